@@ -1,0 +1,430 @@
+using System.Collections;
+using System.Numerics;
+using Velthornix.Engine.Maths;
+
+namespace Velthornix.Engine.Core;
+
+/// <summary>Space in which a rotation or translation is expressed.</summary>
+public enum Space
+{
+    /// <summary>World axes.</summary>
+    World,
+
+    /// <summary>The transform's own axes.</summary>
+    Self,
+}
+
+/// <summary>
+/// Position, rotation and scale of a game object, and its place in the hierarchy (parent and ordered children).
+/// The frame is left-handed: X right, Y up, Z forward.
+/// </summary>
+public partial class Transform : Component, IEnumerable<Transform>
+{
+    private readonly List<Transform> _children = new();
+    private Transform? _parent;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _dirty = true;
+
+    /// <summary>The parent, or null for a root.</summary>
+    public Transform? parent
+    {
+        get => _parent;
+        set => SetParent(value, true);
+    }
+
+    /// <summary>The top of this transform's hierarchy.</summary>
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent is not null)
+            {
+                t = t._parent;
+            }
+            return t;
+        }
+    }
+
+    /// <summary>Number of direct children.</summary>
+    public int childCount => _children.Count;
+
+    /// <summary>Set when the transform changes; cleared by the reader.</summary>
+    public bool hasChanged { get; set; }
+
+    /// <summary>The direct child at <paramref name="index"/> in sibling order.</summary>
+    public Transform GetChild(int index) => _children[index];
+
+    internal List<Transform> Children => _children;
+
+    /// <summary>Position relative to the parent.</summary>
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Rotation relative to the parent.</summary>
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Rotation.Normalize(value);
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Scale relative to the parent.</summary>
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees (each in [0, 360) when read).</summary>
+    public Vector3 localEulerAngles
+    {
+        get => Rotation.ToEuler(_localRotation);
+        set => localRotation = Rotation.Euler(value);
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 position
+    {
+        get => localToWorldMatrix.Translation;
+        set => localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion rotation
+    {
+        get
+        {
+            EnsureUpdated();
+            return _worldRotation;
+        }
+        set => localRotation = _parent is null ? value : Quaternion.Inverse(_parent.rotation) * value;
+    }
+
+    /// <summary>World rotation as Euler angles in degrees (each in [0, 360) when read).</summary>
+    public Vector3 eulerAngles
+    {
+        get => Rotation.ToEuler(rotation);
+        set => rotation = Rotation.Euler(value);
+    }
+
+    /// <summary>The approximate world scale (exact when no parent is rotated against a non-uniform scale).</summary>
+    public Vector3 lossyScale => _parent is null ? _localScale : _parent.lossyScale * _localScale;
+
+    /// <summary>The world direction of the local Z axis.</summary>
+    public Vector3 forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, rotation);
+        set => rotation = Rotation.LookRotation(value);
+    }
+
+    /// <summary>The world direction of the local X axis.</summary>
+    public Vector3 right
+    {
+        get => Vector3.Transform(Vector3.UnitX, rotation);
+        set => rotation = Rotation.FromToRotation(Vector3.UnitX, value);
+    }
+
+    /// <summary>The world direction of the local Y axis.</summary>
+    public Vector3 up
+    {
+        get => Vector3.Transform(Vector3.UnitY, rotation);
+        set => rotation = Rotation.FromToRotation(Vector3.UnitY, value);
+    }
+
+    /// <summary>The matrix from local to world space (row-vector convention: world = local × M).</summary>
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            EnsureUpdated();
+            return _localToWorld;
+        }
+    }
+
+    /// <summary>The matrix from world to local space.</summary>
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(localToWorldMatrix, out var inv);
+            return inv;
+        }
+    }
+
+    /// <summary>Sets world position and rotation together.</summary>
+    public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        rotation = worldRotation;
+        position = worldPosition;
+    }
+
+    /// <summary>Sets local position and rotation together.</summary>
+    public void SetLocalPositionAndRotation(Vector3 localPos, Quaternion localRot)
+    {
+        _localPosition = localPos;
+        _localRotation = Rotation.Normalize(localRot);
+        MarkDirty();
+    }
+
+    /// <summary>Transforms a point from local to world space (scale, rotation and position).</summary>
+    public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, localToWorldMatrix);
+
+    /// <summary>Transforms a point from world to local space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 point) => Vector3.Transform(point, worldToLocalMatrix);
+
+    /// <summary>Rotates a direction from local to world space (no scale).</summary>
+    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, rotation);
+
+    /// <summary>Rotates a direction from world to local space (no scale).</summary>
+    public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(rotation));
+
+    /// <summary>Transforms a vector from local to world space (scale and rotation, no position).</summary>
+    public Vector3 TransformVector(Vector3 vector) => Vector3.TransformNormal(vector, localToWorldMatrix);
+
+    /// <summary>Transforms a vector from world to local space (scale and rotation, no position).</summary>
+    public Vector3 InverseTransformVector(Vector3 vector) => Vector3.TransformNormal(vector, worldToLocalMatrix);
+
+    /// <summary>Moves by <paramref name="translation"/> in the given space.</summary>
+    public void Translate(Vector3 translation, Space relativeTo = Space.Self)
+    {
+        position += relativeTo == Space.Self ? TransformDirection(translation) : translation;
+    }
+
+    /// <summary>Rotates by Euler angles in degrees (Z, then X, then Y) in the given space.</summary>
+    public void Rotate(Vector3 eulers, Space relativeTo = Space.Self) => ApplyRotation(Rotation.Euler(eulers), relativeTo);
+
+    /// <summary>Rotates by Euler angles in degrees in the given space.</summary>
+    public void Rotate(float x, float y, float z, Space relativeTo = Space.Self) => Rotate(new Vector3(x, y, z), relativeTo);
+
+    /// <summary>Rotates by <paramref name="angle"/> degrees about <paramref name="axis"/> in the given space.</summary>
+    public void Rotate(Vector3 axis, float angle, Space relativeTo = Space.Self) => ApplyRotation(Rotation.AngleAxis(angle, axis), relativeTo);
+
+    /// <summary>Rotates about an axis through a world point, moving the position too.</summary>
+    public void RotateAround(Vector3 point, Vector3 axis, float angle)
+    {
+        var q = Rotation.AngleAxis(angle, axis);
+        position = point + Vector3.Transform(position - point, q);
+        rotation = q * rotation;
+    }
+
+    /// <summary>Turns so that the forward axis points at <paramref name="worldPosition"/>.</summary>
+    public void LookAt(Vector3 worldPosition, Vector3 worldUp)
+    {
+        var dir = worldPosition - position;
+        if (dir.LengthSquared() < 1e-12f)
+        {
+            return;
+        }
+        rotation = Rotation.LookRotation(dir, worldUp);
+    }
+
+    /// <summary>Turns so that the forward axis points at <paramref name="worldPosition"/>, with world Y as up.</summary>
+    public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.UnitY);
+
+    /// <summary>Turns so that the forward axis points at <paramref name="target"/>.</summary>
+    public void LookAt(Transform target) => LookAt(target.position, Vector3.UnitY);
+
+    private void ApplyRotation(Quaternion q, Space relativeTo)
+    {
+        if (relativeTo == Space.Self)
+        {
+            localRotation = _localRotation * q;
+        }
+        else
+        {
+            rotation = q * rotation;
+        }
+    }
+
+    /// <summary>
+    /// Changes the parent. With <paramref name="worldPositionStays"/> the world position, rotation and scale are
+    /// kept; otherwise the local values are kept. The transform becomes the parent's last child.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == this._parent && newParent is not null)
+        {
+            return;
+        }
+        for (var t = newParent; t is not null; t = t._parent)
+        {
+            if (ReferenceEquals(t, this))
+            {
+                throw new InvalidOperationException($"Cannot parent '{name}' under its own descendant '{newParent!.name}'.");
+            }
+        }
+        Vector3 worldPos = default;
+        Quaternion worldRot = default;
+        Vector3 worldScale = default;
+        if (worldPositionStays)
+        {
+            worldPos = position;
+            worldRot = rotation;
+            worldScale = lossyScale;
+        }
+        var oldParent = _parent;
+        oldParent?._children.Remove(this);
+        _parent = newParent;
+        newParent?._children.Add(this);
+        gameObject.OnParentChanged(oldParent, newParent);
+        if (worldPositionStays)
+        {
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            _localRotation = newParent is null ? worldRot : Rotation.Normalize(Quaternion.Inverse(newParent.rotation) * worldRot);
+            MarkDirty();
+            _localPosition = newParent is null ? worldPos : newParent.InverseTransformPoint(worldPos);
+        }
+        MarkDirty();
+    }
+
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    /// <summary>The position among the parent's children (or among the scene's roots).</summary>
+    public int GetSiblingIndex()
+    {
+        if (_parent is not null)
+        {
+            return _parent._children.IndexOf(this);
+        }
+        return gameObject.World.RootIndexOf(gameObject);
+    }
+
+    /// <summary>Moves to <paramref name="index"/> among the siblings.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent is null)
+        {
+            gameObject.World.SetRootIndex(gameObject, index);
+            return;
+        }
+        var list = _parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    /// <summary>Moves to the front of the siblings.</summary>
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>Moves to the end of the siblings.</summary>
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Whether this transform is <paramref name="ancestor"/> or lies below it.</summary>
+    public bool IsChildOf(Transform ancestor)
+    {
+        for (var t = this; t is not null; t = t._parent)
+        {
+            if (ReferenceEquals(t, ancestor))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Finds a descendant by a "/"-separated path of child names, or null.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t._children)
+            {
+                if (c.name == part)
+                {
+                    next = c;
+                    break;
+                }
+            }
+            if (next is null)
+            {
+                return null;
+            }
+            t = next;
+        }
+        return t;
+    }
+
+    /// <summary>Unparents every child, keeping their world placement.</summary>
+    public void DetachChildren()
+    {
+        foreach (var c in _children.ToArray())
+        {
+            c.SetParent(null, true);
+        }
+    }
+
+    /// <inheritdoc />
+    public IEnumerator<Transform> GetEnumerator() => _children.GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    private void MarkDirty()
+    {
+        hasChanged = true;
+        if (_dirty)
+        {
+            // Children of a dirty transform are dirty already.
+            return;
+        }
+        _dirty = true;
+        foreach (var c in _children)
+        {
+            c.MarkDirtyFromParent();
+        }
+    }
+
+    private void MarkDirtyFromParent()
+    {
+        hasChanged = true;
+        if (_dirty)
+        {
+            return;
+        }
+        _dirty = true;
+        foreach (var c in _children)
+        {
+            c.MarkDirtyFromParent();
+        }
+    }
+
+    private void EnsureUpdated()
+    {
+        if (!_dirty)
+        {
+            return;
+        }
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent is null)
+        {
+            _localToWorld = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _localToWorld = local * _parent.localToWorldMatrix;
+            _worldRotation = Rotation.Normalize(_parent.rotation * _localRotation);
+        }
+        _dirty = false;
+    }
+}

@@ -1,0 +1,285 @@
+using Velthornix.Engine.Core;
+using Velthornix.Engine.Logging;
+
+namespace Velthornix.Engine.Hosting;
+
+public sealed partial class EngineWorld
+{
+    /// <summary>At most this many fixed steps run in one frame; the rest of the accumulated time is dropped.</summary>
+    public const int MaxFixedStepsPerFrame = 8;
+
+    private readonly List<IEngineSystem> _systems = new();
+    private double _lastClock = double.NaN;
+    private double _fixedAccumulator;
+    private int _framesSinceBehindWarning = int.MaxValue;
+    private static readonly Logger s_loopLog = Log.For("FrameLoop");
+
+    /// <summary>Adds a system; systems run in the order they were added, at each phase.</summary>
+    public void AddSystem(IEngineSystem system) => _systems.Add(system);
+
+    /// <summary>The first system of type <typeparamref name="T"/>, or null.</summary>
+    public T? GetSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (var s in _systems)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Whether the application is paused (sent to behaviours as <c>OnApplicationPause</c>).</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Set when the application asked to quit; hosts stop their loop.</summary>
+    public bool QuitRequested { get; internal set; }
+
+    /// <summary>
+    /// Runs one frame: input and the main-thread queue, fixed steps, start and update, routines, animation,
+    /// late update, drawing, end-of-frame routines, destroys and a pending scene switch.
+    /// </summary>
+    public void RunFrame()
+    {
+        MakeCurrent();
+        _ownerThreadId = Environment.CurrentManagedThreadId;
+        _inFrame = true;
+        try
+        {
+            AdvanceTime();
+
+            // 1. Input and work posted from other threads.
+            MainThread.Drain();
+            RunSystems(FramePhase.Input);
+
+            // 2. Fixed steps.
+            RunFixedSteps();
+
+            // 3. Start, then update.
+            RunStarts();
+            var updaters = _updaters;
+            for (int i = 0, n = updaters.Count; i < n; i++)
+            {
+                var b = updaters[i];
+                if (b.Started && b.isActiveAndEnabled)
+                {
+                    CallUpdate(b);
+                }
+            }
+
+            // 4. Routines.
+            Routines.ResumeFrame();
+
+            // 5. Animation, tweens, particles.
+            RunSystems(FramePhase.Animation);
+
+            // 6. Late update.
+            var late = _lateUpdaters;
+            for (int i = 0, n = late.Count; i < n; i++)
+            {
+                var b = late[i];
+                if (b.Started && b.isActiveAndEnabled)
+                {
+                    CallLateUpdate(b);
+                }
+            }
+
+            // 7. Drawing.
+            RunSystems(FramePhase.Render);
+
+            // 8. End of frame.
+            RunSystems(FramePhase.EndOfFrame);
+            Routines.ResumeEndOfFrame();
+            ProcessDestroys();
+            SceneManager.ProcessPending();
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+    }
+
+    private void AdvanceTime()
+    {
+        double now = Clock.Now;
+        float raw = double.IsNaN(_lastClock) ? 0f : (float)(now - _lastClock);
+        _lastClock = now;
+        float unscaled = Math.Clamp(raw, 0f, Time.maximumDeltaTime);
+        Time.frameCount++;
+        Time.unscaledDeltaTime = unscaled;
+        Time.unscaledTime += unscaled;
+        float scaled = unscaled * Time.timeScale;
+        Time.frameDeltaTime = scaled;
+        Time.time += scaled;
+        _fixedAccumulator += scaled;
+    }
+
+    private void RunFixedSteps()
+    {
+        float step = Time.fixedDeltaTime;
+        if (step <= 0f)
+        {
+            return;
+        }
+        int steps = 0;
+        // A small epsilon keeps 0.02 s of accumulated float time from falling just short of a step.
+        while (_fixedAccumulator + 1e-6 >= step)
+        {
+            if (steps == MaxFixedStepsPerFrame)
+            {
+                if (_framesSinceBehindWarning > 300)
+                {
+                    s_loopLog.Warning($"Can't keep up: dropping {_fixedAccumulator:0.000} s of fixed steps.");
+                    _framesSinceBehindWarning = 0;
+                }
+                _fixedAccumulator = 0;
+                break;
+            }
+            _fixedAccumulator -= step;
+            steps++;
+            Time.fixedTime += step;
+            Time.inFixedTimeStep = true;
+            try
+            {
+                var fixedList = _fixedUpdaters;
+                for (int i = 0, n = fixedList.Count; i < n; i++)
+                {
+                    var b = fixedList[i];
+                    if (b.Started && b.isActiveAndEnabled)
+                    {
+                        CallFixedUpdate(b);
+                    }
+                }
+                Routines.ResumeFixed();
+                RunSystems(FramePhase.PhysicsStep);
+                RunSystems(FramePhase.PhysicsCallbacks);
+            }
+            finally
+            {
+                Time.inFixedTimeStep = false;
+            }
+        }
+        if (_framesSinceBehindWarning < int.MaxValue)
+        {
+            _framesSinceBehindWarning++;
+        }
+    }
+
+    private void RunStarts()
+    {
+        if (_pendingStart.Count == 0)
+        {
+            return;
+        }
+        // A behaviour that is not active and enabled now is dropped: enabling it queues it again.
+        var batch = _startBatch;
+        batch.AddRange(_pendingStart);
+        _pendingStart.Clear();
+        for (int i = 0; i < batch.Count; i++)
+        {
+            var b = batch[i];
+            if (b.IsDestroyed || b.Started || !b.isActiveAndEnabled)
+            {
+                continue;
+            }
+            b.Started = true;
+            Invoke(b, static x => x.Start(), "Start");
+        }
+        batch.Clear();
+    }
+
+    private readonly List<Behaviour> _startBatch = new();
+
+    private void RunSystems(FramePhase phase)
+    {
+        var systems = _systems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            try
+            {
+                systems[i].Run(this, phase);
+            }
+            catch (Exception ex)
+            {
+                s_loopLog.Error($"{systems[i].GetType().Name} failed in {phase}: {ex}");
+            }
+        }
+    }
+
+    // Direct calls (no delegate) keep the per-frame path free of allocations.
+    private static void CallUpdate(Behaviour b)
+    {
+        try
+        {
+            b.Update();
+        }
+        catch (Exception ex)
+        {
+            ReportCallback(b, "Update", ex);
+        }
+    }
+
+    private static void CallLateUpdate(Behaviour b)
+    {
+        try
+        {
+            b.LateUpdate();
+        }
+        catch (Exception ex)
+        {
+            ReportCallback(b, "LateUpdate", ex);
+        }
+    }
+
+    private static void CallFixedUpdate(Behaviour b)
+    {
+        try
+        {
+            b.FixedUpdate();
+        }
+        catch (Exception ex)
+        {
+            ReportCallback(b, "FixedUpdate", ex);
+        }
+    }
+
+    private static void ReportCallback(Behaviour b, string what, Exception ex)
+        => s_log.Error($"{what} of {b.GetType().Name} on '{b.name}' failed: {ex}");
+
+    /// <summary>Tells every active behaviour that the application paused or resumed.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (IsPaused == paused)
+        {
+            return;
+        }
+        IsPaused = paused;
+        foreach (var b in _behaviours.ToArray())
+        {
+            if (b.isActiveAndEnabled)
+            {
+                try
+                {
+                    b.OnApplicationPause(paused);
+                }
+                catch (Exception ex)
+                {
+                    ReportCallback(b, "OnApplicationPause", ex);
+                }
+            }
+        }
+    }
+
+    /// <summary>Tells every active behaviour that the application quits, once.</summary>
+    public void NotifyQuit()
+    {
+        foreach (var b in _behaviours.ToArray())
+        {
+            if (b.isActiveAndEnabled)
+            {
+                Invoke(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+            }
+        }
+    }
+}

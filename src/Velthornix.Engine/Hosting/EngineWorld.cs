@@ -1,0 +1,113 @@
+using Velthornix.Engine.Core;
+using Velthornix.Engine.Logging;
+using Velthornix.Engine.Routines;
+using Velthornix.Engine.Scenes;
+using Velthornix.Engine.Threading;
+using Velthornix.Engine.Timing;
+
+namespace Velthornix.Engine.Hosting;
+
+/// <summary>
+/// One running engine: its objects and scenes, time, routines, main-thread queue and frame loop. A host makes
+/// one world current for the code it runs; the static facades (<see cref="Time"/>, <see cref="SceneManager"/>,
+/// <see cref="GameObject.Find"/>) read the current world.
+/// </summary>
+public sealed partial class EngineWorld : IDisposable
+{
+    private static readonly AsyncLocal<EngineWorld?> s_current = new();
+    private static EngineWorld? s_default;
+    private static readonly Logger s_log = Log.For("Engine");
+
+    private int _ownerThreadId;
+    private bool _inFrame;
+
+    /// <summary>Creates a world over a clock and makes it current for the calling flow.</summary>
+    public EngineWorld(IClock clock)
+    {
+        Clock = clock;
+        Time = new FrameTime(clock);
+        Routines = new RoutineScheduler(Time);
+        SceneManager = new SceneSystem(this);
+        _ownerThreadId = Environment.CurrentManagedThreadId;
+        MakeCurrent();
+    }
+
+    /// <summary>
+    /// The world of the calling flow: the one its host made current, else the process's default world.
+    /// </summary>
+    public static EngineWorld Current => s_current.Value ?? s_default
+        ?? throw new InvalidOperationException("No engine world is running on this flow.");
+
+    /// <summary>True when a world is current for the calling flow.</summary>
+    public static bool HasCurrent => (s_current.Value ?? s_default) is not null;
+
+    /// <summary>The real-time clock.</summary>
+    public IClock Clock { get; }
+
+    /// <summary>Time values, advanced each frame.</summary>
+    public FrameTime Time { get; }
+
+    /// <summary>The routine scheduler.</summary>
+    public RoutineScheduler Routines { get; }
+
+    /// <summary>Scenes and scene loads.</summary>
+    public SceneSystem SceneManager { get; }
+
+    /// <summary>Actions from other threads, run at the start of each frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>Makes this world current for the calling flow (and for flows it starts).</summary>
+    public void MakeCurrent() => s_current.Value = this;
+
+    /// <summary>Makes this world the one used by flows that have no current world (the windowed game's single world).</summary>
+    public void MakeDefault() => s_default = this;
+
+    /// <summary>
+    /// Throws when called from another thread while a frame runs: engine objects belong to the main thread, and
+    /// work from socket or worker threads must go through <see cref="MainThread"/>.
+    /// </summary>
+    internal void AssertMainThread()
+    {
+        if (_inFrame && Environment.CurrentManagedThreadId != _ownerThreadId)
+        {
+            throw new InvalidOperationException(
+                "Engine objects can only be touched from the main thread; post the work to the main-thread queue.");
+        }
+    }
+
+    /// <summary>Calls a lifecycle method, logging (not propagating) an exception it throws.</summary>
+    internal void Invoke(Behaviour b, Action<Behaviour> call, string what)
+    {
+        try
+        {
+            call(b);
+        }
+        catch (Exception ex)
+        {
+            s_log.Error($"{what} of {b.GetType().Name} on '{b.name}' failed: {ex}");
+        }
+    }
+
+    /// <summary>Destroys every object, including those kept across loads, after telling behaviours the application quits.</summary>
+    public void Dispose()
+    {
+        foreach (var scene in SceneManager.LoadedScenes().ToArray())
+        {
+            foreach (var root in scene.Roots.ToArray())
+            {
+                if (root)
+                {
+                    DestroyNow(root);
+                }
+            }
+        }
+        if (ReferenceEquals(s_current.Value, this))
+        {
+            s_current.Value = null;
+        }
+        if (ReferenceEquals(s_default, this))
+        {
+            s_default = null;
+        }
+    }
+}
