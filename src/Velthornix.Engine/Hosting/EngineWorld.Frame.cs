@@ -9,7 +9,7 @@ public sealed partial class EngineWorld
     public const int MaxFixedStepsPerFrame = 8;
 
     private readonly List<IEngineSystem> _systems = new();
-    private double _lastClock = double.NaN;
+    private double _lastClock;
     private double _fixedAccumulator;
     private int _framesSinceBehindWarning = int.MaxValue;
     private static readonly Logger s_loopLog = Log.For("FrameLoop");
@@ -103,7 +103,7 @@ public sealed partial class EngineWorld
     private void AdvanceTime()
     {
         double now = Clock.Now;
-        float raw = double.IsNaN(_lastClock) ? 0f : (float)(now - _lastClock);
+        float raw = (float)(now - _lastClock);
         _lastClock = now;
         float unscaled = Math.Clamp(raw, 0f, Time.maximumDeltaTime);
         Time.frameCount++;

@@ -29,6 +29,7 @@ public sealed partial class EngineWorld : IDisposable
         Routines = new RoutineScheduler(Time);
         SceneManager = new SceneSystem(this);
         _ownerThreadId = Environment.CurrentManagedThreadId;
+        _lastClock = clock.Now;
         MakeCurrent();
     }
 
