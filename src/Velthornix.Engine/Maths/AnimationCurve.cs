@@ -109,7 +109,8 @@ public sealed class AnimationCurve
         if (count == 0)
             return 0f;
         Keyframe[] keys = _keys;
-        if (count == 1 || time <= keys[0].time)
+        // Written as "not after" so a NaN time lands on the first key instead of an invalid segment.
+        if (count == 1 || !(time > keys[0].time))
             return keys[0].value;
         if (time >= keys[count - 1].time)
             return keys[count - 1].value;

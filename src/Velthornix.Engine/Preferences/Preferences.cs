@@ -235,7 +235,8 @@ public sealed class Preferences : IDisposable
         return buffer.ToArray();
     }
 
-    // Null with a reason when the document is not a store this version understands.
+    // Null with a reason when the document is not a store this version understands. Reasons name no keys or
+    // values: the store may hold cached server answers, which stay out of the log.
     private static Dictionary<string, Entry>? Parse(byte[] bytes, out string? problem)
     {
         problem = null;
@@ -256,7 +257,7 @@ public sealed class Preferences : IDisposable
             if (item.ValueKind != JsonValueKind.Object
                 || !item.TryGetProperty("type", out JsonElement type) || type.ValueKind != JsonValueKind.String
                 || !item.TryGetProperty("value", out JsonElement value))
-                return Fail($"malformed entry '{property.Name}'", out problem);
+                return Fail("malformed entry", out problem);
 
             Entry? entry = type.GetString() switch
             {
@@ -267,7 +268,7 @@ public sealed class Preferences : IDisposable
                 _ => null,
             };
             if (entry is null)
-                return Fail($"bad value of entry '{property.Name}'", out problem);
+                return Fail("entry value does not match its type", out problem);
             result[property.Name] = entry.Value;
         }
 

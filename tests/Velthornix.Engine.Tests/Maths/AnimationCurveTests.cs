@@ -46,6 +46,7 @@ public class AnimationCurveTests
         Assert.Equal(10f, curve.Evaluate(1f));
         Assert.Equal(20f, curve.Evaluate(5f));
         Assert.Equal(0f, curve.Evaluate(-5f));
+        Assert.Equal(0f, curve.Evaluate(float.NaN));
     }
 
     [Theory]
