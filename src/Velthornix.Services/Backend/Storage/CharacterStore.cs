@@ -48,7 +48,8 @@ public sealed class CharacterStore
 
     /// <summary>The character's standings by faction.</summary>
     public List<StandingWire> Standings(StoreTransaction tx, string characterId) =>
-        tx.Query<StandingWire>("SELECT fraction, score FROM standings WHERE character_id = @characterId ORDER BY fraction", new { characterId });
+        tx.Query<StandingRow>("SELECT fraction, score FROM standings WHERE character_id = @characterId ORDER BY fraction", new { characterId })
+            .Select(r => new StandingWire(r.Fraction, r.Score)).ToList();
 
     /// <summary>The character's standing in one faction (0 when it has none).</summary>
     public int Standing(StoreTransaction tx, string characterId, int fraction) =>
@@ -79,4 +80,10 @@ public sealed class CharacterStore
     public CharacterRow? ForToken(StoreTransaction tx, string tokenHash) =>
         tx.First<CharacterRow>(
             "SELECT c.* FROM access_tokens t JOIN characters c ON c.id = t.character_id WHERE t.hash = @tokenHash", new { tokenHash });
+
+    private sealed class StandingRow
+    {
+        public int Fraction { get; set; }
+        public int Score { get; set; }
+    }
 }
