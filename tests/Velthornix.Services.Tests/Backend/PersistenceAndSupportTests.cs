@@ -51,6 +51,22 @@ public sealed class PersistenceAndSupportTests : BackendTestBase
     }
 
     [Fact]
+    public void CorruptSettingsFileIsMovedAsideAndReplaced()
+    {
+        var directory = Path.Combine(Path.GetTempPath(), "velthornix-settings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(directory);
+        File.WriteAllText(Path.Combine(directory, "settings.json"), "{ not json");
+
+        var settings = Velthornix.Services.Backend.DeploymentSettings.Load(directory);
+        var secret = settings.ResolveVerificationSecret(null);
+
+        Assert.NotNull(settings.RecoveryNote);
+        Assert.Single(Directory.GetFiles(directory, "settings.json.corrupt-*"));
+        Assert.Equal(secret, Velthornix.Services.Backend.DeploymentSettings.Load(directory).Get("verificationSecret"));
+        Directory.Delete(directory, recursive: true);
+    }
+
+    [Fact]
     public void DefaultAcceptedVersionIsTheBuildVersion() =>
         Assert.Equal("0.1.0", Velthornix.Services.Backend.DeploymentSettings.BuildVersion());
 

@@ -12,10 +12,12 @@ namespace Velthornix.Services.Backend.Api;
 public sealed class CachedJson : IResult
 {
     private readonly byte[] _body;
+    private readonly bool _conditional;
 
-    private CachedJson(byte[] body)
+    private CachedJson(byte[] body, bool conditional = true)
     {
         _body = body;
+        _conditional = conditional;
         Tag = TagOf(body);
     }
 
@@ -32,6 +34,9 @@ public sealed class CachedJson : IResult
         return new(JsonSerializer.SerializeToUtf8Bytes(value, options));
     }
 
+    /// <summary>An answer that carries its tag but is always sent in full (the answer of a write).</summary>
+    public static CachedJson Tagged<T>(HttpContext http, T value) => new(Of(http, value)._body, conditional: false);
+
     /// <summary>The validation tag of a body: a quoted SHA-256 prefix.</summary>
     public static string TagOf(ReadOnlySpan<byte> body) => "\"" + Convert.ToHexStringLower(SHA256.HashData(body))[..32] + "\"";
 
@@ -40,7 +45,7 @@ public sealed class CachedJson : IResult
     {
         var response = httpContext.Response;
         response.Headers.ETag = Tag;
-        if (Matches(httpContext.Request.Headers.IfNoneMatch.ToString()))
+        if (_conditional && Matches(httpContext.Request.Headers.IfNoneMatch.ToString()))
         {
             response.StatusCode = StatusCodes.Status304NotModified;
             return;

@@ -56,7 +56,7 @@ internal static class ShipsetApi
         });
 
         // The client keeps this answer's "Etag" header as the new record's tag.
-        return CachedJson.Of(http, shipset);
+        return CachedJson.Tagged(http, shipset);
     }
 
     private static async Task<Ok<ShipsetWire>> BuyShipAsync(HttpContext http, BackendContext backend)

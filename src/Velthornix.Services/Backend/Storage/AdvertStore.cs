@@ -3,11 +3,19 @@ namespace Velthornix.Services.Backend.Storage;
 /// <summary>Advertisement starts (one-time tokens) and the rewards claimed against them.</summary>
 public sealed class AdvertStore
 {
-    /// <summary>Records a start; starts older than <paramref name="expiredBefore"/> are dropped.</summary>
+    private const int StartsKept = 10;
+
+    /// <summary>Records a start; starts older than <paramref name="expiredBefore"/>, and all but the newest few, are dropped.</summary>
     public void AddStart(StoreTransaction tx, string characterId, string token, DateTimeOffset now, DateTimeOffset expiredBefore)
     {
         tx.Execute("DELETE FROM advert_starts WHERE character_id = @characterId AND started < @expired", new { characterId, expired = Ids.Time(expiredBefore) });
         tx.Execute("INSERT INTO advert_starts (token, character_id, started) VALUES (@token, @characterId, @started)", new { token, characterId, started = Ids.Time(now) });
+        tx.Execute(
+            """
+            DELETE FROM advert_starts WHERE character_id = @characterId AND token NOT IN (
+                SELECT token FROM advert_starts WHERE character_id = @characterId ORDER BY started DESC, rowid DESC LIMIT @kept)
+            """,
+            new { characterId, kept = StartsKept });
     }
 
     /// <summary>Uses up the character's newest unused start made since <paramref name="validFrom"/>; false when there is none.</summary>
