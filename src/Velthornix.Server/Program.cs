@@ -6,18 +6,19 @@ using Velthornix.Services.Backend;
 namespace Velthornix.Server;
 
 /// <summary>
-/// Runs the local services on their own. The first line on standard output is one JSON object with the address of
+/// Runs the local services on their own ("--data" points at another folder of catalogue and economy files). The first line on standard output is one JSON object with the address of
 /// each service it runs; everything else is logged to standard error. Stops on SIGINT or SIGTERM.
 /// </summary>
 internal static class Program
 {
-    private const string Usage = "usage: Velthornix.Server [--home DIR] [--host ADDRESS] [--port-base N]";
+    private const string Usage = "usage: Velthornix.Server [--home DIR] [--host ADDRESS] [--port-base N] [--data DIR]";
 
     private static async Task<int> Main(string[] args)
     {
         string? home = Environment.GetEnvironmentVariable("VELTHORNIX_HOME");
         var host = "127.0.0.1";
         var portBase = 0;
+        string? data = null;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -29,6 +30,10 @@ internal static class Program
                     break;
                 case "--host" when value is not null:
                     host = value;
+                    i++;
+                    break;
+                case "--data" when value is not null:
+                    data = Path.GetFullPath(value);
                     i++;
                     break;
                 case "--port-base" when int.TryParse(value, out var port) && port is >= 0 and <= 65535:
@@ -55,6 +60,7 @@ internal static class Program
                 DataDirectory = Path.GetFullPath(home),
                 Host = host,
                 Port = portBase,
+                ContentDirectory = data,
                 ConfigureLogging = logging => logging.AddSimpleConsole(o => o.SingleLine = true)
                     .AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace)
                     .SetMinimumLevel(LogLevel.Information),

@@ -101,6 +101,9 @@ public sealed class Database
 
     private readonly string _connectionString;
 
+    // Writers of this process queue here instead of inside SQLite, whose busy handler backs off by sleeping.
+    private readonly Lock _writeLock = new();
+
     static Database() => DefaultTypeMap.MatchNamesWithUnderscores = true;
 
     /// <summary>Opens (creating when needed) the database file and brings its tables up to date.</summary>
@@ -120,7 +123,13 @@ public sealed class Database
     }
 
     /// <summary>Runs <paramref name="work"/> in one write transaction, committed when it returns.</summary>
-    public T Write<T>(Func<StoreTransaction, T> work) => Run(work, deferred: false);
+    public T Write<T>(Func<StoreTransaction, T> work)
+    {
+        lock (_writeLock)
+        {
+            return Run(work, deferred: false);
+        }
+    }
 
     /// <summary>Runs <paramref name="work"/> in one read transaction (a consistent snapshot).</summary>
     public T Read<T>(Func<StoreTransaction, T> work) => Run(work, deferred: true);
