@@ -111,6 +111,19 @@ public sealed class SignInTests : BackendTestBase
         Assert.Equal(0, Backend.Context.Database.Read(tx => tx.Scalar<int>("SELECT COUNT(*) FROM characters")));
     }
 
+    [Theory]
+    [InlineData("multipart/form-data; boundary=xyz", "--xyz\r\nContent-Disposition: form-data; name=\"productId\"\r\n\r\n100000cr")]
+    [InlineData("multipart/form-data", "productId=100000cr")]
+    [InlineData("application/json", "{\"productId\":\"100000cr\"}")]
+    public async Task UnreadableFormsAreRefusedAsMalformed(string contentType, string body)
+    {
+        var player = await Backend.GuestAsync();
+        player.Set(crystallit: 1000);
+        var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
+        content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+        await player.AssertRefusedAsync(() => player.Client.PostAsync("/purchase/cr", content), 400, "malformed-request");
+    }
+
     [Fact]
     public async Task FormsAreReadWhateverTheirContentTypeSays()
     {
