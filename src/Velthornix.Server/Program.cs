@@ -1,6 +1,92 @@
+using System.Runtime.InteropServices;
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+using Velthornix.Services.Backend;
+
 namespace Velthornix.Server;
 
+/// <summary>
+/// Runs the local services on their own ("--data" points at another folder of catalogue and economy files). The first line on standard output is one JSON object with the address of
+/// each service it runs; everything else is logged to standard error. Stops on SIGINT or SIGTERM.
+/// </summary>
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    private const string Usage = "usage: Velthornix.Server [--home DIR] [--host ADDRESS] [--port-base N] [--data DIR]";
+
+    private static async Task<int> Main(string[] args)
+    {
+        string? home = Environment.GetEnvironmentVariable("VELTHORNIX_HOME");
+        var host = "127.0.0.1";
+        var portBase = 0;
+        string? data = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--home" when value is not null:
+                    home = value;
+                    i++;
+                    break;
+                case "--host" when value is not null:
+                    host = value;
+                    i++;
+                    break;
+                case "--data" when value is not null:
+                    data = Path.GetFullPath(value);
+                    i++;
+                    break;
+                case "--port-base" when int.TryParse(value, out var port) && port is >= 0 and <= 65535:
+                    portBase = port;
+                    i++;
+                    break;
+                default:
+                    await Console.Error.WriteLineAsync(Usage);
+                    return 2;
+            }
+        }
+
+        home ??= Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "velthornix");
+
+        var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+
+        BackendServer backend;
+        try
+        {
+            backend = await BackendServer.StartAsync(new BackendOptions
+            {
+                DataDirectory = Path.GetFullPath(home),
+                Host = host,
+                Port = portBase,
+                ContentDirectory = data,
+                ConfigureLogging = logging => logging.AddSimpleConsole(o => o.SingleLine = true)
+                    .AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace)
+                    .SetMinimumLevel(LogLevel.Information),
+            });
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            await Console.Error.WriteLineAsync("Velthornix.Server: " + e.Message);
+            return 1;
+        }
+
+        await using (backend)
+        {
+            var addresses = new Dictionary<string, string> { ["backend"] = backend.Address.GetLeftPart(UriPartial.Authority) };
+            Console.Out.WriteLine(JsonSerializer.Serialize(addresses));
+            Console.Out.Flush();
+            await stop.Task;
+            await Console.Error.WriteLineAsync("Velthornix.Server: stopping");
+        }
+
+        return 0;
+
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.TrySetResult();
+        }
+    }
 }
