@@ -1,3 +1,7 @@
+using Velthornix.Engine.IO;
+using Velthornix.Engine.Logging;
+using Velthornix.Engine.Storage;
+
 namespace Velthornix.App;
 
 internal static class Program
@@ -21,11 +25,27 @@ internal static class Program
         {
             home = DataDirectory.Resolve(options.Home);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
         {
             Console.Error.WriteLine($"Velthornix: the data directory could not be created: {ex.Message}");
             return 2;
         }
-        return new GameLoop(options, home).Run();
+        using var fileLog = new FileLogSink(Path.Combine(home, "logs"));
+        var consoleLog = new ConsoleLogSink();
+        Log.AddSink(consoleLog);
+        Log.AddSink(fileLog);
+        using var preferences = Preferences.Open(home);
+        Preferences.Current = preferences;
+        try
+        {
+            return new GameLoop(options, home).Run();
+        }
+        finally
+        {
+            preferences.Save();
+            Preferences.Current = null;
+            Log.RemoveSink(fileLog);
+            Log.RemoveSink(consoleLog);
+        }
     }
 }
