@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Velthornix.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
+using Color = Velthornix.Engine.Maths.Color;
 
 namespace Velthornix.Engine.Raylib;
 
@@ -127,11 +128,11 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>Sets the per-draw emission.</summary>
-    public void SetEmission(Vector4 emission) => RL.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec4);
+    public void SetEmission(Color emission) => RL.SetShaderValue(Shader, _emission, new Vector4(emission.r, emission.g, emission.b, emission.a), ShaderUniformDataType.Vec4);
 
     private void Set(int loc, Vector3 v) => RL.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
 
-    private static Vector3 Rgb(Vector4 c) => new(c.X, c.Y, c.Z);
+    private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
 
     public void Dispose() => RL.UnloadShader(Shader);
 }

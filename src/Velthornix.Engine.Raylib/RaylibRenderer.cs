@@ -7,6 +7,7 @@ using Rlgl = Raylib_cs.Rlgl;
 using Camera3D = Raylib_cs.Camera3D;
 using CameraProjection = Raylib_cs.CameraProjection;
 using RaylibColor = Raylib_cs.Color;
+using Color = Velthornix.Engine.Maths.Color;
 using RaylibMaterial = Raylib_cs.Material;
 using MaterialMapIndex = Raylib_cs.MaterialMapIndex;
 using EngineCamera = Velthornix.Engine.Rendering.Camera;
@@ -210,8 +211,8 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             return;
         }
         var mat = renderer.sharedMaterial;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(mat?.color ?? Vector4.One);
-        _shader.SetEmission(mat?.emission ?? Vector4.Zero);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(mat?.color ?? Color.white);
+        _shader.SetEmission(mat?.emission ?? Color.clear);
         var model = FrameConversion.ToRightHanded(renderer.transform.localToWorldMatrix);
         // The drawing library stores matrices column-major with column vectors: the transpose of System.Numerics'.
         RL.DrawMesh(gpu, _material, Matrix4x4.Transpose(model));
@@ -226,7 +227,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
                 var top = settings.skybox?.color ?? settings.ambientSkyColor;
                 var bottom = settings.skybox?.emission ?? (settings.fog ? settings.fogColor : settings.ambientEquatorColor);
                 RL.ClearBackground(ToColor(bottom));
-                RL.DrawRectangleGradientV(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight(), ToColor(top with { W = 1f }), ToColor(bottom with { W = 1f }));
+                RL.DrawRectangleGradientV(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight(), ToColor(top with { a = 1f }), ToColor(bottom with { a = 1f }));
                 Rlgl.DrawRenderBatchActive();
                 break;
             }
@@ -246,8 +247,9 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         }
     }
 
-    internal static RaylibColor ToColor(Vector4 c)
+    internal static RaylibColor ToColor(Color color)
     {
+        var c = new Vector4(color.r, color.g, color.b, color.a);
         var b = Vector4.Clamp(c, Vector4.Zero, Vector4.One) * 255f + new Vector4(0.5f);
         return new RaylibColor((byte)b.X, (byte)b.Y, (byte)b.Z, (byte)b.W);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velthornix.Engine.Core;
+using Velthornix.Engine.Maths;
 
 namespace Velthornix.Engine.Rendering;
 
@@ -25,7 +26,7 @@ public sealed class Camera : Behaviour
     public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.Skybox;
 
     /// <summary>The clear colour for <see cref="CameraClearFlags.SolidColor"/> (RGBA, 0..1).</summary>
-    public Vector4 backgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f, 1f);
+    public Color backgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f, 1f);
 
     /// <summary>The layers this camera draws (bit n for layer n). Everything by default.</summary>
     public LayerMask cullingMask { get; set; } = new(-1);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velthornix.Engine.Core;
+using Velthornix.Engine.Maths;
 
 namespace Velthornix.Engine.Rendering;
 
@@ -10,7 +11,7 @@ namespace Velthornix.Engine.Rendering;
 public sealed class Light : Behaviour
 {
     /// <summary>The light's colour (RGBA, 0..1).</summary>
-    public Vector4 color { get; set; } = Vector4.One;
+    public Color color { get; set; } = Color.white;
 
     /// <summary>Brightness multiplier of <see cref="color"/>.</summary>
     public float intensity { get; set; } = 1f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velthornix.Engine.Maths;
 
 namespace Velthornix.Engine.Rendering;
 
@@ -14,14 +15,14 @@ public sealed class Material
     private int? _renderQueue;
 
     /// <summary>Creates a material of one colour.</summary>
-    public Material(Vector4 color, string name = "Material")
+    public Material(Color color, string name = "Material")
     {
         this.color = color;
         this.name = name;
     }
 
     /// <summary>Creates a white material.</summary>
-    public Material() : this(Vector4.One)
+    public Material() : this(Color.white)
     {
     }
 
@@ -29,10 +30,10 @@ public sealed class Material
     public string name { get; set; }
 
     /// <summary>Base colour (RGBA, 0..1); alpha is the opacity of a transparent material.</summary>
-    public Vector4 color { get; set; }
+    public Color color { get; set; }
 
     /// <summary>Light the surface gives off, added after lighting (RGB, 0..1; alpha unused).</summary>
-    public Vector4 emission { get; set; } = Vector4.Zero;
+    public Color emission { get; set; } = Color.clear;
 
     /// <summary>Name of a texture resource, or null.</summary>
     public string? mainTextureName { get; set; }

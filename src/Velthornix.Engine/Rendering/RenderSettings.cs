@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velthornix.Engine.Maths;
 
 namespace Velthornix.Engine.Rendering;
 
@@ -14,16 +15,16 @@ public static class RenderSettings
     public static AmbientMode ambientMode { get => S.ambientMode; set => S.ambientMode = value; }
 
     /// <summary>The flat ambient colour; the same setting as <see cref="ambientSkyColor"/>.</summary>
-    public static Vector4 ambientLight { get => S.ambientSkyColor; set => S.ambientSkyColor = value; }
+    public static Color ambientLight { get => S.ambientSkyColor; set => S.ambientSkyColor = value; }
 
     /// <summary>The gradient's sky colour.</summary>
-    public static Vector4 ambientSkyColor { get => S.ambientSkyColor; set => S.ambientSkyColor = value; }
+    public static Color ambientSkyColor { get => S.ambientSkyColor; set => S.ambientSkyColor = value; }
 
     /// <summary>The gradient's horizon colour.</summary>
-    public static Vector4 ambientEquatorColor { get => S.ambientEquatorColor; set => S.ambientEquatorColor = value; }
+    public static Color ambientEquatorColor { get => S.ambientEquatorColor; set => S.ambientEquatorColor = value; }
 
     /// <summary>The gradient's ground colour.</summary>
-    public static Vector4 ambientGroundColor { get => S.ambientGroundColor; set => S.ambientGroundColor = value; }
+    public static Color ambientGroundColor { get => S.ambientGroundColor; set => S.ambientGroundColor = value; }
 
     /// <summary>Whether fog is drawn.</summary>
     public static bool fog { get => S.fog; set => S.fog = value; }
@@ -32,7 +33,7 @@ public static class RenderSettings
     public static FogMode fogMode { get => S.fogMode; set => S.fogMode = value; }
 
     /// <summary>The fog's colour.</summary>
-    public static Vector4 fogColor { get => S.fogColor; set => S.fogColor = value; }
+    public static Color fogColor { get => S.fogColor; set => S.fogColor = value; }
 
     /// <summary>Density of exponential fog, per world unit.</summary>
     public static float fogDensity { get => S.fogDensity; set => S.fogDensity = value; }

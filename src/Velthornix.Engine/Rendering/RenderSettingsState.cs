@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velthornix.Engine.Maths;
 
 namespace Velthornix.Engine.Rendering;
 
@@ -9,13 +10,13 @@ public sealed class RenderSettingsState
     public AmbientMode ambientMode { get; set; } = AmbientMode.Trilight;
 
     /// <summary>The gradient's sky colour; also the flat ambient colour (one setting).</summary>
-    public Vector4 ambientSkyColor { get; set; } = new(0.21f, 0.23f, 0.26f, 1f);
+    public Color ambientSkyColor { get; set; } = new(0.21f, 0.23f, 0.26f, 1f);
 
     /// <summary>The gradient's horizon colour.</summary>
-    public Vector4 ambientEquatorColor { get; set; } = new(0.11f, 0.12f, 0.13f, 1f);
+    public Color ambientEquatorColor { get; set; } = new(0.11f, 0.12f, 0.13f, 1f);
 
     /// <summary>The gradient's ground colour.</summary>
-    public Vector4 ambientGroundColor { get; set; } = new(0.05f, 0.04f, 0.03f, 1f);
+    public Color ambientGroundColor { get; set; } = new(0.05f, 0.04f, 0.03f, 1f);
 
     /// <summary>Whether fog is drawn.</summary>
     public bool fog { get; set; }
@@ -24,7 +25,7 @@ public sealed class RenderSettingsState
     public FogMode fogMode { get; set; } = FogMode.Exponential;
 
     /// <summary>The fog's colour.</summary>
-    public Vector4 fogColor { get; set; } = new(0.5f, 0.5f, 0.5f, 1f);
+    public Color fogColor { get; set; } = new(0.5f, 0.5f, 0.5f, 1f);
 
     /// <summary>Density of exponential fog, per world unit.</summary>
     public float fogDensity { get; set; } = 0.01f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velthornix.Engine.Core;
+using Velthornix.Engine.Maths;
 
 namespace Velthornix.Engine.Rendering;
 
@@ -16,7 +17,7 @@ public sealed class ScreenLabel : Behaviour
     public int fontSize { get; set; } = 24;
 
     /// <summary>Colour (RGBA, 0..1).</summary>
-    public Vector4 color { get; set; } = Vector4.One;
+    public Color color { get; set; } = Color.white;
 
     /// <inheritdoc />
     protected internal override void OnEnable() => RenderRegistry.For(World).Labels.Add(this);

@@ -22,14 +22,14 @@ public static class FirstSceneBuilder
     public static void Build(Scene scene)
     {
         RenderSettings.ambientMode = AmbientMode.Trilight;
-        RenderSettings.ambientSkyColor = new Vector4(0.30f, 0.34f, 0.45f, 1f);
-        RenderSettings.ambientEquatorColor = new Vector4(0.16f, 0.17f, 0.22f, 1f);
-        RenderSettings.ambientGroundColor = new Vector4(0.06f, 0.05f, 0.06f, 1f);
+        RenderSettings.ambientSkyColor = new Color(0.30f, 0.34f, 0.45f, 1f);
+        RenderSettings.ambientEquatorColor = new Color(0.16f, 0.17f, 0.22f, 1f);
+        RenderSettings.ambientGroundColor = new Color(0.06f, 0.05f, 0.06f, 1f);
         RenderSettings.fog = true;
         RenderSettings.fogMode = FogMode.Exponential;
-        RenderSettings.fogColor = new Vector4(0.05f, 0.07f, 0.12f, 1f);
+        RenderSettings.fogColor = new Color(0.05f, 0.07f, 0.12f, 1f);
         RenderSettings.fogDensity = 0.02f;
-        RenderSettings.skybox = new Material(new Vector4(0.01f, 0.02f, 0.06f, 1f), "Sky") { emission = new Vector4(0.05f, 0.07f, 0.12f, 1f) };
+        RenderSettings.skybox = new Material(new Color(0.01f, 0.02f, 0.06f, 1f), "Sky") { emission = new Color(0.05f, 0.07f, 0.12f, 1f) };
 
         var cameraObject = new GameObject("Main Camera") { tag = Tags.MainCamera };
         var camera = cameraObject.AddComponent<Camera>();
@@ -39,7 +39,7 @@ public static class FirstSceneBuilder
 
         var sunObject = new GameObject("Sun");
         var sun = sunObject.AddComponent<Light>();
-        sun.color = new Vector4(1f, 0.95f, 0.85f, 1f);
+        sun.color = new Color(1f, 0.95f, 0.85f, 1f);
         sun.intensity = 1.1f;
         sunObject.transform.rotation = Rotation.Euler(40f, -35f, 0f);
         RenderSettings.sun = sun;
@@ -47,10 +47,10 @@ public static class FirstSceneBuilder
         var ship = new GameObject("Ship");
         ship.AddComponent<Spin>().degreesPerSecond = 20f;
         ship.transform.rotation = Rotation.Euler(0f, 30f, 0f);
-        var hull = new Material(new Vector4(0.62f, 0.66f, 0.72f, 1f), "Hull");
-        var trim = new Material(new Vector4(0.75f, 0.25f, 0.18f, 1f), "Trim");
-        var glass = new Material(new Vector4(0.15f, 0.35f, 0.55f, 1f), "Canopy") { emission = new Vector4(0.02f, 0.06f, 0.1f, 0f) };
-        var glow = new Material(new Vector4(0.2f, 0.5f, 1f, 1f), "Engine glow") { emission = new Vector4(0.3f, 0.6f, 1f, 0f) };
+        var hull = new Material(new Color(0.62f, 0.66f, 0.72f, 1f), "Hull");
+        var trim = new Material(new Color(0.75f, 0.25f, 0.18f, 1f), "Trim");
+        var glass = new Material(new Color(0.15f, 0.35f, 0.55f, 1f), "Canopy") { emission = new Color(0.02f, 0.06f, 0.1f, 0f) };
+        var glow = new Material(new Color(0.2f, 0.5f, 1f, 1f), "Engine glow") { emission = new Color(0.3f, 0.6f, 1f, 0f) };
 
         Part(ship, "Hull", PrimitiveMeshes.CreateBox(new Vector3(0.9f, 0.45f, 3.2f)), hull, Vector3.Zero, Vector3.One);
         Part(ship, "Nose", PrimitiveMeshes.CreateSphere(), hull, new Vector3(0f, 0f, 1.6f), new Vector3(0.9f, 0.45f, 1.4f));
@@ -68,7 +68,7 @@ public static class FirstSceneBuilder
         title.text = "Velthornix " + GameVersion.Text;
         title.position = new Vector2(24f, 20f);
         title.fontSize = 30;
-        title.color = new Vector4(0.92f, 0.95f, 1f, 1f);
+        title.color = new Color(0.92f, 0.95f, 1f, 1f);
     }
 
     private static GameObject Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)
