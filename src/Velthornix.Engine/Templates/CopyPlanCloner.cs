@@ -27,33 +27,50 @@ public sealed class CopyPlanCloner : IObjectCloner
         GameObject root;
         using (world.SuspendActivation())
         {
-            root = CopyObjects(original, null, context, objects);
-            var components = new List<(Component Source, Component Copy)>();
-            foreach (var (source, copy) in objects)
+            try
             {
-                foreach (var c in source.Components)
-                {
-                    if (c is Transform || c.IsDestroyed)
-                    {
-                        continue;
-                    }
-                    var added = copy.AddComponent(c.GetType());
-                    context.Map(c, added);
-                    components.Add((c, added));
-                }
+                root = CopyObjects(original, null, context, objects);
+                CopyComponents(objects, context);
+                root.RecomputeActiveSilently();
             }
-            // Every copy exists before any field is copied, so references remap wherever they point in the tree.
-            foreach (var (source, copy) in components)
+            catch
             {
-                TypePlan.For(source.GetType()).CopyInto(source, copy, context);
-                if (source is Behaviour b && !b.enabled)
+                // Leave no half-built copy in the scene; nothing of it has run a callback yet.
+                if (objects.Count > 0)
                 {
-                    ((Behaviour)copy).enabled = false;
+                    world.DestroyNow(objects[0].Copy);
                 }
+                throw;
             }
-            root.RecomputeActiveSilently();
         }
         return root;
+    }
+
+    private static void CopyComponents(List<(GameObject Source, GameObject Copy)> objects, CloneContext context)
+    {
+        var components = new List<(Component Source, Component Copy)>();
+        foreach (var (source, copy) in objects)
+        {
+            foreach (var c in source.Components)
+            {
+                if (c is Transform || c.IsDestroyed)
+                {
+                    continue;
+                }
+                var added = copy.AddComponent(c.GetType());
+                context.Map(c, added);
+                components.Add((c, added));
+            }
+        }
+        // Every copy exists before any field is copied, so references remap wherever they point in the tree.
+        foreach (var (source, copy) in components)
+        {
+            TypePlan.For(source.GetType()).CopyInto(source, copy, context);
+            if (source is Behaviour b && !b.enabled)
+            {
+                ((Behaviour)copy).enabled = false;
+            }
+        }
     }
 
     private static GameObject CopyObjects(GameObject source, GameObject? parent, CloneContext context, List<(GameObject, GameObject)> objects)

@@ -35,34 +35,52 @@ public sealed class ObjectTemplate : EngineObject
         GameObject root;
         using (world.SuspendActivation())
         {
-            root = Build(world, Root, parent, context, objects);
-            var components = new List<(TemplateComponent Data, Component Component)>();
-            foreach (var (node, go) in objects)
+            try
             {
-                foreach (var data in node.ComponentList)
-                {
-                    var c = go.AddComponent(data.Type);
-                    if (data.Id is { } id)
-                    {
-                        context.AddLocal(id, c);
-                    }
-                    components.Add((data, c));
-                }
+                root = Build(world, Root, parent, context, objects);
+                AddComponents(objects, context);
             }
-            foreach (var (data, c) in components)
+            catch
             {
-                foreach (var (field, value) in data.Values)
+                // Leave no half-built tree in the scene; nothing of it has run a callback yet.
+                if (objects.Count > 0)
                 {
-                    field.Set(c, value.Build(field.FieldType, context));
+                    world.DestroyNow(objects[0].Object);
                 }
-                if (!data.Enabled && c is Behaviour b)
-                {
-                    b.enabled = false;
-                }
+                throw;
             }
         }
         world.ActivateTree(root);
         return root;
+    }
+
+    private static void AddComponents(List<(TemplateNode Node, GameObject Object)> objects, InstantiateContext context)
+    {
+        var components = new List<(TemplateComponent Data, Component Component)>();
+        foreach (var (node, go) in objects)
+        {
+            foreach (var data in node.ComponentList)
+            {
+                var c = go.AddComponent(data.Type);
+                if (data.Id is { } id)
+                {
+                    context.AddLocal(id, c);
+                }
+                components.Add((data, c));
+            }
+        }
+        // Every object and component exists before any field is set, so local references resolve in any order.
+        foreach (var (data, c) in components)
+        {
+            foreach (var (field, value) in data.Values)
+            {
+                field.Set(c, value.Build(field.FieldType, context));
+            }
+            if (!data.Enabled && c is Behaviour b)
+            {
+                b.enabled = false;
+            }
+        }
     }
 
     private static GameObject Build(EngineWorld world, TemplateNode node, Transform? parent, InstantiateContext context, List<(TemplateNode, GameObject)> objects)
