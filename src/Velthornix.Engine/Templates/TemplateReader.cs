@@ -12,12 +12,14 @@ namespace Velthornix.Engine.Templates;
 internal sealed class TemplateReader
 {
     private static readonly JsonDocumentOptions s_options = new() { CommentHandling = JsonCommentHandling.Skip };
-    private static readonly InstantiateContext s_noReferences = new(null);
 
     private readonly ComponentTypeRegistry _registry;
     private readonly IAssetResolver? _assets;
     private readonly Dictionary<int, Type> _ids = new();
     private readonly List<(TemplateComponent Component, JsonElement Fields)> _pendingFields = new();
+
+    // Builds the reference-free values once, at load; each read has its own, so reads may run in parallel.
+    private readonly InstantiateContext _noReferences = new(null);
 
     private TemplateReader(ComponentTypeRegistry registry, IAssetResolver? assets)
     {
@@ -211,7 +213,7 @@ internal sealed class TemplateReader
                 RequireKind(e, JsonValueKind.Array, $"Field '{field}'", "an array");
                 var element = ValueShapes.ElementOf(type);
                 var sequence = new SequenceValue(e.EnumerateArray().Select(item => ReadValue(item, element, field)).ToArray());
-                return sequence.HasReferences ? sequence : new ReadyValue(sequence.Build(type, s_noReferences));
+                return sequence.HasReferences ? sequence : new ReadyValue(sequence.Build(type, _noReferences));
             case ValueShape.Plain:
                 if (e.ValueKind == JsonValueKind.Null && !type.IsValueType)
                 {
@@ -227,7 +229,7 @@ internal sealed class TemplateReader
                     values.Add((inner, ReadValue(p.Value, inner.FieldType, $"{field}.{p.Name}")));
                 }
                 var composite = new CompositeValue(values.ToArray());
-                return composite.HasReferences ? composite : new ReadyValue(composite.Build(type, s_noReferences));
+                return composite.HasReferences ? composite : new ReadyValue(composite.Build(type, _noReferences));
             default:
                 throw new TemplateException($"Field '{field}' has a type that cannot be loaded: '{type}'");
         }
