@@ -164,3 +164,11 @@ internal static class Fixtures
         return registry;
     }
 }
+
+/// <summary>Marks a field for saving whose type cannot be saved: a programming error templates report.</summary>
+public sealed class BadlyMarked : Component
+{
+    [SerializeField] private Dictionary<int, int> _lookup = new();
+
+    public int Count => _lookup.Count;
+}

@@ -61,4 +61,16 @@ public sealed class TemplateLoadTests
         var template = TemplateSerializer.Deserialize("""{ "components": [ { "type": "Turret" } ] }""", Fixtures.Registry());
         Assert.Equal(typeof(Turret), template.Root.Components[0].Type);
     }
+
+    [Fact]
+    public void A_marked_field_of_a_type_that_cannot_be_saved_is_reported_with_its_name()
+    {
+        var registry = Fixtures.Registry();
+        registry.Register(typeof(BadlyMarked));
+
+        var ex = Assert.Throws<TemplateException>(() => TemplateSerializer.Deserialize(
+            """{ "components": [ { "type": "BadlyMarked", "fields": {} } ] }""", registry));
+
+        Assert.Contains("'Velthornix.Engine.Tests.Templates.BadlyMarked._lookup'", ex.Message);
+    }
 }
