@@ -154,7 +154,6 @@ public sealed class ServerRulesTests
     {
         using var h = new RoomsHarness();
         h.StartRoomServer();
-        var network = new InMemoryNetwork();
         var client = h.CreateClient();
         var rec = new Recorder(client);
         var transport = h.TransportOf(client);
@@ -162,7 +161,6 @@ public sealed class ServerRulesTests
         transport.Send(new PacketBuilder().Message(new JoinRoomMessage("x")), Delivery.Reliable);
         h.RunUntil(() => h.ServerLog.Contains("before greeting"), "kicked");
         Assert.Equal(0, h.Server.PlayerCount);
-        Assert.NotNull(network);
     }
 
     public static TheoryData<string, object> OversizedProperties => new()
