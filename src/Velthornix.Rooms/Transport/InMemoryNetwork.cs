@@ -1,4 +1,4 @@
-using System.Buffers;
+using System.Numerics;
 
 namespace Velthornix.Rooms.Transport;
 
@@ -44,18 +44,44 @@ public sealed class InMemoryNetwork
         }
     }
 
+    // The shared array pool keeps only a few arrays per size, far fewer than the packets a busy in-memory network
+    // holds between polls; this pool keeps as many as were in flight at once (bounded), so steady traffic allocates nothing.
+    private const int MaxPooledPerBucket = 1 << 16;
+    private const int MaxPooledSize = 1 << 16;
+    private static readonly Lock PoolLock = new();
+    private static readonly Stack<byte[]>[] Buckets = [.. Enumerable.Range(0, 17).Select(_ => new Stack<byte[]>())];
+
     internal static byte[] Copy(ReadOnlySpan<byte> data)
     {
-        var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(1, data.Length));
+        var size = Math.Max(16, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, data.Length)));
+        byte[]? buffer = null;
+        if (size <= MaxPooledSize)
+        {
+            lock (PoolLock)
+            {
+                Buckets[BitOperations.Log2((uint)size)].TryPop(out buffer);
+            }
+        }
+
+        buffer ??= new byte[size];
         data.CopyTo(buffer);
         return buffer;
     }
 
     internal static void Release(byte[]? buffer)
     {
-        if (buffer is not null)
+        if (buffer is null || buffer.Length > MaxPooledSize || !BitOperations.IsPow2(buffer.Length))
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            return;
+        }
+
+        lock (PoolLock)
+        {
+            var bucket = Buckets[BitOperations.Log2((uint)buffer.Length)];
+            if (bucket.Count < MaxPooledPerBucket)
+            {
+                bucket.Push(buffer);
+            }
         }
     }
 }
