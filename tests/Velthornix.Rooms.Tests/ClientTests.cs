@@ -125,4 +125,19 @@ public sealed class ClientTests
 
         public void Destroy(object instance) => Destroyed.Add(instance);
     }
+
+    [Fact]
+    public void A_nickname_changed_before_joining_is_the_one_the_room_sees()
+    {
+        using var h = new RoomsHarness();
+        h.StartRoomServer();
+        var c = h.StartClients(2);
+        c[1].NickName = "Later";
+        c[0].CreateRoom("r");
+        h.RunUntil(() => c[0].InRoom, "create");
+        c[1].JoinRoom("r");
+        h.RunUntil(() => c[0].CurrentRoom!.PlayerCount == 2, "join");
+        Assert.Equal("Later", c[0].FindPlayer(2)!.NickName);
+        Assert.Equal("Later", c[1].LocalPlayer!.NickName);
+    }
 }

@@ -105,7 +105,7 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
     /// <summary>The source of templates for networked objects; null keeps objects as records only.</summary>
     public IPrefabPool? PrefabPool { get; set; }
 
-    /// <summary>The local player's nickname; a change while in a room is sent to the others.</summary>
+    /// <summary>The local player's nickname; sent with the greeting, and a later change goes to the server (and the room) at once.</summary>
     public string NickName
     {
         get => _nickName;
@@ -115,6 +115,10 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
             if (LocalPlayer is not null)
             {
                 LocalPlayer.NickName = value;
+            }
+
+            if (IsConnected)
+            {
                 SendMessage(new SetPlayerPropertiesMessage(value, []), Delivery.Reliable);
             }
         }
