@@ -99,7 +99,7 @@ internal static class RoomScenario
             ["plr2001t"] = (byte)2, ["plr2001n"] = "Bee", ["plr2001k"] = (short)0, ["big"] = long.MaxValue,
             ["f"] = 0.25f, ["arr"] = new[] { 1, 2, 3 }, ["ok"] = true,
         });
-        h.RunUntil(() => c.PropertyUpdates.Count >= 2 && a.PropertyUpdates.Count >= 2, "property changes reach everyone");
+        h.RunUntil(() => new[] { a, b, c }.All(r => r.PropertyUpdates.Count >= 2), "property changes reach everyone");
         foreach (var r in new[] { a, b, c })
         {
             var props = r.Client.CurrentRoom!.CustomProperties;
@@ -196,7 +196,7 @@ internal static class RoomScenario
         c.Client.SetRoomProperties(new Dictionary<string, object?> { ["plr1t"] = (byte)1 });
         h.RunUntil(() => c.Refusals.Count == 3, "room view key refused for a non-master");
         c.Client.SetRoomProperties(new Dictionary<string, object?> { ["plr3001t"] = (byte)1, ["plrwpn30010"] = "gun" });
-        h.RunUntil(() => a.Client.CurrentRoom.CustomProperties.ContainsKey("plrwpn30010"), "own view keys accepted");
+        h.RunUntil(() => new[] { a, b, c }.All(r => r.Client.CurrentRoom!.CustomProperties.ContainsKey("plrwpn30010")), "own view keys accepted");
         foreach (var r in new[] { a, b, c })
         {
             var props = r.Client.CurrentRoom!.CustomProperties;
@@ -216,7 +216,7 @@ internal static class RoomScenario
 
         // The master leaves: B becomes master, A's ship goes, the room's crate stays and B now controls it.
         a.Client.LeaveRoom();
-        h.RunUntil(() => b.MasterSwitches.Contains(2) && c.MasterSwitches.Contains(2) && c.Destroyed.Contains(1001), "master switches");
+        h.RunUntil(() => b.MasterSwitches.Contains(2) && c.MasterSwitches.Contains(2) && c.Destroyed.Contains(1001) && a.LeftRooms == 1, "master switches");
         Assert.True(b.Client.IsMasterClient);
         Assert.Equal(2, c.Client.MasterClient!.ActorNumber);
         Assert.False(b.Client.NetworkObjects.ContainsKey(1001));
