@@ -57,7 +57,7 @@ public sealed class ValidationTagCacheTests
     public void The_next_read_sends_the_stored_tag_as_if_none_match()
     {
         int n = 0;
-        using var server = new LoopbackHttpServer(_ => n++ == 0
+        using var server = new LoopbackHttpServer(_ => Interlocked.Increment(ref n) == 1
             ? LoopbackHttpServer.Ok("""{"ranks":[]}""", "ETag: W/\"cat-1\"")
             : LoopbackHttpServer.Response(304, "Not Modified", ""));
         using var harness = new BackendHarness(server.BaseUrl);
