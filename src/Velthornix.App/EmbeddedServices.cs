@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Velthornix.Engine.Logging;
 using Velthornix.Services;
 
@@ -51,8 +53,48 @@ internal sealed class EmbeddedServices : IDisposable
             services = new EmbeddedServices(host, host.Addresses);
         }
         Engine.IO.AtomicFile.WriteAllText(Path.Combine(home, AddressesFileName), services.Addresses.ToJson());
+        WriteClientSettings(home, services.Addresses);
         s_log.Info($"Services: {services.Addresses.ToJson()}");
         return services;
+    }
+
+    /// <summary>
+    /// Puts the addresses into the data directory's settings file, where the game's server settings read them; the
+    /// other keys of the file (the verification secret among them) are kept.
+    /// </summary>
+    private static void WriteClientSettings(string home, ServicesAddresses addresses)
+    {
+        var path = Path.Combine(home, Game.Backend.VelthornixServerSettings.FileName);
+        JsonObject settings;
+        try
+        {
+            settings = File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? new JsonObject() : new JsonObject();
+        }
+        catch (JsonException)
+        {
+            // The services move a broken file aside when they start; one that breaks later is not ours to fix.
+            s_log.Warning($"{path} does not parse; the server addresses are not written into it.");
+            return;
+        }
+        settings["backendHost"] = addresses.Backend.TrimEnd('/');
+        if (addresses.Battle.Length > 0)
+        {
+            int colon = addresses.Battle.LastIndexOf(':');
+            settings["battleHost"] = addresses.Battle[..colon];
+            settings["battlePort"] = int.Parse(addresses.Battle[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (addresses.Platform.Length > 0)
+        {
+            settings["remoteSettingsUrl"] = addresses.Platform.TrimEnd('/') + "/config/remote";
+            settings["identityUrl"] = addresses.Platform.TrimEnd('/');
+        }
+        settings["roomsAddress"] = addresses.Rooms;
+        settings["assetsRoot"] = addresses.Assets;
+        Engine.IO.AtomicFile.WriteAllText(path, settings.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
     }
 
     /// <inheritdoc />

@@ -28,6 +28,7 @@ public sealed class VelthornixServerSettings
         ["battlePort"] = "VELTHORNIX_BATTLE_PORT",
         ["verificationSecret"] = "VELTHORNIX_VERIFICATION_SECRET",
         ["remoteSettingsUrl"] = "VELTHORNIX_REMOTE_SETTINGS_URL",
+        ["identityUrl"] = "VELTHORNIX_IDENTITY_URL",
     };
 
     /// <summary>The sign-in mode of development runs; no game code reads it.</summary>
@@ -47,6 +48,9 @@ public sealed class VelthornixServerSettings
 
     /// <summary>Where the remote settings are read; null for the backend's "/config/remote".</summary>
     public string? remoteSettingsUrl;
+
+    /// <summary>The local identity service's base address (game-services sign-in on the desktop); empty when there is none.</summary>
+    public string identityUrl = "";
 
     /// <summary>The backend's base URL.</summary>
     public string GetBackendHost() => backendHost;
@@ -104,6 +108,7 @@ public sealed class VelthornixServerSettings
             battleHost = Value("battleHost") ?? "",
             verificationSecret = Value("verificationSecret") ?? "",
             remoteSettingsUrl = Value("remoteSettingsUrl"),
+            identityUrl = (Value("identityUrl") ?? "").TrimEnd('/'),
         };
         string? port = Value("battlePort");
         if (port is not null)
