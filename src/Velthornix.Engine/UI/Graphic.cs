@@ -41,6 +41,16 @@ public abstract class Graphic : Behaviour
     /// <summary>The object's rectangle (added when missing).</summary>
     public RectTransform rectTransform => _rectTransform is { } r && !r.IsDestroyed ? r : (_rectTransform = RectTransform.Of(gameObject));
 
+    /// <summary>Interface components live on rectangles: the rectangle is added, if missing, when the component wakes.</summary>
+    internal override void ActivateAwake()
+    {
+        if (!IsDestroyed)
+        {
+            RectTransform.Of(gameObject);
+        }
+        base.ActivateAwake();
+    }
+
     /// <summary>The colour to draw with: own colour times tint, alpha times the fade alpha and the canvas groups' alpha.</summary>
     public Color GetDrawColor()
     {

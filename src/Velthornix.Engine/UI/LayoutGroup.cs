@@ -35,6 +35,16 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
         set => SetProperty(ref _childAlignment, value);
     }
 
+    /// <summary>Interface components live on rectangles: the rectangle is added, if missing, when the component wakes.</summary>
+    internal override void ActivateAwake()
+    {
+        if (!IsDestroyed)
+        {
+            RectTransform.Of(gameObject);
+        }
+        base.ActivateAwake();
+    }
+
     /// <summary>The group's rectangle.</summary>
     public RectTransform rectTransform => RectTransform.Of(gameObject);
 

@@ -95,6 +95,16 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         set => SetNormalized(1, value);
     }
 
+    /// <summary>Interface components live on rectangles: the rectangle is added, if missing, when the component wakes.</summary>
+    internal override void ActivateAwake()
+    {
+        if (!IsDestroyed)
+        {
+            RectTransform.Of(gameObject);
+        }
+        base.ActivateAwake();
+    }
+
     /// <summary>Stops any movement.</summary>
     public void StopMovement() => _velocity = Vector2.Zero;
 
@@ -139,7 +149,8 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         {
             return;
         }
-        _pointerStart = canvas.ScreenToCanvas(eventData.position);
+        // From the press, so the content follows the pointer exactly, the threshold distance included.
+        _pointerStart = canvas.ScreenToCanvas(eventData.pressPosition);
         _contentStart = content.anchoredPosition;
         _velocity = Vector2.Zero;
         _dragging = true;

@@ -89,6 +89,16 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         }
     }
 
+    /// <summary>Interface components live on rectangles: the rectangle is added, if missing, when the component wakes.</summary>
+    internal override void ActivateAwake()
+    {
+        if (!IsDestroyed)
+        {
+            RectTransform.Of(gameObject);
+        }
+        base.ActivateAwake();
+    }
+
     /// <summary>Whether the control and every canvas group above it allow interaction.</summary>
     public bool IsInteractable() => _interactable && !IsDestroyed && CanvasGroup.AllowsInteraction(gameObject);
 
