@@ -131,7 +131,9 @@ public sealed class EventSystem : IEngineSystem
                 continue;
             }
             Vector2 cp = c.ScreenToCanvas(screenPoint);
-            var hit = RaycastNode(c.transform, cp, screenPoint, blocks: true, c.gameObject);
+            var rt = c.rectTransform;
+            rt.GetPlacement(out Vector2 pivot, out Vector2 scale, out Vector2 size);
+            var hit = RaycastNode(rt, pivot, scale, size, cp, screenPoint, blocks: true, c.gameObject);
             if (hit is not null)
             {
                 return hit;
@@ -140,10 +142,13 @@ public sealed class EventSystem : IEngineSystem
         return null;
     }
 
-    private static Graphic? RaycastNode(Transform t, Vector2 canvasPoint, Vector2 screenPoint, bool blocks, GameObject canvasObject)
+    // Walks a tree in reverse draw order (last child first, children before their parent), carrying each
+    // rectangle's placement down so no rectangle is recomputed from the root.
+    private static Graphic? RaycastNode(RectTransform rt, Vector2 pivot, Vector2 scale, Vector2 size,
+        Vector2 canvasPoint, Vector2 screenPoint, bool blocks, GameObject canvasObject)
     {
-        var go = t.gameObject;
-        if (!go.activeInHierarchy || go.GetComponent<RectTransform>() is null)
+        var go = rt.gameObject;
+        if (!go.activeInHierarchy)
         {
             return null;
         }
@@ -156,9 +161,18 @@ public sealed class EventSystem : IEngineSystem
         {
             return null;
         }
+        var t = go.transform;
+        Vector2 pivotFraction = rt.pivot;
         for (int i = t.childCount - 1; i >= 0; i--)
         {
-            var hit = RaycastNode(t.GetChild(i), canvasPoint, screenPoint, blocks, canvasObject);
+            var child = t.GetChild(i).gameObject;
+            var childRect = child.GetComponent<RectTransform>();
+            if (childRect is null || !child.activeInHierarchy)
+            {
+                continue;
+            }
+            childRect.PlaceInParent(pivotFraction, pivot, scale, size, out Vector2 cp, out Vector2 cs, out Vector2 csize);
+            var hit = RaycastNode(childRect, cp, cs, csize, canvasPoint, screenPoint, blocks, canvasObject);
             if (hit is not null)
             {
                 return hit;
@@ -169,7 +183,7 @@ public sealed class EventSystem : IEngineSystem
             return null;
         }
         var g = go.GetComponent<Graphic>();
-        if (g is null || !g.isActiveAndEnabled || !g.raycastTarget || !g.ContainsCanvasPoint(canvasPoint))
+        if (g is null || !g.isActiveAndEnabled || !g.raycastTarget || !rt.WorldRectOf(pivot, scale, size).Contains(canvasPoint))
         {
             return null;
         }

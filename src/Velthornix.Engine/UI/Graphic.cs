@@ -65,6 +65,6 @@ public abstract class Graphic : Behaviour
     /// <returns>False when no mask clips it.</returns>
     public bool TryGetClipRect(out Rect clip) => Masking.TryGetClipRect(gameObject, includeSelf: true, out clip);
 
-    /// <summary>Whether the canvas point lies on the graphic (its rectangle; images and text may refine this).</summary>
-    public virtual bool ContainsCanvasPoint(System.Numerics.Vector2 canvasPoint) => rectTransform.GetWorldRect().Contains(canvasPoint);
+    /// <summary>Whether the canvas point lies on the graphic's rectangle (what pointer hits test).</summary>
+    public bool ContainsCanvasPoint(System.Numerics.Vector2 canvasPoint) => rectTransform.GetWorldRect().Contains(canvasPoint);
 }

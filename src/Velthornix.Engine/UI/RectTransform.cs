@@ -115,6 +115,13 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>The world rectangle for a placement from <see cref="GetPlacement"/> or <see cref="PlaceInParent"/>.</summary>
+    internal Rect WorldRectOf(Vector2 pivotPosition, Vector2 scale, Vector2 size)
+    {
+        Vector2 worldSize = size * scale;
+        return new Rect(pivotPosition - worldSize * _pivot, worldSize);
+    }
+
     /// <summary>The rectangle on the canvas, in canvas units (scales of the chain applied).</summary>
     public Rect GetWorldRect()
     {
@@ -220,7 +227,14 @@ public sealed class RectTransform : Component
             return;
         }
         parent.GetPlacement(out Vector2 parentPivot, out Vector2 parentScale, out Vector2 parentSize);
-        Vector2 parentMin = -parent._pivot * parentSize;
+        PlaceInParent(parent._pivot, parentPivot, parentScale, parentSize, out pivotPosition, out scale, out size);
+    }
+
+    /// <summary>The placement of this rectangle inside a parent whose placement is already known.</summary>
+    internal void PlaceInParent(Vector2 parentPivotFraction, Vector2 parentPivot, Vector2 parentScale, Vector2 parentSize,
+        out Vector2 pivotPosition, out Vector2 scale, out Vector2 size)
+    {
+        Vector2 parentMin = -parentPivotFraction * parentSize;
         Vector2 aMin = parentMin + parentSize * _anchorMin;
         Vector2 aMax = parentMin + parentSize * _anchorMax;
         size = (aMax - aMin) + _sizeDelta;
