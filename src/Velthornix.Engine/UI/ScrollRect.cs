@@ -8,7 +8,7 @@ namespace Velthornix.Engine.UI;
 /// viewport with a <see cref="Mask"/> or <see cref="RectMask2D"/>). Elastic movement lets the content be pulled
 /// past its edges and springs it back; clamped movement stops at the edges.
 /// </summary>
-/// <remarks>Springing back and inertia run in the late-update phase on unscaled time.</remarks>
+/// <remarks>Springing back and inertia run in <c>LateUpdate</c> on unscaled time: a derived view that overrides it calls the base.</remarks>
 public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private Vector2 _pointerStart;

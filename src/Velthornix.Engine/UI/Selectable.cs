@@ -33,6 +33,7 @@ public enum SelectableTransition
 /// The base of the controls: usable or not (its own flag and the canvas groups above it), a state from the
 /// pointer (normal, highlighted, pressed, disabled) shown as a tint of its target graphic, and selection.
 /// </summary>
+/// <remarks>Tint fades run in <c>Update</c> on unscaled time: a derived control that overrides it calls the base.</remarks>
 public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler,
     ISelectHandler, IDeselectHandler
 {
