@@ -229,6 +229,9 @@ internal sealed class ShipProbe : Behaviour, INetworkObservable
     [NetworkCall]
     public void RpcScores(long total, double ratio, int[] slots) => Calls.Add(new("RpcScores", [total, ratio, slots], 0));
 
+    [NetworkCall]
+    public void RpcBoom() => throw new InvalidOperationException("boom");
+
     /// <summary>Not marked: the network must never reach it.</summary>
     public void Explode(bool now) => Calls.Add(new("Explode", [now], 0));
 

@@ -42,7 +42,7 @@ public sealed class RemoteCallTests
         Assert.Equal(runsAtOnce ? 1 : 0, peers[sender].Probe<ShipProbe>(id).Calls.Count);
 
         h.Tick(10);
-        for (var i = 0; i < peers.Length(); i++)
+        for (var i = 0; i < peers.Count; i++)
         {
             var calls = peers[i].Probe<ShipProbe>(id).Calls;
             if (receivers.Contains(i))
@@ -97,6 +97,27 @@ public sealed class RemoteCallTests
     }
 
     [Fact]
+    public void A_call_that_throws_is_logged_on_every_runner_and_the_next_calls_still_run()
+    {
+        using var h = new NetHarness();
+        var peers = h.StartRoom(2);
+        var view = peers[0].Use().Instantiate("ship", Vector3.Zero, Quaternion.Identity)!.GetComponent<NetworkView>()!;
+        var id = view.viewID;
+        h.RunUntil(() => peers[1].View(id) is not null, "copy created");
+
+        Assert.True(view.RPC("RpcBoom", RpcTarget.All));
+        view.RPC("RpcFire", RpcTarget.All, true);
+        h.Tick(10);
+
+        foreach (var p in peers)
+        {
+            Assert.Contains(p.Log.Errors, e => e.Contains("RPC RpcBoom") && e.Contains("boom"));
+            Assert.Equal(["RpcFire"], p.Probe<ShipProbe>(id).Calls.Select(c => c.Method));
+            p.Log.Errors.Clear();
+        }
+    }
+
+    [Fact]
     public void A_call_for_a_view_this_client_does_not_have_is_dropped()
     {
         using var h = new NetHarness();
@@ -112,9 +133,4 @@ public sealed class RemoteCallTests
         h.Tick(10);
         Assert.True(peers[1].Log.Contains($"no view {id} here"));
     }
-}
-
-internal static class ListExtensions
-{
-    public static int Length<T>(this List<T> list) => list.Count;
 }
