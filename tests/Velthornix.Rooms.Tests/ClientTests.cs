@@ -107,6 +107,9 @@ public sealed class ClientTests
         h.RunUntil(() => c[1].InRoom, "join");
 
         Assert.Null(c[0].Instantiate("missing", Vector3.Zero, Quaternion.Identity));
+        // Data the wire cannot carry, even deep in a nested array, is refused before any instance is made.
+        Assert.Null(c[0].Instantiate("ships/a", Vector3.Zero, Quaternion.Identity, data: [1, new object?[] { "ok", new Uri("http://x") }]));
+        Assert.Empty(c[0].NetworkObjects);
         var obj = c[0].Instantiate("ships/a", new Vector3(1, 0, 0), Quaternion.Identity)!;
         Assert.Equal("ships/a@<1, 0, 0>", obj.Instance);
         h.RunUntil(() => c[1].NetworkObjects.ContainsKey(obj.ViewId), "remote copy");

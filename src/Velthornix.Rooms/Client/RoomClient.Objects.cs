@@ -133,6 +133,13 @@ public sealed partial class RoomClient
             return null;
         }
 
+        // Refuse data the wire cannot carry before anything is created, so a failure leaves no object behind.
+        if (data is not null && !ValueCodec.IsSupported(data))
+        {
+            _log.Log(RoomLogLevel.Warning, $"Instantiation data of '{prefabName}' holds a value the wire cannot carry.");
+            return null;
+        }
+
         var owner = ViewIds.IsRoomOwned(viewId) ? 0 : LocalActorNumber;
         var obj = new NetworkObject(this, viewId, prefabName, owner, position, rotation, group, data, ServerTimeMs, isSceneView: false);
         if (PrefabPool is not null)

@@ -10,7 +10,28 @@ namespace Velthornix.Rooms.Protocol;
 public static class ValueCodec
 {
     /// <summary>True when <paramref name="value"/> is of a type the wire can carry (nested values not checked).</summary>
-    public static bool IsSupported(object? value) => value is null || TagOf(value) is not null;
+    public static bool IsSupported(object? value) => IsSupported(value, 0);
+
+    // Mixed arrays and maps are checked element by element, so a value deep inside cannot fail half-way through a write.
+    private static bool IsSupported(object? value, int depth)
+    {
+        if (value is null)
+        {
+            return true;
+        }
+        if (depth > 32 || TagOf(value) is null)
+        {
+            return false;
+        }
+        return value switch
+        {
+            object?[] items => items.All(v => IsSupported(v, depth + 1)),
+            Dictionary<byte, object?> map => map.Values.All(v => IsSupported(v, depth + 1)),
+            Dictionary<int, object?> map => map.Values.All(v => IsSupported(v, depth + 1)),
+            Dictionary<string, object?> map => map.Values.All(v => IsSupported(v, depth + 1)),
+            _ => true,
+        };
+    }
 
     /// <summary>Writes one tagged value.</summary>
     /// <exception cref="ArgumentException">The value, or a value inside it, has a type the wire cannot carry.</exception>
