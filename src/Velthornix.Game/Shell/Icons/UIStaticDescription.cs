@@ -1,0 +1,6 @@
+namespace Velthornix.Game.Shell.Icons;
+
+/// <summary>The plain localised label.</summary>
+public class UIStaticDescription : UIDescriptionLoader
+{
+}

@@ -1,0 +1,125 @@
+using Velthornix.Engine.Assets;
+using Velthornix.Engine.Core;
+using Velthornix.Engine.Logging;
+
+namespace Velthornix.Game.Shell.Utilities;
+
+/// <summary>
+/// Where the shell helpers reach services that live elsewhere: the template loader and pool, the asset source,
+/// the engine's quality settings, the one-button global notice and the platform's URL opener. The application
+/// installs the real ones at start-up; until then each stand-in logs what was asked and does nothing.
+/// </summary>
+/// <remarks>Main thread only.</remarks>
+public static class ShellSeams
+{
+    private static readonly Logger s_log = Log.For(nameof(ShellSeams));
+    private static IPooledObjectSource s_pool = new LoggingPool();
+    private static IShellAssetSource s_assets = new LoggingAssets();
+    private static IQualitySettings s_quality = new MemoryQualitySettings();
+    private static Action<string, string, string, Action?> s_notify = LogNotice;
+    private static Action<string> s_openUrl = url => s_log.Warning($"No URL opener installed; not opening '{url}'.");
+
+    /// <summary>The template loader and object pool used for pooled effects.</summary>
+    public static IPooledObjectSource Pool
+    {
+        get => s_pool;
+        set => s_pool = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The asset source of icons and soundtracks.</summary>
+    public static IShellAssetSource Assets
+    {
+        get => s_assets;
+        set => s_assets = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>
+    /// The one-button global notice: label, content, button label and the callback run after it closes. The real
+    /// one throws "Instance is null" when no global dialog exists.
+    /// </summary>
+    public static Action<string, string, string, Action?> Notify
+    {
+        get => s_notify;
+        set => s_notify = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Opens a URL in the platform's browser or store app.</summary>
+    public static Action<string> OpenUrl
+    {
+        get => s_openUrl;
+        set => s_openUrl = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The engine's quality settings; a stand-in that only remembers the values until the engine's is installed.</summary>
+    internal static IQualitySettings Quality
+    {
+        get => s_quality;
+        set => s_quality = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Puts every stand-in back (for tests and for a host that shuts down).</summary>
+    public static void Reset()
+    {
+        s_pool = new LoggingPool();
+        s_assets = new LoggingAssets();
+        s_quality = new MemoryQualitySettings();
+        s_notify = LogNotice;
+        s_openUrl = url => s_log.Warning($"No URL opener installed; not opening '{url}'.");
+    }
+
+    private static void LogNotice(string label, string content, string button, Action? callback) =>
+        s_log.Warning($"No global dialog installed; notice not shown: {label} - {content}");
+
+    private sealed class LoggingPool : IPooledObjectSource
+    {
+        public GameObject? Load(string path, bool isReusable)
+        {
+            s_log.Warning($"No resource loader installed; cannot load '{path}'.");
+            return null;
+        }
+
+        public void PutReusableInPool(GameObject reusable) =>
+            s_log.Warning($"No resource loader installed; '{reusable?.name}' not returned to a pool.");
+    }
+
+    private sealed class LoggingAssets : IShellAssetSource
+    {
+        public EngineObject? Load(string bundleName, string assetName, Type type)
+        {
+            s_log.Warning($"No asset source installed; cannot load '{bundleName}/{assetName}'.");
+            return null;
+        }
+
+        public void LoadAssetAsync(string bundleName, string assetName, Type type, out IAssetLoadOperation? assetOperation, out AssetLoadRequest? requestOperation)
+        {
+            s_log.Warning($"No asset source installed; cannot load '{bundleName}/{assetName}'.");
+            assetOperation = Nothing.Instance;
+            requestOperation = null;
+        }
+    }
+
+    // An operation that has already ended without an asset, so pollers never wait on a source that is not there.
+    private sealed class Nothing : IAssetLoadOperation
+    {
+        public static readonly Nothing Instance = new();
+
+        public bool IsDone() => true;
+
+        public EngineObject? GetAsset() => null;
+    }
+
+    private sealed class MemoryQualitySettings : IQualitySettings
+    {
+        private int _level;
+
+        public int vSyncCount { get; set; }
+
+        public int GetQualityLevel() => _level;
+
+        public void SetQualityLevel(int level)
+        {
+            _level = level;
+            vSyncCount = 0;
+        }
+    }
+}
