@@ -2,7 +2,7 @@ using System.Collections;
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.Audio;
 using Velthornix.Engine.Core;
-using Velthornix.Game.Shell.Utilities;
+using Velthornix.Game.Shell.Helpers;
 
 namespace Velthornix.Game.Shell.Audio;
 

@@ -1,5 +1,5 @@
 using Velthornix.Engine.Assets;
-using Velthornix.Game.Shell.Utilities;
+using Velthornix.Game.Shell.Helpers;
 
 namespace Velthornix.Game.Shell.Icons;
 

@@ -1,6 +1,6 @@
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.Core;
-using Velthornix.Game.Shell.Utilities;
+using Velthornix.Game.Shell.Helpers;
 
 namespace Velthornix.Game.Shell.Icons;
 

@@ -1,9 +1,9 @@
 using Velthornix.Engine.Audio;
 using Velthornix.Engine.Core;
 using Velthornix.Game.Shell.Audio;
-using Velthornix.Game.Shell.Utilities;
+using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Tests.Backend;
-using Velthornix.Game.Tests.Shell.Utilities;
+using Velthornix.Game.Tests.Shell.Helpers;
 
 namespace Velthornix.Game.Tests.Shell.Audio;
 

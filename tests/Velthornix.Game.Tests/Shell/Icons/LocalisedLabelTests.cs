@@ -3,7 +3,7 @@ using Velthornix.Engine.Core;
 using Velthornix.Engine.UI;
 using Velthornix.Game.Shell.Icons;
 using Velthornix.Game.Tests.Backend;
-using Velthornix.Game.Tests.Shell.Utilities;
+using Velthornix.Game.Tests.Shell.Helpers;
 
 namespace Velthornix.Game.Tests.Shell.Icons;
 

@@ -1,8 +1,8 @@
 using Velthornix.Engine.Assets;
 using Velthornix.Game.Shell.Icons;
-using Velthornix.Game.Shell.Utilities;
+using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Tests.Backend;
-using Velthornix.Game.Tests.Shell.Utilities;
+using Velthornix.Game.Tests.Shell.Helpers;
 
 namespace Velthornix.Game.Tests.Shell.Icons;
 

@@ -1,6 +1,6 @@
 using Velthornix.Engine.Core;
 
-namespace Velthornix.Game.Shell.Utilities;
+namespace Velthornix.Game.Shell.Helpers;
 
 /// <summary>
 /// The shared template loader and object pool as the helpers see it: a template or a pooled instance by content

@@ -4,9 +4,9 @@ using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Localization;
 using Velthornix.Engine.Storage;
 using Velthornix.Game.Backend;
-using Velthornix.Game.Shell.Utilities;
+using Velthornix.Game.Shell.Helpers;
 
-namespace Velthornix.Game.Tests.Shell.Utilities;
+namespace Velthornix.Game.Tests.Shell.Helpers;
 
 /// <summary>
 /// A headless world for the shell helpers over a fresh temporary preferences store, fresh localisation tables,

@@ -1,7 +1,7 @@
 using Velthornix.Engine.Storage;
 using Velthornix.Game.Backend;
 
-namespace Velthornix.Game.Shell.Utilities;
+namespace Velthornix.Game.Shell.Helpers;
 
 /// <summary>
 /// The player's graphics settings, one preference each. A setting the player never wrote reads its fallback anew on

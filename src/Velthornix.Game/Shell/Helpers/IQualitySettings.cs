@@ -1,4 +1,4 @@
-namespace Velthornix.Game.Shell.Utilities;
+namespace Velthornix.Game.Shell.Helpers;
 
 /// <summary>The engine's quality level (0 to 2) and vertical-sync count, as the graphics settings drive them.</summary>
 internal interface IQualitySettings

@@ -1,6 +1,6 @@
 using Velthornix.Engine.Core;
 
-namespace Velthornix.Game.Shell.Utilities;
+namespace Velthornix.Game.Shell.Helpers;
 
 /// <summary>A pending asynchronous asset load from an opened asset bundle, polled once per frame.</summary>
 public interface IAssetLoadOperation

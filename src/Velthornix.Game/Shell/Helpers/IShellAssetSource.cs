@@ -1,7 +1,7 @@
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.Core;
 
-namespace Velthornix.Game.Shell.Utilities;
+namespace Velthornix.Game.Shell.Helpers;
 
 /// <summary>
 /// Assets by bundle name and asset name, from the opened asset bundles when they are enabled, otherwise from the

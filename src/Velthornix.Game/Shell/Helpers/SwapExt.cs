@@ -1,4 +1,4 @@
-namespace Velthornix.Game.Shell.Utilities;
+namespace Velthornix.Game.Shell.Helpers;
 
 /// <summary>Array helpers.</summary>
 public static class SwapExt

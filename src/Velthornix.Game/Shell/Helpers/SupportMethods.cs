@@ -3,7 +3,7 @@ using System.Text.Json;
 using Velthornix.Engine.Maths;
 using Velthornix.Game.Backend;
 
-namespace Velthornix.Game.Shell.Utilities;
+namespace Velthornix.Game.Shell.Helpers;
 
 /// <summary>Copying records through their serialised form, and colour text conversions.</summary>
 public static class SupportMethods

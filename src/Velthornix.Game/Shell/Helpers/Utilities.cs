@@ -9,7 +9,7 @@ using Velthornix.Engine.Scenes;
 using Velthornix.Engine.Storage;
 using Velthornix.Game.Backend;
 
-namespace Velthornix.Game.Shell.Utilities;
+namespace Velthornix.Game.Shell.Helpers;
 
 /// <summary>
 /// Small stateless helpers every subsystem calls: the active scene, localised item names, rank numerals, currency

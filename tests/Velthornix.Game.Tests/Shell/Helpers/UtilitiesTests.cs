@@ -7,10 +7,10 @@ using Velthornix.Engine.Timing;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Backend.Records;
 using Velthornix.Game.Tests.Backend;
-using Velthornix.Game.Shell.Utilities;
-using U = Velthornix.Game.Shell.Utilities.Utilities;
+using Velthornix.Game.Shell.Helpers;
+using U = Velthornix.Game.Shell.Helpers.Utilities;
 
-namespace Velthornix.Game.Tests.Shell.Utilities;
+namespace Velthornix.Game.Tests.Shell.Helpers;
 
 [Collection(BackendStatics.Name)]
 public class UtilitiesTests

@@ -1,4 +1,4 @@
-namespace Velthornix.Game.Shell.Utilities;
+namespace Velthornix.Game.Shell.Helpers;
 
 /// <summary>Marks a field to be edited as a set of flags of <see cref="propType"/>; it has no effect at run time.</summary>
 [AttributeUsage(AttributeTargets.Field)]

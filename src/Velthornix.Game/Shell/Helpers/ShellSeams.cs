@@ -2,7 +2,7 @@ using Velthornix.Engine.Assets;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Logging;
 
-namespace Velthornix.Game.Shell.Utilities;
+namespace Velthornix.Game.Shell.Helpers;
 
 /// <summary>
 /// Where the shell helpers reach services that live elsewhere: the template loader and pool, the asset source,

@@ -1,8 +1,8 @@
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.Core;
-using Velthornix.Game.Shell.Utilities;
+using Velthornix.Game.Shell.Helpers;
 
-namespace Velthornix.Game.Tests.Shell.Utilities;
+namespace Velthornix.Game.Tests.Shell.Helpers;
 
 /// <summary>
 /// An asset source of named assets per bundle. Synchronous loads answer at once; asynchronous loads stay pending
