@@ -55,7 +55,7 @@ public abstract class BattleServerTestBase : IAsyncLifetime
         }
     }
 
-    public async Task DisposeAsync()
+    public virtual async Task DisposeAsync()
     {
         foreach (var owned in Enumerable.Reverse(_owned))
         {
