@@ -12,6 +12,8 @@ internal sealed record AppOptions
           --screenshot FILE       write a PNG of the last frame before quitting
           --until-scene NAME      exit 0 as soon as scene NAME is active and has been drawn
           --timeout S             with --until-scene: exit 1 after S seconds (default 60)
+          --servers FILE          use the services named in FILE (JSON with "backend", "battle", "rooms", "assets")
+                                  instead of starting them in this process
           --help                  show this text
         """;
 
@@ -21,6 +23,7 @@ internal sealed record AppOptions
     public string? UntilScene { get; init; }
     public double TimeoutSeconds { get; init; } = 60;
     public bool Help { get; init; }
+    public string? Servers { get; init; }
 
     /// <summary>Parses the arguments; on failure returns null and a message naming the bad option.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -70,6 +73,15 @@ internal sealed record AppOptions
                         return null;
                     }
                     o = o with { Screenshot = s };
+                    break;
+                case "--servers":
+                    var file = Value();
+                    if (file is null)
+                    {
+                        error = "--servers needs a file name.";
+                        return null;
+                    }
+                    o = o with { Servers = file };
                     break;
                 case "--until-scene":
                     var n = Value();

@@ -36,9 +36,23 @@ internal static class Program
         Log.AddSink(fileLog);
         using var preferences = Preferences.Open(home);
         Preferences.Current = preferences;
+        EmbeddedServices services;
         try
         {
-            return new GameLoop(options, home).Run();
+            services = EmbeddedServices.Start(home, options.Servers);
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException
+                                       or System.Text.Json.JsonException or System.Net.Sockets.SocketException)
+        {
+            Console.Error.WriteLine($"Velthornix: the services could not be started: {ex.Message}");
+            return 1;
+        }
+        try
+        {
+            using (services)
+            {
+                return new GameLoop(options, home).Run();
+            }
         }
         finally
         {

@@ -1,17 +1,17 @@
 using System.Runtime.InteropServices;
-using System.Text.Json;
-using Microsoft.Extensions.Logging;
-using Velthornix.Services.Backend;
+using Velthornix.Services;
 
 namespace Velthornix.Server;
 
 /// <summary>
-/// Runs the local services on their own ("--data" points at another folder of catalogue and economy files). The first line on standard output is one JSON object with the address of
-/// each service it runs; everything else is logged to standard error. Stops on SIGINT or SIGTERM.
+/// Runs the local services on their own, for players on several machines. The first line on standard output is one
+/// JSON object with the address of each service; everything else is logged to standard error. Stops on SIGINT or
+/// SIGTERM.
 /// </summary>
 internal static class Program
 {
-    private const string Usage = "usage: Velthornix.Server [--home DIR] [--host ADDRESS] [--port-base N] [--data DIR]";
+    private const string Usage =
+        "usage: Velthornix.Server [--home DIR] [--host ADDRESS] [--port-base N] [--data DIR] [--refuse-sign-in]";
 
     private static async Task<int> Main(string[] args)
     {
@@ -19,6 +19,7 @@ internal static class Program
         var host = "127.0.0.1";
         var portBase = 0;
         string? data = null;
+        var refuseSignIn = false;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -28,7 +29,7 @@ internal static class Program
                     home = value;
                     i++;
                     break;
-                case "--host" when value is not null:
+                case "--host" when value is not null && System.Net.IPAddress.TryParse(value, out _):
                     host = value;
                     i++;
                     break;
@@ -36,46 +37,52 @@ internal static class Program
                     data = Path.GetFullPath(value);
                     i++;
                     break;
-                case "--port-base" when int.TryParse(value, out var port) && port is >= 0 and <= 65535:
+                case "--port-base" when int.TryParse(value, out var port) && port is >= 0 and <= 65530:
                     portBase = port;
                     i++;
                     break;
+                case "--refuse-sign-in":
+                    refuseSignIn = true;
+                    break;
                 default:
+                    await Console.Error.WriteLineAsync($"Velthornix.Server: unknown or incomplete option '{args[i]}'");
                     await Console.Error.WriteLineAsync(Usage);
                     return 2;
             }
         }
 
-        home ??= Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "velthornix");
+        home = Path.GetFullPath(home ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "velthornix"));
+        var contentRoot = Path.Combine(home, "content");
+        Directory.CreateDirectory(contentRoot);
 
         var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 
-        BackendServer backend;
+        ServicesHost services;
         try
         {
-            backend = await BackendServer.StartAsync(new BackendOptions
+            services = await ServicesHost.StartAsync(new ServicesHostOptions
             {
-                DataDirectory = Path.GetFullPath(home),
+                Home = home,
+                ContentRoot = contentRoot,
                 Host = host,
-                Port = portBase,
-                ContentDirectory = data,
-                ConfigureLogging = logging => logging.AddSimpleConsole(o => o.SingleLine = true)
-                    .AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace)
-                    .SetMinimumLevel(LogLevel.Information),
+                PortBase = portBase,
+                DataFiles = data,
+                RefuseSignIn = refuseSignIn,
+                Log = line => Console.Error.WriteLine(line),
             });
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException
+                                       or System.Net.Sockets.SocketException)
         {
             await Console.Error.WriteLineAsync("Velthornix.Server: " + e.Message);
             return 1;
         }
 
-        await using (backend)
+        await using (services)
         {
-            var addresses = new Dictionary<string, string> { ["backend"] = backend.Address.GetLeftPart(UriPartial.Authority) };
-            Console.Out.WriteLine(JsonSerializer.Serialize(addresses));
+            Console.Out.WriteLine(services.Addresses.ToJson());
             Console.Out.Flush();
             await stop.Task;
             await Console.Error.WriteLineAsync("Velthornix.Server: stopping");
