@@ -53,7 +53,7 @@ public class BattlesMessageBase
     protected virtual void WriteFields(Utf8JsonWriter writer) => writer.WriteNumber(nameof(messageType), (int)messageType);
 
     /// <summary>Copies this class's fields (after its base's) from a parsed object; a missing key keeps the default, a value of the wrong kind throws.</summary>
-    protected virtual void ReadFields(JsonElement json) => messageType = (BattlesMessageType)ReadInt(json, nameof(messageType), (int)messageType);
+    protected virtual void ReadFields(JsonElement json) => messageType = (BattlesMessageType)ReadInt(json, nameof(messageType));
 
     /// <summary>Parses <paramref name="json"/> into this message; false (with the error logged) when it is not a message object.</summary>
     protected bool Parse(string json)
@@ -74,8 +74,7 @@ public class BattlesMessageBase
             using var document = JsonDocument.Parse(json);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                error = "the text is not an object";
-                return false;
+                throw new FormatException("the text is not an object");
             }
             ReadFields(document.RootElement);
             error = "";
@@ -83,6 +82,9 @@ public class BattlesMessageBase
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException)
         {
+            // Fields read before the fault are put back: a failed read leaves every field at its default.
+            using var empty = JsonDocument.Parse("{}");
+            ReadFields(empty.RootElement);
             error = ex.Message;
             return false;
         }
