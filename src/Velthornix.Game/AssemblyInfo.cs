@@ -1,3 +1,4 @@
 using System.Runtime.CompilerServices;
 
 [assembly: InternalsVisibleTo("Velthornix.Game.Tests")]
+[assembly: InternalsVisibleTo("Velthornix.Benchmarks")]

@@ -1,0 +1,206 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Velthornix.Services.Battle;
+
+/// <summary>
+/// The battle server: TCP, a stream of JSON objects in each direction with no framing. Every connection must
+/// first verify with the pilot's sign-in tokens (checked against the backend's store); after that it may join and
+/// leave rooms, chat, report kills and its round end. The server answers kills with its own rewards, relays chat
+/// lines it builds from the verified pilot's name, pushes the server status and records each pilot's round in the
+/// backend. See BattleServer.Docs.md for the protocol and its rules.
+/// </summary>
+/// <remarks>Thread-safe. Input is never trusted: bad input is logged and skipped, a connection that keeps sending it or floods is closed, and nothing a client sends can stop the server.</remarks>
+public sealed partial class BattleServer : IAsyncDisposable
+{
+    private readonly BattleServerOptions _options;
+    private readonly ILogger _log;
+    private readonly Socket _listener;
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly ConcurrentDictionary<long, BattleConnection> _connections = new();
+    private readonly object _gate = new();
+    private readonly Dictionary<string, BattleRoom> _rooms = new(StringComparer.Ordinal);
+    private readonly Task _acceptLoop;
+    private readonly Task _statusLoop;
+    private long _nextConnectionId;
+    private int _stopped;
+
+    private BattleServer(BattleServerOptions options, Socket listener)
+    {
+        _options = options;
+        _log = (options.LoggerFactory ?? NullLoggerFactory.Instance).CreateLogger("BattleServer");
+        _listener = listener;
+        LocalEndPoint = (IPEndPoint)listener.LocalEndPoint!;
+        _acceptLoop = Task.Run(AcceptLoopAsync);
+        _statusLoop = Task.Run(StatusLoopAsync);
+        _log.LogInformation("Battle server listening on {EndPoint}", LocalEndPoint);
+    }
+
+    /// <summary>The address and port the server listens on.</summary>
+    public IPEndPoint LocalEndPoint { get; }
+
+    /// <summary>Connections currently open (verified or not).</summary>
+    public int ConnectionCount => _connections.Count;
+
+    /// <summary>Starts listening; the server accepts connections once this returns.</summary>
+    /// <exception cref="SocketException">The address cannot be bound.</exception>
+    public static BattleServer Start(BattleServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(options.Store);
+        var address = IPAddress.TryParse(options.Host, out var parsed) ? parsed
+            : options.Host == "localhost" ? IPAddress.Loopback
+            : throw new ArgumentException($"The battle server's host must be an IP address: {options.Host}", nameof(options));
+        var listener = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            listener.Bind(new IPEndPoint(address, options.Port));
+            listener.Listen(512);
+        }
+        catch
+        {
+            listener.Dispose();
+            throw;
+        }
+        return new BattleServer(options, listener);
+    }
+
+    /// <summary>Stops accepting, closes every connection and waits for the loops to end.</summary>
+    public async Task StopAsync()
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) == 1)
+        {
+            return;
+        }
+        _stopping.Cancel();
+        _listener.Close();
+        foreach (var connection in _connections.Values)
+        {
+            connection.Close("server stopping");
+        }
+        try
+        {
+            await Task.WhenAll(_acceptLoop, _statusLoop).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        _log.LogInformation("Battle server on {EndPoint} stopped", LocalEndPoint);
+    }
+
+    /// <inheritdoc />
+    public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
+
+    /// <summary>Removes a closed connection from the server and from its room.</summary>
+    internal void Forget(BattleConnection connection)
+    {
+        _connections.TryRemove(connection.Id, out _);
+        lock (_gate)
+        {
+            LeaveRoomLocked(connection);
+        }
+    }
+
+    private async Task AcceptLoopAsync()
+    {
+        while (!_stopping.IsCancellationRequested)
+        {
+            Socket socket;
+            try
+            {
+                socket = await _listener.AcceptAsync(_stopping.Token).ConfigureAwait(false);
+            }
+            catch (Exception ex) when (ex is OperationCanceledException or ObjectDisposedException)
+            {
+                return;
+            }
+            catch (SocketException ex)
+            {
+                _log.LogWarning("Accept failed: {Error}", ex.SocketErrorCode);
+                continue;
+            }
+
+            try
+            {
+                socket.NoDelay = true;
+                var connection = new BattleConnection(this, socket, Interlocked.Increment(ref _nextConnectionId), _options, _log);
+                if (_connections.Count >= _options.MaxConnections)
+                {
+                    _log.LogWarning("Refused a connection from {EndPoint}: {Count} connections open", socket.RemoteEndPoint, _connections.Count);
+                    socket.Close();
+                    continue;
+                }
+                _connections[connection.Id] = connection;
+                _ = Task.Run(connection.RunAsync);
+            }
+            catch (Exception ex)
+            {
+                _log.LogError(ex, "Could not start a connection");
+                socket.Dispose();
+            }
+        }
+    }
+
+    private async Task StatusLoopAsync()
+    {
+        using var timer = new PeriodicTimer(_options.StatusInterval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stopping.Token).ConfigureAwait(false))
+            {
+                try
+                {
+                    var status = BuildStatus();
+                    foreach (var connection in _connections.Values)
+                    {
+                        if (connection.Pilot is not null)
+                        {
+                            connection.Send(status);
+                        }
+                    }
+                    ForgetOldRooms();
+                }
+                catch (Exception ex)
+                {
+                    _log.LogError(ex, "Status round failed");
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    private byte[] BuildStatus()
+    {
+        int online = _connections.Values.Where(c => c.Pilot is not null).Select(c => c.Pilot!.CharacterId).Distinct().Count();
+        int inBattles;
+        int battles;
+        lock (_gate)
+        {
+            inBattles = _rooms.Values.Sum(r => r.Members.Count);
+            battles = _rooms.Values.Count(r => r.Members.Count > 0);
+        }
+        // Matchmaking runs in the room service, so no one waits in a queue here.
+        return BattleWire.Status(online, 0, inBattles, battles);
+    }
+
+    private void ForgetOldRooms()
+    {
+        long now = Environment.TickCount64;
+        long retention = (long)_options.EmptyRoomRetention.TotalMilliseconds;
+        lock (_gate)
+        {
+            foreach (var room in _rooms.Values.ToArray())
+            {
+                if (room.Members.Count == 0 && now - room.EmptySince > retention)
+                {
+                    _rooms.Remove(room.Name);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,59 @@
+using Microsoft.Extensions.Logging;
+using Velthornix.Services.Backend;
+
+namespace Velthornix.Services.Battle;
+
+/// <summary>How one battle server runs. Only <see cref="Store"/> is required.</summary>
+public sealed class BattleServerOptions
+{
+    /// <summary>The backend store that checks sign-ins and records battles.</summary>
+    public required IBattleRecordStore Store { get; init; }
+
+    /// <summary>Address to listen on; loopback by default.</summary>
+    public string Host { get; init; } = "127.0.0.1";
+
+    /// <summary>Port to listen on; 0 picks a free one.</summary>
+    public int Port { get; init; }
+
+    /// <summary>Where recorded battles are announced; nothing is sent by default.</summary>
+    public IPushNotifier PushNotifier { get; init; } = NoPushNotifier.Instance;
+
+    /// <summary>Log output; none by default. Tokens are never logged.</summary>
+    public ILoggerFactory? LoggerFactory { get; init; }
+
+    /// <summary>Rewards and their caps.</summary>
+    public BattleRewardRules Rewards { get; init; } = new();
+
+    /// <summary>How often every verified connection receives the server status.</summary>
+    public TimeSpan StatusInterval { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>A connection that has not verified within this time is closed.</summary>
+    public TimeSpan VerifyTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Largest object accepted, in bytes; a longer one is logged and skipped.</summary>
+    public int MaxObjectBytes { get; init; } = 64 * 1024;
+
+    /// <summary>Bad pieces (undecodable or oversized objects, unknown types, bytes between objects) tolerated within <see cref="BadInputWindow"/>; one more closes the connection.</summary>
+    public int MaxBadInputs { get; init; } = 4;
+
+    /// <summary>The window over which bad pieces are counted.</summary>
+    public TimeSpan BadInputWindow { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Most objects one connection may send per second; more is a flood and closes it.</summary>
+    public int MaxMessagesPerSecond { get; init; } = 50;
+
+    /// <summary>Most bytes one connection may send per second; more is a flood and closes it.</summary>
+    public int MaxBytesPerSecond { get; init; } = 512 * 1024;
+
+    /// <summary>Most messages waiting to go out to one connection; a client that falls further behind is closed.</summary>
+    public int MaxQueuedSends { get; init; } = 4096;
+
+    /// <summary>Most connections open at once; further ones are closed on accept.</summary>
+    public int MaxConnections { get; init; } = 5000;
+
+    /// <summary>Longest chat text accepted, in characters.</summary>
+    public int MaxChatLength { get; init; } = 256;
+
+    /// <summary>How long an empty room is remembered (so a pilot's round is recorded once even if they leave and rejoin).</summary>
+    public TimeSpan EmptyRoomRetention { get; init; } = TimeSpan.FromMinutes(30);
+}
