@@ -11,7 +11,7 @@ namespace Velthornix.Server;
 /// </summary>
 internal static class Program
 {
-    private const string Usage = "usage: Velthornix.Server [--home DIR] [--host ADDRESS] [--port-base N] [--data DIR]";
+    private const string Usage = "usage: Velthornix.Server [--home DIR] [--host ADDRESS] [--port-base N] [--data DIR] | --build-content DIR";
 
     private static async Task<int> Main(string[] args)
     {
@@ -19,6 +19,7 @@ internal static class Program
         var host = "127.0.0.1";
         var portBase = 0;
         string? data = null;
+        string? buildContent = null;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -36,6 +37,10 @@ internal static class Program
                     data = Path.GetFullPath(value);
                     i++;
                     break;
+                case "--build-content" when value is not null:
+                    buildContent = value;
+                    i++;
+                    break;
                 case "--port-base" when int.TryParse(value, out var port) && port is >= 0 and <= 65535:
                     portBase = port;
                     i++;
@@ -44,6 +49,11 @@ internal static class Program
                     await Console.Error.WriteLineAsync(Usage);
                     return 2;
             }
+        }
+
+        if (buildContent is not null)
+        {
+            return BuildContent(buildContent);
         }
 
         home ??= Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "velthornix");
@@ -88,5 +98,28 @@ internal static class Program
             context.Cancel = true;
             stop.TrySetResult();
         }
+    }
+
+    /// <summary>Builds the game's content into <paramref name="directory"/> for this system; progress goes to standard error.</summary>
+    private static int BuildContent(string directory)
+    {
+        try
+        {
+            var result = Velthornix.Content.ContentBuilder.Build(Path.GetFullPath(directory), Velthornix.Content.ContentPlatform.Current,
+                progress: new SyncProgress(line => Console.Error.WriteLine("Velthornix.Server: " + line)));
+            Console.Error.WriteLine($"Velthornix.Server: built {result.Bundles.Count} bundles into {result.OutputDirectory}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or PlatformNotSupportedException)
+        {
+            Console.Error.WriteLine("Velthornix.Server: content build failed: " + e.Message);
+            return 1;
+        }
+    }
+
+    /// <summary>Reports on the calling thread, so progress lines come out in order before the exit.</summary>
+    private sealed class SyncProgress(Action<string> report) : IProgress<string>
+    {
+        public void Report(string value) => report(value);
     }
 }
