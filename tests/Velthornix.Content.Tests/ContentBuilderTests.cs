@@ -182,6 +182,22 @@ public sealed class ContentBuilderTests : IClassFixture<ContentBuildFixture>
         Assert.True(File.Exists(Path.Combine(dir.Path, "preferences.json")));
     }
 
+    [Fact]
+    public void Build_if_changed_rebuilds_only_when_the_version_marker_differs()
+    {
+        using var dir = new TempDir();
+        Assert.True(ContentBuilder.BuildIfChanged(dir.Path, ContentPlatform.Linux));
+        var icons = Path.Combine(dir.Path, "Linux", "icons");
+        var written = File.GetLastWriteTimeUtc(icons);
+        Assert.False(ContentBuilder.BuildIfChanged(dir.Path, ContentPlatform.Linux));
+        Assert.Equal(written, File.GetLastWriteTimeUtc(icons));
+
+        File.WriteAllText(Path.Combine(dir.Path, ContentBuilder.VersionFileName), "older Linux\n");
+        File.Delete(icons);
+        Assert.True(ContentBuilder.BuildIfChanged(dir.Path, ContentPlatform.Linux));
+        Assert.True(File.Exists(icons));
+    }
+
     [Theory]
     [InlineData("../escape")]
     [InlineData("a\\b")]

@@ -49,7 +49,8 @@ public class AssetBundleLoadAssetOperationFull : AssetBundleLoadAssetOperation
         var bundle = AssetBundleManager.GetLoadedAssetBundle(m_AssetBundleName, out m_DownloadingError);
         if (bundle is null)
         {
-            return true;
+            // A bundle with a recorded failure ends the operation; stepping it on would only repeat the lookup.
+            return m_DownloadingError is null;
         }
         m_Request = bundle.m_AssetBundle.LoadAssetAsync(m_AssetName, m_Type);
         return false;

@@ -44,7 +44,7 @@ public sealed class AssetBundleLoadLevelOperation : AssetBundleLoadOperation
         var bundle = AssetBundleManager.GetLoadedAssetBundle(m_AssetBundleName, out m_DownloadingError);
         if (bundle is null)
         {
-            return true;
+            return m_DownloadingError is null;
         }
         m_Request = SceneManager.LoadSceneAsync(m_LevelName);
         return false;

@@ -13,7 +13,10 @@ public sealed class AssetBundleLoadManifestOperation : AssetBundleLoadAssetOpera
     /// <inheritdoc />
     public override bool Update()
     {
-        base.Update();
+        if (!base.Update() && m_DownloadingError is not null)
+        {
+            return false;
+        }
         if (m_Request is { isDone: true })
         {
             AssetBundleManager.AssetBundleManifestObject = GetAsset<BundleManifest>();

@@ -202,6 +202,8 @@ public sealed class BundleDownloadTests
         device.Frames(missing.IsDone);
         Assert.StartsWith("Failed downloading bundle not-listed from ", missing.IsError());
         Assert.Null(missing.GetAsset<Sprite>());
+        device.Host.Step();
+        Assert.DoesNotContain(missing, device.Manager.m_InProgressOperations);
     }
 
     [Theory]
