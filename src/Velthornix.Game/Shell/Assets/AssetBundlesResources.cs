@@ -12,13 +12,13 @@ public static class AssetBundlesResources
 {
     /// <summary>The asset of type <typeparamref name="T"/>, or null.</summary>
     public static T? Load<T>(string bundleName, string assetName) where T : EngineObject
-        => AssetBundleManager.AssetBundlesEnabled
+        => Check(assetName) && AssetBundleManager.AssetBundlesEnabled
             ? AssetBundleManager.LoadAsset<T>(bundleName, assetName)
             : ShellContent.builtinResources.Load<T>(bundleName + "/" + assetName);
 
     /// <summary>The asset of <paramref name="type"/> (or derived), or null.</summary>
     public static EngineObject? Load(string bundleName, string assetName, Type type)
-        => AssetBundleManager.AssetBundlesEnabled
+        => Check(assetName) && AssetBundleManager.AssetBundlesEnabled
             ? AssetBundleManager.LoadAsset(bundleName, assetName, type)
             : ShellContent.builtinResources.Load(bundleName + "/" + assetName, type);
 
@@ -37,6 +37,7 @@ public static class AssetBundlesResources
     {
         assetOperation = null;
         requestOperation = null;
+        Check(assetName);
         if (AssetBundleManager.AssetBundlesEnabled)
         {
             assetOperation = AssetBundleManager.LoadAssetAsync(bundleName, assetName, type);
@@ -49,7 +50,14 @@ public static class AssetBundlesResources
 
     /// <summary>An untyped asynchronous built-in load; null when asset bundles are enabled.</summary>
     public static AssetLoadRequest? LoadAssetAsync(string bundleName, string assetName)
-        => AssetBundleManager.AssetBundlesEnabled
+        => Check(assetName) && AssetBundleManager.AssetBundlesEnabled
             ? null
             : ShellContent.builtinResources.LoadAsync(bundleName + "/" + assetName, typeof(EngineObject));
+
+    // An asset name is one segment in both sources, so "bundle" + "/" + "a/b" cannot reach another bundle.
+    private static bool Check(string assetName)
+    {
+        ContentName.RequireSingleName(assetName, nameof(assetName));
+        return true;
+    }
 }

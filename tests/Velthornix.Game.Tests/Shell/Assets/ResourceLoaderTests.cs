@@ -202,6 +202,18 @@ public sealed class ResourceLoaderTests
     {
         using var h = new LoaderHost();
         Assert.Throws<ArgumentException>(() => h.Loader.Load(path, false));
+        Assert.Equal(0, h.Root.GetChild(0).childCount);
+    }
+
+    [Theory]
+    [InlineData("test", "a/test-object")]
+    [InlineData("test", "..")]
+    [InlineData("..", "test-object")]
+    public void Built_in_lookups_refuse_names_that_could_reach_elsewhere(string bundle, string asset)
+    {
+        using var h = new LoaderHost();
+        Assert.Throws<ArgumentException>(() => AssetBundlesResources.Load<Engine.Assets.TemplateAsset>(bundle, asset));
+        Assert.Throws<ArgumentException>(() => AssetBundlesResources.LoadAssetAsync(bundle, asset, out _, out _, typeof(Engine.Assets.TemplateAsset)));
     }
 
     [Fact]
