@@ -22,6 +22,8 @@ internal static class UiSampleScene
     public static readonly Color PanelColor = new(0.10f, 0.16f, 0.30f, 1f);
     public static readonly Color EdgeColor = new(0.55f, 0.80f, 1f, 1f);
     public static readonly Color ButtonColor = new(0.70f, 0.22f, 0.12f, 1f);
+    public static readonly Color GaugeColor = new(0.10f, 0.85f, 0.25f, 1f);
+    public static readonly Color ClippedColor = new(0.90f, 0.10f, 0.85f, 1f);
 
     public static void Register() => SceneManager.RegisterScene(SceneName, Build);
 
@@ -46,6 +48,23 @@ internal static class UiSampleScene
         Label(panel, "Russian", new Vector2(0f, 30f), "Соединение потеряно", 46, FontStyle.Normal);
         Button(panel, "Retry", new Vector2(-180f, -110f), "RETRY");
         Button(panel, "Cancel", new Vector2(180f, -110f), "CANCEL");
+
+        // Below the dialog: a quarter of a radial gauge (clockwise from the top: the upper-right quarter), an
+        // oversized image clipped by a rectangle mask, and a line of rich text.
+        var gauge = Child(canvasObject, "Gauge", new Vector2(-700f, -380f), new Vector2(160f, 160f)).AddComponent<Image>();
+        gauge.type = ImageType.Filled;
+        gauge.fillMethod = FillMethod.Radial360;
+        gauge.fillOrigin = (int)Origin360.Top;
+        gauge.fillClockwise = true;
+        gauge.fillAmount = 0.25f;
+        gauge.color = GaugeColor;
+
+        var window = Child(canvasObject, "Mask", new Vector2(700f, -380f), new Vector2(200f, 100f));
+        window.AddComponent<RectMask2D>();
+        Child(window, "Clipped", Vector2.Zero, new Vector2(400f, 400f)).AddComponent<Image>().color = ClippedColor;
+
+        var rich = Label(canvasObject, "Rich", new Vector2(0f, -380f), "<color=#FFD040>Gold</color> <b>bold</b> <i>italic</i> <size=30>small</size>", 40, FontStyle.Normal);
+        rich.rectTransform.sizeDelta = new Vector2(900f, 60f);
     }
 
     private static GameObject Child(GameObject parent, string name, Vector2 position, Vector2 size)
