@@ -1,4 +1,7 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
 using System.Numerics;
+using Velthornix.Engine.Assets;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Maths;
 using Velthornix.Engine.Scenes;
@@ -24,6 +27,9 @@ internal static class UiSampleScene
     public static readonly Color ButtonColor = new(0.70f, 0.22f, 0.12f, 1f);
     public static readonly Color GaugeColor = new(0.10f, 0.85f, 0.25f, 1f);
     public static readonly Color ClippedColor = new(0.90f, 0.10f, 0.85f, 1f);
+
+    /// <summary>The sprite's frame and centre colours (as bytes), its texture's unused half being white.</summary>
+    public static readonly (byte R, byte G, byte B) SpriteFrame = (255, 150, 0), SpriteCentre = (0, 150, 160);
 
     public static void Register() => SceneManager.RegisterScene(SceneName, Build);
 
@@ -65,6 +71,96 @@ internal static class UiSampleScene
 
         var rich = Label(canvasObject, "Rich", new Vector2(0f, -380f), "<color=#FFD040>Gold</color> <b>bold</b> <i>italic</i> <size=30>small</size>", 40, FontStyle.Normal);
         rich.rectTransform.sizeDelta = new Vector2(900f, 60f);
+
+        // Above the dialog: a framed sprite from the lower half of a texture, nine-sliced (the corners keep their
+        // size), and the same sprite half filled by a clockwise sweep from the top (its right half).
+        var sprite = Sprite.Create(FramedTexture(), new System.Drawing.RectangleF(0, 0, 48, 48), new Vector2(0.5f, 0.5f));
+        var sliced = Child(canvasObject, "Sliced", new Vector2(-700f, 330f), new Vector2(300f, 150f)).AddComponent<Image>();
+        sliced.sprite = sprite;
+        sliced.type = ImageType.Sliced;
+        sliced.border = new Vector4(12f, 12f, 12f, 12f);
+        var swept = Child(canvasObject, "Swept", new Vector2(700f, 330f), new Vector2(150f, 150f)).AddComponent<Image>();
+        swept.sprite = sprite;
+        swept.type = ImageType.Filled;
+        swept.fillMethod = FillMethod.Radial360;
+        swept.fillOrigin = (int)Origin360.Top;
+        swept.fillAmount = 0.5f;
+    }
+
+    /// <summary>
+    /// A 48x96 texture: the lower half a 12-pixel frame around a centre, the upper half white (so a sprite rectangle
+    /// read from the wrong end shows white).
+    /// </summary>
+    private static Texture2D FramedTexture()
+    {
+        const int w = 48, h = 96, half = 48, frame = 12;
+        var rgba = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                // Rows are stored from the top; the sprite's rectangle counts from the bottom.
+                int fromBottom = h - 1 - y;
+                var c = fromBottom >= half ? ((byte)255, (byte)255, (byte)255)
+                    : x < frame || x >= half - frame || fromBottom < frame || fromBottom >= half - frame ? SpriteFrame : SpriteCentre;
+                int i = (y * w + x) * 4;
+                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (c.Item1, c.Item2, c.Item3, 255);
+            }
+        }
+        var texture = Texture2D.FromPng(EncodePng(w, h, rgba));
+        texture.name = "Framed";
+        return texture;
+    }
+
+    private static byte[] EncodePng(int width, int height, byte[] rgba)
+    {
+        using var raw = new MemoryStream();
+        using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            for (int y = 0; y < height; y++)
+            {
+                z.WriteByte(0);
+                z.Write(rgba, y * width * 4, width * 4);
+            }
+        }
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8;
+        header[9] = 6;
+        using var png = new MemoryStream();
+        png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        Chunk(png, "IHDR", header);
+        Chunk(png, "IDAT", raw.ToArray());
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
+    private static void Chunk(Stream s, string type, byte[] body)
+    {
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(word, body.Length);
+        s.Write(word);
+        var typed = new byte[4 + body.Length];
+        System.Text.Encoding.ASCII.GetBytes(type, typed);
+        body.CopyTo(typed, 4);
+        s.Write(typed);
+        BinaryPrimitives.WriteUInt32BigEndian(word, Crc32(typed));
+        s.Write(word);
+    }
+
+    private static uint Crc32(byte[] data)
+    {
+        uint crc = 0xFFFFFFFFu;
+        foreach (byte b in data)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++)
+            {
+                crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
+            }
+        }
+        return ~crc;
     }
 
     private static GameObject Child(GameObject parent, string name, Vector2 position, Vector2 size)

@@ -16,6 +16,8 @@ public sealed class UiScreenshotTests : IDisposable
     private static readonly int s_gauge = Rgb(0.10, 0.85, 0.25);
     private static readonly int s_clipped = Rgb(0.90, 0.10, 0.85);
     private static readonly int s_gold = 0xFFD040;
+    private static readonly int s_spriteFrame = 0xFF9600;
+    private static readonly int s_spriteCentre = 0x0096A0;
 
     private readonly string _home = Path.Combine(Path.GetTempPath(), "velthornix-ui-" + Guid.NewGuid().ToString("N"));
 
@@ -76,6 +78,17 @@ public sealed class UiScreenshotTests : IDisposable
         Assert.True(view.Fraction(610, 790, -420, -340, p => Distance(p, s_clipped) < 60) > 0.9, "the masked image is missing inside its mask");
         Assert.True(view.Count(610, 790, -570, -445, p => Distance(p, s_clipped) < 60) == 0, "the masked image shows below its mask");
         Assert.True(view.Count(610, 790, -315, -190, p => Distance(p, s_clipped) < 60) == 0, "the masked image shows above its mask");
+
+        // A framed sprite from the lower half of its texture (the upper half is white), nine-sliced over 300x150:
+        // the 12-unit frame stays 12 units, the centre stretches, and nothing white shows.
+        Assert.True(view.Fraction(-830, -570, 275, 385, p => Distance(p, s_spriteCentre) < 40) > 0.95, "the sliced sprite's centre is missing");
+        Assert.True(view.Fraction(-848, -840, 270, 390, p => Distance(p, s_spriteFrame) < 60) > 0.8, "the sliced sprite's left frame is missing");
+        Assert.True(view.Fraction(-830, -824, 270, 390, p => Distance(p, s_spriteCentre) < 40) > 0.8, "the sliced sprite's frame is wider than its border");
+        Assert.True(view.Count(-846, -554, 259, 401, p => Brightness(p) > 200) == 0, "white from the texture's other half shows in the sliced sprite");
+        // The same sprite swept half-way clockwise from the top: its right half, textured; nothing on the left.
+        Assert.True(view.Fraction(705, 770, 265, 395, p => Distance(p, s_spriteCentre) < 40 || Distance(p, s_spriteFrame) < 60) > 0.95, "the swept sprite's right half is missing");
+        Assert.True(view.Fraction(705, 725, 300, 360, p => Distance(p, s_spriteCentre) < 40) > 0.9, "the swept sprite is not textured");
+        Assert.True(view.Count(630, 695, 260, 400, p => Distance(p, s_spriteCentre) < 60 || Distance(p, s_spriteFrame) < 60 || Brightness(p) > 200) == 0, "the swept sprite shows on its left half");
 
         // Rich text: the colour tag's gold is drawn.
         Assert.True(view.Count(-450, 450, -410, -350, p => Distance(p, s_gold) < 60) > 30, "no gold pixels in the rich-text line");

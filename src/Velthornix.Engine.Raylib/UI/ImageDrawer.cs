@@ -21,7 +21,7 @@ namespace Velthornix.Engine.Raylib.UI;
 /// </remarks>
 internal sealed class ImageDrawer(SpriteTextures textures)
 {
-    private const int RlTriangles = 0x0004;
+    private const int RlQuads = 0x0007;
 
     private readonly Vector2[] _fan = new Vector2[RadialFill.MaxPoints];
 
@@ -160,13 +160,16 @@ internal sealed class ImageDrawer(SpriteTextures textures)
             }
             return;
         }
+        // Each triangle as a quad with its last corner repeated: quads are the batch's mode for textured 2D drawing,
+        // and switching the batch to another mode would drop the texture.
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(RlTriangles);
+        Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 0; i + 1 < n; i++)
         {
             Vertex(center, rect, space, texture, source);
             Vertex(_fan[i], rect, space, texture, source);
+            Vertex(_fan[i + 1], rect, space, texture, source);
             Vertex(_fan[i + 1], rect, space, texture, source);
         }
         Rlgl.End();
