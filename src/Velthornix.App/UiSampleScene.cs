@@ -27,6 +27,7 @@ internal static class UiSampleScene
     public static readonly Color ButtonColor = new(0.70f, 0.22f, 0.12f, 1f);
     public static readonly Color GaugeColor = new(0.10f, 0.85f, 0.25f, 1f);
     public static readonly Color ClippedColor = new(0.90f, 0.10f, 0.85f, 1f);
+    public static readonly Color NestedColor = new(0.10f, 0.90f, 0.95f, 1f);
 
     /// <summary>The sprite's frame and centre colours (as bytes), its texture's unused half being white.</summary>
     public static readonly (byte R, byte G, byte B) SpriteFrame = (255, 150, 0), SpriteCentre = (0, 150, 160);
@@ -56,7 +57,9 @@ internal static class UiSampleScene
         Button(panel, "Cancel", new Vector2(180f, -110f), "CANCEL");
 
         // Below the dialog: a quarter of a radial gauge (clockwise from the top: the upper-right quarter), an
-        // oversized image clipped by a rectangle mask, and a line of rich text.
+        // oversized image clipped by a rectangle mask with, on top, another one under a second mask shifted up and
+        // right by half (only the masks' overlap, the first mask's upper-right quarter, shows it), and a line of
+        // rich text.
         var gauge = Child(canvasObject, "Gauge", new Vector2(-700f, -380f), new Vector2(160f, 160f)).AddComponent<Image>();
         gauge.type = ImageType.Filled;
         gauge.fillMethod = FillMethod.Radial360;
@@ -68,6 +71,9 @@ internal static class UiSampleScene
         var window = Child(canvasObject, "Mask", new Vector2(700f, -380f), new Vector2(200f, 100f));
         window.AddComponent<RectMask2D>();
         Child(window, "Clipped", Vector2.Zero, new Vector2(400f, 400f)).AddComponent<Image>().color = ClippedColor;
+        var inner = Child(window, "Inner Mask", new Vector2(100f, 50f), new Vector2(200f, 100f));
+        inner.AddComponent<RectMask2D>();
+        Child(inner, "Nested", Vector2.Zero, new Vector2(400f, 400f)).AddComponent<Image>().color = NestedColor;
 
         var rich = Label(canvasObject, "Rich", new Vector2(0f, -380f), "<color=#FFD040>Gold</color> <b>bold</b> <i>italic</i> <size=30>small</size>", 40, FontStyle.Normal);
         rich.rectTransform.sizeDelta = new Vector2(900f, 60f);

@@ -15,6 +15,7 @@ public sealed class UiScreenshotTests : IDisposable
     private static readonly int s_button = Rgb(0.70, 0.22, 0.12);
     private static readonly int s_gauge = Rgb(0.10, 0.85, 0.25);
     private static readonly int s_clipped = Rgb(0.90, 0.10, 0.85);
+    private static readonly int s_nested = Rgb(0.10, 0.90, 0.95);
     private static readonly int s_gold = 0xFFD040;
     private static readonly int s_spriteFrame = 0xFF9600;
     private static readonly int s_spriteCentre = 0x0096A0;
@@ -74,8 +75,14 @@ public sealed class UiScreenshotTests : IDisposable
             Assert.True(view.Count(x0, x1, y0, y1, p => Distance(p, s_gauge) < 60) == 0, $"the gauge is lit outside its quarter ({x0}, {y0})");
         }
 
-        // The 400x400 image under a 200x100 mask shows only inside the mask.
-        Assert.True(view.Fraction(610, 790, -420, -340, p => Distance(p, s_clipped) < 60) > 0.9, "the masked image is missing inside its mask");
+        // The 400x400 image under a 200x100 mask shows only inside the mask; the one under the nested mask (shifted
+        // by half its size) only where both masks overlap.
+        Assert.True(view.Fraction(610, 790, -420, -390, p => Distance(p, s_clipped) < 60) > 0.9, "the masked image is missing inside its mask");
+        Assert.True(view.Fraction(610, 690, -375, -340, p => Distance(p, s_clipped) < 60) > 0.9, "the masked image is missing inside its mask");
+        Assert.True(view.Fraction(710, 790, -375, -340, p => Distance(p, s_nested) < 60) > 0.9, "the nested mask's image is missing where the masks overlap");
+        Assert.True(view.Count(600, 900, -440, -260, p => Distance(p, s_nested) < 60) < view.Count(700, 800, -380, -330, p => true) * 1.05,
+            "the nested mask's image shows outside the masks' overlap");
+        Assert.True(view.Count(805, 900, -440, -260, p => Distance(p, s_nested) < 60) == 0, "the nested mask's image shows beyond the outer mask");
         Assert.True(view.Count(610, 790, -570, -445, p => Distance(p, s_clipped) < 60) == 0, "the masked image shows below its mask");
         Assert.True(view.Count(610, 790, -315, -190, p => Distance(p, s_clipped) < 60) == 0, "the masked image shows above its mask");
 
@@ -92,6 +99,14 @@ public sealed class UiScreenshotTests : IDisposable
 
         // Rich text: the colour tag's gold is drawn.
         Assert.True(view.Count(-450, 450, -410, -350, p => Distance(p, s_gold) < 60) > 30, "no gold pixels in the rich-text line");
+    }
+
+    [WindowFact]
+    public async Task AnUnknownSceneExitsTwoNamingIt()
+    {
+        var result = await AppProcess.RunAsync(true, "--scene", "no-such-scene", "--frames", "5", "--home", _home);
+        Assert.True(result.ExitCode == 2, $"exit code {result.ExitCode}\n{result.Errors}");
+        Assert.Contains("no-such-scene", result.Errors);
     }
 
     private static int Rgb(double r, double g, double b) => (int)(r * 255 + 0.5) << 16 | (int)(g * 255 + 0.5) << 8 | (int)(b * 255 + 0.5);

@@ -119,7 +119,18 @@ internal sealed class FontFace : IDisposable
             _atlases[bucket] = default;
         }
         var codepoints = library.Codepoints;
-        var font = RL.LoadFontFromMemory(".ttf", _file!.Data, BucketSizes[bucket], codepoints, codepoints.Length);
+        // The library warns about every wide glyph (the enclosing combining marks among them) on every build;
+        // a failed build is caught below and reported once.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        RaylibFont font;
+        try
+        {
+            font = RL.LoadFontFromMemory(".ttf", _file!.Data, BucketSizes[bucket], codepoints, codepoints.Length);
+        }
+        finally
+        {
+            RL.SetTraceLogLevel(RaylibWindow.TraceLevel);
+        }
         _atlasVersions[bucket] = library.CodepointVersion;
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {

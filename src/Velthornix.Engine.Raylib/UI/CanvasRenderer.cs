@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Raylib.Fonts;
@@ -13,10 +14,14 @@ namespace Velthornix.Engine.Raylib.UI;
 /// (later on top), with the canvas groups' alpha; images and text; masks as scissor rectangles, nested masks
 /// intersected.
 /// </summary>
-/// <remarks>Needs an open window; main thread only. It installs its text measurer in each world it draws.</remarks>
+/// <remarks>
+/// Needs an open window; main thread only. It installs its text measurer in each world it draws. Graphics other
+/// than <see cref="Image"/> and <see cref="Text"/> are not drawn (their children are).
+/// </remarks>
 public sealed class CanvasRenderer : IDisposable
 {
     private readonly List<Canvas> _canvases = new();
+    private readonly ConditionalWeakTable<Canvas, object> _seenCanvases = new();
     private readonly SpriteTextures _textures = new();
     private readonly ImageDrawer _images;
     private readonly TextDrawer _texts;
@@ -69,6 +74,19 @@ public sealed class CanvasRenderer : IDisposable
         {
             _textures.EndFrame();
             return;
+        }
+        // A canvas drawn for the first time brings all its texts' characters at once (inactive ones too), so a new
+        // screen rebuilds the font atlases at most once rather than text by text.
+        foreach (var canvas in _canvases)
+        {
+            if (!_seenCanvases.TryGetValue(canvas, out _))
+            {
+                _seenCanvases.AddOrUpdate(canvas, canvas);
+                foreach (var text in canvas.GetComponentsInChildren<Text>(includeInactive: true))
+                {
+                    _texts.Require(text);
+                }
+            }
         }
         // Interface shapes may be wound either way (mirrored scales, sweeps in both directions).
         Rlgl.DrawRenderBatchActive();

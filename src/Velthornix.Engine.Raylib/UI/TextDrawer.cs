@@ -19,6 +19,17 @@ internal sealed class TextDrawer(FontLibrary fonts)
     /// <summary>The plain text each text last brought to the font library, so unchanged texts cost no scan.</summary>
     private readonly ConditionalWeakTable<Text, string> _required = new();
 
+    /// <summary>Brings the text's characters to the font library, unless its text is the one it brought last.</summary>
+    public void Require(Text text)
+    {
+        string plain = text.document.PlainText;
+        if (!_required.TryGetValue(text, out var seen) || !ReferenceEquals(seen, plain))
+        {
+            fonts.Require(plain);
+            _required.AddOrUpdate(text, plain);
+        }
+    }
+
     public void Draw(Text text, in CanvasSpace space)
     {
         var document = text.document;
@@ -27,11 +38,7 @@ internal sealed class TextDrawer(FontLibrary fonts)
         {
             return;
         }
-        if (!_required.TryGetValue(text, out var seen) || !ReferenceEquals(seen, plain))
-        {
-            fonts.Require(plain);
-            _required.AddOrUpdate(text, plain);
-        }
+        Require(text);
         var lines = text.GetShownLines();
         if (lines.Count == 0)
         {
@@ -49,9 +56,9 @@ internal sealed class TextDrawer(FontLibrary fonts)
         }
 
         float blockHeight = 0f;
-        foreach (var line in lines)
+        for (int l = 0; l < lines.Count; l++)
         {
-            blockHeight += line.Height;
+            blockHeight += lines[l].Height;
         }
         blockHeight *= k;
         var alignment = text.alignment;
@@ -63,8 +70,9 @@ internal sealed class TextDrawer(FontLibrary fonts)
         float spacing = settings.LineSpacing;
         var runs = document.Runs;
         int runIndex = 0;
-        foreach (var line in lines)
+        for (int l = 0; l < lines.Count; l++)
         {
+            var line = lines[l];
             float lineHeight = line.Height * k;
             // The line's own height before spacing, which sets where its baseline is.
             float natural = spacing > 0f ? lineHeight / spacing : baseFace.LineHeightPerEm * settings.FontSize * k;
