@@ -11,8 +11,8 @@ namespace Velthornix.Engine.Raylib.UI;
 /// <summary>
 /// Draws a world's canvases over what the cameras drew: canvases by sorting order, each scaled from its reference
 /// resolution to the window; within a canvas, parents before children and earlier siblings before later ones
-/// (later on top), with the canvas groups' alpha; images and text; masks as scissor rectangles, nested masks
-/// intersected.
+/// (later on top), with the canvas groups' alpha; images and text, and the blinking caret of a focused input field;
+/// masks as scissor rectangles, nested masks intersected.
 /// </summary>
 /// <remarks>
 /// Needs an open window; main thread only. It installs its text measurer in each world it draws. Graphics other
@@ -20,12 +20,16 @@ namespace Velthornix.Engine.Raylib.UI;
 /// </remarks>
 public sealed class CanvasRenderer : IDisposable
 {
+    /// <summary>How long the caret of a focused input field stays on, and off.</summary>
+    public const float CaretBlinkSeconds = 0.5f;
+
     private readonly List<Canvas> _canvases = new();
     private readonly ConditionalWeakTable<Canvas, object> _seenCanvases = new();
     private readonly SpriteTextures _textures = new();
     private readonly ImageDrawer _images;
     private readonly TextDrawer _texts;
     private EngineWorld? _attached;
+    private bool _caretShown;
 
     /// <summary>A renderer with the system's fonts.</summary>
     public CanvasRenderer()
@@ -91,6 +95,8 @@ public sealed class CanvasRenderer : IDisposable
         // Interface shapes may be wound either way (mirrored scales, sweeps in both directions).
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        // The caret of a focused input field blinks: half a second on, half a second off.
+        _caretShown = ((long)(world.Time.unscaledTime / CaretBlinkSeconds) & 1) == 0;
         float height = RL.GetScreenHeight();
         foreach (var canvas in _canvases)
         {
@@ -140,6 +146,11 @@ public sealed class CanvasRenderer : IDisposable
         {
             DrawNode(t.GetChild(i), space, own);
         }
+        if (_caretShown && go.GetComponent<InputField>() is { isFocused: true, textComponent: { isActiveAndEnabled: true } label } field
+            && label.gameObject.activeInHierarchy)
+        {
+            _texts.DrawCaret(label, PlainIndex(label.document.PlainText, field.caretPosition), space);
+        }
 
         if (clipped)
         {
@@ -152,6 +163,27 @@ public sealed class CanvasRenderer : IDisposable
                 RL.EndScissorMode();
             }
         }
+    }
+
+    /// <summary>
+    /// The index in the shown text of the caret's index in the field's text: the shown text is the field's text
+    /// with a zero-width space after each escaped "&lt;".
+    /// </summary>
+    private static int PlainIndex(string shown, int caret)
+    {
+        int count = 0;
+        for (int i = 0; i < shown.Length; i++)
+        {
+            if (count == caret)
+            {
+                return i;
+            }
+            if (shown[i] != RichText.ZeroWidthSpace)
+            {
+                count++;
+            }
+        }
+        return shown.Length;
     }
 
     private static bool HiddenMaskGraphic(GameObject go) => go.GetComponent<Mask>() is { showMaskGraphic: false } m && m.isActiveAndEnabled;

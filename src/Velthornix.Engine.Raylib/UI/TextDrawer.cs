@@ -121,5 +121,82 @@ internal sealed class TextDrawer(FontLibrary fonts)
         }
     }
 
+    /// <summary>
+    /// Draws a caret before the character at <paramref name="plainIndex"/> of the shown text (at the aligned start
+    /// of an empty text); nothing when that character is on a line cut off by truncation.
+    /// </summary>
+    public void DrawCaret(Text text, int plainIndex, in CanvasSpace space)
+    {
+        var rt = text.rectTransform;
+        Rect rect = rt.GetWorldRect();
+        Vector2 ownSize = rt.GetSize();
+        float k = ownSize.Y > 0f ? rect.height / ownSize.Y : ownSize.X > 0f ? rect.width / ownSize.X : 1f;
+        if (!(k > 0f))
+        {
+            return;
+        }
+        var settings = text.settings;
+        var baseFace = fonts.Resolve(settings.Font, FontStyle.Normal);
+        float caretHeight = baseFace.LineHeightPerEm * settings.FontSize * k;
+        var alignment = text.alignment;
+        var lines = text.GetShownLines();
+        float x, lineTop;
+        if (lines.Count == 0)
+        {
+            lineTop = rect.yMax - (rect.height - caretHeight) * alignment.FromTop();
+            x = rect.xMin + rect.width * alignment.Horizontal();
+        }
+        else
+        {
+            float blockHeight = 0f;
+            for (int l = 0; l < lines.Count; l++)
+            {
+                blockHeight += lines[l].Height * k;
+            }
+            lineTop = rect.yMax - (rect.height - blockHeight) * alignment.FromTop();
+            int found = -1;
+            for (int l = 0; l < lines.Count; l++)
+            {
+                if (plainIndex <= lines[l].Start + lines[l].Length)
+                {
+                    found = l;
+                    break;
+                }
+                lineTop -= lines[l].Height * k;
+            }
+            if (found < 0 || plainIndex < lines[found].Start)
+            {
+                return;
+            }
+            var line = lines[found];
+            x = rect.xMin + (rect.width - line.Width * k) * alignment.Horizontal();
+            var document = text.document;
+            for (int i = line.Start; i < plainIndex; i++)
+            {
+                x += AdvanceAt(document, settings, i) * k;
+            }
+        }
+        float width = MathF.Max(1f / space.Scale, settings.FontSize * k * 0.06f);
+        var caret = Rect.MinMaxRect(x - width * 0.5f, lineTop - caretHeight, x + width * 0.5f, lineTop);
+        RL.DrawRectangleRec(space.ToScreen(caret), RaylibRenderer.ToColor(text.GetDrawColor()));
+    }
+
+    private float AdvanceAt(RichTextDocument document, TextSettings settings, int index)
+    {
+        int size = settings.FontSize;
+        FontStyle style = settings.Style;
+        var runs = document.Runs;
+        for (int r = 0; r < runs.Count; r++)
+        {
+            if (index < runs[r].Start + runs[r].Length)
+            {
+                size = runs[r].Size > 0 ? runs[r].Size : settings.FontSize;
+                style = runs[r].StyleOver(settings.Style);
+                break;
+            }
+        }
+        return FontLibrary.Advance(fonts.Resolve(settings.Font, style), document.PlainText[index], size);
+    }
+
     private static bool IsBlank(char c) => c is ' ' or '\u00A0' or '\t' or RichText.ZeroWidthSpace || char.IsLowSurrogate(c);
 }
