@@ -38,7 +38,7 @@ internal static class FontLocator
     /// <summary>The path of the family's file for the style, or null when none is installed.</summary>
     public static string? Find(string family, FontStyle style)
     {
-        if (string.IsNullOrWhiteSpace(family) || family.IndexOfAny(['/', '\\']) >= 0 || family.Contains("..", StringComparison.Ordinal))
+        if (string.IsNullOrWhiteSpace(family) || family.IndexOfAny(['/', '\\', ':']) >= 0 || family.Contains("..", StringComparison.Ordinal))
         {
             return null;
         }
