@@ -36,7 +36,14 @@ internal sealed class GameLoop(AppOptions options, string home)
             s_log.Info($"Data directory: {home}");
 
             FirstSceneBuilder.Register();
-            SceneManager.LoadScene(FirstSceneBuilder.SceneName);
+            UiSampleScene.Register();
+            string first = options.Scene ?? FirstSceneBuilder.SceneName;
+            if (!world.SceneManager.IsRegistered(first))
+            {
+                Console.Error.WriteLine($"Velthornix: there is no scene '{first}'.");
+                return 2;
+            }
+            SceneManager.LoadScene(first);
             int code = Loop(window, world, renderer);
             world.NotifyQuit();
             return code;
