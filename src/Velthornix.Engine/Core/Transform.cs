@@ -384,27 +384,13 @@ public partial class Transform : Component, IEnumerable<Transform>
         hasChanged = true;
         if (_dirty)
         {
-            // Children of a dirty transform are dirty already.
+            // A dirty transform's descendants are dirty already: a child is only cleaned after its parent.
             return;
         }
         _dirty = true;
         foreach (var c in _children)
         {
-            c.MarkDirtyFromParent();
-        }
-    }
-
-    private void MarkDirtyFromParent()
-    {
-        hasChanged = true;
-        if (_dirty)
-        {
-            return;
-        }
-        _dirty = true;
-        foreach (var c in _children)
-        {
-            c.MarkDirtyFromParent();
+            c.MarkDirty();
         }
     }
 

@@ -151,9 +151,10 @@ public sealed partial class EngineWorld
                         CallFixedUpdate(b);
                     }
                 }
-                Routines.ResumeFixed();
                 RunSystems(FramePhase.PhysicsStep);
                 RunSystems(FramePhase.PhysicsCallbacks);
+                // Fixed-step waits end after the physics step and its callbacks, so a routine sees the step's result.
+                Routines.ResumeFixed();
             }
             finally
             {

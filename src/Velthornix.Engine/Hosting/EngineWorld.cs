@@ -30,6 +30,7 @@ public sealed partial class EngineWorld : IDisposable
         SceneManager = new SceneSystem(this);
         _ownerThreadId = Environment.CurrentManagedThreadId;
         _lastClock = clock.Now;
+        Templates.TemplateSupport.Install(this);
         MakeCurrent();
     }
 

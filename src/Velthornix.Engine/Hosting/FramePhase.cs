@@ -6,10 +6,10 @@ public enum FramePhase
     /// <summary>Phase 1: input is polled (after the main-thread queue has been drained).</summary>
     Input,
 
-    /// <summary>Phase 2, once per fixed step, after fixed updates and fixed-step routines: the physics step.</summary>
+    /// <summary>Phase 2, once per fixed step, after fixed updates: the physics step.</summary>
     PhysicsStep,
 
-    /// <summary>Phase 2, once per fixed step, after the physics step: contact and trigger callbacks.</summary>
+    /// <summary>Phase 2, once per fixed step, after the physics step: contact and trigger callbacks; fixed-step routines resume after them.</summary>
     PhysicsCallbacks,
 
     /// <summary>Phase 5: animation, tweens and particles advance.</summary>

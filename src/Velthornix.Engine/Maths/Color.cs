@@ -4,6 +4,7 @@ namespace Velthornix.Engine.Maths;
 
 /// <summary>A linear RGBA colour with float channels, nominally in [0, 1].</summary>
 /// <remarks>Channels are not clamped on construction or arithmetic; <see cref="Color32"/> clamps when it converts.</remarks>
+[Serializable]
 public struct Color : IEquatable<Color>
 {
     /// <summary>Red channel.</summary>

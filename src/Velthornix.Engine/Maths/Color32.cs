@@ -1,6 +1,7 @@
 namespace Velthornix.Engine.Maths;
 
 /// <summary>An RGBA colour with one byte per channel.</summary>
+[Serializable]
 public struct Color32 : IEquatable<Color32>
 {
     /// <summary>Red channel.</summary>

@@ -1,6 +1,7 @@
 namespace Velthornix.Engine.Maths;
 
 /// <summary>One key of an <see cref="AnimationCurve"/>: a value at a time, with the slopes on either side.</summary>
+[Serializable]
 public struct Keyframe
 {
     /// <summary>Where the key sits on the curve's time axis.</summary>

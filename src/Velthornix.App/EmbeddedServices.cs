@@ -1,0 +1,108 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Velthornix.Engine.Logging;
+using Velthornix.Services;
+
+namespace Velthornix.App;
+
+/// <summary>
+/// The services the game talks to: started in this process on free loopback ports (the default), or read from a
+/// file that names other hosts (<c>--servers FILE</c>). Their addresses are written to the data directory, where
+/// the game's server settings read them.
+/// </summary>
+internal sealed class EmbeddedServices : IDisposable
+{
+    /// <summary>The file in the data directory that holds the addresses the game uses.</summary>
+    public const string AddressesFileName = "servers.json";
+
+    private static readonly Logger s_log = Log.For("Services");
+    private readonly ServicesHost? _host;
+
+    private EmbeddedServices(ServicesHost? host, ServicesAddresses addresses)
+    {
+        _host = host;
+        Addresses = addresses;
+    }
+
+    /// <summary>The addresses the game uses.</summary>
+    public ServicesAddresses Addresses { get; }
+
+    /// <summary>Starts the services, or reads the given file; writes the addresses into the data directory.</summary>
+    /// <exception cref="InvalidDataException">The servers file does not name the services.</exception>
+    public static EmbeddedServices Start(string home, string? serversFile)
+    {
+        EmbeddedServices services;
+        if (serversFile is not null)
+        {
+            var text = File.ReadAllText(serversFile);
+            var addresses = ServicesAddresses.FromJson(text)
+                ?? throw new InvalidDataException($"'{serversFile}' does not name the services.");
+            services = new EmbeddedServices(null, addresses);
+        }
+        else
+        {
+            var contentRoot = Path.Combine(home, "content");
+            Directory.CreateDirectory(contentRoot);
+            // The window belongs to this thread; the services start on the pool and this thread waits for them once.
+            var host = Task.Run(() => ServicesHost.StartAsync(new ServicesHostOptions
+            {
+                Home = home,
+                ContentRoot = contentRoot,
+                Log = line => s_log.Info(line),
+            })).GetAwaiter().GetResult();
+            services = new EmbeddedServices(host, host.Addresses);
+        }
+        Engine.IO.AtomicFile.WriteAllText(Path.Combine(home, AddressesFileName), services.Addresses.ToJson());
+        WriteClientSettings(home, services.Addresses);
+        s_log.Info($"Services: {services.Addresses.ToJson()}");
+        return services;
+    }
+
+    /// <summary>
+    /// Puts the addresses into the data directory's settings file, where the game's server settings read them; the
+    /// other keys of the file (the verification secret among them) are kept.
+    /// </summary>
+    private static void WriteClientSettings(string home, ServicesAddresses addresses)
+    {
+        var path = Path.Combine(home, Game.Backend.VelthornixServerSettings.FileName);
+        JsonObject settings;
+        try
+        {
+            settings = File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? new JsonObject() : new JsonObject();
+        }
+        catch (JsonException)
+        {
+            // The services move a broken file aside when they start; one that breaks later is not ours to fix.
+            s_log.Warning($"{path} does not parse; the server addresses are not written into it.");
+            return;
+        }
+        settings["backendHost"] = addresses.Backend.TrimEnd('/');
+        if (addresses.Battle.Length > 0)
+        {
+            int colon = addresses.Battle.LastIndexOf(':');
+            settings["battleHost"] = addresses.Battle[..colon];
+            settings["battlePort"] = int.Parse(addresses.Battle[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (addresses.Platform.Length > 0)
+        {
+            settings["remoteSettingsUrl"] = addresses.Platform.TrimEnd('/') + "/config/remote";
+            settings["identityUrl"] = addresses.Platform.TrimEnd('/');
+        }
+        settings["roomsAddress"] = addresses.Rooms;
+        settings["assetsRoot"] = addresses.Assets;
+        Engine.IO.AtomicFile.WriteAllText(path, settings.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (_host is not null)
+        {
+            Task.Run(() => _host.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Velthornix.Engine.Hosting;
+using Velthornix.Engine.Input;
+using Velthornix.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+using MouseButton = Raylib_cs.MouseButton;
+
+namespace Velthornix.Engine.Raylib;
+
+/// <summary>
+/// Copies the window's keyboard, mouse and size into the world at the input phase. The window library polls
+/// its events when the previous frame is presented.
+/// </summary>
+public sealed class RaylibInput : IEngineSystem
+{
+    private static readonly MouseButton[] s_buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
+    /// <inheritdoc />
+    public void Run(EngineWorld world, FramePhase phase)
+    {
+        if (phase != FramePhase.Input)
+        {
+            return;
+        }
+        int width = RL.GetScreenWidth();
+        int height = RL.GetScreenHeight();
+        Screen.SetSize(world, width, height);
+
+        var state = InputState.For(world);
+        state.BeginFrame();
+        foreach (var (code, key) in KeyMap.Keys)
+        {
+            state.SetKey(code, RL.IsKeyDown(key), RL.IsKeyPressed(key), RL.IsKeyReleased(key));
+        }
+        for (int i = 0; i < s_buttons.Length; i++)
+        {
+            var b = s_buttons[i];
+            state.SetMouseButton(i, RL.IsMouseButtonDown(b), RL.IsMouseButtonPressed(b), RL.IsMouseButtonReleased(b));
+        }
+        var mouse = RL.GetMousePosition();
+        state.mousePosition = new Vector3(mouse.X, height - mouse.Y, 0f);
+        state.mouseScrollDelta = RL.GetMouseWheelMoveV();
+    }
+}

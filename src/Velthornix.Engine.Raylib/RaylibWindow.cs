@@ -1,0 +1,75 @@
+using Raylib_cs;
+using Velthornix.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace Velthornix.Engine.Raylib;
+
+/// <summary>
+/// The game's native window: resizable, paced at <see cref="Application.targetFrameRate"/>. Escape does not close
+/// it (it is the back key); the close button does.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    /// <summary>Initial width in pixels.</summary>
+    public const int DefaultWidth = 1280;
+
+    /// <summary>Initial height in pixels.</summary>
+    public const int DefaultHeight = 720;
+
+    /// <summary>The window title.</summary>
+    public const string DefaultTitle = "Velthornix";
+
+    private int _appliedFrameRate = int.MinValue;
+    private bool _open;
+
+    private RaylibWindow()
+    {
+    }
+
+    /// <summary>Opens the window; throws when no window can be created (no display, no GL).</summary>
+    public static RaylibWindow Open(int width = DefaultWidth, int height = DefaultHeight, string title = DefaultTitle)
+    {
+        // The window library crashes the process instead of failing when there is no display to open on.
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new InvalidOperationException("No display to open the window on: DISPLAY is not set (run under xvfb-run on a machine without a screen).");
+        }
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.InitWindow(width, height, title);
+        if (!RL.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        }
+        RL.SetExitKey(KeyboardKey.Null);
+        var window = new RaylibWindow { _open = true };
+        window.ApplyFrameRate();
+        return window;
+    }
+
+    /// <summary>Whether the user asked to close the window (the close button).</summary>
+    public bool CloseRequested => RL.WindowShouldClose();
+
+    /// <summary>Applies a changed <see cref="Application.targetFrameRate"/>; call once per frame.</summary>
+    public void ApplyFrameRate()
+    {
+        int fps = Application.targetFrameRate;
+        if (fps != _appliedFrameRate)
+        {
+            _appliedFrameRate = fps;
+            RL.SetTargetFPS(Math.Max(0, fps));
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (_open)
+        {
+            _open = false;
+            RL.CloseWindow();
+        }
+    }
+}

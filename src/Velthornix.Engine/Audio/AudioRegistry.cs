@@ -1,0 +1,16 @@
+using System.Runtime.CompilerServices;
+using Velthornix.Engine.Hosting;
+
+namespace Velthornix.Engine.Audio;
+
+/// <summary>The enabled sources and listeners of one world, and the voices that ended since the output last heard.</summary>
+internal sealed class AudioRegistry
+{
+    private static readonly ConditionalWeakTable<EngineWorld, AudioRegistry> s_registries = new();
+
+    public static AudioRegistry For(EngineWorld world) => s_registries.GetOrCreateValue(world);
+
+    public List<AudioSource> Sources { get; } = new();
+    public List<AudioListener> Listeners { get; } = new();
+    public List<int> EndedVoices { get; } = new();
+}

@@ -1,0 +1,14 @@
+namespace Velthornix.Engine.Rendering;
+
+/// <summary>The enabled cameras, lights, renderers and labels of one world, in the order they were enabled.</summary>
+internal sealed class RenderRegistry
+{
+    public readonly List<Camera> Cameras = new();
+    public readonly List<MeshRenderer> Renderers = new();
+    public readonly List<ScreenLabel> Labels = new();
+    public readonly List<Light> Lights = new();
+
+    public static RenderRegistry Current => PerWorld<RenderRegistry>.Current;
+
+    public static RenderRegistry For(Hosting.EngineWorld world) => PerWorld<RenderRegistry>.For(world);
+}

@@ -1,0 +1,55 @@
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Velthornix.Engine.Templates;
+
+/// <summary>One serialized field: its name, type, shape and compiled accessors.</summary>
+internal sealed class FieldPlan
+{
+    public FieldPlan(Type owner, FieldInfo field)
+    {
+        Owner = owner;
+        Field = field;
+        Name = field.Name;
+        FieldType = field.FieldType;
+        Shape = ValueShapes.Of(field.FieldType);
+        Get = CompileGetter(owner, field);
+        Set = CompileSetter(owner, field);
+    }
+
+    public Type Owner { get; }
+
+    public FieldInfo Field { get; }
+
+    public string Name { get; }
+
+    public Type FieldType { get; }
+
+    public ValueShape Shape { get; }
+
+    /// <summary>Reads the field of a (boxed) instance.</summary>
+    public Func<object, object?> Get { get; }
+
+    /// <summary>Writes the field of an instance; for a struct, of the boxed instance in place.</summary>
+    public Action<object, object?> Set { get; }
+
+    /// <summary>"Namespace.Type.field", for messages.</summary>
+    public string Describe() => $"{ComponentTypeRegistry.NameOf(Owner)}.{Name}";
+
+    private static Func<object, object?> CompileGetter(Type owner, FieldInfo field)
+    {
+        var o = Expression.Parameter(typeof(object), "o");
+        var body = Expression.Convert(Expression.Field(Expression.Convert(o, owner), field), typeof(object));
+        return Expression.Lambda<Func<object, object?>>(body, o).Compile();
+    }
+
+    private static Action<object, object?> CompileSetter(Type owner, FieldInfo field)
+    {
+        var o = Expression.Parameter(typeof(object), "o");
+        var v = Expression.Parameter(typeof(object), "v");
+        // Unbox yields the boxed struct itself, so the write lands in the box rather than in a copy.
+        Expression target = owner.IsValueType ? Expression.Unbox(o, owner) : Expression.Convert(o, owner);
+        var body = Expression.Assign(Expression.Field(target, field), Expression.Convert(v, field.FieldType));
+        return Expression.Lambda<Action<object, object?>>(body, o, v).Compile();
+    }
+}

@@ -1,0 +1,130 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+using Velthornix.Engine.Core;
+
+namespace Velthornix.Engine.Templates;
+
+/// <summary>
+/// The copy plan of one component or plain type, built once per type: its serialized fields (public ones not
+/// marked [NonSerialized], and non-public ones marked [SerializeField]) with compiled accessors, and a compiled
+/// delegate that copies every serialized field from one instance to another, deep-copying containers and plain
+/// objects and remapping references through a <see cref="CloneContext"/>.
+/// </summary>
+internal sealed class TypePlan
+{
+    private static readonly ConcurrentDictionary<Type, TypePlan> s_plans = new();
+    private readonly Dictionary<string, FieldPlan> _byName = new(StringComparer.Ordinal);
+    private Action<object, object, CloneContext>? _copyInto;
+    private Func<object>? _create;
+
+    private TypePlan(Type type)
+    {
+        Type = type;
+        var fields = new List<FieldPlan>();
+        foreach (var level in Hierarchy(type))
+        {
+            foreach (var f in level.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!IsSerialized(f))
+                {
+                    continue;
+                }
+                var plan = new FieldPlan(type, f);
+                if (!_byName.TryAdd(plan.Name, plan))
+                {
+                    throw new TemplateException(
+                        $"Type '{ComponentTypeRegistry.NameOf(type)}' has two serialized fields named '{f.Name}'");
+                }
+                fields.Add(plan);
+            }
+        }
+        Fields = fields.ToArray();
+    }
+
+    /// <summary>The plan of <paramref name="type"/>, built on first use.</summary>
+    public static TypePlan For(Type type) => s_plans.GetOrAdd(type, static t => new TypePlan(t));
+
+    public Type Type { get; }
+
+    /// <summary>Serialized fields, base class first, each level in declaration order.</summary>
+    public FieldPlan[] Fields { get; }
+
+    public FieldPlan? Find(string name) => _byName.GetValueOrDefault(name);
+
+    /// <summary>A new instance of a plain type (boxed for a struct), made with its parameterless constructor.</summary>
+    public object CreateInstance()
+    {
+        _create ??= Expression.Lambda<Func<object>>(
+            Expression.Convert(Expression.New(Type), typeof(object))).Compile();
+        return _create();
+    }
+
+    /// <summary>Copies every serialized field of <paramref name="source"/> into <paramref name="target"/> (class types).</summary>
+    public void CopyInto(object source, object target, CloneContext context)
+    {
+        var copy = _copyInto ??= CompileCopyInto();
+        copy(source, target, context);
+    }
+
+    private Action<object, object, CloneContext> CompileCopyInto()
+    {
+        var s = Expression.Parameter(typeof(object), "s");
+        var d = Expression.Parameter(typeof(object), "d");
+        var ctx = Expression.Parameter(typeof(CloneContext), "ctx");
+        var src = Expression.Variable(Type, "src");
+        var dst = Expression.Variable(Type, "dst");
+        var body = new List<Expression>
+        {
+            Expression.Assign(src, Expression.Convert(s, Type)),
+            Expression.Assign(dst, Expression.Convert(d, Type)),
+        };
+        foreach (var f in Fields)
+        {
+            body.Add(Expression.Assign(
+                Expression.Field(dst, f.Field),
+                CopyExpressions.Copy(Expression.Field(src, f.Field), f.FieldType, ctx)));
+        }
+        body.Add(Expression.Empty());
+        return Expression.Lambda<Action<object, object, CloneContext>>(
+            Expression.Block([src, dst], body), s, d, ctx).Compile();
+    }
+
+    private static IEnumerable<Type> Hierarchy(Type type)
+    {
+        var chain = new Stack<Type>();
+        for (var t = type; t is not null && !IsEngineBase(t); t = t.BaseType)
+        {
+            chain.Push(t);
+        }
+        return chain;
+    }
+
+    // The engine's own bases keep lifecycle and hierarchy state, which instantiation sets up itself.
+    private static bool IsEngineBase(Type t) =>
+        t == typeof(object) || t == typeof(ValueType) || t == typeof(EngineObject) || t == typeof(Component)
+        || t == typeof(Behaviour) || t == typeof(Transform);
+
+    private static bool IsSerialized(FieldInfo f)
+    {
+        if (f.IsStatic || f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute), inherit: false))
+        {
+            return false;
+        }
+        bool marked = f.IsDefined(typeof(SerializeFieldAttribute), inherit: false);
+        if (!f.IsPublic && !marked)
+        {
+            return false;
+        }
+        if (ValueShapes.Of(f.FieldType) == ValueShape.Unsupported)
+        {
+            if (marked)
+            {
+                throw new TemplateException(
+                    $"Field '{ComponentTypeRegistry.NameOf(f.DeclaringType!)}.{f.Name}' is marked [SerializeField], but its type '{f.FieldType}' cannot be serialized");
+            }
+            return false;
+        }
+        return true;
+    }
+}

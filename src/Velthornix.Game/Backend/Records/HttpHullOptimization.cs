@@ -1,0 +1,11 @@
+namespace Velthornix.Game.Backend.Records;
+
+/// <summary>A hull optimisation's detail record.</summary>
+public class HttpHullOptimization : HttpBaseResponse
+{
+    public double massFactor;
+
+    public double mass;
+
+    public string? name;
+}

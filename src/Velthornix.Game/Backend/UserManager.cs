@@ -1,0 +1,151 @@
+using Velthornix.Engine.Core;
+using Velthornix.Engine.Logging;
+using Velthornix.Game.Backend.Records;
+
+namespace Velthornix.Game.Backend;
+
+/// <summary>
+/// Holds the player's profile for the whole run, the push identity and topic tags, and the shipset operations of the
+/// older hangar screens (which call the backend and then notify listeners).
+/// </summary>
+/// <remarks>Main thread only.</remarks>
+public class UserManager : Behaviour
+{
+    private static readonly Logger s_log = Log.For(nameof(UserManager));
+    private static Action<string>? s_selectShipSetEvent;
+    private static Action<string>? s_shipSetsChangeEvent;
+
+    /// <summary>The registered instance, or null.</summary>
+    public static UserManager? Instance { get; private set; }
+
+    /// <summary>Raised with the requested shipset id after a successful selection.</summary>
+    public static event Action<string>? SelectShipSetEvent
+    {
+        add => AddHandler(ref s_selectShipSetEvent, value);
+        remove => RemoveHandler(ref s_selectShipSetEvent, value);
+    }
+
+    /// <summary>Raised with the current shipset id after a new shipset slot was bought.</summary>
+    public static event Action<string>? ShipSetsChangeEvent
+    {
+        add => AddHandler(ref s_shipSetsChangeEvent, value);
+        remove => RemoveHandler(ref s_shipSetsChangeEvent, value);
+    }
+
+    /// <summary>Where failures go that the application shows as errors; the shell wires its error dialog here.</summary>
+    public static Action<Exception> ErrorHandler { get; set; } = e => s_log.Error("Backend request failed: " + e.Message);
+
+    /// <summary>Where failures go that the application shows on the notification panel; the shell wires it here.</summary>
+    public static Action<Exception> NotificationHandler { get; set; } = e => s_log.Warning("Backend request failed: " + e.Message);
+
+    /// <summary>The push service's user id.</summary>
+    public string? notificationId;
+
+    /// <summary>The push token reported with the user id.</summary>
+    public string? notificationToken;
+
+    /// <summary>The device's identifier, sent as the service id at sign-in.</summary>
+    public string? deviceIdentifier;
+
+    /// <summary>The push topics and whether each is on.</summary>
+    public Dictionary<string, string> tags = new(StringComparer.Ordinal)
+    {
+        ["events"] = "True",
+        ["news"] = "True",
+        ["technical"] = "false",
+        ["store"] = "false",
+    };
+
+    /// <summary>The profile.</summary>
+    public UserInfo userInfo = new();
+
+    internal static void ShowError(Exception e) => ErrorHandler(e);
+
+    internal static void ShowNotification(Exception e) => NotificationHandler(e);
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        if (Instance == null)
+        {
+            Instance = this;
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this))
+        {
+            Instance = null;
+        }
+    }
+
+    /// <summary>The profile's shipsets.</summary>
+    public HttpShipset[]? GetShipSets() => userInfo.shipSets;
+
+    /// <summary>The shipset named by the current shipset id (not by the active flag).</summary>
+    public HttpShipset? GetCurrentShipSet() => userInfo.GetShipSet(userInfo.currentShipSetId);
+
+    /// <summary>The shipset with that id, or none.</summary>
+    public HttpShipset? GetShipSet(string shipSetId) => userInfo.GetShipSet(shipSetId);
+
+    /// <summary>Stores a shipset returned by the backend in the current slot.</summary>
+    public void SetCurrentShipset(HttpShipset shipset) => userInfo.SetShipset(userInfo.currentShipSetId, shipset);
+
+    /// <summary>Makes a shipset current: stores the returned id, raises <see cref="SelectShipSetEvent"/> with the requested one, then calls back.</summary>
+    public void SelectShipSet(string shipSetId, Action? callback) =>
+        BackendManager.SelectShipset(shipSetId, ShowError, shipset =>
+        {
+            userInfo.currentShipSetId = shipset._id;
+            s_selectShipSetEvent?.Invoke(shipSetId);
+            callback?.Invoke();
+        });
+
+    /// <summary>Buys a shipset slot and raises <see cref="ShipSetsChangeEvent"/> with the current shipset id.</summary>
+    public void BuyShipset() =>
+        BackendManager.AddShipset(ShowError, _ => s_shipSetsChangeEvent?.Invoke(userInfo.currentShipSetId ?? ""));
+
+    /// <summary>Sells the current shipset's ship.</summary>
+    public void SellShip(Action? callback) => BackendManager.SellShip(ShowError, _ => callback?.Invoke());
+
+    /// <summary>Buys a ship into the current shipset.</summary>
+    public void BuyShip(string shipName, Action? callback) => BackendManager.BuyShip(shipName, ShowNotification, _ => callback?.Invoke());
+
+    /// <summary>Sells the module in a slot of the current shipset.</summary>
+    /// <exception cref="IndexOutOfRangeException">The slot is outside the current shipset's array.</exception>
+    /// <exception cref="InvalidOperationException">There is no current shipset.</exception>
+    public void SellModule(int moduleSlotId, bool isWeapon, Action? callback)
+    {
+        var shipset = GetCurrentShipSet() ?? throw new InvalidOperationException("There is no current shipset.");
+        var slots = (isWeapon ? shipset.weapons : shipset.subsystems) ?? [];
+        string moduleId = slots[moduleSlotId];
+        BackendManager.SellModule(moduleId, moduleSlotId.ToString(System.Globalization.CultureInfo.InvariantCulture), ShowError, _ => callback?.Invoke());
+    }
+
+    /// <summary>Buys a module into a slot of the current shipset.</summary>
+    public void BuyModule(string moduleId, int moduleSlotId, Action? callback) =>
+        BackendManager.BuyModule(moduleId, moduleSlotId.ToString(System.Globalization.CultureInfo.InvariantCulture), ShowNotification, _ => callback?.Invoke());
+
+    private static void AddHandler(ref Action<string>? field, Action<string>? handler)
+    {
+        Action<string>? current = field, seen;
+        do
+        {
+            seen = current;
+            current = Interlocked.CompareExchange(ref field, (Action<string>?)Delegate.Combine(seen, handler), seen);
+        }
+        while (!ReferenceEquals(current, seen));
+    }
+
+    private static void RemoveHandler(ref Action<string>? field, Action<string>? handler)
+    {
+        Action<string>? current = field, seen;
+        do
+        {
+            seen = current;
+            current = Interlocked.CompareExchange(ref field, (Action<string>?)Delegate.Remove(seen, handler), seen);
+        }
+        while (!ReferenceEquals(current, seen));
+    }
+}

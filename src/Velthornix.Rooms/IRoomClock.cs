@@ -1,0 +1,35 @@
+using System.Diagnostics;
+
+namespace Velthornix.Rooms;
+
+/// <summary>Monotonic time source of the room service, in milliseconds.</summary>
+public interface IRoomClock
+{
+    /// <summary>Milliseconds since an arbitrary fixed origin; never goes back.</summary>
+    long NowMs { get; }
+}
+
+/// <summary>The real clock: milliseconds since this instance was created.</summary>
+public sealed class StopwatchRoomClock : IRoomClock
+{
+    private readonly long _start = Stopwatch.GetTimestamp();
+
+    /// <inheritdoc/>
+    public long NowMs => (long)Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
+}
+
+/// <summary>A clock that moves only when told; tests and offline hosts step it.</summary>
+public sealed class ManualRoomClock : IRoomClock
+{
+    /// <inheritdoc/>
+    public long NowMs { get; private set; }
+
+    /// <summary>Moves the clock forward by <paramref name="ms"/> milliseconds (negative values are ignored).</summary>
+    public void Advance(long ms)
+    {
+        if (ms > 0)
+        {
+            NowMs += ms;
+        }
+    }
+}

@@ -1,0 +1,40 @@
+namespace Velthornix.Rooms.Protocol;
+
+/// <summary>The first byte of every packet. Ids below 64 travel from client to server, 64 and above back.</summary>
+public enum MessageType : byte
+{
+    Hello = 1,
+    Ping = 2,
+    CreateRoom = 3,
+    JoinRoom = 4,
+    JoinRandom = 5,
+    LeaveRoom = 6,
+    SetRoomProperties = 7,
+    SetPlayerProperties = 8,
+    SetRoomFlags = 9,
+    SetMaster = 10,
+    Instantiate = 11,
+    Destroy = 12,
+    Rpc = 13,
+    RaiseEvent = 14,
+    State = 15,
+
+    Welcome = 64,
+    Pong = 65,
+    Stats = 66,
+    OperationFailed = 67,
+    JoinedRoom = 68,
+    LeftRoom = 69,
+    PlayerJoined = 70,
+    PlayerLeft = 71,
+    MasterChanged = 72,
+    RoomPropertiesChanged = 73,
+    PlayerPropertiesChanged = 74,
+    RoomFlagsChanged = 75,
+    Instantiated = 76,
+    Destroyed = 77,
+    RpcCall = 78,
+    Event = 79,
+    StateRelay = 80,
+    RoomPropertiesRefused = 81,
+}

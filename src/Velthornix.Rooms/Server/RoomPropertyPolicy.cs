@@ -1,0 +1,57 @@
+namespace Velthornix.Rooms.Server;
+
+/// <summary>Who may change which room property key; configured by the game, applied by the server.</summary>
+/// <remarks>
+/// Keys not named by a rule may be written by any member. A change that leaves a key's value as it is never counts
+/// as a write, so a client may send back its whole cached table. The initial table of a new room is not checked.
+/// </remarks>
+public sealed class RoomPropertyPolicy
+{
+    private readonly HashSet<string> _masterOnly = new(StringComparer.Ordinal);
+    private readonly List<Func<string, int?>> _viewKeyParsers = [];
+
+    /// <summary>A policy that lets every member write every key.</summary>
+    public static RoomPropertyPolicy Open => new();
+
+    /// <summary>Only the master client may change these keys.</summary>
+    public RoomPropertyPolicy MasterOnly(params string[] keys)
+    {
+        foreach (var k in keys)
+        {
+            _masterOnly.Add(k);
+        }
+
+        return this;
+    }
+
+    /// <summary>
+    /// Keys for which <paramref name="viewIdOfKey"/> returns a view id may be changed only by that view's owner;
+    /// for a room-owned view, or a view whose owner is not in the room, only by the master client.
+    /// </summary>
+    public RoomPropertyPolicy ViewOwnerKeys(Func<string, int?> viewIdOfKey)
+    {
+        _viewKeyParsers.Add(viewIdOfKey);
+        return this;
+    }
+
+    /// <summary>The rule for one key: master-only, tied to a view (with its id), or free.</summary>
+    public PropertyRule RuleFor(string key, out int viewId)
+    {
+        viewId = 0;
+        if (_masterOnly.Contains(key))
+        {
+            return PropertyRule.MasterOnly;
+        }
+
+        foreach (var parse in _viewKeyParsers)
+        {
+            if (parse(key) is { } id)
+            {
+                viewId = id;
+                return PropertyRule.ViewOwner;
+            }
+        }
+
+        return PropertyRule.Free;
+    }
+}

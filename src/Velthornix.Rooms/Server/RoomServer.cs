@@ -1,0 +1,355 @@
+using Velthornix.Rooms.Protocol;
+using Velthornix.Rooms.Transport;
+
+namespace Velthornix.Rooms.Server;
+
+/// <summary>
+/// The room server: rooms, random matching, actor numbers, the master client, relay of calls, events and state
+/// streams, the object cache and the room properties. It stamps the real sender on everything it relays.
+/// </summary>
+/// <remarks>
+/// Single-threaded: <see cref="Tick"/> (or the loop started by <see cref="StartLoop"/>) does all the work. A bad message
+/// is dropped and logged; an undecodable packet or a flood disconnects its peer; no input can stop the server.
+/// </remarks>
+public sealed partial class RoomServer : IServerTransportHandler, IDisposable
+{
+    private readonly IServerTransport _transport;
+    private readonly IRoomClock _clock;
+    private readonly IRoomLog _log;
+    private readonly long _epochMs;
+    private readonly Dictionary<int, ServerPeer> _peers = [];
+    private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
+    private readonly List<ServerRoom> _roomOrder = [];
+    private readonly PacketWriter _writer = new(1024);
+    private readonly PacketWriter _relay = new(1024);
+    private long _lastStatsMs;
+    private int _lastStatsRooms = -1;
+    private int _lastStatsPlayers = -1;
+    private Thread? _loop;
+    private volatile bool _stopping;
+    private bool _started;
+
+    /// <summary>Creates a server over <paramref name="transport"/>; call <see cref="Start"/> before ticking.</summary>
+    public RoomServer(IServerTransport transport, RoomServerSettings? settings = null, IRoomClock? clock = null, IRoomLog? log = null)
+    {
+        _transport = transport;
+        Settings = settings ?? new RoomServerSettings();
+        _clock = clock ?? new StopwatchRoomClock();
+        _log = log ?? RoomLog.None;
+        _epochMs = _clock.NowMs;
+    }
+
+    /// <summary>The settings in force.</summary>
+    public RoomServerSettings Settings { get; }
+
+    /// <summary>The port clients connect to.</summary>
+    public int Port => _transport.Port;
+
+    /// <summary>The server's shared clock: milliseconds since it was created.</summary>
+    public long ServerTimeMs => _clock.NowMs - _epochMs;
+
+    /// <summary>Rooms that exist now.</summary>
+    public int RoomCount => _roomOrder.Count;
+
+    /// <summary>Peers that have greeted the server.</summary>
+    public int PlayerCount { get; private set; }
+
+    /// <summary>Starts the transport.</summary>
+    public void Start()
+    {
+        if (_started)
+        {
+            return;
+        }
+
+        _started = true;
+        _transport.Start();
+        _log.Log(RoomLogLevel.Info, $"Room server listening on port {_transport.Port}.");
+    }
+
+    /// <summary>Runs one tick: every packet received since the last tick is handled, counters go out when due.</summary>
+    public void Tick()
+    {
+        try
+        {
+            _transport.Poll(this);
+            var now = ServerTimeMs;
+            if (now - _lastStatsMs >= Settings.StatsIntervalMs)
+            {
+                _lastStatsMs = now;
+                SendStats();
+            }
+        }
+        catch (Exception e)
+        {
+            _log.Log(RoomLogLevel.Error, $"Server tick failed: {e}");
+        }
+    }
+
+    /// <summary>
+    /// Starts a background loop that ticks every <see cref="RoomServerSettings.TickMs"/> of real time; a late loop
+    /// catches up at most a few ticks and drops the rest.
+    /// </summary>
+    public void StartLoop()
+    {
+        Start();
+        if (_loop is not null)
+        {
+            return;
+        }
+
+        _loop = new Thread(RunLoop) { IsBackground = true, Name = "room-server" };
+        _loop.Start();
+    }
+
+    /// <summary>Stops the loop, closes every connection and the transport.</summary>
+    public void Dispose()
+    {
+        _stopping = true;
+        _loop?.Join(TimeSpan.FromSeconds(5));
+        foreach (var peer in _peers.Values.ToList())
+        {
+            _transport.Disconnect(peer.PeerId, DisconnectCause.ServerShutdown);
+        }
+
+        _transport.Dispose();
+        _writer.Dispose();
+        _relay.Dispose();
+    }
+
+    private void RunLoop()
+    {
+        var clock = new StopwatchRoomClock();
+        var next = clock.NowMs;
+        long lastWarning = -60_000;
+        while (!_stopping)
+        {
+            var now = clock.NowMs;
+            var steps = 0;
+            while (now >= next && steps < 3)
+            {
+                Tick();
+                next += Settings.TickMs;
+                steps++;
+            }
+
+            if (now >= next)
+            {
+                next = now + Settings.TickMs;
+                if (now - lastWarning > 60_000)
+                {
+                    lastWarning = now;
+                    _log.Log(RoomLogLevel.Warning, "Room server can't keep up; dropping ticks.");
+                }
+            }
+
+            var wait = next - clock.NowMs;
+            if (wait > 0)
+            {
+                Thread.Sleep((int)Math.Min(wait, Settings.TickMs));
+            }
+        }
+    }
+
+    void IServerTransportHandler.OnPeerConnected(int peerId)
+    {
+        if (_peers.Count >= Settings.MaxPeers)
+        {
+            _log.Log(RoomLogLevel.Warning, $"Peer {peerId} refused: server full.");
+            _transport.Disconnect(peerId, DisconnectCause.MaxCcuReached);
+            return;
+        }
+
+        _peers[peerId] = new ServerPeer(peerId) { WindowStartMs = ServerTimeMs };
+        _log.Log(RoomLogLevel.Info, $"Peer {peerId} connected.");
+    }
+
+    void IServerTransportHandler.OnPeerDisconnected(int peerId, DisconnectCause cause)
+    {
+        if (!_peers.Remove(peerId, out var peer))
+        {
+            return;
+        }
+
+        if (peer.Greeted)
+        {
+            PlayerCount--;
+        }
+
+        if (peer.Room is not null)
+        {
+            LeaveRoom(peer, inactive: false, notifyLeaver: false);
+        }
+
+        _log.Log(RoomLogLevel.Info, $"Peer {peerId} ({peer.Nickname}) disconnected: {cause}.");
+    }
+
+    void IServerTransportHandler.OnPeerData(int peerId, ReadOnlySpan<byte> data)
+    {
+        if (!_peers.TryGetValue(peerId, out var peer) || peer.Closing)
+        {
+            return;
+        }
+
+        if (IsFlooding(peer, data.Length))
+        {
+            Kick(peer, DisconnectCause.Flooding, "sent more than its message allowance");
+            return;
+        }
+
+        try
+        {
+            if (data.Length > 0 && data[0] == (byte)MessageType.State)
+            {
+                // The hot path: relayed without building a message object.
+                MessageCodec.ReadStateHeader(data, Settings.Limits, out var viewId, out var sequence, out var payload);
+                if (!peer.Greeted)
+                {
+                    Kick(peer, DisconnectCause.HandshakeMissing, "sent state before greeting");
+                    return;
+                }
+
+                RelayState(peer, viewId, sequence, payload);
+                return;
+            }
+
+            var message = MessageCodec.Read(data, Settings.Limits);
+            Handle(peer, message);
+        }
+        catch (ProtocolException e)
+        {
+            Kick(peer, DisconnectCause.ProtocolViolation, $"sent an undecodable packet ({e.Message})");
+        }
+        catch (Exception e)
+        {
+            _log.Log(RoomLogLevel.Error, $"Message from peer {peerId} failed: {e}");
+        }
+    }
+
+    private bool IsFlooding(ServerPeer peer, int bytes)
+    {
+        var now = ServerTimeMs;
+        if (now - peer.WindowStartMs >= 1000)
+        {
+            peer.WindowStartMs = now;
+            peer.WindowMessages = 0;
+            peer.WindowBytes = 0;
+        }
+
+        peer.WindowMessages++;
+        peer.WindowBytes += bytes;
+        return peer.WindowMessages > Settings.MaxMessagesPerSecond || peer.WindowBytes > Settings.MaxBytesPerSecond;
+    }
+
+    private void Kick(ServerPeer peer, DisconnectCause cause, string why)
+    {
+        peer.Closing = true;
+        _log.Log(RoomLogLevel.Warning, $"Disconnecting peer {peer.PeerId} ({peer.Nickname}): {why}.");
+        _transport.Disconnect(peer.PeerId, cause);
+    }
+
+    private void Drop(ServerPeer peer, Message message, string why) =>
+        _log.Log(RoomLogLevel.Warning, $"Dropped {message.Type} from peer {peer.PeerId} ({peer.Nickname}): {why}.");
+
+    private void Handle(ServerPeer peer, Message message)
+    {
+        if (!peer.Greeted)
+        {
+            if (message is HelloMessage hello)
+            {
+                Greet(peer, hello);
+            }
+            else
+            {
+                Kick(peer, DisconnectCause.HandshakeMissing, $"sent {message.Type} before greeting");
+            }
+
+            return;
+        }
+
+        switch (message)
+        {
+            case HelloMessage: Drop(peer, message, "already greeted"); break;
+            case PingMessage m: Send(peer, new PongMessage(m.ClientTimeMs, ServerTimeMs), Delivery.Unreliable); break;
+            case CreateRoomMessage m: CreateRoom(peer, m); break;
+            case JoinRoomMessage m: JoinRoom(peer, m); break;
+            case JoinRandomMessage m: JoinRandom(peer, m); break;
+            case LeaveRoomMessage m:
+                if (peer.Room is null) { Drop(peer, message, "not in a room"); }
+                else { LeaveRoom(peer, m.BecomeInactive, notifyLeaver: true); }
+                break;
+            case SetRoomPropertiesMessage m: SetRoomProperties(peer, m); break;
+            case SetPlayerPropertiesMessage m: SetPlayerProperties(peer, m); break;
+            case SetRoomFlagsMessage m: SetRoomFlags(peer, m); break;
+            case SetMasterMessage m: SetMaster(peer, m); break;
+            case InstantiateMessage m: Instantiate(peer, m); break;
+            case DestroyMessage m: Destroy(peer, m); break;
+            case RpcMessage m: RelayRpc(peer, m); break;
+            case RaiseEventMessage m: RelayEvent(peer, m); break;
+            default:
+                // A server-to-client id from a client is decodable but meaningless.
+                Drop(peer, message, "not a client message");
+                break;
+        }
+    }
+
+    private void Greet(ServerPeer peer, HelloMessage hello)
+    {
+        if (hello.Nickname.Length > Settings.MaxNameLength || hello.AppVersion.Length > Settings.MaxNameLength)
+        {
+            Kick(peer, DisconnectCause.ProtocolViolation, "greeted with an oversized name");
+            return;
+        }
+
+        peer.Greeted = true;
+        peer.AppVersion = hello.AppVersion;
+        peer.Nickname = hello.Nickname;
+        PlayerCount++;
+        _log.Log(RoomLogLevel.Info, $"Peer {peer.PeerId} greeted as \"{hello.Nickname}\" (version {hello.AppVersion}).");
+        Send(peer, new WelcomeMessage(ServerTimeMs, RoomCount, PlayerCount), Delivery.Reliable);
+    }
+
+    private void SendStats()
+    {
+        if (RoomCount == _lastStatsRooms && PlayerCount == _lastStatsPlayers)
+        {
+            return;
+        }
+
+        _lastStatsRooms = RoomCount;
+        _lastStatsPlayers = PlayerCount;
+        Encode(new StatsMessage(RoomCount, PlayerCount));
+        foreach (var peer in _peers.Values)
+        {
+            if (peer.Greeted && peer.Room is null)
+            {
+                _transport.Send(peer.PeerId, _writer.WrittenSpan, Delivery.Reliable);
+            }
+        }
+    }
+
+    private void Encode(Message message)
+    {
+        _writer.Reset();
+        MessageCodec.Write(_writer, message);
+    }
+
+    private void Send(ServerPeer peer, Message message, Delivery delivery)
+    {
+        Encode(message);
+        _transport.Send(peer.PeerId, _writer.WrittenSpan, delivery);
+    }
+
+    /// <summary>Sends one message to every member of a room, except <paramref name="except"/> when given.</summary>
+    private void Broadcast(ServerRoom room, Message message, Delivery delivery, ServerPeer? except = null)
+    {
+        Encode(message);
+        foreach (var member in room.Members)
+        {
+            if (member != except)
+            {
+                _transport.Send(member.PeerId, _writer.WrittenSpan, delivery);
+            }
+        }
+    }
+}

@@ -1,0 +1,20 @@
+using System.Net;
+using Velthornix.Rooms.Transport;
+
+namespace Velthornix.Rooms.Server;
+
+/// <summary>Runs a <see cref="RoomServer"/> on its own: LiteNetLib on a local port, a fixed-step loop, logs to a callback.</summary>
+public static class RoomServerHost
+{
+    /// <summary>
+    /// Starts a server listening on <paramref name="bindAddress"/> (loopback when null) and <paramref name="port"/>
+    /// (0 picks a free one; read it from <see cref="RoomServer.Port"/>), ticking on a background thread.
+    /// Dispose the result to stop it.
+    /// </summary>
+    public static RoomServer Start(int port, Action<string> log, RoomServerSettings? settings = null, IPAddress? bindAddress = null)
+    {
+        var server = new RoomServer(new LiteNetServerTransport(bindAddress ?? IPAddress.Loopback, port), settings, log: RoomLog.FromAction(log));
+        server.StartLoop();
+        return server;
+    }
+}

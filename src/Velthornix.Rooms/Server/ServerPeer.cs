@@ -1,0 +1,18 @@
+namespace Velthornix.Rooms.Server;
+
+/// <summary>One connected peer as the server sees it.</summary>
+internal sealed class ServerPeer(int peerId)
+{
+    public int PeerId { get; } = peerId;
+    public bool Greeted { get; set; }
+    public string AppVersion { get; set; } = "";
+    public string Nickname { get; set; } = "";
+    public ServerRoom? Room { get; set; }
+    public int ActorNumber { get; set; }
+    public Dictionary<string, object?> Properties { get; set; } = [];
+    public int PropertyBytes { get; set; }
+    public long WindowStartMs { get; set; }
+    public int WindowMessages { get; set; }
+    public int WindowBytes { get; set; }
+    public bool Closing { get; set; }
+}

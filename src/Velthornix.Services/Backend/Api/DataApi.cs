@@ -1,0 +1,12 @@
+namespace Velthornix.Services.Backend.Api;
+
+/// <summary>The catalogue and the descriptions, served as the data files hold them, with validation tags.</summary>
+internal static class DataApi
+{
+    public static void MapData(this RouteGroupBuilder root)
+    {
+        var group = root.MapGroup("/data").AddEndpointFilter<VersionFilter>();
+        group.MapGet("/game", (BackendContext backend) => CachedJson.Of(backend.CatalogueJson));
+        group.MapGet("/descriptions", (BackendContext backend) => CachedJson.Of(backend.DescriptionsJson));
+    }
+}

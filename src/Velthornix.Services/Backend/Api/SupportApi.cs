@@ -1,0 +1,80 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Http.Features;
+using Velthornix.Services.Backend.Storage;
+
+namespace Velthornix.Services.Backend.Api;
+
+/// <summary>
+/// Support reports: each is stored in its own folder under the data directory (the fields as JSON, the log and the
+/// screenshot as files named by the server), bounded in size and in number. The client sends these without the
+/// version header and without a sign-in.
+/// </summary>
+internal static class SupportApi
+{
+    internal const long MaxRequestBytes = 10 * 1024 * 1024;
+    private const long MaxLogBytes = 1024 * 1024;
+    private const long MaxScreenshotBytes = 8 * 1024 * 1024;
+    private const int MaxReports = 1000;
+
+    public static void MapSupport(this RouteGroupBuilder root) => root.MapPost("/support", StoreAsync);
+
+    private static async Task<Ok> StoreAsync(HttpContext http, BackendContext backend)
+    {
+        var sizeLimit = http.Features.Get<IHttpMaxRequestBodySizeFeature>();
+        if (sizeLimit is { IsReadOnly: false })
+        {
+            sizeLimit.MaxRequestBodySize = MaxRequestBytes;
+        }
+
+        var form = await RequestForm.ReadAsync(http.Request, http.RequestAborted);
+        var log = form.Files?.GetFile("log");
+        var screenshot = form.Files?.GetFile("screenshot");
+        if (log is { Length: > MaxLogBytes } || screenshot is { Length: > MaxScreenshotBytes })
+        {
+            throw Refusal.Malformed();
+        }
+
+        Directory.CreateDirectory(backend.SupportDirectory);
+        if (Directory.GetDirectories(backend.SupportDirectory).Length >= MaxReports)
+        {
+            throw new Refusal(StatusCodes.Status503ServiceUnavailable, ErrorTerms.SupportFull);
+        }
+
+        var now = backend.Now;
+        var folder = Path.Combine(backend.SupportDirectory, now.UtcDateTime.ToString("yyyyMMdd'T'HHmmssfff", System.Globalization.CultureInfo.InvariantCulture) + "-" + Ids.NewId());
+        var temporary = folder + ".partial";
+        Directory.CreateDirectory(temporary);
+        try
+        {
+            var report = new
+            {
+                email = form.Optional("email", 320),
+                subject = form.Optional("subject", 512),
+                text = form.Optional("text", 64 * 1024),
+                received = Ids.Time(now),
+            };
+            await File.WriteAllTextAsync(Path.Combine(temporary, "report.json"), JsonSerializer.Serialize(report), http.RequestAborted);
+            await SaveAsync(log, Path.Combine(temporary, "log.txt"), http.RequestAborted);
+            await SaveAsync(screenshot, Path.Combine(temporary, "screenshot.png"), http.RequestAborted);
+            Directory.Move(temporary, folder);
+        }
+        catch
+        {
+            Directory.Delete(temporary, recursive: true);
+            throw;
+        }
+
+        return TypedResults.Ok();
+    }
+
+    private static async Task SaveAsync(IFormFile? file, string path, CancellationToken cancellationToken)
+    {
+        if (file is null)
+        {
+            return;
+        }
+
+        await using var target = File.Create(path);
+        await file.CopyToAsync(target, cancellationToken);
+    }
+}

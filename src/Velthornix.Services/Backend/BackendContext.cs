@@ -1,0 +1,56 @@
+using Velthornix.Services.Backend.Rules;
+using Velthornix.Services.Backend.Storage;
+
+namespace Velthornix.Services.Backend;
+
+/// <summary>What every request handler of one running backend shares: the database and its stores, the data files and the rules.</summary>
+public sealed class BackendContext
+{
+    internal BackendContext(
+        Database database, GameCatalogue catalogue, byte[] catalogueJson, byte[] descriptionsJson, Economy economy,
+        VerificationToken verification, string acceptedVersion, TimeProvider time, string supportDirectory, IIdentityCodeRedeemer? identity)
+    {
+        Database = database;
+        Catalogue = catalogue;
+        CatalogueJson = catalogueJson;
+        DescriptionsJson = descriptionsJson;
+        Economy = economy;
+        Verification = verification;
+        AcceptedVersion = acceptedVersion;
+        Time = time;
+        SupportDirectory = supportDirectory;
+        Identity = identity;
+    }
+
+    public Database Database { get; }
+    public CharacterStore Characters { get; } = new();
+    public ShipsetStore Shipsets { get; } = new();
+    public BattleStore Battles { get; } = new();
+    public MissionStore Missions { get; } = new();
+    public TransactionStore Transactions { get; } = new();
+    public AdvertStore Adverts { get; } = new();
+    public GameCatalogue Catalogue { get; }
+
+    /// <summary>The catalogue file's bytes, served unchanged.</summary>
+    public byte[] CatalogueJson { get; }
+
+    /// <summary>The descriptions file's bytes, served unchanged.</summary>
+    public byte[] DescriptionsJson { get; }
+
+    public Economy Economy { get; }
+    public VerificationToken Verification { get; }
+
+    /// <summary>The only "version" header value the server accepts.</summary>
+    public string AcceptedVersion { get; }
+
+    public TimeProvider Time { get; }
+
+    /// <summary>Where support reports are stored.</summary>
+    public string SupportDirectory { get; }
+
+    /// <summary>Redeems game-services sign-in codes; null when this deployment has no identity service.</summary>
+    public IIdentityCodeRedeemer? Identity { get; }
+
+    /// <summary>The current time.</summary>
+    public DateTimeOffset Now => Time.GetUtcNow();
+}

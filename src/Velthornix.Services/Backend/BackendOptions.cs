@@ -1,0 +1,38 @@
+namespace Velthornix.Services.Backend;
+
+/// <summary>How one backend instance runs. Only <see cref="DataDirectory"/> is required.</summary>
+public sealed class BackendOptions
+{
+    /// <summary>The data directory: the database, the deployment settings file and the support reports live here.</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>Address to listen on; loopback by default.</summary>
+    public string Host { get; init; } = "127.0.0.1";
+
+    /// <summary>Port to listen on; 0 picks a free one.</summary>
+    public int Port { get; init; }
+
+    /// <summary>
+    /// The only client version accepted. When null: the environment variable VELTHORNIX_ACCEPTED_VERSION, then
+    /// "acceptedVersion" of the settings file, then this build's version.
+    /// </summary>
+    public string? AcceptedVersion { get; init; }
+
+    /// <summary>
+    /// The verification secret. When null: the environment variable VELTHORNIX_VERIFICATION_SECRET, then
+    /// "verificationSecret" of the settings file; when neither has one, a new secret is generated and stored there.
+    /// </summary>
+    public string? VerificationSecret { get; init; }
+
+    /// <summary>Folder of the data files (catalogue/game.json, catalogue/descriptions.json, economy.json); by default the "data" folder beside the program.</summary>
+    public string? ContentDirectory { get; init; }
+
+    /// <summary>The clock; the system clock by default.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>The identity service that game-services sign-in codes are redeemed with; without one that sign-in is refused.</summary>
+    public IIdentityCodeRedeemer? Identity { get; init; }
+
+    /// <summary>Configures logging (for example to standard error); by default the backend logs nothing.</summary>
+    public Action<Microsoft.Extensions.Logging.ILoggingBuilder>? ConfigureLogging { get; init; }
+}

@@ -1,0 +1,148 @@
+using System.Text.Json;
+
+namespace Velthornix.Services.Backend.Rules;
+
+/// <summary>A rank: the experience from which it holds (exclusive) and its name.</summary>
+public sealed record CatalogueRank(string Id, string Name, int Exp);
+
+/// <summary>The catalogue facts that a ship purchase is checked against.</summary>
+public sealed record CatalogueShip(
+    string Id, string Name, string CurrencyId, int Price, string RankId, int Fraction, int Score, int WeaponSlots, int SubsystemSlots);
+
+/// <summary>The catalogue facts that fitting and selling a module are checked against.</summary>
+public sealed record CatalogueModule(
+    string Id, string Name, string TypeName, bool IsWeapon, string CurrencyId, int Price, string RankId)
+{
+    /// <summary>Whether this is one of the empty-slot placeholders.</summary>
+    public bool IsPlaceholder => Id is CatalogueIds.EmptyWeaponId or CatalogueIds.EmptySubsystemId;
+}
+
+/// <summary>
+/// The game catalogue as the server reads it: the served JSON text unchanged, plus the lookups that the purchase,
+/// sale and fitting rules need. Loaded once at start.
+/// </summary>
+public sealed class GameCatalogue
+{
+    private readonly Dictionary<string, CatalogueRank> _ranks = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _currencyNames = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, CatalogueShip> _ships = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, CatalogueModule> _modules = new(StringComparer.Ordinal);
+    private readonly List<CatalogueRank> _ranksByExp;
+
+    private GameCatalogue(JsonElement root)
+    {
+        foreach (var r in Array(root, "ranks"))
+        {
+            var rank = new CatalogueRank(Text(r, "_id"), Text(r, "name"), r.GetProperty("exp").GetInt32());
+            _ranks.Add(rank.Id, rank);
+        }
+
+        _ranksByExp = _ranks.Values.OrderBy(r => r.Exp).ToList();
+        if (_ranksByExp.Count == 0)
+        {
+            throw new InvalidDataException("The catalogue has no ranks.");
+        }
+
+        foreach (var c in Array(root, "currencies"))
+        {
+            _currencyNames.Add(Text(c, "_id"), Text(c, "name"));
+        }
+
+        var fighters = Array(root, "shipfighters").ToDictionary(
+            f => Text(f, "_id"), f => (f.GetProperty("weaponSlots").GetInt32(), f.GetProperty("subsystemSlots").GetInt32()));
+        foreach (var s in Array(root, "ships"))
+        {
+            var (weapons, subsystems) = fighters[Text(s, "shipFighterId")];
+            var ship = new CatalogueShip(
+                Text(s, "_id"), Text(s, "name"), Text(s, "currencyId"), s.GetProperty("price").GetInt32(), Text(s, "rankId"),
+                Int(s, "fraction"), Int(s, "score"), weapons, subsystems);
+            _ships.Add(ship.Id, ship);
+        }
+
+        var typeNames = Array(root, "mouduletypes").ToDictionary(t => Text(t, "_id"), t => Text(t, "name"));
+        foreach (var m in Array(root, "modules"))
+        {
+            var module = new CatalogueModule(
+                Text(m, "_id"), Text(m, "name"), typeNames[Text(m, "moduleTypeId")], m.GetProperty("isWeapon").GetBoolean(),
+                Text(m, "currencyId"), m.GetProperty("price").GetInt32(), Text(m, "rankId"));
+            _modules.Add(module.Id, module);
+        }
+
+        foreach (var id in _ships.Values.Select(s => s.CurrencyId).Concat(_modules.Values.Select(m => m.CurrencyId)))
+        {
+            if (!_currencyNames.ContainsKey(id))
+            {
+                throw new InvalidDataException($"The catalogue names an unknown currency {id}.");
+            }
+        }
+    }
+
+    /// <summary>The catalogue's ranks, by ascending experience threshold.</summary>
+    public IReadOnlyList<CatalogueRank> RanksByExp => _ranksByExp;
+
+    /// <summary>Parses a catalogue text.</summary>
+    /// <exception cref="InvalidDataException">A table is missing or refers to a record that does not exist.</exception>
+    public static GameCatalogue Parse(string json)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            return new GameCatalogue(document.RootElement);
+        }
+        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or JsonException or ArgumentException)
+        {
+            throw new InvalidDataException("The catalogue does not hold the tables the server needs: " + e.Message, e);
+        }
+    }
+
+    /// <summary>The ship with the given id, or null.</summary>
+    public CatalogueShip? Ship(string? id) => id is not null && _ships.TryGetValue(id, out var s) ? s : null;
+
+    /// <summary>The first ship with the given catalogue name, or null.</summary>
+    public CatalogueShip? ShipByName(string name) => _ships.Values.FirstOrDefault(s => s.Name == name);
+
+    /// <summary>The module with the given id, or null.</summary>
+    public CatalogueModule? Module(string? id) => id is not null && _modules.TryGetValue(id, out var m) ? m : null;
+
+    /// <summary>The name of a currency id ("CR", "CRY", "EXP"), or null.</summary>
+    public string? CurrencyName(string id) => _currencyNames.TryGetValue(id, out var n) ? n : null;
+
+    /// <summary>The id of the currency with the given name.</summary>
+    public string CurrencyId(string name) => _currencyNames.First(p => p.Value == name).Key;
+
+    /// <summary>The rank with the given id, or null.</summary>
+    public CatalogueRank? Rank(string id) => _ranks.TryGetValue(id, out var r) ? r : null;
+
+    /// <summary>
+    /// The rank that an experience value holds: the last rank whose threshold lies strictly below it, or the first rank
+    /// when none does (so the threshold itself still belongs to the rank below).
+    /// </summary>
+    public CatalogueRank RankForExp(double exp)
+    {
+        var result = _ranksByExp[0];
+        foreach (var rank in _ranksByExp)
+        {
+            if (rank.Exp < exp)
+            {
+                result = rank;
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>Whether a player with this experience may use an item of the given rank.</summary>
+    public bool RankReached(double exp, string itemRankId)
+    {
+        var needed = Rank(itemRankId);
+        return needed is null || RankForExp(exp).Exp >= needed.Exp;
+    }
+
+    private static IEnumerable<JsonElement> Array(JsonElement root, string name) => root.GetProperty(name).EnumerateArray();
+
+    private static string Text(JsonElement e, string name) =>
+        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
+
+    private static int Int(JsonElement e, string name) =>
+        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetInt32() : 0;
+}

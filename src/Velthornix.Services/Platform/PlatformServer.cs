@@ -1,0 +1,92 @@
+using System.Net;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.Logging;
+
+namespace Velthornix.Services.Platform;
+
+/// <summary>
+/// Stands in for the platform's services on one machine: the game-services identity service (one-time server auth
+/// codes for the local account, redeemed by the backend) and the remote-settings service (an operator-editable JSON
+/// file in the data directory).
+/// </summary>
+/// <remarks>
+/// Routes: <c>POST /identity/code</c> answers <c>{"code","userId","userName"}</c>, or 403 with
+/// <c>{"error":"gpg-auth-error"}</c> when sign-in is refused; <c>GET /config/remote</c> answers the settings file.
+/// The identity service only ever vouches for its one configured account, whatever the request says.
+/// </remarks>
+public sealed class PlatformServer : IAsyncDisposable
+{
+    /// <summary>The remote settings file in the data directory.</summary>
+    public const string RemoteSettingsFileName = "remote-settings.json";
+
+    private readonly WebApplication _app;
+
+    private PlatformServer(WebApplication app, Uri address)
+    {
+        _app = app;
+        Address = address;
+    }
+
+    /// <summary>The base address, ending in "/".</summary>
+    public Uri Address { get; }
+
+    /// <summary>Starts the server; answers once it listens.</summary>
+    public static async Task<PlatformServer> StartAsync(PlatformOptions options, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        Directory.CreateDirectory(options.DataDirectory);
+        var settingsPath = Path.Combine(options.DataDirectory, RemoteSettingsFileName);
+        if (!File.Exists(settingsPath))
+        {
+            // Every key falls back to the game's built-in default; operators add the ones they want to change.
+            await File.WriteAllTextAsync(settingsPath, "{}\n", cancellationToken);
+        }
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.DataDirectory });
+        builder.Logging.ClearProviders();
+        options.ConfigureLogging?.Invoke(builder.Logging);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = 16 * 1024;
+            kestrel.Listen(IPAddress.Parse(options.Host), options.Port);
+        });
+        var app = builder.Build();
+
+        app.MapPost("/identity/code", () =>
+        {
+            if (options.RefuseSignIn)
+            {
+                return Results.Json(new { error = "gpg-auth-error" }, statusCode: StatusCodes.Status403Forbidden);
+            }
+            var code = options.Codes.Issue(options.Account.UserId, options.Account.DisplayName);
+            return Results.Json(new { code, userId = options.Account.UserId, userName = options.Account.DisplayName });
+        });
+        app.MapGet("/config/remote", async (CancellationToken ct) =>
+        {
+            try
+            {
+                var text = await File.ReadAllTextAsync(settingsPath, ct);
+                return Results.Text(text, "application/json");
+            }
+            catch (IOException)
+            {
+                return Results.Json(new { error = "remote-settings-unavailable" }, statusCode: StatusCodes.Status503ServiceUnavailable);
+            }
+        });
+
+        await app.StartAsync(cancellationToken);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        app.Logger.LogInformation("Platform services listening on {Address}", address);
+        return new PlatformServer(app, new Uri(address.TrimEnd('/') + "/"));
+    }
+
+    /// <inheritdoc />
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+}

@@ -1,0 +1,115 @@
+using Microsoft.Extensions.Logging;
+using Velthornix.Rooms.Server;
+using Velthornix.Services.Assets;
+using Velthornix.Services.Backend;
+using Velthornix.Services.Platform;
+
+namespace Velthornix.Services;
+
+/// <summary>
+/// Starts the local services together on loopback over one data directory: the backend, the room server, the asset
+/// server and the platform stand-ins (identity codes, remote settings). Dispose to stop them all.
+/// </summary>
+public sealed class ServicesHost : IAsyncDisposable
+{
+    private readonly List<IAsyncDisposable> _stoppables = new();
+
+    private ServicesHost()
+    {
+    }
+
+    /// <summary>Where each service listens.</summary>
+    public ServicesAddresses Addresses { get; private set; } = null!;
+
+    /// <summary>The backend.</summary>
+    public BackendServer Backend { get; private set; } = null!;
+
+    /// <summary>The room server.</summary>
+    public RoomServer Rooms { get; private set; } = null!;
+
+    /// <summary>The asset server.</summary>
+    public AssetServer Assets { get; private set; } = null!;
+
+    /// <summary>The platform stand-ins.</summary>
+    public PlatformServer Platform { get; private set; } = null!;
+
+    /// <summary>Starts every service; if one fails to start, those already started are stopped again.</summary>
+    public static async Task<ServicesHost> StartAsync(ServicesHostOptions options, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var home = Path.GetFullPath(options.Home);
+        Directory.CreateDirectory(home);
+        var host = new ServicesHost();
+        int Port(int offset) => options.PortBase == 0 ? 0 : options.PortBase + offset;
+        Action<ILoggingBuilder>? logging = options.Log is { } log ? b => b.AddProvider(new LineLoggerProvider(log)).SetMinimumLevel(LogLevel.Information) : null;
+        try
+        {
+            var codes = new LocalIdentityCodes(TimeProvider.System, TimeSpan.FromMinutes(5));
+            host.Backend = await BackendServer.StartAsync(new BackendOptions
+            {
+                DataDirectory = home,
+                Host = options.Host,
+                Port = Port(0),
+                ContentDirectory = options.DataFiles,
+                Identity = codes,
+                ConfigureLogging = logging,
+            }, cancellationToken);
+            host._stoppables.Add(host.Backend);
+
+            host.Rooms = RoomServerHost.Start(Port(2), options.Log ?? (_ => { }), bindAddress: System.Net.IPAddress.Parse(options.Host));
+            host._stoppables.Add(new DisposeAdapter(host.Rooms));
+
+            host.Assets = await AssetServer.StartAsync(new AssetServerOptions
+            {
+                ContentRoot = options.ContentRoot,
+                Address = System.Net.IPAddress.Parse(options.Host),
+                Port = Port(3),
+            }, cancellationToken);
+            host._stoppables.Add(host.Assets);
+
+            host.Platform = await PlatformServer.StartAsync(new PlatformOptions
+            {
+                DataDirectory = home,
+                Host = options.Host,
+                Port = Port(4),
+                Codes = codes,
+                Account = options.Account ?? LocalAccount.FromSystemUser(),
+                RefuseSignIn = options.RefuseSignIn,
+                ConfigureLogging = logging,
+            }, cancellationToken);
+            host._stoppables.Add(host.Platform);
+
+            host.Addresses = new ServicesAddresses(
+                Backend: host.Backend.Address.GetLeftPart(UriPartial.Authority),
+                Battle: "",
+                Rooms: $"{options.Host}:{host.Rooms.Port}",
+                Assets: host.Assets.BaseAddress.AbsoluteUri,
+                Platform: host.Platform.Address.GetLeftPart(UriPartial.Authority));
+            return host;
+        }
+        catch
+        {
+            await host.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <inheritdoc />
+    public async ValueTask DisposeAsync()
+    {
+        for (int i = _stoppables.Count - 1; i >= 0; i--)
+        {
+            await _stoppables[i].DisposeAsync();
+        }
+        _stoppables.Clear();
+    }
+
+    private sealed class DisposeAdapter(IDisposable inner) : IAsyncDisposable
+    {
+        public ValueTask DisposeAsync()
+        {
+            inner.Dispose();
+            return ValueTask.CompletedTask;
+        }
+    }
+}

@@ -1,0 +1,82 @@
+namespace Velthornix.EndToEnd.Tests;
+
+/// <summary>The game executable, started as a player would start it, with the options tests and CI rely on.</summary>
+public sealed class WindowedAppTests : IDisposable
+{
+    private readonly string _home = Path.Combine(Path.GetTempPath(), "velthornix-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_home, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+
+    [WindowFact]
+    public async Task SixtyFramesEndWithAScreenshotOfTheScene()
+    {
+        var shot = Path.Combine(_home, "shots", "last.png");
+        var result = await AppProcess.RunAsync(true, "--frames", "60", "--screenshot", shot, "--home", _home);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Errors}");
+        Assert.True(File.Exists(shot), "no screenshot was written");
+        Assert.True(Directory.Exists(_home), "the data directory was not created");
+        var png = PngImage.Load(shot);
+        Assert.True(png.Width >= 320 && png.Height >= 180, $"a {png.Width}x{png.Height} screenshot");
+
+        // Not one flat colour: the sky, the lit object and the title line give many distinct colours, and the
+        // middle of the screen (the object) differs from the corners (the sky).
+        var colours = new HashSet<int>();
+        for (int y = 0; y < png.Height; y += 4)
+        {
+            for (int x = 0; x < png.Width; x += 4)
+            {
+                colours.Add(png.Rgb(x, y));
+            }
+        }
+        Assert.True(colours.Count > 50, $"only {colours.Count} distinct colours in the screenshot");
+        int corner = png.Rgb(png.Width - 1, png.Height / 2);
+        int differing = 0;
+        for (int y = png.Height / 3; y < png.Height * 2 / 3; y += 4)
+        {
+            for (int x = png.Width / 3; x < png.Width * 2 / 3; x += 4)
+            {
+                differing += Distance(png.Rgb(x, y), corner) > 60 ? 1 : 0;
+            }
+        }
+        Assert.True(differing > 100, $"only {differing} sampled pixels in the centre stand out from the sky");
+    }
+
+    [WindowFact]
+    public async Task UntilSceneExitsZeroOnceTheSceneIsDrawnAndOneOnTimeout()
+    {
+        var reached = await AppProcess.RunAsync(true, "--until-scene", "first", "--timeout", "60", "--home", _home);
+        Assert.True(reached.ExitCode == 0, $"exit code {reached.ExitCode}\n{reached.Errors}");
+
+        var missed = await AppProcess.RunAsync(true, "--until-scene", "no-such-scene", "--timeout", "1", "--home", _home);
+        Assert.True(missed.ExitCode == 1, $"exit code {missed.ExitCode}\n{missed.Errors}");
+        Assert.Contains("no-such-scene", missed.Errors);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "Unknown option '--bogus'")]
+    [InlineData("--frames", "--frames needs")]
+    [InlineData("--frames 0", "--frames needs")]
+    [InlineData("--frames ten", "--frames needs")]
+    [InlineData("--timeout 5", "--timeout only applies with --until-scene")]
+    [InlineData("--until-scene first --timeout -1", "--timeout needs")]
+    [InlineData("--screenshot", "--screenshot needs")]
+    public async Task BadOptionsExitTwoWithAMessage(string args, string message)
+    {
+        var result = await AppProcess.RunAsync(false, [.. args.Split(' '), "--home", _home]);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains(message, result.Errors);
+    }
+
+    private static int Distance(int a, int b)
+        => Math.Abs((a >> 16 & 255) - (b >> 16 & 255)) + Math.Abs((a >> 8 & 255) - (b >> 8 & 255)) + Math.Abs((a & 255) - (b & 255));
+}

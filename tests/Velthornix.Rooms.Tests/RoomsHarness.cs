@@ -1,0 +1,153 @@
+using System.Net;
+using Velthornix.Rooms.Client;
+using Velthornix.Rooms.Server;
+using Velthornix.Rooms.Transport;
+
+namespace Velthornix.Rooms.Tests;
+
+/// <summary>Collects log lines; errors fail the test when the harness is disposed.</summary>
+internal sealed class TestLog(string name) : IRoomLog
+{
+    private readonly Lock _lock = new();
+    public List<string> Lines { get; } = [];
+    public List<string> Errors { get; } = [];
+
+    public void Log(RoomLogLevel level, string message)
+    {
+        lock (_lock)
+        {
+            Lines.Add($"{name} [{level}] {message}");
+            if (level == RoomLogLevel.Error)
+            {
+                Errors.Add(message);
+            }
+        }
+    }
+
+    public bool Contains(string text)
+    {
+        lock (_lock)
+        {
+            return Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
+        }
+    }
+}
+
+/// <summary>
+/// A room server and clients in one process. Over the in-memory transport ticks advance a manual clock and nothing
+/// else moves; over LiteNetLib each tick also lets a little real time pass. Every wait is bounded.
+/// </summary>
+internal sealed class RoomsHarness : IDisposable
+{
+    public const int TickMs = 10;
+    private readonly bool _liteNet;
+    private readonly ManualRoomClock _manualClock = new();
+    private readonly InMemoryNetwork _network = new();
+    private readonly List<IClientTransport> _clientTransports = [];
+
+    public RoomsHarness(bool liteNet = false)
+    {
+        _liteNet = liteNet;
+        Clock = liteNet ? new StopwatchRoomClock() : _manualClock;
+    }
+
+    public IRoomClock Clock { get; }
+    public TestLog ServerLog { get; } = new("server");
+    public List<TestLog> ClientLogs { get; } = [];
+    public RoomServer Server { get; private set; } = null!;
+    public List<RoomClient> Clients { get; } = [];
+    public string Address { get; private set; } = "";
+
+    public RoomServer StartRoomServer(RoomServerSettings? settings = null)
+    {
+        IServerTransport transport = _liteNet
+            ? new LiteNetServerTransport(IPAddress.Loopback, 0)
+            : _network.CreateServerTransport();
+        Address = _liteNet ? "127.0.0.1" : ((InMemoryServerTransport)transport).Address;
+        Server = new RoomServer(transport, settings, Clock, ServerLog);
+        Server.Start();
+        return Server;
+    }
+
+    /// <summary>Creates <paramref name="n"/> clients named P1, P2, ... and waits until all are connected.</summary>
+    public List<RoomClient> StartClients(int n)
+    {
+        var started = new List<RoomClient>();
+        for (var i = 0; i < n; i++)
+        {
+            var client = CreateClient();
+            client.ConnectUsingSettings();
+            started.Add(client);
+        }
+
+        RunUntil(() => started.All(c => c.State == ClientState.ConnectedToMaster), "clients connected");
+        return started;
+    }
+
+    public RoomClient CreateClient()
+    {
+        IClientTransport transport = _liteNet ? new LiteNetClientTransport() : _network.CreateClientTransport();
+        _clientTransports.Add(transport);
+        var log = new TestLog($"P{Clients.Count + 1}");
+        ClientLogs.Add(log);
+        var client = new RoomClient(transport, new RoomClientSettings { ServerAddress = Address, ServerPort = Server.Port, AppVersion = "test" }, Clock, log)
+        {
+            NickName = $"P{Clients.Count + 1}",
+        };
+        Clients.Add(client);
+        return client;
+    }
+
+    /// <summary>The raw transport of a client, to send bytes no well-behaved client would.</summary>
+    public IClientTransport TransportOf(RoomClient client) => _clientTransports[Clients.IndexOf(client)];
+
+    public void RunTicks(int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            if (_liteNet)
+            {
+                Thread.Sleep(2);
+            }
+            else
+            {
+                _manualClock.Advance(TickMs);
+            }
+
+            Server.Tick();
+            foreach (var c in Clients)
+            {
+                c.Service();
+            }
+        }
+    }
+
+    /// <summary>Ticks until <paramref name="condition"/> holds; fails naming <paramref name="step"/> after the cap.</summary>
+    public void RunUntil(Func<bool> condition, string step, int maxTicks = 0)
+    {
+        var cap = maxTicks > 0 ? maxTicks : _liteNet ? 3000 : 200;
+        for (var i = 0; i < cap; i++)
+        {
+            if (condition())
+            {
+                return;
+            }
+
+            RunTicks(1);
+        }
+
+        Assert.Fail($"Step \"{step}\" did not complete within {cap} ticks.\n{string.Join('\n', ServerLog.Lines.TakeLast(20))}");
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in Clients)
+        {
+            c.Dispose();
+        }
+
+        Server?.Dispose();
+        var errors = ServerLog.Errors.Concat(ClientLogs.SelectMany(l => l.Errors)).ToList();
+        Assert.True(errors.Count == 0, "Errors were logged:\n" + string.Join('\n', errors));
+    }
+}

@@ -1,0 +1,43 @@
+using Velthornix.Rooms.Client;
+using Velthornix.Rooms.Server;
+using Velthornix.Rooms.Transport;
+
+namespace Velthornix.Rooms.Tests;
+
+public sealed class StandaloneTests
+{
+    [Fact]
+    public void The_server_runs_alone_on_a_loopback_port_and_logs_connects_and_rooms()
+    {
+        var lines = new List<string>();
+        var gate = new Lock();
+        using var server = RoomServerHost.Start(0, line => { lock (gate) { lines.Add(line); } });
+        Assert.NotEqual(0, server.Port);
+        using var client = new RoomClient(new LiteNetClientTransport(), new RoomClientSettings { ServerPort = server.Port }) { NickName = "solo" };
+        client.ConnectUsingSettings();
+        Until(client, () => client.State == ClientState.ConnectedToMaster);
+        client.CreateRoom("alone");
+        Until(client, () => client.InRoom);
+        client.Disconnect();
+        Until(client, () => client.State == ClientState.Disconnected);
+        Until(client, () => { lock (gate) { return lines.Any(l => l.Contains("Room alone closed")); } });
+
+        lock (gate)
+        {
+            Assert.Contains(lines, l => l.Contains("greeted as \"solo\""));
+            Assert.Contains(lines, l => l.Contains("Room alone created"));
+            Assert.DoesNotContain(lines, l => l.StartsWith("[Error]"));
+        }
+    }
+
+    private static void Until(RoomClient client, Func<bool> condition)
+    {
+        for (var i = 0; i < 2500 && !condition(); i++)
+        {
+            Thread.Sleep(2);
+            client.Service();
+        }
+
+        Assert.True(condition(), "bounded wait ran out");
+    }
+}

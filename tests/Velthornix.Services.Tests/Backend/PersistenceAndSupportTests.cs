@@ -1,0 +1,108 @@
+using System.Net;
+using System.Text;
+using System.Text.Json.Nodes;
+
+namespace Velthornix.Services.Tests.Backend;
+
+public sealed class PersistenceAndSupportTests : BackendTestBase
+{
+    [Fact]
+    public async Task RestartKeepsEveryPlayersDataAndTokens()
+    {
+        var first = await Backend.GuestAsync("device-a");
+        var second = await Backend.GuestAsync("device-b");
+        first.Set(credits: 50000, crystallit: 300);
+        await first.PostOkAsync("/shipset/module/buy", ("slotId", "2"), ("moduleId", TestIds.ModuleId(Backend, "shield-extender-mk1")));
+        await second.PostOkAsync("/purchase/consumables", ("productId", "repairkit"));
+        var before = (first.Snapshot(), second.Snapshot(), (await first.GetJsonAsync("/character/full")).ToJsonString());
+
+        await Backend.RestartAsync();
+
+        var firstAgain = Backend.Authorised(first.AccessToken);
+        var secondAgain = Backend.Authorised(second.AccessToken);
+        Assert.Equal(before, (firstAgain.Snapshot(), secondAgain.Snapshot(), (await firstAgain.GetJsonAsync("/character/full")).ToJsonString()));
+        Assert.Equal(first.CharacterId, (await Backend.GuestAsync("device-a")).CharacterId);
+    }
+
+    [Fact]
+    public async Task GeneratedSecretIsKeptInTheSettingsFileAndReused()
+    {
+        var directory = Path.Combine(Path.GetTempPath(), "velthornix-secret-" + Guid.NewGuid().ToString("N"));
+        var options = new Velthornix.Services.Backend.BackendOptions { DataDirectory = directory, AcceptedVersion = TestBackend.Version };
+        string secret;
+        await using (await Velthornix.Services.Backend.BackendServer.StartAsync(options))
+        {
+            secret = JsonNode.Parse(File.ReadAllText(Path.Combine(directory, "settings.json")))!["verificationSecret"]!.GetValue<string>();
+            Assert.Equal(372, secret.Length);
+        }
+
+        await using (await Velthornix.Services.Backend.BackendServer.StartAsync(options))
+        {
+            Assert.Equal(secret, JsonNode.Parse(File.ReadAllText(Path.Combine(directory, "settings.json")))!["verificationSecret"]!.GetValue<string>());
+        }
+
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(directory, "settings.json")));
+        }
+
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(directory, recursive: true);
+    }
+
+    [Fact]
+    public void CorruptSettingsFileIsMovedAsideAndReplaced()
+    {
+        var directory = Path.Combine(Path.GetTempPath(), "velthornix-settings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(directory);
+        File.WriteAllText(Path.Combine(directory, "settings.json"), "{ not json");
+
+        var settings = Velthornix.Services.Backend.DeploymentSettings.Load(directory);
+        var secret = settings.ResolveVerificationSecret(null);
+
+        Assert.NotNull(settings.RecoveryNote);
+        Assert.Single(Directory.GetFiles(directory, "settings.json.corrupt-*"));
+        Assert.Equal(secret, Velthornix.Services.Backend.DeploymentSettings.Load(directory).Get("verificationSecret"));
+        Directory.Delete(directory, recursive: true);
+    }
+
+    [Fact]
+    public void DefaultAcceptedVersionIsTheBuildVersion() =>
+        Assert.Equal("0.1.0", Velthornix.Services.Backend.DeploymentSettings.BuildVersion());
+
+    [Fact]
+    public async Task SupportReportsAreStoredWithoutVersionOrSignIn()
+    {
+        var form = new MultipartFormDataContent
+        {
+            { new StringContent("pilot@example.org"), "email" },
+            { new StringContent("problems"), "subject" },
+            { new StringContent("USER MESSAGE\n\nit broke"), "text" },
+        };
+        var log = new ByteArrayContent(Encoding.UTF8.GetBytes("log line"));
+        log.Headers.ContentType = new("text/plain");
+        form.Add(log, "log", "log.txt");
+        var png = new ByteArrayContent([0x89, 0x50, 0x4E, 0x47]);
+        png.Headers.ContentType = new("image/png");
+        form.Add(png, "screenshot", "../../escape.png");
+
+        var response = await Backend.Anonymous().PostAsync("/support", form);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+
+        var report = Assert.Single(Directory.GetDirectories(Path.Combine(Backend.Directory, "support")));
+        Assert.Equal(["log.txt", "report.json", "screenshot.png"], Directory.GetFiles(report).Select(Path.GetFileName).Order());
+        Assert.Equal("log line", File.ReadAllText(Path.Combine(report, "log.txt")));
+        Assert.Equal("pilot@example.org", JsonNode.Parse(File.ReadAllText(Path.Combine(report, "report.json")))!["email"]!.GetValue<string>());
+        Assert.False(File.Exists(Path.Combine(Backend.Directory, "escape.png")));
+    }
+
+    [Fact]
+    public async Task OversizedSupportReportsAreRefused()
+    {
+        var form = new MultipartFormDataContent { { new StringContent("x"), "text" } };
+        form.Add(new ByteArrayContent(new byte[2 * 1024 * 1024]), "log", "log.txt");
+        var response = await Backend.Anonymous().PostAsync("/support", form);
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.False(Directory.Exists(Path.Combine(Backend.Directory, "support")) && Directory.GetDirectories(Path.Combine(Backend.Directory, "support")).Length > 0);
+    }
+}
