@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velthornix.Engine.Core;
+using Velthornix.Engine.Hosting;
 using Velthornix.Engine.UI;
 
 namespace Velthornix.Game.Shell.UI;
@@ -20,6 +21,17 @@ public class UISplash : UIObject
     /// a transparent canvas group, inactive until shown.
     /// </summary>
     public UISplash CreateCopy(Transform parent)
+    {
+        GameObject go;
+        using (EngineWorld.Current.SuspendActivation())
+        {
+            go = Build(parent);
+        }
+        EngineWorld.Current.ActivateTree(go);
+        return go.GetComponent<UISplash>()!;
+    }
+
+    private GameObject Build(Transform parent)
     {
         var go = new GameObject(gameObject.name);
         go.transform.SetParent(parent, false);
@@ -43,6 +55,6 @@ public class UISplash : UIObject
         var copy = go.AddComponent<UISplash>();
         copy.canvasGroup = group;
         copy.image = picture;
-        return copy;
+        return go;
     }
 }
