@@ -79,7 +79,7 @@ public sealed class PanelTests
         Assert.Equal("A,B", Open(s)); // unchanged while the screen is being covered
         host.Run(0.5625f);
         Assert.Equal("B", Open(s));
-        Assert.Equal(1f, UIGlobalScreenFade.Instance!.alpha, 2);
+        Assert.InRange(UIGlobalScreenFade.Instance!.alpha, 0.9f, 1f); // switched under a full cover, now uncovering
         host.Run(1.0625f);
         Assert.Equal(0f, UIGlobalScreenFade.Instance.alpha);
     }
