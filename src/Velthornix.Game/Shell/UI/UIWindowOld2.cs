@@ -3,11 +3,17 @@ using Velthornix.Engine.Core;
 
 namespace Velthornix.Game.Shell.UI;
 
-/// <summary>The oldest window base: opened and closed by the animator states "open" and "close".</summary>
+/// <summary>The oldest window base: opened and closed by the animator states "open" and "close", whose clips raise the events "OnOpen" and "OnClose".</summary>
 public class UIWindowOld2 : Behaviour
 {
     /// <summary>The animator with the states "open" and "close".</summary>
     public Animator? anim;
+
+    static UIWindowOld2()
+    {
+        AnimationEventRegistry.Register<UIWindowOld2>(nameof(OnOpen), static (w, _) => w.OnOpen());
+        AnimationEventRegistry.Register<UIWindowOld2>(nameof(OnClose), static (w, _) => w.OnClose());
+    }
 
     /// <summary>Plays "open" from its start.</summary>
     public virtual void Open()
