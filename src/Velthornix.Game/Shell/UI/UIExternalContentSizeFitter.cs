@@ -26,7 +26,7 @@ public class UIExternalContentSizeFitter : Behaviour
     private RectTransform? m_rectTransform;
 
     /// <summary>Takes the own rectangle.</summary>
-    protected override void Start() => m_rectTransform = gameObject.GetComponent<RectTransform>();
+    protected override void Start() => m_rectTransform = RectTransform.Of(gameObject);
 
     /// <summary>Follows the target's size.</summary>
     protected override void Update()
