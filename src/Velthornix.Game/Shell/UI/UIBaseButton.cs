@@ -152,22 +152,7 @@ public class UIBaseButton : Behaviour
     private static int RankNumber(string? rankId) =>
         int.TryParse(BackendManager.GetRank(rankId).name, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
 
-    private static string LocalizedName(string? itemName) =>
-        LocalizationManager.TryGetTermTranslation(itemName + "-name", out var text) ? text : "";
+    private static string LocalizedName(string? itemName) => Helpers.Utilities.ItemNameToLocalizedName(itemName ?? "");
 
-    // Ranks show as Roman numerals when the remote setting asks for them, else as decimal numbers.
-    private static string IntToRoman(int number)
-    {
-        if (!RemoteSettingsVariables.RomanRankView)
-        {
-            return number.ToString(CultureInfo.InvariantCulture);
-        }
-        string[] thousands = ["", "M", "MM", "MMM"];
-        string[] hundreds = ["", "C", "CC", "CCC", "CD", "D", "DC", "DCC", "DCCC", "CM"];
-        string[] tens = ["", "X", "XX", "XXX", "XL", "L", "LX", "LXX", "LXXX", "XC"];
-        string[] units = ["", "I", "II", "III", "IV", "V", "VI", "VII", "VIII", "IX"];
-        var sb = new StringBuilder();
-        sb.Append(thousands[number / 1000 % 4]).Append(hundreds[number % 1000 / 100]).Append(tens[number % 100 / 10]).Append(units[number % 10]);
-        return sb.ToString();
-    }
+    private static string IntToRoman(int number) => Helpers.Utilities.IntToRoman(number);
 }
