@@ -87,6 +87,7 @@ internal sealed class EmbeddedServices : IDisposable
         {
             settings["remoteSettingsUrl"] = addresses.Platform.TrimEnd('/') + "/config/remote";
             settings["identityUrl"] = addresses.Platform.TrimEnd('/');
+            settings["pushUrl"] = addresses.Platform.TrimEnd('/');
         }
         settings["roomsAddress"] = addresses.Rooms;
         settings["assetsRoot"] = addresses.Assets;

@@ -2,13 +2,14 @@ using Microsoft.Extensions.Logging;
 using Velthornix.Rooms.Server;
 using Velthornix.Services.Assets;
 using Velthornix.Services.Backend;
+using Velthornix.Services.Battle;
 using Velthornix.Services.Platform;
 
 namespace Velthornix.Services;
 
 /// <summary>
 /// Starts the local services together on loopback over one data directory: the backend, the room server, the asset
-/// server and the platform stand-ins (identity codes, remote settings). Dispose to stop them all.
+/// server, the battle server and the platform stand-ins (identity codes, remote settings, push). Dispose to stop them all.
 /// </summary>
 public sealed class ServicesHost : IAsyncDisposable
 {
@@ -24,11 +25,17 @@ public sealed class ServicesHost : IAsyncDisposable
     /// <summary>The backend.</summary>
     public BackendServer Backend { get; private set; } = null!;
 
+    /// <summary>The battle server.</summary>
+    public BattleServer Battle { get; private set; } = null!;
+
     /// <summary>The room server.</summary>
     public RoomServer Rooms { get; private set; } = null!;
 
     /// <summary>The asset server.</summary>
     public AssetServer Assets { get; private set; } = null!;
+
+    /// <summary>The push mailboxes of the platform stand-ins.</summary>
+    public PushQueue Push { get; private set; } = null!;
 
     /// <summary>The platform stand-ins.</summary>
     public PlatformServer Platform { get; private set; } = null!;
@@ -56,6 +63,17 @@ public sealed class ServicesHost : IAsyncDisposable
             }, cancellationToken);
             host._stoppables.Add(host.Backend);
 
+            var push = host.Push = new PushQueue();
+            host.Battle = BattleServer.Start(new BattleServerOptions
+            {
+                Store = host.Backend.BattleRecords,
+                Host = options.Host,
+                Port = Port(1),
+                PushNotifier = new QueuedPushNotifier(host.Backend.BattleRecords, push),
+                LoggerFactory = options.Log is { } battleLog ? LoggerFactory.Create(b => b.AddProvider(new LineLoggerProvider(battleLog))) : null,
+            });
+            host._stoppables.Add(host.Battle);
+
             host.Rooms = RoomServerHost.Start(Port(2), options.Log ?? (_ => { }), bindAddress: System.Net.IPAddress.Parse(options.Host));
             host._stoppables.Add(new DisposeAdapter(host.Rooms));
 
@@ -73,6 +91,7 @@ public sealed class ServicesHost : IAsyncDisposable
                 Host = options.Host,
                 Port = Port(4),
                 Codes = codes,
+                Push = push,
                 Account = options.Account ?? LocalAccount.FromSystemUser(),
                 RefuseSignIn = options.RefuseSignIn,
                 ConfigureLogging = logging,
@@ -81,7 +100,7 @@ public sealed class ServicesHost : IAsyncDisposable
 
             host.Addresses = new ServicesAddresses(
                 Backend: host.Backend.Address.GetLeftPart(UriPartial.Authority),
-                Battle: "",
+                Battle: $"{host.Battle.LocalEndPoint.Address}:{host.Battle.LocalEndPoint.Port}",
                 Rooms: $"{options.Host}:{host.Rooms.Port}",
                 Assets: host.Assets.BaseAddress.AbsoluteUri,
                 Platform: host.Platform.Address.GetLeftPart(UriPartial.Authority));

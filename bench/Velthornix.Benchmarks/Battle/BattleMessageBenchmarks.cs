@@ -161,5 +161,7 @@ public class BattleMessageBenchmarks
         public SignedInPilot? ValidateSignIn(string accessToken, string verifyToken) => new("char-" + accessToken, "pilot " + accessToken);
 
         public RecordedBattle? RecordBattle(string characterId, BattleOutcome outcome) => new("battle", outcome.Credits, outcome.Exp);
+
+        public string? NotificationIdOf(string characterId) => null;
     }
 }

@@ -29,6 +29,7 @@ public sealed class VelthornixServerSettings
         ["verificationSecret"] = "VELTHORNIX_VERIFICATION_SECRET",
         ["remoteSettingsUrl"] = "VELTHORNIX_REMOTE_SETTINGS_URL",
         ["identityUrl"] = "VELTHORNIX_IDENTITY_URL",
+        ["pushUrl"] = "VELTHORNIX_PUSH_URL",
     };
 
     /// <summary>The sign-in mode of development runs; no game code reads it.</summary>
@@ -51,6 +52,9 @@ public sealed class VelthornixServerSettings
 
     /// <summary>The local identity service's base address (game-services sign-in on the desktop); empty when there is none.</summary>
     public string identityUrl = "";
+
+    /// <summary>The local push service's base address; empty when there is none.</summary>
+    public string pushUrl = "";
 
     /// <summary>The backend's base URL.</summary>
     public string GetBackendHost() => backendHost;
@@ -109,6 +113,7 @@ public sealed class VelthornixServerSettings
             verificationSecret = Value("verificationSecret") ?? "",
             remoteSettingsUrl = Value("remoteSettingsUrl"),
             identityUrl = (Value("identityUrl") ?? "").TrimEnd('/'),
+            pushUrl = (Value("pushUrl") ?? "").TrimEnd('/'),
         };
         string? port = Value("battlePort");
         if (port is not null)

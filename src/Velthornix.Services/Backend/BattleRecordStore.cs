@@ -18,6 +18,12 @@ internal sealed class BattleRecordStore(BackendContext backend) : IBattleRecordS
         return character is null ? null : new SignedInPilot(character.Id, character.Name);
     }
 
+    public string? NotificationIdOf(string characterId)
+    {
+        var character = backend.Database.Read(tx => backend.Characters.Get(tx, characterId));
+        return string.IsNullOrEmpty(character?.NotificationId) ? null : character.NotificationId;
+    }
+
     public RecordedBattle? RecordBattle(string characterId, BattleOutcome outcome)
     {
         ArgumentNullException.ThrowIfNull(outcome);

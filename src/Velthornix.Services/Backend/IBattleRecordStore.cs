@@ -21,4 +21,7 @@ public interface IBattleRecordStore
     /// <summary>Records a battle for the character and pays its rewards; null when there is no such character.</summary>
     /// <exception cref="ArgumentOutOfRangeException">A count or reward is negative.</exception>
     RecordedBattle? RecordBattle(string characterId, BattleOutcome outcome);
+
+    /// <summary>The push user id the character's device gave at its last sign-in; null when none is known.</summary>
+    string? NotificationIdOf(string characterId);
 }

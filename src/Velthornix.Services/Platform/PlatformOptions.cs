@@ -20,6 +20,9 @@ public sealed class PlatformOptions
     /// <summary>The one local account the identity service signs in; by default the system user.</summary>
     public LocalAccount Account { get; init; } = LocalAccount.FromSystemUser();
 
+    /// <summary>Notifications waiting for devices; the battle server posts into it.</summary>
+    public PushQueue Push { get; init; } = new();
+
     /// <summary>Refuse every sign-in, so the game goes on as a guest.</summary>
     public bool RefuseSignIn { get; init; }
 

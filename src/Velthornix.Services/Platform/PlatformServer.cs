@@ -13,7 +13,9 @@ namespace Velthornix.Services.Platform;
 /// </summary>
 /// <remarks>
 /// Routes: <c>POST /identity/code</c> answers <c>{"code","userId","userName"}</c>, or 403 with
-/// <c>{"error":"gpg-auth-error"}</c> when sign-in is refused; <c>GET /config/remote</c> answers the settings file.
+/// <c>{"error":"gpg-auth-error"}</c> when sign-in is refused; <c>GET /config/remote</c> answers the settings file;
+/// <c>GET /push/{notificationId}</c> hands over (and forgets) the notifications waiting for that device, as a JSON array
+/// of string maps.
 /// The identity service only ever vouches for its one configured account, whatever the request says.
 /// </remarks>
 public sealed class PlatformServer : IAsyncDisposable
@@ -64,6 +66,10 @@ public sealed class PlatformServer : IAsyncDisposable
             var code = options.Codes.Issue(options.Account.UserId, options.Account.DisplayName);
             return Results.Json(new { code, userId = options.Account.UserId, userName = options.Account.DisplayName });
         });
+        app.MapGet("/push/{notificationId}", (string notificationId) =>
+            notificationId.Length is > 0 and <= 256
+                ? Results.Json(options.Push.Collect(notificationId))
+                : Results.Json(new { error = "unknown-device" }, statusCode: StatusCodes.Status400BadRequest));
         app.MapGet("/config/remote", async (CancellationToken ct) =>
         {
             try

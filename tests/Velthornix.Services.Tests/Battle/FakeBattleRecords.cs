@@ -14,6 +14,8 @@ internal sealed class FakeBattleRecords : IBattleRecordStore
             ? new SignedInPilot("char-" + accessToken[6..], "pilot " + accessToken[6..])
             : null;
 
+    public string? NotificationIdOf(string characterId) => null;
+
     public RecordedBattle? RecordBattle(string characterId, BattleOutcome outcome)
     {
         Recorded.Enqueue((characterId, outcome));

@@ -46,6 +46,19 @@ public sealed class ServicesHostTests : IAsyncLifetime
         Assert.Equal("[]", await _http.GetStringAsync(a.Assets + "primary/bundle_size_data"));
         Assert.Equal("{}", (await _http.GetStringAsync(a.Platform + "/config/remote")).Trim());
         Assert.True(_host.Rooms.Port > 0);
+        Assert.Matches(@"^127\.0\.0\.1:\d+$", a.Battle);
+        using var battle = new System.Net.Sockets.TcpClient();
+        await battle.ConnectAsync(_host.Battle.LocalEndPoint);
+    }
+
+    [Fact]
+    public async Task Notifications_wait_in_the_device_mailbox_until_collected_once()
+    {
+        _host.Push.Post("device-1", new Dictionary<string, string> { ["battleId"] = "b1" });
+        _host.Push.Post("device-1", new Dictionary<string, string> { ["battleId"] = "b2" });
+        var first = JsonDocument.Parse(await _http.GetStringAsync(_host.Addresses.Platform + "/push/device-1")).RootElement;
+        Assert.Equal(new[] { "b1", "b2" }, first.EnumerateArray().Select(e => e.GetProperty("battleId").GetString()));
+        Assert.Equal("[]", await _http.GetStringAsync(_host.Addresses.Platform + "/push/device-1"));
     }
 
     [Fact]

@@ -249,5 +249,7 @@ public sealed class BattlesClientTests : IAsyncLifetime
             verifyToken == "good" ? new SignedInPilot("char-" + accessToken, "pilot " + accessToken) : null;
 
         public RecordedBattle? RecordBattle(string characterId, BattleOutcome outcome) => new("battle", outcome.Credits, outcome.Exp);
+
+        public string? NotificationIdOf(string characterId) => null;
     }
 }
