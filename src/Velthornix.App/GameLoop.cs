@@ -1,10 +1,22 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Velthornix.Engine.Animation;
+using Velthornix.Engine.Audio;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Logging;
+using Velthornix.Engine.Networking;
 using Velthornix.Engine.Raylib;
 using Velthornix.Engine.Scenes;
+using Velthornix.Engine.Storage;
 using Velthornix.Engine.Timing;
+using Velthornix.Engine.UI;
+using Velthornix.Game.Backend;
 using Velthornix.Game.Scenes;
+using Velthornix.Game.Services;
+using Velthornix.Rooms.Client;
+using Velthornix.Rooms.Transport;
 
 namespace Velthornix.App;
 
@@ -35,11 +47,96 @@ internal sealed class GameLoop(AppOptions options, string home)
             world.AddSystem(renderer);
             s_log.Info($"Data directory: {home}");
 
-            FirstSceneBuilder.Register();
+            InstallClient(world);
+            GameScenes.RegisterAll();
             SceneManager.LoadScene(FirstSceneBuilder.SceneName);
             int code = Loop(window, world, renderer);
             world.NotifyQuit();
             return code;
+        }
+    }
+
+    /// <summary>
+    /// Composes the game's services: the engine's interface, event, animation and audio systems, the platform services
+    /// over the local stand-ins, the server settings the client objects are made with, and the room networking service.
+    /// </summary>
+    private void InstallClient(EngineWorld world)
+    {
+        UISystem.For(world);
+        EventSystem.For(world);
+        AnimationSystem.For(world);
+        world.AddSystem(new AudioSystem(new NullAudioOutput()));
+
+        var settings = VelthornixServerSettings.Load(home);
+        ClientSetup.ServerSettings = settings;
+        s_log.Info($"Servers: {settings}");
+
+        PlatformServices.Analytics = JsonLinesAnalyticsService.InDataDirectory(home);
+        PlatformServices.Push = new LocalPushService(Preferences.Current);
+        if (settings.identityUrl.Length > 0)
+        {
+            PlatformServices.GameServices = new HttpGameServicesSignIn(settings.identityUrl);
+        }
+        var remote = new HttpRemoteSettingsService(settings.GetRemoteSettingsUrl());
+        PlatformServices.RemoteSettings = remote;
+        PrefetchRemoteSettings(remote);
+
+        if (ReadRoomsAddress() is var (roomsHost, roomsPort))
+        {
+            NetworkService.Install(world, new LiteNetClientTransport(), new RoomClientSettings
+            {
+                ServerAddress = roomsHost,
+                ServerPort = roomsPort,
+                AppVersion = GameVersion.Text,
+            });
+        }
+        else
+        {
+            s_log.Warning("No room server address in the settings; battles are not available.");
+        }
+    }
+
+    /// <summary>
+    /// Reads the remote settings before the first scene, so the start-up chain sees the served values (the first-run
+    /// tutorial switch among them) rather than the built-in defaults. A failure keeps the defaults.
+    /// </summary>
+    private static void PrefetchRemoteSettings(HttpRemoteSettingsService remote)
+    {
+        if (string.IsNullOrEmpty(remote.Url))
+        {
+            return;
+        }
+        try
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            remote.Apply(http.GetStringAsync(remote.Url).GetAwaiter().GetResult());
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+        {
+            s_log.Warning($"Remote settings not read ({ex.Message}); the built-in defaults hold.");
+        }
+    }
+
+    /// <summary>The room server's host and port from the data directory's settings file, or null.</summary>
+    private (string Host, int Port)? ReadRoomsAddress()
+    {
+        string path = Path.Combine(home, VelthornixServerSettings.FileName);
+        try
+        {
+            if (!File.Exists(path) || JsonNode.Parse(File.ReadAllText(path)) is not JsonObject json
+                || json["roomsAddress"]?.GetValue<string>() is not { Length: > 0 } address)
+            {
+                return null;
+            }
+            int colon = address.LastIndexOf(':');
+            return colon > 0 && int.TryParse(address[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port is > 0 and < 65536
+                ? (address[..colon], port)
+                : null;
+        }
+        catch (Exception ex) when (ex is IOException or JsonException or InvalidOperationException)
+        {
+            s_log.Warning($"The room server address could not be read: {ex.Message}");
+            return null;
         }
     }
 

@@ -32,6 +32,7 @@ public sealed class HangarStandIn : Behaviour
     protected override void Start()
     {
         HangarHub.BattleNotificationUpdater = Refresh;
+        ShowProfile();
         Refresh(null);
     }
 
