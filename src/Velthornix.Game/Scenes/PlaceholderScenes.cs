@@ -1,7 +1,6 @@
 using System.Numerics;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Networking;
-using Velthornix.Engine.Rendering;
 using Velthornix.Engine.Scenes;
 using Velthornix.Game.Shell.Helpers;
 

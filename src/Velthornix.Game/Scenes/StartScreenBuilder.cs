@@ -1,6 +1,6 @@
 using System.Numerics;
 using Velthornix.Engine.Core;
-using Velthornix.Engine.Rendering;
+using Velthornix.Engine.Maths;
 using Velthornix.Engine.Scenes;
 using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Shell.Startup;
@@ -18,6 +18,7 @@ public static class StartScreenBuilder
     {
         ShipStandIn.BuildBackdrop();
         ShipStandIn.BuildCamera(new Vector3(0f, 2.2f, -7.5f), new Vector3(0f, 0.2f, 0f));
+        ShipStandIn.BuildShip(new Color(0.62f, 0.66f, 0.72f, 1f), new Color(0.75f, 0.25f, 0.18f, 1f));
         GlobalOverlaysBuilder.Ensure();
         new GameObject("Starting Manager").AddComponent<StartingManager>();
     }
