@@ -42,7 +42,8 @@ internal sealed class EmbeddedServices : IDisposable
         else
         {
             var contentRoot = Path.Combine(home, "content");
-            Directory.CreateDirectory(contentRoot);
+            // Built on first start, and again whenever the content sources or the builder change.
+            Content.ContentBuilder.BuildIfChanged(contentRoot, Content.ContentPlatform.Current, new LogProgress());
             // The window belongs to this thread; the services start on the pool and this thread waits for them once.
             var host = Task.Run(() => ServicesHost.StartAsync(new ServicesHostOptions
             {
@@ -96,6 +97,11 @@ internal sealed class EmbeddedServices : IDisposable
         {
             File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         }
+    }
+
+    private sealed class LogProgress : IProgress<string>
+    {
+        public void Report(string value) => s_log.Info(value);
     }
 
     /// <inheritdoc />

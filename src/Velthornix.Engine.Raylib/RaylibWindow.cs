@@ -20,6 +20,7 @@ public sealed class RaylibWindow : IDisposable
     public const string DefaultTitle = "Velthornix";
 
     private int _appliedFrameRate = int.MinValue;
+    private int _appliedVSync = -1;
     private bool _open;
 
     private RaylibWindow()
@@ -52,7 +53,7 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Whether the user asked to close the window (the close button).</summary>
     public bool CloseRequested => RL.WindowShouldClose();
 
-    /// <summary>Applies a changed <see cref="Application.targetFrameRate"/>; call once per frame.</summary>
+    /// <summary>Applies a changed <see cref="Application.targetFrameRate"/> and <see cref="QualitySettings.vSyncCount"/>; call once per frame.</summary>
     public void ApplyFrameRate()
     {
         int fps = Application.targetFrameRate;
@@ -60,6 +61,19 @@ public sealed class RaylibWindow : IDisposable
         {
             _appliedFrameRate = fps;
             RL.SetTargetFPS(Math.Max(0, fps));
+        }
+        int vsync = QualitySettings.vSyncCount;
+        if (vsync != _appliedVSync)
+        {
+            _appliedVSync = vsync;
+            if (vsync > 0)
+            {
+                RL.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                RL.ClearWindowState(ConfigFlags.VSyncHint);
+            }
         }
     }
 

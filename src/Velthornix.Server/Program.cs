@@ -11,7 +11,7 @@ namespace Velthornix.Server;
 internal static class Program
 {
     private const string Usage =
-        "usage: Velthornix.Server [--home DIR] [--host ADDRESS] [--port-base N] [--data DIR] [--refuse-sign-in]";
+        "usage: Velthornix.Server [--home DIR] [--host ADDRESS] [--port-base N] [--data DIR] [--refuse-sign-in] | --build-content DIR";
 
     private static async Task<int> Main(string[] args)
     {
@@ -20,6 +20,7 @@ internal static class Program
         var portBase = 0;
         string? data = null;
         var refuseSignIn = false;
+        string? buildContent = null;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -37,6 +38,10 @@ internal static class Program
                     data = Path.GetFullPath(value);
                     i++;
                     break;
+                case "--build-content" when value is not null:
+                    buildContent = value;
+                    i++;
+                    break;
                 case "--port-base" when int.TryParse(value, out var port) && port is >= 0 and <= 65530:
                     portBase = port;
                     i++;
@@ -51,9 +56,24 @@ internal static class Program
             }
         }
 
+        if (buildContent is not null)
+        {
+            return BuildContent(buildContent);
+        }
+
         home = Path.GetFullPath(home ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "velthornix"));
         var contentRoot = Path.Combine(home, "content");
-        Directory.CreateDirectory(contentRoot);
+        try
+        {
+            // Built on first start, and again whenever the content sources or the builder change.
+            Velthornix.Content.ContentBuilder.BuildIfChanged(contentRoot, Velthornix.Content.ContentPlatform.Current,
+                new SyncProgress(line => Console.Error.WriteLine("Velthornix.Server: " + line)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            await Console.Error.WriteLineAsync("Velthornix.Server: content build failed: " + e.Message);
+            return 1;
+        }
 
         var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
@@ -95,5 +115,28 @@ internal static class Program
             context.Cancel = true;
             stop.TrySetResult();
         }
+    }
+
+    /// <summary>Builds the game's content into <paramref name="directory"/> for this system; progress goes to standard error.</summary>
+    private static int BuildContent(string directory)
+    {
+        try
+        {
+            var result = Velthornix.Content.ContentBuilder.Build(Path.GetFullPath(directory), Velthornix.Content.ContentPlatform.Current,
+                progress: new SyncProgress(line => Console.Error.WriteLine("Velthornix.Server: " + line)));
+            Console.Error.WriteLine($"Velthornix.Server: built {result.Bundles.Count} bundles into {result.OutputDirectory}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or PlatformNotSupportedException)
+        {
+            Console.Error.WriteLine("Velthornix.Server: content build failed: " + e.Message);
+            return 1;
+        }
+    }
+
+    /// <summary>Reports on the calling thread, so progress lines come out in order before the exit.</summary>
+    private sealed class SyncProgress(Action<string> report) : IProgress<string>
+    {
+        public void Report(string value) => report(value);
     }
 }

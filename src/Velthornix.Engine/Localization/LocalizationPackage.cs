@@ -82,6 +82,35 @@ public sealed class LocalizationPackage
         }
     }
 
+    /// <summary>
+    /// Loads one language's file of the content build: <c>{"language": name, "code": code, "terms": {term: text}}</c>.
+    /// Returns the language's name.
+    /// </summary>
+    /// <exception cref="FormatException">The text is not such a file.</exception>
+    public string LoadLanguageFile(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(json);
+            var root = doc.RootElement;
+            if (root.ValueKind != System.Text.Json.JsonValueKind.Object
+                || !root.TryGetProperty("language", out var name) || name.ValueKind != System.Text.Json.JsonValueKind.String
+                || string.IsNullOrEmpty(name.GetString())
+                || !root.TryGetProperty("terms", out var terms) || terms.ValueKind != System.Text.Json.JsonValueKind.Object)
+            {
+                throw new FormatException("A language file needs a \"language\" name and a \"terms\" object.");
+            }
+            var language = name.GetString()!;
+            LoadLanguage(language, terms.GetRawText());
+            return language;
+        }
+        catch (System.Text.Json.JsonException ex)
+        {
+            throw new FormatException($"The language file is not valid JSON: {ex.Message}", ex);
+        }
+    }
+
     /// <summary>Loads one language's table from JSON: an object of term to text.</summary>
     /// <exception cref="FormatException">The text is not such an object.</exception>
     public void LoadLanguage(string language, string json)

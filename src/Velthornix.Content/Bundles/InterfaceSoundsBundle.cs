@@ -1,0 +1,44 @@
+using Velthornix.Content.Sound;
+using Velthornix.Content.Sources;
+using Velthornix.Engine.Assets;
+
+namespace Velthornix.Content.Bundles;
+
+/// <summary>The bundle "sounds": short synthesised interface sounds (clicks, windows, errors, rewards).</summary>
+public sealed class InterfaceSoundsBundle : IBundleSource
+{
+    /// <summary>The names of the sounds.</summary>
+    public static readonly IReadOnlyList<string> Names = ["click", "open", "close", "error", "reward", "purchase", "notification", "tab"];
+
+    /// <inheritdoc />
+    public string BundleName => "sounds";
+
+    /// <inheritdoc />
+    public void AddAssets(BundleWriter bundle, ContentSources sources)
+    {
+        foreach (var name in Names)
+        {
+            bundle.Add(name, AssetKind.Audio, Render(name).ToWav());
+        }
+    }
+
+    private static Synth Render(string name) => name switch
+    {
+        "click" => new Synth(0.06f).Tone(Waveform.Square, 0f, 0.05f, 1800f, 1200f, 0.5f, 0.001f, 0.04f).Normalize(0.6f),
+        "tab" => new Synth(0.05f).Tone(Waveform.Triangle, 0f, 0.045f, 1400f, 1400f, 0.5f, 0.001f, 0.035f).Normalize(0.5f),
+        "open" => new Synth(0.22f).Tone(Waveform.Sine, 0f, 0.2f, 440f, 880f, 0.6f, 0.01f, 0.08f)
+            .Tone(Waveform.Noise, 0f, 0.08f, 0f, 0f, 0.08f, 0.002f, 0.07f).Normalize(0.6f),
+        "close" => new Synth(0.2f).Tone(Waveform.Sine, 0f, 0.18f, 880f, 420f, 0.6f, 0.01f, 0.08f).Normalize(0.6f),
+        "error" => new Synth(0.4f).Tone(Waveform.Square, 0f, 0.15f, 220f, 220f, 0.5f, 0.005f, 0.03f)
+            .Tone(Waveform.Square, 0.2f, 0.18f, 165f, 165f, 0.5f, 0.005f, 0.05f).Normalize(0.6f),
+        "reward" => new Synth(0.6f).Tone(Waveform.Triangle, 0f, 0.14f, 523.25f, 523.25f, 0.5f)
+            .Tone(Waveform.Triangle, 0.12f, 0.14f, 659.25f, 659.25f, 0.5f)
+            .Tone(Waveform.Triangle, 0.24f, 0.34f, 783.99f, 783.99f, 0.5f, 0.005f, 0.25f)
+            .Tone(Waveform.Sine, 0.24f, 0.34f, 1567.98f, 1567.98f, 0.15f, 0.005f, 0.25f).Normalize(0.7f),
+        "purchase" => new Synth(0.35f).Tone(Waveform.Sine, 0f, 0.1f, 987.77f, 987.77f, 0.5f)
+            .Tone(Waveform.Sine, 0.08f, 0.25f, 1318.51f, 1318.51f, 0.5f, 0.005f, 0.2f)
+            .Tone(Waveform.Noise, 0f, 0.03f, 0f, 0f, 0.1f, 0.001f, 0.02f).Normalize(0.6f),
+        _ => new Synth(0.3f).Tone(Waveform.Sine, 0f, 0.12f, 659.25f, 659.25f, 0.5f)
+            .Tone(Waveform.Sine, 0.12f, 0.16f, 987.77f, 987.77f, 0.5f, 0.005f, 0.12f).Normalize(0.6f),
+    };
+}

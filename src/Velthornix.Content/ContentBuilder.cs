@@ -1,0 +1,198 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Velthornix.Content.Bundles;
+using Velthornix.Content.Sources;
+using Velthornix.Engine.Assets;
+using Velthornix.Engine.IO;
+using Velthornix.Game.Shell.Assets;
+
+namespace Velthornix.Content;
+
+/// <summary>
+/// The content build: turns the sources into the tree the asset server serves and the game downloads.
+/// Layout under the output directory:
+/// <list type="bullet">
+/// <item>"bundle_size_data": the size list, a JSON array of {"path", "size"}, one per bundle, in download order;</item>
+/// <item>platform folder (e.g. "Linux"): every bundle at its name ("icons", "a/b" as a sub-folder) and the
+/// manifest bundle, named like the folder ("Linux/Linux");</item>
+/// <item>"Resources": the built-in resources, the same bundles as "&lt;name&gt;.bundle" files plus the root
+/// resources (the settings assets looked up by plain name) in the file "root";</item>
+/// <item>"content_version": the <see cref="ContentVersion"/> and platform of the build, written last.</item>
+/// </list>
+/// Deterministic: the same sources give the same bytes, so the same version hashes.
+/// </summary>
+public static class ContentBuilder
+{
+    /// <summary>Raised whenever the output of the builder changes for the same sources.</summary>
+    public const string BuilderVersion = "1";
+
+    /// <summary>The marker file with the version of the build in a folder.</summary>
+    public const string VersionFileName = "content_version";
+
+    /// <summary>The folder of the built-in resources.</summary>
+    public const string ResourcesFolderName = "Resources";
+
+    /// <summary>The file (inside <see cref="ResourcesFolderName"/>) of the root built-in resources.</summary>
+    public const string RootResourcesFileName = "root";
+
+    /// <summary>The bundles of the game, in download order.</summary>
+    public static IReadOnlyList<IBundleSource> DefaultSources { get; } =
+    [
+        new LocalizationBundle(),
+        new IconsBundle(),
+        new FactionsBundle(),
+        new InterfaceSoundsBundle(),
+        new SoundtracksBundle(),
+    ];
+
+    private static readonly Lazy<string> s_version = new(() => ComputeVersion(ContentSources.Embedded, DefaultSources));
+
+    /// <summary>A hash of every source and the builder version: when it is unchanged, a build gives the same output.</summary>
+    public static string ContentVersion => s_version.Value;
+
+    /// <summary>True when <paramref name="outputDir"/> holds a complete build of <see cref="ContentVersion"/> for <paramref name="platform"/>.</summary>
+    public static bool IsUpToDate(string outputDir, string platform)
+    {
+        var marker = Path.Combine(outputDir, VersionFileName);
+        try
+        {
+            return File.Exists(marker) && File.ReadAllText(marker) == Marker(ContentVersion, platform);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Builds into <paramref name="outputDir"/> unless it already holds this version; true when it built.</summary>
+    public static bool BuildIfChanged(string outputDir, string platform, IProgress<string>? progress = null)
+    {
+        if (IsUpToDate(outputDir, platform))
+        {
+            progress?.Report($"Content {ContentVersion} is up to date in {outputDir}");
+            return false;
+        }
+        Build(outputDir, platform, progress: progress);
+        return true;
+    }
+
+    /// <summary>Builds the game's content (<see cref="DefaultSources"/> from the embedded sources).</summary>
+    /// <exception cref="ArgumentException">The platform is not a single valid name.</exception>
+    /// <exception cref="InvalidDataException">A source is malformed.</exception>
+    /// <exception cref="IOException">The output cannot be written.</exception>
+    public static ContentBuildResult Build(string outputDir, string platform, IReadOnlyList<IBundleSource>? bundles = null,
+        ContentSources? sources = null, IProgress<string>? progress = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(outputDir);
+        ContentName.RequireSingleName(platform, nameof(platform));
+        bundles ??= DefaultSources;
+        sources ??= ContentSources.Embedded;
+        var version = ReferenceEquals(bundles, DefaultSources) && ReferenceEquals(sources, ContentSources.Embedded)
+            ? ContentVersion
+            : ComputeVersion(sources, bundles);
+        var root = Path.GetFullPath(outputDir);
+        Directory.CreateDirectory(root);
+
+        // Only what this build owns is replaced; the folder may be a data directory with other files in it.
+        TryDeleteFile(Path.Combine(root, VersionFileName));
+        DeleteDirectory(Path.Combine(root, platform));
+        DeleteDirectory(Path.Combine(root, ResourcesFolderName));
+        var platformDir = Path.Combine(root, platform);
+        var resourcesDir = Path.Combine(root, ResourcesFolderName);
+        Directory.CreateDirectory(platformDir);
+        Directory.CreateDirectory(resourcesDir);
+
+        var built = new List<BuiltBundle>();
+        var names = new HashSet<string>(StringComparer.Ordinal) { platform };
+        foreach (var source in bundles)
+        {
+            var name = ContentName.RequireBundleName(source.BundleName, nameof(bundles));
+            if (!names.Add(name))
+            {
+                throw new ArgumentException($"Two bundles are named '{name}' (or one is named like the platform folder).", nameof(bundles));
+            }
+            var writer = new BundleWriter();
+            source.AddAssets(writer, sources);
+            var bytes = writer.ToBytes();
+            WriteFile(platformDir, name, bytes);
+            WriteFile(resourcesDir, name + BuiltinResources.BundleExtension, bytes);
+            var bundle = new BuiltBundle(name, Hash128.Compute(bytes), bytes.Length);
+            built.Add(bundle);
+            progress?.Report($"Bundle {name}: {writer.Count} assets, {bytes.Length} bytes, {bundle.Hash}");
+        }
+
+        var manifest = new BundleManifest(built.Select(b => (b.Name, b.Hash, b.Name.Contains('.'))));
+        AtomicFile.WriteAllBytes(Path.Combine(platformDir, platform), manifest.ToBundleBytes());
+        AtomicFile.WriteAllBytes(Path.Combine(root, AssetBundleManager.AssetBundleSizeManifestFile), SizeList(built));
+        AtomicFile.WriteAllBytes(Path.Combine(resourcesDir, RootResourcesFileName), RootResources());
+        AtomicFile.WriteAllText(Path.Combine(root, VersionFileName), Marker(version, platform));
+        progress?.Report($"Content {version} for {platform} written to {root}");
+        return new ContentBuildResult(root, platform, version, built);
+    }
+
+    /// <summary>The hash of the sources, the bundle list and the builder version, as 32 hex digits.</summary>
+    public static string ComputeVersion(ContentSources sources, IEnumerable<IBundleSource> bundles)
+    {
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        sha.AppendData(Encoding.UTF8.GetBytes("builder " + BuilderVersion + "\n"));
+        foreach (var b in bundles)
+        {
+            sha.AppendData(Encoding.UTF8.GetBytes(b.BundleName + " " + b.GetType().FullName + "\n"));
+        }
+        sha.AppendData(sources.ComputeDigest());
+        return Convert.ToHexStringLower(sha.GetHashAndReset(), 0, 16);
+    }
+
+    /// <summary>The root built-in resources: the settings assets the shell looks up by plain name.</summary>
+    private static byte[] RootResources()
+    {
+        var settings = new AssetBundleSettings { assetBundles = true, bundlesUrl = "", bundlesUrlAlt = "" };
+        return new BundleWriter()
+            .Add(AssetBundleManager.AssetBundleLocalSettingsFile, AssetKind.Text, settings.ToJson())
+            .ToBytes();
+    }
+
+    private static byte[] SizeList(IEnumerable<BuiltBundle> bundles)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartArray();
+            foreach (var b in bundles)
+            {
+                w.WriteStartObject();
+                w.WriteString("path", b.Name);
+                w.WriteNumber("size", b.Size);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
+        return buffer.ToArray();
+    }
+
+    private static string Marker(string version, string platform) => version + " " + platform + "\n";
+
+    private static void WriteFile(string folder, string relative, byte[] bytes)
+    {
+        var path = Path.Combine(folder, relative.Replace('/', Path.DirectorySeparatorChar));
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        AtomicFile.WriteAllBytes(path, bytes);
+    }
+
+    private static void DeleteDirectory(string path)
+    {
+        if (Directory.Exists(path))
+        {
+            Directory.Delete(path, recursive: true);
+        }
+    }
+
+    private static void TryDeleteFile(string path)
+    {
+        if (File.Exists(path))
+        {
+            File.Delete(path);
+        }
+    }
+}

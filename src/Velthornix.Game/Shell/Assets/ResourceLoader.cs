@@ -1,0 +1,312 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Velthornix.Engine.Assets;
+using Velthornix.Engine.Core;
+using Velthornix.Engine.Hosting;
+using Velthornix.Engine.Templates;
+
+namespace Velthornix.Game.Shell.Assets;
+
+/// <summary>
+/// Turns template paths ("bundle/asset") into scene objects. Each path's template is loaded once and parked,
+/// inactive, under the child "CacheContainer"; reusable instances handed back are kept per name under
+/// inactive "PoolContainer-" + name children and handed out again before a new copy is made.
+/// </summary>
+/// <remarks>
+/// Main thread only. Every failure is an <see cref="Exception"/> with one of the fixed messages; a failing
+/// call changes nothing (except <see cref="CleanStorage"/>, which has already emptied the pool when it fails
+/// on a missing template table). Paths are resolved only as content names (see <see cref="ContentName"/>).
+/// </remarks>
+public sealed class ResourceLoader : Behaviour, IStorageProvider<GameObject>
+{
+    /// <summary>The name of the container of the templates.</summary>
+    public const string CacheContainerName = "CacheContainer";
+
+    /// <summary>The name format of a pool group's container.</summary>
+    public const string PoolContainerFormat = "PoolContainer-{0}";
+
+    private static readonly ConditionalWeakTable<EngineWorld, StrongBox<ResourceLoader?>> s_instances = new();
+
+    private Dictionary<string, GameObject>? m_objectsCache;
+    private Dictionary<string, GameObject>? m_objectsGroupsPool;
+    private GameObject? m_cacheContainer;
+    private GameObject? m_cachedObject;
+    private GameObject? m_loadedObject;
+    private GameObject? m_objectForCaching;
+    private GameObject? m_reusableObject;
+    private GameObject? m_result;
+    private Transform? m_pool;
+    private GameObject? m_poolContainer;
+
+    private static StrongBox<ResourceLoader?> sInstance => s_instances.GetValue(EngineWorld.Current, static _ => new StrongBox<ResourceLoader?>());
+
+    /// <summary>The loader of the current world; created (on an object "ResourceLoader" kept across scene loads) when there is no live one.</summary>
+    public static ResourceLoader Instance
+    {
+        get
+        {
+            var box = sInstance;
+            if (box.Value == null)
+            {
+                var go = new GameObject("ResourceLoader");
+                box.Value = go.AddComponent<ResourceLoader>();
+                DontDestroyOnLoad(go);
+            }
+            return box.Value!;
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        var box = sInstance;
+        if (box.Value == null)
+        {
+            box.Value = this;
+        }
+        SetUp();
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => TearDown();
+
+    /// <summary>
+    /// The loader's set-up: new empty template and group tables, and a new inactive "CacheContainer" child in
+    /// place of the old one (destroyed at the end of the frame). Group containers already there stay.
+    /// </summary>
+    public void SetUp()
+    {
+        m_objectsCache = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        m_objectsGroupsPool = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        if (m_cacheContainer != null)
+        {
+            Destroy(m_cacheContainer);
+        }
+        m_cacheContainer = new GameObject(CacheContainerName);
+        m_cacheContainer.SetActive(false);
+        m_cacheContainer.transform.SetParent(transform, false);
+        m_cacheContainer.transform.SetAsFirstSibling();
+    }
+
+    /// <summary>The loader's teardown: destroys the templates' container and every group container, and drops both tables.</summary>
+    public void TearDown()
+    {
+        if (m_cacheContainer != null)
+        {
+            Destroy(m_cacheContainer);
+        }
+        m_cacheContainer = null;
+        m_objectsCache = null;
+        if (m_objectsGroupsPool is not null)
+        {
+            foreach (var container in m_objectsGroupsPool.Values)
+            {
+                if (container != null)
+                {
+                    Destroy(container);
+                }
+            }
+        }
+        m_objectsGroupsPool = null;
+        var box = sInstance;
+        if (ReferenceEquals(box.Value, this))
+        {
+            box.Value = null;
+        }
+    }
+
+    /// <summary>
+    /// The template at <paramref name="path"/> (not reusable: read it, never change or destroy it), or an
+    /// instance of it that the caller owns until it hands it back (reusable; a retired one first).
+    /// </summary>
+    /// <exception cref="Exception">One of the loader's failures (see the class remarks).</exception>
+    public GameObject Load(string path, bool isReusable)
+    {
+        if (string.IsNullOrEmpty(path))
+        {
+            throw Fail("Path is null or empty");
+        }
+        if (m_cacheContainer == null)
+        {
+            throw Fail("Objects cache container is null");
+        }
+        if (m_objectsCache is null)
+        {
+            throw Fail("Objects cache is null");
+        }
+        if (isReusable)
+        {
+            m_reusableObject = GetReusableFromPool(path);
+            if (m_reusableObject != null)
+            {
+                return m_reusableObject;
+            }
+        }
+        if (m_objectsCache.TryGetValue(path, out var cached))
+        {
+            m_cachedObject = cached;
+            if (!isReusable)
+            {
+                return m_cachedObject;
+            }
+            if (m_cachedObject == null)
+            {
+                throw Fail("Cached object is null");
+            }
+            m_result = Instantiate(m_cachedObject);
+            m_result.name = path;
+            return m_result;
+        }
+
+        m_loadedObject = LoadTemplate(path) ?? throw Fail(path + " Resource does not exist");
+        m_objectForCaching = m_loadedObject;
+        m_objectsCache.Add(path, m_objectForCaching);
+        if (!isReusable)
+        {
+            return m_objectForCaching;
+        }
+        m_result = Instantiate(m_objectForCaching);
+        m_result.name = path;
+        return m_result;
+    }
+
+    /// <summary>The oldest retired instance of <paramref name="cacheName"/>, detached to the top of the scene; null when there is none.</summary>
+    /// <exception cref="Exception">One of the loader's failures.</exception>
+    public GameObject? GetReusableFromPool(string cacheName)
+    {
+        if (string.IsNullOrEmpty(cacheName))
+        {
+            throw Fail("Cache name is null or empty");
+        }
+        if (m_objectsGroupsPool is null)
+        {
+            throw Fail("Objects groups pool is null");
+        }
+        if (!m_objectsGroupsPool.TryGetValue(cacheName, out var container))
+        {
+            return null;
+        }
+        if (container == null)
+        {
+            throw Fail("Selected pool group is null");
+        }
+        m_pool = container.transform;
+        if (m_pool.childCount == 0)
+        {
+            return null;
+        }
+        var retired = m_pool.GetChild(0);
+        retired.SetParent(null, true);
+        return retired.gameObject;
+    }
+
+    /// <summary>Hands an instance back: it becomes the last child of its name's group container (created when missing).</summary>
+    /// <exception cref="Exception">One of the loader's failures.</exception>
+    public void PutReusableInPool(GameObject reusable)
+    {
+        if (reusable == null)
+        {
+            throw Fail("Reusable is null");
+        }
+        if (m_objectsGroupsPool is null)
+        {
+            throw Fail("Objects groups pool is null");
+        }
+        var cacheName = reusable.name;
+        if (!m_objectsGroupsPool.TryGetValue(cacheName, out var container))
+        {
+            m_poolContainer = new GameObject(string.Format(CultureInfo.InvariantCulture, PoolContainerFormat, cacheName));
+            m_poolContainer.SetActive(false);
+            m_poolContainer.transform.SetParent(transform, false);
+            m_objectsGroupsPool.Add(cacheName, m_poolContainer);
+            reusable.transform.SetParent(m_poolContainer.transform, true);
+            return;
+        }
+        if (container == null)
+        {
+            throw Fail("Selected pool is null");
+        }
+        reusable.transform.SetParent(container.transform, true);
+        reusable.transform.SetAsLastSibling();
+    }
+
+    /// <summary>Destroys a group's container with its retired instances.</summary>
+    /// <exception cref="Exception">One of the loader's failures.</exception>
+    public void RemoveReusableGroupFromPool(string cacheName)
+    {
+        if (string.IsNullOrEmpty(cacheName))
+        {
+            throw Fail("Cache name is null or empty");
+        }
+        if (m_objectsGroupsPool is null)
+        {
+            throw Fail("Objects groups pool is null");
+        }
+        if (!m_objectsGroupsPool.TryGetValue(cacheName, out var container))
+        {
+            throw Fail("Object groups pool does not contain selected cache name");
+        }
+        if (container == null)
+        {
+            throw Fail("Selected pool is null");
+        }
+        Destroy(container);
+        m_objectsGroupsPool.Remove(cacheName);
+    }
+
+    /// <summary>Destroys every retired instance and every template; the emptied group containers stay, unlisted.</summary>
+    /// <exception cref="Exception">One of the loader's failures.</exception>
+    public void CleanStorage()
+    {
+        if (m_objectsGroupsPool is null)
+        {
+            throw Fail("Objects groups pool is null");
+        }
+        foreach (var container in m_objectsGroupsPool.Values)
+        {
+            if (container == null)
+            {
+                continue;
+            }
+            var t = container.transform;
+            for (int i = 0; i < t.childCount; i++)
+            {
+                Destroy(t.GetChild(i).gameObject);
+            }
+        }
+        m_objectsGroupsPool = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        if (m_objectsCache is null)
+        {
+            throw Fail("Objects cache is null");
+        }
+        foreach (var template in m_objectsCache.Values)
+        {
+            if (template != null)
+            {
+                Destroy(template);
+            }
+        }
+        m_objectsCache = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+    }
+
+    /// <summary>Loads the template asset at a path and builds it under the inactive cache container; null when there is none.</summary>
+    private GameObject? LoadTemplate(string path)
+    {
+        var (bundleName, assetName) = ContentName.SplitPath(path);
+        if (bundleName.Length == 0)
+        {
+            throw new ArgumentException($"Content path '{path}' names no bundle.", nameof(path));
+        }
+        var asset = AssetBundlesResources.Load<TemplateAsset>(bundleName, assetName);
+        if (asset is null)
+        {
+            return null;
+        }
+        var template = TemplateSerializer.Deserialize(asset.bytes, ShellContent.componentTypes, ContentAssetResolver.Instance);
+        var copy = template.Instantiate(EngineWorld.Current, ContentAssetResolver.Instance, m_cacheContainer!.transform);
+        copy.name = path;
+        return copy;
+    }
+
+    private static Exception Fail(string message) => new(message);
+}

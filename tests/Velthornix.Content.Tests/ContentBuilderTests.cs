@@ -1,0 +1,219 @@
+using System.Text.Json;
+using Velthornix.Content.Bundles;
+using Velthornix.Content.Sources;
+using Velthornix.Engine.Assets;
+using Velthornix.Engine.Audio;
+
+namespace Velthornix.Content.Tests;
+
+public sealed class ContentBuilderTests : IClassFixture<ContentBuildFixture>
+{
+    private readonly ContentBuildFixture _build;
+
+    public ContentBuilderTests(ContentBuildFixture build) => _build = build;
+
+    private Bundle Open(string name) => Bundle.Open(File.ReadAllBytes(Path.Combine(_build.Root, "Linux", name)), name);
+
+    [Fact]
+    public void Building_twice_gives_identical_files_and_hashes()
+    {
+        using var second = new TempDir();
+        var again = ContentBuilder.Build(second.Path, ContentPlatform.Linux);
+
+        Assert.Equal(_build.Result.Bundles, again.Bundles);
+        Assert.Equal(_build.Result.ContentVersion, again.ContentVersion);
+        var first = Directory.EnumerateFiles(_build.Root, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(_build.Root, f)).Order(StringComparer.Ordinal).ToArray();
+        var other = Directory.EnumerateFiles(second.Path, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(second.Path, f)).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(first, other);
+        foreach (var file in first)
+        {
+            Assert.True(File.ReadAllBytes(Path.Combine(_build.Root, file)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(second.Path, file))), file);
+        }
+    }
+
+    [Fact]
+    public void Layout_has_the_size_list_at_the_root_and_bundles_with_their_manifest_in_the_platform_folder()
+    {
+        var sizes = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(_build.Root, "bundle_size_data"))).RootElement;
+        Assert.Equal(JsonValueKind.Array, sizes.ValueKind);
+        var listed = sizes.EnumerateArray().Select(e => (e.GetProperty("path").GetString()!, e.GetProperty("size").GetInt32())).ToArray();
+
+        var manifestBundle = Open("Linux");
+        var manifest = manifestBundle.LoadAsset<BundleManifest>("AssetBundleManifest");
+        Assert.NotNull(manifest);
+        Assert.Equal(["localization", "icons", "factions", "sounds", "soundtracks"], manifest.GetAllBundles());
+        Assert.Equal(manifest.GetAllBundles(), listed.Select(l => l.Item1));
+        foreach (var (name, size) in listed)
+        {
+            var bytes = File.ReadAllBytes(Path.Combine(_build.Root, "Linux", name));
+            Assert.Equal(bytes.Length, size);
+            Assert.Equal(Hash128.Compute(bytes), manifest.GetHash(name));
+            // The built-in copy is the same bundle.
+            Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(_build.Root, "Resources", name + ".bundle")));
+        }
+        Assert.True(ContentBuilder.IsUpToDate(_build.Root, ContentPlatform.Linux));
+        Assert.False(ContentBuilder.IsUpToDate(_build.Root, ContentPlatform.Windows));
+    }
+
+    [Theory]
+    [InlineData("factions", "usi")]
+    [InlineData("factions", "mars")]
+    [InlineData("factions", "no_fraction")]
+    [InlineData("factions", "USI")]
+    [InlineData("factions", "MARS")]
+    [InlineData("factions", "NO_FRACTION")]
+    [InlineData("icons", "shop")]
+    [InlineData("icons", "CR")]
+    [InlineData("icons", "CRY")]
+    [InlineData("icons", "EXP")]
+    [InlineData("icons", "REPAIRKIT")]
+    [InlineData("icons", "SHIELDKIT")]
+    [InlineData("icons", "license")]
+    [InlineData("icons", "empty-ship")]
+    public void Named_interface_sprites_are_64_pixel_pngs(string bundle, string sprite)
+    {
+        var loaded = Open(bundle).LoadAsset<Sprite>(sprite);
+        Assert.NotNull(loaded);
+        Assert.Equal(64, loaded.texture.width);
+        Assert.Equal(64, loaded.texture.height);
+    }
+
+    [Fact]
+    public void Every_catalogue_item_has_an_icon_and_name_terms_in_both_languages()
+    {
+        var catalogue = Catalogue.Read(ContentSources.Embedded);
+        var icons = Open("icons");
+        var items = catalogue.Ships.Select(s => s.Name).Concat(catalogue.Modules.Select(m => m.Name)).ToArray();
+        Assert.Equal(19 + 73, items.Length);
+        var tables = Open("localization");
+        foreach (var code in new[] { "en", "ru" })
+        {
+            var table = LocalizationTable.Read(JsonDocument.Parse(tables.LoadAsset<TextAsset>(code)!.text), code);
+            var terms = table.Terms.ToDictionary(t => t.Key, t => t.Value);
+            foreach (var item in items)
+            {
+                Assert.NotNull(icons.LoadAsset<Sprite>(item));
+                Assert.False(string.IsNullOrEmpty(terms.GetValueOrDefault(item + "-name")), $"{code}: {item}-name");
+            }
+            foreach (var term in new[] { "error", "retry", "cancel", "ok", "authentication", "asset-bundles-download-error", "not-enough", "ship is not selected" })
+            {
+                Assert.True(terms.ContainsKey(term), $"{code}: {term}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Module_icons_differ_by_type_and_by_mark()
+    {
+        var icons = Open("icons");
+        byte[] Png(string name) => icons.LoadAsset<Sprite>(name)!.texture.encodedData.ToArray();
+        Assert.NotEqual(Png("radar-mk1"), Png("shield-extender-mk1"));
+        Assert.NotEqual(Png("radar-mk1"), Png("radar-mk2"));
+        Assert.NotEqual(Png("usi-falcon-mk1"), Png("mrs-viper-mk1"));
+    }
+
+    [Fact]
+    public void Localisation_tables_carry_language_name_and_code()
+    {
+        var tables = Open("localization");
+        var english = JsonDocument.Parse(tables.LoadAsset<TextAsset>("en")!.text).RootElement;
+        var russian = JsonDocument.Parse(tables.LoadAsset<TextAsset>("ru")!.text).RootElement;
+        Assert.Equal("English", english.GetProperty("language").GetString());
+        Assert.Equal("Russian", russian.GetProperty("language").GetString());
+        Assert.Equal("Ошибка", russian.GetProperty("terms").GetProperty("error").GetString());
+    }
+
+    [Fact]
+    public void Sounds_and_soundtrack_are_wav_clips_of_the_expected_length()
+    {
+        var sounds = Open("sounds");
+        foreach (var name in InterfaceSoundsBundle.Names)
+        {
+            var clip = sounds.LoadAsset<AudioClip>(name);
+            Assert.NotNull(clip);
+            Assert.InRange(clip.length, 0.02f, 1f);
+        }
+        var track = Open("soundtracks").LoadAsset<AudioClip>(SoundtracksBundle.TrackName);
+        Assert.NotNull(track);
+        Assert.Equal(SoundtracksBundle.Seconds, track.length, 2);
+    }
+
+    [Fact]
+    public void Root_resources_hold_the_bundle_settings_asset()
+    {
+        var root = Bundle.Open(File.ReadAllBytes(Path.Combine(_build.Root, "Resources", "root")));
+        var settings = Game.Shell.Assets.AssetBundleSettings.FromJson(root.LoadAsset<TextAsset>("AssetBundleSettings")!.text);
+        Assert.True(settings.assetBundles);
+    }
+
+    [Fact]
+    public void A_changed_source_changes_the_version_and_only_its_bundle()
+    {
+        var files = ContentSources.Embedded.Paths.ToDictionary(p => p, p => ContentSources.Embedded.Read(p));
+        var english = JsonDocument.Parse(files["content/localization/english.json"]).RootElement;
+        var terms = english.GetProperty("terms").EnumerateObject().ToDictionary(t => t.Name, t => t.Value.GetString()!);
+        terms["ok"] = "Okay";
+        files["content/localization/english.json"] = LocalizationTable.Write("English", "en", terms);
+        var changed = new ContentSources(files);
+
+        using var dir = new TempDir();
+        var result = ContentBuilder.Build(dir.Path, ContentPlatform.Linux, ContentBuilder.DefaultSources, changed);
+
+        Assert.NotEqual(_build.Result.ContentVersion, result.ContentVersion);
+        var before = _build.Result.Bundles.ToDictionary(b => b.Name, b => b.Hash);
+        foreach (var b in result.Bundles)
+        {
+            Assert.Equal(b.Name == "localization", b.Hash != before[b.Name]);
+        }
+    }
+
+    [Fact]
+    public void A_rebuild_removes_bundles_that_are_no_longer_built_and_keeps_other_files()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(Path.Combine(dir.Path, "preferences.json"), "{}");
+        ContentBuilder.Build(dir.Path, ContentPlatform.Linux, [new FactionsBundle(), new IconsBundle()]);
+        ContentBuilder.Build(dir.Path, ContentPlatform.Linux, [new FactionsBundle()]);
+
+        Assert.False(File.Exists(Path.Combine(dir.Path, "Linux", "icons")));
+        Assert.True(File.Exists(Path.Combine(dir.Path, "Linux", "factions")));
+        Assert.True(File.Exists(Path.Combine(dir.Path, "preferences.json")));
+    }
+
+    [Fact]
+    public void Build_if_changed_rebuilds_only_when_the_version_marker_differs()
+    {
+        using var dir = new TempDir();
+        Assert.True(ContentBuilder.BuildIfChanged(dir.Path, ContentPlatform.Linux));
+        var icons = Path.Combine(dir.Path, "Linux", "icons");
+        var written = File.GetLastWriteTimeUtc(icons);
+        Assert.False(ContentBuilder.BuildIfChanged(dir.Path, ContentPlatform.Linux));
+        Assert.Equal(written, File.GetLastWriteTimeUtc(icons));
+
+        File.WriteAllText(Path.Combine(dir.Path, ContentBuilder.VersionFileName), "older Linux\n");
+        File.Delete(icons);
+        Assert.True(ContentBuilder.BuildIfChanged(dir.Path, ContentPlatform.Linux));
+        Assert.True(File.Exists(icons));
+    }
+
+    [Theory]
+    [InlineData("../escape")]
+    [InlineData("a\\b")]
+    [InlineData("c:")]
+    [InlineData("/rooted")]
+    [InlineData("Linux")]
+    public void Unsafe_or_clashing_bundle_names_are_refused(string name)
+    {
+        using var dir = new TempDir();
+        Assert.Throws<ArgumentException>(() => ContentBuilder.Build(dir.Path, ContentPlatform.Linux, [new NamedBundle(name)]));
+    }
+
+    private sealed class NamedBundle(string name) : IBundleSource
+    {
+        public string BundleName => name;
+
+        public void AddAssets(BundleWriter bundle, ContentSources sources) => bundle.AddText("x", "x");
+    }
+}
