@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Velthornix.Engine.Animation;
+using Velthornix.Engine.Assets;
 using Velthornix.Engine.Audio;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Logging;
@@ -15,7 +16,9 @@ using Velthornix.Engine.UI;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Scenes;
 using Velthornix.Game.Services;
+using Velthornix.Game.Shell.Assets;
 using Velthornix.Rooms.Client;
+using Velthornix.Services.Assets;
 using Velthornix.Rooms.Transport;
 
 namespace Velthornix.App;
@@ -67,8 +70,14 @@ internal sealed class GameLoop(AppOptions options, string home)
         AnimationSystem.For(world);
         world.AddSystem(new AudioSystem(new NullAudioOutput()));
 
+        InstallContent();
         var settings = VelthornixServerSettings.Load(home);
         ClientSetup.ServerSettings = settings;
+        if (ReadSetting("assetsRoot") is { } assets && Uri.TryCreate(assets, UriKind.Absolute, out var assetsBase))
+        {
+            ClientSetup.AssetsRoot = new Uri(assetsBase, AssetServer.PrimaryPrefix).AbsoluteUri;
+            ClientSetup.AssetsRootAlternative = new Uri(assetsBase, AssetServer.AlternativePrefix).AbsoluteUri;
+        }
         s_log.Info($"Servers: {settings}");
 
         PlatformServices.Analytics = JsonLinesAnalyticsService.InDataDirectory(home);
@@ -81,7 +90,7 @@ internal sealed class GameLoop(AppOptions options, string home)
         PlatformServices.RemoteSettings = remote;
         PrefetchRemoteSettings(remote);
 
-        if (ReadRoomsAddress() is var (roomsHost, roomsPort))
+        if (RoomsAddress(ReadSetting("roomsAddress")) is var (roomsHost, roomsPort))
         {
             NetworkService.Install(world, new LiteNetClientTransport(), new RoomClientSettings
             {
@@ -117,27 +126,52 @@ internal sealed class GameLoop(AppOptions options, string home)
         }
     }
 
-    /// <summary>The room server's host and port from the data directory's settings file, or null.</summary>
-    private (string Host, int Port)? ReadRoomsAddress()
+    /// <summary>
+    /// The content the build left in the data directory: the built-in resources (with the term tables, loaded into the
+    /// localisation) and the cache downloaded bundles go to.
+    /// </summary>
+    private void InstallContent()
+    {
+        string resources = Path.Combine(home, "content", "Resources");
+        if (Directory.Exists(resources))
+        {
+            try
+            {
+                ShellContent.builtinResources = ShellContent.LoadBuiltinResources(resources);
+                var languages = LocalizationContent.Load();
+                s_log.Info($"Languages: {string.Join(", ", languages)}");
+            }
+            catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                s_log.Error($"The built-in content could not be read: {ex.Message}");
+            }
+        }
+        ShellContent.cache = new ContentCache(Path.Combine(home, "bundle-cache"));
+    }
+
+    /// <summary>A text value of the data directory's settings file, or null.</summary>
+    private string? ReadSetting(string key)
     {
         string path = Path.Combine(home, VelthornixServerSettings.FileName);
         try
         {
-            if (!File.Exists(path) || JsonNode.Parse(File.ReadAllText(path)) is not JsonObject json
-                || json["roomsAddress"]?.GetValue<string>() is not { Length: > 0 } address)
-            {
-                return null;
-            }
-            int colon = address.LastIndexOf(':');
-            return colon > 0 && int.TryParse(address[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port is > 0 and < 65536
-                ? (address[..colon], port)
-                : null;
+            return File.Exists(path) && JsonNode.Parse(File.ReadAllText(path)) is JsonObject json && json[key] is JsonValue value
+                && value.TryGetValue(out string? text) && text.Length > 0 ? text : null;
         }
-        catch (Exception ex) when (ex is IOException or JsonException or InvalidOperationException)
+        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException)
         {
-            s_log.Warning($"The room server address could not be read: {ex.Message}");
+            s_log.Warning($"The setting '{key}' could not be read: {ex.Message}");
             return null;
         }
+    }
+
+    /// <summary>The host and port of a "host:port" address, or null.</summary>
+    private static (string Host, int Port)? RoomsAddress(string? address)
+    {
+        int colon = address?.LastIndexOf(':') ?? -1;
+        return colon > 0 && int.TryParse(address![(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port is > 0 and < 65536
+            ? (address[..colon], port)
+            : null;
     }
 
     private int Loop(RaylibWindow window, EngineWorld world, RaylibRenderer renderer)

@@ -5,6 +5,7 @@ using Velthornix.Game.Backend;
 using Velthornix.Game.Backend.Battle;
 using Velthornix.Game.Services;
 using Velthornix.Game.Shell;
+using Velthornix.Game.Shell.Assets;
 using Velthornix.Game.Shell.Contexts;
 
 namespace Velthornix.Game.Scenes;
@@ -51,6 +52,13 @@ public static class InitSceneBuilder
         }
         UserManager.ErrorHandler = e => ApplicationManager.OnError(e);
         UserManager.NotificationHandler = e => ApplicationManager.OnNotification(e.Message);
+        var bundles = root.AddComponent<AssetBundleManager>();
+        bundles.settings = new AssetBundleSettings
+        {
+            assetBundles = ClientSetup.AssetsRoot.Length > 0,
+            bundlesUrl = ClientSetup.AssetsRoot,
+            bundlesUrlAlt = ClientSetup.AssetsRootAlternative.Length > 0 ? ClientSetup.AssetsRootAlternative : ClientSetup.AssetsRoot,
+        };
         root.AddComponent<ApplicationManager>();
     }
 }

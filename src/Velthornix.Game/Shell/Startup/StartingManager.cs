@@ -308,11 +308,6 @@ public partial class StartingManager : Behaviour
         callback();
     }
 
-    /// <summary>Writes the bundle download's progress into the loading text.</summary>
-    public void OnBundlesDownloadProgress(float progress, int currentBundle, int maxBundles, string sizeString, string loadingStateTerm) =>
-        ShellOverlays.SetLoadingText(Terms.Of(loadingStateTerm) + " " + sizeString + " (" + currentBundle.ToString(CultureInfo.InvariantCulture)
-            + "/" + maxBundles.ToString(CultureInfo.InvariantCulture) + ") <b>" + Percent(progress) + "%</b>");
-
     private static string Percent(float progress) => (progress * 100f).ToString("F0", CultureInfo.InvariantCulture);
 
     private static void Report(string analyticsEvent) => PlatformServices.Analytics.LogEvent(analyticsEvent);
