@@ -11,6 +11,7 @@ internal sealed record AppOptions
           --frames N              quit after N frames
           --screenshot FILE       write a PNG of the last frame before quitting
           --until-scene NAME      exit 0 as soon as scene NAME is active and has been drawn
+          --scene NAME            open on scene NAME instead of the first scene (e.g. ui-sample)
           --timeout S             with --until-scene: exit 1 after S seconds (default 60)
           --servers FILE          use the services named in FILE (JSON with "backend", "battle", "rooms", "assets")
                                   instead of starting them in this process
@@ -21,6 +22,7 @@ internal sealed record AppOptions
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public string? UntilScene { get; init; }
+    public string? Scene { get; init; }
     public double TimeoutSeconds { get; init; } = 60;
     public bool Help { get; init; }
     public string? Servers { get; init; }
@@ -91,6 +93,15 @@ internal sealed record AppOptions
                         return null;
                     }
                     o = o with { UntilScene = n };
+                    break;
+                case "--scene":
+                    var scene = Value();
+                    if (scene is null)
+                    {
+                        error = "--scene needs a scene name.";
+                        return null;
+                    }
+                    o = o with { Scene = scene };
                     break;
                 case "--timeout":
                     var t = Value();

@@ -17,6 +17,7 @@ using Velthornix.Game.Backend;
 using Velthornix.Game.Scenes;
 using Velthornix.Game.Services;
 using Velthornix.Game.Shell.Assets;
+using Velthornix.Game.Shell.UI;
 using Velthornix.Rooms.Client;
 using Velthornix.Services.Assets;
 using Velthornix.Rooms.Transport;
@@ -52,7 +53,14 @@ internal sealed class GameLoop(AppOptions options, string home)
 
             InstallClient(world);
             GameScenes.RegisterAll();
-            SceneManager.LoadScene(FirstSceneBuilder.SceneName);
+            UiSampleScene.Register();
+            string first = options.Scene ?? FirstSceneBuilder.SceneName;
+            if (!world.SceneManager.IsRegistered(first))
+            {
+                Console.Error.WriteLine($"Velthornix: there is no scene '{first}'.");
+                return 2;
+            }
+            SceneManager.LoadScene(first);
             int code = Loop(window, world, renderer);
             world.NotifyQuit();
             return code;
@@ -71,6 +79,7 @@ internal sealed class GameLoop(AppOptions options, string home)
         world.AddSystem(new AudioSystem(new NullAudioOutput()));
 
         InstallContent();
+        ShellServiceAdapters.Install();
         var settings = VelthornixServerSettings.Load(home);
         ClientSetup.ServerSettings = settings;
         if (ReadSetting("assetsRoot") is { } assets && Uri.TryCreate(assets, UriKind.Absolute, out var assetsBase))
@@ -174,6 +183,9 @@ internal sealed class GameLoop(AppOptions options, string home)
             : null;
     }
 
+    /// <summary>Whether the global screen fade still covers the scene (a scene counts as shown once it is uncovered).</summary>
+    private static bool ScreenCovered() => UIGlobalScreenFade.Instance is { } fade && fade.isActiveAndEnabled && fade.canvasGroup is { } group && group && group.alpha > 0.01f;
+
     private int Loop(RaylibWindow window, EngineWorld world, RaylibRenderer renderer)
     {
         var clock = Stopwatch.StartNew();
@@ -190,7 +202,7 @@ internal sealed class GameLoop(AppOptions options, string home)
             int? exit = null;
             if (options.UntilScene is { } wanted)
             {
-                if (sceneAtStart == wanted && renderer.FramesDrawn > drawnBefore)
+                if (sceneAtStart == wanted && renderer.FramesDrawn > drawnBefore && !ScreenCovered())
                 {
                     s_log.Info($"Scene '{wanted}' drawn after {frames} frames.");
                     exit = 0;

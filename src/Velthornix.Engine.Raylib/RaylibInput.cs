@@ -1,19 +1,24 @@
 using System.Numerics;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Input;
+using Velthornix.Engine.Raylib.UI;
 using Velthornix.Engine.Rendering;
+using Velthornix.Engine.UI;
 using RL = Raylib_cs.Raylib;
 using MouseButton = Raylib_cs.MouseButton;
 
 namespace Velthornix.Engine.Raylib;
 
 /// <summary>
-/// Copies the window's keyboard, mouse and size into the world at the input phase. The window library polls
+/// Copies the window's keyboard, mouse and size into the world at the input phase, and gives the interface's event
+/// system the window's mouse and typed text. The window library polls
 /// its events when the previous frame is presented.
 /// </summary>
 public sealed class RaylibInput : IEngineSystem
 {
     private static readonly MouseButton[] s_buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+    private readonly RaylibPointerSource _pointer = new();
+    private readonly RaylibTextInputSource _textInput = new();
 
     /// <inheritdoc />
     public void Run(EngineWorld world, FramePhase phase)
@@ -25,6 +30,11 @@ public sealed class RaylibInput : IEngineSystem
         int width = RL.GetScreenWidth();
         int height = RL.GetScreenHeight();
         Screen.SetSize(world, width, height);
+        UISystem.For(world).ScreenSize = new Vector2(width, height);
+        // The interface reads the mouse and typed text itself; a host that installed other sources keeps them.
+        var events = EventSystem.For(world);
+        events.pointer ??= _pointer;
+        events.textInput ??= _textInput;
 
         var state = InputState.For(world);
         state.BeginFrame();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Logging;
+using Velthornix.Engine.Raylib.UI;
 using Velthornix.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
@@ -16,7 +17,8 @@ namespace Velthornix.Engine.Raylib;
 
 /// <summary>
 /// Draws the world at the render phase: cameras by depth, each drawing its layers' mesh renderers (opaque by
-/// render queue, then transparent back to front) with the lit shader; then the screen labels. The frame stays
+/// render queue, then transparent back to front) with the lit shader; then the screen labels, then the interface's
+/// canvases. The frame stays
 /// open until <see cref="Present"/>, so a screenshot can be taken of exactly what was drawn.
 /// </summary>
 /// <remarks>Needs an open <see cref="RaylibWindow"/>. Main thread only.</remarks>
@@ -27,6 +29,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     private readonly LitShader _shader;
     private readonly MeshCache _meshes = new();
     private readonly RaylibMaterial _material;
+    private readonly CanvasRenderer _canvasRenderer = new();
     private readonly List<EngineCamera> _cameras = new();
     private readonly List<(MeshRenderer Renderer, int Queue, float Distance, long Order)> _opaque = new();
     private readonly List<(MeshRenderer Renderer, int Queue, float Distance, long Order)> _transparent = new();
@@ -47,6 +50,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     /// <inheritdoc />
     public void Run(EngineWorld world, FramePhase phase)
     {
+        _canvasRenderer.Attach(world);
         if (phase != FramePhase.Render)
         {
             return;
@@ -57,6 +61,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             _frameOpen = true;
         }
         DrawWorld(world);
+        _canvasRenderer.Draw(world);
         Rlgl.DrawRenderBatchActive();
         _meshes.EndFrame();
         FramesDrawn++;
@@ -257,6 +262,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
+        _canvasRenderer.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
     }

@@ -19,6 +19,9 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>The window title.</summary>
     public const string DefaultTitle = "Velthornix";
 
+    /// <summary>The level of the window library's own messages that are printed.</summary>
+    internal const TraceLogLevel TraceLevel = TraceLogLevel.Warning;
+
     private int _appliedFrameRate = int.MinValue;
     private int _appliedVSync = -1;
     private bool _open;
@@ -37,7 +40,7 @@ public sealed class RaylibWindow : IDisposable
         {
             throw new InvalidOperationException("No display to open the window on: DISPLAY is not set (run under xvfb-run on a machine without a screen).");
         }
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetTraceLogLevel(TraceLevel);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady())

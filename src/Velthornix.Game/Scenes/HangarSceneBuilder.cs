@@ -2,6 +2,7 @@ using System.Numerics;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Maths;
 using Velthornix.Engine.Scenes;
+using Velthornix.Game.Shell.UI;
 using Velthornix.Game.Menus;
 using Velthornix.Game.Shell.Helpers;
 
@@ -22,7 +23,7 @@ public static class HangarSceneBuilder
         ShipStandIn.BuildBackdrop();
         ShipStandIn.BuildCamera(new Vector3(0f, 2.4f, -8f), new Vector3(0f, 0.2f, 0f));
         ShipStandIn.BuildShip(new Color(0.55f, 0.62f, 0.7f, 1f), new Color(0.2f, 0.65f, 0.95f, 1f));
-        GlobalOverlaysBuilder.Ensure();
+        GlobalOverlaysBuilder.Build();
 
         var hub = new GameObject("Hangar");
         var view = hub.AddComponent<HangarStandIn>();

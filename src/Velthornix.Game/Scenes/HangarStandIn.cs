@@ -3,6 +3,7 @@ using Velthornix.Engine.Rendering;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Shell;
 using Velthornix.Game.Shell.Helpers;
+using Velthornix.Game.Shell.UI;
 using HangarHub = Velthornix.Game.Hangar.Hangar;
 
 namespace Velthornix.Game.Scenes;
@@ -32,6 +33,8 @@ public sealed class HangarStandIn : Behaviour
     protected override void Start()
     {
         HangarHub.BattleNotificationUpdater = Refresh;
+        // The start-up leaves the screen faded to opaque; the hangar uncovers itself.
+        UIGlobalScreenFade.FadeTo(0f, 1f, null);
         ShowProfile();
         Refresh(null);
     }

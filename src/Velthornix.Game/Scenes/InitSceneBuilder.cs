@@ -1,6 +1,7 @@
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Scenes;
 using Velthornix.Engine.Storage;
+using Velthornix.Game.Shell.UI;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Backend.Battle;
 using Velthornix.Game.Services;
@@ -26,7 +27,7 @@ public static class InitSceneBuilder
     /// <summary>Builds the scene's objects.</summary>
     public static void Build(Scene scene)
     {
-        GlobalOverlaysBuilder.Ensure();
+        GlobalOverlaysBuilder.Build();
         _ = Corousync.Instance;
         new GameObject(nameof(ApplicationContext)).AddComponent<ApplicationContext>();
         new GameObject(nameof(ProfileContext)).AddComponent<ProfileContext>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Networking;
 using Velthornix.Engine.Scenes;
+using Velthornix.Game.Shell.UI;
 using Velthornix.Game.Shell.Helpers;
 
 namespace Velthornix.Game.Scenes;
@@ -21,7 +22,7 @@ public static class PlaceholderScenes
     {
         ShipStandIn.BuildBackdrop();
         ShipStandIn.BuildCamera(new Vector3(0f, 2.2f, -7.5f), Vector3.Zero);
-        GlobalOverlaysBuilder.Ensure();
+        GlobalOverlaysBuilder.Build();
         new GameObject("Training").AddComponent<ReturnToStartScreen>();
     }
 
@@ -30,7 +31,7 @@ public static class PlaceholderScenes
     {
         ShipStandIn.BuildBackdrop();
         ShipStandIn.BuildCamera(new Vector3(0f, 2.2f, -7.5f), Vector3.Zero);
-        GlobalOverlaysBuilder.Ensure();
+        GlobalOverlaysBuilder.Build();
     }
 
     /// <summary>Leaves the offline tutorial room and loads the start screen on its first frame.</summary>

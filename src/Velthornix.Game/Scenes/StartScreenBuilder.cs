@@ -2,6 +2,7 @@ using System.Numerics;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Maths;
 using Velthornix.Engine.Scenes;
+using Velthornix.Game.Shell.UI;
 using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Shell.Startup;
 
@@ -19,7 +20,7 @@ public static class StartScreenBuilder
         ShipStandIn.BuildBackdrop();
         ShipStandIn.BuildCamera(new Vector3(0f, 2.2f, -7.5f), new Vector3(0f, 0.2f, 0f));
         ShipStandIn.BuildShip(new Color(0.62f, 0.66f, 0.72f, 1f), new Color(0.75f, 0.25f, 0.18f, 1f));
-        GlobalOverlaysBuilder.Ensure();
+        GlobalOverlaysBuilder.Build();
         new GameObject("Starting Manager").AddComponent<StartingManager>();
     }
 }

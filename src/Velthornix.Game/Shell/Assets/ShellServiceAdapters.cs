@@ -7,9 +7,11 @@ namespace Velthornix.Game.Shell.Assets;
 /// <summary>Connects the shell helpers' seams to the resource loader, the asset bundles and the engine's quality levels.</summary>
 public static class ShellServiceAdapters
 {
-    /// <summary>Installs the adapters; the global notice and the URL opener are installed by their own owners.</summary>
+    /// <summary>Installs the adapters, the global notice and the safe URL opener.</summary>
     public static void Install()
     {
+        ShellSeams.Notify = UI.UIGlobalDialogWindow.GlobalNotify;
+        ShellSeams.OpenUrl = url => UI.ExternalLinks.Open(url);
         ShellSeams.Pool = new LoaderPool();
         ShellSeams.Assets = new BundleAssets();
         ShellSeams.Quality = new EngineQuality();
