@@ -17,6 +17,7 @@ using Velthornix.Game.Backend;
 using Velthornix.Game.Scenes;
 using Velthornix.Game.Services;
 using Velthornix.Game.Shell.Assets;
+using Velthornix.Game.Shell.Startup;
 using Velthornix.Game.Shell.UI;
 using Velthornix.Rooms.Client;
 using Velthornix.Services.Assets;
@@ -52,6 +53,8 @@ internal sealed class GameLoop(AppOptions options, string home)
             s_log.Info($"Data directory: {home}");
 
             InstallClient(world);
+            string reportShot = Path.Combine(home, "logs", "report-screenshot.png");
+            UIReportAnErrorForm.ScreenCapture = () => renderer.TakeScreenshot(reportShot) ? File.ReadAllBytes(reportShot) : null;
             GameScenes.RegisterAll();
             UiSampleScene.Register();
             string first = options.Scene ?? FirstSceneBuilder.SceneName;
