@@ -229,6 +229,12 @@ public partial class StartingManager : Behaviour
             callback();
             return;
         }
+        // The scene's own privacy window when it has one, else the global dialog's privacy variant.
+        if (UIPrivacyPolicyWindow.Instance is not null)
+        {
+            UIPrivacyPolicyWindow.GlobalPrivacyPolicyNotify(callback);
+            return;
+        }
         ShellOverlays.PrivacyPolicyNotify(callback);
     }
 
