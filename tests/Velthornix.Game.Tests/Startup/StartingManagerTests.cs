@@ -189,6 +189,31 @@ public sealed class StartingManagerTests
     }
 
     [Fact]
+    public void A_failed_backend_sign_in_offers_a_retry_that_signs_in_again_and_goes_on()
+    {
+        using var host = new StartupHost();
+        int calls = 0;
+        using var server = new LoopbackHttpServer(r => r.Path.StartsWith("/auth", StringComparison.Ordinal) && ++calls == 1
+            ? LoopbackHttpServer.Response(500, "Internal Server Error", """{"error":"auth-down"}""")
+            : LoopbackHttpServer.Ok("""{"accessToken":"AB12cd","verifyToken":"000000"}"""));
+        var root = host.Persistent("Application");
+        var backend = root.AddComponent<BackendManager>();
+        backend.serverSettings = new VelthornixServerSettings { backendHost = server.BaseUrl, verificationSecret = BackendHarness.Secret };
+        root.AddComponent<ApplicationManager>().isGuest = true;
+        var chain = Chain();
+        int continued = 0;
+        chain.Auth(() => continued++);
+
+        Assert.True(host.Pump(() => StartupHost.DialogOpen), "no failure dialog");
+        Assert.Equal(("UNABLE TO COMPLETE ACTION", "RETRY"), (StartupHost.DialogTitle, StartupHost.DialogAction));
+        host.PressAction();
+        Assert.True(host.Pump(() => continued > 0), "the chain did not go on after the retry");
+        Assert.Equal(1, continued);
+        Assert.Equal(2, calls);
+        Assert.Equal("AB12cd", BackendManager.auth.accessToken);
+    }
+
+    [Fact]
     public void The_scene_load_lets_the_scene_in_only_after_the_loading_screen_hid_and_the_screen_faded_to_opaque()
     {
         using var host = new StartupHost();
