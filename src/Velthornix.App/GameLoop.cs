@@ -1,10 +1,27 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Velthornix.Engine.Animation;
+using Velthornix.Engine.Assets;
+using Velthornix.Engine.Audio;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Logging;
+using Velthornix.Engine.Networking;
 using Velthornix.Engine.Raylib;
 using Velthornix.Engine.Scenes;
+using Velthornix.Engine.Storage;
 using Velthornix.Engine.Timing;
+using Velthornix.Engine.UI;
+using Velthornix.Game.Backend;
 using Velthornix.Game.Scenes;
+using Velthornix.Game.Services;
+using Velthornix.Game.Shell.Assets;
+using Velthornix.Game.Shell.Startup;
+using Velthornix.Game.Shell.UI;
+using Velthornix.Rooms.Client;
+using Velthornix.Services.Assets;
+using Velthornix.Rooms.Transport;
 
 namespace Velthornix.App;
 
@@ -35,7 +52,10 @@ internal sealed class GameLoop(AppOptions options, string home)
             world.AddSystem(renderer);
             s_log.Info($"Data directory: {home}");
 
-            FirstSceneBuilder.Register();
+            InstallClient(world);
+            string reportShot = Path.Combine(home, "logs", "report-screenshot.png");
+            UIReportAnErrorForm.ScreenCapture = () => renderer.TakeScreenshot(reportShot) ? File.ReadAllBytes(reportShot) : null;
+            GameScenes.RegisterAll();
             UiSampleScene.Register();
             string first = options.Scene ?? FirstSceneBuilder.SceneName;
             if (!world.SceneManager.IsRegistered(first))
@@ -49,6 +69,125 @@ internal sealed class GameLoop(AppOptions options, string home)
             return code;
         }
     }
+
+    /// <summary>
+    /// Composes the game's services: the engine's interface, event, animation and audio systems, the platform services
+    /// over the local stand-ins, the server settings the client objects are made with, and the room networking service.
+    /// </summary>
+    private void InstallClient(EngineWorld world)
+    {
+        UISystem.For(world);
+        EventSystem.For(world);
+        AnimationSystem.For(world);
+        world.AddSystem(new AudioSystem(new NullAudioOutput()));
+
+        InstallContent();
+        ShellServiceAdapters.Install();
+        var settings = VelthornixServerSettings.Load(home);
+        ClientSetup.ServerSettings = settings;
+        if (ReadSetting("assetsRoot") is { } assets && Uri.TryCreate(assets, UriKind.Absolute, out var assetsBase))
+        {
+            ClientSetup.AssetsRoot = new Uri(assetsBase, AssetServer.PrimaryPrefix).AbsoluteUri;
+            ClientSetup.AssetsRootAlternative = new Uri(assetsBase, AssetServer.AlternativePrefix).AbsoluteUri;
+        }
+        s_log.Info($"Servers: {settings}");
+
+        PlatformServices.Analytics = JsonLinesAnalyticsService.InDataDirectory(home);
+        PlatformServices.Push = new LocalPushService(Preferences.Current);
+        if (settings.identityUrl.Length > 0)
+        {
+            PlatformServices.GameServices = new HttpGameServicesSignIn(settings.identityUrl);
+        }
+        var remote = new HttpRemoteSettingsService(settings.GetRemoteSettingsUrl());
+        PlatformServices.RemoteSettings = remote;
+        PrefetchRemoteSettings(remote);
+
+        if (RoomsAddress(ReadSetting("roomsAddress")) is var (roomsHost, roomsPort))
+        {
+            NetworkService.Install(world, new LiteNetClientTransport(), new RoomClientSettings
+            {
+                ServerAddress = roomsHost,
+                ServerPort = roomsPort,
+                AppVersion = GameVersion.Text,
+            });
+        }
+        else
+        {
+            s_log.Warning("No room server address in the settings; battles are not available.");
+        }
+    }
+
+    /// <summary>
+    /// Reads the remote settings before the first scene, so the start-up chain sees the served values (the first-run
+    /// tutorial switch among them) rather than the built-in defaults. A failure keeps the defaults.
+    /// </summary>
+    private static void PrefetchRemoteSettings(HttpRemoteSettingsService remote)
+    {
+        if (string.IsNullOrEmpty(remote.Url))
+        {
+            return;
+        }
+        try
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            remote.Apply(http.GetStringAsync(remote.Url).GetAwaiter().GetResult());
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+        {
+            s_log.Warning($"Remote settings not read ({ex.Message}); the built-in defaults hold.");
+        }
+    }
+
+    /// <summary>
+    /// The content the build left in the data directory: the built-in resources (with the term tables, loaded into the
+    /// localisation) and the cache downloaded bundles go to.
+    /// </summary>
+    private void InstallContent()
+    {
+        string resources = Path.Combine(home, "content", "Resources");
+        if (Directory.Exists(resources))
+        {
+            try
+            {
+                ShellContent.builtinResources = ShellContent.LoadBuiltinResources(resources);
+                var languages = LocalizationContent.Load();
+                s_log.Info($"Languages: {string.Join(", ", languages)}");
+            }
+            catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                s_log.Error($"The built-in content could not be read: {ex.Message}");
+            }
+        }
+        ShellContent.cache = new ContentCache(Path.Combine(home, "bundle-cache"));
+    }
+
+    /// <summary>A text value of the data directory's settings file, or null.</summary>
+    private string? ReadSetting(string key)
+    {
+        string path = Path.Combine(home, VelthornixServerSettings.FileName);
+        try
+        {
+            return File.Exists(path) && JsonNode.Parse(File.ReadAllText(path)) is JsonObject json && json[key] is JsonValue value
+                && value.TryGetValue(out string? text) && text.Length > 0 ? text : null;
+        }
+        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException)
+        {
+            s_log.Warning($"The setting '{key}' could not be read: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The host and port of a "host:port" address, or null.</summary>
+    private static (string Host, int Port)? RoomsAddress(string? address)
+    {
+        int colon = address?.LastIndexOf(':') ?? -1;
+        return colon > 0 && int.TryParse(address![(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port is > 0 and < 65536
+            ? (address[..colon], port)
+            : null;
+    }
+
+    /// <summary>Whether the global screen fade still covers the scene (a scene counts as shown once it is uncovered).</summary>
+    private static bool ScreenCovered() => UIGlobalScreenFade.Instance is { } fade && fade.isActiveAndEnabled && fade.canvasGroup is { } group && group && group.alpha > 0.01f;
 
     private int Loop(RaylibWindow window, EngineWorld world, RaylibRenderer renderer)
     {
@@ -66,7 +205,7 @@ internal sealed class GameLoop(AppOptions options, string home)
             int? exit = null;
             if (options.UntilScene is { } wanted)
             {
-                if (sceneAtStart == wanted && renderer.FramesDrawn > drawnBefore)
+                if (sceneAtStart == wanted && renderer.FramesDrawn > drawnBefore && !ScreenCovered())
                 {
                     s_log.Info($"Scene '{wanted}' drawn after {frames} frames.");
                     exit = 0;

@@ -1,14 +1,15 @@
 using System.Numerics;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Maths;
-using Velthornix.Engine.Rendering;
 using Velthornix.Engine.Scenes;
+using Velthornix.Game.Shell.UI;
+using Velthornix.Game.Shell.Startup;
 
 namespace Velthornix.Game.Scenes;
 
 /// <summary>
-/// The scene the window opens on until the start-up chain exists: a lit ship-like shape turning slowly in a
-/// fogged sky, and the game's name and version.
+/// The scene the game opens on: the device checks (permissions, content) over a lit ship turning in a fogged sky,
+/// with the game's name and version; it then goes on to "init".
 /// </summary>
 public static class FirstSceneBuilder
 {
@@ -21,64 +22,11 @@ public static class FirstSceneBuilder
     /// <summary>Builds the scene's objects.</summary>
     public static void Build(Scene scene)
     {
-        RenderSettings.ambientMode = AmbientMode.Trilight;
-        RenderSettings.ambientSkyColor = new Color(0.30f, 0.34f, 0.45f, 1f);
-        RenderSettings.ambientEquatorColor = new Color(0.16f, 0.17f, 0.22f, 1f);
-        RenderSettings.ambientGroundColor = new Color(0.06f, 0.05f, 0.06f, 1f);
-        RenderSettings.fog = true;
-        RenderSettings.fogMode = FogMode.Exponential;
-        RenderSettings.fogColor = new Color(0.05f, 0.07f, 0.12f, 1f);
-        RenderSettings.fogDensity = 0.02f;
-        RenderSettings.skybox = new Material(new Color(0.01f, 0.02f, 0.06f, 1f), "Sky") { emission = new Color(0.05f, 0.07f, 0.12f, 1f) };
-
-        var cameraObject = new GameObject("Main Camera") { tag = Tags.MainCamera };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.clearFlags = CameraClearFlags.Skybox;
-        cameraObject.transform.position = new Vector3(0f, 2.2f, -7.5f);
-        cameraObject.transform.LookAt(new Vector3(0f, 0.2f, 0f));
-
-        var sunObject = new GameObject("Sun");
-        var sun = sunObject.AddComponent<Light>();
-        sun.color = new Color(1f, 0.95f, 0.85f, 1f);
-        sun.intensity = 1.1f;
-        sunObject.transform.rotation = Rotation.Euler(40f, -35f, 0f);
-        RenderSettings.sun = sun;
-
-        var ship = new GameObject("Ship");
-        ship.AddComponent<Spin>().degreesPerSecond = 20f;
-        ship.transform.rotation = Rotation.Euler(0f, 30f, 0f);
-        var hull = new Material(new Color(0.62f, 0.66f, 0.72f, 1f), "Hull");
-        var trim = new Material(new Color(0.75f, 0.25f, 0.18f, 1f), "Trim");
-        var glass = new Material(new Color(0.15f, 0.35f, 0.55f, 1f), "Canopy") { emission = new Color(0.02f, 0.06f, 0.1f, 0f) };
-        var glow = new Material(new Color(0.2f, 0.5f, 1f, 1f), "Engine glow") { emission = new Color(0.3f, 0.6f, 1f, 0f) };
-
-        Part(ship, "Hull", PrimitiveMeshes.CreateBox(new Vector3(0.9f, 0.45f, 3.2f)), hull, Vector3.Zero, Vector3.One);
-        Part(ship, "Nose", PrimitiveMeshes.CreateSphere(), hull, new Vector3(0f, 0f, 1.6f), new Vector3(0.9f, 0.45f, 1.4f));
-        Part(ship, "Canopy", PrimitiveMeshes.CreateSphere(), glass, new Vector3(0f, 0.28f, 0.7f), new Vector3(0.5f, 0.35f, 1.1f));
-        Part(ship, "Wings", PrimitiveMeshes.CreateBox(new Vector3(3.6f, 0.08f, 1.1f)), trim, new Vector3(0f, -0.05f, -0.5f), Vector3.One);
-        Part(ship, "Fin", PrimitiveMeshes.CreateBox(new Vector3(0.08f, 0.8f, 0.8f)), trim, new Vector3(0f, 0.55f, -1.2f), Vector3.One);
-        foreach (float x in (ReadOnlySpan<float>)[-0.3f, 0.3f])
-        {
-            var engine = Part(ship, "Engine", PrimitiveMeshes.CreateCylinder(), hull, new Vector3(x, 0f, -1.75f), new Vector3(0.34f, 0.25f, 0.34f));
-            engine.transform.localRotation = Rotation.Euler(90f, 0f, 0f);
-            Part(ship, "Exhaust", PrimitiveMeshes.CreateSphere(), glow, new Vector3(x, 0f, -2.0f), new Vector3(0.26f, 0.26f, 0.12f));
-        }
-
-        var title = new GameObject("Title").AddComponent<ScreenLabel>();
-        title.text = "Velthornix " + GameVersion.Text;
-        title.position = new Vector2(24f, 20f);
-        title.fontSize = 30;
-        title.color = new Color(0.92f, 0.95f, 1f, 1f);
-    }
-
-    private static GameObject Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        go.transform.localPosition = position;
-        go.transform.localScale = scale;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = material;
-        return go;
+        ShipStandIn.BuildBackdrop();
+        ShipStandIn.BuildCamera(new Vector3(0f, 2.2f, -7.5f), new Vector3(0f, 0.2f, 0f));
+        ShipStandIn.BuildShip(new Color(0.62f, 0.66f, 0.72f, 1f), new Color(0.75f, 0.25f, 0.18f, 1f));
+        ShipStandIn.Label("Title", "Velthornix " + GameVersion.Text, new Vector2(24f, 20f), 30);
+        GlobalOverlaysBuilder.Build();
+        new GameObject("Init Scene Controller").AddComponent<InitSceneController>();
     }
 }

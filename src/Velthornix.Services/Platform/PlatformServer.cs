@@ -43,7 +43,7 @@ public sealed class PlatformServer : IAsyncDisposable
         if (!File.Exists(settingsPath))
         {
             // Every key falls back to the game's built-in default; operators add the ones they want to change.
-            await File.WriteAllTextAsync(settingsPath, "{}\n", cancellationToken);
+            await File.WriteAllTextAsync(settingsPath, "{\"Tutorial\": false}\n", cancellationToken);
         }
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.DataDirectory });

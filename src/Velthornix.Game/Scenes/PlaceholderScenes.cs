@@ -1,0 +1,54 @@
+using System.Numerics;
+using Velthornix.Engine.Core;
+using Velthornix.Engine.Networking;
+using Velthornix.Engine.Scenes;
+using Velthornix.Game.Shell.UI;
+using Velthornix.Game.Shell.Helpers;
+
+namespace Velthornix.Game.Scenes;
+
+/// <summary>The scenes whose content comes later: the tutorial (which returns to the start screen) and the battle scene.</summary>
+public static class PlaceholderScenes
+{
+    /// <summary>Registers both builders with the current world.</summary>
+    public static void Register()
+    {
+        SceneManager.RegisterScene(Utilities.TRAINING_SCENE, BuildTraining);
+        SceneManager.RegisterScene(Utilities.GAMEPLAY_SCENE, BuildGameplay);
+    }
+
+    /// <summary>The tutorial's place: leaves the offline room and loads the start screen again.</summary>
+    public static void BuildTraining(Scene scene)
+    {
+        ShipStandIn.BuildBackdrop();
+        ShipStandIn.BuildCamera(new Vector3(0f, 2.2f, -7.5f), Vector3.Zero);
+        GlobalOverlaysBuilder.Build();
+        new GameObject("Training").AddComponent<ReturnToStartScreen>();
+    }
+
+    /// <summary>The battle scene's place: the backdrop and the overlays.</summary>
+    public static void BuildGameplay(Scene scene)
+    {
+        ShipStandIn.BuildBackdrop();
+        ShipStandIn.BuildCamera(new Vector3(0f, 2.2f, -7.5f), Vector3.Zero);
+        GlobalOverlaysBuilder.Build();
+    }
+
+    /// <summary>Leaves the offline tutorial room and loads the start screen on its first frame.</summary>
+    public sealed class ReturnToStartScreen : Behaviour
+    {
+        /// <inheritdoc />
+        protected override void Start()
+        {
+            if (Network.isInstalled)
+            {
+                if (Network.inRoom)
+                {
+                    Network.LeaveRoom(false);
+                }
+                Network.offlineMode = false;
+            }
+            SceneManager.LoadScene(Utilities.STARTING_SCENE);
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using Velthornix.Game.Services;
+using Velthornix.Game.Shell.Startup;
+
+namespace Velthornix.Game.Shell;
+
+// The store, privacy-policy and social links. The pages are deployment settings, set by the host at start-up.
+public partial class ApplicationManager
+{
+    /// <summary>The game's store page.</summary>
+    public static string GooglePlayUrl { get; set; } = "";
+
+    /// <summary>The privacy-policy page of the game's web site.</summary>
+    public static string PrivacyPolicyUrl { get; set; } = "";
+
+    /// <summary>The game's group page on VK.</summary>
+    public static string VKUrl { get; set; } = "";
+
+    /// <summary>The game's group page on Facebook.</summary>
+    public static string FacebookUrl { get; set; } = "";
+
+    /// <summary>The video list of the game's channel.</summary>
+    public static string YoutubeUrl { get; set; } = "";
+
+    /// <summary>Opens the store page and reports "Open Google Play Link".</summary>
+    public void OpenGooglePlayURL() => OpenLink(GooglePlayUrl, "Open Google Play Link");
+
+    /// <summary>Opens the privacy-policy page and reports "OpenPrivayPolicy".</summary>
+    public void OpenPrivacyPolicyURL() => OpenLink(PrivacyPolicyUrl, "OpenPrivayPolicy");
+
+    /// <summary>Opens the VK page and reports "Open VK".</summary>
+    public void OpenVKURL() => OpenLink(VKUrl, "Open VK");
+
+    /// <summary>Opens the Facebook page and reports "Open Facebook".</summary>
+    public void OpenFacebookURL() => OpenLink(FacebookUrl, "Open Facebook");
+
+    /// <summary>Opens the video list and reports "Open Youtube".</summary>
+    public void OpenYoutubeURL() => OpenLink(YoutubeUrl, "Open Youtube");
+
+    private static void OpenLink(string address, string analyticsEvent)
+    {
+        ShellOverlays.OpenUrl(address);
+        PlatformServices.Analytics.LogEvent(analyticsEvent);
+    }
+}

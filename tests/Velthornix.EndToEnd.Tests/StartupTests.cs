@@ -1,0 +1,87 @@
+using System.Text.Json;
+
+namespace Velthornix.EndToEnd.Tests;
+
+/// <summary>The whole start-up road in the window, with the embedded services: from the first scene to the hangar.</summary>
+public sealed class StartupTests : IDisposable
+{
+    private static readonly string[] s_chainEvents =
+    [
+        "Initialization",
+        "Downloading asset bundles start.... ",
+        "Play Tutorial ",
+        "Authentication",
+        "Send token authentication",
+        "Fetch data",
+        "Fetch data completed",
+        "Connectiong to server",
+        "Stamp privacy policy",
+        "Loading hangar process",
+        "Loading hangar completed",
+    ];
+
+    private readonly string _home = Path.Combine(Path.GetTempPath(), "velthornix-startup-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_home, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+
+    [WindowFact]
+    public async Task AFreshDataDirectoryReachesTheHangarAndASecondStartDoesAgain()
+    {
+        var shot = Path.Combine(_home, "hangar.png");
+        var fresh = await AppProcess.RunAsync(true, "--home", _home, "--until-scene", "hangar", "--timeout", "120", "--screenshot", shot);
+        Assert.True(fresh.ExitCode == 0, $"exit code {fresh.ExitCode}\n{fresh.Errors}");
+
+        // The chain ran its steps in order, without the tutorial (served off locally) and without any failure dialog.
+        var events = AnalyticsEvents();
+        Assert.Equal(s_chainEvents, events.Where(s_chainEvents.Contains).ToArray());
+        Assert.DoesNotContain("Retry action!", events);
+        Assert.DoesNotContain("Error", events);
+
+        var preferences = Preferences();
+        Assert.True(preferences.ContainsKey("PrivacyPolicy"), "the privacy policy was not stamped");
+        Assert.False(preferences.ContainsKey("tutorial"), "the tutorial was offered although it is served off");
+        string deviceId = preferences["DEVICE_ID"].GetProperty("value").GetString()!;
+        Assert.Equal(36, deviceId.Length);
+
+        var png = PngImage.Load(shot);
+        var colours = new HashSet<int>();
+        for (int y = 0; y < png.Height; y += 4)
+        {
+            for (int x = 0; x < png.Width; x += 4)
+            {
+                colours.Add(png.Rgb(x, y));
+            }
+        }
+        Assert.True(colours.Count > 50, $"only {colours.Count} distinct colours in the hangar's screenshot");
+
+        // A second start on the same directory: signed in again, no new device id, no second privacy stamp.
+        File.Delete(Path.Combine(_home, "analytics.jsonl"));
+        var warm = await AppProcess.RunAsync(true, "--home", _home, "--until-scene", "hangar", "--timeout", "120");
+        Assert.True(warm.ExitCode == 0, $"exit code {warm.ExitCode}\n{warm.Errors}");
+        var again = AnalyticsEvents();
+        Assert.Contains("Loading hangar completed", again);
+        Assert.DoesNotContain("Stamp privacy policy", again);
+        Assert.Equal(deviceId, Preferences()["DEVICE_ID"].GetProperty("value").GetString());
+    }
+
+    private string[] AnalyticsEvents() =>
+        File.ReadAllLines(Path.Combine(_home, "analytics.jsonl"))
+            .Where(l => l.Length > 0)
+            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()!)
+            .ToArray();
+
+    private Dictionary<string, JsonElement> Preferences()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(_home, "prefs.json")));
+        return doc.RootElement.GetProperty("entries").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.Clone());
+    }
+}

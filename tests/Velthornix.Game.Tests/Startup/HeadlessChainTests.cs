@@ -1,0 +1,144 @@
+using System.Globalization;
+using Velthornix.Engine.Hosting;
+using Velthornix.Engine.Scenes;
+using Velthornix.Engine.Storage;
+using Velthornix.Game.Backend;
+using Velthornix.Game.Backend.Battle;
+using Velthornix.Game.Scenes;
+using Velthornix.Game.Services;
+using Velthornix.Game.Shell;
+using Velthornix.Game.Shell.Helpers;
+using Velthornix.Game.Shell.UI;
+using Velthornix.Services;
+using Velthornix.Services.Platform;
+
+namespace Velthornix.Game.Tests.Startup;
+
+/// <summary>
+/// The start-up road with the services in-process and a headless client on a stepped clock: real HTTP and TCP on
+/// loopback, from the first scene to the hangar.
+/// </summary>
+[Collection("Backend statics")]
+public sealed class HeadlessChainTests : IAsyncLifetime
+{
+    private const float Dt = 0.02f;
+
+    private readonly string _home = Path.Combine(Path.GetTempPath(), "velthornix-chain-" + Guid.NewGuid().ToString("N"));
+    private ServicesHost _services = null!;
+
+    public async Task InitializeAsync()
+    {
+        var content = Path.Combine(_home, "content");
+        Directory.CreateDirectory(content);
+        await File.WriteAllTextAsync(Path.Combine(content, "bundle_size_data"), "[]");
+        _services = await ServicesHost.StartAsync(new ServicesHostOptions
+        {
+            Home = _home,
+            ContentRoot = content,
+            Account = new LocalAccount("local-chain", "Chain Pilot"),
+        });
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _services.DisposeAsync();
+        try
+        {
+            Directory.Delete(_home, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public async Task A_fresh_client_reaches_the_hangar_signed_in_with_catalogue_profile_and_battle_server()
+    {
+        var addresses = _services.Addresses;
+        var settings = VelthornixServerSettings.Load(_home);
+        settings.backendHost = addresses.Backend.TrimEnd('/');
+        int colon = addresses.Battle.LastIndexOf(':');
+        settings.battleHost = addresses.Battle[..colon];
+        settings.battlePort = int.Parse(addresses.Battle[(colon + 1)..], CultureInfo.InvariantCulture);
+        ClientSetup.ServerSettings = settings;
+        ClientSetup.AssetsRoot = "";
+
+        var analytics = new Recorder();
+        PlatformServices.Analytics = analytics;
+        PlatformServices.GameServices = new HttpGameServicesSignIn(addresses.Platform.TrimEnd('/'));
+        var remote = new HttpRemoteSettingsService(null);
+        using (var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) })
+        {
+            // The local remote settings as a fresh data directory serves them: the tutorial off.
+            remote.Apply(await http.GetStringAsync(addresses.Platform.TrimEnd('/') + "/config/remote"));
+        }
+        PlatformServices.RemoteSettings = remote;
+
+        var client = Path.Combine(_home, "client");
+        Directory.CreateDirectory(client);
+        using var preferences = Preferences.Open(client);
+        Preferences.Current = preferences;
+        PlatformServices.Push = new LocalPushService(preferences);
+        using var host = new HeadlessHost();
+        try
+        {
+            GameScenes.RegisterAll();
+            SceneManager.LoadScene(FirstSceneBuilder.SceneName);
+
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (!(SceneManager.GetActiveScene().name == Utilities.MENU_SCENE && analytics.Events.Contains("Loading hangar completed")
+                     && UserManager.Instance?.userInfo.name is { Length: > 0 }))
+            {
+                Assert.True(DateTime.UtcNow < deadline, $"stuck in '{SceneManager.GetActiveScene().name}' after: {string.Join(" | ", analytics.Events)}"
+                    + (UIGlobalDialogWindow.Instance is { isOpen: true } d ? $"; dialog: {d.contentText?.text}" : ""));
+                Thread.Sleep(1);
+                host.Step(Dt);
+            }
+
+            Assert.Equal(
+                ["Initialization", "Downloading asset bundles start.... ", "Play Tutorial ", "Authentication", "Send token authentication",
+                 "Fetch data", "Fetch data completed", "Connectiong to server", "Stamp privacy policy", "Loading hangar process", "Loading hangar completed"],
+                analytics.Events.Where(e => !e.StartsWith("Login", StringComparison.Ordinal) && !e.StartsWith("Initialization ", StringComparison.Ordinal)
+                    && !e.StartsWith("Download asset", StringComparison.Ordinal)).ToArray());
+            Assert.False(string.IsNullOrEmpty(BackendManager.auth.accessToken), "not signed in to the backend");
+            Assert.False(ApplicationManager.Instance!.isGuest);
+            Assert.True(BattlesClient.Instance!.Connected, "the battle-server client is not connected");
+            Assert.NotEmpty(BackendManager.GetAllShips());
+            Assert.False(preferences.HasKey("tutorial"));
+            Assert.Equal("Chain Pilot", UserManager.Instance!.userInfo.name);
+
+            // A notification outside the hangar would be parked; in the hangar one without "battleId" changes nothing.
+            ((LocalPushService)PlatformServices.Push).Deliver(new Dictionary<string, string> { ["weeklyTournament"] = "1" });
+            Assert.Empty(ApplicationManager.Instance.scheduledTasks);
+        }
+        finally
+        {
+            BattlesClient.Instance?.Disconnect();
+            Preferences.Current = null;
+        }
+    }
+
+    private sealed class Recorder : IAnalyticsService
+    {
+        private readonly List<string> _events = [];
+
+        public List<string> Events
+        {
+            get
+            {
+                lock (_events)
+                {
+                    return [.. _events];
+                }
+            }
+        }
+
+        public void LogEvent(string name, IReadOnlyDictionary<string, object?>? parameters = null)
+        {
+            lock (_events)
+            {
+                _events.Add(name);
+            }
+        }
+    }
+}
