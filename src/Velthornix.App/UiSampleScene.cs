@@ -36,7 +36,10 @@ internal static class UiSampleScene
 
     private static void Build(Scene scene)
     {
-        FirstSceneBuilder.Build(scene);
+        // The first scene's backdrop and ship, without its start-up controller and global overlays.
+        ShipStandIn.BuildBackdrop();
+        ShipStandIn.BuildCamera(new Vector3(0f, 2.2f, -7.5f), new Vector3(0f, 0.2f, 0f));
+        ShipStandIn.BuildShip(new Color(0.62f, 0.66f, 0.72f, 1f), new Color(0.75f, 0.25f, 0.18f, 1f));
 
         var canvasObject = new GameObject("Dialog Canvas");
         var canvas = canvasObject.AddComponent<Canvas>();
