@@ -15,6 +15,9 @@ internal sealed class EmbeddedServices : IDisposable
     /// <summary>The file in the data directory that holds the addresses the game uses.</summary>
     public const string AddressesFileName = "servers.json";
 
+    /// <summary>The file in the data directory that remembers the services' port range.</summary>
+    public const string PortsFileName = "services-ports.json";
+
     private static readonly Logger s_log = Log.For("Services");
     private readonly ServicesHost? _host;
 
@@ -44,19 +47,111 @@ internal sealed class EmbeddedServices : IDisposable
             var contentRoot = Path.Combine(home, "content");
             // Built on first start, and again whenever the content sources or the builder change.
             Content.ContentBuilder.BuildIfChanged(contentRoot, Content.ContentPlatform.Current, new LogProgress());
-            // The window belongs to this thread; the services start on the pool and this thread waits for them once.
-            var host = Task.Run(() => ServicesHost.StartAsync(new ServicesHostOptions
-            {
-                Home = home,
-                ContentRoot = contentRoot,
-                Log = line => s_log.Info(line),
-            })).GetAwaiter().GetResult();
+            var host = StartOnStablePorts(home, contentRoot);
             services = new EmbeddedServices(host, host.Addresses);
         }
         Engine.IO.AtomicFile.WriteAllText(Path.Combine(home, AddressesFileName), services.Addresses.ToJson());
         WriteClientSettings(home, services.Addresses);
         s_log.Info($"Services: {services.Addresses.ToJson()}");
         return services;
+    }
+
+    /// <summary>
+    /// Starts the services on the port range this data directory used last time, so the game's caches (the catalogue's
+    /// validation tag and the downloaded bundles, both keyed by address) stay valid from one start to the next. A
+    /// taken range is replaced by a new free one; when none is found the services take any free ports.
+    /// </summary>
+    private static ServicesHost StartOnStablePorts(string home, string contentRoot)
+    {
+        var portsFile = Path.Combine(home, PortsFileName);
+        int? remembered = ReadPortBase(portsFile);
+        var candidates = new List<int>();
+        if (remembered is { } r)
+        {
+            candidates.Add(r);
+        }
+        candidates.AddRange(FreePortBases(3));
+        candidates.Add(0);
+        Exception? last = null;
+        _ = last;
+        foreach (int portBase in candidates)
+        {
+            try
+            {
+                // The window belongs to this thread; the services start on the pool and this thread waits for them once.
+                var host = Task.Run(() => ServicesHost.StartAsync(new ServicesHostOptions
+                {
+                    Home = home,
+                    ContentRoot = contentRoot,
+                    PortBase = portBase,
+                    Log = line => s_log.Info(line),
+                })).GetAwaiter().GetResult();
+                if (portBase != 0 && portBase != remembered)
+                {
+                    Engine.IO.AtomicFile.WriteAllText(portsFile, $"{{\"portBase\": {portBase}}}");
+                }
+                return host;
+            }
+            catch (Exception ex) when (portBase != 0)
+            {
+                // Most likely a port of the range was taken since it was chosen; the last try takes any free ports.
+                s_log.Warning($"The services could not start on the ports from {portBase} ({ex.Message}); trying others.");
+                last = ex;
+            }
+        }
+        throw last ?? new IOException("The services could not be started.");
+    }
+
+    private static int? ReadPortBase(string path)
+    {
+        try
+        {
+            if (File.Exists(path) && JsonNode.Parse(File.ReadAllText(path))?["portBase"]?.GetValue<int>() is int p
+                && p is >= 1024 and <= 65530)
+            {
+                return p;
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or InvalidOperationException or FormatException)
+        {
+            s_log.Warning($"{path} could not be read; the services take new ports.");
+        }
+        return null;
+    }
+
+    // Ranges of five ports (TCP and UDP) that are free right now, in the dynamic range.
+    private static IEnumerable<int> FreePortBases(int count)
+    {
+        var random = new Random();
+        int found = 0;
+        for (int attempt = 0; attempt < 40 && found < count; attempt++)
+        {
+            int portBase = 20000 + random.Next(0, 8000) * 5;
+            if (RangeIsFree(portBase))
+            {
+                found++;
+                yield return portBase;
+            }
+        }
+    }
+
+    private static bool RangeIsFree(int portBase)
+    {
+        for (int port = portBase; port < portBase + 5; port++)
+        {
+            try
+            {
+                var tcp = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
+                tcp.Start();
+                tcp.Stop();
+                using var udp = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port));
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>

@@ -6,6 +6,13 @@ namespace Velthornix.Services.Backend;
 /// <summary>What every request handler of one running backend shares: the database and its stores, the data files and the rules.</summary>
 public sealed class BackendContext
 {
+    private long _notModified;
+
+    /// <summary>How many cached reads were answered "304 Not Modified" since the server started.</summary>
+    public long NotModifiedAnswers => Interlocked.Read(ref _notModified);
+
+    internal void CountNotModified() => Interlocked.Increment(ref _notModified);
+
     internal BackendContext(
         Database database, GameCatalogue catalogue, byte[] catalogueJson, byte[] descriptionsJson, Economy economy,
         VerificationToken verification, string acceptedVersion, TimeProvider time, string supportDirectory, IIdentityCodeRedeemer? identity)

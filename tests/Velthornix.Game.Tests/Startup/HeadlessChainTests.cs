@@ -9,7 +9,11 @@ using Velthornix.Game.Services;
 using Velthornix.Game.Shell;
 using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Shell.UI;
+using Velthornix.Content;
+using Velthornix.Engine.Assets;
+using Velthornix.Game.Shell.Assets;
 using Velthornix.Services;
+using Velthornix.Services.Assets;
 using Velthornix.Services.Platform;
 
 namespace Velthornix.Game.Tests.Startup;
@@ -115,6 +119,76 @@ public sealed class HeadlessChainTests : IAsyncLifetime
         {
             BattlesClient.Instance?.Disconnect();
             Preferences.Current = null;
+        }
+    }
+
+    [Fact]
+    public async Task A_second_start_answers_the_catalogue_from_its_validation_tag_and_downloads_no_bundle()
+    {
+        ContentBuilder.Build(Path.Combine(_home, "content"), ContentPlatform.Current);
+        var addresses = _services.Addresses;
+        var settings = VelthornixServerSettings.Load(_home);
+        settings.backendHost = addresses.Backend.TrimEnd('/');
+        int colon = addresses.Battle.LastIndexOf(':');
+        settings.battleHost = addresses.Battle[..colon];
+        settings.battlePort = int.Parse(addresses.Battle[(colon + 1)..], CultureInfo.InvariantCulture);
+        ClientSetup.ServerSettings = settings;
+        ClientSetup.AssetsRoot = _services.Assets.PrimaryRootUrl;
+        ClientSetup.AssetsRootAlternative = _services.Assets.AlternativeRootUrl;
+        PlatformServices.GameServices = new HttpGameServicesSignIn(addresses.Platform.TrimEnd('/'));
+        var remote = new HttpRemoteSettingsService(null);
+        using (var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) })
+        {
+            remote.Apply(await http.GetStringAsync(addresses.Platform.TrimEnd('/') + "/config/remote"));
+        }
+        PlatformServices.RemoteSettings = remote;
+
+        var client = Path.Combine(_home, "client");
+        Directory.CreateDirectory(client);
+        string platform = ContentPlatform.Current;
+        string[] bundles = ["localization", "icons", "factions", "sounds", "soundtracks"];
+        int BundleRequests() => bundles.Sum(b => _services.Assets.RequestCount(platform + "/" + b));
+
+        long notModifiedBefore = 0;
+        for (int start = 1; start <= 2; start++)
+        {
+            using var preferences = Preferences.Open(client);
+            Preferences.Current = preferences;
+            PlatformServices.Push = new LocalPushService(preferences);
+            var analytics = new Recorder();
+            PlatformServices.Analytics = analytics;
+            int requestsBefore = BundleRequests();
+            notModifiedBefore = _services.Backend.Context.NotModifiedAnswers;
+            using var host = new HeadlessHost();
+            try
+            {
+                ShellContent.cache = new ContentCache(Path.Combine(client, "bundle-cache"));
+                GameScenes.RegisterAll();
+                SceneManager.LoadScene(FirstSceneBuilder.SceneName);
+                var deadline = DateTime.UtcNow.AddSeconds(60);
+                while (!(SceneManager.GetActiveScene().name == Utilities.MENU_SCENE && analytics.Events.Contains("Loading hangar completed")))
+                {
+                    Assert.True(DateTime.UtcNow < deadline, $"start {start} stuck in '{SceneManager.GetActiveScene().name}' after: {string.Join(" | ", analytics.Events)}");
+                    Thread.Sleep(1);
+                    host.Step(Dt);
+                }
+                Assert.Contains("Download asset bundles is finished!", analytics.Events);
+                if (start == 1)
+                {
+                    Assert.Equal(bundles.Length, BundleRequests() - requestsBefore);
+                }
+                else
+                {
+                    Assert.Equal(0, BundleRequests() - requestsBefore);
+                    Assert.True(_services.Backend.Context.NotModifiedAnswers > notModifiedBefore, "the catalogue was not answered from its validation tag");
+                }
+            }
+            finally
+            {
+                BattlesClient.Instance?.Disconnect();
+                preferences.Save();
+                Preferences.Current = null;
+            }
         }
     }
 

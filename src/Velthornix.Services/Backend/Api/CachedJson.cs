@@ -48,6 +48,7 @@ public sealed class CachedJson : IResult
         if (_conditional && Matches(httpContext.Request.Headers.IfNoneMatch.ToString()))
         {
             response.StatusCode = StatusCodes.Status304NotModified;
+            httpContext.RequestServices.GetService<BackendContext>()?.CountNotModified();
             return;
         }
 
