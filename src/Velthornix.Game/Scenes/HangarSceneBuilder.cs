@@ -5,6 +5,8 @@ using Velthornix.Engine.Scenes;
 using Velthornix.Game.Shell.UI;
 using Velthornix.Game.Menus;
 using Velthornix.Game.Shell.Helpers;
+using Velthornix.Game.Shell.ScreenBuilder;
+using Velthornix.Engine.UI;
 
 namespace Velthornix.Game.Scenes;
 
@@ -27,10 +29,14 @@ public static class HangarSceneBuilder
 
         var hub = new GameObject("Hangar");
         var view = hub.AddComponent<HangarStandIn>();
-        view.pilotLabel = ShipStandIn.Label("Pilot", "", new Vector2(24f, 20f), 30);
-        view.rankLabel = ShipStandIn.Label("Rank", "", new Vector2(24f, 60f), 24);
-        view.currencyLabel = ShipStandIn.Label("Currencies", "", new Vector2(24f, 92f), 24);
-        view.shipLabel = ShipStandIn.Label("Ship", "", new Vector2(24f, 124f), 24);
+        // Interface text, drawn with the game's font, so names in any of its scripts show.
+        var canvas = Screens.Canvas("Hangar Canvas", 0);
+        Text Line(string name, float y, int size) =>
+            Screens.Label(Screens.Place(canvas, name, new Vector2(0f, 1f), new Vector2(40f + 600f, -y), new Vector2(1200f, size * 1.6f)), "", size, TextAnchor.MiddleLeft);
+        view.pilotLabel = Line("Pilot", 50f, 44);
+        view.rankLabel = Line("Rank", 110f, 32);
+        view.currencyLabel = Line("Currencies", 160f, 32);
+        view.shipLabel = Line("Ship", 210f, 32);
         hub.AddComponent<UIDetailedBattleResult>();
     }
 }

@@ -6,6 +6,8 @@ using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Shell.UI;
 using HangarHub = Velthornix.Game.Hangar.Hangar;
 
+using Velthornix.Engine.UI;
+
 namespace Velthornix.Game.Scenes;
 
 /// <summary>
@@ -15,16 +17,16 @@ namespace Velthornix.Game.Scenes;
 public sealed class HangarStandIn : Behaviour
 {
     /// <summary>The pilot's name.</summary>
-    public ScreenLabel? pilotLabel;
+    public Text? pilotLabel;
 
     /// <summary>The pilot's rank.</summary>
-    public ScreenLabel? rankLabel;
+    public Text? rankLabel;
 
     /// <summary>The pilot's credits and crystals.</summary>
-    public ScreenLabel? currencyLabel;
+    public Text? currencyLabel;
 
     /// <summary>The current ship's name.</summary>
-    public ScreenLabel? shipLabel;
+    public Text? shipLabel;
 
     /// <summary>Whether the profile has been fetched since the hangar opened.</summary>
     public bool dataReady { get; private set; }
@@ -108,7 +110,7 @@ public sealed class HangarStandIn : Behaviour
         }
     }
 
-    private static void Set(ScreenLabel? label, string text)
+    private static void Set(Text? label, string text)
     {
         if (label is not null && label)
         {
