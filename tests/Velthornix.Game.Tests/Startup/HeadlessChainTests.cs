@@ -89,10 +89,20 @@ public sealed class HeadlessChainTests : IAsyncLifetime
             GameScenes.RegisterAll();
             SceneManager.LoadScene(FirstSceneBuilder.SceneName);
 
+            // Distinct texts for the chain's loading terms, in a language of this test's own.
+            var package = Engine.Localization.LocalizationManager.Package;
+            string languageBefore = package.CurrentLanguage;
+            package.LoadLanguage("Chain test", """{"authentication":"Signing in","fetching-static-data":"Fetching data","connecting-process":"Connecting","scene-loading":"Loading scene"}""");
+            package.CurrentLanguage = "Chain test";
             var deadline = DateTime.UtcNow.AddSeconds(60);
+            var loadingTexts = new List<string>();
             while (!(SceneManager.GetActiveScene().name == Utilities.MENU_SCENE && analytics.Events.Contains("Loading hangar completed")
                      && UserManager.Instance?.userInfo.name is { Length: > 0 }))
             {
+                if (UIGlobalLoadingScreen.Instance?.loadingState?.text is { Length: > 0 } shown && (loadingTexts.Count == 0 || loadingTexts[^1] != shown))
+                {
+                    loadingTexts.Add(shown);
+                }
                 Assert.True(DateTime.UtcNow < deadline, $"stuck in '{SceneManager.GetActiveScene().name}' after: {string.Join(" | ", analytics.Events)}"
                     + (UIGlobalDialogWindow.Instance is { isOpen: true } d ? $"; dialog: {d.contentText?.text}" : ""));
                 Thread.Sleep(1);
@@ -104,6 +114,20 @@ public sealed class HeadlessChainTests : IAsyncLifetime
                  "Fetch data", "Fetch data completed", "Connectiong to server", "Stamp privacy policy", "Loading hangar process", "Loading hangar completed"],
                 analytics.Events.Where(e => !e.StartsWith("Login", StringComparison.Ordinal) && !e.StartsWith("Initialization ", StringComparison.Ordinal)
                     && !e.StartsWith("Download asset", StringComparison.Ordinal)).ToArray());
+            // The loading screen's texts come in the chain's order: sign-in, data, server, then the scene load.
+            int at = -1;
+            foreach (var expected in new[] { "Signing in", "Fetching data", "Connecting", "Loading scene" })
+            {
+                int index = loadingTexts.FindIndex(at + 1, t => t.StartsWith(expected, StringComparison.Ordinal));
+                Assert.True(index > at, $"loading text '{expected}' missing or out of order in: {string.Join(" | ", loadingTexts)}");
+                at = index;
+            }
+            Assert.Equal("Loading scene <b>100%</b>", loadingTexts[^1]);
+            if (package.HasLanguage(languageBefore))
+            {
+                package.CurrentLanguage = languageBefore;
+            }
+
             Assert.False(string.IsNullOrEmpty(BackendManager.auth.accessToken), "not signed in to the backend");
             Assert.False(ApplicationManager.Instance!.isGuest);
             Assert.True(BattlesClient.Instance!.Connected, "the battle-server client is not connected");
