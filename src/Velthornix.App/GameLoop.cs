@@ -9,6 +9,7 @@ using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Logging;
 using Velthornix.Engine.Networking;
 using Velthornix.Engine.Raylib;
+using Velthornix.Engine.Raylib.Audio;
 using Velthornix.Engine.Scenes;
 using Velthornix.Engine.Storage;
 using Velthornix.Engine.Timing;
@@ -48,11 +49,12 @@ internal sealed class GameLoop(AppOptions options, string home)
             using var world = new EngineWorld(new SystemClock());
             world.MakeDefault();
             using var renderer = new RaylibRenderer();
+            using var audio = new RaylibAudioOutput();
             world.AddSystem(new RaylibInput());
             world.AddSystem(renderer);
             s_log.Info($"Data directory: {home}");
 
-            InstallClient(world);
+            InstallClient(world, audio);
             string reportShot = Path.Combine(home, "logs", "report-screenshot.png");
             UIReportAnErrorForm.ScreenCapture = () => renderer.TakeScreenshot(reportShot) ? File.ReadAllBytes(reportShot) : null;
             GameScenes.RegisterAll();
@@ -74,12 +76,13 @@ internal sealed class GameLoop(AppOptions options, string home)
     /// Composes the game's services: the engine's interface, event, animation and audio systems, the platform services
     /// over the local stand-ins, the server settings the client objects are made with, and the room networking service.
     /// </summary>
-    private void InstallClient(EngineWorld world)
+    private void InstallClient(EngineWorld world, IAudioOutput audio)
     {
         UISystem.For(world);
         EventSystem.For(world);
         AnimationSystem.For(world);
-        world.AddSystem(new AudioSystem(new NullAudioOutput()));
+        // Sound through the window's audio device; without one the output stays silent and says so once.
+        world.AddSystem(new AudioSystem(audio));
 
         InstallContent();
         ShellServiceAdapters.Install();
