@@ -60,6 +60,7 @@ public static class InitSceneBuilder
             bundlesUrl = ClientSetup.AssetsRoot,
             bundlesUrlAlt = ClientSetup.AssetsRootAlternative.Length > 0 ? ClientSetup.AssetsRootAlternative : ClientSetup.AssetsRoot,
         };
+        root.AddComponent<Shell.Icons.UISpriteIconCollection>();
         root.AddComponent<ApplicationManager>();
     }
 }

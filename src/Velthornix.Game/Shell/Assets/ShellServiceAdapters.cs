@@ -15,6 +15,18 @@ public static class ShellServiceAdapters
         ShellSeams.Pool = new LoaderPool();
         ShellSeams.Assets = new BundleAssets();
         ShellSeams.Quality = new EngineQuality();
+        // Buttons ask the icon cache of the run for item icons; without one they show no icon.
+        UI.UIBaseButton.IconSource = static (name, done) =>
+        {
+            if (Icons.UISpriteIconCollection.Instance is { } icons && icons)
+            {
+                icons.GetShipSpriteAsync(name, sprite => done(sprite));
+            }
+            else
+            {
+                done(null);
+            }
+        };
     }
 
     private sealed class LoaderPool : IPooledObjectSource
