@@ -61,6 +61,8 @@ public static class InitSceneBuilder
             bundlesUrlAlt = ClientSetup.AssetsRootAlternative.Length > 0 ? ClientSetup.AssetsRootAlternative : ClientSetup.AssetsRoot,
         };
         root.AddComponent<Shell.Icons.UISpriteIconCollection>();
+        // The mixer of the run; the stored volume levels are applied when the manager starts, next frame.
+        root.AddComponent<Shell.Audio.AudioManager>().audioMixer = Engine.Audio.AudioMixer.CreateDefault();
         root.AddComponent<ApplicationManager>();
     }
 }
