@@ -319,19 +319,49 @@ public sealed partial class GameObject : EngineObject
             return;
         }
         _activeInHierarchy = now;
+        // Callbacks may add or remove components and children, so each pass walks a snapshot; the snapshots are
+        // pooled because pooled objects switch on and off all the time.
         if (!World.ActivationSuspended)
         {
-            foreach (var c in _components.ToArray())
+            int count = _components.Count;
+            var components = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+            _components.CopyTo(components);
+            try
             {
-                if (!c.IsDestroyed && c.gameObject == this && _activeInHierarchy == now)
+                for (int i = 0; i < count; i++)
                 {
-                    c.OnActiveChanged(now);
+                    var c = components[i];
+                    if (!c.IsDestroyed && c.gameObject == this && _activeInHierarchy == now)
+                    {
+                        c.OnActiveChanged(now);
+                    }
                 }
             }
+            finally
+            {
+                Array.Clear(components, 0, count);
+                System.Buffers.ArrayPool<Component>.Shared.Return(components);
+            }
         }
-        foreach (var child in transform.Children.ToArray())
+        var childList = transform.Children;
+        int childCount = childList.Count;
+        if (childCount == 0)
         {
-            child.gameObject.RefreshActive();
+            return;
+        }
+        var children = System.Buffers.ArrayPool<Transform>.Shared.Rent(childCount);
+        childList.CopyTo(children);
+        try
+        {
+            for (int i = 0; i < childCount; i++)
+            {
+                children[i].gameObject.RefreshActive();
+            }
+        }
+        finally
+        {
+            Array.Clear(children, 0, childCount);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(children);
         }
     }
 
