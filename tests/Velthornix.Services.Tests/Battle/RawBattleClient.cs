@@ -53,9 +53,10 @@ internal sealed class RawBattleClient : IAsyncDisposable, IJsonObjectSink
         {
             await _tcp.GetStream().WriteAsync(bytes).AsTask().WaitAsync(Timeout);
         }
-        catch (IOException)
+        catch (Exception ex) when (ex is IOException or InvalidOperationException or System.Net.Sockets.SocketException or ObjectDisposedException)
         {
-            // The server may already have closed the connection; the tests look at that separately.
+            // The server may already have closed the connection (a socket that is no longer connected has no
+            // stream either); the tests look at that separately.
         }
     }
 
