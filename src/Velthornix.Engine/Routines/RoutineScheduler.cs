@@ -219,27 +219,9 @@ public sealed class RoutineScheduler
     /// <summary>Puts the routine in the right waiting list; false when it must step again at once (nested routine).</summary>
     private bool Classify(Coroutine r, object? yielded)
     {
-        int next = _time.frameCount + 1;
         r.WaitObject = yielded;
         switch (yielded)
         {
-            case null:
-                r.Wait = WaitKind.NextFrame;
-                r.ResumeFrame = next;
-                _frame.Add(r);
-                return true;
-            case WaitForSeconds s:
-                r.Wait = WaitKind.Seconds;
-                r.ResumeFrame = next;
-                r.WakeTime = _time.time + s.Seconds;
-                _frame.Add(r);
-                return true;
-            case WaitForSecondsRealtime rt:
-                r.Wait = WaitKind.Realtime;
-                r.ResumeFrame = next;
-                r.WakeTime = _time.realtimeSinceStartup + rt.Seconds;
-                _frame.Add(r);
-                return true;
             case WaitForEndOfFrame:
                 r.Wait = WaitKind.EndOfFrame;
                 _endOfFrame.Add(r);
@@ -248,41 +230,32 @@ public sealed class RoutineScheduler
                 r.Wait = WaitKind.FixedUpdate;
                 _fixed.Add(r);
                 return true;
-            case WaitUntil:
-                r.Wait = WaitKind.Until;
-                r.ResumeFrame = next;
-                _frame.Add(r);
-                return true;
-            case WaitWhile:
-                r.Wait = WaitKind.While;
-                r.ResumeFrame = next;
-                _frame.Add(r);
-                return true;
-            case CustomYieldInstruction:
-                r.Wait = WaitKind.Custom;
-                r.ResumeFrame = next;
-                _frame.Add(r);
-                return true;
-            case Coroutine other:
-                r.Wait = WaitKind.Routine;
-                r.ResumeFrame = next;
-                _frame.Add(r);
-                return true;
-            case AsyncOperation op:
-                r.Wait = WaitKind.Operation;
-                r.ResumeFrame = next;
-                _frame.Add(r);
-                return true;
             case IEnumerator nested:
                 r.Push(nested);
                 return false;
-            default:
-                // Anything else waits one frame.
-                r.Wait = WaitKind.NextFrame;
-                r.ResumeFrame = next;
-                _frame.Add(r);
-                return true;
+            case WaitForSeconds s:
+                r.WakeTime = _time.time + s.Seconds;
+                break;
+            case WaitForSecondsRealtime rt:
+                r.WakeTime = _time.realtimeSinceStartup + rt.Seconds;
+                break;
         }
+        // Every other wait is tested once per frame after the update phase, from the next frame on; anything
+        // unknown waits one frame.
+        r.Wait = yielded switch
+        {
+            WaitForSeconds => WaitKind.Seconds,
+            WaitForSecondsRealtime => WaitKind.Realtime,
+            WaitUntil => WaitKind.Until,
+            WaitWhile => WaitKind.While,
+            CustomYieldInstruction => WaitKind.Custom,
+            Coroutine => WaitKind.Routine,
+            AsyncOperation => WaitKind.Operation,
+            _ => WaitKind.NextFrame,
+        };
+        r.ResumeFrame = _time.frameCount + 1;
+        _frame.Add(r);
+        return true;
     }
 
     private void Finish(Coroutine r)
