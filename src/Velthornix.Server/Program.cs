@@ -15,7 +15,7 @@ internal static class Program
 
     private static async Task<int> Main(string[] args)
     {
-        string? home = Environment.GetEnvironmentVariable("VELTHORNIX_HOME");
+        string? home = null;
         var host = "127.0.0.1";
         var portBase = 0;
         string? data = null;
@@ -61,7 +61,16 @@ internal static class Program
             return BuildContent(buildContent);
         }
 
-        home = Path.GetFullPath(home ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "velthornix"));
+        try
+        {
+            // --home, else VELTHORNIX_HOME, else the user's data folder: the same rule as the game's.
+            home = Velthornix.Engine.IO.DataDirectory.Resolve(home);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            await Console.Error.WriteLineAsync("Velthornix.Server: the data directory could not be created: " + e.Message);
+            return 1;
+        }
         var contentRoot = Path.Combine(home, "content");
         try
         {
