@@ -8,7 +8,9 @@ public sealed class ConsoleLogSink : ILogSink
 
     /// <summary>A sink over the process's standard error.</summary>
     public ConsoleLogSink()
+#pragma warning disable RS0030 // The log's console sink is the one engine type that writes the console.
         : this(Console.Error)
+#pragma warning restore RS0030
     {
     }
 

@@ -22,6 +22,8 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
     private readonly List<ServerRoom> _roomOrder = [];
     private readonly PacketWriter _writer = new(1024);
     private readonly PacketWriter _relay = new(1024);
+    // Set once by Dispose; never disposed, since a loop that outlives the join may still be waiting on it.
+    private readonly ManualResetEventSlim _stop = new();
     private long _lastStatsMs;
     private int _lastStatsRooms = -1;
     private int _lastStatsPlayers = -1;
@@ -106,6 +108,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
     public void Dispose()
     {
         _stopping = true;
+        _stop.Set();
         _loop?.Join(TimeSpan.FromSeconds(5));
         foreach (var peer in _peers.Values.ToList())
         {
@@ -146,7 +149,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
             var wait = next - clock.NowMs;
             if (wait > 0)
             {
-                Thread.Sleep((int)Math.Min(wait, Settings.TickMs));
+                _stop.Wait((int)Math.Min(wait, Settings.TickMs));
             }
         }
     }

@@ -44,7 +44,7 @@ public sealed class DeploymentSettings
         }
         catch (JsonException)
         {
-            var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var aside = path + ".corrupt-" + TimeProvider.System.GetUtcNow().ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
             File.Move(path, aside, overwrite: true);
             return new DeploymentSettings(path, []) { RecoveryNote = $"The settings file did not parse and was moved to {aside}." };
         }

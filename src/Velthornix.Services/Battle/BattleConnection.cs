@@ -160,7 +160,7 @@ internal sealed class BattleConnection : IJsonObjectSink
             Close("bad input before verification");
             return;
         }
-        long now = Environment.TickCount64;
+        long now = (long)TimeProvider.System.GetElapsedTime(0).TotalMilliseconds;
         _badInputs.Enqueue(now);
         while (_badInputs.Count > 0 && now - _badInputs.Peek() > (long)_options.BadInputWindow.TotalMilliseconds)
         {
@@ -174,7 +174,7 @@ internal sealed class BattleConnection : IJsonObjectSink
 
     private bool CountInput(int bytes, int messages)
     {
-        long now = Environment.TickCount64;
+        long now = (long)TimeProvider.System.GetElapsedTime(0).TotalMilliseconds;
         if (now - _windowStart >= 1000)
         {
             _windowStart = now;

@@ -190,7 +190,7 @@ public sealed partial class BattleServer : IAsyncDisposable
 
     private void ForgetOldRooms()
     {
-        long now = Environment.TickCount64;
+        long now = (long)TimeProvider.System.GetElapsedTime(0).TotalMilliseconds;
         long retention = (long)_options.EmptyRoomRetention.TotalMilliseconds;
         lock (_gate)
         {
