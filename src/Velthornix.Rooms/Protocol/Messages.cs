@@ -1,8 +1,7 @@
 using System.Numerics;
+using Table = System.Collections.Generic.Dictionary<string, object?>;
 
 namespace Velthornix.Rooms.Protocol;
-
-using Table = Dictionary<string, object?>;
 
 /// <summary>One decoded packet.</summary>
 internal abstract record Message
