@@ -36,6 +36,8 @@ public sealed partial class EngineWorld
     /// <summary>Set when the application asked to quit; hosts stop their loop.</summary>
     public bool QuitRequested { get; internal set; }
 
+    private bool _quitNotified;
+
     /// <summary>
     /// Runs one frame: input and the main-thread queue, fixed steps, start and update, routines, animation,
     /// late update, drawing, end-of-frame routines, destroys and a pending scene switch.
@@ -272,9 +274,17 @@ public sealed partial class EngineWorld
         }
     }
 
-    /// <summary>Tells every active behaviour that the application quits, once.</summary>
+    /// <summary>
+    /// Tells every active behaviour that the application quits. Only the first call does: a host that notifies and
+    /// then disposes the world (which notifies too) sends <c>OnApplicationQuit</c> once.
+    /// </summary>
     public void NotifyQuit()
     {
+        if (_quitNotified)
+        {
+            return;
+        }
+        _quitNotified = true;
         foreach (var b in _behaviours.ToArray())
         {
             if (b.isActiveAndEnabled)

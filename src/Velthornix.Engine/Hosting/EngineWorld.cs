@@ -90,9 +90,13 @@ public sealed partial class EngineWorld : IDisposable
         }
     }
 
-    /// <summary>Destroys every object, including those kept across loads, after telling behaviours the application quits.</summary>
+    /// <summary>
+    /// Ends the world: tells active behaviours the application quits (unless <see cref="NotifyQuit"/> already did),
+    /// destroys every object, including those kept across loads, and stops being the current or the default world.
+    /// </summary>
     public void Dispose()
     {
+        NotifyQuit();
         foreach (var scene in SceneManager.LoadedScenes().ToArray())
         {
             foreach (var root in scene.Roots.ToArray())

@@ -279,4 +279,41 @@ public sealed class LifecycleTests : IDisposable
         public List<bool> Seen = new();
         protected internal override void OnApplicationPause(bool paused) => Seen.Add(paused);
     }
+
+    public static TheoryData<string[]> QuitAndDisposeOrders => new()
+    {
+        new[] { "dispose" },
+        new[] { "quit", "dispose" },
+        new[] { "quit", "quit", "dispose" },
+        new[] { "dispose", "quit", "dispose" },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuitAndDisposeOrders))]
+    public void Quit_reaches_behaviours_once_and_before_the_world_destroys_them(string[] order)
+    {
+        var probe = new GameObject("q").AddComponent<QuitProbe>();
+        var kept = new GameObject("kept").AddComponent<QuitProbe>();
+        EngineObject.DontDestroyOnLoad(kept.gameObject);
+        foreach (var step in order)
+        {
+            if (step == "quit")
+            {
+                _host.World.NotifyQuit();
+            }
+            else
+            {
+                _host.Dispose();
+            }
+        }
+        Assert.Equal(new[] { "OnApplicationQuit", "OnDestroy" }, probe.Seen);
+        Assert.Equal(new[] { "OnApplicationQuit", "OnDestroy" }, kept.Seen);
+    }
+
+    private sealed class QuitProbe : Behaviour
+    {
+        public List<string> Seen = new();
+        protected internal override void OnApplicationQuit() => Seen.Add("OnApplicationQuit");
+        protected internal override void OnDestroy() => Seen.Add("OnDestroy");
+    }
 }
