@@ -68,4 +68,80 @@ public sealed class StateStreamTests
         h.Tick(20);
         Assert.Equal(1, mine.Deaths);
     }
+
+    public static TheoryData<bool, bool, bool, bool> ModelSwitches => new()
+    {
+        // position: synchronised, interpolated; rotation: synchronised, interpolated
+        { true, false, true, true },
+        { true, true, true, false },
+        { false, true, true, true },
+        { true, true, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ModelSwitches))]
+    public void Each_model_streams_or_not_and_glides_or_jumps_on_its_own(
+        bool positionSynced, bool positionGlides, bool rotationSynced, bool rotationGlides)
+    {
+        using var h = new NetHarness();
+        var peers = h.StartRoom(2);
+        var (a, b) = (peers[0], peers[1]);
+        var crate = a.Use().Instantiate("crate", Vector3.Zero, Quaternion.Identity)!;
+        var id = crate.GetComponent<NetworkView>()!.viewID;
+        h.RunUntil(() => b.View(id) is not null, "copy created");
+        var copy = b.View(id)!.transform;
+        // A block that is not streamed is left out on both sides, so both sides share the settings.
+        foreach (var sync in new[] { crate.GetComponent<NetworkTransformSync>()!, copy.GetComponent<NetworkTransformSync>()! })
+        {
+            sync.positionModel.synchronizeEnabled = positionSynced;
+            sync.positionModel.interpolate = positionGlides;
+            sync.rotationModel.synchronizeEnabled = rotationSynced;
+            sync.rotationModel.interpolate = rotationGlides;
+        }
+
+        // Updates come every five frames, 0.5 units and 0.05 radians apart.
+        var moves = new List<float>();
+        var turns = new List<float>();
+        for (var i = 0; i < 100; i++)
+        {
+            a.Use();
+            crate.transform.position = new Vector3(i * 0.1f, 0, 0);
+            crate.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.01f);
+            var (position, rotation) = (copy.position, copy.rotation);
+            h.Tick();
+            moves.Add(Vector3.Distance(position, copy.position));
+            turns.Add(AngleBetween(rotation, copy.rotation));
+        }
+        h.Tick(30);
+
+        CheckPart(moves.Skip(20).ToList(), positionSynced, positionGlides, noise: 1e-6f, mostPerGlide: 0.25f, leastPerJump: 0.3f);
+        // An angle read back through acos is only good to about a milliradian.
+        CheckPart(turns.Skip(20).ToList(), rotationSynced, rotationGlides, noise: 2e-3f, mostPerGlide: 0.025f, leastPerJump: 0.03f);
+        Assert.Equal(positionSynced ? crate.transform.position.X : 0f, copy.position.X, 1e-3f);
+        Assert.Equal(rotationSynced ? AngleBetween(Quaternion.Identity, crate.transform.rotation) : 0f,
+            AngleBetween(Quaternion.Identity, copy.rotation), 1e-3f);
+    }
+
+    // Per-frame steps of one part of the pose: none when it is not streamed; small and frequent when it glides;
+    // zero between updates and a whole update at a time when it jumps.
+    private static void CheckPart(List<float> steps, bool synced, bool glides, float noise, float mostPerGlide, float leastPerJump)
+    {
+        if (!synced)
+        {
+            Assert.All(steps, s => Assert.True(s < noise, $"a step of {s} while not streamed"));
+        }
+        else if (glides)
+        {
+            Assert.All(steps, s => Assert.InRange(s, 0f, mostPerGlide));
+            Assert.True(steps.Count(s => s >= noise) > steps.Count * 0.8);
+        }
+        else
+        {
+            Assert.All(steps, s => Assert.True(s < noise || s >= leastPerJump, $"a step of {s} while jumping"));
+            Assert.True(steps.Count(s => s >= leastPerJump) > steps.Count / 10);
+        }
+    }
+
+    private static float AngleBetween(Quaternion p, Quaternion q) =>
+        2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(Quaternion.Normalize(p), Quaternion.Normalize(q)))));
 }
