@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velthornix.Engine.Timing;
-using Velthornix.Rooms.Sync;
 
 namespace Velthornix.Engine.Networking;
 
@@ -8,59 +7,39 @@ namespace Velthornix.Engine.Networking;
 /// Streams one position as a block of a component's state and moves a remote copy toward the received positions:
 /// the controller writes the current position, the others read it and ask for the next position each frame.
 /// </summary>
-public sealed class PositionSynchronizer
+public sealed class PositionSynchronizer : TransformValueSynchronizer<Vector3, PositionSyncModel>
 {
-    private readonly TransformInterpolator _interpolator = new();
-
     /// <summary>Creates a synchroniser following <paramref name="model"/>.</summary>
-    public PositionSynchronizer(PositionSyncModel model) => this.model = model;
-
-    /// <summary>The settings; read at every call, so changes apply at once.</summary>
-    public PositionSyncModel model { get; }
-
-    /// <summary>True once a position has been received.</summary>
-    public bool hasReceived => _interpolator.HasTarget;
-
-    /// <summary>The last received position.</summary>
-    public Vector3 receivedPosition => _interpolator.TargetPosition;
-
-    /// <summary>Writes <paramref name="currentPosition"/>, or reads the received one; nothing when synchronisation is off.</summary>
-    public void SerializeState(Vector3 currentPosition, NetworkStream stream, NetworkMessageInfo info)
+    public PositionSynchronizer(PositionSyncModel model)
+        : base(model)
     {
-        if (!model.synchronizeEnabled)
-        {
-            return;
-        }
-
-        if (stream.isWriting)
-        {
-            stream.SendNext(currentPosition);
-        }
-        else
-        {
-            _interpolator.OnReceived(stream.ReceiveVector3(), Quaternion.Identity, info.serverTimeMs);
-        }
     }
 
+    /// <summary>The last received position.</summary>
+    public Vector3 receivedPosition => Interpolator.TargetPosition;
+
+    private protected override bool SynchronizeEnabled => model.synchronizeEnabled;
+
+    private protected override bool Interpolates => model.interpolate;
+
+    private protected override Vector3 Received => receivedPosition;
+
     /// <summary>The position to show this frame, starting from <paramref name="current"/> (frame time from <see cref="Time"/>).</summary>
-    public Vector3 NextPosition(Vector3 current) => NextPosition(current, Time.deltaTime);
+    public Vector3 NextPosition(Vector3 current) => Next(current, Time.deltaTime);
 
     /// <summary>The position to show after <paramref name="deltaSeconds"/>, starting from <paramref name="current"/>.</summary>
-    public Vector3 NextPosition(Vector3 current, float deltaSeconds)
+    public Vector3 NextPosition(Vector3 current, float deltaSeconds) => Next(current, deltaSeconds);
+
+    private protected override void Write(NetworkStream stream, Vector3 value) => stream.SendNext(value);
+
+    private protected override void Read(NetworkStream stream, long serverTimeMs) =>
+        Interpolator.OnReceived(stream.ReceiveVector3(), Quaternion.Identity, serverTimeMs);
+
+    private protected override Vector3 Interpolate(Vector3 current, float deltaSeconds)
     {
-        if (!hasReceived || !model.synchronizeEnabled)
-        {
-            return current;
-        }
-
-        if (!model.interpolate)
-        {
-            return _interpolator.TargetPosition;
-        }
-
-        _interpolator.Extrapolate = model.extrapolate;
-        _interpolator.MaxExtrapolationSeconds = model.maxExtrapolationSeconds;
-        _interpolator.FallbackRate = model.fallbackRate;
-        return _interpolator.NextPosition(current, deltaSeconds);
+        Interpolator.Extrapolate = model.extrapolate;
+        Interpolator.MaxExtrapolationSeconds = model.maxExtrapolationSeconds;
+        Interpolator.FallbackRate = model.fallbackRate;
+        return Interpolator.NextPosition(current, deltaSeconds);
     }
 }
