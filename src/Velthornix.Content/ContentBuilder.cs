@@ -18,7 +18,8 @@ namespace Velthornix.Content;
 /// manifest bundle, named like the folder ("Linux/Linux");</item>
 /// <item>"Resources": the built-in resources, the same bundles as "&lt;name&gt;.bundle" files plus the root
 /// resources (the settings assets looked up by plain name) in the file "root";</item>
-/// <item>"content_version": the <see cref="ContentVersion"/> and platform of the build, written last.</item>
+/// <item>"content_version": the <see cref="ContentVersion"/> and platform of the build on its first line, then one
+/// line per file of the build ("&lt;hash&gt; &lt;path&gt;", the path relative to the output directory with "/"), written last.</item>
 /// </list>
 /// Deterministic: the same sources give the same bytes, so the same version hashes.
 /// </summary>
@@ -51,28 +52,78 @@ public static class ContentBuilder
     /// <summary>A hash of every source and the builder version: when it is unchanged, a build gives the same output.</summary>
     public static string ContentVersion => s_version.Value;
 
-    /// <summary>True when <paramref name="outputDir"/> holds a complete build of <see cref="ContentVersion"/> for <paramref name="platform"/>.</summary>
-    public static bool IsUpToDate(string outputDir, string platform)
+    /// <summary>
+    /// True when <paramref name="outputDir"/> holds a complete, undamaged build of <see cref="ContentVersion"/> for
+    /// <paramref name="platform"/>: the marker names this version and every file it lists still has its hash.
+    /// </summary>
+    public static bool IsUpToDate(string outputDir, string platform) => CheckBuild(outputDir, platform) is null;
+
+    /// <summary>
+    /// Checks the build in <paramref name="outputDir"/> against <see cref="ContentVersion"/> and the hashes the build
+    /// recorded; answers null when it is complete and undamaged, else why it is not (for the log).
+    /// </summary>
+    public static string? CheckBuild(string outputDir, string platform)
     {
-        var marker = Path.Combine(outputDir, VersionFileName);
+        var root = Path.GetFullPath(outputDir);
+        var marker = Path.Combine(root, VersionFileName);
         try
         {
-            return File.Exists(marker) && File.ReadAllText(marker) == Marker(ContentVersion, platform);
+            if (!File.Exists(marker))
+            {
+                return "no content is built there";
+            }
+            var lines = File.ReadAllLines(marker);
+            if (lines.Length == 0 || lines[0] != MarkerHeader(ContentVersion, platform))
+            {
+                return $"the content there is another version ({(lines.Length > 0 ? lines[0] : "empty marker")})";
+            }
+            if (lines.Length == 1)
+            {
+                return "the build recorded no file hashes";
+            }
+            for (int i = 1; i < lines.Length; i++)
+            {
+                if (lines[i].Length == 0)
+                {
+                    continue;
+                }
+                int space = lines[i].IndexOf(' ');
+                string relative = space > 0 ? lines[i][(space + 1)..] : "";
+                if (space <= 0 || !Hash128.TryParse(lines[i][..space], out var expected) || !IsSafeRelativePath(relative))
+                {
+                    return $"line {i + 1} of {VersionFileName} is damaged";
+                }
+                var path = Path.Combine(root, relative.Replace('/', Path.DirectorySeparatorChar));
+                if (!File.Exists(path))
+                {
+                    return $"{relative} is missing";
+                }
+                if (Hash128.Compute(File.ReadAllBytes(path)) != expected)
+                {
+                    return $"{relative} is damaged (its hash is not {expected})";
+                }
+            }
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return false;
+            return $"the content could not be read ({ex.Message})";
         }
     }
 
-    /// <summary>Builds into <paramref name="outputDir"/> unless it already holds this version; true when it built.</summary>
+    /// <summary>
+    /// Builds into <paramref name="outputDir"/> unless it already holds this version, complete and undamaged; true when
+    /// it built. Why it builds (another version, a missing or damaged file) is reported to <paramref name="progress"/>.
+    /// </summary>
     public static bool BuildIfChanged(string outputDir, string platform, IProgress<string>? progress = null)
     {
-        if (IsUpToDate(outputDir, platform))
+        var problem = CheckBuild(outputDir, platform);
+        if (problem is null)
         {
             progress?.Report($"Content {ContentVersion} is up to date in {outputDir}");
             return false;
         }
+        progress?.Report($"Building content {ContentVersion} in {outputDir}: {problem}");
         Build(outputDir, platform, progress: progress);
         return true;
     }
@@ -104,6 +155,7 @@ public static class ContentBuilder
         Directory.CreateDirectory(resourcesDir);
 
         var built = new List<BuiltBundle>();
+        var written = new SortedDictionary<string, Hash128>(StringComparer.Ordinal);
         var names = new HashSet<string>(StringComparer.Ordinal) { platform };
         foreach (var source in bundles)
         {
@@ -115,18 +167,18 @@ public static class ContentBuilder
             var writer = new BundleWriter();
             source.AddAssets(writer, sources);
             var bytes = writer.ToBytes();
-            WriteFile(platformDir, name, bytes);
-            WriteFile(resourcesDir, name + BuiltinResources.BundleExtension, bytes);
             var bundle = new BuiltBundle(name, Hash128.Compute(bytes), bytes.Length);
+            WriteFile(root, platform + "/" + name, bytes, bundle.Hash, written);
+            WriteFile(root, ResourcesFolderName + "/" + name + BuiltinResources.BundleExtension, bytes, bundle.Hash, written);
             built.Add(bundle);
             progress?.Report($"Bundle {name}: {writer.Count} assets, {bytes.Length} bytes, {bundle.Hash}");
         }
 
         var manifest = new BundleManifest(built.Select(b => (b.Name, b.Hash, b.Name.Contains('.'))));
-        AtomicFile.WriteAllBytes(Path.Combine(platformDir, platform), manifest.ToBundleBytes());
-        AtomicFile.WriteAllBytes(Path.Combine(root, AssetBundleManager.AssetBundleSizeManifestFile), SizeList(built));
-        AtomicFile.WriteAllBytes(Path.Combine(resourcesDir, RootResourcesFileName), RootResources());
-        AtomicFile.WriteAllText(Path.Combine(root, VersionFileName), Marker(version, platform));
+        WriteFile(root, platform + "/" + platform, manifest.ToBundleBytes(), null, written);
+        WriteFile(root, AssetBundleManager.AssetBundleSizeManifestFile, SizeList(built), null, written);
+        WriteFile(root, ResourcesFolderName + "/" + RootResourcesFileName, RootResources(), null, written);
+        AtomicFile.WriteAllText(Path.Combine(root, VersionFileName), Marker(version, platform, written));
         progress?.Report($"Content {version} for {platform} written to {root}");
         return new ContentBuildResult(root, platform, version, built);
     }
@@ -171,13 +223,29 @@ public static class ContentBuilder
         return buffer.ToArray();
     }
 
-    private static string Marker(string version, string platform) => version + " " + platform + "\n";
+    private static string MarkerHeader(string version, string platform) => version + " " + platform;
 
-    private static void WriteFile(string folder, string relative, byte[] bytes)
+    private static string Marker(string version, string platform, SortedDictionary<string, Hash128> files)
     {
-        var path = Path.Combine(folder, relative.Replace('/', Path.DirectorySeparatorChar));
+        var text = new StringBuilder(MarkerHeader(version, platform)).Append('\n');
+        foreach (var (relative, hash) in files)
+        {
+            text.Append(hash.ToString()).Append(' ').Append(relative).Append('\n');
+        }
+        return text.ToString();
+    }
+
+    // Only paths this build writes are listed; a damaged marker never makes the check read outside the folder.
+    private static bool IsSafeRelativePath(string relative) =>
+        relative.Length > 0 && !relative.StartsWith('/') && !relative.Contains('\\')
+        && relative.Split('/').All(part => part.Length > 0 && part != "." && part != "..");
+
+    private static void WriteFile(string root, string relative, byte[] bytes, Hash128? hash, SortedDictionary<string, Hash128> written)
+    {
+        var path = Path.Combine(root, relative.Replace('/', Path.DirectorySeparatorChar));
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         AtomicFile.WriteAllBytes(path, bytes);
+        written[relative] = hash ?? Hash128.Compute(bytes);
     }
 
     private static void DeleteDirectory(string path)

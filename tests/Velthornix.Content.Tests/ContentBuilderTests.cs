@@ -114,6 +114,25 @@ public sealed class ContentBuilderTests : IClassFixture<ContentBuildFixture>
         Assert.NotEqual(Png("usi-falcon-mk1"), Png("mrs-viper-mk1"));
     }
 
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ru")]
+    public void Loading_tips_are_numbered_from_01_without_gaps(string code)
+    {
+        var tables = Open("localization");
+        var table = LocalizationTable.Read(JsonDocument.Parse(tables.LoadAsset<TextAsset>(code)!.text), code);
+        var terms = table.Terms.ToDictionary(t => t.Key, t => t.Value);
+        var tips = terms.Keys.Where(k => k.StartsWith("Tips/Tip", StringComparison.Ordinal) && k.Length > "Tips/Tip".Length).ToArray();
+        // The loading screen counts "Tips/Tip01", "Tips/Tip02", ... up to the first gap: every numbered tip is reached.
+        int count = 0;
+        while (!string.IsNullOrEmpty(terms.GetValueOrDefault(Game.Shell.UI.UITips.TipTerm(count + 1))))
+        {
+            count++;
+        }
+        Assert.True(count >= 12, $"{code}: {count} tips");
+        Assert.Equal(count, tips.Length);
+    }
+
     [Fact]
     public void Localisation_tables_carry_language_name_and_code()
     {
@@ -196,6 +215,75 @@ public sealed class ContentBuilderTests : IClassFixture<ContentBuildFixture>
         File.Delete(icons);
         Assert.True(ContentBuilder.BuildIfChanged(dir.Path, ContentPlatform.Linux));
         Assert.True(File.Exists(icons));
+    }
+
+    public static TheoryData<string, string, Action<string>> Damages => new()
+    {
+        { "a bundle with a changed byte", "Linux/icons", path => FlipByte(path, 100) },
+        { "a truncated manifest", "Linux/Linux", path => File.WriteAllBytes(path, File.ReadAllBytes(path)[..40]) },
+        { "a built-in resource replaced", "Resources/factions.bundle", path => File.WriteAllText(path, "not a bundle") },
+        { "a deleted size list", "bundle_size_data", File.Delete },
+        { "a marker without file hashes", "content_version", path => File.WriteAllText(path, File.ReadAllLines(path)[0] + "\n") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void Build_if_changed_detects_damaged_files_by_their_hash_and_rebuilds_them(string damage, string relative, Action<string> apply)
+    {
+        using var dir = new TempDir();
+        var reports = new List<string>();
+        ContentBuilder.BuildIfChanged(dir.Path, ContentPlatform.Linux);
+        var path = Path.Combine(dir.Path, relative.Replace('/', Path.DirectorySeparatorChar));
+        var original = File.ReadAllBytes(path);
+        var manifest = Path.Combine(dir.Path, "Linux", "Linux");
+        var manifestBytes = File.ReadAllBytes(manifest);
+        apply(path);
+        if (relative != "Linux/Linux")
+        {
+            // Two files at once: the manifest is damaged too.
+            FlipByte(manifest, 10);
+        }
+
+        Assert.False(ContentBuilder.IsUpToDate(dir.Path, ContentPlatform.Linux), damage);
+        Assert.True(ContentBuilder.BuildIfChanged(dir.Path, ContentPlatform.Linux, new ListProgress(reports)), damage);
+
+        Assert.Contains(reports, r => r.StartsWith("Building content", StringComparison.Ordinal) && r.Contains(relative == "content_version" ? "no file hashes" : "Linux/Linux", StringComparison.Ordinal));
+        Assert.Equal(original, File.ReadAllBytes(path));
+        Assert.Equal(manifestBytes, File.ReadAllBytes(manifest));
+        Assert.True(ContentBuilder.IsUpToDate(dir.Path, ContentPlatform.Linux));
+        Assert.False(ContentBuilder.BuildIfChanged(dir.Path, ContentPlatform.Linux));
+    }
+
+    [Fact]
+    public void A_marker_naming_a_path_outside_the_folder_is_damaged_and_never_read()
+    {
+        using var dir = new TempDir();
+        ContentBuilder.Build(dir.Path, ContentPlatform.Linux);
+        var marker = Path.Combine(dir.Path, ContentBuilder.VersionFileName);
+        var outside = Path.Combine(Path.GetTempPath(), "velthornix-outside-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(outside, "x");
+        try
+        {
+            var header = File.ReadAllLines(marker)[0];
+            File.WriteAllText(marker, $"{header}\n{Hash128.Compute("x"u8)} ../{Path.GetFileName(outside)}\n");
+            Assert.Contains("damaged", ContentBuilder.CheckBuild(dir.Path, ContentPlatform.Linux), StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    private static void FlipByte(string path, int index)
+    {
+        var bytes = File.ReadAllBytes(path);
+        bytes[index] ^= 0xFF;
+        File.WriteAllBytes(path, bytes);
+    }
+
+    private sealed class ListProgress(List<string> lines) : IProgress<string>
+    {
+        public void Report(string value) => lines.Add(value);
     }
 
     [Theory]
