@@ -9,7 +9,8 @@ namespace Velthornix.Services.Platform;
 /// <summary>
 /// Stands in for the platform's services on one machine: the game-services identity service (one-time server auth
 /// codes for the local account, redeemed by the backend) and the remote-settings service (an operator-editable JSON
-/// file in the data directory).
+/// file in the data directory, checked by <see cref="RemoteSettingsFile"/>: a broken one is moved aside and the
+/// defaults are served).
 /// </summary>
 /// <remarks>
 /// Routes: <c>POST /identity/code</c> answers <c>{"code","userId","userName"}</c>, or 403 with
@@ -40,11 +41,6 @@ public sealed class PlatformServer : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(options);
         Directory.CreateDirectory(options.DataDirectory);
         var settingsPath = Path.Combine(options.DataDirectory, RemoteSettingsFileName);
-        if (!File.Exists(settingsPath))
-        {
-            // Every key falls back to the game's built-in default; operators add the ones they want to change.
-            await File.WriteAllTextAsync(settingsPath, "{\"Tutorial\": false}\n", cancellationToken);
-        }
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.DataDirectory });
         builder.Logging.ClearProviders();
@@ -56,6 +52,17 @@ public sealed class PlatformServer : IAsyncDisposable
             kestrel.Listen(IPAddress.Parse(options.Host), options.Port);
         });
         var app = builder.Build();
+        var settingsGate = new object();
+        string ReadSettings()
+        {
+            // Checked at start and on every read, since operators edit the file while the services run; one
+            // request at a time, so two reads never both move a broken file aside.
+            lock (settingsGate)
+            {
+                return RemoteSettingsFile.ReadOrRepair(settingsPath, line => app.Logger.LogWarning("{Repair}", line));
+            }
+        }
+        ReadSettings();
 
         app.MapPost("/identity/code", () =>
         {
@@ -70,14 +77,13 @@ public sealed class PlatformServer : IAsyncDisposable
             notificationId.Length is > 0 and <= 256
                 ? Results.Json(options.Push.Collect(notificationId))
                 : Results.Json(new { error = "unknown-device" }, statusCode: StatusCodes.Status400BadRequest));
-        app.MapGet("/config/remote", async (CancellationToken ct) =>
+        app.MapGet("/config/remote", () =>
         {
             try
             {
-                var text = await File.ReadAllTextAsync(settingsPath, ct);
-                return Results.Text(text, "application/json");
+                return Results.Text(ReadSettings(), "application/json");
             }
-            catch (IOException)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 return Results.Json(new { error = "remote-settings-unavailable" }, statusCode: StatusCodes.Status503ServiceUnavailable);
             }
