@@ -153,14 +153,15 @@ internal sealed class GameLoop(AppOptions options, string home)
             try
             {
                 ShellContent.builtinResources = ShellContent.LoadBuiltinResources(resources);
-                var languages = LocalizationContent.Load();
-                s_log.Info($"Languages: {string.Join(", ", languages)}");
             }
             catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
             {
                 s_log.Error($"The built-in content could not be read: {ex.Message}");
             }
         }
+        // Without readable tables the built-in English terms stand in.
+        var languages = LocalizationContent.Load();
+        s_log.Info($"Languages: {string.Join(", ", languages)}");
         ShellContent.cache = new ContentCache(Path.Combine(home, "bundle-cache"));
     }
 

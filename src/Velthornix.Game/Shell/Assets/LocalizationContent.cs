@@ -12,9 +12,14 @@ public static class LocalizationContent
 
     private static readonly Logger s_log = Log.For(nameof(LocalizationContent));
 
+    /// <summary>The embedded English table that stands in when no table of the content can be loaded.</summary>
+    public const string BuiltinEnglishResource = "velthornix-builtin:localization/english.json";
+
     /// <summary>
     /// Loads every language of the bundle from <paramref name="resources"/> (the built-in resources of the run when
-    /// null) and answers the languages loaded; a table that does not read is logged and skipped.
+    /// null) and answers the languages loaded; a table that does not read is logged and skipped. When the package
+    /// then has no language at all (no tables, or none that reads), the built-in English terms stand in, so dialogs
+    /// and labels never come up blank.
     /// </summary>
     public static IReadOnlyList<string> Load(BuiltinResources? resources = null)
     {
@@ -31,6 +36,20 @@ public static class LocalizationContent
                 s_log.Error($"The term table '{table.name}' could not be read: {ex.Message}");
             }
         }
+        if (LocalizationManager.Package.CurrentLanguage.Length == 0)
+        {
+            s_log.Warning("No term table of the content could be loaded; the built-in English terms stand in.");
+            loaded.Add(LoadBuiltinEnglish());
+        }
         return loaded;
+    }
+
+    /// <summary>Loads the built-in English terms into the package and answers the language's name.</summary>
+    public static string LoadBuiltinEnglish()
+    {
+        using var stream = typeof(LocalizationContent).Assembly.GetManifestResourceStream(BuiltinEnglishResource)
+            ?? throw new InvalidOperationException($"The resource '{BuiltinEnglishResource}' is not in the game assembly.");
+        using var reader = new StreamReader(stream);
+        return LocalizationManager.Package.LoadLanguageFile(reader.ReadToEnd());
     }
 }

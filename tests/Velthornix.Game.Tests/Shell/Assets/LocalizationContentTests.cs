@@ -1,6 +1,10 @@
 using Velthornix.Content;
+using Velthornix.Engine.Assets;
 using Velthornix.Engine.Localization;
+using Velthornix.Engine.Logging;
+using Velthornix.Game.Shell;
 using Velthornix.Game.Shell.Assets;
+using Velthornix.Game.Tests.Startup;
 
 namespace Velthornix.Game.Tests.Shell.Assets;
 
@@ -27,6 +31,49 @@ public sealed class LocalizationContentTests
         finally
         {
             Directory.Delete(dir, true);
+        }
+    }
+
+    public static TheoryData<string, Func<BuiltinResources>> FailedTables => new()
+    {
+        { "no localisation bundle", () => new BuiltinResources() },
+        { "tables that do not read", () =>
+            {
+                var resources = new BuiltinResources();
+                resources.Add(LocalizationContent.BundleName, new BundleWriter()
+                    .AddText("en", "{\"language\": \"English\", \"terms\": [\"truncated")
+                    .AddText("ru", "not json at all")
+                    .ToBytes());
+                return resources;
+            }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedTables))]
+    public void When_the_tables_fail_the_built_in_English_terms_stand_in_and_dialogs_have_text(string failure, Func<BuiltinResources> resources)
+    {
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            using var host = new StartupHost();
+            LocalizationManager.Package = new LocalizationPackage();
+
+            var languages = LocalizationContent.Load(resources());
+            ApplicationManager.OnError(ApplicationManager.InternalError, () => { });
+            host.Run(0.3f);
+
+            Assert.Equal(["English"], languages);
+            Assert.Equal("English", LocalizationManager.CurrentLanguage);
+            Assert.True(StartupHost.DialogOpen, failure);
+            Assert.Equal(("UNABLE TO COMPLETE THE ACTION", "No internet connection.", "RETRY"),
+                (StartupHost.DialogTitle, StartupHost.DialogContent, StartupHost.DialogAction));
+            Assert.DoesNotContain(log.Entries, e => e.Text.Contains("in language ''", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.RemoveSink(log);
         }
     }
 }
