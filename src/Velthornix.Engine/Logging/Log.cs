@@ -21,7 +21,13 @@ public static class Log
     private static readonly object s_sinkGate = new();
     private static volatile ILogSink[] s_sinks = [];
     private static volatile Func<DateTimeOffset> s_clock = s_systemClock;
-    private static volatile int s_minimumLevel = (int)LogLevel.Debug;
+    private static volatile int s_minimumLevel = (int)DefaultMinimumLevel;
+
+    /// <summary>
+    /// The level below which lines are dropped unless <see cref="MinimumLevel"/> is set: <see cref="LogLevel.Info"/>,
+    /// so routine traffic (polls, heartbeats, bytes sent and received) logged at <see cref="LogLevel.Debug"/> is off.
+    /// </summary>
+    public const LogLevel DefaultMinimumLevel = LogLevel.Info;
 
     /// <summary>The source of time stamps: local wall time unless replaced (tests set a fixed clock). Setting null restores the wall clock.</summary>
     public static Func<DateTimeOffset> Clock
@@ -30,7 +36,7 @@ public static class Log
         set => s_clock = value ?? s_systemClock;
     }
 
-    /// <summary>Lines below this level are dropped. Default: <see cref="LogLevel.Debug"/> (everything).</summary>
+    /// <summary>Lines below this level are dropped. Default: <see cref="DefaultMinimumLevel"/>.</summary>
     public static LogLevel MinimumLevel
     {
         get => (LogLevel)s_minimumLevel;

@@ -129,7 +129,7 @@ public sealed class AsyncTCPConnection
             throw new AsyncTCPConnectionException("can't send data - not connected");
         }
 
-        s_log.Info($"trying to send {data.Length} bytes");
+        s_log.Debug($"trying to send {data.Length} bytes");
         if (data.Length == 0)
         {
             ReportSent(data);

@@ -9,11 +9,12 @@ public sealed class LogCollection
     public const string Name = "Global log";
 }
 
-/// <summary>Registers a memory sink for one test and restores the log's global settings afterwards.</summary>
+/// <summary>Registers a memory sink for one test, with every level on, and restores the log's global settings afterwards.</summary>
 public sealed class LogCapture : IDisposable
 {
     public LogCapture()
     {
+        Log.MinimumLevel = LogLevel.Debug;
         Log.AddSink(Sink);
     }
 
@@ -25,6 +26,6 @@ public sealed class LogCapture : IDisposable
     {
         Log.RemoveSink(Sink);
         Log.Clock = null!;
-        Log.MinimumLevel = LogLevel.Debug;
+        Log.MinimumLevel = Log.DefaultMinimumLevel;
     }
 }

@@ -186,6 +186,51 @@ public sealed class LogTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Debug_lines_are_off_by_default()
+    {
+        Assert.Equal(LogLevel.Info, Log.DefaultMinimumLevel);
+        Log.MinimumLevel = Log.DefaultMinimumLevel;
+        Log.For("Poll").Debug("mailbox collected");
+        Log.For("Poll").Info("started");
+        Assert.Equal(["started"], _capture.From("Poll").Select(e => e.Text));
+    }
+
+    [Fact]
+    public void File_sink_rotates_at_its_cap_and_keeps_the_newest_files()
+    {
+        string directory = Path.Combine(Path.GetTempPath(), "vx-log-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // Lines of 100 bytes with the line end; 350 bytes per file hold three.
+            static LogEntry Line(int n) => new(s_fixedTime, LogLevel.Info, "Cap", "", $"line {n:D3} ".PadRight(100 - Environment.NewLine.Length, '.'));
+            using (var file = new FileLogSink(directory, "game.log", maxFileBytes: 350, maxFiles: 3))
+            {
+                for (int n = 1; n <= 20; n++)
+                {
+                    file.Write(Line(n));
+                }
+                Assert.Equal(Path.Combine(directory, "game.2.log"), file.RotatedPath(2));
+            }
+            using (var reopened = new FileLogSink(directory, "game.log", maxFileBytes: 350, maxFiles: 3))
+            {
+                reopened.Write(Line(21));
+            }
+
+            Assert.Equal(["game.1.log", "game.2.log", "game.log"], Directory.GetFiles(directory).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            string[] Numbers(string name) => File.ReadAllLines(Path.Combine(directory, name)).Select(l => l[5..8]).ToArray();
+            Assert.Equal(["013", "014", "015"], Numbers("game.2.log"));
+            Assert.Equal(["016", "017", "018"], Numbers("game.1.log"));
+            // The current file is appended to across a restart until it is full.
+            Assert.Equal(["019", "020", "021"], Numbers("game.log"));
+            Assert.All(Directory.GetFiles(directory), f => Assert.InRange(new FileInfo(f).Length, 1, 350));
+        }
+        finally
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+    }
+
     private static void ThrowNested()
     {
         try
