@@ -173,6 +173,13 @@ public sealed class LocalizationPackage
         }
     }
 
+    /// <summary>
+    /// Whether the current language has a non-empty text for <paramref name="term"/>. Never logs: for callers that probe
+    /// for terms which may well be absent (numbered series that end at the first gap).
+    /// </summary>
+    public bool HasTranslation(string? term) =>
+        !string.IsNullOrEmpty(term) && _currentTable is { } table && table.TryGetValue(term, out var text) && text.Length > 0;
+
     /// <summary>The text of <paramref name="term"/> in the current language; "" when the table lacks it (logged once).</summary>
     public string GetTermTranslation(string? term)
     {

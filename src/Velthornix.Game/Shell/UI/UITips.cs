@@ -26,7 +26,8 @@ public class UITips : Behaviour
         int count = 0;
         for (int n = 1; n <= MaxTips; n++)
         {
-            if (string.IsNullOrEmpty(LocalizationManager.GetTermTranslation(TipTerm(n))))
+            // The first number without a hint ends the count; probing it is expected, so it is not logged as missing.
+            if (!LocalizationManager.Package.HasTranslation(TipTerm(n)))
             {
                 break;
             }
