@@ -64,11 +64,11 @@ public sealed class HangarStandIn : Behaviour
             HangarHub.RaiseDataProcessComplete();
         });
 
-    /// <summary>Writes the held profile into the labels.</summary>
+    /// <summary>Writes the held profile into the labels; until a profile has arrived (it has no id yet) they stay empty.</summary>
     public void ShowProfile()
     {
         var user = UserManager.Instance is { } users && users ? users.userInfo : null;
-        if (user is null)
+        if (user is null || string.IsNullOrEmpty(user.userId))
         {
             return;
         }

@@ -96,9 +96,14 @@ public sealed class HeadlessChainTests : IAsyncLifetime
             package.CurrentLanguage = "Chain test";
             var deadline = DateTime.UtcNow.AddSeconds(60);
             var loadingTexts = new List<string>();
+            var hangarTexts = new HashSet<string>();
             while (!(SceneManager.GetActiveScene().name == Utilities.MENU_SCENE && analytics.Events.Contains("Loading hangar completed")
                      && UserManager.Instance?.userInfo.name is { Length: > 0 }))
             {
+                foreach (var view in Engine.Core.EngineObject.FindObjectsOfType<HangarStandIn>())
+                {
+                    hangarTexts.Add(view.pilotLabel!.text + " | " + view.currencyLabel!.text + " | " + view.shipLabel!.text);
+                }
                 if (UIGlobalLoadingScreen.Instance?.loadingState?.text is { Length: > 0 } shown && (loadingTexts.Count == 0 || loadingTexts[^1] != shown))
                 {
                     loadingTexts.Add(shown);
@@ -134,6 +139,8 @@ public sealed class HeadlessChainTests : IAsyncLifetime
             Assert.NotEmpty(BackendManager.GetAllShips());
             Assert.False(preferences.HasKey("tutorial"));
             Assert.Equal("Chain Pilot", UserManager.Instance!.userInfo.name);
+            // Until the profile is there the hangar's summary stays empty: no placeholder pilot, credits or ship.
+            Assert.All(hangarTexts, t => Assert.True(t == " |  | " || t.StartsWith("Chain Pilot | CR ", StringComparison.Ordinal), t));
 
             // A notification outside the hangar would be parked; in the hangar one without "battleId" changes nothing.
             ((LocalPushService)PlatformServices.Push).Deliver(new Dictionary<string, string> { ["weeklyTournament"] = "1" });
