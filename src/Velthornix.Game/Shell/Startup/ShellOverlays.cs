@@ -29,12 +29,12 @@ internal static class ShellOverlays
     /// </summary>
     public static void FadeScreen(float alpha, float time, Action? callback) => UIGlobalScreenFade.FadeTo(alpha, time, callback);
 
-    /// <summary>Shows the loading screen, when there is one.</summary>
-    public static void ShowLoadingScreen()
+    /// <summary>Shows the loading screen with a random splash over <paramref name="speed"/> seconds (0: at once), when there is one.</summary>
+    public static void ShowLoadingScreen(float speed = 1f)
     {
         if (UIGlobalLoadingScreen.Instance is not null)
         {
-            UIGlobalLoadingScreen.ShowScreen();
+            UIGlobalLoadingScreen.ShowScreen(speed, null);
         }
     }
 

@@ -48,7 +48,10 @@ public partial class StartingManager : Behaviour
     {
         Corousync.StartTimer("initialization");
         Report("Initialization");
-        ShellOverlays.ShowLoadingScreen();
+        // At once, and above the screen fade that uncovers the scene: the start screen has its logo and status text
+        // from its first frame rather than a flat colour while the fade runs.
+        ShellOverlays.ShowLoadingScreen(0f);
+        ShellOverlays.SetLoadingText(Terms.Of("initialization"));
         ShellOverlays.FadeScreen(0f, 2f, () =>
         {
             Init();

@@ -9,8 +9,9 @@ namespace Velthornix.Game.Shell.UI;
 
 /// <summary>
 /// Builds the global overlays on one object kept across scene loads, with its own canvas drawn above every scene's
-/// interface: from bottom to top the notification panel, the loading screen, the screen fade, the processing
-/// overlay, the hint dialog and the dialog.
+/// interface: from bottom to top the notification panel, the screen fade, the loading screen (above the fade, so
+/// its logo and texts show while the fade uncovers or covers the scene), the processing overlay, the hint dialog
+/// and the dialog.
 /// </summary>
 public static class GlobalOverlaysBuilder
 {
@@ -22,6 +23,9 @@ public static class GlobalOverlaysBuilder
 
     /// <summary>The number of splash templates of the loading screen.</summary>
     public const int SplashCount = 3;
+
+    /// <summary>The loading screen's title as built: the game's name as its logo.</summary>
+    public const string LogoText = "VELTHORNIX";
 
     /// <summary>
     /// Builds the overlays unless they exist, and returns the persistent root. Every overlay starts hidden (alpha 0,
@@ -42,8 +46,8 @@ public static class GlobalOverlaysBuilder
             var canvas = root.AddComponent<Canvas>();
             canvas.sortingOrder = SortingOrder;
             BuildNotification(canvas);
-            BuildLoadingScreen(canvas);
             BuildScreenFade(canvas);
+            BuildLoadingScreen(canvas);
             BuildProcessing(canvas);
             BuildDialog<UITutorialDialog>(canvas, "UITutorialDialog", withToggle: true);
             BuildDialog<UIGlobalDialogWindow>(canvas, "UIGlobalDialogWindow", withToggle: false);
@@ -102,10 +106,10 @@ public static class GlobalOverlaysBuilder
         }
         var screen = Faded<UIGlobalLoadingScreen>(rect);
         screen.splash = splash;
-        // Texts stand above the splash copies, which are added as the last children of the screen.
+        // Texts stand above the splash copies, which the screen puts just below this object.
         var texts = Screens.Fill(rect, "Texts");
-        texts.gameObject.AddComponent<Canvas>().sortingOrder = SortingOrder + 1;
-        screen.label = Screens.Title(Screens.Place(texts, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(1600f, 80f)), "");
+        // The title is the game's logo until a caller sets another.
+        screen.label = Screens.Title(Screens.Place(texts, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(1600f, 80f)), LogoText);
         screen.versionLabel = Screens.Label(Screens.Place(texts, "Version", new Vector2(1f, 0f), new Vector2(-200f, 40f), new Vector2(360f, 40f)), "", 22, TextAnchor.MiddleRight);
         var tip = Screens.Label(Screens.Place(texts, "Tip", new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(1400f, 100f)), "");
         screen.uiTips = tip.gameObject.AddComponent<UITips>();

@@ -80,6 +80,12 @@ public class UIGlobalLoadingScreen : UIObject
         var screen = Require();
         screen._mSplashId = id;
         var current = screen.splash[id].CreateCopy(screen.transform);
+        // Children draw in order: the picture goes just below the part of the screen that holds its texts (title,
+        // version, hint, progress), which would otherwise be hidden under it.
+        if (screen.label is { } title && title.transform.parent is { } texts && texts.parent == screen.transform)
+        {
+            current.transform.SetSiblingIndex(texts.GetSiblingIndex());
+        }
         screen._mCurrentSplash = current;
         if (screen.versionLabel is not null)
         {
