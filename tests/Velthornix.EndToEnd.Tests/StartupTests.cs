@@ -73,6 +73,41 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(deviceId, Preferences()["DEVICE_ID"].GetProperty("value").GetString());
     }
 
+    [WindowFact]
+    public async Task DamagedContentAndRemoteSettingsAreRepairedOnTheNextStart()
+    {
+        var first = await AppProcess.RunAsync(true, "--home", _home, "--until-scene", "hangar", "--timeout", "120");
+        Assert.True(first.ExitCode == 0, $"exit code {first.ExitCode}\n{first.Errors}");
+
+        // The platform folder is the one that holds its manifest under its own name.
+        var content = Path.Combine(_home, "content");
+        var platform = Directory.GetDirectories(content).Select(Path.GetFileName).Single(d => File.Exists(Path.Combine(content, d!, d!)))!;
+        var bundle = Path.Combine(content, platform, "icons");
+        var manifest = Path.Combine(content, platform, platform);
+        var builtin = Path.Combine(content, "Resources", "localization.bundle");
+        var originals = new[] { bundle, manifest, builtin }.ToDictionary(p => p, File.ReadAllBytes);
+        var damagedBundle = File.ReadAllBytes(bundle);
+        damagedBundle[damagedBundle.Length / 2] ^= 0x5A;
+        File.WriteAllBytes(bundle, damagedBundle);
+        File.WriteAllBytes(manifest, originals[manifest][..(originals[manifest].Length / 2)]);
+        File.WriteAllText(builtin, "not a bundle");
+        // A broken settings file would let the client fall back to its built-in defaults, the tutorial among them.
+        var remote = Path.Combine(_home, "remote-settings.json");
+        File.WriteAllText(remote, "{\"Tutorial\": fal");
+        File.Delete(Path.Combine(_home, "analytics.jsonl"));
+
+        var next = await AppProcess.RunAsync(true, "--home", _home, "--until-scene", "hangar", "--timeout", "120");
+        Assert.True(next.ExitCode == 0, $"exit code {next.ExitCode}\n{next.Errors}");
+
+        Assert.All(originals, o => Assert.Equal(o.Value, File.ReadAllBytes(o.Key)));
+        Assert.Contains("is damaged", next.Errors, StringComparison.Ordinal);
+        var aside = Assert.Single(Directory.GetFiles(_home, "remote-settings.json.corrupt-*"));
+        Assert.Equal("{\"Tutorial\": fal", File.ReadAllText(aside));
+        Assert.Equal(JsonValueKind.False, JsonDocument.Parse(File.ReadAllText(remote)).RootElement.GetProperty("Tutorial").ValueKind);
+        Assert.Contains("Loading hangar completed", AnalyticsEvents());
+        Assert.False(Preferences().ContainsKey("tutorial"), "the tutorial was offered although it is served off");
+    }
+
     private string[] AnalyticsEvents() =>
         File.ReadAllLines(Path.Combine(_home, "analytics.jsonl"))
             .Where(l => l.Length > 0)
