@@ -95,11 +95,14 @@ public static class RemoteSettingsFile
 
     /// <summary>
     /// The text to serve from <paramref name="path"/>: the file when it checks, else the defaults, after moving the file
-    /// aside and writing the defaults in its place (temporary file, then rename). <paramref name="log"/> hears what was
-    /// repaired. A missing file is created with the defaults.
+    /// aside and writing the defaults in its place (temporary file, then rename). A missing file is created with the
+    /// defaults.
     /// </summary>
+    /// <param name="path">The settings file.</param>
+    /// <param name="log">Hears what was repaired; may be null.</param>
+    /// <param name="time">The clock of the moved-aside file's name; the system's when null.</param>
     /// <exception cref="IOException">The file can't be read, moved or written.</exception>
-    public static string ReadOrRepair(string path, Action<string>? log = null)
+    public static string ReadOrRepair(string path, Action<string>? log = null, TimeProvider? time = null)
     {
         if (!File.Exists(path))
         {
@@ -111,7 +114,7 @@ public static class RemoteSettingsFile
         {
             return text;
         }
-        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var stamp = (time ?? TimeProvider.System).GetUtcNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         var aside = $"{path}.corrupt-{stamp}";
         for (int n = 1; File.Exists(aside); n++)
         {
