@@ -97,7 +97,7 @@ public sealed class ContentBuilderTests : IClassFixture<ContentBuildFixture>
                 Assert.NotNull(icons.LoadAsset<Sprite>(item));
                 Assert.False(string.IsNullOrEmpty(terms.GetValueOrDefault(item + "-name")), $"{code}: {item}-name");
             }
-            foreach (var term in new[] { "error", "retry", "cancel", "ok", "authentication", "asset-bundles-download-error", "not-enough", "ship is not selected" })
+            foreach (var term in new[] { "error", "retry", "cancel", "ok", "authentication", "asset-bundles-download-error", "not-enough", "ship is not selected", "unable-to-complete-action", "update", "initialization" })
             {
                 Assert.True(terms.ContainsKey(term), $"{code}: {term}");
             }
