@@ -1,7 +1,7 @@
 using System.Net.Http.Headers;
-using System.Text;
 using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
+using Velthornix.Wire;
 
 namespace Velthornix.Benchmarks.Backend;
 
@@ -31,7 +31,7 @@ public class BackendLoadBenchmarks
         var auth = _client.PostAsync("auth/guest/v2", Form(("notificationId", "bench"), ("service_id", Guid.NewGuid().ToString("N")))).GetAwaiter().GetResult();
         var token = JsonNode.Parse(auth.Content.ReadAsStringAsync().GetAwaiter().GetResult())!["accessToken"]!.GetValue<string>();
         _client.DefaultRequestHeaders.Add("access-token", token);
-        _client.DefaultRequestHeaders.Add("verification-token", VerifyToken(_server.Secret, token));
+        _client.DefaultRequestHeaders.Add("verification-token", new VerificationToken(_server.Secret).Derive(token)!);
 
         _catalogueTag = _client.GetAsync("data/game").GetAwaiter().GetResult().Headers.ETag!.ToString();
         _characterTag = _client.GetAsync("character").GetAwaiter().GetResult().Headers.ETag!.ToString();
@@ -79,32 +79,4 @@ public class BackendLoadBenchmarks
 
     private static FormUrlEncodedContent Form(params (string Key, string Value)[] fields) =>
         new(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value)));
-
-    /// <summary>The client's verification token: the token's bytes enciphered by RC4 under the secret, then under the token's text.</summary>
-    private static string VerifyToken(string secret, string accessToken)
-    {
-        var once = Rc4(Encoding.UTF8.GetBytes(secret), Convert.FromHexString(accessToken));
-        return Convert.ToHexStringLower(Rc4(Encoding.UTF8.GetBytes(accessToken), once));
-    }
-
-    private static byte[] Rc4(byte[] key, byte[] data)
-    {
-        var s = Enumerable.Range(0, 256).Select(i => (byte)i).ToArray();
-        for (int i = 0, j = 0; i < 256; i++)
-        {
-            j = (j + s[i] + key[i % key.Length]) & 0xFF;
-            (s[i], s[j]) = (s[j], s[i]);
-        }
-
-        var result = new byte[data.Length];
-        for (int n = 0, x = 0, y = 0; n < data.Length; n++)
-        {
-            x = (x + 1) & 0xFF;
-            y = (y + s[x]) & 0xFF;
-            (s[x], s[y]) = (s[y], s[x]);
-            result[n] = (byte)(data[n] ^ s[(s[x] + s[y]) & 0xFF]);
-        }
-
-        return result;
-    }
 }

@@ -4,6 +4,7 @@ using BenchmarkDotNet.Attributes;
 using Velthornix.Game.Backend.Battle;
 using Velthornix.Services.Backend;
 using Velthornix.Services.Battle;
+using Velthornix.Wire;
 
 namespace Velthornix.Benchmarks.Battle;
 
@@ -151,7 +152,7 @@ public class BattleMessageBenchmarks
             }
         }
 
-        public void OnOversized(long length) => throw new InvalidOperationException("oversized");
+        public void OnOversized() => throw new InvalidOperationException("oversized");
 
         public void OnGarbage() => throw new InvalidOperationException("garbage");
     }

@@ -1,30 +1,19 @@
+using Velthornix.Wire;
+
 namespace Velthornix.Game.Backend;
 
 /// <summary>The RC4 stream cipher (also called ARC4), unchanged: no keystream bytes are discarded. One state serves one pass.</summary>
+/// <remarks>The cipher itself is the one the services use (<see cref="Rc4"/>); this type keeps the game's calls.</remarks>
 public sealed class RC4
 {
-    private readonly byte[] S = new byte[256];
-    private int x;
-    private int y;
+    private readonly Rc4 m_cipher;
 
     /// <summary>A cipher keyed by <paramref name="key"/> (at least one byte).</summary>
+    /// <exception cref="ArgumentException">The key is empty.</exception>
     public RC4(byte[] key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (key.Length == 0)
-        {
-            throw new ArgumentException("An RC4 key needs at least one byte.", nameof(key));
-        }
-        for (int i = 0; i < 256; i++)
-        {
-            S[i] = (byte)i;
-        }
-        int j = 0;
-        for (int i = 0; i < 256; i++)
-        {
-            j = (j + S[i] + key[i % key.Length]) & 0xFF;
-            (S[i], S[j]) = (S[j], S[i]);
-        }
+        m_cipher = new Rc4(key);
     }
 
     /// <summary>The first <paramref name="size"/> bytes of <paramref name="dataB"/>, each combined with the next keystream byte, as a new array.</summary>
@@ -33,23 +22,12 @@ public sealed class RC4
         ArgumentNullException.ThrowIfNull(dataB);
         ArgumentOutOfRangeException.ThrowIfNegative(size);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(size, dataB.Length);
-        var result = new byte[size];
-        for (int i = 0; i < size; i++)
-        {
-            result[i] = (byte)(dataB[i] ^ keyItem());
-        }
-        return result;
+        return m_cipher.Transform(dataB.AsSpan(0, size));
     }
 
     /// <summary>The same as <see cref="Encode"/>: RC4 is its own inverse.</summary>
     public byte[] Decode(byte[] dataB, int size) => Encode(dataB, size);
 
     /// <summary>The next keystream byte.</summary>
-    public byte keyItem()
-    {
-        x = (x + 1) & 0xFF;
-        y = (y + S[x]) & 0xFF;
-        (S[x], S[y]) = (S[y], S[x]);
-        return S[(S[x] + S[y]) & 0xFF];
-    }
+    public byte keyItem() => m_cipher.NextKeyByte();
 }

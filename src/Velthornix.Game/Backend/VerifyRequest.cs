@@ -1,4 +1,4 @@
-using System.Text;
+using Velthornix.Wire;
 
 namespace Velthornix.Game.Backend;
 
@@ -6,6 +6,7 @@ namespace Velthornix.Game.Backend;
 /// Derives the verification token of an access token: the token's bytes enciphered with RC4 keyed by the verification
 /// secret, then again with RC4 keyed by the token's own text, written as lower-case hexadecimal.
 /// </summary>
+/// <remarks>The derivation is the one the services check against (<see cref="VerificationToken"/>).</remarks>
 public sealed class VerifyRequest
 {
     private readonly string m_secret;
@@ -21,14 +22,11 @@ public sealed class VerifyRequest
     /// <exception cref="FormatException">The token is empty, of odd length or not hexadecimal.</exception>
     public string GetToken(string accessToken)
     {
-        byte[] data = StringToByteArray(accessToken);
-        if (data.Length == 0)
+        if (StringToByteArray(accessToken).Length == 0)
         {
             throw new FormatException("An empty access token has no verification token.");
         }
-        byte[] first = new RC4(Encoding.UTF8.GetBytes(m_secret)).Encode(data, data.Length);
-        byte[] second = new RC4(Encoding.UTF8.GetBytes(accessToken)).Encode(first, first.Length);
-        return ByteArrayToString(second);
+        return new VerificationToken(m_secret).Derive(accessToken) ?? throw new FormatException("The access token is not hexadecimal.");
     }
 
     /// <summary>Hexadecimal text (either letter case) to bytes, two characters per byte.</summary>

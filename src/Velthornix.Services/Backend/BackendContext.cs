@@ -1,4 +1,5 @@
 using Velthornix.Services.Backend.Rules;
+using Velthornix.Wire;
 using Velthornix.Services.Backend.Storage;
 
 namespace Velthornix.Services.Backend;

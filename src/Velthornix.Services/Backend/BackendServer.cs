@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.Logging;
 using Velthornix.Services.Backend.Api;
 using Velthornix.Services.Backend.Rules;
+using Velthornix.Wire;
 using Velthornix.Services.Backend.Storage;
 
 namespace Velthornix.Services.Backend;

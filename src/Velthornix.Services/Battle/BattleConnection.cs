@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 using Velthornix.Services.Backend;
+using Velthornix.Wire;
 
 namespace Velthornix.Services.Battle;
 
@@ -147,7 +148,7 @@ internal sealed class BattleConnection : IJsonObjectSink
         }
     }
 
-    void IJsonObjectSink.OnOversized(long length) => Bad($"skipped an object of {length} bytes (limit {_options.MaxObjectBytes})");
+    void IJsonObjectSink.OnOversized() => Bad($"skipped an object longer than {_options.MaxObjectBytes} bytes");
 
     void IJsonObjectSink.OnGarbage() => Bad("skipped bytes outside any object");
 

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Velthornix.Services.Backend;
 using Velthornix.Services.Backend.Rules;
+using Velthornix.Wire;
 
 namespace Velthornix.Services.Tests.Backend;
 

@@ -228,7 +228,8 @@ public sealed class BattleServerTests : BattleServerTestBase
         {
             await (offence switch
             {
-                "garbage" => offender.SendRawAsync("#### not json " + i + " ####"),
+                // Stray bytes between objects: each run is one bad piece.
+                "garbage" => offender.SendRawAsync("#### not json " + i + " ####" + """{"messageType":3}"""),
                 "oversized objects" => offender.SendRawAsync(oversized),
                 "unknown types" => offender.SendAsync(new { messageType = 77 }),
                 _ => offender.ChatAsync("spam " + i),
@@ -240,6 +241,26 @@ public sealed class BattleServerTests : BattleServerTestBase
         }
         await offender.AssertClosedAsync();
         await RoundTripAsync(bystander, "unharmed");
+        Assert.Equal(1, Server.ConnectionCount);
+    }
+
+    [Fact]
+    public async Task AnObjectThatNeverClosesIsCutAtTheLimitAndItsSenderIsClosedForWhatFollows()
+    {
+        var offender = await PilotAsync(1);
+        var bystander = await PilotAsync(2);
+
+        // Past the 64 KB limit the open object is one bad piece and the lines after it are read again: far more
+        // than the connection may send in a second.
+        var flood = new StringBuilder("""{"a":""");
+        for (int i = 0; i < 2000; i++)
+        {
+            flood.Append($$"""{"messageType":4,"message":"flood {{i}}"}""");
+        }
+        await offender.SendRawAsync(flood.ToString());
+
+        await offender.AssertClosedAsync();
+        await RoundTripAsync(bystander, "unaffected");
         Assert.Equal(1, Server.ConnectionCount);
     }
 

@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Threading.Channels;
-using Velthornix.Services.Battle;
+using Velthornix.Wire;
 
 namespace Velthornix.Services.Tests.Battle;
 
@@ -108,7 +108,7 @@ internal sealed class RawBattleClient : IAsyncDisposable, IJsonObjectSink
 
     void IJsonObjectSink.OnObject(ReadOnlySpan<byte> json) => _received.Writer.TryWrite(JsonNode.Parse(json)!.AsObject());
 
-    void IJsonObjectSink.OnOversized(long length) => throw new InvalidDataException("oversized object from the server");
+    void IJsonObjectSink.OnOversized() => throw new InvalidDataException("oversized object from the server");
 
     void IJsonObjectSink.OnGarbage() => throw new InvalidDataException("garbage from the server");
 

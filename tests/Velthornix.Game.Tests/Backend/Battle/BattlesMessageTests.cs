@@ -37,8 +37,8 @@ public sealed class BattlesMessageTests
     [Theory]
     [InlineData("""{"messageType":4,"message":"x } y"}{"messageType":1}""", new[] { """{"messageType":4,"message":"x } y"}""", """{"messageType":1}""" }, 0)]
     [InlineData("""junk{"messageType":4,"message":"say \"}\""}""", new[] { """{"messageType":4,"message":"say \"}\""}""" }, 1)]
-    [InlineData("""{"messageType":4,"message":"cut""" + "\n\"}{\"messageType\":1}", new[] { """{"messageType":1}""" }, 2)]
-    public void TheScannerReassemblesAtEverySplit(string stream, string[] expected, int skipped)
+    [InlineData("""{"messageType":4,"message":"cut""" + "\n\"}{\"messageType\":1}", new[] { """{"messageType":1}""" }, 1)]
+    public void TheScannerGivesTextsAndCountsEachBadPieceOnceAtEverySplit(string stream, string[] expected, int skipped)
     {
         var bytes = Encoding.UTF8.GetBytes(stream);
         for (int split = 0; split <= bytes.Length; split++)
@@ -47,7 +47,7 @@ public sealed class BattlesMessageTests
             var found = new List<string>();
             int skips = scanner.Feed(bytes.AsSpan(0, split), found) + scanner.Feed(bytes.AsSpan(split), found);
             Assert.Equal(expected, found);
-            Assert.True(skipped == 0 ? skips == 0 : skips >= 1, $"split {split}: {skips} skipped");
+            Assert.True(skipped == skips, $"split {split}: {skips} skipped");
         }
     }
 }

@@ -1,4 +1,4 @@
-namespace Velthornix.Services.Backend.Rules;
+namespace Velthornix.Wire;
 
 /// <summary>The RC4 stream cipher, unchanged (no keystream bytes dropped); one instance serves one pass.</summary>
 public sealed class Rc4
@@ -41,7 +41,8 @@ public sealed class Rc4
         return result;
     }
 
-    private byte NextKeyByte()
+    /// <summary>The next keystream byte.</summary>
+    public byte NextKeyByte()
     {
         _x = (_x + 1) & 0xFF;
         _y = (_y + _s[_x]) & 0xFF;

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Velthornix.Services.Backend.Rules;
+namespace Velthornix.Wire;
 
 /// <summary>
 /// Derives the verification token that a signed-in client sends beside its access token: the access token's bytes
