@@ -70,6 +70,7 @@ public sealed class ServicesHost : IAsyncDisposable
                 Host = options.Host,
                 Port = Port(1),
                 PushNotifier = new QueuedPushNotifier(host.Backend.BattleRecords, push),
+                Time = TimeProvider.System,
                 LoggerFactory = options.Log is { } battleLog ? LoggerFactory.Create(b => b.AddProvider(new LineLoggerProvider(battleLog))) : null,
             });
             host._stoppables.Add(host.Battle);

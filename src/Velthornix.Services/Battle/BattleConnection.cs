@@ -21,6 +21,7 @@ internal sealed class BattleConnection : IJsonObjectSink
     private readonly CancellationTokenSource _closed = new();
     private readonly JsonObjectScanner _scanner;
     private readonly Queue<long> _badInputs = new();
+    private ITimer? _verifyDeadline;
     private long _windowStart;
     private int _windowMessages;
     private long _windowBytes;
@@ -35,6 +36,7 @@ internal sealed class BattleConnection : IJsonObjectSink
         Id = id;
         RemoteEndPoint = socket.RemoteEndPoint as IPEndPoint;
         _scanner = new JsonObjectScanner(options.MaxObjectBytes);
+        _windowStart = server.NowMilliseconds;
         _outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.MaxQueuedSends)
         {
             SingleReader = true,
@@ -60,7 +62,6 @@ internal sealed class BattleConnection : IJsonObjectSink
         var writer = WriteLoopAsync();
         try
         {
-            _ = CloseIfUnverifiedAsync();
             var buffer = new byte[16 * 1024];
             while (!IsClosed)
             {
@@ -91,6 +92,23 @@ internal sealed class BattleConnection : IJsonObjectSink
         }
     }
 
+    /// <summary>Starts the verification deadline on the server's clock: a connection still unverified when it passes is closed.</summary>
+    public void ArmVerifyDeadline()
+    {
+        _verifyDeadline = _options.Time.CreateTimer(static state =>
+        {
+            var connection = (BattleConnection)state!;
+            if (connection.Pilot is null)
+            {
+                connection.Close("no verification in time");
+            }
+        }, this, _options.VerifyTimeout, Timeout.InfiniteTimeSpan);
+        if (IsClosed)
+        {
+            _verifyDeadline.Dispose();
+        }
+    }
+
     /// <summary>Queues bytes for sending; a client too far behind is closed.</summary>
     public void Send(byte[] data)
     {
@@ -112,6 +130,7 @@ internal sealed class BattleConnection : IJsonObjectSink
             return;
         }
         _log.LogInformation("Connection {Id} ({EndPoint}) closed: {Reason}", Id, RemoteEndPoint, reason);
+        _verifyDeadline?.Dispose();
         _outbox.Writer.TryComplete();
         _closed.Cancel();
         try
@@ -161,7 +180,7 @@ internal sealed class BattleConnection : IJsonObjectSink
             Close("bad input before verification");
             return;
         }
-        long now = (long)TimeProvider.System.GetElapsedTime(0).TotalMilliseconds;
+        long now = _server.NowMilliseconds;
         _badInputs.Enqueue(now);
         while (_badInputs.Count > 0 && now - _badInputs.Peek() > (long)_options.BadInputWindow.TotalMilliseconds)
         {
@@ -175,7 +194,7 @@ internal sealed class BattleConnection : IJsonObjectSink
 
     private bool CountInput(int bytes, int messages)
     {
-        long now = (long)TimeProvider.System.GetElapsedTime(0).TotalMilliseconds;
+        long now = _server.NowMilliseconds;
         if (now - _windowStart >= 1000)
         {
             _windowStart = now;
@@ -190,22 +209,6 @@ internal sealed class BattleConnection : IJsonObjectSink
             return false;
         }
         return true;
-    }
-
-    private async Task CloseIfUnverifiedAsync()
-    {
-        try
-        {
-            await Task.Delay(_options.VerifyTimeout, _closed.Token).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException)
-        {
-            return;
-        }
-        if (Pilot is null)
-        {
-            Close("no verification in time");
-        }
     }
 
     private async Task WriteLoopAsync()

@@ -11,10 +11,10 @@ internal sealed class BattleRoom(string name)
     /// <summary>Each pilot's earnings and counts in this room, by character id; kept when the pilot leaves, so rejoining neither resets the caps nor records the round twice.</summary>
     public Dictionary<string, PilotTally> Tallies { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>Recently accepted reports and deaths (key to tick count in milliseconds), for refusing repeats.</summary>
+    /// <summary>Recently accepted reports and deaths (key to the server's clock in milliseconds), for refusing repeats.</summary>
     public Dictionary<string, long> RecentReports { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>When the last member left (tick count in milliseconds), or 0 while the room has members.</summary>
+    /// <summary>When the last member left (the server's clock in milliseconds); meaningless while the room has members.</summary>
     public long EmptySince { get; set; }
 
     public BattleRoomMember? MemberOwningView(int viewId)

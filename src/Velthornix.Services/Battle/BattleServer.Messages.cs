@@ -133,7 +133,7 @@ public sealed partial class BattleServer
             member.Room.Members.Remove(member.Actor);
             if (member.Room.Members.Count == 0)
             {
-                member.Room.EmptySince = (long)TimeProvider.System.GetElapsedTime(0).TotalMilliseconds;
+                member.Room.EmptySince = NowMilliseconds;
             }
         }
         connection.Member = null;
@@ -185,7 +185,7 @@ public sealed partial class BattleServer
             }
 
             var room = reporter.Room;
-            long now = (long)TimeProvider.System.GetElapsedTime(0).TotalMilliseconds;
+            long now = NowMilliseconds;
             long window = (long)rules.RepeatWindow.TotalMilliseconds;
             var reportKey = $"{(int)type}:{(int)kind}:{message.UserId}:{message.TargetId}";
             var deathKey = check.DeathKey is null ? null : "death:" + check.DeathKey;

@@ -24,8 +24,10 @@ public sealed partial class BattleServer : IAsyncDisposable
     private readonly object _gate = new();
     private readonly Dictionary<string, BattleRoom> _rooms = new(StringComparer.Ordinal);
     private readonly Task _acceptLoop;
-    private readonly Task _statusLoop;
+    private readonly long _startedAt;
+    private readonly ITimer _statusTimer;
     private long _nextConnectionId;
+    private int _statusRunning;
     private int _stopped;
 
     private BattleServer(BattleServerOptions options, Socket listener)
@@ -34,8 +36,9 @@ public sealed partial class BattleServer : IAsyncDisposable
         _log = (options.LoggerFactory ?? NullLoggerFactory.Instance).CreateLogger("BattleServer");
         _listener = listener;
         LocalEndPoint = (IPEndPoint)listener.LocalEndPoint!;
+        _startedAt = options.Time.GetTimestamp();
         _acceptLoop = Task.Run(AcceptLoopAsync);
-        _statusLoop = Task.Run(StatusLoopAsync);
+        _statusTimer = options.Time.CreateTimer(_ => StatusRound(), null, options.StatusInterval, options.StatusInterval);
         _log.LogInformation("Battle server listening on {EndPoint}", LocalEndPoint);
     }
 
@@ -44,6 +47,9 @@ public sealed partial class BattleServer : IAsyncDisposable
 
     /// <summary>Connections currently open (verified or not).</summary>
     public int ConnectionCount => _connections.Count;
+
+    /// <summary>Milliseconds since the server started, on the server's clock: the time base of every window it keeps.</summary>
+    internal long NowMilliseconds => (long)_options.Time.GetElapsedTime(_startedAt).TotalMilliseconds;
 
     /// <summary>Starts listening; the server accepts connections once this returns.</summary>
     /// <exception cref="SocketException">The address cannot be bound.</exception>
@@ -76,6 +82,7 @@ public sealed partial class BattleServer : IAsyncDisposable
             return;
         }
         _stopping.Cancel();
+        _statusTimer.Dispose();
         _listener.Close();
         foreach (var connection in _connections.Values)
         {
@@ -83,7 +90,7 @@ public sealed partial class BattleServer : IAsyncDisposable
         }
         try
         {
-            await Task.WhenAll(_acceptLoop, _statusLoop).ConfigureAwait(false);
+            await _acceptLoop.ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
@@ -133,6 +140,8 @@ public sealed partial class BattleServer : IAsyncDisposable
                     socket.Close();
                     continue;
                 }
+                // The verification deadline runs from here, before the connection is counted as open.
+                connection.ArmVerifyDeadline();
                 _connections[connection.Id] = connection;
                 _ = Task.Run(connection.RunAsync);
             }
@@ -144,33 +153,32 @@ public sealed partial class BattleServer : IAsyncDisposable
         }
     }
 
-    private async Task StatusLoopAsync()
+    /// <summary>One status round on the status timer: every verified connection gets the status, then old empty rooms are forgotten. A round still running when the next is due makes that one skip.</summary>
+    private void StatusRound()
     {
-        using var timer = new PeriodicTimer(_options.StatusInterval);
+        if (Volatile.Read(ref _stopped) == 1 || Interlocked.Exchange(ref _statusRunning, 1) == 1)
+        {
+            return;
+        }
         try
         {
-            while (await timer.WaitForNextTickAsync(_stopping.Token).ConfigureAwait(false))
+            var status = BuildStatus();
+            foreach (var connection in _connections.Values)
             {
-                try
+                if (connection.Pilot is not null)
                 {
-                    var status = BuildStatus();
-                    foreach (var connection in _connections.Values)
-                    {
-                        if (connection.Pilot is not null)
-                        {
-                            connection.Send(status);
-                        }
-                    }
-                    ForgetOldRooms();
-                }
-                catch (Exception ex)
-                {
-                    _log.LogError(ex, "Status round failed");
+                    connection.Send(status);
                 }
             }
+            ForgetOldRooms();
         }
-        catch (OperationCanceledException)
+        catch (Exception ex)
         {
+            _log.LogError(ex, "Status round failed");
+        }
+        finally
+        {
+            Volatile.Write(ref _statusRunning, 0);
         }
     }
 
@@ -190,7 +198,7 @@ public sealed partial class BattleServer : IAsyncDisposable
 
     private void ForgetOldRooms()
     {
-        long now = (long)TimeProvider.System.GetElapsedTime(0).TotalMilliseconds;
+        long now = NowMilliseconds;
         long retention = (long)_options.EmptyRoomRetention.TotalMilliseconds;
         lock (_gate)
         {

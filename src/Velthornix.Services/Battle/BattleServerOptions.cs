@@ -24,6 +24,9 @@ public sealed class BattleServerOptions
     /// <summary>Rewards and their caps.</summary>
     public BattleRewardRules Rewards { get; init; } = new();
 
+    /// <summary>The clock behind every time-out, window and interval of the server; the system clock by default.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
     /// <summary>How often every verified connection receives the server status.</summary>
     public TimeSpan StatusInterval { get; init; } = TimeSpan.FromSeconds(5);
 

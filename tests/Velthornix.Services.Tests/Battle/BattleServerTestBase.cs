@@ -1,15 +1,19 @@
+using Microsoft.Extensions.Time.Testing;
 using Velthornix.Services.Backend;
 using Velthornix.Services.Battle;
 
 namespace Velthornix.Services.Tests.Battle;
 
-/// <summary>Starts battle servers on loopback port 0 and closes everything a test opened.</summary>
+/// <summary>Starts battle servers on loopback port 0, all on one fake clock that moves only when a test advances it, and closes everything a test opened.</summary>
 public abstract class BattleServerTestBase : IAsyncLifetime
 {
     private readonly List<IAsyncDisposable> _owned = [];
 
     internal FakeBattleRecords Records { get; } = new();
     internal RecordingPushNotifier Push { get; } = new();
+
+    /// <summary>The clock of every server the test starts; its timers fire inside <see cref="FakeTimeProvider.Advance"/>.</summary>
+    internal FakeTimeProvider Clock { get; } = new();
     internal BattleServer Server { get; private set; } = null!;
 
     public virtual Task InitializeAsync()
@@ -25,6 +29,7 @@ public abstract class BattleServerTestBase : IAsyncLifetime
             Store = store ?? Records,
             PushNotifier = Push,
             StatusInterval = TimeSpan.FromHours(1),
+            Time = Clock,
         };
         var server = BattleServer.Start(configure?.Invoke(options) ?? options);
         _owned.Add(server);

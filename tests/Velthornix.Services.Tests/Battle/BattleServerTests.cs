@@ -40,25 +40,101 @@ public sealed class BattleServerTests : BattleServerTestBase
         await RoundTripAsync(watcher, "still here");
     }
 
-    [Fact]
-    public async Task AConnectionThatNeverVerifiesIsClosedAfterTheTimeout()
+    public static TheoryData<string, TimeSpan, bool> ClockBoundaries => new()
     {
-        var server = StartServer(o => new BattleServerOptions { Store = o.Store, VerifyTimeout = TimeSpan.FromMilliseconds(200) });
-        var client = await ConnectAsync(server);
-        await client.AssertClosedAsync();
+        { "just before", -TimeSpan.FromMilliseconds(1), false },
+        { "at", TimeSpan.Zero, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClockBoundaries))]
+    public async Task AnUnverifiedConnectionIsClosedWhenTheVerifyTimeoutIsReached(string when, TimeSpan offset, bool closes)
+    {
+        var silent = await ConnectAsync();
+        // Connections are accepted in order: once a later one is verified, the silent one's deadline is running.
+        var watcher = await PilotAsync(1);
+
+        Clock.Advance(new BattleServerOptions { Store = Records }.VerifyTimeout + offset);
+
+        Assert.True((closes ? 1 : 2) == Server.ConnectionCount, $"{when} the time-out: {Server.ConnectionCount} connections");
+        if (closes)
+        {
+            await silent.AssertClosedAsync();
+        }
+        else
+        {
+            // Verified now, the connection outlives the deadline.
+            await silent.SendAsync(new { messageType = 0, accessToken = "token-2", verifyToken = "verify-2", version = "0.1.0" });
+            await silent.NextAsync(1);
+            Clock.Advance(TimeSpan.FromMinutes(1));
+            await RoundTripAsync(silent, "verified in time");
+        }
+        await RoundTripAsync(watcher, "watching");
+    }
+
+    [Theory]
+    [MemberData(nameof(ClockBoundaries))]
+    public async Task TheMessageRateIsCountedPerSecondOfTheServersClock(string when, TimeSpan offset, bool windowEnds)
+    {
+        var server = StartServer(o => new BattleServerOptions { Store = o.Store, Time = o.Time, StatusInterval = o.StatusInterval, MaxMessagesPerSecond = 5 });
+        var pilot = await PilotAsync(1, server);
+        // The verify message and four lines: the limit, all handled at the connection's first instant.
+        for (int i = 0; i < 4; i++)
+        {
+            await RoundTripAsync(pilot, "line " + i);
+        }
+
+        Clock.Advance(TimeSpan.FromSeconds(1) + offset);
+        await pilot.ChatAsync("one more");
+
+        if (windowEnds)
+        {
+            Assert.Equal("pilot 1: one more", (await pilot.NextAsync(4))["message"]!.GetValue<string>());
+        }
+        else
+        {
+            await pilot.AssertClosedAsync();
+            Assert.True(server.ConnectionCount == 0, $"{when} the second: still open");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ClockBoundaries))]
+    public async Task TheStatusGoesOutEveryIntervalOfTheServersClock(string when, TimeSpan offset, bool sent)
+    {
+        var interval = TimeSpan.FromSeconds(5);
+        var server = StartServer(o => new BattleServerOptions { Store = o.Store, Time = o.Time, StatusInterval = interval });
+        var pilot = await PilotAsync(1, server);
+
+        for (int round = 1; round <= 2; round++)
+        {
+            Clock.Advance(interval + offset);
+            await pilot.ChatAsync("round " + round);
+            // The outbox keeps order: a status sent during the advance arrives before the chat line.
+            var first = await pilot.NextAnyAsync();
+            Assert.True((sent ? 1 : 4) == first["messageType"]!.GetValue<int>(), $"{when} the interval, round {round}: {first.ToJsonString()}");
+            if (sent)
+            {
+                await pilot.NextAsync(4);
+            }
+            else
+            {
+                Clock.Advance(-offset);
+                Assert.Equal(1, (await pilot.NextAnyAsync())["messageType"]!.GetValue<int>());
+            }
+        }
     }
 
     [Fact]
     public async Task ChatLinesNameTheVerifiedPilotAndReachEveryVerifiedConnection()
     {
         var alice = await PilotAsync(1);
-        var bob = await PilotAsync(2);
         var stranger = await ConnectAsync();
+        var bob = await PilotAsync(2);
 
         // Split in two writes, with a brace and quotes in the text and a forged sender that must be ignored.
         var json = Encoding.UTF8.GetBytes("""{"messageType":4,"userName":"admin","message":"gg } \"nice\" {"}""");
         await alice.SendRawAsync(json[..20]);
-        await Task.Delay(50);
         await alice.SendRawAsync(json[20..]);
 
         foreach (var receiver in new[] { alice, bob })
@@ -71,6 +147,8 @@ public sealed class BattleServerTests : BattleServerTestBase
         await bob.SendRawAsync("""{"messageType":4,"message":"one"}{"messageType":4,"message":"two\nlines"}""");
         Assert.Equal("pilot 2: one", (await alice.NextAsync(4))["message"]!.GetValue<string>());
         Assert.Equal("pilot 2: two lines", (await alice.NextAsync(4))["message"]!.GetValue<string>());
+        // The stranger, accepted before Bob, never verifies: its time runs out.
+        Clock.Advance(TimeSpan.FromSeconds(10));
         await stranger.AssertClosedAsync();
     }
 
@@ -183,7 +261,7 @@ public sealed class BattleServerTests : BattleServerTestBase
     public async Task RewardsStopAtTheRoomCapAndTheRoundIsRecordedOncePerPilot()
     {
         var rules = new BattleRewardRules { MaxExpPerRoom = 120, MaxCreditsPerRoom = 1200, WinExp = 200, WinCredits = 2000 };
-        var server = StartServer(o => new BattleServerOptions { Store = o.Store, PushNotifier = o.PushNotifier, StatusInterval = o.StatusInterval, Rewards = rules });
+        var server = StartServer(o => new BattleServerOptions { Store = o.Store, PushNotifier = o.PushNotifier, StatusInterval = o.StatusInterval, Time = o.Time, Rewards = rules });
         var alice = await PilotAsync(1, server);
         await alice.JoinAsync("room-cap", 1);
         await alice.NextAsync(2);
@@ -234,10 +312,6 @@ public sealed class BattleServerTests : BattleServerTestBase
                 "unknown types" => offender.SendAsync(new { messageType = 77 }),
                 _ => offender.ChatAsync("spam " + i),
             });
-            if (offence != "flood")
-            {
-                await Task.Delay(10);
-            }
         }
         await offender.AssertClosedAsync();
         await RoundTripAsync(bystander, "unharmed");
@@ -278,7 +352,7 @@ public sealed class BattleServerTests : BattleServerTestBase
     [Fact]
     public async Task TwoHundredPilotsChattingLoseNothing()
     {
-        // 200 pilots, each sending 5 lines a second for 2 seconds: every pilot receives every line.
+        // 200 pilots, each sending 5 lines a second of the server's clock for 2 seconds: every pilot receives every line.
         const int pilots = 200;
         const int linesEach = 10;
         var clients = await Task.WhenAll(Enumerable.Range(1, pilots).Select(n => PilotAsync(n)));
@@ -295,7 +369,7 @@ public sealed class BattleServerTests : BattleServerTestBase
         for (int round = 0; round < linesEach; round++)
         {
             await Task.WhenAll(clients.Select((client, i) => client.ChatAsync($"line {round} from {i}")));
-            await Task.Delay(200);
+            Clock.Advance(TimeSpan.FromMilliseconds(200));
         }
 
         var counts = await Task.WhenAll(receiving).WaitAsync(TimeSpan.FromSeconds(60));

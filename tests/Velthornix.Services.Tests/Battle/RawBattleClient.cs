@@ -82,6 +82,9 @@ internal sealed class RawBattleClient : IAsyncDisposable, IJsonObjectSink
         }
     }
 
+    /// <summary>The next object, of any type.</summary>
+    public Task<JsonObject> NextAnyAsync() => NextMatchingAsync(_ => true);
+
     /// <summary>The next object that is not a status push.</summary>
     public Task<JsonObject> NextNonStatusAsync() => NextMatchingAsync(m => m["messageType"]!.GetValue<int>() != 1);
 
