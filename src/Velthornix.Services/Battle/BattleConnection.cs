@@ -131,6 +131,8 @@ internal sealed class BattleConnection : IJsonObjectSink
         }
         _log.LogInformation("Connection {Id} ({EndPoint}) closed: {Reason}", Id, RemoteEndPoint, reason);
         _verifyDeadline?.Dispose();
+        // Forgotten before the socket closes: once the peer sees the end, the server no longer counts it.
+        _server.Forget(this);
         _outbox.Writer.TryComplete();
         _closed.Cancel();
         try
@@ -142,7 +144,6 @@ internal sealed class BattleConnection : IJsonObjectSink
             // Already broken.
         }
         _socket.Close();
-        _server.Forget(this);
     }
 
     void IJsonObjectSink.OnObject(ReadOnlySpan<byte> json)
