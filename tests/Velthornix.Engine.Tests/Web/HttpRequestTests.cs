@@ -52,14 +52,18 @@ public sealed class WebRequestTests : IDisposable
     {
         using var server = new RawHttpServer((_, _) => RawHttpServer.Response(200, "OK", "x"));
         var request = HttpRequest.Get(server.BaseUrl + "/");
+        // Wait (bounded) until the finished transfer has been handed to the main-thread queue: the result is
+        // complete on the socket side, and still the request is not done before a frame runs.
         var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (server.Requests.Count == 0 && DateTime.UtcNow < deadline)
+        while (_host.World.MainThread.Count == 0 && DateTime.UtcNow < deadline)
         {
             Thread.Sleep(5);
         }
-        Thread.Sleep(50);
+        Assert.Equal(1, _host.World.MainThread.Count);
         Assert.False(request.isDone);
-        Finish(request);
+        Assert.Equal(0, request.responseCode);
+        _host.Step();
+        Assert.True(request.isDone);
         Assert.Equal("x", request.text);
     }
 
