@@ -1,4 +1,5 @@
 using System.Net;
+using System.Text.Json.Nodes;
 
 namespace Velthornix.Services.Tests.Backend;
 
@@ -42,6 +43,49 @@ public sealed class ShipsetTests : BackendTestBase
         player.Set(credits: credits, exp: exp);
         var moduleId = TestIds.ModuleId(Backend, moduleName);
         await player.AssertRefusedAsync(() => player.PostAsync("/shipset/module/buy", ("slotId", slot), ("moduleId", moduleId)), 400, term);
+    }
+
+    public static TheoryData<string, string, string> TradesInAnUnknownCurrency => new()
+    {
+        // path, module, slot
+        { "/shipset/module/buy", "shield-extender-mk1", "2" },
+        { "/shipset/module/sell", "gatling-gun-mk1", "1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TradesInAnUnknownCurrency))]
+    public async Task AModulePricedInNeitherCreditsNorCrystallitIsRefusedAndChangesNothing(string path, string moduleName, string slot)
+    {
+        // A catalogue whose module is priced in experience, a currency the catalogue knows but no balance holds.
+        var content = Path.Combine(Path.GetTempPath(), "velthornix-content-" + Guid.NewGuid().ToString("N"));
+        CopyDirectory(Path.Combine(AppContext.BaseDirectory, "data"), content);
+        var cataloguePath = Path.Combine(content, "catalogue", "game.json");
+        var catalogue = JsonNode.Parse(File.ReadAllText(cataloguePath))!;
+        var experience = catalogue["currencies"]!.AsArray().First(c => c!["name"]!.GetValue<string>() == "EXP")!["_id"]!.GetValue<string>();
+        catalogue["modules"]!.AsArray().First(m => m!["name"]!.GetValue<string>() == moduleName)!["currencyId"] = experience;
+        File.WriteAllText(cataloguePath, catalogue.ToJsonString());
+        try
+        {
+            await using var backend = await TestBackend.StartAsync(contentDirectory: content);
+            var player = await backend.GuestAsync();
+            player.Set(credits: 100000);
+            var moduleId = TestIds.ModuleId(backend, moduleName);
+            await player.AssertRefusedAsync(() => player.PostAsync(path, ("moduleId", moduleId), ("slotId", slot)), 400, "unknown-currency");
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 
     [Fact]

@@ -33,13 +33,19 @@ internal sealed class TestBackend : IAsyncDisposable
     public BackendContext Context => Server.Context;
     public VerificationToken Verification { get; } = new(Secret);
 
-    public static async Task<TestBackend> StartAsync(string? directory = null)
+    /// <summary>The folder of the catalogue and economy files; the ones beside the tests unless given.</summary>
+    public string? ContentDirectory { get; private init; }
+
+    public static async Task<TestBackend> StartAsync(string? directory = null, string? contentDirectory = null)
     {
         var clock = new ManualClock(new DateTimeOffset(2026, 3, 4, 10, 0, 0, TimeSpan.Zero));
         var backend = new TestBackend(
             directory ?? Path.Combine(Path.GetTempPath(), "velthornix-backend-" + Guid.NewGuid().ToString("N")),
             clock,
-            new LocalIdentityCodes(clock, TimeSpan.FromMinutes(5)));
+            new LocalIdentityCodes(clock, TimeSpan.FromMinutes(5)))
+        {
+            ContentDirectory = contentDirectory,
+        };
         await backend.StartServerAsync();
         return backend;
     }
@@ -115,6 +121,7 @@ internal sealed class TestBackend : IAsyncDisposable
         Server = await BackendServer.StartAsync(new BackendOptions
         {
             DataDirectory = Directory,
+            ContentDirectory = ContentDirectory,
             Port = 0,
             AcceptedVersion = Version,
             VerificationSecret = Secret,

@@ -23,6 +23,7 @@ public static class ErrorTerms
     public const string CantSellOneSight = "cantSellOneSight";
     public const string AlreadyClaimed = "already-claimed";
     public const string UnknownProduct = "unknown-product";
+    public const string UnknownCurrency = "unknown-currency";
     public const string NotEnoughConsumables = "not-enough-consumables";
     public const string DailyBonusUnavailable = "daily-bonus-unavailable";
     public const string CannotBeDoubled = "bonus-cannot-be-doubled";

@@ -280,6 +280,9 @@ internal static class ShipsetApi
 
     private static double SaleValue(BackendContext backend, int price) => (1 - backend.Economy.SellTax) * price;
 
+    /// <summary>The balance an item is priced in; an item priced in anything but credits or crystallit cannot be traded.</summary>
     private static string Currency(BackendContext backend, string currencyId) =>
-        backend.Catalogue.CurrencyName(currencyId) ?? throw new InvalidDataException($"Unknown currency {currencyId}.");
+        backend.Catalogue.CurrencyName(currencyId) is { } name && name is CatalogueIds.Credits or CatalogueIds.Crystallit
+            ? name
+            : throw Refusal.Rule(ErrorTerms.UnknownCurrency);
 }
