@@ -89,8 +89,8 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
     }
 
     /// <summary>
-    /// Starts a background loop that ticks every <see cref="RoomServerSettings.TickMs"/> of real time; a late loop
-    /// catches up at most a few ticks and drops the rest.
+    /// Starts a background loop that ticks every <see cref="RoomServerSettings.TickMs"/> of the server's clock (the
+    /// real one unless another was given); a late loop catches up at most a few ticks and drops the rest.
     /// </summary>
     public void StartLoop()
     {
@@ -122,12 +122,11 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
 
     private void RunLoop()
     {
-        var clock = new StopwatchRoomClock();
-        var next = clock.NowMs;
+        var next = _clock.NowMs;
         long lastWarning = -60_000;
         while (!_stopping)
         {
-            var now = clock.NowMs;
+            var now = _clock.NowMs;
             var steps = 0;
             while (now >= next && steps < 3)
             {
@@ -146,7 +145,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
                 }
             }
 
-            var wait = next - clock.NowMs;
+            var wait = next - _clock.NowMs;
             if (wait > 0)
             {
                 _stop.Wait((int)Math.Min(wait, Settings.TickMs));
