@@ -27,7 +27,7 @@ using Velthornix.Rooms.Transport;
 namespace Velthornix.App;
 
 /// <summary>Opens the window on the first scene and runs frames until the game or the options say to stop.</summary>
-internal sealed class GameLoop(AppOptions options, string home)
+internal sealed class GameLoop(AppOptions options, string home, Preferences preferences)
 {
     private static readonly Logger s_log = Log.For("App");
 
@@ -48,6 +48,8 @@ internal sealed class GameLoop(AppOptions options, string home)
         {
             using var world = new EngineWorld(new SystemClock());
             world.MakeDefault();
+            // The preferences, like every per-world setting below, belong to this world.
+            Preferences.Current = preferences;
             using var renderer = new RaylibRenderer();
             using var audio = new RaylibAudioOutput();
             world.AddSystem(new RaylibInput());

@@ -35,7 +35,6 @@ internal static class Program
         Log.AddSink(consoleLog);
         Log.AddSink(fileLog);
         using var preferences = Preferences.Open(home);
-        Preferences.Current = preferences;
         EmbeddedServices services;
         try
         {
@@ -51,13 +50,12 @@ internal static class Program
         {
             using (services)
             {
-                return new GameLoop(options, home).Run();
+                return new GameLoop(options, home, preferences).Run();
             }
         }
         finally
         {
             preferences.Save();
-            Preferences.Current = null;
             Log.RemoveSink(fileLog);
             Log.RemoveSink(consoleLog);
         }

@@ -110,7 +110,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     private void DrawWorld(EngineWorld world)
     {
         var registry = RenderRegistry.For(world);
-        var settings = PerWorld<RenderSettingsState>.For(world);
+        var settings = RenderSettings.For(world);
 
         _cameras.Clear();
         _cameras.AddRange(registry.Cameras);

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Velthornix.Engine.Hosting;
 
 namespace Velthornix.Engine.Audio;
@@ -6,9 +5,9 @@ namespace Velthornix.Engine.Audio;
 /// <summary>The enabled sources and listeners of one world, and the voices that ended since the output last heard.</summary>
 internal sealed class AudioRegistry
 {
-    private static readonly ConditionalWeakTable<EngineWorld, AudioRegistry> s_registries = new();
+    private static readonly WorldLocal<AudioRegistry> s_registries = new(static () => new AudioRegistry());
 
-    public static AudioRegistry For(EngineWorld world) => s_registries.GetOrCreateValue(world);
+    public static AudioRegistry For(EngineWorld world) => s_registries.Get(world);
 
     public List<AudioSource> Sources { get; } = new();
     public List<AudioListener> Listeners { get; } = new();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velthornix.Engine.Hosting;
-using Velthornix.Engine.Rendering;
 
 namespace Velthornix.Engine.Input;
 
@@ -19,7 +18,9 @@ public sealed class InputState
     private readonly bool[] _up = new bool[KeySlots];
 
     /// <summary>The state of <paramref name="world"/>.</summary>
-    public static InputState For(EngineWorld world) => PerWorld<InputState>.For(world);
+    public static InputState For(EngineWorld world) => s_perWorld.Get(world);
+
+    private static readonly WorldLocal<InputState> s_perWorld = new(static () => new InputState());
 
     /// <summary>Mouse position in pixels from the bottom-left corner of the screen (z is 0).</summary>
     public Vector3 mousePosition { get; set; }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Velthornix.Engine.Hosting;
 using Velthornix.Rooms;
 using Velthornix.Rooms.Client;
@@ -18,7 +17,7 @@ namespace Velthornix.Engine.Networking;
 /// </remarks>
 public sealed partial class NetworkService : IDisposable
 {
-    private static readonly ConditionalWeakTable<EngineWorld, NetworkService> s_services = new();
+    private static readonly WorldLocal<NetworkService?> s_services = new();
 
     private readonly EngineWorld _world;
     private readonly RoomClient _client;
@@ -43,19 +42,19 @@ public sealed partial class NetworkService : IDisposable
     /// <exception cref="InvalidOperationException">The world already has a network service.</exception>
     public static NetworkService Install(EngineWorld world, IClientTransport transport, RoomClientSettings? settings = null, IRoomLog? log = null)
     {
-        if (s_services.TryGetValue(world, out _))
+        if (s_services.Get(world) is not null)
         {
             throw new InvalidOperationException("This world already has a network service.");
         }
 
         var service = new NetworkService(world, transport, settings, log);
-        s_services.Add(world, service);
+        s_services.Set(world, service);
         world.AddSystem(new NetworkSystem(service));
         return service;
     }
 
     /// <summary>The service of <paramref name="world"/>, or null when none is installed.</summary>
-    public static NetworkService? For(EngineWorld world) => s_services.TryGetValue(world, out var s) ? s : null;
+    public static NetworkService? For(EngineWorld world) => s_services.Get(world);
 
     /// <summary>The room client underneath.</summary>
     public RoomClient client => _client;
@@ -243,7 +242,7 @@ public sealed partial class NetworkService : IDisposable
         _client.Dispose();
         _views.Clear();
         _sceneViews.Clear();
-        s_services.Remove(_world);
+        s_services.ClearIfSame(_world, this);
     }
 
     internal void Pump()

@@ -8,7 +8,9 @@ internal sealed class RenderRegistry
     public readonly List<ScreenLabel> Labels = new();
     public readonly List<Light> Lights = new();
 
-    public static RenderRegistry Current => PerWorld<RenderRegistry>.Current;
+    private static readonly Hosting.WorldLocal<RenderRegistry> s_perWorld = new(static () => new RenderRegistry());
 
-    public static RenderRegistry For(Hosting.EngineWorld world) => PerWorld<RenderRegistry>.For(world);
+    public static RenderRegistry Current => s_perWorld.Value;
+
+    public static RenderRegistry For(Hosting.EngineWorld world) => s_perWorld.Get(world);
 }

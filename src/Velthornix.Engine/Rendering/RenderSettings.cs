@@ -6,7 +6,12 @@ namespace Velthornix.Engine.Rendering;
 /// <summary>The current world's sky, ambient light, fog and sun.</summary>
 public static class RenderSettings
 {
-    private static RenderSettingsState S => PerWorld<RenderSettingsState>.Current;
+    private static readonly Hosting.WorldLocal<RenderSettingsState> s_perWorld = new(static () => new RenderSettingsState());
+
+    private static RenderSettingsState S => s_perWorld.Value;
+
+    /// <summary>The settings object of <paramref name="world"/>.</summary>
+    internal static RenderSettingsState For(Hosting.EngineWorld world) => s_perWorld.Get(world);
 
     /// <summary>The settings object of the current world.</summary>
     public static RenderSettingsState Current => S;

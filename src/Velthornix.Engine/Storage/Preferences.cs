@@ -39,8 +39,14 @@ public sealed class Preferences : IDisposable
         Float,
     }
 
-    /// <summary>The store the game uses, set by the host at start-up; null until then.</summary>
-    public static Preferences? Current { get; set; }
+    private static readonly Hosting.WorldLocal<Preferences?> s_current = new();
+
+    /// <summary>The store the current world's game uses, set by the host at start-up; null until then.</summary>
+    public static Preferences? Current
+    {
+        get => s_current.Value;
+        set => s_current.Value = value;
+    }
 
     /// <summary>The full path of the JSON file this store reads and saves.</summary>
     public string FilePath { get; }

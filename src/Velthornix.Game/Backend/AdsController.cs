@@ -12,7 +12,7 @@ namespace Velthornix.Game.Backend;
 /// requester is called back only when the advertisement was watched to the end.
 /// </summary>
 /// <remarks>Main thread only.</remarks>
-public class AdsController : Behaviour
+public class AdsController : SingletonBehaviour<AdsController>
 {
     /// <summary>Preferences key: hangar entries counted over all runs.</summary>
     public const string MenuLaunchCount = "MainMenuLaunchCount";
@@ -31,7 +31,7 @@ public class AdsController : Behaviour
     private Preferences? _preferences;
 
     /// <summary>The registered instance, or null.</summary>
-    public static AdsController? Instance { get; private set; }
+    public static AdsController? Instance => Registered;
 
     /// <summary>The advertisement service's game id (deployment data).</summary>
     public string m_gameId = "";
@@ -134,10 +134,7 @@ public class AdsController : Behaviour
     /// <inheritdoc />
     protected override void Awake()
     {
-        if (Instance == null)
-        {
-            Instance = this;
-        }
+        base.Awake();
         SceneManager.sceneLoaded += OnSceneLoaded;
     }
 
@@ -152,9 +149,6 @@ public class AdsController : Behaviour
     protected override void OnDestroy()
     {
         SceneManager.sceneLoaded -= OnSceneLoaded;
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
+        base.OnDestroy();
     }
 }

@@ -1,3 +1,4 @@
+using Velthornix.Engine.Hosting;
 using Velthornix.Game.Backend.Records;
 
 namespace Velthornix.Game.Backend;
@@ -5,27 +6,9 @@ namespace Velthornix.Game.Backend;
 // The catalogue tables, keyed by _id, and their lookups. Tables are only ever replaced as a whole.
 public partial class BackendManager
 {
-    private static Dictionary<string, HttpRank> m_ranks = new(StringComparer.Ordinal);
-    private static Dictionary<string, HttpCurrency> m_currencies = new(StringComparer.Ordinal);
-    private static Dictionary<string, HttpShip> m_ships = new(StringComparer.Ordinal);
-    private static Dictionary<string, HttpShipClass> m_shipclasses = new(StringComparer.Ordinal);
-    private static Dictionary<string, HttpShipFighter> m_shipfighters = new(StringComparer.Ordinal);
-    private static Dictionary<string, HttpShipPhysicalBasedModel> m_shipphysicalbasedmodels = new(StringComparer.Ordinal);
-    private static Dictionary<string, HttpModuleType> m_moduletypes = new(StringComparer.Ordinal);
-    private static Dictionary<string, HttpModule> m_modules = new(StringComparer.Ordinal);
-    private static Dictionary<string, HttpProjectile> m_projectiles = new(StringComparer.Ordinal);
-    private static Dictionary<string, HttpAfterburnerInjector> m_afterburnerInjectors = new(StringComparer.Ordinal);
-    private static Dictionary<string, HttpEngineInjector> m_engineInjectors = new(StringComparer.Ordinal);
-    private static Dictionary<string, HttpHullOptimization> m_hulloptimizations = new(StringComparer.Ordinal);
-    private static Dictionary<string, HttpThrustersInjector> m_thrustersInjectors = new(StringComparer.Ordinal);
-    private static Dictionary<string, HttpShieldExtender> m_shieldextenders = new(StringComparer.Ordinal);
-    private static Dictionary<string, HttpShieldRecharger> m_shieldrechargers = new(StringComparer.Ordinal);
-    private static Dictionary<string, HttpRadar> m_radars = new(StringComparer.Ordinal);
-    private static Dictionary<string, HttpSightingSystem> m_sightingsystems = new(StringComparer.Ordinal);
+    private static readonly WorldLocal<CatalogueTables> s_tables = new(static () => new CatalogueTables());
 
-    private static Dictionary<string, HttpLanguage> m_languages = new(StringComparer.Ordinal);
-    private static Dictionary<string, HttpDescription> m_descriptionsWithCode = new(StringComparer.Ordinal);
-    private static Dictionary<string, HttpDescription> m_descriptions = new(StringComparer.Ordinal);
+    private static CatalogueTables Tables => s_tables.Value;
 
     /// <summary>
     /// Replaces the 17 catalogue tables by new ones filled from <paramref name="inputGameData"/>. The ship classes may be
@@ -54,23 +37,23 @@ public partial class BackendManager
         var n_radars = Fill(nameof(HttpFullGameData.radars), inputGameData.radars, false, x => x._id);
         var n_sightingsystems = Fill(nameof(HttpFullGameData.sightingsystems), inputGameData.sightingsystems, false, x => x._id);
 
-        m_ranks = n_ranks;
-        m_currencies = n_currencies;
-        m_ships = n_ships;
-        m_shipclasses = n_shipclasses;
-        m_shipfighters = n_shipfighters;
-        m_shipphysicalbasedmodels = n_shipphysicalbasedmodels;
-        m_modules = n_modules;
-        m_moduletypes = n_moduletypes;
-        m_projectiles = n_projectiles;
-        m_afterburnerInjectors = n_afterburnerInjectors;
-        m_engineInjectors = n_engineInjectors;
-        m_hulloptimizations = n_hulloptimizations;
-        m_thrustersInjectors = n_thrustersInjectors;
-        m_shieldextenders = n_shieldextenders;
-        m_shieldrechargers = n_shieldrechargers;
-        m_radars = n_radars;
-        m_sightingsystems = n_sightingsystems;
+        Tables.m_ranks = n_ranks;
+        Tables.m_currencies = n_currencies;
+        Tables.m_ships = n_ships;
+        Tables.m_shipclasses = n_shipclasses;
+        Tables.m_shipfighters = n_shipfighters;
+        Tables.m_shipphysicalbasedmodels = n_shipphysicalbasedmodels;
+        Tables.m_modules = n_modules;
+        Tables.m_moduletypes = n_moduletypes;
+        Tables.m_projectiles = n_projectiles;
+        Tables.m_afterburnerInjectors = n_afterburnerInjectors;
+        Tables.m_engineInjectors = n_engineInjectors;
+        Tables.m_hulloptimizations = n_hulloptimizations;
+        Tables.m_thrustersInjectors = n_thrustersInjectors;
+        Tables.m_shieldextenders = n_shieldextenders;
+        Tables.m_shieldrechargers = n_shieldrechargers;
+        Tables.m_radars = n_radars;
+        Tables.m_sightingsystems = n_sightingsystems;
     }
 
     /// <summary>
@@ -84,52 +67,52 @@ public partial class BackendManager
         var languages = Fill(nameof(HttpDescriptionData.languages), inputDescriptionData.languages, false, x => x.name);
         var withCode = Fill(nameof(HttpDescriptionData.descriptions), inputDescriptionData.descriptions, false, x => x.descriptionCode);
         var byId = Fill(nameof(HttpDescriptionData.descriptions), inputDescriptionData.descriptions, false, x => x._id);
-        m_languages = languages;
-        m_descriptionsWithCode = withCode;
-        m_descriptions = byId;
+        Tables.m_languages = languages;
+        Tables.m_descriptionsWithCode = withCode;
+        Tables.m_descriptions = byId;
     }
 
     /// <summary>The Rank record with that id; an empty record for an empty id, and for an unknown one after a warning.</summary>
-    public static HttpRank GetRank(string? id) => Lookup(m_ranks, nameof(m_ranks), id);
+    public static HttpRank GetRank(string? id) => Lookup(Tables.m_ranks, nameof(Tables.m_ranks), id);
 
     /// <summary>The Currency record with that id; an empty record for an empty id, and for an unknown one after a warning.</summary>
-    public static HttpCurrency GetCurrency(string? id) => Lookup(m_currencies, nameof(m_currencies), id);
+    public static HttpCurrency GetCurrency(string? id) => Lookup(Tables.m_currencies, nameof(Tables.m_currencies), id);
 
     /// <summary>The ShipFighter record with that id; an empty record for an empty id, and for an unknown one after a warning.</summary>
-    public static HttpShipFighter GetShipFighter(string? id) => Lookup(m_shipfighters, nameof(m_shipfighters), id);
+    public static HttpShipFighter GetShipFighter(string? id) => Lookup(Tables.m_shipfighters, nameof(Tables.m_shipfighters), id);
 
     /// <summary>The ShipPhysicalBasedModel record with that id; an empty record for an empty id, and for an unknown one after a warning.</summary>
-    public static HttpShipPhysicalBasedModel GetShipPhysicalBasedModel(string? id) => Lookup(m_shipphysicalbasedmodels, nameof(m_shipphysicalbasedmodels), id);
+    public static HttpShipPhysicalBasedModel GetShipPhysicalBasedModel(string? id) => Lookup(Tables.m_shipphysicalbasedmodels, nameof(Tables.m_shipphysicalbasedmodels), id);
 
     /// <summary>The Module record with that id; an empty record for an empty id, and for an unknown one after a warning.</summary>
-    public static HttpModule GetModule(string? id) => Lookup(m_modules, nameof(m_modules), id);
+    public static HttpModule GetModule(string? id) => Lookup(Tables.m_modules, nameof(Tables.m_modules), id);
 
     /// <summary>The Projectile record with that id; an empty record for an empty id, and for an unknown one after a warning.</summary>
-    public static HttpProjectile GetProjectile(string? id) => Lookup(m_projectiles, nameof(m_projectiles), id);
+    public static HttpProjectile GetProjectile(string? id) => Lookup(Tables.m_projectiles, nameof(Tables.m_projectiles), id);
 
     /// <summary>The AfterburnerInjector record with that id; an empty record for an empty id, and for an unknown one after a warning.</summary>
-    public static HttpAfterburnerInjector GetAfterburnerInjector(string? id) => Lookup(m_afterburnerInjectors, nameof(m_afterburnerInjectors), id);
+    public static HttpAfterburnerInjector GetAfterburnerInjector(string? id) => Lookup(Tables.m_afterburnerInjectors, nameof(Tables.m_afterburnerInjectors), id);
 
     /// <summary>The EngineInjector record with that id; an empty record for an empty id, and for an unknown one after a warning.</summary>
-    public static HttpEngineInjector GetEngineInjector(string? id) => Lookup(m_engineInjectors, nameof(m_engineInjectors), id);
+    public static HttpEngineInjector GetEngineInjector(string? id) => Lookup(Tables.m_engineInjectors, nameof(Tables.m_engineInjectors), id);
 
     /// <summary>The HullOptimization record with that id; an empty record for an empty id, and for an unknown one after a warning.</summary>
-    public static HttpHullOptimization GetHullOptimization(string? id) => Lookup(m_hulloptimizations, nameof(m_hulloptimizations), id);
+    public static HttpHullOptimization GetHullOptimization(string? id) => Lookup(Tables.m_hulloptimizations, nameof(Tables.m_hulloptimizations), id);
 
     /// <summary>The ThrustersInjector record with that id; an empty record for an empty id, and for an unknown one after a warning.</summary>
-    public static HttpThrustersInjector GetThrustersInjector(string? id) => Lookup(m_thrustersInjectors, nameof(m_thrustersInjectors), id);
+    public static HttpThrustersInjector GetThrustersInjector(string? id) => Lookup(Tables.m_thrustersInjectors, nameof(Tables.m_thrustersInjectors), id);
 
     /// <summary>The ShieldExtender record with that id; an empty record for an empty id, and for an unknown one after a warning.</summary>
-    public static HttpShieldExtender GetShieldExtender(string? id) => Lookup(m_shieldextenders, nameof(m_shieldextenders), id);
+    public static HttpShieldExtender GetShieldExtender(string? id) => Lookup(Tables.m_shieldextenders, nameof(Tables.m_shieldextenders), id);
 
     /// <summary>The ShieldRecharger record with that id; an empty record for an empty id, and for an unknown one after a warning.</summary>
-    public static HttpShieldRecharger GetShieldRecharger(string? id) => Lookup(m_shieldrechargers, nameof(m_shieldrechargers), id);
+    public static HttpShieldRecharger GetShieldRecharger(string? id) => Lookup(Tables.m_shieldrechargers, nameof(Tables.m_shieldrechargers), id);
 
     /// <summary>The Radar record with that id; an empty record for an empty id, and for an unknown one after a warning.</summary>
-    public static HttpRadar GetRadar(string? id) => Lookup(m_radars, nameof(m_radars), id);
+    public static HttpRadar GetRadar(string? id) => Lookup(Tables.m_radars, nameof(Tables.m_radars), id);
 
     /// <summary>The SightingSystem record with that id; an empty record for an empty id, and for an unknown one after a warning.</summary>
-    public static HttpSightingSystem GetSightingSystem(string? id) => Lookup(m_sightingsystems, nameof(m_sightingsystems), id);
+    public static HttpSightingSystem GetSightingSystem(string? id) => Lookup(Tables.m_sightingsystems, nameof(Tables.m_sightingsystems), id);
 
     /// <summary>The ship with that id; an empty record for an empty id, and for an unknown one after an error-level log.</summary>
     public static HttpShip GetShip(string? id)
@@ -138,11 +121,11 @@ public partial class BackendManager
         {
             return new HttpShip();
         }
-        if (m_ships.TryGetValue(id, out var ship))
+        if (Tables.m_ships.TryGetValue(id, out var ship))
         {
             return ship;
         }
-        s_log.Error(nameof(m_ships) + " does not contain item " + id);
+        s_log.Error(nameof(Tables.m_ships) + " does not contain item " + id);
         return new HttpShip();
     }
 
@@ -153,11 +136,11 @@ public partial class BackendManager
         {
             return null;
         }
-        if (m_shipclasses.TryGetValue(id, out var shipClass))
+        if (Tables.m_shipclasses.TryGetValue(id, out var shipClass))
         {
             return shipClass;
         }
-        s_log.Warning(nameof(m_ships) + " does not contain class " + id);
+        s_log.Warning(nameof(Tables.m_ships) + " does not contain class " + id);
         return null;
     }
 
@@ -166,7 +149,7 @@ public partial class BackendManager
     public static HttpModuleType GetModuleType(string id)
     {
         ArgumentNullException.ThrowIfNull(id);
-        if (m_moduletypes.TryGetValue(id, out var type))
+        if (Tables.m_moduletypes.TryGetValue(id, out var type))
         {
             return type;
         }
@@ -179,11 +162,11 @@ public partial class BackendManager
     public static HttpLanguage GetLanguage(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (m_languages.TryGetValue(name, out var language))
+        if (Tables.m_languages.TryGetValue(name, out var language))
         {
             return language;
         }
-        s_log.Warning(nameof(m_languages) + " does not contain item " + name);
+        s_log.Warning(nameof(Tables.m_languages) + " does not contain item " + name);
         return new HttpLanguage();
     }
 
@@ -194,7 +177,7 @@ public partial class BackendManager
     /// <exception cref="InvalidOperationException">The catalogue has no ranks.</exception>
     public static HttpRank GetRank(int exp)
     {
-        var ranks = m_ranks.Values.OrderBy(r => r.exp).ToList();
+        var ranks = Tables.m_ranks.Values.OrderBy(r => r.exp).ToList();
         if (ranks.Count == 0)
         {
             throw new InvalidOperationException("The catalogue has no ranks.");
@@ -220,7 +203,7 @@ public partial class BackendManager
             return currentRank;
         }
         int next = int.Parse(currentRank.name ?? "", System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture) + 1;
-        foreach (var rank in m_ranks.Values)
+        foreach (var rank in Tables.m_ranks.Values)
         {
             if (int.TryParse(rank.name, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) && n == next)
             {
@@ -231,13 +214,13 @@ public partial class BackendManager
     }
 
     /// <summary>Every ship, by currency id (as text), then price; placeholders included.</summary>
-    public static List<HttpShip> GetAllShips() => Ordered(m_ships.Values, s => s.currencyId, s => s.price);
+    public static List<HttpShip> GetAllShips() => Ordered(Tables.m_ships.Values, s => s.currencyId, s => s.price);
 
     /// <summary>The weapon modules, by currency id (as text), then price; placeholders included.</summary>
-    public static List<HttpModule> GetWeaponModules() => Ordered(m_modules.Values.Where(m => m.isWeapon), m => m.currencyId, m => m.price);
+    public static List<HttpModule> GetWeaponModules() => Ordered(Tables.m_modules.Values.Where(m => m.isWeapon), m => m.currencyId, m => m.price);
 
     /// <summary>The subsystem modules, by currency id (as text), then price; placeholders included.</summary>
-    public static List<HttpModule> GetSubsystemModules() => Ordered(m_modules.Values.Where(m => !m.isWeapon), m => m.currencyId, m => m.price);
+    public static List<HttpModule> GetSubsystemModules() => Ordered(Tables.m_modules.Values.Where(m => !m.isWeapon), m => m.currencyId, m => m.price);
 
     private static List<T> Ordered<T>(IEnumerable<T> items, Func<T, string?> currency, Func<T, int> price) =>
         items.OrderBy(currency, StringComparer.Ordinal).ThenBy(price).ToList();
@@ -277,5 +260,31 @@ public partial class BackendManager
             }
         }
         return table;
+    }
+
+    // The tables of one world's client.
+    private sealed class CatalogueTables
+    {
+        public Dictionary<string, HttpRank> m_ranks = new(StringComparer.Ordinal);
+        public Dictionary<string, HttpCurrency> m_currencies = new(StringComparer.Ordinal);
+        public Dictionary<string, HttpShip> m_ships = new(StringComparer.Ordinal);
+        public Dictionary<string, HttpShipClass> m_shipclasses = new(StringComparer.Ordinal);
+        public Dictionary<string, HttpShipFighter> m_shipfighters = new(StringComparer.Ordinal);
+        public Dictionary<string, HttpShipPhysicalBasedModel> m_shipphysicalbasedmodels = new(StringComparer.Ordinal);
+        public Dictionary<string, HttpModuleType> m_moduletypes = new(StringComparer.Ordinal);
+        public Dictionary<string, HttpModule> m_modules = new(StringComparer.Ordinal);
+        public Dictionary<string, HttpProjectile> m_projectiles = new(StringComparer.Ordinal);
+        public Dictionary<string, HttpAfterburnerInjector> m_afterburnerInjectors = new(StringComparer.Ordinal);
+        public Dictionary<string, HttpEngineInjector> m_engineInjectors = new(StringComparer.Ordinal);
+        public Dictionary<string, HttpHullOptimization> m_hulloptimizations = new(StringComparer.Ordinal);
+        public Dictionary<string, HttpThrustersInjector> m_thrustersInjectors = new(StringComparer.Ordinal);
+        public Dictionary<string, HttpShieldExtender> m_shieldextenders = new(StringComparer.Ordinal);
+        public Dictionary<string, HttpShieldRecharger> m_shieldrechargers = new(StringComparer.Ordinal);
+        public Dictionary<string, HttpRadar> m_radars = new(StringComparer.Ordinal);
+        public Dictionary<string, HttpSightingSystem> m_sightingsystems = new(StringComparer.Ordinal);
+
+        public Dictionary<string, HttpLanguage> m_languages = new(StringComparer.Ordinal);
+        public Dictionary<string, HttpDescription> m_descriptionsWithCode = new(StringComparer.Ordinal);
+        public Dictionary<string, HttpDescription> m_descriptions = new(StringComparer.Ordinal);
     }
 }

@@ -10,12 +10,12 @@ namespace Velthornix.Game.Backend;
 /// the opposite of the result.
 /// </summary>
 /// <remarks>Main thread only.</remarks>
-public class GoogleServiceManager : Behaviour
+public class GoogleServiceManager : SingletonBehaviour<GoogleServiceManager>
 {
     private static readonly Logger s_log = Log.For(nameof(GoogleServiceManager));
 
     /// <summary>The first instance created, until it is destroyed.</summary>
-    public static GoogleServiceManager? Instance { get; private set; }
+    public static GoogleServiceManager? Instance => Registered;
 
     /// <summary>Prepares the service; the local service needs no configuration beyond the host's.</summary>
     public void Init(bool debug) => Debug($"initialization service, debug - {debug}");
@@ -52,24 +52,6 @@ public class GoogleServiceManager : Behaviour
 
     /// <summary>Signs the player out of the service.</summary>
     public void SignOut() => PlatformServices.GameServices.SignOut();
-
-    /// <inheritdoc />
-    protected override void Awake()
-    {
-        if (Instance == null)
-        {
-            Instance = this;
-        }
-    }
-
-    /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
-    }
 
     private void Debug(string text) => s_log.Debug($"{nameof(GoogleServiceManager)} - {name}: {text}");
 }

@@ -1,3 +1,5 @@
+using Velthornix.Engine.Hosting;
+
 namespace Velthornix.Game.Backend;
 
 /// <summary>
@@ -9,7 +11,9 @@ public static class LocalData
     /// <summary>The shipped file, relative to the application's folder.</summary>
     public static readonly string RelativePath = Path.Combine("data", "catalogue", "game.json");
 
-    private static string? s_game;
+    // The shipped file is the same for every world; a text set by a host or test belongs to its world.
+    private static readonly Lazy<string> s_shipped = new(ReadShipped);
+    private static readonly WorldLocal<string?> s_game = new();
 
     /// <summary>
     /// The built-in catalogue's text, read once from the shipped file; an empty object when the file is missing (which
@@ -17,8 +21,8 @@ public static class LocalData
     /// </summary>
     public static string game
     {
-        get => s_game ??= ReadShipped();
-        set => s_game = value;
+        get => s_game.Value ?? s_shipped.Value;
+        set => s_game.Value = value;
     }
 
     private static string ReadShipped()

@@ -1,4 +1,5 @@
 using Velthornix.Engine.Core;
+using Velthornix.Engine.Hosting;
 using Velthornix.Game.Services;
 
 namespace Velthornix.Game.Backend;
@@ -11,6 +12,33 @@ namespace Velthornix.Game.Backend;
 /// <remarks>Main thread only. One set of values for the whole program.</remarks>
 public class RemoteSettingsVariables : Behaviour
 {
+    private static readonly WorldLocal<float> s_missionEnemyHPPercent = new(static () => DefaultMissionEnemyHPPercent);
+    private static readonly WorldLocal<int> s_offersShowInMenuCount = new(static () => DefaultOffersShowInMenuCount);
+    private static readonly WorldLocal<bool> s_offersRateUs = new(static () => DefaultOffersRateUs);
+    private static readonly WorldLocal<bool> s_offersSpecialOffers = new(static () => DefaultOffersSpecialOffers);
+    private static readonly WorldLocal<bool> s_adsInMenu = new(static () => DefaultAdsInMenu);
+    private static readonly WorldLocal<int> s_adsInMenuLaunchCount = new(static () => DefaultAdsInMenuLaunchCount);
+    private static readonly WorldLocal<bool> s_tutorial = new(static () => DefaultTutorial);
+    private static readonly WorldLocal<int> s_tutorialStates = new(static () => DefaultTutorialStates);
+    private static readonly WorldLocal<bool> s_tutorialTips = new(static () => DefaultTutorialTips);
+    private static readonly WorldLocal<bool> s_startingShowPrivacyPolicy = new(static () => DefaultStartingShowPrivacyPolicy);
+    private static readonly WorldLocal<int> s_gameplayRoundTime = new(static () => DefaultGameplayRoundTime);
+    private static readonly WorldLocal<int> s_gameplayTeamPointsToWin = new(static () => DefaultGameplayTeamPointsToWin);
+    private static readonly WorldLocal<int> s_gameplayRespawnTime = new(static () => DefaultGameplayRespawnTime);
+    private static readonly WorldLocal<int> s_gameplayBotsCount = new(static () => DefaultGameplayBotsCount);
+    private static readonly WorldLocal<int> s_gameplayBotsCountCloseSession = new(static () => DefaultGameplayBotsCountCloseSession);
+    private static readonly WorldLocal<int> s_gameplayGameplayAutoleaveTime = new(static () => DefaultGameplayGameplayAutoleaveTime);
+    private static readonly WorldLocal<int> s_settingsDefaultGraphicsLevel = new(static () => DefaultSettingsDefaultGraphicsLevel);
+    private static readonly WorldLocal<int> s_settingsDefaultShipDetailLevel = new(static () => DefaultSettingsDefaultShipDetailLevel);
+    private static readonly WorldLocal<bool> s_settingsDefaultVerticalSync = new(static () => DefaultSettingsDefaultVerticalSync);
+    private static readonly WorldLocal<bool> s_settingsDefaultFlares = new(static () => DefaultSettingsDefaultFlares);
+    private static readonly WorldLocal<bool> s_settingsDefaultPostProcessing = new(static () => DefaultSettingsDefaultPostProcessing);
+    private static readonly WorldLocal<int> s_settingsControlAutoHorizon = new(static () => DefaultSettingsControlAutoHorizon);
+    private static readonly WorldLocal<int> s_settingsControlAutoshooting = new(static () => DefaultSettingsControlAutoshooting);
+    private static readonly WorldLocal<float> s_settingsControlSensivity = new(static () => DefaultSettingsControlSensivity);
+    private static readonly WorldLocal<int> s_settingsControlInvertVertical = new(static () => DefaultSettingsControlInvertVertical);
+    private static readonly WorldLocal<bool> s_romanRankView = new(static () => DefaultRomanRankView);
+
     /// <summary>Service key of <see cref="MissionEnemyHPPercent"/>.</summary>
     public const string MissionEnemyHPPercentKey = "MissionEnemyHPPercent";
 
@@ -168,82 +196,186 @@ public class RemoteSettingsVariables : Behaviour
     public const bool DefaultRomanRankView = false;
 
     /// <summary>Multiplier of the strength of enemies spawned by mission triggers.</summary>
-    public static float MissionEnemyHPPercent { get; set; } = DefaultMissionEnemyHPPercent;
+    public static float MissionEnemyHPPercent
+    {
+        get => s_missionEnemyHPPercent.Value;
+        set => s_missionEnemyHPPercent.Value = value;
+    }
 
     /// <summary>Hangar entries counted before the offers check shows an offer.</summary>
-    public static int OffersShowInMenuCount { get; set; } = DefaultOffersShowInMenuCount;
+    public static int OffersShowInMenuCount
+    {
+        get => s_offersShowInMenuCount.Value;
+        set => s_offersShowInMenuCount.Value = value;
+    }
 
     /// <summary>The rate-the-game offer may be shown.</summary>
-    public static bool OffersRateUs { get; set; } = DefaultOffersRateUs;
+    public static bool OffersRateUs
+    {
+        get => s_offersRateUs.Value;
+        set => s_offersRateUs.Value = value;
+    }
 
     /// <summary>The special store offers may be shown.</summary>
-    public static bool OffersSpecialOffers { get; set; } = DefaultOffersSpecialOffers;
+    public static bool OffersSpecialOffers
+    {
+        get => s_offersSpecialOffers.Value;
+        set => s_offersSpecialOffers.Value = value;
+    }
 
     /// <summary>Advertisements may be shown on entering the hangar.</summary>
-    public static bool AdsInMenu { get; set; } = DefaultAdsInMenu;
+    public static bool AdsInMenu
+    {
+        get => s_adsInMenu.Value;
+        set => s_adsInMenu.Value = value;
+    }
 
     /// <summary>Hangar entries needed before such an advertisement.</summary>
-    public static int AdsInMenuLaunchCount { get; set; } = DefaultAdsInMenuLaunchCount;
+    public static int AdsInMenuLaunchCount
+    {
+        get => s_adsInMenuLaunchCount.Value;
+        set => s_adsInMenuLaunchCount.Value = value;
+    }
 
     /// <summary>The first-run tutorial is started.</summary>
-    public static bool Tutorial { get; set; } = DefaultTutorial;
+    public static bool Tutorial
+    {
+        get => s_tutorial.Value;
+        set => s_tutorial.Value = value;
+    }
 
     /// <summary>Tutorial state at which the tutorial is ended.</summary>
-    public static int TutorialStates { get; set; } = DefaultTutorialStates;
+    public static int TutorialStates
+    {
+        get => s_tutorialStates.Value;
+        set => s_tutorialStates.Value = value;
+    }
 
     /// <summary>The one-time hint dialogs are shown.</summary>
-    public static bool TutorialTips { get; set; } = DefaultTutorialTips;
+    public static bool TutorialTips
+    {
+        get => s_tutorialTips.Value;
+        set => s_tutorialTips.Value = value;
+    }
 
     /// <summary>The updated privacy-policy window is shown at start-up.</summary>
-    public static bool StartingShowPrivacyPolicy { get; set; } = DefaultStartingShowPrivacyPolicy;
+    public static bool StartingShowPrivacyPolicy
+    {
+        get => s_startingShowPrivacyPolicy.Value;
+        set => s_startingShowPrivacyPolicy.Value = value;
+    }
 
     /// <summary>Round length in minutes.</summary>
-    public static int GameplayRoundTime { get; set; } = DefaultGameplayRoundTime;
+    public static int GameplayRoundTime
+    {
+        get => s_gameplayRoundTime.Value;
+        set => s_gameplayRoundTime.Value = value;
+    }
 
     /// <summary>Team points that win the round.</summary>
-    public static int GameplayTeamPointsToWin { get; set; } = DefaultGameplayTeamPointsToWin;
+    public static int GameplayTeamPointsToWin
+    {
+        get => s_gameplayTeamPointsToWin.Value;
+        set => s_gameplayTeamPointsToWin.Value = value;
+    }
 
     /// <summary>Seconds before a destroyed ship respawns.</summary>
-    public static int GameplayRespawnTime { get; set; } = DefaultGameplayRespawnTime;
+    public static int GameplayRespawnTime
+    {
+        get => s_gameplayRespawnTime.Value;
+        set => s_gameplayRespawnTime.Value = value;
+    }
 
     /// <summary>Bots spawned in a room open to other players.</summary>
-    public static int GameplayBotsCount { get; set; } = DefaultGameplayBotsCount;
+    public static int GameplayBotsCount
+    {
+        get => s_gameplayBotsCount.Value;
+        set => s_gameplayBotsCount.Value = value;
+    }
 
     /// <summary>Bots spawned in a hidden room: this value plus one.</summary>
-    public static int GameplayBotsCountCloseSession { get; set; } = DefaultGameplayBotsCountCloseSession;
+    public static int GameplayBotsCountCloseSession
+    {
+        get => s_gameplayBotsCountCloseSession.Value;
+        set => s_gameplayBotsCountCloseSession.Value = value;
+    }
 
     /// <summary>Seconds after the round's end before the battle is left.</summary>
-    public static int GameplayGameplayAutoleaveTime { get; set; } = DefaultGameplayGameplayAutoleaveTime;
+    public static int GameplayGameplayAutoleaveTime
+    {
+        get => s_gameplayGameplayAutoleaveTime.Value;
+        set => s_gameplayGameplayAutoleaveTime.Value = value;
+    }
 
     /// <summary>Graphics level until the player chooses one.</summary>
-    public static int SettingsDefaultGraphicsLevel { get; set; } = DefaultSettingsDefaultGraphicsLevel;
+    public static int SettingsDefaultGraphicsLevel
+    {
+        get => s_settingsDefaultGraphicsLevel.Value;
+        set => s_settingsDefaultGraphicsLevel.Value = value;
+    }
 
     /// <summary>Ship detail level until chosen.</summary>
-    public static int SettingsDefaultShipDetailLevel { get; set; } = DefaultSettingsDefaultShipDetailLevel;
+    public static int SettingsDefaultShipDetailLevel
+    {
+        get => s_settingsDefaultShipDetailLevel.Value;
+        set => s_settingsDefaultShipDetailLevel.Value = value;
+    }
 
     /// <summary>Vertical sync until chosen.</summary>
-    public static bool SettingsDefaultVerticalSync { get; set; } = DefaultSettingsDefaultVerticalSync;
+    public static bool SettingsDefaultVerticalSync
+    {
+        get => s_settingsDefaultVerticalSync.Value;
+        set => s_settingsDefaultVerticalSync.Value = value;
+    }
 
     /// <summary>Lens flares until chosen.</summary>
-    public static bool SettingsDefaultFlares { get; set; } = DefaultSettingsDefaultFlares;
+    public static bool SettingsDefaultFlares
+    {
+        get => s_settingsDefaultFlares.Value;
+        set => s_settingsDefaultFlares.Value = value;
+    }
 
     /// <summary>Post-processing until chosen.</summary>
-    public static bool SettingsDefaultPostProcessing { get; set; } = DefaultSettingsDefaultPostProcessing;
+    public static bool SettingsDefaultPostProcessing
+    {
+        get => s_settingsDefaultPostProcessing.Value;
+        set => s_settingsDefaultPostProcessing.Value = value;
+    }
 
     /// <summary>Automatic horizon levelling until chosen (0 or 1).</summary>
-    public static int SettingsControlAutoHorizon { get; set; } = DefaultSettingsControlAutoHorizon;
+    public static int SettingsControlAutoHorizon
+    {
+        get => s_settingsControlAutoHorizon.Value;
+        set => s_settingsControlAutoHorizon.Value = value;
+    }
 
     /// <summary>Automatic firing until chosen (0 or 1).</summary>
-    public static int SettingsControlAutoshooting { get; set; } = DefaultSettingsControlAutoshooting;
+    public static int SettingsControlAutoshooting
+    {
+        get => s_settingsControlAutoshooting.Value;
+        set => s_settingsControlAutoshooting.Value = value;
+    }
 
     /// <summary>Control sensitivity until chosen.</summary>
-    public static float SettingsControlSensivity { get; set; } = DefaultSettingsControlSensivity;
+    public static float SettingsControlSensivity
+    {
+        get => s_settingsControlSensivity.Value;
+        set => s_settingsControlSensivity.Value = value;
+    }
 
     /// <summary>Inverted vertical control until chosen (0 or 1).</summary>
-    public static int SettingsControlInvertVertical { get; set; } = DefaultSettingsControlInvertVertical;
+    public static int SettingsControlInvertVertical
+    {
+        get => s_settingsControlInvertVertical.Value;
+        set => s_settingsControlInvertVertical.Value = value;
+    }
 
     /// <summary>Ranks are shown as Roman numerals.</summary>
-    public static bool RomanRankView { get; set; } = DefaultRomanRankView;
+    public static bool RomanRankView
+    {
+        get => s_romanRankView.Value;
+        set => s_romanRankView.Value = value;
+    }
 
     private IRemoteSettingsService? _service;
 

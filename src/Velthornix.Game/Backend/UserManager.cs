@@ -1,4 +1,5 @@
 using Velthornix.Engine.Core;
+using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Logging;
 using Velthornix.Game.Backend.Records;
 
@@ -9,34 +10,41 @@ namespace Velthornix.Game.Backend;
 /// older hangar screens (which call the backend and then notify listeners).
 /// </summary>
 /// <remarks>Main thread only.</remarks>
-public class UserManager : Behaviour
+public class UserManager : SingletonBehaviour<UserManager>
 {
     private static readonly Logger s_log = Log.For(nameof(UserManager));
-    private static Action<string>? s_selectShipSetEvent;
-    private static Action<string>? s_shipSetsChangeEvent;
+    private static readonly WorldLocal<Hooks> s_hooks = new(static () => new Hooks());
 
     /// <summary>The registered instance, or null.</summary>
-    public static UserManager? Instance { get; private set; }
+    public static UserManager? Instance => Registered;
 
     /// <summary>Raised with the requested shipset id after a successful selection.</summary>
     public static event Action<string>? SelectShipSetEvent
     {
-        add => AddHandler(ref s_selectShipSetEvent, value);
-        remove => RemoveHandler(ref s_selectShipSetEvent, value);
+        add => AddHandler(ref s_hooks.Value.SelectShipSet, value);
+        remove => RemoveHandler(ref s_hooks.Value.SelectShipSet, value);
     }
 
     /// <summary>Raised with the current shipset id after a new shipset slot was bought.</summary>
     public static event Action<string>? ShipSetsChangeEvent
     {
-        add => AddHandler(ref s_shipSetsChangeEvent, value);
-        remove => RemoveHandler(ref s_shipSetsChangeEvent, value);
+        add => AddHandler(ref s_hooks.Value.ShipSetsChange, value);
+        remove => RemoveHandler(ref s_hooks.Value.ShipSetsChange, value);
     }
 
     /// <summary>Where failures go that the application shows as errors; the shell wires its error dialog here.</summary>
-    public static Action<Exception> ErrorHandler { get; set; } = e => s_log.Error("Backend request failed: " + e.Message);
+    public static Action<Exception> ErrorHandler
+    {
+        get => s_hooks.Value.Error;
+        set => s_hooks.Value.Error = value;
+    }
 
     /// <summary>Where failures go that the application shows on the notification panel; the shell wires it here.</summary>
-    public static Action<Exception> NotificationHandler { get; set; } = e => s_log.Warning("Backend request failed: " + e.Message);
+    public static Action<Exception> NotificationHandler
+    {
+        get => s_hooks.Value.Notification;
+        set => s_hooks.Value.Notification = value;
+    }
 
     /// <summary>The push service's user id.</summary>
     public string? notificationId;
@@ -63,24 +71,6 @@ public class UserManager : Behaviour
 
     internal static void ShowNotification(Exception e) => NotificationHandler(e);
 
-    /// <inheritdoc />
-    protected override void Awake()
-    {
-        if (Instance == null)
-        {
-            Instance = this;
-        }
-    }
-
-    /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
-    }
-
     /// <summary>The profile's shipsets.</summary>
     public HttpShipset[]? GetShipSets() => userInfo.shipSets;
 
@@ -98,13 +88,13 @@ public class UserManager : Behaviour
         BackendManager.SelectShipset(shipSetId, ShowError, shipset =>
         {
             userInfo.currentShipSetId = shipset._id;
-            s_selectShipSetEvent?.Invoke(shipSetId);
+            s_hooks.Value.SelectShipSet?.Invoke(shipSetId);
             callback?.Invoke();
         });
 
     /// <summary>Buys a shipset slot and raises <see cref="ShipSetsChangeEvent"/> with the current shipset id.</summary>
     public void BuyShipset() =>
-        BackendManager.AddShipset(ShowError, _ => s_shipSetsChangeEvent?.Invoke(userInfo.currentShipSetId ?? ""));
+        BackendManager.AddShipset(ShowError, _ => s_hooks.Value.ShipSetsChange?.Invoke(userInfo.currentShipSetId ?? ""));
 
     /// <summary>Sells the current shipset's ship.</summary>
     public void SellShip(Action? callback) => BackendManager.SellShip(ShowError, _ => callback?.Invoke());
@@ -147,5 +137,14 @@ public class UserManager : Behaviour
             current = Interlocked.CompareExchange(ref field, (Action<string>?)Delegate.Remove(seen, handler), seen);
         }
         while (!ReferenceEquals(current, seen));
+    }
+
+    // The events and failure handlers of one world's client.
+    private sealed class Hooks
+    {
+        public Action<string>? SelectShipSet;
+        public Action<string>? ShipSetsChange;
+        public Action<Exception> Error = e => s_log.Error("Backend request failed: " + e.Message);
+        public Action<Exception> Notification = e => s_log.Warning("Backend request failed: " + e.Message);
     }
 }

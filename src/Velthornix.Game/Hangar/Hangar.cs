@@ -1,3 +1,5 @@
+using Velthornix.Engine.Hosting;
+
 namespace Velthornix.Game.Hangar;
 
 /// <summary>
@@ -6,15 +8,27 @@ namespace Velthornix.Game.Hangar;
 /// </summary>
 public static class Hangar
 {
+    private static readonly WorldLocal<Action<Action?>?> s_battleNotificationUpdater = new();
+
     /// <summary>
     /// The hub's refresh after a battle notification: refreshes the player's records, shows the current ship again,
     /// hides the processing overlay, then calls the callback and raises <see cref="onDataProcessComplete"/>. A failing
     /// fetch goes to its own error handler and the callback is not called. Null while no hub is present.
     /// </summary>
-    public static Action<Action?>? BattleNotificationUpdater { get; set; }
+    public static Action<Action?>? BattleNotificationUpdater
+    {
+        get => s_battleNotificationUpdater.Value;
+        set => s_battleNotificationUpdater.Value = value;
+    }
 
     /// <summary>Raised when the hub's data is ready.</summary>
-    public static event Action? onDataProcessComplete;
+    public static event Action? onDataProcessComplete
+    {
+        add => s_dataProcessComplete.Value += value;
+        remove => s_dataProcessComplete.Value -= value;
+    }
+
+    private static readonly WorldLocal<Action?> s_dataProcessComplete = new();
 
     /// <summary>
     /// Refreshes the hangar's data after a battle notification and then calls <paramref name="callback"/>. Without a hub
@@ -32,5 +46,5 @@ public static class Hangar
     }
 
     /// <summary>Raises <see cref="onDataProcessComplete"/>; for the hub once its data is ready.</summary>
-    public static void RaiseDataProcessComplete() => onDataProcessComplete?.Invoke();
+    public static void RaiseDataProcessComplete() => s_dataProcessComplete.Value?.Invoke();
 }

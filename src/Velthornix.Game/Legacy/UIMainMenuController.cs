@@ -1,3 +1,4 @@
+using Velthornix.Engine.Core;
 using Velthornix.Game.Shell.UI;
 
 namespace Velthornix.Game.Legacy;
@@ -8,10 +9,10 @@ namespace Velthornix.Game.Legacy;
 /// </summary>
 public partial class UIMainMenuController : UIMenuController
 {
-    private static readonly WorldStatic<UIMainMenuController> s_instance = new();
+    private static readonly WorldSingleton<UIMainMenuController> s_instance = new();
 
     /// <summary>The legacy main menu, or null.</summary>
-    public static UIMainMenuController? Instance => s_instance.Value is { } menu && menu ? menu : null;
+    public static UIMainMenuController? Instance => s_instance.Instance;
 
     /// <summary>Raised by <see cref="OnShipsBackButtonPressed"/>; the ships view subscribes its return.</summary>
     public event Action? ShipsBackRequested;
@@ -20,16 +21,13 @@ public partial class UIMainMenuController : UIMenuController
     protected override void Awake()
     {
         base.Awake();
-        s_instance.Value ??= this;
+        s_instance.Register(this);
     }
 
     /// <summary>Clears the registration.</summary>
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_instance.Value, this))
-        {
-            s_instance.Value = null;
-        }
+        s_instance.Release(this);
     }
 
     /// <summary>Leaves the ships view and returns to the main menu; the argument is not used.</summary>

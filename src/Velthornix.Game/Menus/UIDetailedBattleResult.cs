@@ -7,10 +7,10 @@ namespace Velthornix.Game.Menus;
 /// The hangar's battle-result window, as far as the shell needs it: the instance and <see cref="Open"/>. The window's
 /// layout and filling belong to the hangar's screens, which subclass or replace this component.
 /// </summary>
-public class UIDetailedBattleResult : Behaviour
+public class UIDetailedBattleResult : SingletonBehaviour<UIDetailedBattleResult>
 {
     /// <summary>The window of the hangar scene; null outside the hangar.</summary>
-    public static UIDetailedBattleResult? Instance { get; private set; }
+    public static UIDetailedBattleResult? Instance => Registered;
 
     /// <summary>The battle the window was last opened on.</summary>
     public HttpBattle? battle { get; private set; }
@@ -22,21 +22,4 @@ public class UIDetailedBattleResult : Behaviour
         this.battle = battle;
     }
 
-    /// <inheritdoc />
-    protected override void Awake()
-    {
-        if (Instance == null)
-        {
-            Instance = this;
-        }
-    }
-
-    /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
-    }
 }

@@ -1,3 +1,5 @@
+using Velthornix.Engine.Hosting;
+
 namespace Velthornix.Game.Services;
 
 /// <summary>
@@ -7,18 +9,45 @@ namespace Velthornix.Game.Services;
 /// </summary>
 public static class PlatformServices
 {
+    // The platform services of each engine world.
+    private static readonly WorldLocal<IRemoteSettingsService> s_remoteSettings = new(static () => new HttpRemoteSettingsService(null));
+    private static readonly WorldLocal<IPushService> s_push = new(static () => new LocalPushService(null));
+    private static readonly WorldLocal<IAnalyticsService> s_analytics = new(static () => new JsonLinesAnalyticsService(null));
+    private static readonly WorldLocal<IAdvertisementService> s_advertisements = new(static () => new HeadlessAdvertisementService());
+    private static readonly WorldLocal<IGameServicesSignIn> s_gameServices = new(static () => new LocalGameServicesSignIn((_, _) => null, refuse: true));
+
     /// <summary>The remote-settings service.</summary>
-    public static IRemoteSettingsService RemoteSettings { get; set; } = new HttpRemoteSettingsService(null);
+    public static IRemoteSettingsService RemoteSettings
+    {
+        get => s_remoteSettings.Value;
+        set => s_remoteSettings.Value = value;
+    }
 
     /// <summary>The push-notification service.</summary>
-    public static IPushService Push { get; set; } = new LocalPushService(null);
+    public static IPushService Push
+    {
+        get => s_push.Value;
+        set => s_push.Value = value;
+    }
 
     /// <summary>The analytics service.</summary>
-    public static IAnalyticsService Analytics { get; set; } = new JsonLinesAnalyticsService(null);
+    public static IAnalyticsService Analytics
+    {
+        get => s_analytics.Value;
+        set => s_analytics.Value = value;
+    }
 
     /// <summary>The advertisement service.</summary>
-    public static IAdvertisementService Advertisements { get; set; } = new HeadlessAdvertisementService();
+    public static IAdvertisementService Advertisements
+    {
+        get => s_advertisements.Value;
+        set => s_advertisements.Value = value;
+    }
 
     /// <summary>The game-services sign-in service.</summary>
-    public static IGameServicesSignIn GameServices { get; set; } = new LocalGameServicesSignIn((_, _) => null, refuse: true);
+    public static IGameServicesSignIn GameServices
+    {
+        get => s_gameServices.Value;
+        set => s_gameServices.Value = value;
+    }
 }

@@ -1,3 +1,4 @@
+using Velthornix.Engine.Hosting;
 using Velthornix.Game.Services;
 using Velthornix.Game.Shell.Startup;
 
@@ -6,20 +7,46 @@ namespace Velthornix.Game.Shell;
 // The store, privacy-policy and social links. The pages are deployment settings, set by the host at start-up.
 public partial class ApplicationManager
 {
+    private static readonly WorldLocal<string> s_googlePlayUrl = new(static () => "");
+    private static readonly WorldLocal<string> s_privacyPolicyUrl = new(static () => "");
+    private static readonly WorldLocal<string> s_vKUrl = new(static () => "");
+    private static readonly WorldLocal<string> s_facebookUrl = new(static () => "");
+    private static readonly WorldLocal<string> s_youtubeUrl = new(static () => "");
+
     /// <summary>The game's store page.</summary>
-    public static string GooglePlayUrl { get; set; } = "";
+    public static string GooglePlayUrl
+    {
+        get => s_googlePlayUrl.Value;
+        set => s_googlePlayUrl.Value = value;
+    }
 
     /// <summary>The privacy-policy page of the game's web site.</summary>
-    public static string PrivacyPolicyUrl { get; set; } = "";
+    public static string PrivacyPolicyUrl
+    {
+        get => s_privacyPolicyUrl.Value;
+        set => s_privacyPolicyUrl.Value = value;
+    }
 
     /// <summary>The game's group page on VK.</summary>
-    public static string VKUrl { get; set; } = "";
+    public static string VKUrl
+    {
+        get => s_vKUrl.Value;
+        set => s_vKUrl.Value = value;
+    }
 
     /// <summary>The game's group page on Facebook.</summary>
-    public static string FacebookUrl { get; set; } = "";
+    public static string FacebookUrl
+    {
+        get => s_facebookUrl.Value;
+        set => s_facebookUrl.Value = value;
+    }
 
     /// <summary>The video list of the game's channel.</summary>
-    public static string YoutubeUrl { get; set; } = "";
+    public static string YoutubeUrl
+    {
+        get => s_youtubeUrl.Value;
+        set => s_youtubeUrl.Value = value;
+    }
 
     /// <summary>Opens the store page and reports "Open Google Play Link".</summary>
     public void OpenGooglePlayURL() => OpenLink(GooglePlayUrl, "Open Google Play Link");

@@ -17,7 +17,7 @@ namespace Velthornix.Game.Shell;
 /// loads, the deferred-task table filled from push notifications, the store and social links and a few tunables.
 /// </summary>
 /// <remarks>Main thread only.</remarks>
-public partial class ApplicationManager : Behaviour
+public partial class ApplicationManager : SingletonBehaviour<ApplicationManager>
 {
     /// <summary>The scene opened once the catalogue is loaded.</summary>
     public const string StartScene = "start-screen";
@@ -28,7 +28,10 @@ public partial class ApplicationManager : Behaviour
     private static readonly Logger s_log = Log.For(nameof(ApplicationManager));
 
     /// <summary>The registered instance, or null.</summary>
-    public static ApplicationManager? Instance { get; private set; }
+    public static ApplicationManager? Instance => Registered;
+
+    /// <inheritdoc />
+    protected override DuplicateRule Duplicates => DuplicateRule.DestroyNewcomer;
 
     /// <summary>The port of the local endpoint the backend's block-battle request posts to.</summary>
     public int blockBattlePort = 11301;
@@ -59,12 +62,11 @@ public partial class ApplicationManager : Behaviour
     /// <inheritdoc />
     protected override void Awake()
     {
-        if (Instance is { } live && live && !ReferenceEquals(live, this))
+        base.Awake();
+        if (!IsRegistered)
         {
-            Destroy(gameObject);
             return;
         }
-        Instance = this;
         DontDestroyOnLoad(gameObject);
         Application.targetFrameRate = 60;
         StartPushNotifications();
@@ -91,9 +93,9 @@ public partial class ApplicationManager : Behaviour
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this))
+        if (IsRegistered)
         {
-            Instance = null;
+            base.OnDestroy();
             if (_push is not null)
             {
                 _push.NotificationReceived -= HandleNotificationReceived;

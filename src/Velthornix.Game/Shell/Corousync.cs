@@ -1,8 +1,6 @@
 using System.Collections;
-using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
 using Velthornix.Engine.Core;
-using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Routines;
 using Velthornix.Engine.Timing;
 
@@ -19,11 +17,8 @@ namespace Velthornix.Game.Shell;
 /// A step is a function that receives a completion callback <c>next</c> and calls it, once, when its work is
 /// finished: before it returns or later from another callback. Main thread only, inside the frame loop.
 /// </remarks>
-public sealed partial class Corousync : Behaviour
+public sealed partial class Corousync : SingletonBehaviour<Corousync>
 {
-    // One instance per engine world: headless hosts run several worlds side by side in one process.
-    private static readonly ConditionalWeakTable<EngineWorld, Corousync> sInstance = new();
-
     // The short overloads' handler: the exception goes on unchanged, stack included, to the routine scheduler,
     // which reports it and ends the routine.
     internal static readonly Action<Exception> Rethrow = static e => ExceptionDispatchInfo.Capture(e).Throw();
@@ -36,15 +31,14 @@ public sealed partial class Corousync : Behaviour
     {
         get
         {
-            var world = EngineWorld.Current;
-            if (sInstance.TryGetValue(world, out var instance) && instance)
+            if (Registered is { } instance)
             {
                 return instance;
             }
             var go = new GameObject(nameof(Corousync));
             instance = go.AddComponent<Corousync>();
             DontDestroyOnLoad(go);
-            sInstance.AddOrUpdate(world, instance);
+            Registration.Set(instance);
             return instance;
         }
     }

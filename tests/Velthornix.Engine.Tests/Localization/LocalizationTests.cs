@@ -1,3 +1,4 @@
+using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Localization;
 using Velthornix.Engine.Tests.Logging;
 
@@ -92,17 +93,10 @@ public sealed class LocalizationTests : IDisposable
         p.LoadLanguage("English", """{ "ok": "Okay", "new": "New" }""");
         Assert.Equal("Okay", p.GetTermTranslation("ok"));
         Assert.Equal("Exit", p.GetTermTranslation("exit"));
-        var old = LocalizationManager.Package;
-        try
-        {
-            LocalizationManager.Package = p;
-            Assert.Equal("New", LocalizationManager.GetTermTranslation("new"));
-            LocalizationManager.CurrentLanguage = "Russian";
-            Assert.Equal("ОК", LocalizationManager.GetTermTranslation("ok"));
-        }
-        finally
-        {
-            LocalizationManager.Package = old;
-        }
+        using var host = new HeadlessHost();
+        LocalizationManager.Package = p;
+        Assert.Equal("New", LocalizationManager.GetTermTranslation("new"));
+        LocalizationManager.CurrentLanguage = "Russian";
+        Assert.Equal("ОК", LocalizationManager.GetTermTranslation("ok"));
     }
 }

@@ -7,14 +7,11 @@ using Velthornix.Game.Services;
 
 namespace Velthornix.Game.Tests.Backend;
 
-[Collection(BackendStatics.Name)]
 public sealed class AdsCadenceTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "velthornix-ads-" + Guid.NewGuid().ToString("N"));
     private readonly HeadlessHost _host = new();
     private readonly HeadlessAdvertisementService _ads = new();
-    private readonly IAdvertisementService _previousAds = PlatformServices.Advertisements;
-    private readonly IAnalyticsService _previousAnalytics = PlatformServices.Analytics;
     private readonly List<string> _events = [];
     private readonly Preferences _prefs;
 
@@ -30,7 +27,6 @@ public sealed class AdsCadenceTests : IDisposable
         PlatformServices.Advertisements = _ads;
         PlatformServices.Analytics = new Events(_events);
         _ads.SetReady("video", true);
-        RemoteSettingsVariables.SetDefault();
         RemoteSettingsVariables.AdsInMenu = true;
         SceneManager.RegisterScene(AdsController.HangarScene, _ => { });
         SceneManager.RegisterScene("gameplay-scene", _ => { });
@@ -39,9 +35,6 @@ public sealed class AdsCadenceTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        PlatformServices.Advertisements = _previousAds;
-        PlatformServices.Analytics = _previousAnalytics;
-        RemoteSettingsVariables.SetDefault();
         Directory.Delete(_folder, recursive: true);
     }
 

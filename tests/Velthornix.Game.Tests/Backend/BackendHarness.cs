@@ -2,17 +2,9 @@ using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Storage;
 using Velthornix.Game.Backend;
-using Velthornix.Game.Services;
 using Velthornix.Game.Shell;
 
 namespace Velthornix.Game.Tests.Backend;
-
-/// <summary>The tests that touch the backend client's static state (facade, profile, tables, tunables) run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class BackendStatics
-{
-    public const string Name = "Backend statics";
-}
 
 /// <summary>
 /// A headless engine with the persistent backend objects (facade, profile holder, application singleton) over a
@@ -89,9 +81,8 @@ internal sealed class BackendHarness : IDisposable
 
     public void Dispose()
     {
-        BackendManager.ClearAuth();
+        // The sign-in, the tables and the platform services go with the world.
         Host.Dispose();
-        PlatformServices.GameServices = new LocalGameServicesSignIn((_, _) => null, refuse: true);
         try
         {
             Directory.Delete(_folder, recursive: true);

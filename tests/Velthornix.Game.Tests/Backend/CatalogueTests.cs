@@ -1,21 +1,26 @@
+using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Logging;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Backend.Records;
 
 namespace Velthornix.Game.Tests.Backend;
 
-[Collection(BackendStatics.Name)]
 public sealed class CatalogueTests : IDisposable
 {
-    private readonly MemoryLogSink _log = new();
+    private readonly HeadlessHost _host = new();
+    private readonly WorldLogSink _log;
 
     public CatalogueTests()
     {
         BackendManager.LoadLocalFullGameData(BackendJson.Decode<HttpFullGameData>(CatalogueFixture.Json)!);
-        Log.AddSink(_log);
+        _log = new WorldLogSink();
     }
 
-    public void Dispose() => Log.RemoveSink(_log);
+    public void Dispose()
+    {
+        _log.Dispose();
+        _host.Dispose();
+    }
 
     private IEnumerable<LogEntry> Lines(LogLevel level) => _log.Entries.Where(e => e.Source == nameof(BackendManager) && e.Level == level);
 

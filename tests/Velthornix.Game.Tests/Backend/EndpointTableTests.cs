@@ -3,7 +3,6 @@ using Velthornix.Game.Backend;
 namespace Velthornix.Game.Tests.Backend;
 
 /// <summary>Every facade operation against a recording loopback server: method, path, header set and form field order.</summary>
-[Collection(BackendStatics.Name)]
 public sealed class EndpointTableTests
 {
     private const string UrlEncoded = "application/x-www-form-urlencoded";

@@ -4,7 +4,6 @@ using Velthornix.Game.Backend.Records;
 
 namespace Velthornix.Game.Tests.Backend;
 
-[Collection(BackendStatics.Name)]
 public sealed class PipelineTests
 {
     public static TheoryData<string, string> Failures => new()

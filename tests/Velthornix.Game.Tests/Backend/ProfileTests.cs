@@ -3,7 +3,6 @@ using Velthornix.Game.Backend.Records;
 
 namespace Velthornix.Game.Tests.Backend;
 
-[Collection(BackendStatics.Name)]
 public sealed class ProfileTests
 {
     private static HttpShipset Set(string id, bool active = false) => new() { _id = id, active = active, weapons = ["w0", "w1", "w2"], subsystems = ["s0"] };

@@ -5,13 +5,8 @@ using Velthornix.Game.Services;
 
 namespace Velthornix.Game.Tests.Backend;
 
-[Collection(BackendStatics.Name)]
-public sealed class RemoteSettingsTests : IDisposable
+public sealed class RemoteSettingsTests
 {
-    public RemoteSettingsTests() => RemoteSettingsVariables.SetDefault();
-
-    public void Dispose() => RemoteSettingsVariables.SetDefault();
-
     /// <summary>Answers nothing and records each typed read in order.</summary>
     private sealed class RecordingService : IRemoteSettingsService
     {
@@ -31,6 +26,7 @@ public sealed class RemoteSettingsTests : IDisposable
     [Fact]
     public void Every_tunable_is_read_in_order_by_its_exact_key_with_its_default()
     {
+        using var host = new HeadlessHost();
         var service = new RecordingService();
 
         RemoteSettingsVariables.UpdateVariables(service);

@@ -5,7 +5,6 @@ using Velthornix.Game.Services;
 
 namespace Velthornix.Game.Tests.Backend;
 
-[Collection(BackendStatics.Name)]
 public sealed class SignInTests
 {
     private sealed class RecordingAnalytics : IAnalyticsService

@@ -3,15 +3,8 @@ using Velthornix.Game.Backend.Records;
 
 namespace Velthornix.Game.Tests.Backend;
 
-[Collection(BackendStatics.Name)]
-public sealed class StartupCatalogueTests : IDisposable
+public sealed class StartupCatalogueTests
 {
-    private readonly string _builtIn = LocalData.game;
-
-    public StartupCatalogueTests() => LocalData.game = CatalogueFixture.Json;
-
-    public void Dispose() => LocalData.game = _builtIn;
-
     public static TheoryData<string, bool> CachedTexts => new()
     {
         { CatalogueFixture.Json.Replace("radar-mk1", "radar-cached"), true },
@@ -25,6 +18,7 @@ public sealed class StartupCatalogueTests : IDisposable
     public void Start_up_uses_a_cached_catalogue_that_loads_and_otherwise_the_built_in_copy_clearing_the_bad_entry(string cached, bool usable)
     {
         using var harness = new BackendHarness("http://backend.invalid");
+        LocalData.game = CatalogueFixture.Json;
         string key = "http://backend.invalid/data/game";
         harness.Preferences.SetString(key, cached);
 
@@ -40,6 +34,7 @@ public sealed class StartupCatalogueTests : IDisposable
     {
         using var server = new LoopbackHttpServer(_ => LoopbackHttpServer.Ok("""{"ranks":[{"_id":"only","exp":0,"name":"1"}]}""", "ETag: \"bad\""));
         using var harness = new BackendHarness(server.BaseUrl);
+        LocalData.game = CatalogueFixture.Json;
         BackendManager.LoadLocalFullGameData(BackendJson.Decode<HttpFullGameData>(CatalogueFixture.Json)!);
 
         var outcome = harness.Run<HttpFullGameData>((e, ok) => BackendManager.FetchFullGameData(e, ok));
@@ -54,6 +49,7 @@ public sealed class StartupCatalogueTests : IDisposable
     {
         using var server = new LoopbackHttpServer(_ => LoopbackHttpServer.Ok(CatalogueFixture.Json.Replace("radar-mk1", "radar-fetched"), "ETag: \"c\""));
         using var harness = new BackendHarness(server.BaseUrl);
+        LocalData.game = CatalogueFixture.Json;
 
         var outcome = harness.Run<HttpFullGameData>((e, ok) => BackendManager.FetchFullGameData(e, ok));
 

@@ -3,7 +3,6 @@ using Velthornix.Game.Backend.Records;
 
 namespace Velthornix.Game.Tests.Backend;
 
-[Collection(BackendStatics.Name)]
 public sealed class ValidationTagCacheTests
 {
     private const string Stored = """{"etag":"\"old\"","_id":"c1","__v":0,"name":"Cached","credits":5}""";

@@ -8,7 +8,6 @@ using Velthornix.Game.Shell.Helpers;
 
 namespace Velthornix.Game.Tests.Startup;
 
-[Collection("Backend statics")]
 public sealed class ApplicationManagerTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Velthornix.Game.Shell.Startup;
 
 namespace Velthornix.Game.Tests.Startup;
 
-[Collection("Battles client statics")]
 public sealed class BattleConnectionTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Velthornix.Game.Tests.Shell.Assets;
 
 namespace Velthornix.Game.Tests.Startup;
 
-[Collection("Backend statics")]
 public sealed class BundleStepTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Velthornix.Game.Tests.Backend;
 
 namespace Velthornix.Game.Tests.Startup;
 
-[Collection("Backend statics")]
 public sealed class ErrorReportFormTests
 {
     [Theory]

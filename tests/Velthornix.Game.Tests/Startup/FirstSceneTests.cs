@@ -6,7 +6,6 @@ using Velthornix.Game.Shell.UI;
 
 namespace Velthornix.Game.Tests.Startup;
 
-[Collection("Backend statics")]
 public sealed class FirstSceneTests
 {
     [Fact]

@@ -22,7 +22,6 @@ namespace Velthornix.Game.Tests.Startup;
 /// The start-up road with the services in-process and a headless client on a stepped clock: real HTTP and TCP on
 /// loopback, from the first scene to the hangar.
 /// </summary>
-[Collection("Backend statics")]
 public sealed class HeadlessChainTests : IAsyncLifetime
 {
     private const float Dt = 0.02f;
@@ -58,6 +57,8 @@ public sealed class HeadlessChainTests : IAsyncLifetime
     [Fact]
     public async Task A_fresh_client_reaches_the_hangar_signed_in_with_catalogue_profile_and_battle_server()
     {
+        // The client's world first: the settings and services below are its own.
+        using var host = new HeadlessHost();
         var addresses = _services.Addresses;
         var settings = VelthornixServerSettings.Load(_home);
         settings.backendHost = addresses.Backend.TrimEnd('/');
@@ -83,7 +84,6 @@ public sealed class HeadlessChainTests : IAsyncLifetime
         using var preferences = Preferences.Open(client);
         Preferences.Current = preferences;
         PlatformServices.Push = new LocalPushService(preferences);
-        using var host = new HeadlessHost();
         try
         {
             GameScenes.RegisterAll();
@@ -163,16 +163,11 @@ public sealed class HeadlessChainTests : IAsyncLifetime
         int colon = addresses.Battle.LastIndexOf(':');
         settings.battleHost = addresses.Battle[..colon];
         settings.battlePort = int.Parse(addresses.Battle[(colon + 1)..], CultureInfo.InvariantCulture);
-        ClientSetup.ServerSettings = settings;
-        ClientSetup.AssetsRoot = _services.Assets.PrimaryRootUrl;
-        ClientSetup.AssetsRootAlternative = _services.Assets.AlternativeRootUrl;
-        PlatformServices.GameServices = new HttpGameServicesSignIn(addresses.Platform.TrimEnd('/'));
         var remote = new HttpRemoteSettingsService(null);
         using (var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) })
         {
             remote.Apply(await http.GetStringAsync(addresses.Platform.TrimEnd('/') + "/config/remote"));
         }
-        PlatformServices.RemoteSettings = remote;
 
         var client = Path.Combine(_home, "client");
         Directory.CreateDirectory(client);
@@ -183,6 +178,13 @@ public sealed class HeadlessChainTests : IAsyncLifetime
         long notModifiedBefore = 0;
         for (int start = 1; start <= 2; start++)
         {
+            // Each start is a fresh client world with the same settings.
+            using var host = new HeadlessHost();
+            ClientSetup.ServerSettings = settings;
+            ClientSetup.AssetsRoot = _services.Assets.PrimaryRootUrl;
+            ClientSetup.AssetsRootAlternative = _services.Assets.AlternativeRootUrl;
+            PlatformServices.GameServices = new HttpGameServicesSignIn(addresses.Platform.TrimEnd('/'));
+            PlatformServices.RemoteSettings = remote;
             using var preferences = Preferences.Open(client);
             Preferences.Current = preferences;
             PlatformServices.Push = new LocalPushService(preferences);
@@ -190,7 +192,6 @@ public sealed class HeadlessChainTests : IAsyncLifetime
             PlatformServices.Analytics = analytics;
             int requestsBefore = BundleRequests();
             notModifiedBefore = _services.Backend.Context.NotModifiedAnswers;
-            using var host = new HeadlessHost();
             try
             {
                 ShellContent.cache = new ContentCache(Path.Combine(client, "bundle-cache"));

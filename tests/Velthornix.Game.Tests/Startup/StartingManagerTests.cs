@@ -11,7 +11,6 @@ using Velthornix.Game.Tests.Backend;
 
 namespace Velthornix.Game.Tests.Startup;
 
-[Collection("Backend statics")]
 public sealed class StartingManagerTests
 {
     /// <summary>The chain's component, disabled so that it does not run by itself: the steps are tested one by one.</summary>

@@ -3,9 +3,7 @@ using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Localization;
 using Velthornix.Engine.Scenes;
 using Velthornix.Engine.Storage;
-using Velthornix.Game.Backend;
 using Velthornix.Game.Services;
-using Velthornix.Game.Shell.Startup.Device;
 using Velthornix.Game.Shell.UI;
 
 namespace Velthornix.Game.Tests.Startup;
@@ -19,20 +17,14 @@ internal sealed class StartupHost : IDisposable
     public const float Dt = 0.05f;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "velthornix-startup-" + Guid.NewGuid().ToString("N"));
-    private readonly LocalizationPackage _previousPackage = LocalizationManager.Package;
-    private readonly IAnalyticsService _previousAnalytics = PlatformServices.Analytics;
-    private readonly IPushService _previousPush = PlatformServices.Push;
-    private readonly IGameServicesSignIn _previousSignIn = PlatformServices.GameServices;
-    private readonly IDeviceServices _previousDevice = DeviceServices.Current;
-    private readonly Action<Uri> _previousOpener = ExternalLinks.Opener;
-    private readonly Preferences? _previousPreferences = Preferences.Current;
 
+    // Everything set here belongs to the host's world and goes with it.
     public StartupHost()
     {
+        Host = new HeadlessHost();
         Directory.CreateDirectory(_folder);
         Preferences = Preferences.Open(_folder);
         Preferences.Current = Preferences;
-        Host = new HeadlessHost();
         var package = new LocalizationPackage();
         package.LoadTables("""
             {"English": {
@@ -52,7 +44,6 @@ internal sealed class StartupHost : IDisposable
         PlatformServices.Analytics = Analytics;
         PlatformServices.Push = Push;
         ExternalLinks.Opener = uri => Opened.Add(uri.AbsoluteUri);
-        RemoteSettingsVariables.SetDefault();
         GlobalOverlaysBuilder.Build();
     }
 
@@ -133,15 +124,6 @@ internal sealed class StartupHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        LocalizationManager.Package = _previousPackage;
-        PlatformServices.Analytics = _previousAnalytics;
-        PlatformServices.Push = _previousPush;
-        PlatformServices.GameServices = _previousSignIn;
-        DeviceServices.Current = _previousDevice;
-        ExternalLinks.Opener = _previousOpener;
-        Preferences.Current = _previousPreferences;
-        RemoteSettingsVariables.SetDefault();
-        BackendManager.ClearAuth();
         Preferences.Dispose();
         try
         {

@@ -1,5 +1,6 @@
 using System.Text;
 using Velthornix.Engine.Core;
+using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Logging;
 using Velthornix.Engine.Net;
 using Velthornix.Game.Backend.Records;
@@ -17,7 +18,7 @@ namespace Velthornix.Game.Backend.Battle;
 /// transport's completions arrive through the main-thread queue. The client never reconnects by itself; the
 /// handlers of <see cref="connectEvent"/> decide.
 /// </remarks>
-public class BattlesClient : Behaviour
+public class BattlesClient : SingletonBehaviour<BattlesClient>
 {
     private static readonly Logger s_log = Log.For(nameof(BattlesClient));
 
@@ -32,26 +33,52 @@ public class BattlesClient : Behaviour
     private Action<BattleJoinToRoomMessage>? m_joinToRoomCallback;
     private HttpAuth? m_auth;
 
+    private static readonly WorldLocal<Events> s_events = new(static () => new Events());
+
     /// <summary>True on connect, false on every disconnect.</summary>
-    public static event Action<bool>? connectEvent;
+    public static event Action<bool>? connectEvent
+    {
+        add => s_events.Value.Connect += value;
+        remove => s_events.Value.Connect -= value;
+    }
 
     /// <summary>Every received message, after its type's own event.</summary>
-    public static event Action<BattlesMessageBase>? receiveEvent;
+    public static event Action<BattlesMessageBase>? receiveEvent
+    {
+        add => s_events.Value.Receive += value;
+        remove => s_events.Value.Receive -= value;
+    }
 
     /// <summary>Every completed send.</summary>
-    public static event Action<BattlesMessageBase>? sendEvent;
+    public static event Action<BattlesMessageBase>? sendEvent
+    {
+        add => s_events.Value.Send += value;
+        remove => s_events.Value.Send -= value;
+    }
 
     /// <summary>Chat lines from the server.</summary>
-    public static event Action<BattlesChatMessage>? chatEvent;
+    public static event Action<BattlesChatMessage>? chatEvent
+    {
+        add => s_events.Value.Chat += value;
+        remove => s_events.Value.Chat -= value;
+    }
 
     /// <summary>Server status pushes.</summary>
-    public static event Action<BattlesStatusMessage>? statusEvent;
+    public static event Action<BattlesStatusMessage>? statusEvent
+    {
+        add => s_events.Value.Status += value;
+        remove => s_events.Value.Status -= value;
+    }
 
     /// <summary>Kill answers (types 21, 23, 24) with the rewards granted.</summary>
-    public static event Action<BattlesKillMessage>? killEvent;
+    public static event Action<BattlesKillMessage>? killEvent
+    {
+        add => s_events.Value.Kill += value;
+        remove => s_events.Value.Kill -= value;
+    }
 
     /// <summary>The registered client, or null.</summary>
-    public static BattlesClient? Instance { get; private set; }
+    public static BattlesClient? Instance => Registered;
 
     /// <summary>A connection exists and its socket is connected.</summary>
     public bool Connected => m_connection is { Connected: true };
@@ -182,25 +209,13 @@ public class BattlesClient : Behaviour
     public void RoundEnd(bool win) => Send(new BattlesEndRoundMessage { messageType = BattlesMessageType.ROOM_ROUND_END, win = win });
 
     /// <inheritdoc />
-    protected override void Awake()
-    {
-        if (Instance == null)
-        {
-            Instance = this;
-        }
-    }
-
-    /// <inheritdoc />
     protected override void OnDestroy()
     {
         if (Connected)
         {
             m_connection!.Disconnect();
         }
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
+        base.OnDestroy();
     }
 
     private void SendKill(BattlesMessageType type, int dmg, BattleKillType killType, int userId, int targetId) =>
@@ -219,33 +234,36 @@ public class BattlesClient : Behaviour
 
     private void OnConnect()
     {
+        var events = s_events.Value;
         // A half object left by an earlier connection must not prefix this one's data.
         _scanner.Reset();
         Verify();
         var callback = m_connectCallback;
         m_connectCallback = null;
         callback?.Invoke(true);
-        connectEvent?.Invoke(true);
+        events.Connect?.Invoke(true);
     }
 
     private void OnDisconnect()
     {
+        var events = s_events.Value;
         _scanner.Reset();
         var callback = m_connectCallback;
         m_connectCallback = null;
         callback?.Invoke(false);
-        connectEvent?.Invoke(false);
+        events.Connect?.Invoke(false);
         m_sendCallback = null;
     }
 
     private void OnSend(byte[] bytes)
     {
+        var events = s_events.Value;
         var callback = m_sendCallback;
         m_sendCallback = null;
         callback?.Invoke();
-        if (sendEvent is not null)
+        if (events.Send is not null)
         {
-            sendEvent(new BattlesMessageBase(Encoding.UTF8.GetString(bytes)));
+            events.Send(new BattlesMessageBase(Encoding.UTF8.GetString(bytes)));
         }
     }
 
@@ -280,12 +298,13 @@ public class BattlesClient : Behaviour
 
     private void Dispatch(BattlesMessageBase message, string json)
     {
+        var events = s_events.Value;
         switch (message.messageType)
         {
-            case BattlesMessageType.STATUS when statusEvent is not null:
+            case BattlesMessageType.STATUS when events.Status is not null:
                 if (TryParse(new BattlesStatusMessage(), json) is { } status)
                 {
-                    statusEvent(status);
+                    events.Status(status);
                 }
                 break;
             case BattlesMessageType.JOIN_TO_ROOM when m_joinToRoomCallback is not null:
@@ -296,20 +315,20 @@ public class BattlesClient : Behaviour
                     callback(joined);
                 }
                 break;
-            case BattlesMessageType.CHAT when chatEvent is not null:
+            case BattlesMessageType.CHAT when events.Chat is not null:
                 if (TryParse(new BattlesChatMessage(), json) is { } chat)
                 {
-                    chatEvent(chat);
+                    events.Chat(chat);
                 }
                 break;
-            case BattlesMessageType.ROOM_KILL or BattlesMessageType.ROOM_BOT_KILL or BattlesMessageType.ROOM_BOT_KILL_OTHER_BOT when killEvent is not null:
+            case BattlesMessageType.ROOM_KILL or BattlesMessageType.ROOM_BOT_KILL or BattlesMessageType.ROOM_BOT_KILL_OTHER_BOT when events.Kill is not null:
                 if (TryParse(new BattlesKillMessage(), json) is { } kill)
                 {
-                    killEvent(kill);
+                    events.Kill(kill);
                 }
                 break;
         }
-        receiveEvent?.Invoke(message);
+        events.Receive?.Invoke(message);
     }
 
     /// <summary>The typed message, or null (logged) when its fields do not read: a message with made-up defaults is not announced.</summary>
@@ -322,5 +341,16 @@ public class BattlesClient : Behaviour
         }
         s_log.Error($"cant parse {typeof(T).Name} {error}\n\r{json}");
         return null;
+    }
+
+    // The events of one world's client: several clients run side by side in one test process.
+    private sealed class Events
+    {
+        public Action<bool>? Connect;
+        public Action<BattlesMessageBase>? Receive;
+        public Action<BattlesMessageBase>? Send;
+        public Action<BattlesChatMessage>? Chat;
+        public Action<BattlesStatusMessage>? Status;
+        public Action<BattlesKillMessage>? Kill;
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
@@ -15,7 +14,7 @@ namespace Velthornix.Game.Shell.Assets;
 /// Main thread only. Bundle names are used only as keys of the manifest: a name that is not a valid bundle
 /// name ("..", "\", ":", a rooted path, empty segments) is refused with an <see cref="ArgumentException"/>.
 /// </remarks>
-public sealed partial class AssetBundleManager : Behaviour
+public sealed partial class AssetBundleManager : SingletonBehaviour<AssetBundleManager>
 {
     /// <summary>The name of the manifest asset inside the manifest bundle.</summary>
     public const string AssetBundleManifestFile = "AssetBundleManifest";
@@ -30,7 +29,7 @@ public sealed partial class AssetBundleManager : Behaviour
     public const int ManifestDownloadTimeout = 5;
 
     private static readonly Logger s_log = Log.For("AssetBundleManager");
-    private static readonly ConditionalWeakTable<EngineWorld, WorldState> s_state = new();
+    private static readonly WorldLocal<WorldState> s_state = new(static () => new WorldState());
 
     /// <summary>The settings asset (set on the component; loaded from the built-in resources when absent).</summary>
     public AssetBundleSettings? settings;
@@ -52,7 +51,6 @@ public sealed partial class AssetBundleManager : Behaviour
 
     private sealed class WorldState
     {
-        public AssetBundleManager? Instance;
         public string RootUrl = "";
         public string BaseUrl = "";
         public string[] ActiveVariants = [];
@@ -61,10 +59,10 @@ public sealed partial class AssetBundleManager : Behaviour
         public IRoomTemplatePoolInstaller PoolInstaller = IRoomTemplatePoolInstaller.None;
     }
 
-    private static WorldState Shared => s_state.GetValue(EngineWorld.Current, static _ => new WorldState());
+    private static WorldState Shared => s_state.Value;
 
     /// <summary>The single manager of the current world, or null.</summary>
-    public static AssetBundleManager? Instance => Shared.Instance is { } m && m ? m : null;
+    public static AssetBundleManager? Instance => Registered;
 
     /// <summary>The settings asset in use.</summary>
     public AssetBundleSettings? Settings => settings;
@@ -105,22 +103,8 @@ public sealed partial class AssetBundleManager : Behaviour
     /// <inheritdoc />
     protected override void Awake()
     {
-        var state = Shared;
-        if (!(state.Instance is { } existing && existing))
-        {
-            state.Instance = this;
-        }
+        base.Awake();
         ValidateConfiguration();
-    }
-
-    /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        var state = Shared;
-        if (ReferenceEquals(state.Instance, this))
-        {
-            state.Instance = null;
-        }
     }
 
     /// <summary>

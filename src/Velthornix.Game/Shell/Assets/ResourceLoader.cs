@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
@@ -17,15 +16,13 @@ namespace Velthornix.Game.Shell.Assets;
 /// call changes nothing (except <see cref="CleanStorage"/>, which has already emptied the pool when it fails
 /// on a missing template table). Paths are resolved only as content names (see <see cref="ContentName"/>).
 /// </remarks>
-public sealed class ResourceLoader : Behaviour, IStorageProvider<GameObject>
+public sealed class ResourceLoader : SingletonBehaviour<ResourceLoader>, IStorageProvider<GameObject>
 {
     /// <summary>The name of the container of the templates.</summary>
     public const string CacheContainerName = "CacheContainer";
 
     /// <summary>The name format of a pool group's container.</summary>
     public const string PoolContainerFormat = "PoolContainer-{0}";
-
-    private static readonly ConditionalWeakTable<EngineWorld, StrongBox<ResourceLoader?>> s_instances = new();
 
     private Dictionary<string, GameObject>? m_objectsCache;
     private Dictionary<string, GameObject>? m_objectsGroupsPool;
@@ -38,32 +35,27 @@ public sealed class ResourceLoader : Behaviour, IStorageProvider<GameObject>
     private Transform? m_pool;
     private GameObject? m_poolContainer;
 
-    private static StrongBox<ResourceLoader?> sInstance => s_instances.GetValue(EngineWorld.Current, static _ => new StrongBox<ResourceLoader?>());
-
     /// <summary>The loader of the current world; created (on an object "ResourceLoader" kept across scene loads) when there is no live one.</summary>
     public static ResourceLoader Instance
     {
         get
         {
-            var box = sInstance;
-            if (box.Value == null)
+            if (Registered is { } loader)
             {
-                var go = new GameObject("ResourceLoader");
-                box.Value = go.AddComponent<ResourceLoader>();
-                DontDestroyOnLoad(go);
+                return loader;
             }
-            return box.Value!;
+            var go = new GameObject("ResourceLoader");
+            loader = go.AddComponent<ResourceLoader>();
+            Registration.Set(loader);
+            DontDestroyOnLoad(go);
+            return loader;
         }
     }
 
     /// <inheritdoc />
     protected override void Awake()
     {
-        var box = sInstance;
-        if (box.Value == null)
-        {
-            box.Value = this;
-        }
+        base.Awake();
         SetUp();
     }
 
@@ -108,11 +100,7 @@ public sealed class ResourceLoader : Behaviour, IStorageProvider<GameObject>
             }
         }
         m_objectsGroupsPool = null;
-        var box = sInstance;
-        if (ReferenceEquals(box.Value, this))
-        {
-            box.Value = null;
-        }
+        Registration.Release(this);
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Templates;
@@ -12,7 +11,7 @@ namespace Velthornix.Game.Shell.Assets;
 /// </summary>
 public static class ShellContent
 {
-    private static readonly ConditionalWeakTable<EngineWorld, Services> s_services = new();
+    private static readonly WorldLocal<Services> s_services = new(static () => new Services());
 
     private sealed class Services
     {
@@ -23,7 +22,7 @@ public static class ShellContent
         public Func<long>? FreeSpace;
     }
 
-    private static Services Current => s_services.GetValue(EngineWorld.Current, static _ => new Services());
+    private static Services Current => s_services.Value;
 
     /// <summary>The assets that ship with the application (empty until set).</summary>
     public static BuiltinResources builtinResources

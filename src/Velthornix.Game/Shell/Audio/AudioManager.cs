@@ -14,7 +14,7 @@ namespace Velthornix.Game.Shell.Audio;
 /// Main thread only. A level is a float from 0 to 1 kept in the preferences; <see cref="volumeCurve"/> turns it
 /// into the value of the mixer's exposed parameter of the group's name (decibels).
 /// </remarks>
-public class AudioManager : Behaviour
+public class AudioManager : SingletonBehaviour<AudioManager>
 {
     /// <summary>Name of the master group and of its exposed volume parameter.</summary>
     public const string OutputMaster = "Master";
@@ -63,7 +63,7 @@ public class AudioManager : Behaviour
     ];
 
     /// <summary>The registered instance: the first created, until it is destroyed.</summary>
-    public static AudioManager? m_instance { get; private set; }
+    public static AudioManager? m_instance => Registered;
 
     /// <summary>The mixer, set in the scene; without one nothing is applied.</summary>
     public AudioMixer? audioMixer;
@@ -122,15 +122,6 @@ public class AudioManager : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void Awake()
-    {
-        if (m_instance == null)
-        {
-            m_instance = this;
-        }
-    }
-
-    /// <inheritdoc />
     protected override void Start()
     {
         if (audioMixer is null)
@@ -143,15 +134,6 @@ public class AudioManager : Behaviour
         {
             float level = store is null ? fallback : store.GetFloat(key, fallback);
             audioMixer.SetFloat(parameter, registered.volumeCurve.Evaluate(level));
-        }
-    }
-
-    /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(m_instance, this))
-        {
-            m_instance = null;
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Velthornix.Engine.Hosting;
 
 namespace Velthornix.Game.Shell.Contexts;
@@ -10,9 +9,9 @@ namespace Velthornix.Game.Shell.Contexts;
 /// <remarks>Main thread only.</remarks>
 public static class DependencyContainer
 {
-    private static readonly ConditionalWeakTable<EngineWorld, Dictionary<string, DependencyContext>> s_contexts = new();
+    private static readonly WorldLocal<Dictionary<string, DependencyContext>> s_contexts = new(static () => new Dictionary<string, DependencyContext>());
 
-    private static Dictionary<string, DependencyContext> Contexts => s_contexts.GetOrCreateValue(EngineWorld.Current);
+    private static Dictionary<string, DependencyContext> Contexts => s_contexts.Value;
 
     /// <summary>
     /// Creates the context <paramref name="name"/> under the context <paramref name="parentName"/> (none for a root).

@@ -1,5 +1,6 @@
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.Core;
+using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Logging;
 
 namespace Velthornix.Game.Shell.Helpers;
@@ -7,30 +8,28 @@ namespace Velthornix.Game.Shell.Helpers;
 /// <summary>
 /// Where the shell helpers reach services that live elsewhere: the template loader and pool, the asset source,
 /// the engine's quality settings, the one-button global notice and the platform's URL opener. The application
-/// installs the real ones at start-up; until then each stand-in logs what was asked and does nothing.
+/// installs the real ones into each engine world at start-up; until then each stand-in logs what was asked and does nothing.
 /// </summary>
 /// <remarks>Main thread only.</remarks>
 public static class ShellSeams
 {
     private static readonly Logger s_log = Log.For(nameof(ShellSeams));
-    private static IPooledObjectSource s_pool = new LoggingPool();
-    private static IShellAssetSource s_assets = new LoggingAssets();
-    private static IQualitySettings s_quality = new MemoryQualitySettings();
-    private static Action<string, string, string, Action?> s_notify = LogNotice;
-    private static Action<string> s_openUrl = url => s_log.Warning($"No URL opener installed; not opening '{url}'.");
+    private static readonly WorldLocal<Seams> s_seams = new(static () => new Seams());
+
+    private static Seams Current => s_seams.Value;
 
     /// <summary>The template loader and object pool used for pooled effects.</summary>
     public static IPooledObjectSource Pool
     {
-        get => s_pool;
-        set => s_pool = value ?? throw new ArgumentNullException(nameof(value));
+        get => Current.Pool;
+        set => Current.Pool = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The asset source of icons and soundtracks.</summary>
     public static IShellAssetSource Assets
     {
-        get => s_assets;
-        set => s_assets = value ?? throw new ArgumentNullException(nameof(value));
+        get => Current.Assets;
+        set => Current.Assets = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>
@@ -39,32 +38,38 @@ public static class ShellSeams
     /// </summary>
     public static Action<string, string, string, Action?> Notify
     {
-        get => s_notify;
-        set => s_notify = value ?? throw new ArgumentNullException(nameof(value));
+        get => Current.Notify;
+        set => Current.Notify = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>Opens a URL in the platform's browser or store app.</summary>
     public static Action<string> OpenUrl
     {
-        get => s_openUrl;
-        set => s_openUrl = value ?? throw new ArgumentNullException(nameof(value));
+        get => Current.OpenUrl;
+        set => Current.OpenUrl = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The engine's quality settings; a stand-in that only remembers the values until the engine's is installed.</summary>
     internal static IQualitySettings Quality
     {
-        get => s_quality;
-        set => s_quality = value ?? throw new ArgumentNullException(nameof(value));
+        get => Current.Quality;
+        set => Current.Quality = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>Puts every stand-in back (for tests and for a host that shuts down).</summary>
     public static void Reset()
     {
-        s_pool = new LoggingPool();
-        s_assets = new LoggingAssets();
-        s_quality = new MemoryQualitySettings();
-        s_notify = LogNotice;
-        s_openUrl = url => s_log.Warning($"No URL opener installed; not opening '{url}'.");
+        s_seams.Value = new Seams();
+    }
+
+    // The seams of one world, each a logging stand-in until the application installs the real one.
+    private sealed class Seams
+    {
+        public IPooledObjectSource Pool = new LoggingPool();
+        public IShellAssetSource Assets = new LoggingAssets();
+        public IQualitySettings Quality = new MemoryQualitySettings();
+        public Action<string, string, string, Action?> Notify = LogNotice;
+        public Action<string> OpenUrl = url => s_log.Warning($"No URL opener installed; not opening '{url}'.");
     }
 
     private static void LogNotice(string label, string content, string button, Action? callback) =>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Velthornix.Engine.Core;
+using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Localization;
 using Velthornix.Engine.Logging;
 using Velthornix.Engine.Maths;
@@ -18,6 +19,9 @@ namespace Velthornix.Game.Shell.Helpers;
 /// <remarks>Main thread only. The only state is the last main camera looked up and the preferences it reads and writes.</remarks>
 public static class Utilities
 {
+    private static readonly WorldLocal<Camera?> s_camera = new();
+    private static readonly WorldLocal<string> s_rateUsUrl = new(static () => "");
+
     /// <summary>The scene of the start-up chain.</summary>
     public const string STARTING_SCENE = "start-screen";
 
@@ -57,13 +61,21 @@ public static class Utilities
     ];
 
     /// <summary>The scene's main camera as last looked up by <see cref="Camera"/>.</summary>
-    public static Camera? camera { get; private set; }
+    public static Camera? camera
+    {
+        get => s_camera.Value;
+        private set => s_camera.Value = value;
+    }
 
     /// <summary>The scene's main camera, looked up anew on every call and kept in <see cref="camera"/>; null when there is none.</summary>
     public static Camera? Camera => camera = Velthornix.Engine.Rendering.Camera.main;
 
     /// <summary>The store page <see cref="OpenRateUs"/> opens (a deployment setting; empty opens nothing).</summary>
-    public static string RateUsUrl { get; set; } = "";
+    public static string RateUsUrl
+    {
+        get => s_rateUsUrl.Value;
+        set => s_rateUsUrl.Value = value;
+    }
 
     /// <summary>Whether the active scene is the hangar.</summary>
     public static bool IsMainMenu() => SceneManager.GetActiveScene().name == MENU_SCENE;

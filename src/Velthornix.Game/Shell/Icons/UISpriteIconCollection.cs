@@ -13,7 +13,7 @@ namespace Velthornix.Game.Shell.Icons;
 /// grows. Queued loads run strictly one at a time in request order: a finished load's callbacks run in the first
 /// frame it reports done, the next load starts in the frame after.
 /// </remarks>
-public class UISpriteIconCollection : Behaviour
+public class UISpriteIconCollection : SingletonBehaviour<UISpriteIconCollection>
 {
     /// <summary>Bundle (or built-in folder) of shop, item, ship and module icons.</summary>
     public const string IconsAssetPath = "icons";
@@ -33,7 +33,7 @@ public class UISpriteIconCollection : Behaviour
     private UISpriteAsynchronousStream? _currentAsyncOperation;
 
     /// <summary>The registered collection, or null.</summary>
-    public static UISpriteIconCollection? Instance { get; set; }
+    public static UISpriteIconCollection? Instance => Registered;
 
     /// <summary>The first cached sprite named <paramref name="spriteName"/>, else <see cref="defaultSprite"/>; never loads.</summary>
     public Sprite? GetSprite(string spriteName) => Find(spriteName) ?? defaultSprite;
@@ -98,15 +98,6 @@ public class UISpriteIconCollection : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void Awake()
-    {
-        if (Instance == null)
-        {
-            Instance = this;
-        }
-    }
-
-    /// <inheritdoc />
     protected override void Update()
     {
         if (!ReferenceEquals(Instance, this) || asyncStreams.Count == 0)
@@ -134,15 +125,6 @@ public class UISpriteIconCollection : Behaviour
             // A failing callback must not leave the load at the head of the queue to run its callbacks again.
             asyncStreams.Remove(done);
             _currentAsyncOperation = null;
-        }
-    }
-
-    /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
         }
     }
 

@@ -8,10 +8,10 @@ using Velthornix.Engine.UI;
 namespace Velthornix.Game.Shell.Startup;
 
 /// <summary>A colour fade of a full-screen image, used by the older start-screen flow and older hangar screens.</summary>
-public class SceneFadeInOut : Behaviour
+public class SceneFadeInOut : SingletonBehaviour<SceneFadeInOut>
 {
     /// <summary>The first instance, until it is destroyed.</summary>
-    public static SceneFadeInOut? Instance { get; private set; }
+    public static SceneFadeInOut? Instance => Registered;
 
     /// <summary>The full-screen image.</summary>
     public Image? fadeTexture;
@@ -24,24 +24,6 @@ public class SceneFadeInOut : Behaviour
 
     /// <summary>The running fade, or null.</summary>
     public Coroutine? m_ShowProcess;
-
-    /// <inheritdoc />
-    protected override void Awake()
-    {
-        if (Instance == null)
-        {
-            Instance = this;
-        }
-    }
-
-    /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
-    }
 
     /// <inheritdoc />
     protected override void Start()

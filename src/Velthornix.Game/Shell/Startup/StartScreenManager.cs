@@ -15,31 +15,13 @@ namespace Velthornix.Game.Shell.Startup;
 /// hangar load. Nothing retries: a failure goes to the shared failure dialog without a retry action.
 /// </summary>
 /// <remarks>Main thread only. Nothing starts it by itself: a scene built with it calls <see cref="Init"/>.</remarks>
-public class StartScreenManager : Behaviour
+public class StartScreenManager : SingletonBehaviour<StartScreenManager>
 {
     /// <summary>Preference key written when the player confirms the information panel.</summary>
     public const string AlphaInfoKey = "alpha-info";
 
     /// <summary>The first instance, until it is destroyed.</summary>
-    public static StartScreenManager? Instance { get; private set; }
-
-    /// <inheritdoc />
-    protected override void Awake()
-    {
-        if (Instance == null)
-        {
-            Instance = this;
-        }
-    }
-
-    /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
-    }
+    public static StartScreenManager? Instance => Registered;
 
     /// <summary>Runs the twelve steps in order; an exception in a step goes to the failure dialog and ends the run.</summary>
     public void Init() => Corousync.Waterfall(e => ApplicationManager.OnError(e),

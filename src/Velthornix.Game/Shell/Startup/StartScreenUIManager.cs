@@ -4,10 +4,10 @@ using Velthornix.Game.Shell.UI;
 namespace Velthornix.Game.Shell.Startup;
 
 /// <summary>The widgets of the older start screen: splash, separators, fade, information panel and push-topics panel.</summary>
-public class StartScreenUIManager : Behaviour
+public class StartScreenUIManager : SingletonBehaviour<StartScreenUIManager>
 {
     /// <summary>The first instance, until it is destroyed.</summary>
-    public static StartScreenUIManager? Instance { get; private set; }
+    public static StartScreenUIManager? Instance => Registered;
 
     /// <summary>The splash.</summary>
     public UIElement? splash;
@@ -23,24 +23,6 @@ public class StartScreenUIManager : Behaviour
 
     /// <summary>The push-topics panel.</summary>
     public IPushTopicsPanel? pushSettings;
-
-    /// <inheritdoc />
-    protected override void Awake()
-    {
-        if (Instance == null)
-        {
-            Instance = this;
-        }
-    }
-
-    /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
-    }
 
     /// <summary>Shows the splash and then the notification panel's loader with "initialization"; at once without splash or separators.</summary>
     public void StartUI(Action callback)

@@ -4,10 +4,8 @@ using Velthornix.Game.Shell.UI;
 namespace Velthornix.Game.Shell.Startup;
 
 /// <summary>An older game-services sign-in error window: an error panel, then a guest-mode panel whose confirmation continues.</summary>
-public class UIGPGErrorWindow : Behaviour
+public class UIGPGErrorWindow : SingletonBehaviour<UIGPGErrorWindow>
 {
-    private static UIGPGErrorWindow? m_instance;
-
     /// <summary>The sign-in error panel.</summary>
     public UIElement? error;
 
@@ -18,25 +16,7 @@ public class UIGPGErrorWindow : Behaviour
     public Action? m_callback;
 
     /// <summary>The registered window, or null.</summary>
-    public static UIGPGErrorWindow? Instance => m_instance is { } w && w ? w : null;
-
-    /// <inheritdoc />
-    protected override void Awake()
-    {
-        if (Instance is null)
-        {
-            m_instance = this;
-        }
-    }
-
-    /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(m_instance, this))
-        {
-            m_instance = null;
-        }
-    }
+    public static UIGPGErrorWindow? Instance => Registered;
 
     /// <summary>Activates both panels, shows the error panel and keeps <paramref name="callback"/>.</summary>
     /// <exception cref="InvalidOperationException">"Instance is null".</exception>

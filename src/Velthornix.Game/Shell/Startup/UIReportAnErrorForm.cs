@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Net;
+using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Logging;
 using Velthornix.Engine.Routines;
 using Velthornix.Engine.UI;
@@ -20,6 +21,9 @@ namespace Velthornix.Game.Shell.Startup;
 /// <remarks>Main thread only.</remarks>
 public class UIReportAnErrorForm : UIObject
 {
+    private static readonly WorldLocal<Func<byte[]?>> s_screenCapture = new(static () => static () => null);
+    private static readonly WorldLocal<string> s_supportAddress = new(static () => "");
+
     private static readonly Logger s_log = Log.For(nameof(UIReportAnErrorForm));
 
     /// <summary>The input part: address and message fields, send button.</summary>
@@ -50,10 +54,18 @@ public class UIReportAnErrorForm : UIObject
     public bool m_isSend;
 
     /// <summary>Captures the screen as PNG bytes; null when the host cannot. The window sets it; headless hosts have none.</summary>
-    public static Func<byte[]?> ScreenCapture { get; set; } = static () => null;
+    public static Func<byte[]?> ScreenCapture
+    {
+        get => s_screenCapture.Value;
+        set => s_screenCapture.Value = value;
+    }
 
     /// <summary>The support address of the mail link; a deployment setting.</summary>
-    public static string SupportAddress { get; set; } = "";
+    public static string SupportAddress
+    {
+        get => s_supportAddress.Value;
+        set => s_supportAddress.Value = value;
+    }
 
     /// <inheritdoc />
     protected override void Start() => Open();

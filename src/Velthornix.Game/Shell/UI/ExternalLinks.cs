@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Velthornix.Engine.Hosting;
 
 namespace Velthornix.Game.Shell.UI;
 
@@ -6,8 +7,14 @@ namespace Velthornix.Game.Shell.UI;
 public static class ExternalLinks
 {
     /// <summary>What opens a checked address; replace it in tests or on platforms with their own browser call.</summary>
-    public static Action<Uri> Opener { get; set; } = static uri =>
-        Process.Start(new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true })?.Dispose();
+    public static Action<Uri> Opener
+    {
+        get => s_opener.Value;
+        set => s_opener.Value = value;
+    }
+
+    private static readonly WorldLocal<Action<Uri>> s_opener = new(static () => static uri =>
+        Process.Start(new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true })?.Dispose());
 
     /// <summary>
     /// Opens <paramref name="address"/> when it is an absolute http, https or mailto address; anything else (an

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Velthornix.Engine.Core;
+using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Localization;
 using Velthornix.Engine.Maths;
 using Velthornix.Engine.UI;
@@ -15,6 +16,9 @@ namespace Velthornix.Game.Shell.UI;
 /// </summary>
 public class UIBaseButton : Behaviour
 {
+    private static readonly WorldLocal<Action<string, Action<object?>>?> s_iconSource = new();
+    private static readonly WorldLocal<object?> s_defaultIcon = new();
+
     /// <summary>The placeholder of an empty weapon slot.</summary>
     public const string EmptyWeapon = "empty-weapon";
 
@@ -28,10 +32,18 @@ public class UIBaseButton : Behaviour
     /// Where icons come from: asked with an item name and a completion that receives the sprite (null when there is
     /// none). The icon cache installs itself here; without it buttons show no icon.
     /// </summary>
-    public static Action<string, Action<object?>>? IconSource { get; set; }
+    public static Action<string, Action<object?>>? IconSource
+    {
+        get => s_iconSource.Value;
+        set => s_iconSource.Value = value;
+    }
 
     /// <summary>The sprite shown when the icon source has none.</summary>
-    public static object? DefaultIcon { get; set; }
+    public static object? DefaultIcon
+    {
+        get => s_defaultIcon.Value;
+        set => s_defaultIcon.Value = value;
+    }
 
     /// <summary>The module of a module button.</summary>
     public object? content { get; set; }

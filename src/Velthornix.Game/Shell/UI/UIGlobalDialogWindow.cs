@@ -1,12 +1,14 @@
+using Velthornix.Engine.Core;
+
 namespace Velthornix.Game.Shell.UI;
 
 /// <summary>The single global dialog, reached from every scene through static operations.</summary>
 public class UIGlobalDialogWindow : UIDialogWindow
 {
-    private static readonly WorldStatic<UIGlobalDialogWindow> _mInstance = new();
+    private static readonly WorldSingleton<UIGlobalDialogWindow> _mInstance = new();
 
     /// <summary>The live instance, or null.</summary>
-    public static UIGlobalDialogWindow? Instance => _mInstance.Value is { } d && d ? d : null;
+    public static UIGlobalDialogWindow? Instance => _mInstance.Instance;
 
     /// <summary>Registers the first instance (which then runs the fading object's creation step); later copies stay idle.</summary>
     protected override void Awake()
@@ -14,17 +16,14 @@ public class UIGlobalDialogWindow : UIDialogWindow
         if (Instance is null)
         {
             base.Awake();
-            _mInstance.Value = this;
+            _mInstance.Register(this);
         }
     }
 
     /// <summary>Clears the registration.</summary>
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_mInstance.Value, this))
-        {
-            _mInstance.Value = null;
-        }
+        _mInstance.Release(this);
     }
 
     /// <summary>A one-button dialog.</summary>

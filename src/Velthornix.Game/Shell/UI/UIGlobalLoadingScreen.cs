@@ -1,3 +1,4 @@
+using Velthornix.Engine.Core;
 using Velthornix.Engine.UI;
 using Velthornix.Game.Scenes;
 
@@ -13,7 +14,7 @@ public class UIGlobalLoadingScreen : UIObject
     /// <summary>The splash's fade-out on hide, in seconds.</summary>
     public const float SplashHideTime = 1f;
 
-    private static readonly WorldStatic<UIGlobalLoadingScreen> _mInstance = new();
+    private static readonly WorldSingleton<UIGlobalLoadingScreen> _mInstance = new();
 
     /// <summary>The title.</summary>
     public Text? label;
@@ -37,7 +38,7 @@ public class UIGlobalLoadingScreen : UIObject
     public UIGlobalLoadingScreen() => laterRequestWins = true;
 
     /// <summary>The live instance, or null.</summary>
-    public static UIGlobalLoadingScreen? Instance => _mInstance.Value is { } o && o ? o : null;
+    public static UIGlobalLoadingScreen? Instance => _mInstance.Instance;
 
     /// <summary>The splash of the current showing, or null.</summary>
     public UISplash? currentSplash => _mCurrentSplash;
@@ -51,17 +52,14 @@ public class UIGlobalLoadingScreen : UIObject
         base.Awake();
         if (Instance is null)
         {
-            _mInstance.Value = this;
+            _mInstance.Register(this);
         }
     }
 
     /// <summary>Clears the registration.</summary>
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_mInstance.Value, this))
-        {
-            _mInstance.Value = null;
-        }
+        _mInstance.Release(this);
     }
 
     /// <summary>Shows a random splash over 1 s.</summary>

@@ -1,3 +1,4 @@
+using Velthornix.Engine.Core;
 using Velthornix.Engine.UI;
 
 namespace Velthornix.Game.Shell.UI;
@@ -11,7 +12,7 @@ public class UIGlobalOverlayProcessing : UIObject
     /// <summary>The default fade, in seconds.</summary>
     public const float DefaultTime = 0.5f;
 
-    private static readonly WorldStatic<UIGlobalOverlayProcessing> _mInstance = new();
+    private static readonly WorldSingleton<UIGlobalOverlayProcessing> _mInstance = new();
 
     /// <summary>The overlay's text.</summary>
     public Text? label;
@@ -20,7 +21,7 @@ public class UIGlobalOverlayProcessing : UIObject
     public UIGlobalOverlayProcessing() => laterRequestWins = true;
 
     /// <summary>The live instance, or null.</summary>
-    public static UIGlobalOverlayProcessing? Instance => _mInstance.Value is { } o && o ? o : null;
+    public static UIGlobalOverlayProcessing? Instance => _mInstance.Instance;
 
     /// <summary>Registers the first instance (which then runs the fading object's creation step); later copies stay idle.</summary>
     protected override void Awake()
@@ -28,17 +29,14 @@ public class UIGlobalOverlayProcessing : UIObject
         if (Instance is null)
         {
             base.Awake();
-            _mInstance.Value = this;
+            _mInstance.Register(this);
         }
     }
 
     /// <summary>Clears the registration.</summary>
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_mInstance.Value, this))
-        {
-            _mInstance.Value = null;
-        }
+        _mInstance.Release(this);
     }
 
     /// <summary>Replaces the text when <paramref name="text"/> is not empty, then fades to <paramref name="alpha"/>.</summary>

@@ -1,3 +1,4 @@
+using Velthornix.Engine.Core;
 using Velthornix.Engine.UI;
 
 namespace Velthornix.Game.Shell.UI;
@@ -5,13 +6,13 @@ namespace Velthornix.Game.Shell.UI;
 /// <summary>The full-screen fade: alpha 1 covers the screen, 0 uncovers it. Without one, requests are skipped and never call back.</summary>
 public class UIGlobalScreenFade : UIObject
 {
-    private static readonly WorldStatic<UIGlobalScreenFade> _mInstance = new();
+    private static readonly WorldSingleton<UIGlobalScreenFade> _mInstance = new();
 
     /// <summary>The full-screen image the fade covers the screen with.</summary>
     public Image? splashImage;
 
     /// <summary>The live instance, or null.</summary>
-    public static UIGlobalScreenFade? Instance => _mInstance.Value is { } o && o ? o : null;
+    public static UIGlobalScreenFade? Instance => _mInstance.Instance;
 
     /// <summary>Registers the first instance and makes its image opaque; later copies stay idle.</summary>
     protected override void Awake()
@@ -19,7 +20,7 @@ public class UIGlobalScreenFade : UIObject
         if (Instance is null)
         {
             base.Awake();
-            _mInstance.Value = this;
+            _mInstance.Register(this);
             if (splashImage is not null)
             {
                 splashImage.color = splashImage.color with { a = 1f };
@@ -30,10 +31,7 @@ public class UIGlobalScreenFade : UIObject
     /// <summary>Clears the registration.</summary>
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_mInstance.Value, this))
-        {
-            _mInstance.Value = null;
-        }
+        _mInstance.Release(this);
     }
 
     /// <summary>Fades to <paramref name="alpha"/> over <paramref name="time"/> and runs <paramref name="callback"/>; nothing without an instance.</summary>

@@ -1,3 +1,4 @@
+using Velthornix.Engine.Core;
 using Velthornix.Game.Shell.Icons;
 
 namespace Velthornix.Game.Shell.UI;
@@ -8,10 +9,10 @@ namespace Velthornix.Game.Shell.UI;
 /// </summary>
 public class UIInfoWindow : UIWindowOld2
 {
-    private static readonly WorldStatic<UIInfoWindow> s_instance = new();
+    private static readonly WorldSingleton<UIInfoWindow> s_instance = new();
 
     /// <summary>The registered window, or null.</summary>
-    public static UIInfoWindow? Instance => s_instance.Value is { } w && w ? w : null;
+    public static UIInfoWindow? Instance => s_instance.Instance;
 
     /// <summary>Free for callers; the window itself does not read it.</summary>
     public bool ready { get; set; }
@@ -24,16 +25,13 @@ public class UIInfoWindow : UIWindowOld2
         base.Awake();
         if (Instance is null)
         {
-            s_instance.Value = this;
+            s_instance.Register(this);
         }
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_instance.Value, this))
-        {
-            s_instance.Value = null;
-        }
+        s_instance.Release(this);
         base.OnDestroy();
     }
 

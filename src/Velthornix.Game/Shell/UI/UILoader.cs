@@ -5,15 +5,13 @@ using Velthornix.Engine.UI;
 namespace Velthornix.Game.Shell.UI;
 
 /// <summary>The older animator-driven loading overlay with a label, a spinner and a button.</summary>
-public class UILoader : Behaviour
+public class UILoader : SingletonBehaviour<UILoader>
 {
     /// <summary>The animator state that brings the loader in.</summary>
     public const string ShowState = "loader_fade_out";
 
     /// <summary>The animator state that takes the loader away.</summary>
     public const string HideState = "loader_fade_in";
-
-    private static readonly WorldStatic<UILoader> s_instance = new();
 
     /// <summary>The label.</summary>
     public Text? loaderLabel;
@@ -28,25 +26,7 @@ public class UILoader : Behaviour
     public GameObject? button;
 
     /// <summary>The first loader created, or null.</summary>
-    public static UILoader? Instance => s_instance.Value is { } l && l ? l : null;
-
-    /// <summary>Registers the first loader; later copies stay idle.</summary>
-    protected override void Awake()
-    {
-        if (Instance is null)
-        {
-            s_instance.Value = this;
-        }
-    }
-
-    /// <summary>Clears the registration.</summary>
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(s_instance.Value, this))
-        {
-            s_instance.Value = null;
-        }
-    }
+    public static UILoader? Instance => Registered;
 
     /// <summary>Brings the loader in (state "loader_fade_out") or takes it away ("loader_fade_in").</summary>
     public void ShowLoader(bool show) => loaderAnimator?.Play(show ? ShowState : HideState);

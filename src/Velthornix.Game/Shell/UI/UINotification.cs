@@ -14,12 +14,10 @@ namespace Velthornix.Game.Shell.UI;
 /// carry a callback run it at once. Messages are rich text: callers escape text from servers or players with
 /// <see cref="Velthornix.Engine.UI.RichText.Escape"/>. Delays are seconds of game time. Main thread only.
 /// </remarks>
-public class UINotification : Behaviour
+public class UINotification : SingletonBehaviour<UINotification>
 {
     /// <summary>The acknowledgement's wait before it takes over the panel, in seconds.</summary>
     public const float AcknowledgementDelay = 0.5f;
-
-    private static readonly WorldStatic<UINotification> s_instance = new();
 
     /// <summary>The background, may be missing.</summary>
     public UIElement? background;
@@ -45,26 +43,8 @@ public class UINotification : Behaviour
     /// <summary>The registered panel, or null.</summary>
     public static UINotification? Instance
     {
-        get => s_instance.Value is { } p && p ? p : null;
-        set => s_instance.Value = value;
-    }
-
-    /// <summary>Registers the first panel; later copies stay idle.</summary>
-    protected override void Awake()
-    {
-        if (Instance is null)
-        {
-            Instance = this;
-        }
-    }
-
-    /// <summary>Clears the registration.</summary>
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(s_instance.Value, this))
-        {
-            s_instance.Value = null;
-        }
+        get => Registered;
+        set => Registration.Set(value);
     }
 
     /// <summary>Shows the background after <paramref name="delay"/> (when there is one).</summary>

@@ -3,12 +3,10 @@ using Velthornix.Engine.Core;
 namespace Velthornix.Game.Shell.UI;
 
 /// <summary>A switcher of named panels, one of them current; panels are matched by their object's name.</summary>
-public class UIPanelsBehaviour : Behaviour
+public class UIPanelsBehaviour : SingletonBehaviour<UIPanelsBehaviour>
 {
     /// <summary>The screen fade each way around a switch through <see cref="OpenCustomPanel(string, bool)"/>, in seconds.</summary>
     public const float TRANSITION_FADEOUT_TIME = 1.0f;
-
-    private static readonly WorldStatic<UIPanelsBehaviour> s_instance = new();
 
     /// <summary>The panel last opened, or null.</summary>
     public UIPanel? currentPanel;
@@ -20,10 +18,10 @@ public class UIPanelsBehaviour : Behaviour
     public List<UIPanel> PanelsList = new();
 
     /// <summary>The latest switcher created.</summary>
-    public static UIPanelsBehaviour? Instance => s_instance.Value is { } p && p ? p : null;
+    public static UIPanelsBehaviour? Instance => Registered;
 
-    /// <summary>Registers, replacing an earlier switcher.</summary>
-    protected override void Awake() => s_instance.Value = this;
+    /// <summary>A newcomer registers, replacing an earlier switcher.</summary>
+    protected override DuplicateRule Duplicates => DuplicateRule.Replace;
 
     /// <summary>Opens the main panel when so set.</summary>
     protected override void Start()

@@ -1,3 +1,4 @@
+using Velthornix.Engine.Core;
 using Velthornix.Engine.Storage;
 using Velthornix.Engine.UI;
 using Velthornix.Game.Backend;
@@ -13,13 +14,13 @@ public class UITutorialDialog : UIDialogWindow
     /// <summary>The preference value of a hint that is still shown.</summary>
     public const string NotSilenced = "false";
 
-    private static readonly WorldStatic<UITutorialDialog> m_instance = new();
+    private static readonly WorldSingleton<UITutorialDialog> m_instance = new();
 
     /// <summary>The check box that silences the hint.</summary>
     public Toggle? toggle;
 
     /// <summary>The live instance, or null.</summary>
-    public static UITutorialDialog? Instance => m_instance.Value is { } d && d ? d : null;
+    public static UITutorialDialog? Instance => m_instance.Instance;
 
     /// <summary>Registers the first instance (which then runs the fading object's creation step); later copies stay idle.</summary>
     protected override void Awake()
@@ -27,17 +28,14 @@ public class UITutorialDialog : UIDialogWindow
         if (Instance is null)
         {
             base.Awake();
-            m_instance.Value = this;
+            m_instance.Register(this);
         }
     }
 
     /// <summary>Clears the registration.</summary>
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(m_instance.Value, this))
-        {
-            m_instance.Value = null;
-        }
+        m_instance.Release(this);
     }
 
     /// <summary>A one-button hint, unless switched off or silenced (then no callback runs).</summary>

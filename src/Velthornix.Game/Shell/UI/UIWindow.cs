@@ -1,3 +1,5 @@
+using Velthornix.Engine.Hosting;
+
 namespace Velthornix.Game.Shell.UI;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Velthornix.Game.Shell.UI;
 /// </summary>
 public class UIWindow : UIObject
 {
-    private static readonly WorldStatic<int> s_openedWindows = new();
+    private static readonly WorldLocal<int> s_openedWindows = new();
 
     /// <summary>True while a transition started through <see cref="Show(float, float, Action)"/> has not completed.</summary>
     protected bool m_block;

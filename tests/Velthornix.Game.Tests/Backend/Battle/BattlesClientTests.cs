@@ -11,14 +11,6 @@ using Velthornix.Services.Battle;
 
 namespace Velthornix.Game.Tests.Backend.Battle;
 
-/// <summary>The battle-server client's events are static, so its tests run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class BattlesClientStatics
-{
-    public const string Name = "Battles client statics";
-}
-
-[Collection(BattlesClientStatics.Name)]
 public sealed class BattlesClientTests : IAsyncLifetime
 {
     private static readonly TimeSpan s_timeout = TimeSpan.FromSeconds(15);

@@ -64,21 +64,13 @@ public sealed class AssetBundleValuesTests
     {
         using var host = new HeadlessHost();
         host.World.MakeCurrent();
-        var sink = new MemoryLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            var bundles = new List<(string, Hash128, bool)> { ("ships", Hash128.Compute([1]), false) };
-            bundles.AddRange(variantBundles.Select((v, i) => (v, Hash128.Compute([(byte)(i + 2)]), true)));
-            AssetBundleManager.AssetBundleManifestObject = new BundleManifest(bundles);
-            AssetBundleManager.ActiveVariants = active;
+        using var sink = new WorldLogSink();
+        var bundles = new List<(string, Hash128, bool)> { ("ships", Hash128.Compute([1]), false) };
+        bundles.AddRange(variantBundles.Select((v, i) => (v, Hash128.Compute([(byte)(i + 2)]), true)));
+        AssetBundleManager.AssetBundleManifestObject = new BundleManifest(bundles);
+        AssetBundleManager.ActiveVariants = active;
 
-            Assert.Equal(expected, AssetBundleManager.RemapVariantName("ships"));
-            Assert.Equal(warns, sink.Entries.Any(e => e.Text == "Ambigious asset bundle variant chosen because there was no matching active variant: ships.hd"));
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        Assert.Equal(expected, AssetBundleManager.RemapVariantName("ships"));
+        Assert.Equal(warns, sink.Entries.Any(e => e.Text == "Ambigious asset bundle variant chosen because there was no matching active variant: ships.hd"));
     }
 }

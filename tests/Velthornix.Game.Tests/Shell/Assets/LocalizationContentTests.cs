@@ -1,5 +1,6 @@
 using Velthornix.Content;
 using Velthornix.Engine.Assets;
+using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Localization;
 using Velthornix.Engine.Logging;
 using Velthornix.Game.Shell;
@@ -8,12 +9,12 @@ using Velthornix.Game.Tests.Startup;
 
 namespace Velthornix.Game.Tests.Shell.Assets;
 
-[Collection(Velthornix.Game.Tests.Backend.BackendStatics.Name)]
 public sealed class LocalizationContentTests
 {
     [Fact]
     public void The_built_content_gives_English_and_Russian_terms()
     {
+        using var host = new HeadlessHost();
         var dir = Path.Combine(Path.GetTempPath(), "vx-l10n-" + Guid.NewGuid().ToString("N"));
         try
         {

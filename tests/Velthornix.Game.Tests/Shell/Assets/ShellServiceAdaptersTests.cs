@@ -1,15 +1,17 @@
+using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Rendering;
 using Velthornix.Game.Shell.Assets;
 using Velthornix.Game.Shell.Helpers;
 
 namespace Velthornix.Game.Tests.Shell.Assets;
 
-[Collection(Velthornix.Game.Tests.Backend.BackendStatics.Name)]
 public sealed class ShellServiceAdaptersTests
 {
     [Fact]
     public void The_graphics_settings_drive_the_engine_quality_levels_once_installed()
     {
+        using var host = new HeadlessHost();
+        // The engine's quality level is the window's, one per process: put it back afterwards.
         int before = QualitySettings.GetQualityLevel();
         try
         {
@@ -22,7 +24,6 @@ public sealed class ShellServiceAdaptersTests
         finally
         {
             QualitySettings.SetQualityLevel(before);
-            ShellSeams.Reset();
         }
     }
 }

@@ -10,7 +10,6 @@ using Velthornix.Game.Tests.Shell.Helpers;
 
 namespace Velthornix.Game.Tests.Shell.Audio;
 
-[Collection(BackendStatics.Name)]
 public class AudioManagerTests
 {
     // Uneven on purpose, so a level applied to the wrong parameter or read from the wrong key shows.

@@ -2,12 +2,10 @@ using Velthornix.Engine.Audio;
 using Velthornix.Engine.Core;
 using Velthornix.Game.Shell.Audio;
 using Velthornix.Game.Shell.Helpers;
-using Velthornix.Game.Tests.Backend;
 using Velthornix.Game.Tests.Shell.Helpers;
 
 namespace Velthornix.Game.Tests.Shell.Audio;
 
-[Collection(BackendStatics.Name)]
 public class SoundtrackPlayerTests
 {
     [Theory]

@@ -1,10 +1,8 @@
 using Velthornix.Game.Backend;
 using Velthornix.Game.Shell.Helpers;
-using Velthornix.Game.Tests.Backend;
 
 namespace Velthornix.Game.Tests.Shell.Helpers;
 
-[Collection(BackendStatics.Name)]
 public class GraphicsUtilitiesTests
 {
     public enum Flag

@@ -3,7 +3,6 @@ using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Localization;
 using Velthornix.Engine.Storage;
-using Velthornix.Game.Backend;
 using Velthornix.Game.Shell.Helpers;
 
 namespace Velthornix.Game.Tests.Shell.Helpers;
@@ -21,21 +20,15 @@ internal sealed class ShellWorld : IDisposable
         "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mNkYPhfDwAChwGA60e6kgAAAABJRU5ErkJggg==");
 
     private readonly string _directory;
-    private readonly Preferences? _previousPreferences;
-    private readonly LocalizationPackage _previousPackage;
 
+    // The world comes first: the preferences, term tables, tunables and seams set here are this world's own.
     public ShellWorld()
     {
+        Host = new HeadlessHost();
         _directory = Path.Combine(Path.GetTempPath(), "velthornix-shell-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_directory);
-        _previousPreferences = Preferences.Current;
         Preferences = Preferences.Open(_directory);
         Preferences.Current = Preferences;
-        _previousPackage = LocalizationManager.Package;
-        LocalizationManager.Package = new LocalizationPackage();
-        RemoteSettingsVariables.SetDefault();
-        ShellSeams.Reset();
-        Host = new HeadlessHost();
     }
 
     public HeadlessHost Host { get; }
@@ -63,10 +56,6 @@ internal sealed class ShellWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ShellSeams.Reset();
-        RemoteSettingsVariables.SetDefault();
-        LocalizationManager.Package = _previousPackage;
-        Preferences.Current = _previousPreferences;
         Preferences.Dispose();
         try
         {

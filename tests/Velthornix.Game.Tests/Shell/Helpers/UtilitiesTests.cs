@@ -6,13 +6,11 @@ using Velthornix.Engine.Scenes;
 using Velthornix.Engine.Timing;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Backend.Records;
-using Velthornix.Game.Tests.Backend;
 using Velthornix.Game.Shell.Helpers;
 using U = Velthornix.Game.Shell.Helpers.Utilities;
 
 namespace Velthornix.Game.Tests.Shell.Helpers;
 
-[Collection(BackendStatics.Name)]
 public class UtilitiesTests
 {
     public static TheoryData<int, bool, string> Ranks => new()

@@ -2,12 +2,10 @@ using Velthornix.Engine.Assets;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.UI;
 using Velthornix.Game.Shell.Icons;
-using Velthornix.Game.Tests.Backend;
 using Velthornix.Game.Tests.Shell.Helpers;
 
 namespace Velthornix.Game.Tests.Shell.Icons;
 
-[Collection(BackendStatics.Name)]
 public class LocalisedLabelTests
 {
     [Theory]

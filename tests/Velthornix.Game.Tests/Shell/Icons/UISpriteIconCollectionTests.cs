@@ -1,12 +1,10 @@
 using Velthornix.Engine.Assets;
 using Velthornix.Game.Shell.Icons;
 using Velthornix.Game.Shell.Helpers;
-using Velthornix.Game.Tests.Backend;
 using Velthornix.Game.Tests.Shell.Helpers;
 
 namespace Velthornix.Game.Tests.Shell.Icons;
 
-[Collection(BackendStatics.Name)]
 public class UISpriteIconCollectionTests
 {
     [Theory]
@@ -174,7 +172,6 @@ public class UISpriteIconCollectionTests
 
     private static UISpriteIconCollection Collection(ShellWorld world)
     {
-        UISpriteIconCollection.Instance = null;
         var icons = ShellWorld.Add<UISpriteIconCollection>("icons");
         icons.defaultSprite = ShellWorld.NewSprite("default");
         world.Step();

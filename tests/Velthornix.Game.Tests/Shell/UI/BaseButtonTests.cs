@@ -4,17 +4,13 @@ using Velthornix.Engine.UI;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Backend.Records;
 using Velthornix.Game.Shell.UI;
-using Velthornix.Game.Tests.Backend;
 
 namespace Velthornix.Game.Tests.Shell.UI;
 
 /// <summary>Module buttons read the catalogue's ranks and the rank display tunable.</summary>
-[Collection(BackendStatics.Name)]
-public sealed class BaseButtonTests : IDisposable
+public sealed class BaseButtonTests
 {
-    private readonly bool _roman = RemoteSettingsVariables.RomanRankView;
-
-    public BaseButtonTests()
+    private static void LoadRanks()
     {
         var data = new HttpFullGameData();
         foreach (var field in typeof(HttpFullGameData).GetFields().Where(f => f.FieldType.IsArray))
@@ -25,8 +21,6 @@ public sealed class BaseButtonTests : IDisposable
         BackendManager.LoadLocalFullGameData(data);
     }
 
-    public void Dispose() => RemoteSettingsVariables.RomanRankView = _roman;
-
     [Theory]
     // module, module rank, ship rank, Roman display -> rank text, red, error flag.
     [InlineData("laser-1", "r5", "r3", true, "V", true)]
@@ -36,6 +30,7 @@ public sealed class BaseButtonTests : IDisposable
     public void A_module_above_its_ship_rank_shows_red_and_marks_an_error(string module, string moduleRank, string shipRank, bool roman, string text, bool error)
     {
         using var host = new UiHost();
+        LoadRanks();
         RemoteSettingsVariables.RomanRankView = roman;
         var b = new GameObject("slot").AddComponent<UIBaseButton>();
         b.rankLabel = new GameObject("rank").AddComponent<Text>();

@@ -1,4 +1,5 @@
 using Velthornix.Engine.Core;
+using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Scenes;
 using Velthornix.Engine.UI;
 using Velthornix.Game.Shell.UI;
@@ -282,17 +283,10 @@ public sealed class DialogTests
     [InlineData("calc.exe", false)]
     public void Only_web_and_mail_addresses_are_opened(string address, bool opened)
     {
-        var previous = ExternalLinks.Opener;
+        using var host = new HeadlessHost();
         Uri? got = null;
         ExternalLinks.Opener = u => got = u;
-        try
-        {
-            Assert.Equal(opened, ExternalLinks.Open(address));
-            Assert.Equal(opened, got is not null);
-        }
-        finally
-        {
-            ExternalLinks.Opener = previous;
-        }
+        Assert.Equal(opened, ExternalLinks.Open(address));
+        Assert.Equal(opened, got is not null);
     }
 }

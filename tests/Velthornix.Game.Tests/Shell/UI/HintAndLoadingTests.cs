@@ -3,33 +3,33 @@ using Velthornix.Engine.Storage;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Scenes;
 using Velthornix.Game.Shell.UI;
-using Velthornix.Game.Tests.Backend;
 
 namespace Velthornix.Game.Tests.Shell.UI;
 
-/// <summary>The hint dialog and the loading screen read shared tunables, preferences and terms, so they run alone.</summary>
-[Collection(BackendStatics.Name)]
+/// <summary>The hint dialog and the loading screen over their world's tunables, preferences and terms.</summary>
 public sealed class HintAndLoadingTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("velthornix-ui-").FullName;
-    private readonly Preferences? _previousPreferences = Preferences.Current;
-    private readonly LocalizationPackage _previousPackage = LocalizationManager.Package;
-    private readonly bool _previousTips = RemoteSettingsVariables.TutorialTips;
+    private readonly List<Preferences> _stores = new();
     private readonly List<string> _log = new();
-
-    public HintAndLoadingTests()
-    {
-        Preferences.Current = Preferences.Load(Path.Combine(_dir, Preferences.FileName));
-        LocalizationManager.Package = new LocalizationPackage();
-    }
 
     public void Dispose()
     {
-        Preferences.Current?.Dispose();
-        Preferences.Current = _previousPreferences;
-        LocalizationManager.Package = _previousPackage;
-        RemoteSettingsVariables.TutorialTips = _previousTips;
+        foreach (var store in _stores)
+        {
+            store.Dispose();
+        }
         Directory.Delete(_dir, recursive: true);
+    }
+
+    // A world with its own preferences store over the test's folder.
+    private UiHost NewHost()
+    {
+        var host = new UiHost();
+        var store = Preferences.Load(Path.Combine(_dir, Preferences.FileName));
+        _stores.Add(store);
+        Preferences.Current = store;
+        return host;
     }
 
     private Action Note(string what) => () => _log.Add(what);
@@ -43,7 +43,7 @@ public sealed class HintAndLoadingTests : IDisposable
     [InlineData(false, null, false)]
     public void A_hint_shows_only_while_switched_on_and_not_silenced(bool tips, string? stored, bool shown)
     {
-        using var host = new UiHost();
+        using var host = NewHost();
         GlobalOverlaysBuilder.Build();
         RemoteSettingsVariables.TutorialTips = tips;
         if (stored is not null)
@@ -67,7 +67,7 @@ public sealed class HintAndLoadingTests : IDisposable
     [InlineData(true, "", false)]
     public void Confirming_with_the_box_ticked_silences_the_hint_for_good(bool ticked, string storedAfter, bool shownAgain)
     {
-        using var host = new UiHost();
+        using var host = NewHost();
         GlobalOverlaysBuilder.Build();
         RemoteSettingsVariables.TutorialTips = true;
         const string key = "tutorial-outfitting-main";
@@ -88,7 +88,7 @@ public sealed class HintAndLoadingTests : IDisposable
     [Fact]
     public void Only_the_action_button_of_a_two_button_hint_silences_it()
     {
-        using var host = new UiHost();
+        using var host = NewHost();
         GlobalOverlaysBuilder.Build();
         RemoteSettingsVariables.TutorialTips = true;
         var hint = UITutorialDialog.Instance!;
@@ -104,7 +104,7 @@ public sealed class HintAndLoadingTests : IDisposable
     [Fact]
     public void Without_a_hint_dialog_a_silenced_hint_is_quiet_and_a_live_one_fails()
     {
-        using var host = new UiHost();
+        using var host = NewHost();
         RemoteSettingsVariables.TutorialTips = true;
         Preferences.Current!.SetString("silenced", "");
         UITutorialDialog.GlobalNotify("silenced", "", "", "", null);
@@ -117,7 +117,7 @@ public sealed class HintAndLoadingTests : IDisposable
     [Fact]
     public void Hints_are_counted_up_to_the_first_gap_and_each_can_be_shown()
     {
-        using var host = new UiHost();
+        using var host = NewHost();
         LocalizationManager.Package.LoadTables(TipsJson(12));
         Assert.Equal("Tips/Tip01", UITips.TipTerm(1));
         Assert.Equal("Tips/Tip12", UITips.TipTerm(12));
@@ -151,7 +151,7 @@ public sealed class HintAndLoadingTests : IDisposable
     [Fact]
     public void Showing_the_loading_screen_brings_a_hint_the_version_and_a_splash_then_calls_back_once()
     {
-        using var host = new UiHost();
+        using var host = NewHost();
         LocalizationManager.Package.LoadTables(TipsJson(1));
         GlobalOverlaysBuilder.Build();
         var screen = UIGlobalLoadingScreen.Instance!;
@@ -175,7 +175,7 @@ public sealed class HintAndLoadingTests : IDisposable
     [Fact]
     public void Hiding_fades_the_screen_then_the_splash_and_calls_back_after_the_splash_is_gone()
     {
-        using var host = new UiHost();
+        using var host = NewHost();
         GlobalOverlaysBuilder.Build();
         var screen = UIGlobalLoadingScreen.Instance!;
         UIGlobalLoadingScreen.ShowScreen(0, 0f, null);
@@ -195,12 +195,12 @@ public sealed class HintAndLoadingTests : IDisposable
     [Fact]
     public void Hiding_without_a_splash_calls_back_after_the_screen_fade_and_without_a_screen_never()
     {
-        using (var bare = new UiHost())
+        using (var bare = NewHost())
         {
             UIGlobalLoadingScreen.HideScreen(0.1f, Note("never"));
             bare.Run(0.5f);
         }
-        using var host = new UiHost();
+        using var host = NewHost();
         GlobalOverlaysBuilder.Build();
         var screen = UIGlobalLoadingScreen.Instance!;
         screen.Show(1f, 0f);
@@ -214,7 +214,7 @@ public sealed class HintAndLoadingTests : IDisposable
     [Fact]
     public void A_hide_asked_for_during_the_fade_in_leaves_no_cover_on_screen()
     {
-        using var host = new UiHost();
+        using var host = NewHost();
         GlobalOverlaysBuilder.Build();
         var screen = UIGlobalLoadingScreen.Instance!;
         UIGlobalLoadingScreen.ShowScreen(0, 1f, Note("shown"));

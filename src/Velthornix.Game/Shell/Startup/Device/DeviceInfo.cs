@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Velthornix.Engine.Hosting;
 
 namespace Velthornix.Game.Shell.Startup.Device;
 
@@ -22,7 +23,14 @@ public sealed record DeviceInfo(
     string OperatingSystem)
 {
     /// <summary>The facts of this machine, as far as the runtime knows them; the host may set better ones.</summary>
-    public static DeviceInfo Current { get; set; } = new(
+    public static DeviceInfo Current
+    {
+        get => s_current.Value;
+        set => s_current.Value = value;
+    }
+
+    // The runtime's facts are those of the machine, the same for every world.
+    private static readonly DeviceInfo s_machine = new(
         RuntimeInformation.RuntimeIdentifier,
         "unknown",
         0,
@@ -31,4 +39,6 @@ public sealed record DeviceInfo(
         0,
         GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024),
         RuntimeInformation.OSDescription);
+
+    private static readonly WorldLocal<DeviceInfo> s_current = new(static () => s_machine);
 }
