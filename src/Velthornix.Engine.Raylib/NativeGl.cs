@@ -9,6 +9,7 @@ namespace Velthornix.Engine.Raylib;
 internal static unsafe class NativeGl
 {
     private const uint DepthBufferBit = 0x00000100;
+    // Process-wide by nature: the GL entry point of the one window's context.
     private static delegate* unmanaged<uint, void> s_clear;
     private static bool s_resolved;
 

@@ -9,6 +9,7 @@ namespace Velthornix.Engine.Raylib.Fonts;
 /// </summary>
 internal static class FontLocator
 {
+    // Process-wide by nature: the system's font folders, indexed once.
     private static readonly object s_gate = new();
     private static Dictionary<string, string>? s_index;
 

@@ -13,6 +13,7 @@ namespace Velthornix.Engine.Animation;
 public static class AnimationEventRegistry
 {
     private static readonly Logger s_log = Log.For("Animation");
+    // Process-wide by nature: a registry of handlers per component type, the same in every world.
     private static readonly ConcurrentDictionary<(Type, string), Action<Component, AnimationEvent>> s_handlers = new();
     private static readonly ConcurrentDictionary<(string, string), byte> s_reported = new();
 

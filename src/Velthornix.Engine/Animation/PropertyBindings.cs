@@ -17,6 +17,7 @@ namespace Velthornix.Engine.Animation;
 /// </remarks>
 public static class PropertyBindings
 {
+    // Process-wide by nature: a registry of setters per component type, the same in every world.
     private static readonly ConcurrentDictionary<(Type, string), Action<object, float>> s_setters = new();
 
     static PropertyBindings()

@@ -3,6 +3,7 @@ namespace Velthornix.Engine.Audio;
 /// <summary>One clip playing on a source: the main clip or a one-shot.</summary>
 internal sealed class AudioVoice
 {
+    // Process-wide by nature: voice ids are unique across every world, like the output that hears them.
     private static int s_nextId;
 
     public AudioVoice(AudioClip clip, float volumeScale, bool loop, int startFrame)

@@ -6,6 +6,7 @@ namespace Velthornix.Engine.Core;
 /// <summary>Which per-frame callbacks a behaviour type overrides, so the frame loop calls only those.</summary>
 internal sealed class BehaviourTraits
 {
+    // Process-wide by nature: a cache per type, derived from the type alone.
     private static readonly ConcurrentDictionary<Type, BehaviourTraits> s_cache = new();
 
     public bool HasUpdate { get; private init; }

@@ -9,6 +9,7 @@ namespace Velthornix.Engine.Core;
 /// </summary>
 public abstract class EngineObject
 {
+    // Process-wide by nature: instance ids are unique across every world of the process.
     private static int s_nextInstanceId;
     private readonly int _instanceId = Interlocked.Increment(ref s_nextInstanceId);
     private string _name = "";

@@ -14,6 +14,7 @@ namespace Velthornix.Engine.Hosting;
 /// </summary>
 public sealed partial class EngineWorld : IDisposable
 {
+    // Process-wide by nature: which world each flow runs, and the windowed game's single world.
     private static readonly AsyncLocal<EngineWorld?> s_current = new();
     private static EngineWorld? s_default;
     private static readonly Logger s_log = Log.For("Engine");

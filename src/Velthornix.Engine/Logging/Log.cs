@@ -16,6 +16,7 @@ public static class Log
     /// <summary>The time stamp pattern; "/" and ":" are taken literally whatever the current culture.</summary>
     public const string TimePattern = "MM/dd/yy H:mm:ss zzz";
 
+    // Process-wide by nature: the loggers, sinks, clock and level serve every world and every server in the process.
     private static readonly Func<DateTimeOffset> s_systemClock = () => DateTimeOffset.Now;
     private static readonly ConcurrentDictionary<string, Logger> s_loggers = new(StringComparer.Ordinal);
     private static readonly object s_sinkGate = new();

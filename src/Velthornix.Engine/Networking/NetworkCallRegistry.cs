@@ -21,6 +21,7 @@ internal sealed class NetworkCallMethod(MethodInfo method, Type[] parameterTypes
 /// </summary>
 internal static class NetworkCallRegistry
 {
+    // Process-wide by nature: the remote calls of each component type, derived from the type alone.
     private static readonly ConcurrentDictionary<Type, TypeCalls> s_types = new();
 
     /// <summary>The calls of <paramref name="type"/>, by name.</summary>

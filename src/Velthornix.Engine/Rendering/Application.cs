@@ -5,6 +5,7 @@ namespace Velthornix.Engine.Rendering;
 /// <summary>The running application: frame pacing and quitting.</summary>
 public static class Application
 {
+    // Process-wide by nature: there is one window per process, paced before any world exists.
     private static volatile int s_targetFrameRate = 60;
 
     /// <summary>

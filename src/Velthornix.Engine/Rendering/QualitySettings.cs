@@ -9,6 +9,7 @@ namespace Velthornix.Engine.Rendering;
 /// <remarks>Process-wide, like <see cref="Application"/>: there is one window. Main thread only.</remarks>
 public static class QualitySettings
 {
+    // Process-wide by nature: the levels and vertical sync are the one window's.
     private static readonly string[] s_names = ["Low", "Medium", "High"];
     private static readonly int[] s_levelVSyncCounts = [0, 0, 0];
     private static int s_level;

@@ -13,6 +13,7 @@ namespace Velthornix.Engine.Templates;
 /// </summary>
 internal sealed class TypePlan
 {
+    // Process-wide by nature: a cache per type, derived from the type alone.
     private static readonly ConcurrentDictionary<Type, TypePlan> s_plans = new();
     private readonly Dictionary<string, FieldPlan> _byName = new(StringComparer.Ordinal);
     private Action<object, object, CloneContext>? _copyInto;

@@ -12,6 +12,7 @@ namespace Velthornix.Engine.Templates;
 /// </summary>
 internal abstract class ValueCopier
 {
+    // Process-wide by nature: a cache per type, derived from the type alone.
     private static readonly ConcurrentDictionary<Type, ValueCopier> s_copiers = new();
 
     public static ValueCopier For(Type type) =>

@@ -30,6 +30,7 @@ internal enum ValueShape
 /// <summary>Classifies types into <see cref="ValueShape"/>s, once per type.</summary>
 internal static class ValueShapes
 {
+    // Process-wide by nature: a cache per type, derived from the type alone.
     private static readonly ConcurrentDictionary<Type, ValueShape> s_shapes = new();
 
     private static readonly HashSet<Type> s_simple =

@@ -14,6 +14,7 @@ public sealed class HttpRequest : AsyncOperation, IDisposable
     /// <summary>The error text of a request that could not reach its host.</summary>
     public const string CannotConnect = "Cannot connect to destination host";
 
+    // Process-wide by nature: one connection pool for every world, as HttpClient is meant to be used.
     private static readonly HttpClient s_client = CreateClient();
     private readonly CancellationTokenSource _cancel = new();
     private Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);

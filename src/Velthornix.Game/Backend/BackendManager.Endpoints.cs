@@ -322,27 +322,15 @@ public partial class BackendManager
         {
             return;
         }
-        var c = data.character ?? new HttpCharacter();
-        p.userId = c._id;
-        p.name = c.name;
+        CopyCharacterFields(p, data.character ?? new HttpCharacter());
         p.shipSets = data.shipsets;
         SetCurrentFromActive(p);
-        p.credits = (int)c.credits;
-        p.crystallit = (int)c.crystallit;
-        p.repairskit = c.repairskit;
-        p.shieldkit = c.shieldkit;
-        p.exp = (int)c.exp;
-        p.sellTax = (float)c.sellTax;
-        p.premiumDate = c.premiumDate;
-        p.premium = c.premium;
         p.battleStatistic = data.battlestatistic;
         p.battles = data.battles;
         p.missions = data.missions;
         p.transactions = data.transactions;
         p.inventory = data.inventory;
         p.standing = data.standing;
-        p.dailyCurrentDay = c.dailyCurrentDay;
-        p.dailyAvailable = c.dailyAvailable;
     }
 
     private static void CopyCharacter(HttpCharacter c)
@@ -351,6 +339,14 @@ public partial class BackendManager
         {
             return;
         }
+        CopyCharacterFields(p, c);
+        p.inventory = c.inventory;
+        p.standing = c.standing;
+    }
+
+    // The account and wallet fields both the full record and the bare character carry.
+    private static void CopyCharacterFields(UserInfo p, HttpCharacter c)
+    {
         p.userId = c._id;
         p.name = c.name;
         p.credits = (int)c.credits;
@@ -361,8 +357,6 @@ public partial class BackendManager
         p.sellTax = (float)c.sellTax;
         p.premiumDate = c.premiumDate;
         p.premium = c.premium;
-        p.inventory = c.inventory;
-        p.standing = c.standing;
         p.dailyCurrentDay = c.dailyCurrentDay;
         p.dailyAvailable = c.dailyAvailable;
     }

@@ -1,3 +1,4 @@
+using Velthornix.Engine.Core;
 using Velthornix.Game.Shell.UI;
 
 namespace Velthornix.Game.Shell.Startup;
@@ -5,10 +6,10 @@ namespace Velthornix.Game.Shell.Startup;
 /// <summary>The privacy-policy dialog of the start screen: the dialog window with the privacy title and the agree button.</summary>
 public class UIPrivacyPolicyWindow : UIDialogWindow
 {
-    private static UIPrivacyPolicyWindow? _mInstance;
+    private static readonly WorldSingleton<UIPrivacyPolicyWindow> _mInstance = new();
 
     /// <summary>The registered window, or null.</summary>
-    public static UIPrivacyPolicyWindow? Instance => _mInstance is { } w && w ? w : null;
+    public static UIPrivacyPolicyWindow? Instance => _mInstance.Instance;
 
     /// <summary>Registers the first instance.</summary>
     protected override void Awake()
@@ -16,17 +17,14 @@ public class UIPrivacyPolicyWindow : UIDialogWindow
         if (Instance is null)
         {
             base.Awake();
-            _mInstance = this;
+            _mInstance.Register(this);
         }
     }
 
     /// <summary>Clears the registration.</summary>
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_mInstance, this))
-        {
-            _mInstance = null;
-        }
+        _mInstance.Release(this);
     }
 
     /// <summary>Shows the privacy-policy dialog; <paramref name="callback"/> runs after its button.</summary>
