@@ -15,6 +15,7 @@ public static class AnimationEventRegistry
     private static readonly Logger s_log = Log.For("Animation");
     // Process-wide by nature: a registry of handlers per component type, the same in every world.
     private static readonly ConcurrentDictionary<(Type, string), Action<Component, AnimationEvent>> s_handlers = new();
+    // Process-wide like the log it feeds: an event with no handler is reported once per process.
     private static readonly ConcurrentDictionary<(string, string), byte> s_reported = new();
 
     /// <summary>Registers (or replaces) the handler of <paramref name="eventName"/> on components of type <typeparamref name="T"/>.</summary>
