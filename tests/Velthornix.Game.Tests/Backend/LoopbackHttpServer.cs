@@ -59,15 +59,22 @@ internal sealed class LoopbackHttpServer : IDisposable
         }
     }
 
-    /// <summary>A URL on loopback where nothing listens (a port just released).</summary>
+    /// <summary>
+    /// A URL on loopback where nothing listens: the port stays bound, without listening, for the rest of the test
+    /// run, so connections are refused and no server of a test running at the same time can take it over.
+    /// </summary>
     public static string RefusingUrl()
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return $"http://127.0.0.1:{port}";
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        lock (s_reserved)
+        {
+            s_reserved.Add(socket);
+        }
+        return $"http://127.0.0.1:{((IPEndPoint)socket.LocalEndPoint!).Port}";
     }
+
+    private static readonly List<Socket> s_reserved = [];
 
     public static string Response(int code, string reason, string body, params string[] headers)
     {
