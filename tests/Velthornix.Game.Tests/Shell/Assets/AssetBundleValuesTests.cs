@@ -1,6 +1,5 @@
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.Hosting;
-using Velthornix.Engine.Logging;
 using Velthornix.Game.Shell.Assets;
 
 namespace Velthornix.Game.Tests.Shell.Assets;

@@ -3,7 +3,6 @@ using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Localization;
 using Velthornix.Engine.Storage;
-using Velthornix.Game.Shell.Helpers;
 
 namespace Velthornix.Game.Tests.Shell.Helpers;
 
