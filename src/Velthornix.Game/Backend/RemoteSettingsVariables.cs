@@ -9,7 +9,7 @@ namespace Velthornix.Game.Backend;
 /// value that readers take at each use. Values start at their defaults and are re-read from the remote-settings
 /// service whenever it reports a fetch or a change; a key the service does not hold falls back to its default.
 /// </summary>
-/// <remarks>Main thread only. One set of values for the whole program.</remarks>
+/// <remarks>Main thread only. One set of values per engine world.</remarks>
 public class RemoteSettingsVariables : Behaviour
 {
     private static readonly WorldLocal<float> s_missionEnemyHPPercent = new(static () => DefaultMissionEnemyHPPercent);
