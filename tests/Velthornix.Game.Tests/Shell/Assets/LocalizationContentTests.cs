@@ -2,7 +2,6 @@ using Velthornix.Content;
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Localization;
-using Velthornix.Engine.Logging;
 using Velthornix.Game.Shell;
 using Velthornix.Game.Shell.Assets;
 using Velthornix.Game.Tests.Startup;
@@ -54,27 +53,19 @@ public sealed class LocalizationContentTests
     [MemberData(nameof(FailedTables))]
     public void When_the_tables_fail_the_built_in_English_terms_stand_in_and_dialogs_have_text(string failure, Func<BuiltinResources> resources)
     {
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
-        {
-            using var host = new StartupHost();
-            LocalizationManager.Package = new LocalizationPackage();
+        using var host = new StartupHost();
+        using var log = new WorldLogSink();
+        LocalizationManager.Package = new LocalizationPackage();
 
-            var languages = LocalizationContent.Load(resources());
-            ApplicationManager.OnError(ApplicationManager.InternalError, () => { });
-            host.Run(0.3f);
+        var languages = LocalizationContent.Load(resources());
+        ApplicationManager.OnError(ApplicationManager.InternalError, () => { });
+        host.Run(0.3f);
 
-            Assert.Equal(["English"], languages);
-            Assert.Equal("English", LocalizationManager.CurrentLanguage);
-            Assert.True(StartupHost.DialogOpen, failure);
-            Assert.Equal(("UNABLE TO COMPLETE THE ACTION", "No internet connection.", "RETRY"),
-                (StartupHost.DialogTitle, StartupHost.DialogContent, StartupHost.DialogAction));
-            Assert.DoesNotContain(log.Entries, e => e.Text.Contains("in language ''", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        Assert.Equal(["English"], languages);
+        Assert.Equal("English", LocalizationManager.CurrentLanguage);
+        Assert.True(StartupHost.DialogOpen, failure);
+        Assert.Equal(("UNABLE TO COMPLETE THE ACTION", "No internet connection.", "RETRY"),
+            (StartupHost.DialogTitle, StartupHost.DialogContent, StartupHost.DialogAction));
+        Assert.DoesNotContain(log.Entries, e => e.Text.Contains("in language ''", StringComparison.Ordinal));
     }
 }

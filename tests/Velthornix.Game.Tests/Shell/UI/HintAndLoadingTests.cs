@@ -126,23 +126,17 @@ public sealed class HintAndLoadingTests : IDisposable
         var tips = go.AddComponent<UITips>();
         tips.random = new Random(7);
         var seen = new HashSet<string>();
-        var log = new Velthornix.Engine.Logging.MemoryLogSink();
-        Velthornix.Engine.Logging.Log.AddSink(log);
-        try
+        using (var log = new WorldLogSink())
         {
             for (int i = 0; i < 400; i++)
             {
                 tips.UpdateTip();
                 seen.Add(text.text);
             }
-        }
-        finally
-        {
-            Velthornix.Engine.Logging.Log.RemoveSink(log);
+            // The gap that ends the count is expected: it is not reported as a missing term.
+            Assert.DoesNotContain(log.Entries, e => e.Text.Contains("Tips/Tip13", StringComparison.Ordinal));
         }
         Assert.Equal(Enumerable.Range(1, 12).Select(n => $"tip {n}").Order(), seen.Order());
-        // The gap that ends the count is expected: it is not reported as a missing term.
-        Assert.DoesNotContain(log.Entries, e => e.Text.Contains("Tips/Tip13", StringComparison.Ordinal));
         LocalizationManager.Package = new LocalizationPackage();
         tips.UpdateTip();
         Assert.Equal("", text.text);
