@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace Velthornix.App;
@@ -5,18 +7,8 @@ namespace Velthornix.App;
 /// <summary>The command line of the game executable.</summary>
 internal sealed record AppOptions
 {
-    public const string Usage = """
-        Usage: Velthornix.App [options]
-          --home DIR              data directory (default: $VELTHORNIX_HOME, else the user's local data folder + "velthornix")
-          --frames N              quit after N frames
-          --screenshot FILE       write a PNG of the last frame before quitting
-          --until-scene NAME      exit 0 as soon as scene NAME is active and has been drawn
-          --scene NAME            open on scene NAME instead of the first scene (e.g. ui-sample)
-          --timeout S             with --until-scene: exit 1 after S seconds (default 60)
-          --servers FILE          use the services named in FILE (JSON with "backend", "battle", "rooms", "assets")
-                                  instead of starting them in this process
-          --help                  show this text
-        """;
+    /// <summary>The exit status of a command line that could not be used.</summary>
+    public const int UsageError = 2;
 
     public string? Home { get; init; }
     public int? Frames { get; init; }
@@ -24,106 +16,132 @@ internal sealed record AppOptions
     public string? UntilScene { get; init; }
     public string? Scene { get; init; }
     public double TimeoutSeconds { get; init; } = 60;
-    public bool Help { get; init; }
     public string? Servers { get; init; }
 
-    /// <summary>Parses the arguments; on failure returns null and a message naming the bad option.</summary>
-    public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
+    /// <summary>
+    /// Parses the arguments. Returns the options to start with, or null with the exit status in
+    /// <paramref name="exitCode"/> when the command line was handled here: help printed on <paramref name="output"/>
+    /// (0), or a usage error reported on <paramref name="error"/> (2). --scene and --until-scene must name one of
+    /// <paramref name="sceneNames"/>, the scenes a builder is registered for, so a typo in <paramref name="args"/>
+    /// fails before anything starts.
+    /// </summary>
+    public static AppOptions? Parse(IReadOnlyList<string> args, IReadOnlySet<string> sceneNames, TextWriter output, TextWriter error, out int exitCode)
     {
-        error = null;
-        var o = new AppOptions();
-        bool timeoutGiven = false;
-        for (int i = 0; i < args.Count; i++)
+        var home = new Option<string?>("--home")
         {
-            string a = args[i];
-            string? Value()
+            HelpName = "DIR",
+            Description = "The data directory (default: $VELTHORNIX_HOME, else \"velthornix\" in the user's local data folder).",
+        };
+        var frames = new Option<int?>("--frames")
+        {
+            HelpName = "N",
+            Description = "Quit after N frames.",
+            CustomParser = r => ParseNumber<int>(r, "--frames needs a whole number of frames, at least 1",
+                text => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 ? n : (int?)null),
+        };
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            HelpName = "FILE",
+            Description = "Write a PNG of the last frame before quitting.",
+        };
+        var untilScene = new Option<string?>("--until-scene")
+        {
+            HelpName = "NAME",
+            Description = "Exit 0 as soon as scene NAME is active and has been drawn.",
+        };
+        var scene = new Option<string?>("--scene")
+        {
+            HelpName = "NAME",
+            Description = "Open on scene NAME instead of the first scene (e.g. ui-sample).",
+        };
+        var timeout = new Option<double?>("--timeout")
+        {
+            HelpName = "S",
+            Description = "With --until-scene: exit 1 after S seconds (default 60).",
+            CustomParser = r => ParseNumber<double>(r, "--timeout needs a positive number of seconds",
+                text => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && double.IsFinite(s) && s > 0 ? s : (double?)null),
+        };
+        var servers = new Option<string?>("--servers")
+        {
+            HelpName = "FILE",
+            Description = "Use the services named in FILE instead of starting them in this process: a JSON object with the "
+                + "text fields " + string.Join(", ", ServersFile.Fields.Select(f => $"\"{f}\"")) + " (\"backend\", \"assets\" and \"platform\" "
+                + "are URLs, \"battle\" and \"rooms\" are HOST:PORT); the client file that Velthornix.Server writes into its data "
+                + "directory is one.",
+        };
+        foreach (var named in new[] { scene, untilScene })
+        {
+            named.Validators.Add(r =>
             {
-                if (i + 1 >= args.Count || string.IsNullOrEmpty(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                if (r.GetValueOrDefault<string?>() is { } name && !sceneNames.Contains(name))
                 {
-                    return null;
+                    r.AddError($"there is no scene '{name}' (known: {string.Join(", ", sceneNames.Order(StringComparer.Ordinal))}).");
                 }
-                return args[++i];
-            }
-            switch (a)
-            {
-                case "--help" or "-h":
-                    o = o with { Help = true };
-                    break;
-                case "--home":
-                    var home = Value();
-                    if (home is null)
-                    {
-                        error = "--home needs a directory.";
-                        return null;
-                    }
-                    o = o with { Home = home };
-                    break;
-                case "--frames":
-                    var f = Value();
-                    if (f is null || !int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
-                    {
-                        error = $"--frames needs a whole number of frames, at least 1{(f is null ? "" : $" (got '{f}')")}.";
-                        return null;
-                    }
-                    o = o with { Frames = frames };
-                    break;
-                case "--screenshot":
-                    var s = Value();
-                    if (s is null)
-                    {
-                        error = "--screenshot needs a file name.";
-                        return null;
-                    }
-                    o = o with { Screenshot = s };
-                    break;
-                case "--servers":
-                    var file = Value();
-                    if (file is null)
-                    {
-                        error = "--servers needs a file name.";
-                        return null;
-                    }
-                    o = o with { Servers = file };
-                    break;
-                case "--until-scene":
-                    var n = Value();
-                    if (n is null)
-                    {
-                        error = "--until-scene needs a scene name.";
-                        return null;
-                    }
-                    o = o with { UntilScene = n };
-                    break;
-                case "--scene":
-                    var scene = Value();
-                    if (scene is null)
-                    {
-                        error = "--scene needs a scene name.";
-                        return null;
-                    }
-                    o = o with { Scene = scene };
-                    break;
-                case "--timeout":
-                    var t = Value();
-                    if (t is null || !double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds)
-                        || !double.IsFinite(seconds) || seconds <= 0)
-                    {
-                        error = $"--timeout needs a positive number of seconds{(t is null ? "" : $" (got '{t}')")}.";
-                        return null;
-                    }
-                    o = o with { TimeoutSeconds = seconds };
-                    timeoutGiven = true;
-                    break;
-                default:
-                    error = $"Unknown option '{a}'.";
-                    return null;
-            }
+            });
         }
-        if (timeoutGiven && o.UntilScene is null)
+
+        var root = new RootCommand("Velthornix: the game. Starts the local services in this process unless --servers names others, then opens the window.")
         {
-            error = "--timeout only applies with --until-scene.";
+            home, frames, screenshot, untilScene, scene, timeout, servers,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(timeout) is { Implicit: false } && r.GetResult(untilScene) is null)
+            {
+                r.AddError("--timeout only applies with --until-scene.");
+            }
+        });
+
+        var result = root.Parse(args);
+        exitCode = Handle(result, "Velthornix", output, error);
+        if (exitCode >= 0)
+        {
             return null;
         }
-        return o;
+        exitCode = 0;
+        return new AppOptions
+        {
+            Home = result.GetValue(home),
+            Frames = result.GetValue(frames),
+            Screenshot = result.GetValue(screenshot),
+            UntilScene = result.GetValue(untilScene),
+            Scene = result.GetValue(scene),
+            TimeoutSeconds = result.GetValue(timeout) ?? 60,
+            Servers = result.GetValue(servers),
+        };
+    }
+
+    /// <summary>
+    /// Reports usage errors (status 2) or runs the built-in actions such as --help (their status); -1 when the program
+    /// should go on and start.
+    /// </summary>
+    internal static int Handle(ParseResult result, string program, TextWriter output, TextWriter error)
+    {
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors)
+            {
+                error.WriteLine($"{program}: {e.Message}");
+            }
+            error.WriteLine($"Try '--help' for the options.");
+            return UsageError;
+        }
+        if (result.Action is not null)
+        {
+            return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        }
+        return -1;
+    }
+
+    private static T? ParseNumber<T>(ArgumentResult r, string message, Func<string, T?> parse)
+        where T : struct
+    {
+        string? text = r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
+        if (text is not null && parse(text) is { } value)
+        {
+            return value;
+        }
+        r.AddError(text is null ? message + "." : $"{message} (got '{text}').");
+        return null;
     }
 }

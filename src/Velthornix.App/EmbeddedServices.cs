@@ -1,7 +1,10 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Velthornix.Engine.Logging;
+using System.Diagnostics;
 using Velthornix.Services;
+using Velthornix.Services.Backend;
+using Velthornix.Services.Backend.Storage;
 
 namespace Velthornix.App;
 
@@ -31,19 +34,21 @@ internal sealed class EmbeddedServices : IDisposable
     public ServicesAddresses Addresses { get; }
 
     /// <summary>Starts the services, or reads the given file; writes the addresses into the data directory.</summary>
-    /// <exception cref="InvalidDataException">The servers file does not name the services.</exception>
+    /// <exception cref="ServersFileException">The servers file can't be read or does not name the services.</exception>
+    /// <exception cref="DatabaseUnusableException">The backend's database is damaged; nothing has been changed.</exception>
     public static EmbeddedServices Start(string home, string? serversFile)
     {
         EmbeddedServices services;
+        string? secret = null;
         if (serversFile is not null)
         {
-            var text = File.ReadAllText(serversFile);
-            var addresses = ServicesAddresses.FromJson(text)
-                ?? throw new InvalidDataException($"'{serversFile}' does not name the services.");
+            (var addresses, secret) = ServersFile.Read(serversFile);
             services = new EmbeddedServices(null, addresses);
         }
         else
         {
+            // Before the content build, so a damaged database stops the start with the data directory as it was.
+            Database.Check(Path.Combine(home, BackendServer.DatabaseFileName));
             var contentRoot = Path.Combine(home, "content");
             // Built on first start, and again whenever the content sources or the builder change.
             Content.ContentBuilder.BuildIfChanged(contentRoot, Content.ContentPlatform.Current, new LogProgress());
@@ -51,7 +56,7 @@ internal sealed class EmbeddedServices : IDisposable
             services = new EmbeddedServices(host, host.Addresses);
         }
         Engine.IO.AtomicFile.WriteAllText(Path.Combine(home, AddressesFileName), services.Addresses.ToJson());
-        WriteClientSettings(home, services.Addresses);
+        WriteClientSettings(home, services.Addresses, secret);
         s_log.Info($"Services: {services.Addresses.ToJson()}");
         return services;
     }
@@ -59,7 +64,8 @@ internal sealed class EmbeddedServices : IDisposable
     /// <summary>
     /// Starts the services on the port range this data directory used last time, so the game's caches (the catalogue's
     /// validation tag and the downloaded bundles, both keyed by address) stay valid from one start to the next. A
-    /// taken range is replaced by a new free one; when none is found the services take any free ports.
+    /// taken range is replaced by a new free one; when none is found the services take any free ports. Only a failure
+    /// to listen is retried on other ports: anything else (the database, the data files) stops the start at once.
     /// </summary>
     private static ServicesHost StartOnStablePorts(string home, string contentRoot)
     {
@@ -72,8 +78,6 @@ internal sealed class EmbeddedServices : IDisposable
         }
         candidates.AddRange(FreePortBases(3));
         candidates.Add(0);
-        Exception? last = null;
-        _ = last;
         foreach (int portBase in candidates)
         {
             try
@@ -92,15 +96,20 @@ internal sealed class EmbeddedServices : IDisposable
                 }
                 return host;
             }
-            catch (Exception ex) when (portBase != 0)
+            catch (Exception ex) when (portBase != 0 && IsListenFailure(ex))
             {
                 // Most likely a port of the range was taken since it was chosen; the last try takes any free ports.
-                s_log.Warning($"The services could not start on the ports from {portBase} ({ex.Message}); trying others.");
-                last = ex;
+                s_log.Warning($"The services could not listen on the ports from {portBase} ({ex.Message}); trying others.");
             }
         }
-        throw last ?? new IOException("The services could not be started.");
+        throw new UnreachableException("The last candidate takes any free ports and is not retried.");
     }
+
+    // A socket that could not be bound: Kestrel reports it as an IOException over a SocketException, the battle
+    // server as the SocketException, the room server as an InvalidOperationException.
+    private static bool IsListenFailure(Exception ex) =>
+        ex is System.Net.Sockets.SocketException or InvalidOperationException
+        || ex is IOException && ex is not FileNotFoundException and not DirectoryNotFoundException;
 
     private static int? ReadPortBase(string path)
     {
@@ -155,10 +164,10 @@ internal sealed class EmbeddedServices : IDisposable
     }
 
     /// <summary>
-    /// Puts the addresses into the data directory's settings file, where the game's server settings read them; the
-    /// other keys of the file (the verification secret among them) are kept.
+    /// Puts the addresses (and the verification secret a servers file gave) into the data directory's settings file,
+    /// where the game's server settings read them; the other keys of the file are kept.
     /// </summary>
-    private static void WriteClientSettings(string home, ServicesAddresses addresses)
+    private static void WriteClientSettings(string home, ServicesAddresses addresses, string? verificationSecret)
     {
         var path = Path.Combine(home, Game.Backend.VelthornixServerSettings.FileName);
         JsonObject settings;
@@ -185,13 +194,14 @@ internal sealed class EmbeddedServices : IDisposable
             settings["identityUrl"] = addresses.Platform.TrimEnd('/');
             settings["pushUrl"] = addresses.Platform.TrimEnd('/');
         }
+        if (verificationSecret is not null)
+        {
+            // The deployment's secret, from the servers file of a separately run services host.
+            settings["verificationSecret"] = verificationSecret;
+        }
         settings["roomsAddress"] = addresses.Rooms;
         settings["assetsRoot"] = addresses.Assets;
-        Engine.IO.AtomicFile.WriteAllText(path, settings.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-        if (!OperatingSystem.IsWindows())
-        {
-            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        }
+        OwnerOnlyFile.WriteAllText(path, settings.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
 
     private sealed class LogProgress : IProgress<string>

@@ -27,7 +27,7 @@ using Velthornix.Rooms.Transport;
 namespace Velthornix.App;
 
 /// <summary>Opens the window on the first scene and runs frames until the game or the options say to stop.</summary>
-internal sealed class GameLoop(AppOptions options, string home, Preferences preferences)
+internal sealed class GameLoop(AppOptions options, string home, Preferences preferences, QuitSignals quit)
 {
     private static readonly Logger s_log = Log.For("App");
 
@@ -54,6 +54,7 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
             using var audio = new RaylibAudioOutput();
             world.AddSystem(new RaylibInput());
             world.AddSystem(renderer);
+            world.AddSystem(new PreferencesAutosave(preferences));
             s_log.Info($"Data directory: {home}");
 
             InstallClient(world, audio);
@@ -61,13 +62,8 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
             UIReportAnErrorForm.ScreenCapture = () => renderer.TakeScreenshot(reportShot) ? File.ReadAllBytes(reportShot) : null;
             GameScenes.RegisterAll();
             UiSampleScene.Register();
-            string first = options.Scene ?? FirstSceneBuilder.SceneName;
-            if (!world.SceneManager.IsRegistered(first))
-            {
-                Console.Error.WriteLine($"Velthornix: there is no scene '{first}'.");
-                return 2;
-            }
-            SceneManager.LoadScene(first);
+            // The command line has checked that the scene it names is one of these.
+            SceneManager.LoadScene(options.Scene ?? FirstSceneBuilder.SceneName);
             int code = Loop(window, world, renderer);
             world.NotifyQuit();
             return code;
@@ -222,7 +218,7 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
                     exit = 1;
                 }
             }
-            if (exit is null && (options.Frames is { } max && frames >= max || world.QuitRequested || window.CloseRequested))
+            if (exit is null && (options.Frames is { } max && frames >= max || world.QuitRequested || window.CloseRequested || quit.Requested))
             {
                 exit = 0;
             }

@@ -1,6 +1,11 @@
+using System.Runtime.InteropServices;
+using Velthornix.Engine.Hosting;
 using Velthornix.Engine.IO;
 using Velthornix.Engine.Logging;
 using Velthornix.Engine.Storage;
+using Velthornix.Engine.Timing;
+using Velthornix.Game.Scenes;
+using Velthornix.Services.Backend.Storage;
 
 namespace Velthornix.App;
 
@@ -8,18 +13,21 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        var options = AppOptions.Parse(args, out var error);
-        if (options is null)
-        {
-            Console.Error.WriteLine($"Velthornix: {error}");
-            Console.Error.WriteLine(AppOptions.Usage);
-            return 2;
-        }
-        if (options.Help)
-        {
-            Console.WriteLine(AppOptions.Usage);
-            return 0;
-        }
+        var options = AppOptions.Parse(args, SceneNames(), Console.Out, Console.Error, out int parseStatus);
+        return options is null ? parseStatus : Run(options);
+    }
+
+    /// <summary>The scenes the game registers builders for, read in a world of their own before anything starts.</summary>
+    private static HashSet<string> SceneNames()
+    {
+        using var probe = new EngineWorld(new ManualClock());
+        GameScenes.RegisterAll();
+        UiSampleScene.Register();
+        return probe.SceneManager.RegisteredNames().ToHashSet(StringComparer.Ordinal);
+    }
+
+    private static int Run(AppOptions options)
+    {
         string home;
         try
         {
@@ -30,34 +38,111 @@ internal static class Program
             Console.Error.WriteLine($"Velthornix: the data directory could not be created: {ex.Message}");
             return 2;
         }
-        using var fileLog = new FileLogSink(Path.Combine(home, "logs"));
-        var consoleLog = new ConsoleLogSink();
-        Log.AddSink(consoleLog);
-        Log.AddSink(fileLog);
-        using var preferences = Preferences.Open(home);
-        EmbeddedServices services;
+
+        DataDirectoryLock held;
         try
         {
-            services = EmbeddedServices.Start(home, options.Servers);
+            // Before anything is written: a second game on this directory would move the first one's services.
+            held = DataDirectoryLock.Acquire(home);
         }
-        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException
-                                       or System.Text.Json.JsonException or System.Net.Sockets.SocketException)
+        catch (Exception ex) when (ex is DataDirectoryInUseException or DataDirectoryNotWritableException)
         {
-            Console.Error.WriteLine($"Velthornix: the services could not be started: {ex.Message}");
-            return 1;
+            Console.Error.WriteLine($"Velthornix: {ex.Message}");
+            return 2;
         }
-        try
+
+        using (held)
         {
-            using (services)
+            using var quit = new QuitSignals();
+            using var fileLog = new FileLogSink(Path.Combine(home, "logs"));
+            var consoleLog = new ConsoleLogSink();
+            Log.AddSink(consoleLog);
+            Log.AddSink(fileLog);
+            using var preferences = Preferences.Open(home);
+            try
             {
-                return new GameLoop(options, home, preferences).Run();
+                // Before the services start: the window library crashes the process on a display it can't open.
+                if (Engine.Raylib.RaylibWindow.DisplayProblem() is { } display)
+                {
+                    Console.Error.WriteLine($"Velthornix: {display}");
+                    return 1;
+                }
+                EmbeddedServices services;
+                try
+                {
+                    services = EmbeddedServices.Start(home, options.Servers);
+                }
+                catch (ServersFileException ex)
+                {
+                    Console.Error.WriteLine($"Velthornix: {ex.Message}");
+                    return 2;
+                }
+                catch (DatabaseUnusableException ex)
+                {
+                    Console.Error.WriteLine($"Velthornix: {ex.Message}");
+                    return 1;
+                }
+                catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException
+                                               or System.Text.Json.JsonException or System.Net.Sockets.SocketException)
+                {
+                    Console.Error.WriteLine($"Velthornix: the services could not be started: {ex.Message}");
+                    return 1;
+                }
+                using (services)
+                {
+                    return new GameLoop(options, home, preferences, quit).Run();
+                }
+            }
+            finally
+            {
+                try
+                {
+                    // Also what the autosave has not written yet; a start that stops early writes nothing.
+                    if (preferences.Dirty)
+                    {
+                        preferences.Save();
+                    }
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"Velthornix: the preferences could not be saved to {preferences.FilePath}: {ex.Message}");
+                }
+                Log.RemoveSink(fileLog);
+                Log.RemoveSink(consoleLog);
             }
         }
-        finally
+    }
+}
+
+/// <summary>
+/// Ctrl+C, SIGINT and SIGTERM ask the game to quit as if the player had closed the window: the frame loop sees
+/// <see cref="Requested"/> and ends normally. A second signal, while the first is still being honoured, ends the
+/// process at once.
+/// </summary>
+internal sealed class QuitSignals : IDisposable
+{
+    private readonly PosixSignalRegistration[] _registrations;
+    private int _received;
+
+    public QuitSignals()
+    {
+        _registrations = [.. new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM }.Select(s => PosixSignalRegistration.Create(s, OnSignal))];
+    }
+
+    /// <summary>Whether a quit signal has arrived.</summary>
+    public bool Requested => Volatile.Read(ref _received) > 0;
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        // The first signal is ours to honour; a later one keeps its default meaning.
+        context.Cancel = Interlocked.Increment(ref _received) == 1;
+    }
+
+    public void Dispose()
+    {
+        foreach (var registration in _registrations)
         {
-            preferences.Save();
-            Log.RemoveSink(fileLog);
-            Log.RemoveSink(consoleLog);
+            registration.Dispose();
         }
     }
 }

@@ -30,15 +30,32 @@ public sealed class RaylibWindow : IDisposable
     {
     }
 
+    /// <summary>
+    /// Why no window could be opened on this machine's display, or null when one can be: the window library crashes
+    /// the process instead of failing when the display is missing or refuses the connection, so this is asked first.
+    /// </summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            return null;
+        }
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return "No display to open the window on: DISPLAY is not set (run under xvfb-run on a machine without a screen).";
+        }
+        return X11Display.CanOpen() is false
+            ? $"The display '{display}' can't be opened: no X server answers there, or it refuses this user (run under xvfb-run on a machine without a screen)."
+            : null;
+    }
+
     /// <summary>Opens the window; throws when no window can be created (no display, no GL).</summary>
     public static RaylibWindow Open(int width = DefaultWidth, int height = DefaultHeight, string title = DefaultTitle)
     {
-        // The window library crashes the process instead of failing when there is no display to open on.
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayProblem() is { } problem)
         {
-            throw new InvalidOperationException("No display to open the window on: DISPLAY is not set (run under xvfb-run on a machine without a screen).");
+            throw new InvalidOperationException(problem);
         }
         RL.SetTraceLogLevel(TraceLevel);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);

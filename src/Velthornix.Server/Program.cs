@@ -1,5 +1,9 @@
+using System.CommandLine;
 using System.Runtime.InteropServices;
+using Velthornix.Engine.IO;
 using Velthornix.Services;
+using Velthornix.Services.Backend;
+using Velthornix.Services.Backend.Storage;
 
 namespace Velthornix.Server;
 
@@ -10,114 +14,174 @@ namespace Velthornix.Server;
 /// </summary>
 internal static class Program
 {
-    private const string Usage =
-        "usage: Velthornix.Server [--home DIR] [--host ADDRESS] [--port-base N] [--data DIR] [--refuse-sign-in] | --build-content DIR";
-
     private static async Task<int> Main(string[] args)
     {
-        string? home = null;
-        var host = "127.0.0.1";
-        var portBase = 0;
-        string? data = null;
-        var refuseSignIn = false;
-        string? buildContent = null;
-        for (var i = 0; i < args.Length; i++)
+        var home = new Option<string?>("--home")
         {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
+            HelpName = "DIR",
+            Description = "The data directory (default: $VELTHORNIX_HOME, else \"velthornix\" in the user's local data folder).",
+        };
+        var host = new Option<string>("--host")
+        {
+            HelpName = "ADDRESS",
+            Description = "The IP address every service listens on (default 127.0.0.1).",
+            DefaultValueFactory = _ => "127.0.0.1",
+        };
+        host.Validators.Add(r =>
+        {
+            if (!System.Net.IPAddress.TryParse(r.GetValueOrDefault<string>(), out _))
             {
-                case "--home" when value is not null:
-                    home = value;
-                    i++;
-                    break;
-                case "--host" when value is not null && System.Net.IPAddress.TryParse(value, out _):
-                    host = value;
-                    i++;
-                    break;
-                case "--data" when value is not null:
-                    data = Path.GetFullPath(value);
-                    i++;
-                    break;
-                case "--build-content" when value is not null:
-                    buildContent = value;
-                    i++;
-                    break;
-                case "--port-base" when int.TryParse(value, out var port) && port is >= 0 and <= 65530:
-                    portBase = port;
-                    i++;
-                    break;
-                case "--refuse-sign-in":
-                    refuseSignIn = true;
-                    break;
-                default:
-                    await Console.Error.WriteLineAsync($"Velthornix.Server: unknown or incomplete option '{args[i]}'");
-                    await Console.Error.WriteLineAsync(Usage);
-                    return 2;
+                r.AddError($"--host needs an IP address (got '{r.GetValueOrDefault<string>()}').");
             }
-        }
+        });
+        var portBase = new Option<int>("--port-base")
+        {
+            HelpName = "N",
+            Description = "Backend on port N, battle server N+1, room server N+2, asset server N+3, platform services N+4 (default 0: free ports).",
+        };
+        portBase.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() is < 0 or > 65530)
+            {
+                r.AddError($"--port-base needs a port from 0 to 65530 (got {r.GetValueOrDefault<int>()}).");
+            }
+        });
+        var data = new Option<string?>("--data")
+        {
+            HelpName = "DIR",
+            Description = "A folder of catalogue and economy files to serve instead of the shipped ones.",
+        };
+        var refuseSignIn = new Option<bool>("--refuse-sign-in")
+        {
+            Description = "Refuse game-services sign-in, so games go on as guests.",
+        };
+        var buildContent = new Option<string?>("--build-content")
+        {
+            HelpName = "DIR",
+            Description = "Only build the game's content into DIR, then exit.",
+        };
+        var root = new RootCommand(
+            "Velthornix.Server: the game's services on their own, for players on several machines. The first line on standard "
+            + "output is one JSON object with the address of each service; the data directory gets \"" + ClientServersFile.FileName
+            + "\", the file to hand to players for the game's --servers option. Runs until SIGINT or SIGTERM.")
+        {
+            home, host, portBase, data, refuseSignIn, buildContent,
+        };
 
-        if (buildContent is not null)
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
         {
-            return BuildContent(buildContent);
+            foreach (var error in parsed.Errors)
+            {
+                await Console.Error.WriteLineAsync("Velthornix.Server: " + error.Message);
+            }
+            await Console.Error.WriteLineAsync("Try '--help' for the options.");
+            return 2;
         }
+        if (parsed.Action is not null)
+        {
+            return await parsed.InvokeAsync();
+        }
+        if (parsed.GetValue(buildContent) is { } contentDirectory)
+        {
+            return BuildContent(contentDirectory);
+        }
+        return await RunAsync(parsed.GetValue(home), parsed.GetValue(host)!, parsed.GetValue(portBase),
+            parsed.GetValue(data) is { } d ? Path.GetFullPath(d) : null, parsed.GetValue(refuseSignIn));
+    }
 
-        try
-        {
-            // --home, else VELTHORNIX_HOME, else the user's data folder: the same rule as the game's.
-            home = Velthornix.Engine.IO.DataDirectory.Resolve(home);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
-        {
-            await Console.Error.WriteLineAsync("Velthornix.Server: the data directory could not be created: " + e.Message);
-            return 1;
-        }
-        var contentRoot = Path.Combine(home, "content");
-        try
-        {
-            // Built on first start, and again whenever the content sources or the builder change.
-            Velthornix.Content.ContentBuilder.BuildIfChanged(contentRoot, Velthornix.Content.ContentPlatform.Current,
-                new SyncProgress(line => Console.Error.WriteLine("Velthornix.Server: " + line)));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            await Console.Error.WriteLineAsync("Velthornix.Server: content build failed: " + e.Message);
-            return 1;
-        }
-
+    private static async Task<int> RunAsync(string? homeOption, string host, int portBase, string? data, bool refuseSignIn)
+    {
         var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 
-        ServicesHost services;
+        string home;
         try
         {
-            services = await ServicesHost.StartAsync(new ServicesHostOptions
-            {
-                Home = home,
-                ContentRoot = contentRoot,
-                Host = host,
-                PortBase = portBase,
-                DataFiles = data,
-                RefuseSignIn = refuseSignIn,
-                Log = line => Console.Error.WriteLine(line),
-            });
+            // --home, else VELTHORNIX_HOME, else the user's data folder: the same rule as the game's.
+            home = DataDirectory.Resolve(homeOption);
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException
-                                       or System.Net.Sockets.SocketException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
+        {
+            await Console.Error.WriteLineAsync("Velthornix.Server: the data directory could not be created: " + e.Message);
+            return 2;
+        }
+
+        DataDirectoryLock held;
+        try
+        {
+            held = DataDirectoryLock.Acquire(home);
+        }
+        catch (Exception e) when (e is DataDirectoryInUseException or DataDirectoryNotWritableException)
         {
             await Console.Error.WriteLineAsync("Velthornix.Server: " + e.Message);
-            return 1;
+            return 2;
         }
 
-        await using (services)
+        using (held)
         {
-            Console.Out.WriteLine(services.Addresses.ToJson());
-            Console.Out.Flush();
-            await stop.Task;
-            await Console.Error.WriteLineAsync("Velthornix.Server: stopping");
-        }
+            var contentRoot = Path.Combine(home, "content");
+            try
+            {
+                // Before the content build, so a damaged database stops the start with the data directory as it was.
+                Database.Check(Path.Combine(home, BackendServer.DatabaseFileName));
+                // Built on first start, and again whenever the content sources or the builder change.
+                Velthornix.Content.ContentBuilder.BuildIfChanged(contentRoot, Velthornix.Content.ContentPlatform.Current,
+                    new SyncProgress(line => Console.Error.WriteLine("Velthornix.Server: " + line)));
+            }
+            catch (DatabaseUnusableException e)
+            {
+                await Console.Error.WriteLineAsync("Velthornix.Server: " + e.Message);
+                return 1;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                await Console.Error.WriteLineAsync("Velthornix.Server: content build failed: " + e.Message);
+                return 1;
+            }
 
-        return 0;
+            ServicesHost services;
+            try
+            {
+                services = await ServicesHost.StartAsync(new ServicesHostOptions
+                {
+                    Home = home,
+                    ContentRoot = contentRoot,
+                    Host = host,
+                    PortBase = portBase,
+                    DataFiles = data,
+                    RefuseSignIn = refuseSignIn,
+                    Log = line => Console.Error.WriteLine(line),
+                });
+            }
+            catch (DatabaseUnusableException e)
+            {
+                await Console.Error.WriteLineAsync("Velthornix.Server: " + e.Message);
+                return 1;
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException
+                                           or System.Net.Sockets.SocketException)
+            {
+                await Console.Error.WriteLineAsync("Velthornix.Server: " + e.Message);
+                return 1;
+            }
+
+            await using (services)
+            {
+                // The players' servers file: the addresses and the deployment's secret, readable by the owner only.
+                // The secret goes nowhere else: not on standard output, not in a log line.
+                string secret = DeploymentSettings.Load(home).ResolveVerificationSecret(null);
+                string clientFile = ClientServersFile.Write(home, services.Addresses, secret);
+                Console.Out.WriteLine(services.Addresses.ToJson());
+                Console.Out.Flush();
+                await Console.Error.WriteLineAsync($"Velthornix.Server: the servers file for players' games is {clientFile}");
+                await stop.Task;
+                await Console.Error.WriteLineAsync("Velthornix.Server: stopping");
+            }
+
+            return 0;
+        }
 
         void Stop(PosixSignalContext context)
         {

@@ -48,6 +48,9 @@ public sealed class SceneSystem
     /// <summary>Whether a builder is registered under the name.</summary>
     public bool IsRegistered(string sceneName) => _builders.ContainsKey(sceneName);
 
+    /// <summary>The names that have a builder.</summary>
+    public IReadOnlyCollection<string> RegisteredNames() => _builders.Keys;
+
     /// <summary>Loads a scene at the end of the current frame.</summary>
     public void Load(string sceneName)
     {

@@ -58,6 +58,7 @@ public sealed class AssetServer : IAsyncDisposable
         }
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
+        EmbeddedLifetime.Use(builder.Services);
         builder.WebHost.UseKestrelCore().ConfigureKestrel(k => k.Listen(options.Address, options.Port));
         var app = builder.Build();
         var server = new AssetServer(app, root);

@@ -41,10 +41,13 @@ public sealed class BackendServer : IAsyncDisposable
 
     /// <summary>Starts a backend; answers once it listens.</summary>
     /// <exception cref="InvalidDataException">A data file is missing or does not hold what the server needs.</exception>
+    /// <exception cref="DatabaseUnusableException">The database file is damaged or can't be opened; it is left as it was.</exception>
     public static async Task<BackendServer> StartAsync(BackendOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
         Directory.CreateDirectory(options.DataDirectory);
+        // First, so that a damaged database stops the start before anything else in the data directory is written.
+        var database = new Database(Path.Combine(options.DataDirectory, DatabaseFileName));
         var settings = DeploymentSettings.Load(options.DataDirectory);
         var content = options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "data");
         var catalogueJson = await ReadDataFileAsync(content, "catalogue/game.json", cancellationToken);
@@ -52,7 +55,7 @@ public sealed class BackendServer : IAsyncDisposable
         var economyJson = await ReadDataFileAsync(content, "economy.json", cancellationToken);
 
         var context = new BackendContext(
-            new Database(Path.Combine(options.DataDirectory, DatabaseFileName)),
+            database,
             GameCatalogue.Parse(System.Text.Encoding.UTF8.GetString(catalogueJson)),
             catalogueJson,
             descriptionsJson,
@@ -65,6 +68,7 @@ public sealed class BackendServer : IAsyncDisposable
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.DataDirectory });
         builder.Logging.ClearProviders();
+        EmbeddedLifetime.Use(builder.Services);
         options.ConfigureLogging?.Invoke(builder.Logging);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {

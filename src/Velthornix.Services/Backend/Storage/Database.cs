@@ -99,6 +99,10 @@ public sealed class Database
         CREATE INDEX IF NOT EXISTS advert_claims_character ON advert_claims (character_id, kind, claimed);
         """;
 
+    // SQLite's result codes for a file that is damaged or is not a database at all.
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
     private readonly string _connectionString;
 
     // Writers of this process queue here instead of inside SQLite, whose busy handler backs off by sleeping.
@@ -117,9 +121,59 @@ public sealed class Database
             DefaultTimeout = 30,
         }.ToString();
 
-        using var connection = Open();
-        connection.Execute("PRAGMA journal_mode = WAL;");
-        connection.Execute(Schema);
+        try
+        {
+            using var connection = Open();
+            // Checked before anything is written: a damaged file is reported and left exactly as it was.
+            var problems = connection.Query<string>("PRAGMA quick_check;").ToList();
+            if (problems is not ["ok"])
+            {
+                throw new DatabaseUnusableException(path, "SQLite quick_check: " + string.Join("; ", problems.Take(3)), damaged: true);
+            }
+
+            connection.Execute("PRAGMA journal_mode = WAL;");
+            connection.Execute(Schema);
+        }
+        catch (SqliteException ex)
+        {
+            SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
+            bool damaged = ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;
+            throw new DatabaseUnusableException(path, ex.Message, damaged, ex);
+        }
+        catch (DatabaseUnusableException)
+        {
+            SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Checks an existing database file without changing it (read-only, no journal mode switch, no schema); a
+    /// missing file passes, since opening creates it.
+    /// </summary>
+    /// <exception cref="DatabaseUnusableException">The file is damaged or SQLite refuses it.</exception>
+    public static void Check(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return;
+        }
+
+        var connectionString = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
+        try
+        {
+            using var connection = new SqliteConnection(connectionString);
+            connection.Open();
+            var problems = connection.Query<string>("PRAGMA quick_check;").ToList();
+            if (problems is not ["ok"])
+            {
+                throw new DatabaseUnusableException(path, "SQLite quick_check: " + string.Join("; ", problems.Take(3)), damaged: true);
+            }
+        }
+        catch (SqliteException ex)
+        {
+            throw new DatabaseUnusableException(path, ex.Message, ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase, ex);
+        }
     }
 
     /// <summary>Runs <paramref name="work"/> in one write transaction, committed when it returns.</summary>
@@ -150,4 +204,18 @@ public sealed class Database
         connection.Execute("PRAGMA busy_timeout = 30000; PRAGMA foreign_keys = ON;");
         return connection;
     }
+}
+
+/// <summary>
+/// The backend's database file can't be used: damaged (not a database, truncated, malformed) or refused by SQLite.
+/// The file has not been changed; the operator restores it from a backup or moves it away.
+/// </summary>
+public sealed class DatabaseUnusableException(string path, string sqliteError, bool damaged, Exception? inner = null)
+    : Exception(
+        $"the backend database {Path.GetFullPath(path)} {(damaged ? "is damaged" : "can't be opened")} ({sqliteError.TrimEnd('.')}); "
+        + "restore it from a backup or move it away, then start again.",
+        inner)
+{
+    /// <summary>The database file.</summary>
+    public string FilePath { get; } = Path.GetFullPath(path);
 }
