@@ -33,30 +33,45 @@ internal sealed class EmbeddedServices : IDisposable
     /// <summary>The addresses the game uses.</summary>
     public ServicesAddresses Addresses { get; }
 
-    /// <summary>Starts the services, or reads the given file; writes the addresses into the data directory.</summary>
+    /// <summary>
+    /// Checks what the start will use before anything is built or written: the servers file, read field by field
+    /// (its addresses and secret are returned), or else the backend's database, read-only.
+    /// </summary>
     /// <exception cref="ServersFileException">The servers file can't be read or does not name the services.</exception>
     /// <exception cref="DatabaseUnusableException">The backend's database is damaged; nothing has been changed.</exception>
-    public static EmbeddedServices Start(string home, string? serversFile)
+    public static (ServicesAddresses Addresses, string? Secret)? Check(string home, string? serversFile)
     {
-        EmbeddedServices services;
-        string? secret = null;
         if (serversFile is not null)
         {
-            (var addresses, secret) = ServersFile.Read(serversFile);
-            services = new EmbeddedServices(null, addresses);
+            return ServersFile.Read(serversFile);
+        }
+        Database.Check(Path.Combine(home, BackendServer.DatabaseFileName));
+        return null;
+    }
+
+    /// <summary>
+    /// Starts the services in this process, or takes the <paramref name="remote"/> ones <see cref="Check"/> read;
+    /// writes the addresses into the data directory.
+    /// </summary>
+    public static EmbeddedServices Start(string home, (ServicesAddresses Addresses, string? Secret)? remote)
+    {
+        EmbeddedServices services;
+        var contentRoot = Path.Combine(home, "content");
+        // Built on first start, and again whenever the content sources or the builder change: the asset server
+        // serves it, and the game reads its built-in resources (the term tables among them) from it, also when the
+        // services run elsewhere.
+        Content.ContentBuilder.BuildIfChanged(contentRoot, Content.ContentPlatform.Current, new LogProgress());
+        if (remote is { } named)
+        {
+            services = new EmbeddedServices(null, named.Addresses);
         }
         else
         {
-            // Before the content build, so a damaged database stops the start with the data directory as it was.
-            Database.Check(Path.Combine(home, BackendServer.DatabaseFileName));
-            var contentRoot = Path.Combine(home, "content");
-            // Built on first start, and again whenever the content sources or the builder change.
-            Content.ContentBuilder.BuildIfChanged(contentRoot, Content.ContentPlatform.Current, new LogProgress());
             var host = StartOnStablePorts(home, contentRoot);
             services = new EmbeddedServices(host, host.Addresses);
         }
         Engine.IO.AtomicFile.WriteAllText(Path.Combine(home, AddressesFileName), services.Addresses.ToJson());
-        WriteClientSettings(home, services.Addresses, secret);
+        WriteClientSettings(home, services.Addresses, remote?.Secret);
         s_log.Info($"Services: {services.Addresses.ToJson()}");
         return services;
     }

@@ -61,16 +61,17 @@ internal static class Program
             using var preferences = Preferences.Open(home);
             try
             {
-                // Before the services start: the window library crashes the process on a display it can't open.
-                if (Engine.Raylib.RaylibWindow.DisplayProblem() is { } display)
-                {
-                    Console.Error.WriteLine($"Velthornix: {display}");
-                    return 1;
-                }
                 EmbeddedServices services;
                 try
                 {
-                    services = EmbeddedServices.Start(home, options.Servers);
+                    var remote = EmbeddedServices.Check(home, options.Servers);
+                    // Before the services start: the window library crashes the process on a display it can't open.
+                    if (Engine.Raylib.RaylibWindow.DisplayProblem() is { } display)
+                    {
+                        Console.Error.WriteLine($"Velthornix: {display}");
+                        return 1;
+                    }
+                    services = EmbeddedServices.Start(home, remote);
                 }
                 catch (ServersFileException ex)
                 {

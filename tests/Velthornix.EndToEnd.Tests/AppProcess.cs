@@ -21,7 +21,10 @@ internal static class AppProcess
     /// Runs the game with <paramref name="args"/> on the current display, or under a private virtual one when
     /// there is none. The whole process tree is killed when it outlives <see cref="Limit"/>.
     /// </summary>
-    public static async Task<Result> RunAsync(bool needsDisplay, params string[] args)
+    public static Task<Result> RunAsync(bool needsDisplay, params string[] args) => RunAsync(needsDisplay, null, args);
+
+    /// <summary>As <see cref="RunAsync(bool, string[])"/>, with environment variables set (a null value removes one).</summary>
+    public static async Task<Result> RunAsync(bool needsDisplay, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (needsDisplay && !HasDisplay)
@@ -42,6 +45,10 @@ internal static class AppProcess
             psi.ArgumentList.Add(a);
         }
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            psi.Environment[name] = value;
+        }
 
         using var process = Process.Start(psi) ?? throw new InvalidOperationException("The game could not be started.");
         var stdout = process.StandardOutput.ReadToEndAsync();

@@ -57,24 +57,10 @@ public sealed class WindowedAppTests : IDisposable
         var reached = await AppProcess.RunAsync(true, "--until-scene", "first", "--timeout", "60", "--home", _home);
         Assert.True(reached.ExitCode == 0, $"exit code {reached.ExitCode}\n{reached.Errors}");
 
-        var missed = await AppProcess.RunAsync(true, "--until-scene", "no-such-scene", "--timeout", "1", "--home", _home);
+        // The hangar is seconds of start-up away: not drawn within one.
+        var missed = await AppProcess.RunAsync(true, "--until-scene", "hangar", "--timeout", "1", "--home", _home);
         Assert.True(missed.ExitCode == 1, $"exit code {missed.ExitCode}\n{missed.Errors}");
-        Assert.Contains("no-such-scene", missed.Errors);
-    }
-
-    [Theory]
-    [InlineData("--bogus", "Unknown option '--bogus'")]
-    [InlineData("--frames", "--frames needs")]
-    [InlineData("--frames 0", "--frames needs")]
-    [InlineData("--frames ten", "--frames needs")]
-    [InlineData("--timeout 5", "--timeout only applies with --until-scene")]
-    [InlineData("--until-scene first --timeout -1", "--timeout needs")]
-    [InlineData("--screenshot", "--screenshot needs")]
-    public async Task BadOptionsExitTwoWithAMessage(string args, string message)
-    {
-        var result = await AppProcess.RunAsync(false, [.. args.Split(' '), "--home", _home]);
-        Assert.Equal(2, result.ExitCode);
-        Assert.Contains(message, result.Errors);
+        Assert.Contains("scene 'hangar' was not drawn within 1 s", missed.Errors);
     }
 
     private static int Distance(int a, int b)

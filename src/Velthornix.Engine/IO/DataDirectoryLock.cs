@@ -7,6 +7,10 @@ namespace Velthornix.Engine.IO;
 /// runs (the operating system releases it when the process ends, however it ends), and which names the holder's
 /// process id for the message a second program gets.
 /// </summary>
+/// <remarks>
+/// On Linux the lock is a POSIX record lock, which the holding process loses when it closes any handle to the file:
+/// nothing in the holding process may open the lock file besides this class.
+/// </remarks>
 public sealed class DataDirectoryLock : IDisposable
 {
     /// <summary>The lock file's name inside the data directory.</summary>

@@ -16,6 +16,8 @@ namespace Velthornix.Game.Scenes;
 /// </summary>
 public sealed class HangarStandIn : Behaviour
 {
+    private static readonly Velthornix.Engine.Logging.Logger s_log = Velthornix.Engine.Logging.Log.For(nameof(HangarStandIn));
+
     /// <summary>The pilot's name.</summary>
     public Text? pilotLabel;
 
@@ -60,6 +62,7 @@ public sealed class HangarStandIn : Behaviour
             }
             ShowProfile();
             dataReady = true;
+            s_log.Info("Profile shown in the hangar.");
             callback?.Invoke();
             HangarHub.RaiseDataProcessComplete();
         });

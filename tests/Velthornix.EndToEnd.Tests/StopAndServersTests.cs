@@ -1,0 +1,89 @@
+using System.Text.Json;
+
+namespace Velthornix.EndToEnd.Tests;
+
+/// <summary>
+/// The game and the services stopped by a signal as a normal quit, and the game played against a separately run
+/// <c>Velthornix.Server</c> through the servers file it leaves for players.
+/// </summary>
+public sealed class StopAndServersTests : IDisposable
+{
+    private const int SigTerm = 15;
+
+    // A stop must be quick: quit callbacks, the preferences and the services within this bound.
+    private static readonly TimeSpan s_stopLimit = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan s_startLimit = TimeSpan.FromSeconds(120);
+
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "velthornix-stop-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+
+    [WindowFact]
+    public async Task SigtermEndsTheGameAsANormalQuitWithItsPreferencesSaved()
+    {
+        string home = Path.Combine(_root, "game");
+        using var game = RunningProcess.Start(true, "Velthornix.App.dll", "--home", home);
+        // The start-up chain has stored the device id once the bundles are being loaded.
+        await game.WaitForLineAsync(l => l.Contains("AssetBundleManager: Loading Asset Bundle", StringComparison.Ordinal), s_startLimit);
+
+        // The game itself, which may run under xvfb-run: its lock file names it.
+        game.Signal(SigTerm, int.Parse(File.ReadAllText(Path.Combine(home, Engine.IO.DataDirectoryLock.FileName)).Trim(), System.Globalization.CultureInfo.InvariantCulture));
+        int status = await game.WaitForExitAsync(s_stopLimit);
+
+        Assert.True(status == 0, $"status {status}\n{game.Text()}");
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(home, "prefs.json")));
+        Assert.True(prefs.RootElement.GetProperty("entries").TryGetProperty("DEVICE_ID", out _), "the device id was not saved");
+        // The embedded services stopped with the game, rather than being torn down by the exit.
+        Assert.Contains(game.Errors, l => l.Contains("Battle server on", StringComparison.Ordinal) && l.EndsWith(" stopped", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public async Task AGameOnAnotherDataDirectoryPlaysAgainstASeparateServerThroughItsServersFile()
+    {
+        string serverHome = Path.Combine(_root, "server");
+        string gameHome = Path.Combine(_root, "game");
+        using var server = RunningProcess.Start(false, "Velthornix.Server.dll", "--home", serverHome);
+        string addresses = await server.WaitForLineAsync(l => l.StartsWith("{\"backend\":", StringComparison.Ordinal), s_startLimit);
+
+        // The players' file: owner-only, holding the secret that appears on neither output stream.
+        string clientFile = Path.Combine(serverHome, "client-servers.json");
+        await server.WaitForLineAsync(l => l.Contains(clientFile, StringComparison.Ordinal), s_startLimit);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(clientFile));
+        }
+        using (var file = JsonDocument.Parse(File.ReadAllText(clientFile)))
+        {
+            string secret = file.RootElement.GetProperty("verificationSecret").GetString()!;
+            Assert.Equal(372, secret.Length);
+            Assert.DoesNotContain(secret, server.Text());
+            using var printed = JsonDocument.Parse(addresses);
+            Assert.Equal(printed.RootElement.GetProperty("battle").GetString(), file.RootElement.GetProperty("battle").GetString());
+        }
+
+        var game = await AppProcess.RunAsync(true, "--home", gameHome, "--servers", clientFile, "--until-scene", "hangar", "--timeout", "120");
+
+        Assert.True(game.ExitCode == 0, $"status {game.ExitCode}\n{game.Errors}");
+        Assert.Contains("Profile shown in the hangar.", game.Errors);
+        var events = File.ReadAllLines(Path.Combine(gameHome, "analytics.jsonl")).Where(l => l.Length > 0)
+            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()!).ToArray();
+        Assert.Contains("Loading hangar completed", events);
+        Assert.DoesNotContain("Error", events);
+        Assert.False(File.Exists(Path.Combine(gameHome, "backend.db")), "the game started services of its own");
+        // Signed in on the server's backend, and the battle server checked the verification.
+        await server.WaitForLineAsync(l => l.Contains("verified as character", StringComparison.Ordinal), s_stopLimit);
+
+        server.Signal(SigTerm);
+        int status = await server.WaitForExitAsync(s_stopLimit);
+        Assert.True(status == 0, $"server status {status}\n{server.Text()}");
+    }
+}
