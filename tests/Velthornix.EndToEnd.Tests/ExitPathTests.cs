@@ -17,7 +17,11 @@ public sealed class ExitPathTests : IDisposable
     private string Home => Path.Combine(_root, "home");
 
     /// <summary>A case: how to prepare the root (the data directory is root/home), the arguments, the environment, the status, the message.</summary>
-    private sealed record Case(Action<ExitPathTests> Prepare, string[] Args, int Status, string Message, Dictionary<string, string?>? Environment = null);
+    private sealed record Case(Action<ExitPathTests> Prepare, string[] Args, int Status, string Message, Dictionary<string, string?>? Environment = null)
+    {
+        /// <summary>The services alone rather than the game.</summary>
+        public bool Server => Message.StartsWith("Velthornix.Server:", StringComparison.Ordinal);
+    }
 
     private static readonly Dictionary<string, Case> s_cases = new()
     {
@@ -48,6 +52,13 @@ public sealed class ExitPathTests : IDisposable
         ["display that can't be opened"] = new(_ => { }, [], 1, "Velthornix: The display ':987' can't be opened",
             new() { ["DISPLAY"] = ":987", ["WAYLAND_DISPLAY"] = "" }),
 
+        // The services alone stop on the same faults of their data directory.
+        ["server: unknown option"] = new(_ => { }, ["--bogus"], 2, "Velthornix.Server: Unrecognized command or argument '--bogus'."),
+        ["server: port base out of range"] = new(_ => { }, ["--port-base", "70000"], 2, "Velthornix.Server: --port-base needs a port from 0 to 65530 (got 70000)."),
+        ["server: data directory in use"] = new(t => t.HoldLock(), [], 2, $"Velthornix.Server: the data directory {{home}} is already in use by process {Environment.ProcessId}."),
+        ["server: database truncated"] = new(t => t.WriteDatabase(bytes => bytes[..(bytes.Length / 2)]), [], 1,
+            "Velthornix.Server: the backend database {home}/backend.db is damaged (SQLite Error 11: 'database disk image is malformed'); restore it from a backup or move it away"),
+
         // The servers file.
         ["servers file missing"] = new(_ => { }, ["--servers", "{root}/none.json"], 2, "Velthornix: the servers file '{root}/none.json' can't be read: "),
         ["servers file not JSON"] = new(t => t.Servers("backend"), ["--servers", "{root}/servers.json"], 2, "Velthornix: the servers file '{root}/servers.json' is not JSON ("),
@@ -73,9 +84,11 @@ public sealed class ExitPathTests : IDisposable
         var before = Snapshot();
         string Fill(string text) => text.Replace("{home}", Home).Replace("{root}", _root);
 
-        var result = await AppProcess.RunAsync(false, c.Environment, ["--home", Home, .. c.Args.Select(Fill)]);
+        string[] args = ["--home", Home, .. c.Args.Select(Fill)];
+        var result = c.Server ? await RunServerAsync(args) : await AppProcess.RunAsync(false, c.Environment, args);
 
-        string first = result.Errors.Split('\n').FirstOrDefault(l => l.StartsWith("Velthornix:", StringComparison.Ordinal)) ?? "(no message)";
+        string prefix = c.Server ? "Velthornix.Server:" : "Velthornix:";
+        string first = result.Errors.Split('\n').FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal)) ?? "(no message)";
         Assert.True(result.ExitCode == c.Status && first.StartsWith(Fill(c.Message), StringComparison.Ordinal),
             $"status {result.ExitCode}, first line '{first}'\n{result.Errors}");
         var after = Snapshot();
@@ -85,6 +98,13 @@ public sealed class ExitPathTests : IDisposable
         }
         var added = after.Keys.Except(before.Keys).Where(f => f != DataDirectoryLock.FileName && !f.StartsWith("logs/", StringComparison.Ordinal));
         Assert.Empty(added);
+    }
+
+    private static async Task<AppProcess.Result> RunServerAsync(string[] args)
+    {
+        using var server = RunningProcess.Start(false, "Velthornix.Server.dll", args);
+        int status = await server.WaitForExitAsync(AppProcess.Limit);
+        return new AppProcess.Result(status, string.Join('\n', server.Output), string.Join('\n', server.Errors));
     }
 
     public void Dispose()
