@@ -24,7 +24,7 @@ internal static class Program
         var host = new Option<string>("--host")
         {
             HelpName = "ADDRESS",
-            Description = "The IP address every service listens on (default 127.0.0.1).",
+            Description = "The IP address every service listens on; players reach the services at it.",
             DefaultValueFactory = _ => "127.0.0.1",
         };
         host.Validators.Add(r =>
