@@ -51,6 +51,26 @@ public sealed class PersistenceAndSupportTests : BackendTestBase
     }
 
     [Fact]
+    public async Task ADamagedDatabaseStopsTheStartWithItsFileAndErrorAndIsLeftAsItWas()
+    {
+        var directory = Path.Combine(Path.GetTempPath(), "velthornix-damaged-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(directory);
+        var path = Path.Combine(directory, Velthornix.Services.Backend.BackendServer.DatabaseFileName);
+        var garbage = Encoding.ASCII.GetBytes(new string('x', 8192));
+        File.WriteAllBytes(path, garbage);
+
+        var options = new Velthornix.Services.Backend.BackendOptions { DataDirectory = directory, AcceptedVersion = TestBackend.Version };
+        var error = await Assert.ThrowsAsync<Velthornix.Services.Backend.Storage.DatabaseUnusableException>(
+            () => Velthornix.Services.Backend.BackendServer.StartAsync(options));
+
+        Assert.StartsWith($"the backend database {path} is damaged (SQLite Error 26: 'file is not a database'); restore it", error.Message);
+        Assert.Equal(garbage, File.ReadAllBytes(path));
+        // Nothing else was written beside it: not even the settings file with a new secret.
+        Assert.Equal([path], Directory.GetFiles(directory));
+        Directory.Delete(directory, recursive: true);
+    }
+
+    [Fact]
     public void CorruptSettingsFileIsMovedAsideAndReplaced()
     {
         var directory = Path.Combine(Path.GetTempPath(), "velthornix-settings-" + Guid.NewGuid().ToString("N"));
