@@ -1,7 +1,7 @@
+using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Velthornix.Engine.Logging;
-using System.Diagnostics;
 using Velthornix.Services;
 using Velthornix.Services.Backend;
 using Velthornix.Services.Backend.Storage;

@@ -9,8 +9,18 @@ namespace Velthornix.Services;
 /// </summary>
 internal sealed class EmbeddedLifetime : IHostLifetime
 {
-    /// <summary>Puts this lifetime in place of the console's in a host's services.</summary>
-    public static void Use(IServiceCollection services) => services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+    /// <summary>The longest a stopping host waits for requests still running.</summary>
+    public static readonly TimeSpan ShutdownGrace = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// Puts this lifetime in place of the console's in a host's services, with a short grace for running requests, so
+    /// a program that quits on a signal is gone within a couple of seconds.
+    /// </summary>
+    public static void Use(IServiceCollection services)
+    {
+        services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        services.Configure<HostOptions>(o => o.ShutdownTimeout = ShutdownGrace);
+    }
 
     public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Velthornix.EndToEnd.Tests;
 
@@ -81,6 +82,20 @@ public sealed class StopAndServersTests : IDisposable
         Assert.False(File.Exists(Path.Combine(gameHome, "backend.db")), "the game started services of its own");
         // Signed in on the server's backend, and the battle server checked the verification.
         await server.WaitForLineAsync(l => l.Contains("verified as character", StringComparison.Ordinal), s_stopLimit);
+
+        // A game holding another deployment's secret is refused, and says so in the failure dialog.
+        string wrongFile = Path.Combine(_root, "wrong-secret.json");
+        var wrong = JsonNode.Parse(File.ReadAllText(clientFile))!.AsObject();
+        wrong["verificationSecret"] = new string('A', 372);
+        File.WriteAllText(wrongFile, wrong.ToJsonString());
+        string refusedHome = Path.Combine(_root, "refused");
+        var refused = await AppProcess.RunAsync(true, "--home", refusedHome, "--servers", wrongFile, "--until-scene", "hangar", "--timeout", "120");
+        Assert.True(refused.ExitCode == 0, $"status {refused.ExitCode}\n{refused.Errors}");
+        await server.WaitForLineAsync(l => l.Contains("verification refused", StringComparison.Ordinal), s_stopLimit);
+        var failures = File.ReadAllLines(Path.Combine(refusedHome, "analytics.jsonl")).Where(l => l.Length > 0)
+            .Select(l => JsonNode.Parse(l)!).Where(e => (string?)e["event"] == "Error").Select(e => e.ToJsonString()).ToArray();
+        Assert.Contains(failures, f => f.Contains("wrong-verification-token", StringComparison.Ordinal));
+        Assert.DoesNotContain(refused.Errors.Split('\n'), l => l.Contains("Missing term 'wrong-verification-token'", StringComparison.Ordinal));
 
         server.Signal(SigTerm);
         int status = await server.WaitForExitAsync(s_stopLimit);
