@@ -13,7 +13,4 @@ public sealed record ServicesAddresses(
 {
     /// <summary>One line of JSON: <c>{"backend": "http://127.0.0.1:PORT", "battle": "127.0.0.1:PORT", ...}</c>.</summary>
     public string ToJson() => JsonSerializer.Serialize(this);
-
-    /// <summary>Reads addresses written by <see cref="ToJson"/>.</summary>
-    public static ServicesAddresses? FromJson(string json) => JsonSerializer.Deserialize<ServicesAddresses>(json);
 }
