@@ -9,8 +9,9 @@ namespace Velthornix.Server;
 
 /// <summary>
 /// Runs the local services on their own, for players on several machines. The first line on standard output is one
-/// JSON object with the address of each service; everything else is logged to standard error. Stops on SIGINT or
-/// SIGTERM.
+/// JSON object with the address of each service; everything else is logged to standard error. The data directory
+/// gets the players' servers file (<see cref="ClientServersFile"/>, with the verification secret, owner-only). Stops
+/// on SIGINT or SIGTERM. The command line is parsed in <c>Main</c>; the start is <c>RunAsync</c>.
 /// </summary>
 internal static class Program
 {
