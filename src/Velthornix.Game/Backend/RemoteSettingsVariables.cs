@@ -27,7 +27,7 @@ public class RemoteSettingsVariables : Behaviour
     private static readonly WorldLocal<int> s_gameplayRespawnTime = new(static () => DefaultGameplayRespawnTime);
     private static readonly WorldLocal<int> s_gameplayBotsCount = new(static () => DefaultGameplayBotsCount);
     private static readonly WorldLocal<int> s_gameplayBotsCountCloseSession = new(static () => DefaultGameplayBotsCountCloseSession);
-    private static readonly WorldLocal<int> s_gameplayGameplayAutoleaveTime = new(static () => DefaultGameplayGameplayAutoleaveTime);
+    private static readonly WorldLocal<int> s_gameplayGameplayAutoleaveTime = new(static () => DefaultGameplayAutoleaveTime);
     private static readonly WorldLocal<int> s_settingsDefaultGraphicsLevel = new(static () => DefaultSettingsDefaultGraphicsLevel);
     private static readonly WorldLocal<int> s_settingsDefaultShipDetailLevel = new(static () => DefaultSettingsDefaultShipDetailLevel);
     private static readonly WorldLocal<bool> s_settingsDefaultVerticalSync = new(static () => DefaultSettingsDefaultVerticalSync);
@@ -163,7 +163,7 @@ public class RemoteSettingsVariables : Behaviour
     public const int DefaultGameplayBotsCountCloseSession = 8;
 
     /// <summary>Built-in default of <see cref="GameplayGameplayAutoleaveTime"/>.</summary>
-    public const int DefaultGameplayGameplayAutoleaveTime = 15;
+    public const int DefaultGameplayAutoleaveTime = 15;
 
     /// <summary>Built-in default of <see cref="SettingsDefaultGraphicsLevel"/>.</summary>
     public const int DefaultSettingsDefaultGraphicsLevel = 0;
@@ -397,7 +397,7 @@ public class RemoteSettingsVariables : Behaviour
         GameplayRespawnTime = DefaultGameplayRespawnTime;
         GameplayBotsCount = DefaultGameplayBotsCount;
         GameplayBotsCountCloseSession = DefaultGameplayBotsCountCloseSession;
-        GameplayGameplayAutoleaveTime = DefaultGameplayGameplayAutoleaveTime;
+        GameplayGameplayAutoleaveTime = DefaultGameplayAutoleaveTime;
         SettingsDefaultGraphicsLevel = DefaultSettingsDefaultGraphicsLevel;
         SettingsDefaultShipDetailLevel = DefaultSettingsDefaultShipDetailLevel;
         SettingsDefaultVerticalSync = DefaultSettingsDefaultVerticalSync;
@@ -429,7 +429,7 @@ public class RemoteSettingsVariables : Behaviour
         GameplayRespawnTime = service.GetInt(GameplayRespawnTimeKey, DefaultGameplayRespawnTime);
         GameplayBotsCount = service.GetInt(GameplayBotsCountKey, DefaultGameplayBotsCount);
         GameplayBotsCountCloseSession = service.GetInt(GameplayBotsCountCloseSessionKey, DefaultGameplayBotsCountCloseSession);
-        GameplayGameplayAutoleaveTime = service.GetInt(GameplayGameplayAutoleaveTimeKey, DefaultGameplayGameplayAutoleaveTime);
+        GameplayGameplayAutoleaveTime = service.GetInt(GameplayGameplayAutoleaveTimeKey, DefaultGameplayAutoleaveTime);
         SettingsDefaultGraphicsLevel = service.GetInt(SettingsDefaultGraphicsLevelKey, DefaultSettingsDefaultGraphicsLevel);
         SettingsDefaultShipDetailLevel = service.GetInt(SettingsDefaultShipDetailLevelKey, DefaultSettingsDefaultShipDetailLevel);
         SettingsDefaultVerticalSync = service.GetBool(SettingsDefaultVerticalSyncKey, DefaultSettingsDefaultVerticalSync);
