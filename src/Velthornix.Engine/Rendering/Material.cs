@@ -29,6 +29,9 @@ public sealed class Material
     /// <summary>The material's name.</summary>
     public string name { get; set; }
 
+    /// <summary>The name of the shader the material is meant for, as content names it ("lit" unless set); null when it has none.</summary>
+    public string? shader { get; set; } = "lit";
+
     /// <summary>Base colour (RGBA, 0..1); alpha is the opacity of a transparent material.</summary>
     public Color color { get; set; }
 

@@ -306,6 +306,24 @@ public static class Utilities
         host.StartCoroutine(Corousync.WaitProcess(EffectLifetime, null, () => pool.PutReusableInPool(fx)));
     }
 
+    /// <summary>
+    /// The mesh renderers on <paramref name="transform"/>'s object and below it, inactive ones included, whose shared
+    /// material names a shader containing "Standard"; each renderer once, depth first in the order found.
+    /// </summary>
+    public static List<MeshRenderer> ChacheMeshRenderers(Transform transform)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        var found = new List<MeshRenderer>();
+        foreach (var renderer in transform.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (renderer.sharedMaterial?.shader?.Contains("Standard", StringComparison.Ordinal) == true && !found.Contains(renderer))
+            {
+                found.Add(renderer);
+            }
+        }
+        return found;
+    }
+
     private static string TranslationOrEmpty(string term) =>
         LocalizationManager.TryGetTermTranslation(term, out string text) ? text : "";
 

@@ -287,6 +287,38 @@ public class UtilitiesTests
         Assert.Equal(new byte[] { 3, 2, 1 }, bytes);
     }
 
+    [Fact]
+    public void Cached_mesh_renderers_are_those_under_the_transform_with_a_standard_shader_inactive_included()
+    {
+        using var world = new ShellWorld();
+        var root = new GameObject("ship");
+        MeshRenderer Renderer(string name, Transform parent, string? shader, bool withMaterial = true, bool active = true)
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(parent);
+            go.SetActive(active);
+            var renderer = go.AddComponent<MeshRenderer>();
+            renderer.sharedMaterial = withMaterial ? new Material(Color.white, name) { shader = shader } : null;
+            return renderer;
+        }
+
+        var hull = Renderer("hull", root.transform, "Standard");
+        var glow = Renderer("glow", root.transform, "lit");
+        var hidden = Renderer("hidden", root.transform, "Legacy/Standard (Specular)", active: false);
+        var nested = Renderer("nested", hidden.transform, "Standard");
+        Renderer("bare", root.transform, null, withMaterial: false);
+        Renderer("no shader", root.transform, null);
+        Renderer("lower case", root.transform, "standard");
+        var outside = Renderer("outside", new GameObject("other").transform, "Standard");
+
+        var found = U.ChacheMeshRenderers(root.transform);
+
+        Assert.Equal(new[] { hull, hidden, nested }, found);
+        Assert.DoesNotContain(glow, found);
+        Assert.DoesNotContain(outside, found);
+        Assert.Equal(new[] { nested }, U.ChacheMeshRenderers(nested.transform));
+    }
+
     private static Camera MainCamera()
     {
         var go = new GameObject("camera") { tag = Tags.MainCamera };
