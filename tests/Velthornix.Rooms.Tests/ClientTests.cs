@@ -49,6 +49,25 @@ public sealed class ClientTests
     }
 
     [Fact]
+    public void The_round_trip_is_the_last_answered_ping_and_starts_afresh_on_each_connection()
+    {
+        using var h = new RoomsHarness();
+        h.StartRoomServer();
+        var c = h.StartClients(1)[0];
+        Assert.Equal(0, c.RoundTripTimeMs);
+
+        // Over the in-memory transport a ping is answered on the server's next tick: one tick of the clock.
+        h.RunUntil(() => c.RoundTripTimeMs > 0, "first answer");
+        Assert.Equal(RoomsHarness.TickMs, c.RoundTripTimeMs);
+
+        c.Disconnect();
+        h.RunUntil(() => c.State == ClientState.Disconnected, "disconnect");
+        c.ConnectUsingSettings();
+        h.RunUntil(() => c.State == ClientState.ConnectedToMaster, "reconnect");
+        Assert.Equal(0, c.RoundTripTimeMs);
+    }
+
+    [Fact]
     public void Counters_report_rooms_and_players_outside_a_room()
     {
         using var h = new RoomsHarness();

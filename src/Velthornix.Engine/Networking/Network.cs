@@ -84,6 +84,9 @@ public static class Network
     /// <inheritdoc cref="NetworkService.serverTimestampMs"/>
     public static long serverTimestampMs => S.serverTimestampMs;
 
+    /// <inheritdoc cref="NetworkService.GetPing"/>
+    public static int GetPing() => S.GetPing();
+
     /// <inheritdoc cref="NetworkService.isMessageQueueRunning"/>
     public static bool isMessageQueueRunning
     {

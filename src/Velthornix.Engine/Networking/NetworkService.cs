@@ -124,6 +124,9 @@ public sealed partial class NetworkService : IDisposable
     /// <summary>The server's shared clock, in milliseconds.</summary>
     public long serverTimestampMs => _client.ServerTimeMs;
 
+    /// <summary>The room server's round-trip time in milliseconds, as last measured; 0 before the first measurement and offline.</summary>
+    public int GetPing() => (int)Math.Min(int.MaxValue, _client.RoundTripTimeMs);
+
     /// <summary>While false, received messages wait undelivered: no callback, no object created, no call run, no state read.</summary>
     public bool isMessageQueueRunning
     {

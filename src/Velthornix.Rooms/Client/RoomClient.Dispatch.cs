@@ -27,6 +27,7 @@ public sealed partial class RoomClient
         {
             var now = _clock.NowMs;
             var rtt = Math.Max(0, now - pong.ClientTimeMs);
+            RoundTripTimeMs = rtt;
             if (rtt <= _bestRttMs * 2 || rtt <= 50)
             {
                 _bestRttMs = Math.Min(_bestRttMs, rtt);
@@ -41,6 +42,7 @@ public sealed partial class RoomClient
             _serverOffsetMs = welcome.ServerTimeMs - _clock.NowMs;
             _bestRttMs = long.MaxValue;
             _lastPingMs = long.MinValue / 2;
+            RoundTripTimeMs = 0;
         }
 
         _inbox.Enqueue(message);

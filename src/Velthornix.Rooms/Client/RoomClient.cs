@@ -93,6 +93,12 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
     /// <summary>The server's shared clock in milliseconds, as estimated by this client.</summary>
     public long ServerTimeMs => _clock.NowMs + _serverOffsetMs;
 
+    /// <summary>
+    /// The round trip of the last answered clock ping, in milliseconds (pings go out every
+    /// <see cref="RoomClientSettings.PingIntervalMs"/> while connected); 0 until the first answer on a connection.
+    /// </summary>
+    public long RoundTripTimeMs { get; private set; }
+
     /// <summary>The server's shared clock in seconds.</summary>
     public double ServerTime => ServerTimeMs / 1000.0;
 
