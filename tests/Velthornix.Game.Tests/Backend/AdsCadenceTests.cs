@@ -93,21 +93,36 @@ public sealed class AdsCadenceTests : IDisposable
         Assert.Equal(14, _prefs.GetInt(AdsController.MenuLaunchCount));
     }
 
-    [Fact]
-    public void Only_hangar_loads_count_and_only_while_advertisements_are_on()
+    public enum QuietEntry
     {
-        var controller = StartRun();
-        Enter("gameplay-scene");
-        Assert.Equal((0, 0), (controller.mainMenuLoadedCount, controller.mainMenuLaunchInterleaving));
+        AdsInMenuOff,
+        AdvertisingDisabled,
+        OtherScene,
+    }
 
-        RemoteSettingsVariables.AdsInMenu = false;
-        Enter(AdsController.HangarScene);
-        RemoteSettingsVariables.AdsInMenu = true;
-        _prefs.SetString(AdsController.AdvertisingDisabledKey, "1");
-        Enter(AdsController.HangarScene);
+    [Theory]
+    [InlineData(QuietEntry.AdsInMenuOff)]
+    [InlineData(QuietEntry.AdvertisingDisabled)]
+    [InlineData(QuietEntry.OtherScene)]
+    public void Only_hangar_loads_count_and_only_while_advertisements_are_on(QuietEntry entry)
+    {
+        _prefs.SetInt(AdsController.MenuLaunchCount, 7);
+        _prefs.SetInt(AdsController.MenuLaunchInterleavingCount, 3);
+        var controller = StartRun(AdsMainMenuType.ALWAYS_SHOW);
+        RemoteSettingsVariables.AdsInMenu = entry != QuietEntry.AdsInMenuOff;
+        if (entry == QuietEntry.AdvertisingDisabled)
+        {
+            _prefs.SetString(AdsController.AdvertisingDisabledKey, "1");
+        }
 
-        Assert.Equal(0, controller.mainMenuLoadedCount);
-        Assert.False(_prefs.HasKey(AdsController.MenuLaunchCount));
+        for (int i = 0; i < 3; i++)
+        {
+            Enter(entry == QuietEntry.OtherScene ? "gameplay-scene" : AdsController.HangarScene);
+        }
+
+        Assert.Equal((0, 3), (controller.mainMenuLoadedCount, controller.mainMenuLaunchInterleaving));
+        Assert.Equal((7, 3), (_prefs.GetInt(AdsController.MenuLaunchCount), _prefs.GetInt(AdsController.MenuLaunchInterleavingCount)));
+        Assert.Empty(_ads.Shown);
     }
 
     [Fact]
