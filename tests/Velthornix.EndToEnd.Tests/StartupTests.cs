@@ -111,7 +111,8 @@ public sealed class StartupTests : IDisposable
     private string[] AnalyticsEvents() =>
         File.ReadAllLines(Path.Combine(_home, "analytics.jsonl"))
             .Where(l => l.Length > 0)
-            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()!)
+            .Select(l => JsonDocument.Parse(l).RootElement.TryGetProperty("event", out var name) ? name.GetString()! : "")
+            .Where(name => name.Length > 0)
             .ToArray();
 
     private Dictionary<string, JsonElement> Preferences()

@@ -3,8 +3,9 @@ using System.Text.Json;
 namespace Velthornix.Game.Services;
 
 /// <summary>
-/// Analytics written on this machine: each event becomes one JSON line ({"time", "event", "parameters"}) appended
-/// to a file in the data directory. Thread-safe. With no file, events are dropped.
+/// Analytics written on this machine: each event becomes one JSON line ({"time", "event", "parameters"}), each error
+/// one line {"time", "error", "detail"}, appended to a file in the data directory. Thread-safe. With no file, both
+/// are dropped.
 /// </summary>
 public sealed class JsonLinesAnalyticsService : IAnalyticsService
 {
@@ -31,16 +32,26 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService
     public void LogEvent(string name, IReadOnlyDictionary<string, object?>? parameters = null)
     {
         ArgumentNullException.ThrowIfNull(name);
+        Append(new Dictionary<string, object?>
+        {
+            ["time"] = Stamp(),
+            ["event"] = name,
+            ["parameters"] = parameters ?? new Dictionary<string, object?>(),
+        });
+    }
+
+    /// <inheritdoc />
+    public void LogError(string? condition, string? detail) =>
+        Append(new Dictionary<string, object?> { ["time"] = Stamp(), ["error"] = condition, ["detail"] = detail });
+
+    private string Stamp() => _clock().ToString("O", System.Globalization.CultureInfo.InvariantCulture);
+
+    private void Append(Dictionary<string, object?> line)
+    {
         if (FilePath is null)
         {
             return;
         }
-        var line = new Dictionary<string, object?>
-        {
-            ["time"] = _clock().ToString("O", System.Globalization.CultureInfo.InvariantCulture),
-            ["event"] = name,
-            ["parameters"] = parameters ?? new Dictionary<string, object?>(),
-        };
         string text = JsonSerializer.Serialize(line) + "\n";
         lock (_gate)
         {

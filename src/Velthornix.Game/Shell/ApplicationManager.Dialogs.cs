@@ -66,7 +66,7 @@ public partial class ApplicationManager
         {
             ShellOverlays.Notify(Terms.Upper("ok"), Terms.Of(ex), Terms.Upper("exit"), null);
         }
-        PlatformServices.Analytics.LogEvent("Error", new Dictionary<string, object?> { ["condition"] = ex, ["stackTrace"] = ex });
+        PlatformServices.Analytics.LogError(ex, ex);
     }
 
     /// <summary>A notice dialog for the term <paramref name="ex"/>.</summary>

@@ -18,6 +18,8 @@ public sealed class AdsCadenceTests : IDisposable
     private sealed class Events(List<string> events) : IAnalyticsService
     {
         public void LogEvent(string name, IReadOnlyDictionary<string, object?>? parameters = null) => events.Add(name);
+
+        public void LogError(string? condition, string? detail) => events.Add("error " + condition);
     }
 
     public AdsCadenceTests()

@@ -12,6 +12,8 @@ public sealed class SignInTests
         public List<string> Events { get; } = [];
 
         public void LogEvent(string name, IReadOnlyDictionary<string, object?>? parameters = null) => Events.Add(name);
+
+        public void LogError(string? condition, string? detail) => Events.Add("error " + condition);
     }
 
     private static Outcome<bool> SignIn(BackendHarness harness) =>

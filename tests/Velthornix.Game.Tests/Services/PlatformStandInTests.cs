@@ -15,7 +15,7 @@ public sealed class PlatformStandInTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
-    public void Analytics_events_are_appended_as_json_lines_with_their_exact_names_and_parameters()
+    public void Analytics_events_and_errors_are_appended_as_json_lines_with_their_exact_texts()
     {
         var stamp = new DateTimeOffset(2026, 3, 7, 9, 5, 1, TimeSpan.Zero);
         var analytics = JsonLinesAnalyticsService.InDataDirectory(_folder);
@@ -23,9 +23,10 @@ public sealed class PlatformStandInTests : IDisposable
 
         withClock.LogEvent("Login as GUEST");
         withClock.LogEvent("Advertisement Failed: 7", new Dictionary<string, object?> { ["placement"] = "video", ["count"] = 2 });
+        withClock.LogError("Cannot connect to destination host", "Cannot connect to destination host");
 
         var lines = File.ReadAllLines(Path.Combine(_folder, JsonLinesAnalyticsService.FileName));
-        Assert.Equal(2, lines.Length);
+        Assert.Equal(3, lines.Length);
         using var first = JsonDocument.Parse(lines[0]);
         using var second = JsonDocument.Parse(lines[1]);
         Assert.Equal("Login as GUEST", first.RootElement.GetProperty("event").GetString());
@@ -33,6 +34,10 @@ public sealed class PlatformStandInTests : IDisposable
         Assert.Equal("Advertisement Failed: 7", second.RootElement.GetProperty("event").GetString());
         Assert.Equal("video", second.RootElement.GetProperty("parameters").GetProperty("placement").GetString());
         Assert.Equal(2, second.RootElement.GetProperty("parameters").GetProperty("count").GetInt32());
+        using var third = JsonDocument.Parse(lines[2]);
+        Assert.Equal(("Cannot connect to destination host", "Cannot connect to destination host", false),
+            (third.RootElement.GetProperty("error").GetString(), third.RootElement.GetProperty("detail").GetString(),
+                third.RootElement.TryGetProperty("event", out _)));
     }
 
     [Fact]

@@ -49,11 +49,13 @@ public sealed class ApplicationManagerTests
         ApplicationManager.OnError(message, withRetry ? () => ran = true : null);
 
         Assert.Equal((title, content, button), (StartupHost.DialogTitle, StartupHost.DialogContent, StartupHost.DialogAction));
-        Assert.Equal(["Error"], host.Analytics.Events);
+        Assert.Empty(host.Analytics.Events);
+        Assert.Equal([(message, message)], host.Analytics.Errors);
         Assert.False(ran, "the retry ran before the button was pressed");
         host.PressAction();
         Assert.Equal(retried, ran);
-        Assert.Equal(buttonEvent.Length > 0 ? ["Error", buttonEvent] : ["Error"], host.Analytics.Events);
+        Assert.Equal(buttonEvent.Length > 0 ? [buttonEvent] : [], host.Analytics.Events);
+        Assert.Single(host.Analytics.Errors);
         Assert.False(StartupHost.DialogOpen);
     }
 
@@ -70,7 +72,8 @@ public sealed class ApplicationManagerTests
             Assert.Equal(("Please update the game", "UPDATE"), (StartupHost.DialogContent, StartupHost.DialogAction));
             host.PressAction();
             Assert.Equal(["https://store.example/velthornix"], host.Opened);
-            Assert.Equal(["Error", "Wrong version go to UPDATE page", "Open Google Play Link"], host.Analytics.Events);
+            Assert.Equal(["Wrong version go to UPDATE page", "Open Google Play Link"], host.Analytics.Events);
+            Assert.Equal([("Wrong version", "Wrong version")], host.Analytics.Errors);
         }
         finally
         {
@@ -86,6 +89,7 @@ public sealed class ApplicationManagerTests
         Assert.Equal("known-term", ex.Message);
         Assert.Equal(("Error", "A known failure", "OK"), (StartupHost.DialogTitle, StartupHost.DialogContent, StartupHost.DialogAction));
         Assert.Empty(host.Analytics.Events);
+        Assert.Empty(host.Analytics.Errors);
     }
 
     [Fact]

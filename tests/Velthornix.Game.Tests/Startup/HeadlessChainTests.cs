@@ -246,5 +246,13 @@ public sealed class HeadlessChainTests : IAsyncLifetime
                 _events.Add(name);
             }
         }
+
+        public void LogError(string? condition, string? detail)
+        {
+            lock (_events)
+            {
+                _events.Add("error " + condition);
+            }
+        }
     }
 }

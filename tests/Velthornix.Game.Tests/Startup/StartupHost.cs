@@ -135,10 +135,14 @@ internal sealed class StartupHost : IDisposable
     }
 }
 
-/// <summary>Analytics events in the order reported.</summary>
+/// <summary>Analytics events, and error reports (condition and detail), each in the order reported.</summary>
 internal sealed class RecordingAnalytics : IAnalyticsService
 {
     public List<string> Events { get; } = [];
 
+    public List<(string? Condition, string? Detail)> Errors { get; } = [];
+
     public void LogEvent(string name, IReadOnlyDictionary<string, object?>? parameters = null) => Events.Add(name);
+
+    public void LogError(string? condition, string? detail) => Errors.Add((condition, detail));
 }
