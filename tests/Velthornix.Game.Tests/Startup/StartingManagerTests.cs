@@ -154,17 +154,46 @@ public sealed class StartingManagerTests
         Assert.False(host.Preferences.HasKey(StartingManager.DeviceIdKey));
     }
 
-    [Fact]
-    public void A_failed_catalogue_fetch_retries_both_fetches_and_the_chain_goes_on_once_both_arrived()
+    public enum FetchFailure
+    {
+        Catalogue,
+        Descriptions,
+        BothAtOnce,
+        DescriptionsAfterTheRetry,
+    }
+
+    [Theory]
+    [InlineData(FetchFailure.Catalogue, new[] { "catalogue-down" })]
+    [InlineData(FetchFailure.Descriptions, new[] { "descriptions-down" })]
+    [InlineData(FetchFailure.BothAtOnce, new[] { "catalogue-down", "descriptions-down" })]
+    [InlineData(FetchFailure.DescriptionsAfterTheRetry, new[] { "catalogue-down", "descriptions-down" })]
+    public void Each_failed_fetch_shows_the_failure_dialog_and_one_retry_runs_both_fetches_again(FetchFailure failure, string[] reported)
     {
         using var host = new StartupHost();
+        using var late = new ManualResetEventSlim();
         int catalogueCalls = 0;
-        using var server = new LoopbackHttpServer(r => r.Path switch
+        int descriptionCalls = 0;
+        using var server = new LoopbackHttpServer(r =>
         {
-            "/data/game" when ++catalogueCalls == 1 => LoopbackHttpServer.Response(500, "Internal Server Error", """{"error":"catalogue-down"}"""),
-            "/data/game" => LoopbackHttpServer.Ok(CatalogueFixture.Json),
-            "/data/descriptions" => LoopbackHttpServer.Ok("""{"languages":[{"_id":"l1","name":"en"}],"descriptions":[]}"""),
-            _ => LoopbackHttpServer.Response(404, "Not Found", """{"error":"not-found"}"""),
+            switch (r.Path)
+            {
+                case "/data/game":
+                    bool catalogueFails = failure != FetchFailure.Descriptions && Interlocked.Increment(ref catalogueCalls) == 1;
+                    return catalogueFails
+                        ? LoopbackHttpServer.Response(500, "Internal Server Error", """{"error":"catalogue-down"}""")
+                        : LoopbackHttpServer.Ok(CatalogueFixture.Json);
+                case "/data/descriptions":
+                    bool first = Interlocked.Increment(ref descriptionCalls) == 1;
+                    if (first && failure == FetchFailure.DescriptionsAfterTheRetry)
+                    {
+                        late.Wait(TimeSpan.FromSeconds(15));
+                    }
+                    return first && failure != FetchFailure.Catalogue
+                        ? LoopbackHttpServer.Response(500, "Internal Server Error", """{"error":"descriptions-down"}""")
+                        : LoopbackHttpServer.Ok("""{"languages":[{"_id":"l1","name":"en"}],"descriptions":[]}""");
+                default:
+                    return LoopbackHttpServer.Response(404, "Not Found", """{"error":"not-found"}""");
+            }
         });
         var root = host.Persistent("Application");
         var backend = root.AddComponent<BackendManager>();
@@ -174,17 +203,27 @@ public sealed class StartingManagerTests
         int continued = 0;
         chain.FetchStaticData(() => continued++);
 
-        Assert.True(host.Pump(() => StartupHost.DialogOpen), "no failure dialog");
+        int expectedBeforeRetry = failure == FetchFailure.BothAtOnce ? 2 : 1;
+        Assert.True(host.Pump(() => StartupHost.DialogOpen && host.Analytics.Errors.Count == expectedBeforeRetry), "no failure dialog");
         Assert.Equal("RETRY", StartupHost.DialogAction);
+        Assert.Contains(host.Analytics.Errors[^1].Condition!, StartupHost.DialogContent);
         Assert.Equal(0, continued);
         host.PressAction();
-        Assert.True(host.Pump(() => continued > 0 || StartupHost.DialogOpen), "the chain did not go on after the retry");
-        Assert.True(continued > 0, "dialog: " + StartupHost.DialogContent + " requests: " + string.Join(",", server.Requests.Select(r => r.Path)));
+        late.Set();
+        if (failure == FetchFailure.DescriptionsAfterTheRetry)
+        {
+            // The first attempt's second failure shows its dialog while the new attempt runs; its retry adds nothing.
+            Assert.True(host.Pump(() => host.Analytics.Errors.Count == 2 && StartupHost.DialogOpen), "the late failure showed no dialog");
+            Assert.Contains("descriptions-down", StartupHost.DialogContent);
+            host.PressAction();
+        }
+        Assert.True(host.Pump(() => continued > 0), "the chain did not go on after the retry; dialog: " + StartupHost.DialogContent);
         host.Run(0.5f);
 
         Assert.Equal(1, continued);
-        Assert.Equal(2, server.Requests.Count(r => r.Path == "/data/game"));
-        Assert.Equal(2, server.Requests.Count(r => r.Path == "/data/descriptions"));
+        Assert.Equal(reported.Order(), host.Analytics.Errors.Select(e => e.Condition!).Order());
+        Assert.All(host.Analytics.Errors, e => Assert.Equal(e.Condition, e.Detail));
+        Assert.Equal((2, 2), (server.Requests.Count(r => r.Path == "/data/game"), server.Requests.Count(r => r.Path == "/data/descriptions")));
     }
 
     [Fact]

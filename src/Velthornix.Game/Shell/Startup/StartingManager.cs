@@ -199,27 +199,26 @@ public partial class StartingManager : Behaviour
     public void Auth(Action callback) =>
         BackendManager.ServerSideAuthentication(error => ApplicationManager.OnError(error, () => Auth(callback)), callback);
 
-    /// <summary>Fetches the game data and the descriptions in parallel; an error of either offers a retry of both.</summary>
+    /// <summary>
+    /// Fetches the game data and the descriptions in parallel; each error shows the failure dialog, whose retry runs
+    /// both again. A failed attempt is abandoned and starts at most one new attempt, however many of its fetches fail.
+    /// </summary>
     public void FetchStaticData(Action callback)
     {
-        bool failed = false;
-        void Fail(Exception error)
+        bool retried = false;
+        void Retry()
         {
-            // Both fetches can fail; one dialog is enough, and its retry runs both again.
-            if (failed)
+            // The second failure of an attempt can arrive after the player retried the first; a second retry of the
+            // same attempt would run the rest of the chain twice.
+            if (retried)
             {
                 return;
             }
-            failed = true;
-            ApplicationManager.OnError(error, () => FetchStaticData(callback));
+            retried = true;
+            FetchStaticData(callback);
         }
-        Corousync.WaitForComplete(() =>
-            {
-                if (!failed)
-                {
-                    callback();
-                }
-            },
+        void Fail(Exception error) => ApplicationManager.OnError(error, Retry);
+        Corousync.WaitForComplete(callback,
             next => BackendManager.FetchFullGameData(Fail, _ => next()),
             next => BackendManager.FetchDescriptionData(Fail, _ => next()));
     }
