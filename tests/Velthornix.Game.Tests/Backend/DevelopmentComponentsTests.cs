@@ -10,7 +10,6 @@ using Velthornix.Rooms.Transport;
 
 namespace Velthornix.Game.Tests.Backend;
 
-[Collection(BackendStatics.Name)]
 public class DevelopmentComponentsTests
 {
     /// <summary>Engine quality settings that note every write; switching the level resets the vertical sync, as the engine's does.</summary>
