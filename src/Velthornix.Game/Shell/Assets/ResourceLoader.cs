@@ -59,8 +59,12 @@ public sealed class ResourceLoader : SingletonBehaviour<ResourceLoader>, IStorag
         SetUp();
     }
 
-    /// <inheritdoc />
-    protected override void OnDestroy() => TearDown();
+    /// <summary>Tears the loader down and clears its registration, so <see cref="Instance"/> makes a new one.</summary>
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        TearDown();
+    }
 
     /// <summary>
     /// The loader's set-up: new empty template and group tables, and a new inactive "CacheContainer" child in
@@ -80,7 +84,10 @@ public sealed class ResourceLoader : SingletonBehaviour<ResourceLoader>, IStorag
         m_cacheContainer.transform.SetAsFirstSibling();
     }
 
-    /// <summary>The loader's teardown: destroys the templates' container and every group container, and drops both tables.</summary>
+    /// <summary>
+    /// The loader's teardown: destroys the templates' container and every group container, and drops both tables.
+    /// The loader stays registered: until its object is gone, <see cref="Instance"/> is this loader, whose operations then fail.
+    /// </summary>
     public void TearDown()
     {
         if (m_cacheContainer != null)
@@ -100,7 +107,6 @@ public sealed class ResourceLoader : SingletonBehaviour<ResourceLoader>, IStorag
             }
         }
         m_objectsGroupsPool = null;
-        Registration.Release(this);
     }
 
     /// <summary>

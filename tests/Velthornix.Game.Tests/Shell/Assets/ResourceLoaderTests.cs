@@ -216,17 +216,29 @@ public sealed class ResourceLoaderTests
         Assert.Throws<ArgumentException>(() => AssetBundlesResources.LoadAssetAsync(bundle, asset, out _, out _, typeof(Engine.Assets.TemplateAsset)));
     }
 
-    [Fact]
-    public void Instance_creates_a_kept_loader_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Instance_creates_a_kept_loader_only_once_the_old_one_is_gone(bool tornDownFirst)
     {
         using var h = new LoaderHost();
         var loader = ResourceLoader.Instance;
         Assert.Same(h.Loader, loader);
-        loader.TearDown();
+        if (tornDownFirst)
+        {
+            loader.TearDown();
+            h.NextFrame();
+            Assert.Same(loader, ResourceLoader.Instance);
+            Fails("Objects cache container is null", () => ResourceLoader.Instance.Load(P, false));
+            Assert.Single(EngineObject.FindObjectsOfType<ResourceLoader>());
+        }
+
         EngineObject.Destroy(h.LoaderObject);
         h.NextFrame();
         var created = ResourceLoader.Instance;
+        Assert.NotSame(loader, created);
         Assert.Equal("ResourceLoader", created.gameObject.name);
         Assert.Same(created, ResourceLoader.Instance);
+        Assert.NotNull(created.Load(P, false));
     }
 }
