@@ -44,7 +44,7 @@ public sealed class StartupTests : IDisposable
         var events = AnalyticsEvents();
         Assert.Equal(s_chainEvents, events.Where(s_chainEvents.Contains).ToArray());
         Assert.DoesNotContain("Retry action!", events);
-        Assert.DoesNotContain("Error", events);
+        Assert.Empty(AnalyticsErrors());
 
         var preferences = Preferences();
         Assert.True(preferences.ContainsKey("PrivacyPolicy"), "the privacy policy was not stamped");
@@ -113,6 +113,12 @@ public sealed class StartupTests : IDisposable
             .Where(l => l.Length > 0)
             .Select(l => JsonDocument.Parse(l).RootElement.TryGetProperty("event", out var name) ? name.GetString()! : "")
             .Where(name => name.Length > 0)
+            .ToArray();
+
+    // Failures are reported to the analytics as error lines, apart from the events.
+    private string[] AnalyticsErrors() =>
+        File.ReadAllLines(Path.Combine(_home, "analytics.jsonl"))
+            .Where(l => l.Length > 0 && JsonDocument.Parse(l).RootElement.TryGetProperty("error", out _))
             .ToArray();
 
     private Dictionary<string, JsonElement> Preferences()

@@ -75,10 +75,11 @@ public sealed class StopAndServersTests : IDisposable
 
         Assert.True(game.ExitCode == 0, $"status {game.ExitCode}\n{game.Errors}");
         Assert.Contains("Profile shown in the hangar.", game.Errors);
-        var events = File.ReadAllLines(Path.Combine(gameHome, "analytics.jsonl")).Where(l => l.Length > 0)
-            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()!).ToArray();
-        Assert.Contains("Loading hangar completed", events);
-        Assert.DoesNotContain("Error", events);
+        var lines = File.ReadAllLines(Path.Combine(gameHome, "analytics.jsonl")).Where(l => l.Length > 0)
+            .Select(l => JsonNode.Parse(l)!).ToArray();
+        Assert.Contains("Loading hangar completed", lines.Select(e => (string?)e["event"]));
+        // Failures are reported as error lines, not as events.
+        Assert.DoesNotContain(lines, e => e["error"] is not null);
         Assert.False(File.Exists(Path.Combine(gameHome, "backend.db")), "the game started services of its own");
         // Signed in on the server's backend, and the battle server checked the verification.
         await server.WaitForLineAsync(l => l.Contains("verified as character", StringComparison.Ordinal), s_stopLimit);
@@ -93,7 +94,7 @@ public sealed class StopAndServersTests : IDisposable
         Assert.True(refused.ExitCode == 0, $"status {refused.ExitCode}\n{refused.Errors}");
         await server.WaitForLineAsync(l => l.Contains("verification refused", StringComparison.Ordinal), s_stopLimit);
         var failures = File.ReadAllLines(Path.Combine(refusedHome, "analytics.jsonl")).Where(l => l.Length > 0)
-            .Select(l => JsonNode.Parse(l)!).Where(e => (string?)e["event"] == "Error").Select(e => e.ToJsonString()).ToArray();
+            .Select(l => JsonNode.Parse(l)!).Where(e => e["error"] is not null).Select(e => e.ToJsonString()).ToArray();
         Assert.Contains(failures, f => f.Contains("wrong-verification-token", StringComparison.Ordinal));
         Assert.DoesNotContain(refused.Errors.Split('\n'), l => l.Contains("Missing term 'wrong-verification-token'", StringComparison.Ordinal));
 
