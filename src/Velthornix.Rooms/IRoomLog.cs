@@ -3,6 +3,8 @@ namespace Velthornix.Rooms;
 /// <summary>Severity of a line logged by the room service.</summary>
 public enum RoomLogLevel
 {
+    /// <summary>Transport chatter (the network library's own diagnostics), rate-limited; hosts usually leave it out.</summary>
+    Debug,
     /// <summary>Routine events: connects, rooms created and closed.</summary>
     Info,
     /// <summary>Dropped messages, refused writes, disconnected peers: the service keeps running.</summary>

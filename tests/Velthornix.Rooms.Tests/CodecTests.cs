@@ -79,6 +79,7 @@ public sealed class CodecTests
         new StatsMessage(3, 4),
         new OperationFailedMessage(MessageType.JoinRandom, 6, "No match found."),
         new JoinedRoomMessage("r", true, 1, 1, 4, true, false, true, ["gm"], Table, [new PlayerEntry(1, "A", []), new PlayerEntry(2, "B", Table)]),
+        new JoinStatePartMessage(Table, [new PlayerEntry(3, "C", Table)]),
         new LeftRoomMessage(),
         new PlayerJoinedMessage(new PlayerEntry(2, "B", Table)),
         new PlayerLeftMessage(2, true),

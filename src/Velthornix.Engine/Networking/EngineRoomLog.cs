@@ -13,6 +13,7 @@ internal sealed class EngineRoomLog : IRoomLog
     {
         switch (level)
         {
+            case RoomLogLevel.Debug: s_log.Debug(message); break;
             case RoomLogLevel.Info: s_log.Info(message); break;
             case RoomLogLevel.Warning: s_log.Warning(message); break;
             default: s_log.Error(message); break;

@@ -6,6 +6,7 @@ namespace Velthornix.Rooms.Client;
 
 public sealed partial class RoomClient
 {
+    private readonly JoinParts _joinParts = new();
     void IClientTransportHandler.OnConnected() =>
         SendMessage(new HelloMessage(Settings.AppVersion, _nickName), Delivery.Reliable);
 
@@ -51,6 +52,7 @@ public sealed partial class RoomClient
     void IClientTransportHandler.OnDisconnected(DisconnectCause cause)
     {
         _inbox.Clear();
+        _joinParts.Clear();
         var wasInRoom = CurrentRoom is not null;
         if (wasInRoom)
         {
@@ -99,6 +101,15 @@ public sealed partial class RoomClient
                 break;
             case OperationFailedMessage m:
                 OnOperationFailed(m);
+                break;
+            case JoinStatePartMessage m when State == ClientState.Joining:
+                // A large room's state comes in parts ahead of the join itself.
+                foreach (var (key, value) in m.Properties)
+                {
+                    _joinParts.Properties[key] = value;
+                }
+
+                _joinParts.Players.AddRange(m.Players);
                 break;
             case JoinedRoomMessage m:
                 OnJoinedRoom(m);
@@ -186,6 +197,7 @@ public sealed partial class RoomClient
         if (State == ClientState.Joining)
         {
             State = ClientState.ConnectedToMaster;
+            _joinParts.Clear();
         }
 
         _log.Log(RoomLogLevel.Info, $"{m.Operation} failed: {(RoomErrorCode)m.Code} ({m.Text}).");
@@ -199,8 +211,22 @@ public sealed partial class RoomClient
 
     private void OnJoinedRoom(JoinedRoomMessage m)
     {
-        var room = new RoomInfo(this, m.RoomName, m.MaxPlayers, m.IsOpen, m.IsVisible, m.CleanupCacheOnLeave, m.LobbyKeys, m.Properties);
-        foreach (var p in m.Players)
+        var properties = m.Properties;
+        IEnumerable<PlayerEntry> players = m.Players;
+        if (_joinParts.Players.Count > 0 || _joinParts.Properties.Count > 0)
+        {
+            properties = new Dictionary<string, object?>(_joinParts.Properties, StringComparer.Ordinal);
+            foreach (var (key, value) in m.Properties)
+            {
+                properties[key] = value;
+            }
+
+            players = [.. _joinParts.Players, .. m.Players];
+            _joinParts.Clear();
+        }
+
+        var room = new RoomInfo(this, m.RoomName, m.MaxPlayers, m.IsOpen, m.IsVisible, m.CleanupCacheOnLeave, m.LobbyKeys, properties);
+        foreach (var p in players)
         {
             var isLocal = p.ActorNumber == m.ActorNumber;
             room.Members[p.ActorNumber] = new RoomPlayer(this, p.ActorNumber, isLocal ? _nickName : p.Nickname, p.Properties, isLocal);
@@ -249,6 +275,19 @@ public sealed partial class RoomClient
         catch (Exception e)
         {
             _log.Log(RoomLogLevel.Error, $"A room callback failed: {e}");
+        }
+    }
+
+    /// <summary>The parts of a room's state received ahead of the join that completes them.</summary>
+    private sealed class JoinParts
+    {
+        public Dictionary<string, object?> Properties { get; } = new(StringComparer.Ordinal);
+        public List<PlayerEntry> Players { get; } = [];
+
+        public void Clear()
+        {
+            Properties.Clear();
+            Players.Clear();
         }
     }
 }

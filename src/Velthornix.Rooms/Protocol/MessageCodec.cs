@@ -42,10 +42,9 @@ internal static class MessageCodec
             case JoinedRoomMessage m:
                 w.WriteString(m.RoomName); w.WriteBool(m.Created); w.WriteInt32(m.ActorNumber); w.WriteInt32(m.MasterActor);
                 w.WriteByte(m.MaxPlayers); w.WriteBool(m.IsOpen); w.WriteBool(m.IsVisible); w.WriteBool(m.CleanupCacheOnLeave);
-                WriteStrings(w, m.LobbyKeys); ValueCodec.WriteTable(w, m.Properties);
-                w.WriteUInt16((ushort)m.Players.Length);
-                foreach (var p in m.Players) { WritePlayer(w, p); }
+                WriteStrings(w, m.LobbyKeys); ValueCodec.WriteTable(w, m.Properties); WritePlayers(w, m.Players);
                 break;
+            case JoinStatePartMessage m: ValueCodec.WriteTable(w, m.Properties); WritePlayers(w, m.Players); break;
             case LeftRoomMessage: break;
             case PlayerJoinedMessage m: WritePlayer(w, m.Player); break;
             case PlayerLeftMessage m: w.WriteInt32(m.ActorNumber); w.WriteBool(m.Inactive); break;
@@ -107,6 +106,7 @@ internal static class MessageCodec
             MessageType.Stats => new StatsMessage(r.ReadInt32(), r.ReadInt32()),
             MessageType.OperationFailed => new OperationFailedMessage((MessageType)r.ReadByte(), r.ReadInt16(), r.ReadString(s)),
             MessageType.JoinedRoom => ReadJoined(ref r, limits),
+            MessageType.JoinStatePart => new JoinStatePartMessage(ValueCodec.ReadTable(ref r, limits), ReadPlayers(ref r, limits)),
             MessageType.LeftRoom => new LeftRoomMessage(),
             MessageType.PlayerJoined => new PlayerJoinedMessage(ReadPlayer(ref r, limits)),
             MessageType.PlayerLeft => new PlayerLeftMessage(r.ReadInt32(), r.ReadBool()),
@@ -203,6 +203,20 @@ internal static class MessageCodec
         var cleanup = r.ReadBool();
         var lobby = ReadStrings(ref r, limits);
         var props = ValueCodec.ReadTable(ref r, limits);
+        return new JoinedRoomMessage(name, created, actor, master, max, open, visible, cleanup, lobby, props, ReadPlayers(ref r, limits));
+    }
+
+    private static void WritePlayers(PacketWriter w, PlayerEntry[] players)
+    {
+        w.WriteUInt16((ushort)players.Length);
+        foreach (var p in players)
+        {
+            WritePlayer(w, p);
+        }
+    }
+
+    private static PlayerEntry[] ReadPlayers(ref PacketReader r, WireLimits limits)
+    {
         int count = r.ReadUInt16();
         if (count > limits.MaxCollectionCount || count * 7 > r.Remaining)
         {
@@ -215,7 +229,7 @@ internal static class MessageCodec
             players[i] = ReadPlayer(ref r, limits);
         }
 
-        return new JoinedRoomMessage(name, created, actor, master, max, open, visible, cleanup, lobby, props, players);
+        return players;
     }
 
     private static void WritePlayer(PacketWriter w, PlayerEntry p)

@@ -37,4 +37,5 @@ public enum MessageType : byte
     Event = 79,
     StateRelay = 80,
     RoomPropertiesRefused = 81,
+    JoinStatePart = 82,
 }

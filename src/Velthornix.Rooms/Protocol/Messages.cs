@@ -35,6 +35,8 @@ internal sealed record StatsMessage(int RoomCount, int PlayerCount) : Message { 
 internal sealed record OperationFailedMessage(MessageType Operation, short Code, string Text) : Message { public override MessageType Type => MessageType.OperationFailed; }
 internal sealed record PlayerEntry(int ActorNumber, string Nickname, Table Properties);
 internal sealed record JoinedRoomMessage(string RoomName, bool Created, int ActorNumber, int MasterActor, byte MaxPlayers, bool IsOpen, bool IsVisible, bool CleanupCacheOnLeave, string[] LobbyKeys, Table Properties, PlayerEntry[] Players) : Message { public override MessageType Type => MessageType.JoinedRoom; }
+/// <summary>Part of a joining player's room state that did not fit its <see cref="JoinedRoomMessage"/>; sent before it.</summary>
+internal sealed record JoinStatePartMessage(Table Properties, PlayerEntry[] Players) : Message { public override MessageType Type => MessageType.JoinStatePart; }
 internal sealed record LeftRoomMessage() : Message { public override MessageType Type => MessageType.LeftRoom; }
 internal sealed record PlayerJoinedMessage(PlayerEntry Player) : Message { public override MessageType Type => MessageType.PlayerJoined; }
 internal sealed record PlayerLeftMessage(int ActorNumber, bool Inactive) : Message { public override MessageType Type => MessageType.PlayerLeft; }

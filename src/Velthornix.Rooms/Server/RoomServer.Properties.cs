@@ -71,6 +71,8 @@ public sealed partial class RoomServer
             {
                 StoreProperty(room, key, value);
             }
+
+            _lobby.Update(room, key, value);
         }
 
         Broadcast(room, new RoomPropertiesChangedMessage(peer.ActorNumber, changes), Delivery.Reliable);
@@ -108,25 +110,35 @@ public sealed partial class RoomServer
 
             if (value is not null)
             {
-                if (key.Length > Settings.MaxNameLength)
+                var size = key.Length + ValueCodec.EncodedSize(value);
+                if (key.Length > Settings.MaxNameLength || size > MaxPropertyEntryBytes)
                 {
                     return false;
                 }
 
-                bytes += key.Length + ValueCodec.EncodedSize(value);
+                bytes += size;
                 keys++;
             }
         }
 
-        return keys <= Settings.MaxRoomPropertyKeys && bytes <= Settings.MaxRoomPropertyBytes;
+        return keys <= Settings.MaxRoomPropertyKeys && bytes <= Settings.MaxRoomPropertyBytes
+            && _storedBytes - room.PropertyBytes + bytes <= Settings.MaxStoredBytes;
     }
+
+    /// <summary>
+    /// Largest key and value of one property: one entry must fit every message that carries it (a relayed change, a
+    /// part of a joining player's state) with room to spare for their headers.
+    /// </summary>
+    private int MaxPropertyEntryBytes => Settings.Limits.MaxMessageBytes - 1024;
 
     private bool StoreProperty(ServerRoom room, string key, object value)
     {
         var size = key.Length + ValueCodec.EncodedSize(value);
         var old = room.PropertySizes.GetValueOrDefault(key);
         var isNew = !room.PropertySizes.ContainsKey(key);
-        if (key.Length > Settings.MaxNameLength || room.PropertyBytes - old + size > Settings.MaxRoomPropertyBytes
+        if (key.Length > Settings.MaxNameLength || size > MaxPropertyEntryBytes
+            || room.PropertyBytes - old + size > Settings.MaxRoomPropertyBytes
+            || _storedBytes - old + size > Settings.MaxStoredBytes
             || (isNew && room.Properties.Count >= Settings.MaxRoomPropertyKeys))
         {
             return false;
@@ -135,14 +147,16 @@ public sealed partial class RoomServer
         room.Properties[key] = value;
         room.PropertySizes[key] = size;
         room.PropertyBytes += size - old;
+        _storedBytes += size - old;
         return true;
     }
 
-    private static void RemoveProperty(ServerRoom room, string key)
+    private void RemoveProperty(ServerRoom room, string key)
     {
         if (room.PropertySizes.Remove(key, out var size))
         {
             room.PropertyBytes -= size;
+            _storedBytes -= size;
             room.Properties.Remove(key);
         }
     }

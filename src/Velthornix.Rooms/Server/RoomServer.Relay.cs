@@ -27,15 +27,31 @@ public sealed partial class RoomServer
             return;
         }
 
-        if (room.Objects.Count >= Settings.MaxCachedObjectsPerRoom || m.Template.Length > Settings.MaxNameLength)
+        if (m.Template.Length > Settings.MaxNameLength)
         {
-            Drop(peer, m, "object cache or template name out of bounds");
+            Drop(peer, m, "template name too long");
+            return;
+        }
+
+        var dataBytes = ValueCodec.EncodedSize(m.Data);
+        var bytes = m.Template.Length + dataBytes;
+        var refusal = room.Objects.Count >= Settings.MaxCachedObjectsPerRoom ? "The room holds its most networked objects."
+            : dataBytes > Settings.MaxObjectDataBytes ? "The instantiation data is too large."
+            : room.ObjectBytes + bytes > Settings.MaxCachedObjectBytesPerRoom ? "The room's object cache is full."
+            : _storedBytes + bytes > Settings.MaxStoredBytes ? "The server's room storage is full."
+            : null;
+        if (refusal is not null)
+        {
+            Drop(peer, m, refusal);
+            Send(peer, new OperationFailedMessage(MessageType.Instantiate, (short)RoomErrorCode.LimitExceeded, refusal), Delivery.Reliable);
             return;
         }
 
         var relayed = new InstantiatedMessage(peer.ActorNumber, m.ViewId, m.Template, m.Position, m.Rotation, m.Group, m.Data, ServerTimeMs);
-        room.Objects[m.ViewId] = new CachedObject(m.ViewId, roomOwned ? 0 : peer.ActorNumber, relayed);
+        room.Objects[m.ViewId] = new CachedObject(m.ViewId, roomOwned ? 0 : peer.ActorNumber, relayed, bytes);
         room.ObjectOrder.Add(m.ViewId);
+        room.ObjectBytes += bytes;
+        _storedBytes += bytes;
         Broadcast(room, relayed, Delivery.Reliable, except: peer);
     }
 
@@ -58,10 +74,14 @@ public sealed partial class RoomServer
         Broadcast(room, new DestroyedMessage(peer.ActorNumber, m.ViewId), Delivery.Reliable, except: peer);
     }
 
-    private static void RemoveObject(ServerRoom room, int viewId)
+    private void RemoveObject(ServerRoom room, int viewId)
     {
-        room.Objects.Remove(viewId);
-        room.ObjectOrder.Remove(viewId);
+        if (room.Objects.Remove(viewId, out var obj))
+        {
+            room.ObjectOrder.Remove(viewId);
+            room.ObjectBytes -= obj.Bytes;
+            _storedBytes -= obj.Bytes;
+        }
     }
 
     /// <summary>

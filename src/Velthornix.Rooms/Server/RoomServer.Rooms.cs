@@ -26,10 +26,16 @@ public sealed partial class RoomServer
         }
 
         var max = m.MaxPlayers == 0 ? Settings.MaxPlayersPerRoom : m.MaxPlayers;
-        if (max > Settings.MaxPlayersPerRoom || (m.Name?.Length ?? 0) > Settings.MaxNameLength
-            || m.LobbyKeys.Length > Settings.MaxRoomPropertyKeys)
+        if (max > Settings.MaxPlayersPerRoom || (m.Name?.Length ?? 0) > Settings.MaxNameLength)
         {
             Fail(peer, m.Type, RoomErrorCode.LimitExceeded, "Room options out of bounds.");
+            return;
+        }
+
+        var lobbyKeys = m.LobbyKeys.Distinct(StringComparer.Ordinal).ToArray();
+        if (lobbyKeys.Length > Settings.MaxLobbyKeys || lobbyKeys.Any(k => k.Length > Settings.MaxNameLength))
+        {
+            Fail(peer, m.Type, RoomErrorCode.LimitExceeded, $"A room lists at most {Settings.MaxLobbyKeys} lobby keys.");
             return;
         }
 
@@ -47,13 +53,15 @@ public sealed partial class RoomServer
             IsOpen = m.IsOpen,
             IsVisible = m.IsVisible,
             CleanupCacheOnLeave = m.CleanupCacheOnLeave,
-            LobbyKeys = m.LobbyKeys,
+            LobbyKeys = lobbyKeys,
+            Sequence = ++_roomSequence,
         };
 
         foreach (var (key, value) in m.Properties)
         {
             if (value is not null && !StoreProperty(room, key, value))
             {
+                _storedBytes -= room.PropertyBytes;
                 Fail(peer, m.Type, RoomErrorCode.LimitExceeded, "Room properties too large.");
                 return;
             }
@@ -61,6 +69,7 @@ public sealed partial class RoomServer
 
         _rooms[name] = room;
         _roomOrder.Add(room);
+        _lobby.Add(room);
         _log.Log(RoomLogLevel.Info, $"Room {name} created by peer {peer.PeerId} (max {max}, visible {m.IsVisible}).");
         Enter(peer, room, created: true);
     }
@@ -102,16 +111,38 @@ public sealed partial class RoomServer
             return;
         }
 
-        foreach (var room in _roomOrder)
+        if (m.ExpectedProperties.Count > Settings.MaxExpectedProperties)
         {
-            if (Matches(room, peer, m))
+            Fail(peer, m.Type, RoomErrorCode.LimitExceeded, $"A random join expects at most {Settings.MaxExpectedProperties} properties.");
+            return;
+        }
+
+        // The lobby index narrows the search to the rooms that hold the rarest expected value; the first match in
+        // creation order wins, as a scan of every room would find.
+        ServerRoom? found = null;
+        var candidates = _lobby.Candidates(m.ExpectedProperties);
+        if (candidates is null)
+        {
+            found = _roomOrder.FirstOrDefault(room => Matches(room, peer, m));
+        }
+        else
+        {
+            foreach (var room in candidates)
             {
-                Enter(peer, room, created: false);
-                return;
+                if ((found is null || room.Sequence < found.Sequence) && Matches(room, peer, m))
+                {
+                    found = room;
+                }
             }
         }
 
-        Fail(peer, m.Type, RoomErrorCode.NoMatchFound, "No match found.");
+        if (found is null)
+        {
+            Fail(peer, m.Type, RoomErrorCode.NoMatchFound, "No match found.");
+            return;
+        }
+
+        Enter(peer, found, created: false);
     }
 
     /// <summary>Open, visible, same version, not full, the expected maximum, and every expected key lobby-visible and equal.</summary>
@@ -129,7 +160,7 @@ public sealed partial class RoomServer
 
         foreach (var (key, expected) in m.ExpectedProperties)
         {
-            if (Array.IndexOf(room.LobbyKeys, key) < 0
+            if (!room.IsLobbyKey(key)
                 || !ValueCodec.DeepEquals(room.Properties.GetValueOrDefault(key), expected))
             {
                 return false;
@@ -149,9 +180,7 @@ public sealed partial class RoomServer
             room.MasterActor = peer.ActorNumber;
         }
 
-        var players = room.Members.Select(p => new PlayerEntry(p.ActorNumber, p.Nickname, p.Properties)).ToArray();
-        Send(peer, new JoinedRoomMessage(room.Name, created, peer.ActorNumber, room.MasterActor, room.MaxPlayers, room.IsOpen,
-            room.IsVisible, room.CleanupCacheOnLeave, room.LobbyKeys, room.Properties, players), Delivery.Reliable);
+        SendJoinState(peer, room, created);
 
         // Late joiners get the cached objects in creation order.
         foreach (var viewId in room.ObjectOrder)
@@ -161,6 +190,70 @@ public sealed partial class RoomServer
 
         Broadcast(room, new PlayerJoinedMessage(new PlayerEntry(peer.ActorNumber, peer.Nickname, peer.Properties)), Delivery.Reliable, except: peer);
         _log.Log(RoomLogLevel.Info, $"Peer {peer.PeerId} joined room {room.Name} as actor {peer.ActorNumber}.");
+    }
+
+    /// <summary>
+    /// Sends a joining player the room's state: one <see cref="JoinedRoomMessage"/> when it fits a packet, otherwise the
+    /// properties and players in <see cref="JoinStatePartMessage"/>s first, each within the packet bound, and then a
+    /// <see cref="JoinedRoomMessage"/> that completes them.
+    /// </summary>
+    private void SendJoinState(ServerPeer peer, ServerRoom room, bool created)
+    {
+        var players = room.Members.Select(p => new PlayerEntry(p.ActorNumber, p.Nickname, p.Properties)).ToArray();
+        var joined = new JoinedRoomMessage(room.Name, created, peer.ActorNumber, room.MasterActor, room.MaxPlayers, room.IsOpen,
+            room.IsVisible, room.CleanupCacheOnLeave, room.LobbyKeys, room.Properties, players);
+        Encode(joined);
+        if (_writer.Length <= Settings.Limits.MaxMessageBytes)
+        {
+            _transport.Send(peer.PeerId, _writer.WrittenSpan, Delivery.Reliable);
+            return;
+        }
+
+        // Message id and the two counts; each entry then adds its own encoded size.
+        const int partOverhead = 1 + 2 + 2;
+        var budget = Settings.Limits.MaxMessageBytes - partOverhead;
+        var properties = new Dictionary<string, object?>(StringComparer.Ordinal);
+        var partPlayers = new List<PlayerEntry>();
+        var used = 0;
+
+        void Flush()
+        {
+            if (properties.Count > 0 || partPlayers.Count > 0)
+            {
+                Send(peer, new JoinStatePartMessage(properties, [.. partPlayers]), Delivery.Reliable);
+                properties.Clear();
+                partPlayers.Clear();
+                used = 0;
+            }
+        }
+
+        foreach (var (key, value) in room.Properties)
+        {
+            var size = 2 + System.Text.Encoding.UTF8.GetByteCount(key) + ValueCodec.EncodedSize(value);
+            if (used + size > budget)
+            {
+                Flush();
+            }
+
+            properties[key] = value;
+            used += size;
+        }
+
+        foreach (var player in players)
+        {
+            var size = 4 + 2 + System.Text.Encoding.UTF8.GetByteCount(player.Nickname) + 2
+                + player.Properties.Sum(kv => 2 + System.Text.Encoding.UTF8.GetByteCount(kv.Key) + ValueCodec.EncodedSize(kv.Value));
+            if (used + size > budget)
+            {
+                Flush();
+            }
+
+            partPlayers.Add(player);
+            used += size;
+        }
+
+        Flush();
+        Send(peer, joined with { Properties = [], Players = [] }, Delivery.Reliable);
     }
 
     private void LeaveRoom(ServerPeer peer, bool inactive, bool notifyLeaver)
@@ -181,6 +274,8 @@ public sealed partial class RoomServer
         {
             _rooms.Remove(room.Name);
             _roomOrder.Remove(room);
+            _lobby.Remove(room);
+            _storedBytes -= room.PropertyBytes + room.ObjectBytes;
             _log.Log(RoomLogLevel.Info, $"Room {room.Name} closed: last player left.");
             return;
         }

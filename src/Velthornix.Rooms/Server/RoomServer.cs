@@ -18,8 +18,13 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
     private readonly IRoomLog _log;
     private readonly long _epochMs;
     private readonly Dictionary<int, ServerPeer> _peers = [];
+    private readonly Dictionary<string, int> _peersPerAddress = new(StringComparer.Ordinal);
+    private readonly Queue<ServerPeer> _awaitingGreeting = new();
     private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
     private readonly List<ServerRoom> _roomOrder = [];
+    private readonly LobbyIndex _lobby = new();
+    private long _roomSequence;
+    private long _storedBytes;
     private readonly PacketWriter _writer = new(1024);
     private readonly PacketWriter _relay = new(1024);
     // Set once by Dispose; never disposed, since a loop that outlives the join may still be waiting on it.
@@ -53,6 +58,9 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
     /// <summary>Rooms that exist now.</summary>
     public int RoomCount => _roomOrder.Count;
 
+    /// <summary>Encoded bytes kept for all rooms now: their properties and cached objects.</summary>
+    public long StoredBytes => _storedBytes;
+
     /// <summary>Peers that have greeted the server.</summary>
     public int PlayerCount { get; private set; }
 
@@ -76,6 +84,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         {
             _transport.Poll(this);
             var now = ServerTimeMs;
+            DropSilentPeers(now);
             if (now - _lastStatsMs >= Settings.StatsIntervalMs)
             {
                 _lastStatsMs = now;
@@ -153,7 +162,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         }
     }
 
-    void IServerTransportHandler.OnPeerConnected(int peerId)
+    void IServerTransportHandler.OnPeerConnected(int peerId, string address)
     {
         if (_peers.Count >= Settings.MaxPeers)
         {
@@ -162,8 +171,33 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
             return;
         }
 
-        _peers[peerId] = new ServerPeer(peerId) { WindowStartMs = ServerTimeMs };
+        var fromAddress = _peersPerAddress.GetValueOrDefault(address);
+        if (fromAddress >= Settings.MaxPeersPerAddress)
+        {
+            _log.Log(RoomLogLevel.Warning, $"Peer {peerId} refused: {fromAddress} connections from its address already.");
+            _transport.Disconnect(peerId, DisconnectCause.MaxCcuReached);
+            return;
+        }
+
+        var now = ServerTimeMs;
+        var peer = new ServerPeer(peerId, address) { WindowStartMs = now, ConnectedMs = now };
+        _peers[peerId] = peer;
+        _peersPerAddress[address] = fromAddress + 1;
+        _awaitingGreeting.Enqueue(peer);
         _log.Log(RoomLogLevel.Info, $"Peer {peerId} connected.");
+    }
+
+    /// <summary>Connections that have not greeted within the greeting time-out are closed (oldest first).</summary>
+    private void DropSilentPeers(long now)
+    {
+        while (_awaitingGreeting.TryPeek(out var peer) && now - peer.ConnectedMs >= Settings.GreetingTimeoutMs)
+        {
+            _awaitingGreeting.Dequeue();
+            if (!peer.Greeted && !peer.Closing && _peers.TryGetValue(peer.PeerId, out var current) && current == peer)
+            {
+                Kick(peer, DisconnectCause.HandshakeMissing, "did not greet in time");
+            }
+        }
     }
 
     void IServerTransportHandler.OnPeerDisconnected(int peerId, DisconnectCause cause)
@@ -171,6 +205,12 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         if (!_peers.Remove(peerId, out var peer))
         {
             return;
+        }
+
+        if (_peersPerAddress.TryGetValue(peer.Address, out var fromAddress))
+        {
+            if (fromAddress <= 1) { _peersPerAddress.Remove(peer.Address); }
+            else { _peersPerAddress[peer.Address] = fromAddress - 1; }
         }
 
         if (peer.Greeted)

@@ -8,12 +8,14 @@ public static class RoomServerHost
 {
     /// <summary>
     /// Starts a server listening on <paramref name="bindAddress"/> (loopback when null) and <paramref name="port"/>
-    /// (0 picks a free one; read it from <see cref="RoomServer.Port"/>), ticking on a background thread.
+    /// (0 picks a free one; read it from <see cref="RoomServer.Port"/>), ticking on a background thread. Every line,
+    /// the network library's included, goes to <paramref name="log"/> (debug lines left out); nothing goes to standard output.
     /// Dispose the result to stop it.
     /// </summary>
     public static RoomServer Start(int port, Action<string> log, RoomServerSettings? settings = null, IPAddress? bindAddress = null)
     {
-        var server = new RoomServer(new LiteNetServerTransport(bindAddress ?? IPAddress.Loopback, port), settings, log: RoomLog.FromAction(log));
+        var roomLog = RoomLog.FromAction(log);
+        var server = new RoomServer(new LiteNetServerTransport(bindAddress ?? IPAddress.Loopback, port, log: roomLog), settings, log: roomLog);
         server.StartLoop();
         return server;
     }

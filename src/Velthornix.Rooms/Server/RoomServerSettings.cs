@@ -11,6 +11,15 @@ public sealed record RoomServerSettings
     /// <summary>Most connected peers; further connections are closed with <see cref="DisconnectCause.MaxCcuReached"/>.</summary>
     public int MaxPeers { get; init; } = 2000;
 
+    /// <summary>
+    /// Most peers connected from one address at once; further connections from it are closed with
+    /// <see cref="DisconnectCause.MaxCcuReached"/>, so one machine cannot take every place.
+    /// </summary>
+    public int MaxPeersPerAddress { get; init; } = 32;
+
+    /// <summary>How long a connection may stay without greeting, in milliseconds, before it is dropped.</summary>
+    public int GreetingTimeoutMs { get; init; } = 5000;
+
     /// <summary>Most rooms at once.</summary>
     public int MaxRooms { get; init; } = 1000;
 
@@ -23,11 +32,29 @@ public sealed record RoomServerSettings
     /// <summary>Most encoded bytes of all property values of one room.</summary>
     public int MaxRoomPropertyBytes { get; init; } = 64 * 1024;
 
+    /// <summary>Most lobby-visible keys of one room (the game's rooms list eight).</summary>
+    public int MaxLobbyKeys { get; init; } = 32;
+
+    /// <summary>Most expected properties of one random join (the game expects one).</summary>
+    public int MaxExpectedProperties { get; init; } = 16;
+
     /// <summary>Most encoded bytes of one player's properties.</summary>
     public int MaxPlayerPropertyBytes { get; init; } = 4 * 1024;
 
     /// <summary>Most networked objects cached in one room.</summary>
     public int MaxCachedObjectsPerRoom { get; init; } = 2048;
+
+    /// <summary>Most encoded bytes of one networked object's instantiation data.</summary>
+    public int MaxObjectDataBytes { get; init; } = 8 * 1024;
+
+    /// <summary>Most encoded bytes of the cached objects of one room (template names and instantiation data).</summary>
+    public int MaxCachedObjectBytesPerRoom { get; init; } = 256 * 1024;
+
+    /// <summary>
+    /// Most encoded bytes the whole server keeps for its rooms: room properties and cached objects of every room.
+    /// A room property change or an instantiation beyond it is refused.
+    /// </summary>
+    public long MaxStoredBytes { get; init; } = 64L * 1024 * 1024;
 
     /// <summary>Longest nickname, room name, template name or call name, in characters.</summary>
     public int MaxNameLength { get; init; } = 128;

@@ -1,9 +1,11 @@
 namespace Velthornix.Rooms.Server;
 
 /// <summary>One connected peer as the server sees it.</summary>
-internal sealed class ServerPeer(int peerId)
+internal sealed class ServerPeer(int peerId, string address)
 {
     public int PeerId { get; } = peerId;
+    public string Address { get; } = address;
+    public long ConnectedMs { get; init; }
     public bool Greeted { get; set; }
     public string AppVersion { get; set; } = "";
     public string Nickname { get; set; } = "";

@@ -5,13 +5,29 @@ namespace Velthornix.Rooms.Server;
 /// <summary>One room on the server: members in join order, properties, the object cache.</summary>
 internal sealed class ServerRoom(string name, string appVersion)
 {
+    private string[] _lobbyKeys = [];
+    private HashSet<string> _lobbyKeySet = new(StringComparer.Ordinal);
+
     public string Name { get; } = name;
     public string AppVersion { get; } = appVersion;
     public byte MaxPlayers { get; set; }
     public bool IsOpen { get; set; }
     public bool IsVisible { get; set; }
     public bool CleanupCacheOnLeave { get; set; }
-    public string[] LobbyKeys { get; set; } = [];
+    public string[] LobbyKeys
+    {
+        get => _lobbyKeys;
+        init
+        {
+            _lobbyKeys = value;
+            _lobbyKeySet = new HashSet<string>(value, StringComparer.Ordinal);
+        }
+    }
+
+    /// <summary>The index entries this room holds in the server's lobby index: lobby key to the indexed value.</summary>
+    public Dictionary<string, string> LobbyEntries { get; } = new(StringComparer.Ordinal);
+
+    public bool IsLobbyKey(string key) => _lobbyKeySet.Contains(key);
     public Dictionary<string, object?> Properties { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, int> PropertySizes { get; } = new(StringComparer.Ordinal);
     public int PropertyBytes { get; set; }
@@ -20,6 +36,8 @@ internal sealed class ServerRoom(string name, string appVersion)
     public List<ServerPeer> Members { get; } = [];
     public Dictionary<int, CachedObject> Objects { get; } = [];
     public List<int> ObjectOrder { get; } = [];
+    public int ObjectBytes { get; set; }
+    public long Sequence { get; init; }
 
     public ServerPeer? Member(int actorNumber)
     {
@@ -54,4 +72,4 @@ internal sealed class ServerRoom(string name, string appVersion)
 }
 
 /// <summary>A networked object in a room's cache, replayed to late joiners.</summary>
-internal sealed record CachedObject(int ViewId, int OwnerActor, InstantiatedMessage Message);
+internal sealed record CachedObject(int ViewId, int OwnerActor, InstantiatedMessage Message, int Bytes);

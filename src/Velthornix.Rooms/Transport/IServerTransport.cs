@@ -3,8 +3,11 @@ namespace Velthornix.Rooms.Transport;
 /// <summary>Receives what a server transport has collected, during <see cref="IServerTransport.Poll"/>.</summary>
 public interface IServerTransportHandler
 {
-    /// <summary>A peer connected and got the id <paramref name="peerId"/>.</summary>
-    void OnPeerConnected(int peerId);
+    /// <summary>
+    /// A peer connected and got the id <paramref name="peerId"/>; <paramref name="address"/> names where it connects
+    /// from (its IP address), so that connections can be counted per address.
+    /// </summary>
+    void OnPeerConnected(int peerId, string address);
 
     /// <summary>One whole packet from a peer; <paramref name="data"/> is only valid during the call.</summary>
     void OnPeerData(int peerId, ReadOnlySpan<byte> data);

@@ -46,7 +46,7 @@ public sealed class InMemoryServerTransport : IServerTransport
             {
                 switch (e.Kind)
                 {
-                    case EventKind.Connected: handler.OnPeerConnected(e.PeerId); break;
+                    case EventKind.Connected: handler.OnPeerConnected(e.PeerId, $"memory:{e.PeerId}"); break;
                     case EventKind.Data: handler.OnPeerData(e.PeerId, e.Buffer.AsSpan(0, e.Length)); break;
                     case EventKind.Disconnected: handler.OnPeerDisconnected(e.PeerId, e.Cause); break;
                 }

@@ -18,6 +18,8 @@ public sealed class LiteNetClientTransport : IClientTransport
     /// <summary>Creates a client transport; it opens its socket on connect.</summary>
     public LiteNetClientTransport()
     {
+        // The library's diagnostics never reach standard output.
+        LiteNetLog.Install();
         _listener.PeerConnectedEvent += _ => _handler?.OnConnected();
         _listener.PeerDisconnectedEvent += (peer, info) =>
         {

@@ -11,11 +11,25 @@ public sealed class LiteNetServerTransport : IServerTransport
     private readonly IPAddress _bindAddress;
     private readonly int _requestedPort;
     private readonly Dictionary<int, NetPeer> _peers = [];
+    private readonly LiteNetLog.Listener? _libraryLog;
     private IServerTransportHandler? _handler;
 
-    /// <summary>Creates a transport that will listen on <paramref name="bindAddress"/>:<paramref name="port"/> (0 picks a free port).</summary>
-    public LiteNetServerTransport(IPAddress bindAddress, int port, int maxPendingConnections = 2000)
+    /// <summary>
+    /// Creates a transport that will listen on <paramref name="bindAddress"/>:<paramref name="port"/> (0 picks a free
+    /// port). The network library's own diagnostics go to <paramref name="log"/> at <see cref="RoomLogLevel.Debug"/>,
+    /// rate-limited, and never to standard output.
+    /// </summary>
+    public LiteNetServerTransport(IPAddress bindAddress, int port, int maxPendingConnections = 2000, IRoomLog? log = null)
     {
+        if (log is null)
+        {
+            LiteNetLog.Install();
+        }
+        else
+        {
+            _libraryLog = LiteNetLog.Listen(log);
+        }
+
         _bindAddress = bindAddress;
         _requestedPort = port;
         _net = new NetManager(_listener) { AutoRecycle = true, UnsyncedEvents = false, DisconnectTimeout = 10_000 };
@@ -33,7 +47,7 @@ public sealed class LiteNetServerTransport : IServerTransport
         _listener.PeerConnectedEvent += peer =>
         {
             _peers[peer.Id] = peer;
-            _handler?.OnPeerConnected(peer.Id);
+            _handler?.OnPeerConnected(peer.Id, peer.Address.ToString());
         };
         _listener.PeerDisconnectedEvent += (peer, info) =>
         {
@@ -68,6 +82,7 @@ public sealed class LiteNetServerTransport : IServerTransport
         finally
         {
             _handler = null;
+            _libraryLog?.Drain();
         }
     }
 
@@ -90,5 +105,10 @@ public sealed class LiteNetServerTransport : IServerTransport
     }
 
     /// <inheritdoc/>
-    public void Dispose() => _net.Stop();
+    public void Dispose()
+    {
+        _net.Stop();
+        _libraryLog?.Drain();
+        _libraryLog?.Dispose();
+    }
 }
