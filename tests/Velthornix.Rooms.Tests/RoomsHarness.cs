@@ -45,13 +45,17 @@ internal sealed class RoomsHarness : IDisposable
     private readonly InMemoryNetwork _network = new();
     private readonly List<IClientTransport> _clientTransports = [];
 
-    public RoomsHarness(bool liteNet = false)
+    /// <param name="liteNet">Run over LiteNetLib on loopback instead of the in-memory transport.</param>
+    /// <param name="manualServerClock">Over LiteNetLib: the server runs on a manual clock moved by <see cref="AdvanceServerClock"/>.</param>
+    public RoomsHarness(bool liteNet = false, bool manualServerClock = false)
     {
         _liteNet = liteNet;
         Clock = liteNet ? new StopwatchRoomClock() : _manualClock;
+        ServerClock = liteNet && !manualServerClock ? Clock : _manualClock;
     }
 
     public IRoomClock Clock { get; }
+    public IRoomClock ServerClock { get; }
     public TestLog ServerLog { get; } = new("server");
     public List<TestLog> ClientLogs { get; } = [];
     public RoomServer Server { get; private set; } = null!;
@@ -61,10 +65,10 @@ internal sealed class RoomsHarness : IDisposable
     public RoomServer StartRoomServer(RoomServerSettings? settings = null)
     {
         IServerTransport transport = _liteNet
-            ? new LiteNetServerTransport(IPAddress.Loopback, 0)
+            ? new LiteNetServerTransport(IPAddress.Loopback, 0, log: ServerLog)
             : _network.CreateServerTransport();
         Address = _liteNet ? "127.0.0.1" : ((InMemoryServerTransport)transport).Address;
-        Server = new RoomServer(transport, settings, Clock, ServerLog);
+        Server = new RoomServer(transport, settings, ServerClock, ServerLog);
         Server.Start();
         return Server;
     }
@@ -100,6 +104,9 @@ internal sealed class RoomsHarness : IDisposable
 
     /// <summary>The raw transport of a client, to send bytes no well-behaved client would.</summary>
     public IClientTransport TransportOf(RoomClient client) => _clientTransports[Clients.IndexOf(client)];
+
+    /// <summary>Moves the server's manual clock (also the in-memory clients' clock, which is the same).</summary>
+    public void AdvanceServerClock(long ms) => _manualClock.Advance(ms);
 
     public void RunTicks(int n)
     {
