@@ -45,7 +45,7 @@ public sealed class ServicesHost : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         var home = Path.GetFullPath(options.Home);
-        Directory.CreateDirectory(home);
+        OwnerOnly.CreateDirectory(home);
         var host = new ServicesHost();
         int Port(int offset) => options.PortBase == 0 ? 0 : options.PortBase + offset;
         Action<ILoggingBuilder>? logging = options.Log is { } log ? b => b.AddProvider(new LineLoggerProvider(log)).SetMinimumLevel(LogLevel.Information) : null;

@@ -12,7 +12,7 @@ public static class DataDirectory
     public const string DefaultFolderName = "velthornix";
 
     /// <summary>
-    /// The data directory, created when missing: <paramref name="explicitPath"/> (for example from --home) when given,
+    /// The data directory, created when missing (owner-only on Unix): <paramref name="explicitPath"/> (for example from --home) when given,
     /// else the VELTHORNIX_HOME environment variable when set, else "velthornix" in the user's local data folder
     /// (on Linux $XDG_DATA_HOME, else ~/.local/share).
     /// </summary>
@@ -23,7 +23,11 @@ public static class DataDirectory
             explicitPath,
             Environment.GetEnvironmentVariable(EnvironmentVariable),
             Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify));
-        Directory.CreateDirectory(path);
+        // It holds sign-in data and the local databases: created for the owner only (0700) on Unix.
+        if (OperatingSystem.IsWindows())
+            Directory.CreateDirectory(path);
+        else
+            Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return path;
     }
 

@@ -45,15 +45,17 @@ public sealed class BackendServer : IAsyncDisposable
     public static async Task<BackendServer> StartAsync(BackendOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        Directory.CreateDirectory(options.DataDirectory);
+        OwnerOnly.CreateDirectory(options.DataDirectory);
+        var databasePath = Path.Combine(options.DataDirectory, DatabaseFileName);
         // First, so that a damaged database stops the start before anything else in the data directory is written.
-        var database = new Database(Path.Combine(options.DataDirectory, DatabaseFileName));
+        var database = new Database(databasePath);
         var settings = DeploymentSettings.Load(options.DataDirectory);
         var content = options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "data");
         var catalogueJson = await ReadDataFileAsync(content, "catalogue/game.json", cancellationToken);
         var descriptionsJson = await ReadDataFileAsync(content, "catalogue/descriptions.json", cancellationToken);
         var economyJson = await ReadDataFileAsync(content, "economy.json", cancellationToken);
 
+        OwnerOnly.PrepareDatabase(databasePath);
         var context = new BackendContext(
             database,
             GameCatalogue.Parse(System.Text.Encoding.UTF8.GetString(catalogueJson)),

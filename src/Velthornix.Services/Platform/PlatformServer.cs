@@ -39,7 +39,7 @@ public sealed class PlatformServer : IAsyncDisposable
     public static async Task<PlatformServer> StartAsync(PlatformOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        Directory.CreateDirectory(options.DataDirectory);
+        OwnerOnly.CreateDirectory(options.DataDirectory);
         var settingsPath = Path.Combine(options.DataDirectory, RemoteSettingsFileName);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.DataDirectory });

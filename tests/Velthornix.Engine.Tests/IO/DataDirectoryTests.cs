@@ -18,11 +18,13 @@ public class DataDirectoryTests
         Assert.Contains(DataDirectory.EnvironmentVariable, Assert.Throws<InvalidOperationException>(() => DataDirectory.Choose(null, null, "")).Message);
 
     [Fact]
-    public void Resolve_creates_the_explicit_directory()
+    public void Resolve_creates_the_explicit_directory_for_the_owner_only()
     {
         using var temp = new TempDirectory();
         string home = Path.Combine(temp.Path, "home", "deeper");
         Assert.Equal(home, DataDirectory.Resolve(home));
         Assert.True(Directory.Exists(home));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(home));
     }
 }

@@ -117,6 +117,37 @@ public sealed class PersistenceAndSupportTests : BackendTestBase
     }
 
     [Fact]
+    public async Task ANewDataDirectoryAndItsDatabaseAndReportsAreOwnerOnly()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        // The test backend's data directory did not exist before it started.
+        await Backend.GuestAsync("device-modes");
+        var form = new MultipartFormDataContent { { new StringContent("pilot@example.org"), "email" }, { new StringContent("text"), "text" } };
+        form.Add(new ByteArrayContent(Encoding.UTF8.GetBytes("log line")), "log", "log.txt");
+        Assert.Equal(HttpStatusCode.OK, (await Backend.Anonymous().PostAsync("/support", form)).StatusCode);
+
+        const UnixFileMode folder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        const UnixFileMode file = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        var database = Path.Combine(Backend.Directory, "backend.db");
+        var report = Assert.Single(Directory.GetDirectories(Path.Combine(Backend.Directory, "support")));
+        var expected = new[]
+        {
+            (Backend.Directory, folder), (database, file), (database + "-wal", file), (database + "-shm", file),
+            (Path.Combine(Backend.Directory, "support"), folder), (report, folder),
+            (Path.Combine(report, "report.json"), file), (Path.Combine(report, "log.txt"), file),
+        };
+        foreach (var (path, mode) in expected)
+        {
+            var actual = File.GetUnixFileMode(path);
+            Assert.True(mode == actual, $"{path}: {actual}");
+        }
+    }
+
+    [Fact]
     public async Task OversizedSupportReportsAreRefused()
     {
         var form = new MultipartFormDataContent { { new StringContent("x"), "text" } };

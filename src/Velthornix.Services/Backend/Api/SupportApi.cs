@@ -34,7 +34,7 @@ internal static class SupportApi
             throw Refusal.Malformed();
         }
 
-        Directory.CreateDirectory(backend.SupportDirectory);
+        OwnerOnly.CreateDirectory(backend.SupportDirectory);
         if (Directory.GetDirectories(backend.SupportDirectory).Length >= MaxReports)
         {
             throw new Refusal(StatusCodes.Status503ServiceUnavailable, ErrorTerms.SupportFull);
@@ -43,7 +43,7 @@ internal static class SupportApi
         var now = backend.Now;
         var folder = Path.Combine(backend.SupportDirectory, now.UtcDateTime.ToString("yyyyMMdd'T'HHmmssfff", System.Globalization.CultureInfo.InvariantCulture) + "-" + Ids.NewId());
         var temporary = folder + ".partial";
-        Directory.CreateDirectory(temporary);
+        OwnerOnly.CreateDirectory(temporary);
         try
         {
             var report = new
@@ -53,7 +53,11 @@ internal static class SupportApi
                 text = form.Optional("text", 64 * 1024),
                 received = Ids.Time(now),
             };
-            await File.WriteAllTextAsync(Path.Combine(temporary, "report.json"), JsonSerializer.Serialize(report), http.RequestAborted);
+            await using (var json = new FileStream(Path.Combine(temporary, "report.json"), OwnerOnly.CreateOptions()))
+            {
+                await JsonSerializer.SerializeAsync(json, report, cancellationToken: http.RequestAborted);
+            }
+
             await SaveAsync(log, Path.Combine(temporary, "log.txt"), http.RequestAborted);
             await SaveAsync(screenshot, Path.Combine(temporary, "screenshot.png"), http.RequestAborted);
             Directory.Move(temporary, folder);
@@ -74,7 +78,7 @@ internal static class SupportApi
             return;
         }
 
-        await using var target = File.Create(path);
+        await using var target = new FileStream(path, OwnerOnly.CreateOptions());
         await file.CopyToAsync(target, cancellationToken);
     }
 }
