@@ -33,6 +33,12 @@ public sealed class BackendOptions
     /// <summary>The identity service that game-services sign-in codes are redeemed with; without one that sign-in is refused.</summary>
     public IIdentityCodeRedeemer? Identity { get; init; }
 
+    /// <summary>Most guest sign-ins from one address per <see cref="GuestSignInWindow"/>; further ones are answered 429.</summary>
+    public int GuestSignInsPerAddress { get; init; } = 30;
+
+    /// <summary>The window over which <see cref="GuestSignInsPerAddress"/> counts.</summary>
+    public TimeSpan GuestSignInWindow { get; init; } = TimeSpan.FromMinutes(1);
+
     /// <summary>Configures logging (for example to standard error); by default the backend logs nothing.</summary>
     public Action<Microsoft.Extensions.Logging.ILoggingBuilder>? ConfigureLogging { get; init; }
 }

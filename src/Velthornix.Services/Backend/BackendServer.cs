@@ -79,8 +79,10 @@ public sealed class BackendServer : IAsyncDisposable
             kestrel.Listen(ResolveHost(options.Host), options.Port);
         });
         builder.Services.AddSingleton(context);
+        builder.Services.AddRateLimiter(limiter => AuthApi.AddGuestSignInLimit(limiter, options));
 
         var app = builder.Build();
+        app.UseRateLimiter();
         MapRoutes(app);
         await app.StartAsync(cancellationToken);
 

@@ -14,7 +14,8 @@ namespace Velthornix.Services.Platform;
 /// </summary>
 /// <remarks>
 /// Routes: <c>POST /identity/code</c> answers <c>{"code","userId","userName"}</c>, or 403 with
-/// <c>{"error":"gpg-auth-error"}</c> when sign-in is refused; <c>GET /config/remote</c> answers the settings file;
+/// <c>{"error":"gpg-auth-error"}</c> when sign-in is refused (429 when the caller's address already holds the most
+/// unredeemed codes); <c>GET /config/remote</c> answers the settings file;
 /// <c>GET /push/{notificationId}</c> hands over (and forgets) the notifications waiting for that device, as a JSON array
 /// of string maps.
 /// The identity service only ever vouches for its one configured account, whatever the request says.
@@ -65,13 +66,20 @@ public sealed class PlatformServer : IAsyncDisposable
         }
         ReadSettings();
 
-        app.MapPost("/identity/code", () =>
+        app.MapPost("/identity/code", (HttpContext http) =>
         {
             if (options.RefuseSignIn)
             {
                 return Results.Json(new { error = "gpg-auth-error" }, statusCode: StatusCodes.Status403Forbidden);
             }
-            var code = options.Codes.Issue(options.Account.UserId, options.Account.DisplayName);
+
+            // Each address holds only a few unredeemed codes; past that the sign-in is refused as any other is.
+            var requester = http.Connection.RemoteIpAddress?.ToString() ?? "";
+            if (!options.Codes.TryIssue(options.Account.UserId, options.Account.DisplayName, requester, out var code))
+            {
+                return Results.Json(new { error = "gpg-auth-error" }, statusCode: StatusCodes.Status429TooManyRequests);
+            }
+
             return Results.Json(new { code, userId = options.Account.UserId, userName = options.Account.DisplayName });
         });
         app.MapGet("/push/{notificationId}", (string notificationId) =>

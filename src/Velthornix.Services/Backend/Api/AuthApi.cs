@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.RateLimiting;
 using Velthornix.Services.Backend.Rules;
 using Velthornix.Services.Backend.Storage;
 using Velthornix.Services.Backend.Wire;
@@ -12,11 +14,34 @@ internal static class AuthApi
     private const string GuestKind = "guest";
     private const string ServicesKind = "services";
 
+    private const string GuestSignInPolicy = "guest-sign-in";
+
     public static void MapAuth(this RouteGroupBuilder root)
     {
         var group = root.MapGroup("/auth").AddEndpointFilter<VersionFilter>();
-        group.MapPost("/guest/v2", GuestAsync);
+        group.MapPost("/guest/v2", GuestAsync).RequireRateLimiting(GuestSignInPolicy);
         group.MapPost("/", ServicesAsync);
+    }
+
+    /// <summary>
+    /// Guest sign-ins need nothing but a device id, and each new one creates a character: they are limited per
+    /// address (a fixed window), and one over the limit is answered 429 with <c>{"error":"too-many-requests"}</c>.
+    /// </summary>
+    public static void AddGuestSignInLimit(RateLimiterOptions limiter, BackendOptions options)
+    {
+        limiter.AddPolicy(GuestSignInPolicy, http => RateLimitPartition.GetFixedWindowLimiter(
+            http.Connection.RemoteIpAddress?.ToString() ?? "",
+            _ => new FixedWindowRateLimiterOptions
+            {
+                PermitLimit = options.GuestSignInsPerAddress,
+                Window = options.GuestSignInWindow,
+                QueueLimit = 0,
+            }));
+        limiter.OnRejected = async (rejected, cancellationToken) =>
+        {
+            rejected.HttpContext.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+            await rejected.HttpContext.Response.WriteAsJsonAsync(new { error = ErrorTerms.TooManyRequests }, cancellationToken);
+        };
     }
 
     private static async Task<Ok<AuthAnswer>> GuestAsync(HttpContext http, BackendContext backend)

@@ -34,4 +34,5 @@ public static class ErrorTerms
     public const string MissionFinished = "mission-finished";
     public const string MissionNotFinished = "mission-not-finished";
     public const string SupportFull = "support-unavailable";
+    public const string TooManyRequests = "too-many-requests";
 }

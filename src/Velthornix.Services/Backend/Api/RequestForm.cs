@@ -21,6 +21,11 @@ public sealed class RequestForm
     /// <summary>The file parts of a multipart body, or null.</summary>
     public IFormFileCollection? Files { get; }
 
+    /// <summary>
+    /// No field and no file: also what a multipart body whose boundary matches nothing in it reads as.
+    /// </summary>
+    public bool IsEmpty => _fields.Count == 0 && (Files is null || Files.Count == 0);
+
     /// <summary>Reads the form of a request.</summary>
     /// <exception cref="Refusal">The body is not a readable form or is too large.</exception>
     public static async Task<RequestForm> ReadAsync(HttpRequest request, CancellationToken cancellationToken)

@@ -27,6 +27,12 @@ internal static class SupportApi
         }
 
         var form = await RequestForm.ReadAsync(http.Request, http.RequestAborted);
+        if (form.IsEmpty)
+        {
+            // Nothing readable (for example a multipart boundary that the body never uses): not a report.
+            throw Refusal.Malformed();
+        }
+
         var log = form.Files?.GetFile("log");
         var screenshot = form.Files?.GetFile("screenshot");
         if (log is { Length: > MaxLogBytes } || screenshot is { Length: > MaxScreenshotBytes })
