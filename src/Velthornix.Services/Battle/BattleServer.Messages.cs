@@ -71,6 +71,7 @@ public sealed partial class BattleServer
         }
 
         connection.Pilot = pilot;
+        ReleaseUnverifiedPlace(connection.Id);
         _log.LogInformation("Connection {Id} verified as character {CharacterId} (version {Version})", connection.Id, pilot.CharacterId, message.Version);
         connection.Send(BuildStatus());
     }

@@ -23,12 +23,22 @@ public sealed partial class BattleServer : IAsyncDisposable
     private readonly ConcurrentDictionary<long, BattleConnection> _connections = new();
     private readonly object _gate = new();
     private readonly Dictionary<string, BattleRoom> _rooms = new(StringComparer.Ordinal);
+
+    /// <summary>The connections not yet verified, with their addresses, and their number per address; guarded by <see cref="_unverifiedGate"/>.</summary>
+    private readonly Dictionary<long, IPAddress> _unverified = [];
+    private readonly Dictionary<IPAddress, int> _unverifiedByAddress = [];
+    private readonly object _unverifiedGate = new();
     private readonly Task _acceptLoop;
     private readonly long _startedAt;
     private readonly ITimer _statusTimer;
     private long _nextConnectionId;
     private int _statusRunning;
     private int _stopped;
+    private long _lastRefusalLog = -RefusalLogInterval;
+    private int _refusedSinceLog;
+
+    /// <summary>Refused connections are logged at most once in this many milliseconds, with the number refused in between.</summary>
+    private const long RefusalLogInterval = 1000;
 
     private BattleServer(BattleServerOptions options, Socket listener)
     {
@@ -105,6 +115,7 @@ public sealed partial class BattleServer : IAsyncDisposable
     internal void Forget(BattleConnection connection)
     {
         _connections.TryRemove(connection.Id, out _);
+        ReleaseUnverifiedPlace(connection.Id);
         lock (_gate)
         {
             LeaveRoomLocked(connection);
@@ -130,16 +141,20 @@ public sealed partial class BattleServer : IAsyncDisposable
                 continue;
             }
 
+            long id = Interlocked.Increment(ref _nextConnectionId);
             try
             {
                 socket.NoDelay = true;
-                var connection = new BattleConnection(this, socket, Interlocked.Increment(ref _nextConnectionId), _options, _log);
-                if (_connections.Count >= _options.MaxConnections)
+                var refusal = _connections.Count >= _options.MaxConnections
+                    ? $"{_connections.Count} connections open"
+                    : TakeUnverifiedPlace(id, AddressOf(socket));
+                if (refusal is not null)
                 {
-                    _log.LogWarning("Refused a connection from {EndPoint}: {Count} connections open", socket.RemoteEndPoint, _connections.Count);
+                    LogRefusal(socket.RemoteEndPoint, refusal);
                     socket.Close();
                     continue;
                 }
+                var connection = new BattleConnection(this, socket, id, _options, _log);
                 // The verification deadline runs from here, before the connection is counted as open.
                 connection.ArmVerifyDeadline();
                 _connections[connection.Id] = connection;
@@ -148,9 +163,70 @@ public sealed partial class BattleServer : IAsyncDisposable
             catch (Exception ex)
             {
                 _log.LogError(ex, "Could not start a connection");
+                ReleaseUnverifiedPlace(id);
                 socket.Dispose();
             }
         }
+    }
+
+    private static IPAddress AddressOf(Socket socket)
+    {
+        var address = (socket.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
+        return address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address;
+    }
+
+    /// <summary>Counts a new connection as unverified; the reason it is refused when either cap is reached, else null.</summary>
+    private string? TakeUnverifiedPlace(long id, IPAddress address)
+    {
+        lock (_unverifiedGate)
+        {
+            if (_unverified.Count >= _options.MaxUnverifiedConnections)
+            {
+                return $"{_unverified.Count} unverified connections open";
+            }
+            int fromAddress = _unverifiedByAddress.GetValueOrDefault(address);
+            if (fromAddress >= _options.MaxUnverifiedConnectionsPerAddress)
+            {
+                return $"{fromAddress} unverified connections open from its address";
+            }
+            _unverified[id] = address;
+            _unverifiedByAddress[address] = fromAddress + 1;
+            return null;
+        }
+    }
+
+    /// <summary>The connection no longer counts as unverified (it verified, or closed); nothing when it did not.</summary>
+    internal void ReleaseUnverifiedPlace(long id)
+    {
+        lock (_unverifiedGate)
+        {
+            if (!_unverified.Remove(id, out var address))
+            {
+                return;
+            }
+            if (_unverifiedByAddress[address] <= 1)
+            {
+                _unverifiedByAddress.Remove(address);
+            }
+            else
+            {
+                _unverifiedByAddress[address]--;
+            }
+        }
+    }
+
+    /// <summary>Logs a refused connection; under a flood of them one line a second, with the number refused since the last.</summary>
+    private void LogRefusal(EndPoint? from, string why)
+    {
+        long now = NowMilliseconds;
+        if (now - _lastRefusalLog < RefusalLogInterval)
+        {
+            _refusedSinceLog++;
+            return;
+        }
+        _log.LogWarning("Refused a connection from {EndPoint}: {Why} ({Count} more refused since the last report)", from, why, _refusedSinceLog);
+        _lastRefusalLog = now;
+        _refusedSinceLog = 0;
     }
 
     /// <summary>One status round on the status timer: every verified connection gets the status, then old empty rooms are forgotten. A round still running when the next is due makes that one skip.</summary>

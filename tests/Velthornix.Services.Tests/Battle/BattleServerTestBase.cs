@@ -1,3 +1,4 @@
+using System.Net;
 using Microsoft.Extensions.Time.Testing;
 using Velthornix.Services.Backend;
 using Velthornix.Services.Battle;
@@ -11,6 +12,9 @@ public abstract class BattleServerTestBase : IAsyncLifetime
 
     internal FakeBattleRecords Records { get; } = new();
     internal RecordingPushNotifier Push { get; } = new();
+
+    /// <summary>The warnings and errors of every server the test starts.</summary>
+    internal CollectedWarnings Warnings { get; } = new();
 
     /// <summary>The clock of every server the test starts; its timers fire inside <see cref="FakeTimeProvider.Advance"/>.</summary>
     internal FakeTimeProvider Clock { get; } = new();
@@ -30,6 +34,7 @@ public abstract class BattleServerTestBase : IAsyncLifetime
             PushNotifier = Push,
             StatusInterval = TimeSpan.FromHours(1),
             Time = Clock,
+            LoggerFactory = Warnings,
         };
         var server = BattleServer.Start(configure?.Invoke(options) ?? options);
         _owned.Add(server);
@@ -44,9 +49,10 @@ public abstract class BattleServerTestBase : IAsyncLifetime
         return client;
     }
 
-    internal async Task<RawBattleClient> ConnectAsync(BattleServer? server = null)
+    /// <summary>An unverified connection, from <paramref name="from"/> (a loopback address) when given.</summary>
+    internal async Task<RawBattleClient> ConnectAsync(BattleServer? server = null, IPAddress? from = null)
     {
-        var client = await RawBattleClient.ConnectAsync((server ?? Server).LocalEndPoint);
+        var client = await RawBattleClient.ConnectAsync((server ?? Server).LocalEndPoint, from);
         _owned.Add(client);
         return client;
     }

@@ -355,7 +355,9 @@ public sealed class BattleServerTests : BattleServerTestBase
         // 200 pilots, each sending 5 lines a second of the server's clock for 2 seconds: every pilot receives every line.
         const int pilots = 200;
         const int linesEach = 10;
-        var clients = await Task.WhenAll(Enumerable.Range(1, pilots).Select(n => PilotAsync(n)));
+        // All of them connect at once from one address.
+        var server = StartServer(o => new BattleServerOptions { Store = o.Store, Time = o.Time, StatusInterval = o.StatusInterval, MaxUnverifiedConnectionsPerAddress = pilots });
+        var clients = await Task.WhenAll(Enumerable.Range(1, pilots).Select(n => PilotAsync(n, server)));
         var receiving = clients.Select(async client =>
         {
             var seen = new HashSet<string>();
@@ -374,6 +376,6 @@ public sealed class BattleServerTests : BattleServerTestBase
 
         var counts = await Task.WhenAll(receiving).WaitAsync(TimeSpan.FromSeconds(60));
         Assert.All(counts, c => Assert.Equal(pilots * linesEach, c));
-        Assert.Equal(pilots, Server.ConnectionCount);
+        Assert.Equal(pilots, server.ConnectionCount);
     }
 }

@@ -27,9 +27,11 @@ internal sealed class RawBattleClient : IAsyncDisposable, IJsonObjectSink
     /// <summary>Completes when the server has closed the connection.</summary>
     public Task Closed => _reader;
 
-    public static async Task<RawBattleClient> ConnectAsync(IPEndPoint server)
+    /// <summary>Connects, from <paramref name="from"/> when given (any 127.x.y.z address reaches a loopback server, so tests can be several peers).</summary>
+    public static async Task<RawBattleClient> ConnectAsync(IPEndPoint server, IPAddress? from = null)
     {
-        var tcp = new TcpClient { NoDelay = true };
+        var tcp = from is null ? new TcpClient() : new TcpClient(new IPEndPoint(from, 0));
+        tcp.NoDelay = true;
         await tcp.ConnectAsync(server).WaitAsync(Timeout);
         return new RawBattleClient(tcp);
     }
