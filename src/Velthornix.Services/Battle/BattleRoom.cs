@@ -67,6 +67,10 @@ internal sealed class BattleRoomMember(BattleConnection connection, BattleRoom r
 internal sealed class PilotTally(string characterId)
 {
     public string CharacterId { get; } = characterId;
+
+    /// <summary>When the pilot first joined the room (the server's clock in milliseconds); rejoining keeps it.</summary>
+    public long JoinedAt { get; init; }
+
     public int Kills { get; set; }
     public int Deaths { get; set; }
     public int Exp { get; set; }

@@ -112,7 +112,7 @@ public sealed partial class BattleServer
             }
             if (!room.Tallies.TryGetValue(pilot.CharacterId, out var tally))
             {
-                tally = new PilotTally(pilot.CharacterId);
+                tally = new PilotTally(pilot.CharacterId) { JoinedAt = NowMilliseconds };
                 room.Tallies[pilot.CharacterId] = tally;
             }
             var member = new BattleRoomMember(connection, room, message.ClientId, message.Team, tally);
@@ -331,6 +331,8 @@ public sealed partial class BattleServer
         PilotTally tally;
         BattleOutcome outcome;
         string roomName;
+        long now = NowMilliseconds;
+        long? paidBefore;
         lock (_gate)
         {
             if (connection.Member is not { } member)
@@ -345,7 +347,22 @@ public sealed partial class BattleServer
                 Refuse(connection, "round end", "this pilot's round in the room is already recorded");
                 return;
             }
+            // No round is shorter than the shortest round: not since this pilot first joined the room, and not since
+            // the pilot's last paid round end, wherever that was.
+            long shortest = (long)_options.ShortestRound.TotalMilliseconds;
+            if (now - tally.JoinedAt < shortest)
+            {
+                Refuse(connection, "round end", $"character {tally.CharacterId} joined room {roomName} {now - tally.JoinedAt} ms ago, less than the shortest round");
+                return;
+            }
+            paidBefore = _lastPaidRoundEnd.TryGetValue(tally.CharacterId, out long lastPaid) ? lastPaid : null;
+            if (now - paidBefore < shortest)
+            {
+                Refuse(connection, "round end", $"character {tally.CharacterId} had a round end paid {now - paidBefore} ms ago, less than the shortest round");
+                return;
+            }
             tally.Recorded = true;
+            _lastPaidRoundEnd[tally.CharacterId] = now;
             int winExp = message.Win ? Math.Clamp(rules.MaxExpPerRoom - tally.Exp, 0, rules.WinExp) : 0;
             int winCredits = message.Win ? Math.Clamp(rules.MaxCreditsPerRoom - tally.Credits, 0, rules.WinCredits) : 0;
             outcome = new BattleOutcome(message.Win, tally.Kills, tally.Deaths, tally.Credits + winCredits, tally.Exp + winExp);
@@ -365,6 +382,18 @@ public sealed partial class BattleServer
             lock (_gate)
             {
                 tally.Recorded = false;
+                // The pilot's mark goes back to the last round end that was paid, unless a later one was paid since.
+                if (_lastPaidRoundEnd.TryGetValue(tally.CharacterId, out long mark) && mark == now)
+                {
+                    if (paidBefore is { } before)
+                    {
+                        _lastPaidRoundEnd[tally.CharacterId] = before;
+                    }
+                    else
+                    {
+                        _lastPaidRoundEnd.Remove(tally.CharacterId);
+                    }
+                }
             }
             _log.LogWarning("The battle of character {CharacterId} in room {Room} was not recorded", tally.CharacterId, roomName);
             return;

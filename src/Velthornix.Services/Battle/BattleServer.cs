@@ -24,6 +24,9 @@ public sealed partial class BattleServer : IAsyncDisposable
     private readonly object _gate = new();
     private readonly Dictionary<string, BattleRoom> _rooms = new(StringComparer.Ordinal);
 
+    /// <summary>When each pilot's last paid round end was taken (the server's clock in milliseconds), by character id; guarded by <see cref="_gate"/>.</summary>
+    private readonly Dictionary<string, long> _lastPaidRoundEnd = new(StringComparer.Ordinal);
+
     /// <summary>The connections not yet verified, with their addresses, and their number per address; guarded by <see cref="_unverifiedGate"/>.</summary>
     private readonly Dictionary<long, IPAddress> _unverified = [];
     private readonly Dictionary<IPAddress, int> _unverifiedByAddress = [];
@@ -229,7 +232,7 @@ public sealed partial class BattleServer : IAsyncDisposable
         _refusedSinceLog = 0;
     }
 
-    /// <summary>One status round on the status timer: every verified connection gets the status, then old empty rooms are forgotten. A round still running when the next is due makes that one skip.</summary>
+    /// <summary>One status round on the status timer: every verified connection gets the status, then old empty rooms, and pilots' paid round ends older than the shortest round, are forgotten. A round still running when the next is due makes that one skip.</summary>
     private void StatusRound()
     {
         if (Volatile.Read(ref _stopped) == 1 || Interlocked.Exchange(ref _statusRunning, 1) == 1)
@@ -283,6 +286,14 @@ public sealed partial class BattleServer : IAsyncDisposable
                 if (room.Members.Count == 0 && now - room.EmptySince > retention)
                 {
                     _rooms.Remove(room.Name);
+                }
+            }
+            long shortest = (long)_options.ShortestRound.TotalMilliseconds;
+            foreach (var (characterId, paidAt) in _lastPaidRoundEnd.ToArray())
+            {
+                if (now - paidAt >= shortest)
+                {
+                    _lastPaidRoundEnd.Remove(characterId);
                 }
             }
         }

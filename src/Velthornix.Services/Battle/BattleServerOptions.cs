@@ -60,6 +60,13 @@ public sealed class BattleServerOptions
     /// <summary>Most connections not yet verified at once from one address; a further one is closed on accept. Verified connections don't count.</summary>
     public int MaxUnverifiedConnectionsPerAddress { get; init; } = 8;
 
+    /// <summary>
+    /// The shortest round a battle can have. The round length is the remote setting "GameplayRoundTime", in whole
+    /// minutes and never below one, so no honest round is shorter than a minute. A round end pays only when the
+    /// pilot joined the room at least this long before, and a pilot's paid round ends are at least this far apart.
+    /// </summary>
+    public TimeSpan ShortestRound { get; init; } = TimeSpan.FromSeconds(60);
+
     /// <summary>Longest chat text accepted, in characters.</summary>
     public int MaxChatLength { get; init; } = 256;
 

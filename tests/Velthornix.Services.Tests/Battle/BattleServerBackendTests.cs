@@ -32,6 +32,7 @@ public sealed class BattleServerBackendTests : BattleServerTestBase
         await client.NextAsync(2);
         await client.KillAsync(23, 0, userId: 3, targetId: 12);
         await client.NextAsync(23);
+        Clock.Advance(new BattleServerOptions { Store = _backend.Server.BattleRecords }.ShortestRound);
         await client.SendAsync(new { messageType = 22, win = true });
 
         var deadline = DateTime.UtcNow + RawBattleClient.Timeout;

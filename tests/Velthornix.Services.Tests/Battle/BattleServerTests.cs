@@ -277,6 +277,8 @@ public sealed class BattleServerTests : BattleServerTestBase
         }
         Assert.Equal((120, 1200), (exp, credits));
 
+        // The round has lasted the shortest round a battle can have.
+        Clock.Advance(new BattleServerOptions { Store = Records }.ShortestRound);
         await alice.SendAsync(new { messageType = 22, win = true });
         await alice.SendAsync(new { messageType = 22, win = true });
         // Leaving and rejoining the room does not make a second record possible.
