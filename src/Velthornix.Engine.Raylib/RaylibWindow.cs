@@ -45,8 +45,8 @@ public sealed class RaylibWindow : IDisposable
         {
             return "No display to open the window on: DISPLAY is not set (run under xvfb-run on a machine without a screen).";
         }
-        return X11Display.CanOpen() is false
-            ? $"The display '{display}' can't be opened: no X server answers there, or it refuses this user (run under xvfb-run on a machine without a screen)."
+        return X11Display.Refusal(display) is { } refusal
+            ? $"The display '{display}' can't be opened: {refusal} (run under xvfb-run on a machine without a screen)."
             : null;
     }
 
