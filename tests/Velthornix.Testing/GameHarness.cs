@@ -1,0 +1,175 @@
+using System.Globalization;
+using Velthornix.Engine.Hosting;
+using Velthornix.Engine.Scenes;
+using Velthornix.Game.Backend;
+using Velthornix.Game.Shell.Helpers;
+using Velthornix.Engine.Localization;
+using Velthornix.Game.Shell.UI;
+using Velthornix.Services;
+
+namespace Velthornix.Testing;
+
+/// <summary>
+/// The local services on loopback over a temporary data directory, and headless clients of them stepped in lockstep:
+/// each client is an engine world of its own, with its own data directory, device id and guest account. Test steps
+/// run through the harness's <see cref="Lockstep"/> (<see cref="Step"/>, <see cref="Until"/>, <see cref="Check"/>,
+/// <see cref="Eventually"/>), so a failure names its step and frame.
+/// </summary>
+public sealed class GameHarness : IAsyncDisposable
+{
+    /// <summary>The frame of every client, in seconds of the manual clock.</summary>
+    public const float FrameSeconds = 0.02f;
+
+    private readonly List<HarnessClient> _clients = [];
+    private int _named;
+
+    private GameHarness(string home, ServicesHost services, string remoteSettings)
+    {
+        Home = home;
+        Services = services;
+        RemoteSettingsJson = remoteSettings;
+        Steps = new Lockstep(FrameSeconds);
+    }
+
+    /// <summary>The services' data directory; the clients' data directories are folders under it.</summary>
+    public string Home { get; }
+
+    /// <summary>The running services.</summary>
+    public ServicesHost Services { get; }
+
+    /// <summary>The remote settings the platform service serves, read once and applied to every client.</summary>
+    public string RemoteSettingsJson { get; }
+
+    /// <summary>The lockstep stepper over every client.</summary>
+    public Lockstep Steps { get; }
+
+    /// <summary>The clients, in the order they were added.</summary>
+    public IReadOnlyList<HarnessClient> Clients => _clients;
+
+    /// <summary>
+    /// Starts the services over a fresh data directory with the process's content build. The game-services sign-in
+    /// refuses unless <paramref name="signIn"/> is true, so clients go in as guests of their own devices.
+    /// </summary>
+    public static async Task<GameHarness> StartAsync(bool signIn = false)
+    {
+        string home = Path.Combine(Path.GetTempPath(), "velthornix-harness-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(home);
+        ServicesHost? services = null;
+        try
+        {
+            services = await ServicesHost.StartAsync(new ServicesHostOptions
+            {
+                Home = home,
+                ContentRoot = TestContent.Root,
+                RefuseSignIn = !signIn,
+                Account = signIn ? new Velthornix.Services.Platform.LocalAccount("local-harness", "Harness Pilot") : null,
+            }).ConfigureAwait(false);
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+            string remote = await http.GetStringAsync(services.Addresses.Platform.TrimEnd('/') + "/config/remote").ConfigureAwait(false);
+            return new GameHarness(home, services, remote);
+        }
+        catch
+        {
+            if (services is not null)
+            {
+                await services.DisposeAsync().ConfigureAwait(false);
+            }
+            TryDelete(home);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Adds a client in its own world and loads the first scene in it; it is stepped with the others from the next frame.
+    /// Unless <paramref name="firstStart"/>, its preferences already mark the first-run tutorial as seen, so start-up
+    /// goes straight on to the hangar.
+    /// </summary>
+    public HarnessClient AddClient(bool firstStart = false, string? name = null)
+    {
+        name ??= "client-" + (++_named).ToString(CultureInfo.InvariantCulture);
+        var client = new HarnessClient(this, name, Path.Combine(Home, name), firstStart);
+        _clients.Add(client);
+        Steps.Add(client.Host);
+        return client;
+    }
+
+    /// <summary>The client settings for these services: the hosts and ports they listen on, and the deployment's secret.</summary>
+    internal VelthornixServerSettings ServerSettings()
+    {
+        var addresses = Services.Addresses;
+        var settings = VelthornixServerSettings.Load(Home);
+        settings.backendHost = addresses.Backend.TrimEnd('/');
+        int colon = addresses.Battle.LastIndexOf(':');
+        settings.battleHost = addresses.Battle[..colon];
+        settings.battlePort = int.Parse(addresses.Battle[(colon + 1)..], CultureInfo.InvariantCulture);
+        settings.identityUrl = addresses.Platform.TrimEnd('/');
+        return settings;
+    }
+
+    /// <inheritdoc cref="Lockstep.Step"/>
+    public void Step(string name, Action action) => Steps.Step(name, action);
+
+    /// <inheritdoc cref="Lockstep.Check"/>
+    public void Check(string name, Func<bool> condition, Func<string>? detail = null) => Steps.Check(name, condition, detail);
+
+    /// <inheritdoc cref="Lockstep.Until"/>
+    public void Until(string name, Func<bool> condition, int maxFrames, Func<string>? detail = null) => Steps.Until(name, condition, maxFrames, detail);
+
+    /// <inheritdoc cref="Lockstep.Eventually"/>
+    public void Eventually(string name, Func<bool> condition, TimeSpan? within = null, Func<string>? detail = null) => Steps.Eventually(name, condition, within, detail);
+
+    /// <summary>
+    /// Steps every client until each of <paramref name="clients"/> is in the hangar, going on as a guest where the
+    /// game-services sign-in is refused; the step <paramref name="name"/> fails with where each client stands.
+    /// </summary>
+    public void ReachHangar(string name, params HarnessClient[] clients)
+    {
+        Eventually(name, () =>
+        {
+            bool all = true;
+            foreach (var client in clients)
+            {
+                client.AnswerGuestDialog();
+                all &= client.InHangar;
+            }
+            return all;
+        }, detail: () => string.Join("; ", clients.Select(c => c.Describe())));
+    }
+
+    /// <inheritdoc />
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var client in _clients)
+        {
+            Steps.Remove(client.Host);
+            client.Dispose();
+        }
+        _clients.Clear();
+        await Services.DisposeAsync().ConfigureAwait(false);
+        TryDelete(Home);
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>The global dialog's texts, for failure messages.</summary>
+    internal static string DialogText() =>
+        UIGlobalDialogWindow.Instance is { isOpen: true } d ? $"dialog '{d.labelText?.text}': {d.contentText?.text}" : "no dialog";
+
+    /// <summary>The active scene's name in the current world.</summary>
+    internal static string ActiveScene() => SceneManager.GetActiveScene().name;
+
+    /// <summary>The hangar's scene name.</summary>
+    internal const string HangarScene = Utilities.MENU_SCENE;
+
+    /// <summary>The close button's text of the dialog that offers going on as a guest.</summary>
+    internal static string GuestButton => LocalizationManager.GetTermTranslation("sign-in-as-guest").ToUpperInvariant();
+}
