@@ -42,6 +42,12 @@ public sealed class Lockstep
     {
     }
 
+    /// <summary>Runs before each frame (for example to note that a frame is running).</summary>
+    public Action? BeforeFrame { get; init; }
+
+    /// <summary>Runs after each frame, also when the frame threw.</summary>
+    public Action? AfterFrame { get; init; }
+
     /// <summary>The length of one frame, in seconds of the manual clock.</summary>
     public float FrameSeconds { get; }
 
@@ -64,13 +70,21 @@ public sealed class Lockstep
     public void Frame()
     {
         var before = EngineWorld.HasCurrent ? EngineWorld.Current : null;
-        foreach (var host in _hosts)
+        BeforeFrame?.Invoke();
+        try
         {
-            host.World.MakeCurrent();
-            host.Step(FrameSeconds);
+            foreach (var host in _hosts)
+            {
+                host.World.MakeCurrent();
+                host.Step(FrameSeconds);
+            }
         }
-        before?.MakeCurrent();
-        Frames++;
+        finally
+        {
+            AfterFrame?.Invoke();
+            before?.MakeCurrent();
+            Frames++;
+        }
     }
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
@@ -141,12 +155,22 @@ public sealed class Lockstep
     /// <summary>
     /// Steps frames until <paramref name="condition"/> holds, for waits on real sockets: the manual clocks run ahead of
     /// real time by at most <see cref="MaxLead"/> seconds, and the step <paramref name="name"/> fails when the condition
-    /// still does not hold after <paramref name="within"/> of real time (a minute by default).
+    /// still does not hold after <paramref name="within"/> of real time (a minute by default). A stepper without hosts
+    /// only waits.
     /// </summary>
     public void Eventually(string name, Func<bool> condition, TimeSpan? within = null, Func<string>? detail = null)
     {
         ArgumentNullException.ThrowIfNull(condition);
         var limit = within ?? DefaultWithin;
+        if (_hosts.Count == 0)
+        {
+            // Nothing to step: only wait, for what other threads bring about.
+            if (!SpinWait.SpinUntil(condition, limit))
+            {
+                throw Failed(name, $"still false after {limit.TotalSeconds:0.#} s of real time" + Detail(detail));
+            }
+            return;
+        }
         var real = Stopwatch.StartNew();
         double advanced = 0;
         int frames = 0;

@@ -1,5 +1,6 @@
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.Hosting;
+using Velthornix.Testing;
 
 namespace Velthornix.Engine.Tests.Assets;
 
@@ -25,19 +26,10 @@ public sealed class ContentDownloaderTests : IDisposable
         Directory.Delete(_dir, true);
     }
 
-    private string Url(string path) => _server.BaseUrl + path;
+    private string Url(string path) => _server.BaseUrl + "/" + path;
 
-    /// <summary>Runs frames until the request is done; real time passes between frames for the network, bounded at 10 s.</summary>
-    private void Await(BundleDownloadRequest request)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!request.isDone && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(2);
-            _host.Step();
-        }
-        Assert.True(request.isDone, $"{request.url} did not finish");
-    }
+    /// <summary>Runs frames until the request is done: the network answers on its own threads, through the main-thread queue.</summary>
+    private void Await(BundleDownloadRequest request) => new Lockstep(_host).Eventually($"{request.url} finishes", () => request.isDone);
 
     private static (byte[] Bytes, Hash128 Hash) Version(string text)
     {
@@ -71,7 +63,7 @@ public sealed class ContentDownloaderTests : IDisposable
 
         Assert.True(second.fromCache);
         Assert.Equal("ui", second.bundle!.name);
-        Assert.Equal(1, _server.Requests("Linux/ui"));
+        Assert.Equal(1, _server.RequestCount("Linux/ui"));
     }
 
     [Fact]
@@ -90,7 +82,7 @@ public sealed class ContentDownloaderTests : IDisposable
 
         Assert.Equal("2", updated.bundle!.LoadAsset<TextAsset>("version")!.text);
         Assert.Equal(new[] { h2 }, _cache.GetCachedVersions("ships/hd"));
-        Assert.Equal(2, _server.Requests("Linux/ships/hd"));
+        Assert.Equal(2, _server.RequestCount("Linux/ships/hd"));
         Assert.Empty(_cache.GetCachedVersions("hd/other"));
     }
 
@@ -144,7 +136,7 @@ public sealed class ContentDownloaderTests : IDisposable
 
         Assert.False(again.fromCache);
         Assert.NotNull(again.bundle);
-        Assert.Equal(2, _server.Requests("Linux/ui"));
+        Assert.Equal(2, _server.RequestCount("Linux/ui"));
         Assert.Equal(bytes, File.ReadAllBytes(stored));
     }
 

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Net;
+using Velthornix.Testing;
 
 namespace Velthornix.Engine.Tests.Net;
 
@@ -13,11 +14,13 @@ public sealed class AsyncTCPConnectionTests : IDisposable
     private readonly List<string> _events = [];
     private readonly List<byte> _received = [];
     private readonly List<int> _sent = [];
+    private readonly Lockstep _steps;
     private bool _inFrame;
 
     public AsyncTCPConnectionTests()
     {
         _listener.Start();
+        _steps = new Lockstep(_host) { BeforeFrame = () => _inFrame = true, AfterFrame = () => _inFrame = false };
     }
 
     private int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
@@ -28,19 +31,19 @@ public sealed class AsyncTCPConnectionTests : IDisposable
         var connection = Observe(new AsyncTCPConnection());
         connection.Connect("127.0.0.1", Port);
         using var peer = await AcceptAsync();
-        await PumpUntilAsync(() => _events.Contains("connect"));
+        PumpUntil(() => _events.Contains("connect"));
         Assert.True(connection.Connected);
 
         await peer.GetStream().WriteAsync("hello "u8.ToArray());
         await peer.GetStream().WriteAsync("world"u8.ToArray());
-        await PumpUntilAsync(() => _received.Count == 11);
+        PumpUntil(() => _received.Count == 11);
         Assert.Equal("hello world", System.Text.Encoding.UTF8.GetString(_received.ToArray()));
 
         connection.Send("ping"u8.ToArray());
         var buffer = new byte[4];
         await peer.GetStream().ReadExactlyAsync(buffer).AsTask().WaitAsync(s_timeout);
         Assert.Equal("ping"u8.ToArray(), buffer);
-        await PumpUntilAsync(() => _sent.Count == 1);
+        PumpUntil(() => _sent.Count == 1);
         Assert.Equal([4], _sent);
     }
 
@@ -50,7 +53,7 @@ public sealed class AsyncTCPConnectionTests : IDisposable
         var connection = Observe(new AsyncTCPConnection());
         connection.Connect("127.0.0.1", Port);
         using var peer = await AcceptAsync();
-        await PumpUntilAsync(() => _events.Contains("connect"));
+        PumpUntil(() => _events.Contains("connect"));
 
         var big = new byte[6_000_000];
         new Random(7).NextBytes(big);
@@ -59,7 +62,7 @@ public sealed class AsyncTCPConnectionTests : IDisposable
 
         var all = new byte[big.Length + 4];
         var read = peer.GetStream().ReadExactlyAsync(all).AsTask();
-        await PumpUntilAsync(() => read.IsCompleted && _sent.Count == 2);
+        PumpUntil(() => read.IsCompleted && _sent.Count == 2);
         Assert.True(all.AsSpan(0, big.Length).SequenceEqual(big));
         Assert.Equal("tail"u8.ToArray(), all[big.Length..]);
         Assert.Equal([big.Length, 4], _sent);
@@ -71,18 +74,18 @@ public sealed class AsyncTCPConnectionTests : IDisposable
         var connection = Observe(new AsyncTCPConnection());
         connection.Connect("127.0.0.1", Port);
         var peer = await AcceptAsync();
-        await PumpUntilAsync(() => _events.Contains("connect"));
+        PumpUntil(() => _events.Contains("connect"));
         peer.Close();
-        await PumpUntilAsync(() => _events.Contains("disconnect"));
-        await SettleAsync();
+        PumpUntil(() => _events.Contains("disconnect"));
+        Settle();
         Assert.Equal(["connect", "disconnect"], _events);
         Assert.False(connection.Connected);
 
         _listener.Stop();
         _events.Clear();
         connection.Connect("127.0.0.1", Port);
-        await PumpUntilAsync(() => _events.Contains("disconnect"));
-        await SettleAsync();
+        PumpUntil(() => _events.Contains("disconnect"));
+        Settle();
         Assert.Equal(["disconnect"], _events);
     }
 
@@ -94,15 +97,15 @@ public sealed class AsyncTCPConnectionTests : IDisposable
         var connection = Observe(new AsyncTCPConnection());
         connection.Connect("127.0.0.1", Port);
         using var oldPeer = await AcceptAsync();
-        await PumpUntilAsync(() => _events.Contains("connect"));
+        PumpUntil(() => _events.Contains("connect"));
 
         connection.Disconnect();
         connection.Connect("127.0.0.1", ((IPEndPoint)second.LocalEndpoint).Port);
         using var newPeer = await second.AcceptTcpClientAsync().WaitAsync(s_timeout);
-        await PumpUntilAsync(() => _events.Count(e => e == "connect") == 2);
+        PumpUntil(() => _events.Count(e => e == "connect") == 2);
         await newPeer.GetStream().WriteAsync("fresh"u8.ToArray());
-        await PumpUntilAsync(() => _received.Count == 5);
-        await SettleAsync();
+        PumpUntil(() => _received.Count == 5);
+        Settle();
 
         Assert.True(connection.Connected);
         Assert.Equal(["connect", "disconnect", "connect"], _events);
@@ -118,11 +121,11 @@ public sealed class AsyncTCPConnectionTests : IDisposable
         Assert.Throws<FormatException>(() => connection.Connect("not-an-address", Port));
 
         connection.Disconnect();
-        await PumpUntilAsync(() => _events.Contains("disconnect"));
+        PumpUntil(() => _events.Contains("disconnect"));
 
         connection.Connect("127.0.0.1", Port);
         using var peer = await AcceptAsync();
-        await PumpUntilAsync(() => connection.Connected && _events.Contains("connect"));
+        PumpUntil(() => connection.Connected && _events.Contains("connect"));
         var already = Assert.Throws<AsyncTCPConnectionException>(() => connection.Connect("127.0.0.1", Port));
         Assert.Equal("can't connect - already connected", already.Message);
     }
@@ -159,38 +162,13 @@ public sealed class AsyncTCPConnectionTests : IDisposable
 
     private Task<TcpClient> AcceptAsync() => _listener.AcceptTcpClientAsync().WaitAsync(s_timeout);
 
-    private async Task PumpUntilAsync(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow + s_timeout;
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out waiting");
-            Step();
-            await Task.Delay(2);
-        }
-    }
+    private void PumpUntil(Func<bool> condition) => _steps.Eventually("the connection's events arrive", condition, s_timeout,
+        () => $"events [{string.Join(", ", _events)}], {_received.Count} bytes received, sends [{string.Join(", ", _sent)}]");
 
-    /// <summary>Runs frames for a short while so that any late event would have arrived.</summary>
-    private async Task SettleAsync()
+    /// <summary>Runs frames until nothing more waits in the main-thread queue, so that an event already on its way is seen.</summary>
+    private void Settle()
     {
-        for (int i = 0; i < 20; i++)
-        {
-            Step();
-            await Task.Delay(5);
-        }
-    }
-
-    private void Step()
-    {
-        _inFrame = true;
-        try
-        {
-            _host.World.MakeCurrent();
-            _host.Step();
-        }
-        finally
-        {
-            _inFrame = false;
-        }
+        _steps.Until("queued events are delivered", () => _host.World.MainThread.Count == 0, 20);
+        _steps.RunFrames(2);
     }
 }

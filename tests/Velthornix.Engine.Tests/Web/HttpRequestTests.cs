@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Text;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Web;
+using Velthornix.Testing;
 
 namespace Velthornix.Engine.Tests.Web;
 
@@ -12,17 +13,8 @@ public sealed class WebRequestTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private void Finish(HttpRequest request)
-    {
-        // Results arrive through the main-thread queue: step frames (bounded) until the request is done.
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!request.isDone && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(5);
-            _host.Step();
-        }
-        Assert.True(request.isDone, "request did not finish");
-    }
+    // Results arrive through the main-thread queue: step frames until the request is done.
+    private void Finish(HttpRequest request) => new Lockstep(_host).Eventually($"{request.method} {request.url} finishes", () => request.isDone);
 
     public static TheoryData<int, string, string, string> StatusCases => new()
     {
@@ -37,7 +29,7 @@ public sealed class WebRequestTests : IDisposable
     [MemberData(nameof(StatusCases))]
     public void Status_codes_give_error_text_status_line_and_body(int code, string reason, string body, string expectedError)
     {
-        using var server = new RawHttpServer((_, _) => RawHttpServer.Response(code, reason, body, "ETag: \"abc\""));
+        using var server = new LoopbackHttpServer(_ => LoopbackHttpServer.Response(code, reason, body, "ETag: \"abc\""));
         var request = HttpRequest.Get(server.BaseUrl + "/data/game");
         Finish(request);
         Assert.Equal(expectedError, request.error);
@@ -50,15 +42,11 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void A_result_reaches_the_caller_only_on_the_main_thread_frame()
     {
-        using var server = new RawHttpServer((_, _) => RawHttpServer.Response(200, "OK", "x"));
+        using var server = new LoopbackHttpServer(_ => LoopbackHttpServer.Response(200, "OK", "x"));
         var request = HttpRequest.Get(server.BaseUrl + "/");
         // Wait (bounded) until the finished transfer has been handed to the main-thread queue: the result is
         // complete on the socket side, and still the request is not done before a frame runs.
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (_host.World.MainThread.Count == 0 && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(5);
-        }
+        new Lockstep().Eventually("the answer is queued for the main thread", () => _host.World.MainThread.Count > 0);
         Assert.Equal(1, _host.World.MainThread.Count);
         Assert.False(request.isDone);
         Assert.Equal(0, request.responseCode);
@@ -70,7 +58,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void Get_sends_the_given_headers()
     {
-        using var server = new RawHttpServer((_, _) => RawHttpServer.Response(200, "OK", ""));
+        using var server = new LoopbackHttpServer(_ => LoopbackHttpServer.Response(200, "OK", ""));
         var request = HttpRequest.Get(server.BaseUrl + "/p", new Dictionary<string, string>
         {
             ["version"] = "0.1.0",
@@ -86,14 +74,14 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void Url_encoded_forms_keep_field_order()
     {
-        using var server = new RawHttpServer((_, _) => RawHttpServer.Response(200, "OK", ""));
+        using var server = new LoopbackHttpServer(_ => LoopbackHttpServer.Response(200, "OK", ""));
         var form = new WebForm();
         form.AddField("zeta", "1 & 2");
         form.AddField("alpha", "Пилот");
         form.AddField("mid", 3);
         var request = HttpRequest.Post(server.BaseUrl + "/auth", form);
         Finish(request);
-        var (head, body) = server.Requests.Single();
+        var (_, _, head, _, body) = server.Requests.Single();
         Assert.Contains("Content-Type: application/x-www-form-urlencoded", head);
         Assert.Equal("zeta=1%20%26%202&alpha=%D0%9F%D0%B8%D0%BB%D0%BE%D1%82&mid=3", Encoding.ASCII.GetString(body));
     }
@@ -101,7 +89,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void A_form_with_a_file_goes_as_multipart_with_exactly_the_given_headers()
     {
-        using var server = new RawHttpServer((_, _) => RawHttpServer.Response(200, "OK", ""));
+        using var server = new LoopbackHttpServer(_ => LoopbackHttpServer.Response(200, "OK", ""));
         var form = new WebForm();
         form.AddField("message", "hello");
         form.AddBinaryData("screenshot", new byte[] { 1, 2, 3 }, "shot.png", "image/png");
@@ -109,7 +97,7 @@ public sealed class WebRequestTests : IDisposable
         headers["access-token"] = "t";
         var request = HttpRequest.Post(server.BaseUrl + "/support", form, headers);
         Finish(request);
-        var (head, body) = server.Requests.Single();
+        var (_, _, head, _, body) = server.Requests.Single();
         Assert.Contains($"Content-Type: multipart/form-data; boundary={form.Boundary}", head);
         Assert.Contains("access-token: t", head);
         string text = Encoding.UTF8.GetString(body);
