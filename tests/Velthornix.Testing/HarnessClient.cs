@@ -156,10 +156,11 @@ public sealed class HarnessClient : IDisposable
     }
 }
 
-/// <summary>Analytics events in the order reported; safe to read from the test while clients report.</summary>
+/// <summary>Analytics events, and error reports (condition and detail), each in the order reported; safe to read from the test while clients report.</summary>
 public sealed class RecordingAnalytics : IAnalyticsService
 {
     private readonly List<string> _events = [];
+    private readonly List<(string? Condition, string? Detail)> _errors = [];
 
     /// <summary>A copy of the events so far.</summary>
     public List<string> Events
@@ -169,6 +170,18 @@ public sealed class RecordingAnalytics : IAnalyticsService
             lock (_events)
             {
                 return [.. _events];
+            }
+        }
+    }
+
+    /// <summary>A copy of the error reports so far.</summary>
+    public List<(string? Condition, string? Detail)> Errors
+    {
+        get
+        {
+            lock (_events)
+            {
+                return [.. _errors];
             }
         }
     }
@@ -188,6 +201,15 @@ public sealed class RecordingAnalytics : IAnalyticsService
         lock (_events)
         {
             _events.Add(name);
+        }
+    }
+
+    /// <inheritdoc />
+    public void LogError(string? condition, string? detail)
+    {
+        lock (_events)
+        {
+            _errors.Add((condition, detail));
         }
     }
 }

@@ -42,6 +42,7 @@ public sealed record RecordedRequest(string Method, string Target, string Head, 
 /// </summary>
 public sealed class LoopbackHttpServer : IDisposable
 {
+    private static readonly List<Socket> s_reserved = [];
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
     private readonly Func<RecordedRequest, string>? _respond;
@@ -90,14 +91,19 @@ public sealed class LoopbackHttpServer : IDisposable
         return Requests.Count(r => Normalise(r.Path) == wanted);
     }
 
-    /// <summary>A URL on loopback where nothing listens (a port just released).</summary>
+    /// <summary>
+    /// A URL on loopback where nothing listens: the port stays bound, without listening, for the rest of the test
+    /// run, so connections are refused and no server of a test running at the same time can take it over.
+    /// </summary>
     public static string RefusingUrl()
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{port}");
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        lock (s_reserved)
+        {
+            s_reserved.Add(socket);
+        }
+        return string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{((IPEndPoint)socket.LocalEndPoint!).Port}");
     }
 
     /// <summary>A raw response: status line, the given header lines, Content-Length, "Connection: close", body.</summary>

@@ -50,28 +50,15 @@ internal sealed class BackendHarness : IDisposable
 
     public string Folder => _folder;
 
-    /// <summary>Steps frames of <paramref name="seconds"/> until <paramref name="condition"/> holds; false after 15 s of wall time.</summary>
-    public bool Pump(Func<bool> condition, float seconds = 0.05f)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(15);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-            {
-                return false;
-            }
-            Thread.Sleep(2);
-            Host.Step(seconds);
-        }
-        return true;
-    }
+    /// <summary>Steps frames of 0.05 s until <paramref name="condition"/> holds (the answer comes over a real socket); the step <paramref name="name"/> fails otherwise.</summary>
+    public void Pump(string name, Func<bool> condition) => new Lockstep(0.05f, Host).Eventually(name, condition);
 
     /// <summary>Runs a facade call and pumps until its success or error callback ran.</summary>
     public Outcome<T> Run<T>(Action<Action<Exception>, Action<T>> call)
     {
         var outcome = new Outcome<T>();
         call(e => outcome.Error = e, v => { outcome.Value = v; outcome.Succeeded = true; });
-        Assert.True(Pump(() => outcome.Done), "the request did not finish");
+        Pump("the request finishes", () => outcome.Done);
         return outcome;
     }
 

@@ -101,7 +101,7 @@ public sealed class EndpointTableTests
         bool? sent = null;
 
         BackendManager.SendEmail("a@b.c", "Crash", "It broke", "log line", [0x89, 0x50, 0x4E, 0x47], ok => sent = ok);
-        Assert.True(harness.Pump(() => sent is not null));
+        harness.Pump("the answer arrives", () => sent is not null);
 
         Assert.True(sent);
         var request = Assert.Single(server.Requests);
@@ -124,7 +124,7 @@ public sealed class EndpointTableTests
         var answers = new List<bool>();
 
         BackendManager.SendEmail("a@b.c", "s", "t", "l", [], answers.Add);
-        Assert.True(harness.Pump(() => answers.Count > 0));
+        harness.Pump("the answer arrives", () => answers.Count > 0);
         harness.Host.StepFrames(10, 0.2f);
 
         Assert.Equal([false], answers);

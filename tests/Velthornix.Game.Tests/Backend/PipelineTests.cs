@@ -81,7 +81,7 @@ public sealed class PipelineTests
 
         BackendManager.AdvertStart(null, a => answer = a);
         Assert.Null(answer);
-        Assert.True(harness.Pump(() => answer is not null));
+        harness.Pump("the answer arrives", () => answer is not null);
 
         Assert.Equal("ok", answer!.result);
     }

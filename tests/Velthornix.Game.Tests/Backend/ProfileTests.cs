@@ -129,7 +129,7 @@ public sealed class ProfileTests
         {
             bool done = false;
             harness.Users.SelectShipSet("requested", () => done = true);
-            Assert.True(harness.Pump(() => done));
+            harness.Pump("the answer arrives", () => done);
 
             Assert.Equal("returned", harness.Users.userInfo.currentShipSetId);
             Assert.Equal(["requested"], announced);
@@ -152,7 +152,7 @@ public sealed class ProfileTests
         try
         {
             harness.Users.BuyShipset();
-            Assert.True(harness.Pump(() => announced.Count > 0));
+            harness.Pump("the answer arrives", () => announced.Count > 0);
 
             Assert.Equal(["current"], announced);
             Assert.Equal("current", harness.Users.userInfo.currentShipSetId);
@@ -184,7 +184,7 @@ public sealed class ProfileTests
 
         bool done = false;
         harness.Users.SellModule(2, isWeapon: true, () => done = true);
-        Assert.True(harness.Pump(() => done));
+        harness.Pump("the answer arrives", () => done);
         Assert.Throws<IndexOutOfRangeException>(() => harness.Users.SellModule(1, isWeapon: false, null));
 
         var request = Assert.Single(server.Requests);

@@ -139,7 +139,7 @@ public sealed class ValidationTagCacheTests
         string host = harness.Backend.serverSettings.backendHost;
         harness.Backend.serverSettings.backendHost = auth.BaseUrl;
         BackendManager.ServerSideAuthentication(e => throw e, () => done = true);
-        Assert.True(harness.Pump(() => done));
+        harness.Pump("the answer arrives", () => done);
         harness.Backend.serverSettings.backendHost = host;
     }
 }

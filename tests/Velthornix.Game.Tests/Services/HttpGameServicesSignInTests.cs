@@ -21,16 +21,7 @@ public sealed class HttpGameServicesSignInTests
         return (server, codes, home);
     }
 
-    private static void Pump(HeadlessHost host, Func<bool> done)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!done() && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(5);
-            host.Step();
-        }
-        Assert.True(done(), "no answer from the identity service");
-    }
+    private static void Pump(HeadlessHost host, Func<bool> done) => new Lockstep(host).Eventually("the identity service answers", done);
 
     [Fact]
     public async Task Authenticating_names_the_account_and_each_code_is_redeemable_once()

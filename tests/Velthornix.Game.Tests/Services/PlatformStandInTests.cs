@@ -103,15 +103,10 @@ public sealed class PlatformStandInTests : IDisposable
         service.Completed += (fromServer, changed, status) => completions.Add((fromServer, changed, status));
         service.Updated += () => updates++;
 
+        var steps = new Lockstep(host);
         foreach (var request in new[] { service.Fetch()!, service.Fetch()! })
         {
-            var deadline = DateTime.UtcNow.AddSeconds(15);
-            while (!request.isDone && DateTime.UtcNow < deadline)
-            {
-                Thread.Sleep(2);
-                host.Step();
-            }
-            Assert.True(request.isDone);
+            steps.Eventually("the remote settings are fetched", () => request.isDone);
         }
 
         Assert.Equal(2, completions.Count);

@@ -32,13 +32,9 @@ public sealed class PushMailboxPollerTests
         poller.interval = 0.5f;
         queue.Post(device, new Dictionary<string, string> { ["battleId"] = "b-7" });
 
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (received.Count == 0 && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(5);
-            host.Step(0.05f);
-        }
-        host.StepFrames(30, 0.05f); // more polls: nothing is delivered twice
+        var steps = new Lockstep(0.05f, host);
+        steps.Eventually("the notification arrives", () => received.Count > 0);
+        steps.RunFrames(30); // more polls: nothing is delivered twice
         Assert.Equal(new[] { "b-7" }, received);
         Directory.Delete(home, true);
     }

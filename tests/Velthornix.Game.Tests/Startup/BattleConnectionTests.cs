@@ -27,7 +27,7 @@ public sealed class BattleConnectionTests
 
         for (int attempt = 1; attempt <= 2; attempt++)
         {
-            Assert.True(host.Pump(() => StartupHost.DialogOpen), $"no dialog after attempt {attempt}");
+            host.Pump($"a dialog opens after attempt {attempt}", () => StartupHost.DialogOpen);
             Assert.Equal("Server error (battle client connection error)", StartupHost.DialogContent);
             Assert.Equal(0, continued);
             if (attempt == 2)
@@ -39,7 +39,7 @@ public sealed class BattleConnectionTests
         }
         try
         {
-            Assert.True(host.Pump(() => continued > 0), "the chain did not go on once the server listened");
+            host.Pump("the chain goes on once the server listens", () => continued > 0);
             Assert.Equal(1, continued);
             Assert.Equal(2, host.Analytics.Events.Count(e => e == "Retry action!"));
         }

@@ -24,14 +24,14 @@ public sealed class BundleStepTests
         int continued = 0;
         chain.DownloadAssetBundles(() => continued++);
 
-        Assert.True(host.Pump(() => StartupHost.DialogOpen), "no failure dialog");
+        host.Pump("a failure dialog opens", () => StartupHost.DialogOpen);
         Assert.Equal(("ERROR", "RETRY"), (StartupHost.DialogTitle, StartupHost.DialogAction));
         Assert.Contains("Download asset bundles has error!", host.Analytics.Events);
         Assert.Equal(0, continued);
 
         manager.settings.bundlesUrl = server.Server.PrimaryRootUrl;
         host.PressAction();
-        Assert.True(host.Pump(() => continued > 0), "the chain did not go on after the retry");
+        host.Pump("the chain goes on after the retry", () => continued > 0);
         Assert.Equal(1, continued);
         Assert.Equal(1, server.Requests("weapons"));
         Assert.Contains("Download asset bundles is finished!", host.Analytics.Events);

@@ -49,7 +49,7 @@ public sealed class ErrorReportFormTests
 
         form.Send();
         form.Send();
-        Assert.True(host.Pump(() => manual.activeSelf), "the failure did not switch the manual-send button on");
+        host.Pump("the failure switches the manual-send button on", () => manual.activeSelf);
 
         var request = Assert.Single(server.Requests);
         Assert.Contains("USER MESSAGE\n\n\n\nSYSTEM INFO", Encoding.UTF8.GetString(request.Body).Replace("\r\n", "\n"));

@@ -18,7 +18,7 @@ public sealed class FirstSceneTests
         UIGlobalScreenFade.SetFadeAlpha(1f);
         new GameObject("Controller").AddComponent<InitSceneController>();
 
-        Assert.True(host.Pump(() => SceneManager.GetActiveScene().name == InitSceneController.NextScene), "init was never loaded");
+        host.Pump("init loads", () => SceneManager.GetActiveScene().name == InitSceneController.NextScene);
         Assert.Equal(0, device.requests);
         Assert.False(StartupHost.DialogOpen);
         Assert.Equal(1f, UIGlobalScreenFade.Instance!.alpha);
@@ -36,11 +36,11 @@ public sealed class FirstSceneTests
         StartupHost.EmptyScene(InitSceneController.NextScene);
         var controller = new GameObject("Controller").AddComponent<InitSceneController>();
 
-        Assert.True(host.Pump(() => StartupHost.DialogOpen), "no explanation dialog");
+        host.Pump("an explanation dialog opens", () => StartupHost.DialogOpen);
         Assert.Equal(InitSceneController.PermissionState.ShowRationale, controller.mPermissionState);
         Assert.Equal(0, device.requests);
         host.PressAction();
-        Assert.True(host.Pump(() => SceneManager.GetActiveScene().name == InitSceneController.NextScene), "init was never loaded");
+        host.Pump("init loads", () => SceneManager.GetActiveScene().name == InitSceneController.NextScene);
         Assert.Equal(1, device.requests);
     }
 
@@ -59,7 +59,7 @@ public sealed class FirstSceneTests
         Assert.NotEqual(InitSceneController.NextScene, SceneManager.GetActiveScene().name);
 
         device.available = true;
-        Assert.True(host.Pump(() => SceneManager.GetActiveScene().name == InitSceneController.NextScene), "init was never loaded");
+        host.Pump("init loads", () => SceneManager.GetActiveScene().name == InitSceneController.NextScene);
         Assert.Equal(1, device.downloads);
     }
 

@@ -94,11 +94,9 @@ public sealed class HeadlessChainTests : IAsyncLifetime
             string languageBefore = package.CurrentLanguage;
             package.LoadLanguage("Chain test", """{"authentication":"Signing in","fetching-static-data":"Fetching data","connecting-process":"Connecting","scene-loading":"Loading scene"}""");
             package.CurrentLanguage = "Chain test";
-            var deadline = DateTime.UtcNow.AddSeconds(60);
             var loadingTexts = new List<string>();
             var hangarTexts = new HashSet<string>();
-            while (!(SceneManager.GetActiveScene().name == Utilities.MENU_SCENE && analytics.Events.Contains("Loading hangar completed")
-                     && UserManager.Instance?.userInfo.name is { Length: > 0 }))
+            new Lockstep(Dt, host).Eventually("the client reaches the hangar", () =>
             {
                 foreach (var view in Engine.Core.EngineObject.FindObjectsOfType<HangarStandIn>())
                 {
@@ -108,11 +106,10 @@ public sealed class HeadlessChainTests : IAsyncLifetime
                 {
                     loadingTexts.Add(shown);
                 }
-                Assert.True(DateTime.UtcNow < deadline, $"stuck in '{SceneManager.GetActiveScene().name}' after: {string.Join(" | ", analytics.Events)}"
-                    + (UIGlobalDialogWindow.Instance is { isOpen: true } d ? $"; dialog: {d.contentText?.text}" : ""));
-                Thread.Sleep(1);
-                host.Step(Dt);
-            }
+                return SceneManager.GetActiveScene().name == Utilities.MENU_SCENE && analytics.Events.Contains("Loading hangar completed")
+                    && UserManager.Instance?.userInfo.name is { Length: > 0 };
+            }, detail: () => $"in '{SceneManager.GetActiveScene().name}' after: {string.Join(" | ", analytics.Events)}"
+                + (UIGlobalDialogWindow.Instance is { isOpen: true } d ? $"; dialog: {d.contentText?.text}" : ""));
 
             Assert.Equal(
                 ["Initialization", "Downloading asset bundles start.... ", "Play Tutorial ", "Authentication", "Send token authentication",
@@ -197,13 +194,9 @@ public sealed class HeadlessChainTests : IAsyncLifetime
                 ShellContent.cache = new ContentCache(Path.Combine(client, "bundle-cache"));
                 GameScenes.RegisterAll();
                 SceneManager.LoadScene(FirstSceneBuilder.SceneName);
-                var deadline = DateTime.UtcNow.AddSeconds(60);
-                while (!(SceneManager.GetActiveScene().name == Utilities.MENU_SCENE && analytics.Events.Contains("Loading hangar completed")))
-                {
-                    Assert.True(DateTime.UtcNow < deadline, $"start {start} stuck in '{SceneManager.GetActiveScene().name}' after: {string.Join(" | ", analytics.Events)}");
-                    Thread.Sleep(1);
-                    host.Step(Dt);
-                }
+                new Lockstep(Dt, host).Eventually($"start {start} reaches the hangar",
+                    () => SceneManager.GetActiveScene().name == Utilities.MENU_SCENE && analytics.Events.Contains("Loading hangar completed"),
+                    detail: () => $"in '{SceneManager.GetActiveScene().name}' after: {string.Join(" | ", analytics.Events)}");
                 Assert.Contains("Download asset bundles is finished!", analytics.Events);
                 if (start == 1)
                 {

@@ -204,7 +204,7 @@ public sealed class StartingManagerTests
         chain.FetchStaticData(() => continued++);
 
         int expectedBeforeRetry = failure == FetchFailure.BothAtOnce ? 2 : 1;
-        Assert.True(host.Pump(() => StartupHost.DialogOpen && host.Analytics.Errors.Count == expectedBeforeRetry), "no failure dialog");
+        host.Pump("a failure dialog opens", () => StartupHost.DialogOpen && host.Analytics.Errors.Count == expectedBeforeRetry);
         Assert.Equal("RETRY", StartupHost.DialogAction);
         Assert.Contains(host.Analytics.Errors[^1].Condition!, StartupHost.DialogContent);
         Assert.Equal(0, continued);
@@ -213,11 +213,11 @@ public sealed class StartingManagerTests
         if (failure == FetchFailure.DescriptionsAfterTheRetry)
         {
             // The first attempt's second failure shows its dialog while the new attempt runs; its retry adds nothing.
-            Assert.True(host.Pump(() => host.Analytics.Errors.Count == 2 && StartupHost.DialogOpen), "the late failure showed no dialog");
+            host.Pump("the late failure shows a dialog", () => host.Analytics.Errors.Count == 2 && StartupHost.DialogOpen);
             Assert.Contains("descriptions-down", StartupHost.DialogContent);
             host.PressAction();
         }
-        Assert.True(host.Pump(() => continued > 0), "the chain did not go on after the retry; dialog: " + StartupHost.DialogContent);
+        host.Pump("the chain goes on after the retry", () => continued > 0);
         host.Run(0.5f);
 
         Assert.Equal(1, continued);
@@ -242,10 +242,10 @@ public sealed class StartingManagerTests
         int continued = 0;
         chain.Auth(() => continued++);
 
-        Assert.True(host.Pump(() => StartupHost.DialogOpen), "no failure dialog");
+        host.Pump("a failure dialog opens", () => StartupHost.DialogOpen);
         Assert.Equal(("UNABLE TO COMPLETE ACTION", "RETRY"), (StartupHost.DialogTitle, StartupHost.DialogAction));
         host.PressAction();
-        Assert.True(host.Pump(() => continued > 0), "the chain did not go on after the retry");
+        host.Pump("the chain goes on after the retry", () => continued > 0);
         Assert.Equal(1, continued);
         Assert.Equal(2, calls);
         Assert.Equal("AB12cd", BackendManager.auth.accessToken);
@@ -265,7 +265,7 @@ public sealed class StartingManagerTests
         chain.LoadHangar();
         host.Run(0.5f);
         Assert.NotEqual(Utilities.MENU_SCENE, SceneManager.GetActiveScene().name);
-        Assert.True(host.Pump(() => SceneManager.GetActiveScene().name == Utilities.MENU_SCENE), "the hangar never came");
+        host.Pump("the hangar loads", () => SceneManager.GetActiveScene().name == Utilities.MENU_SCENE);
 
         Assert.Equal(1f, UIGlobalScreenFade.Instance!.alpha);
         Assert.Equal(0f, UIGlobalLoadingScreen.Instance!.alpha);

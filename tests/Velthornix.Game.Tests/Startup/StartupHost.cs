@@ -5,6 +5,7 @@ using Velthornix.Engine.Scenes;
 using Velthornix.Engine.Storage;
 using Velthornix.Game.Services;
 using Velthornix.Game.Shell.UI;
+using Velthornix.Testing;
 
 namespace Velthornix.Game.Tests.Startup;
 
@@ -22,6 +23,7 @@ internal sealed class StartupHost : IDisposable
     public StartupHost()
     {
         Host = new HeadlessHost();
+        Steps = new Lockstep(Dt, Host);
         Directory.CreateDirectory(_folder);
         Preferences = Preferences.Open(_folder);
         Preferences.Current = Preferences;
@@ -48,6 +50,9 @@ internal sealed class StartupHost : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The host's frames, <see cref="Dt"/> each.</summary>
+    public Lockstep Steps { get; }
 
     public Preferences Preferences { get; }
 
@@ -80,21 +85,9 @@ internal sealed class StartupHost : IDisposable
         Host.StepFrames(frames, Dt);
     }
 
-    /// <summary>Steps frames until <paramref name="condition"/> holds; false after 15 s of wall time (real sockets may be involved).</summary>
-    public bool Pump(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(15);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-            {
-                return false;
-            }
-            Thread.Sleep(1);
-            Host.Step(Dt);
-        }
-        return true;
-    }
+    /// <summary>Steps frames until <paramref name="condition"/> holds (real sockets may be involved); the step <paramref name="name"/> fails otherwise.</summary>
+    public void Pump(string name, Func<bool> condition) =>
+        Steps.Eventually(name, condition, detail: () => $"scene '{SceneManager.GetActiveScene().name}', " + (DialogOpen ? $"dialog: {DialogContent}" : "no dialog"));
 
     /// <summary>Lets the dialog finish opening, presses its action button and lets it close.</summary>
     public void PressAction()
@@ -133,16 +126,4 @@ internal sealed class StartupHost : IDisposable
         {
         }
     }
-}
-
-/// <summary>Analytics events, and error reports (condition and detail), each in the order reported.</summary>
-internal sealed class RecordingAnalytics : IAnalyticsService
-{
-    public List<string> Events { get; } = [];
-
-    public List<(string? Condition, string? Detail)> Errors { get; } = [];
-
-    public void LogEvent(string name, IReadOnlyDictionary<string, object?>? parameters = null) => Events.Add(name);
-
-    public void LogError(string? condition, string? detail) => Errors.Add((condition, detail));
 }

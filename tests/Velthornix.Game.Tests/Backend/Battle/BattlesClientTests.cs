@@ -42,16 +42,16 @@ public sealed class BattlesClientTests : IAsyncLifetime
         _client.Init(new HttpAuth { accessToken = "aa01", verifyToken = "good" });
         var results = new List<bool>();
         _client.Connect("127.0.0.1", server.LocalEndPoint.Port, results.Add);
-        await PumpUntilAsync(() => _statuses.Count == 1);
+        PumpUntil(() => _statuses.Count == 1);
         Assert.Equal([true], results);
         Assert.True(_client.Connected);
         Assert.Equal(1, _statuses[0].playersOnline);
 
         _client.Disconnect();
-        await PumpUntilAsync(() => _connects.Count == 2);
+        PumpUntil(() => _connects.Count == 2);
         _client.Init(new HttpAuth { accessToken = "aa01", verifyToken = "forged" });
         _client.Connect("127.0.0.1", server.LocalEndPoint.Port, results.Add);
-        await PumpUntilAsync(() => _connects.Count == 4);
+        PumpUntil(() => _connects.Count == 4);
         Assert.Equal([true, false, true, false], _connects);
         Assert.Equal([true, true], results);
         Assert.Single(_statuses);
@@ -71,7 +71,7 @@ public sealed class BattlesClientTests : IAsyncLifetime
             using var peer = await listener.AcceptTcpClientAsync().WaitAsync(s_timeout);
             // The verify message goes out from the main thread, so frames must run while it is awaited.
             var reading = ReadObjectAsync(peer);
-            await PumpUntilAsync(() => reading.IsCompleted);
+            PumpUntil(() => reading.IsCompleted);
             var first = await reading;
             Assert.Equal(0, first["messageType"]!.GetValue<int>());
             Assert.Equal(("cafe", "beef"), (first["accessToken"]!.GetValue<string>(), first["verifyToken"]!.GetValue<string>()));
@@ -83,19 +83,19 @@ public sealed class BattlesClientTests : IAsyncLifetime
                 var status = Encoding.UTF8.GetBytes("""{"messageType":1,"playersOnline":7,"playersInQueue":0,"playersInBattles":2,"battlesOnline":1}""");
                 await stream.WriteAsync(status.AsMemory(0, 30));
                 await stream.FlushAsync();
-                await PumpForAsync(10);
+                Deliver();
                 await stream.WriteAsync(status.AsMemory(30));
                 await stream.WriteAsync(Encoding.UTF8.GetBytes(
                     """{"messageType":4,"message":"pilot: {gg} \"nice\""}not json{"messageType":4,"message":"pilot: two"}{"messageType":21,"exp":"x"}"""));
-                await PumpUntilAsync(() => _chats.Count == 2);
-                await PumpForAsync(10);
+                PumpUntil(() => _chats.Count == 2);
+                Settle();
                 Assert.Equal(7, Assert.Single(_statuses).playersOnline);
                 Assert.Equal(["pilot: {gg} \"nice\"", "pilot: two"], _chats.Select(c => c.message));
                 Assert.Empty(_kills);
                 Assert.DoesNotContain(_received, m => m.messageType == BattlesMessageType.VERIFY);
             }
             peer.Close();
-            await PumpUntilAsync(() => !_client.Connected && _connects.Count == 2 * (attempt + 1));
+            PumpUntil(() => !_client.Connected && _connects.Count == 2 * (attempt + 1));
         }
     }
 
@@ -106,21 +106,21 @@ public sealed class BattlesClientTests : IAsyncLifetime
         var server = StartServer();
         _client.Init(new HttpAuth { accessToken = "aa02", verifyToken = "good" });
         _client.Connect("127.0.0.1", server.LocalEndPoint.Port);
-        await PumpUntilAsync(() => _statuses.Count == 1);
+        PumpUntil(() => _statuses.Count == 1);
 
         var answers = new List<BattleJoinToRoomMessage>();
         _client.JoinToRoom("room-7", 2, 1, answers.Add);
-        await PumpUntilAsync(() => answers.Count == 1);
+        PumpUntil(() => answers.Count == 1);
         Assert.Equal(("room-7", 2, 1), (answers[0].battleId, answers[0].clientId, answers[0].team));
 
         _client.KillBot(120, BattleKillType.KILL, 2, 8);
         _client.Kill(50, BattleKillType.SUCIDE, 2001, 2001);
-        await PumpUntilAsync(() => _kills.Count == 2);
+        PumpUntil(() => _kills.Count == 2);
         Assert.Equal((BattlesMessageType.ROOM_BOT_KILL, 8, rules.BotKillExp, rules.BotKillCredits), (_kills[0].messageType, _kills[0].targetId, _kills[0].exp, _kills[0].cr));
         Assert.Equal(((int)BattleKillType.SUCIDE, 0, 0), (_kills[1].killType, _kills[1].exp, _kills[1].cr));
 
         _client.Chat("hello } there");
-        await PumpUntilAsync(() => _chats.Count == 1);
+        PumpUntil(() => _chats.Count == 1);
         Assert.Equal("pilot aa02: hello } there", _chats[0].message);
     }
 
@@ -135,12 +135,12 @@ public sealed class BattlesClientTests : IAsyncLifetime
         try
         {
             _client.Connect("127.0.0.1", port);
-            await PumpUntilAsync(() => _statuses.Count == 1);
+            PumpUntil(() => _statuses.Count == 1);
             await server.StopAsync();
-            await PumpUntilAsync(() => _connects.Contains(false));
+            PumpUntil(() => _connects.Contains(false));
 
             StartServer(port);
-            await PumpUntilAsync(() => _statuses.Count == 2);
+            PumpUntil(() => _statuses.Count == 2);
             Assert.True(_client.Connected);
         }
         finally
@@ -212,26 +212,22 @@ public sealed class BattlesClientTests : IAsyncLifetime
         return JsonNode.Parse(buffer.ToArray())!.AsObject();
     }
 
-    private async Task PumpUntilAsync(Func<bool> condition)
+    private void PumpUntil(Func<bool> condition) => new Lockstep(_host).Eventually("the battle-server client's events arrive", condition, s_timeout,
+        () => $"connects [{string.Join(", ", _connects)}], {_statuses.Count} statuses, {_chats.Count} chats");
+
+    /// <summary>Waits until bytes from the peer are queued for the main thread, then runs frames until they are handled.</summary>
+    private void Deliver()
     {
-        var deadline = DateTime.UtcNow + s_timeout;
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out waiting");
-            _host.World.MakeCurrent();
-            _host.Step();
-            await Task.Delay(5);
-        }
+        new Lockstep().Eventually("the peer's bytes arrive", () => _host.World.MainThread.Count > 0, s_timeout);
+        Settle();
     }
 
-    private async Task PumpForAsync(int frames)
+    /// <summary>Runs frames until nothing more waits in the main-thread queue.</summary>
+    private void Settle()
     {
-        for (int i = 0; i < frames; i++)
-        {
-            _host.World.MakeCurrent();
-            _host.Step();
-            await Task.Delay(5);
-        }
+        var steps = new Lockstep(_host);
+        steps.Until("queued events are handled", () => _host.World.MainThread.Count == 0, 10);
+        steps.RunFrames(2);
     }
 
     /// <summary>Accepts any access token whose verification token is "good".</summary>

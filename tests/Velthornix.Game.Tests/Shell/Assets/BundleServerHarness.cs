@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Velthornix.Content;
 using Velthornix.Content.Bundles;
 using Velthornix.Content.Sources;
@@ -104,7 +103,7 @@ internal sealed class Device(HeadlessHost host, AssetBundleManager manager)
 
     public List<(float Progress, int Current, int Max, string Size, AssetBundlesLoadingState State)> Progress { get; } = new();
 
-    /// <summary>Runs the download chain to its end (bounded by 30 s of wall time; the network runs on its own threads).</summary>
+    /// <summary>Runs the download chain to its end (the network runs on its own threads).</summary>
     public (bool Success, AssetBundleErrors Error) Download()
     {
         int before = Results.Count;
@@ -113,15 +112,7 @@ internal sealed class Device(HeadlessHost host, AssetBundleManager manager)
         return Results[^1];
     }
 
-    /// <summary>Steps frames until <paramref name="condition"/> holds; fails after 30 s of wall time.</summary>
-    public void Frames(Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), "the condition never held");
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    /// <summary>Steps frames until <paramref name="condition"/> holds.</summary>
+    public void Frames(Func<bool> condition) => new Lockstep(Host).Eventually("the download chain reports", condition,
+        detail: () => $"{Results.Count} results, last progress {(Progress.Count > 0 ? Progress[^1].State.ToString() : "none")}");
 }
