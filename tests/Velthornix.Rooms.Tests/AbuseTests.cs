@@ -16,7 +16,7 @@ public sealed class AbuseTests
     [Fact]
     public void Connections_that_never_greet_are_dropped_and_one_address_cannot_take_every_place()
     {
-        using var h = new RoomsHarness(liteNet: true, manualServerClock: true);
+        using var h = new RoomsHarness(liteNet: true);
         h.StartRoomServer(new RoomServerSettings { MaxPeersPerAddress = 4, GreetingTimeoutMs = 5000 });
         var (a, b) = HonestPair(h);
 

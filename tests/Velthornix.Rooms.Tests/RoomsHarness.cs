@@ -2,6 +2,7 @@ using System.Net;
 using Velthornix.Rooms.Client;
 using Velthornix.Rooms.Server;
 using Velthornix.Rooms.Transport;
+using Velthornix.Testing;
 
 namespace Velthornix.Rooms.Tests;
 
@@ -34,24 +35,30 @@ internal sealed class TestLog(string name) : IRoomLog
 }
 
 /// <summary>
-/// A room server and clients in one process. Over the in-memory transport ticks advance a manual clock and nothing
-/// else moves; over LiteNetLib each tick also lets a little real time pass. Every wait is bounded.
+/// A room server and clients in one process, on a manual clock that each tick advances. Over the in-memory transport
+/// nothing else moves; over LiteNetLib packets travel on the library's own threads, so a wait ticks while the clock
+/// stays within a few seconds of real time and is bounded in real time. Every wait is bounded.
 /// </summary>
 internal sealed class RoomsHarness : IDisposable
 {
     public const int TickMs = 10;
+
+    /// <summary>How far the manual clock may run ahead of real time while a wait over LiteNetLib ticks, in seconds.</summary>
+    public const double LiteNetLead = 5;
+
+    /// <summary>The real-time bound of a wait over LiteNetLib.</summary>
+    public static readonly TimeSpan LiteNetWithin = TimeSpan.FromSeconds(30);
     private readonly bool _liteNet;
     private readonly ManualRoomClock _manualClock = new();
     private readonly InMemoryNetwork _network = new();
     private readonly List<IClientTransport> _clientTransports = [];
 
     /// <param name="liteNet">Run over LiteNetLib on loopback instead of the in-memory transport.</param>
-    /// <param name="manualServerClock">Over LiteNetLib: the server runs on a manual clock moved by <see cref="AdvanceServerClock"/>.</param>
-    public RoomsHarness(bool liteNet = false, bool manualServerClock = false)
+    public RoomsHarness(bool liteNet = false)
     {
         _liteNet = liteNet;
-        Clock = liteNet ? new StopwatchRoomClock() : _manualClock;
-        ServerClock = liteNet && !manualServerClock ? Clock : _manualClock;
+        Clock = _manualClock;
+        ServerClock = _manualClock;
     }
 
     public IRoomClock Clock { get; }
@@ -112,15 +119,7 @@ internal sealed class RoomsHarness : IDisposable
     {
         for (var i = 0; i < n; i++)
         {
-            if (_liteNet)
-            {
-                Thread.Sleep(2);
-            }
-            else
-            {
-                _manualClock.Advance(TickMs);
-            }
-
+            _manualClock.Advance(TickMs);
             Server.Tick();
             foreach (var c in Clients)
             {
@@ -129,10 +128,29 @@ internal sealed class RoomsHarness : IDisposable
         }
     }
 
-    /// <summary>Ticks until <paramref name="condition"/> holds; fails naming <paramref name="step"/> after the cap.</summary>
+    /// <summary>
+    /// Ticks until <paramref name="condition"/> holds; fails naming <paramref name="step"/> after the cap (over LiteNetLib,
+    /// after <see cref="LiteNetWithin"/> of real time).
+    /// </summary>
     public void RunUntil(Func<bool> condition, string step, int maxTicks = 0)
     {
-        var cap = maxTicks > 0 ? maxTicks : _liteNet ? 3000 : 200;
+        if (_liteNet)
+        {
+            var wait = new ClockLead(LiteNetLead, LiteNetWithin);
+            while (!condition())
+            {
+                if (wait.Expired)
+                {
+                    Assert.Fail($"Step \"{step}\" did not complete within {wait}.\n{string.Join('\n', ServerLog.Lines.TakeLast(20))}");
+                }
+                wait.WaitToStep(TickMs / 1000.0, () => false);
+                RunTicks(1);
+                wait.Step(TickMs / 1000.0);
+            }
+            return;
+        }
+
+        var cap = maxTicks > 0 ? maxTicks : 200;
         for (var i = 0; i < cap; i++)
         {
             if (condition())

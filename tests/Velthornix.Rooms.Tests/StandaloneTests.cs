@@ -30,14 +30,14 @@ public sealed class StandaloneTests
         }
     }
 
+    /// <summary>Services the client until <paramref name="condition"/> holds; the packets travel on LiteNetLib's threads.</summary>
     private static void Until(RoomClient client, Func<bool> condition)
     {
-        for (var i = 0; i < 2500 && !condition(); i++)
+        bool held = SpinWait.SpinUntil(() =>
         {
-            Thread.Sleep(2);
             client.Service();
-        }
-
-        Assert.True(condition(), "bounded wait ran out");
+            return condition();
+        }, TimeSpan.FromSeconds(10));
+        Assert.True(held, "bounded wait ran out");
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Velthornix.Engine.Hosting;
 
 namespace Velthornix.Testing;
@@ -14,9 +13,10 @@ public sealed class StepFailedException(string message, Exception? inner = null)
 /// <remarks>
 /// <see cref="Until"/> is for what the frames alone bring about (game time); <see cref="Eventually"/> is for waits on
 /// real sockets. While it waits, <see cref="Eventually"/> lets the manual clocks run at most <see cref="MaxLead"/>
-/// ahead of real time: past that it waits for socket work (a post to a world's main-thread queue) instead of stepping,
-/// so a slow machine cannot push a client's 30 s time-out (counted on the manual clock) past its limit while the
-/// answer is still on its way. Its real-time bound is generous and only stops a test that would otherwise hang.
+/// ahead of real time, and while no socket work (a post to a world's main-thread queue) is waiting at most
+/// <see cref="ClockLead.DefaultSpeed"/> times as fast (see <see cref="ClockLead"/>): a slow machine cannot push a
+/// client's 30 s time-out (counted on the manual clock) past its limit while the answer is still on its way. Its
+/// real-time bound is generous and only stops a test that would otherwise hang.
 /// </remarks>
 public sealed class Lockstep
 {
@@ -171,30 +171,23 @@ public sealed class Lockstep
             }
             return;
         }
-        var real = Stopwatch.StartNew();
-        double advanced = 0;
+        var wait = new ClockLead(MaxLead, limit);
         int frames = 0;
         while (!condition())
         {
-            var elapsed = real.Elapsed;
-            if (elapsed > limit)
+            if (wait.Expired)
             {
-                throw Failed(name, $"still false after {frames} frames ({advanced:0.##} s of clock time, {elapsed.TotalSeconds:0.#} s of real time)" + Detail(detail));
+                throw Failed(name, $"still false after {frames} frames ({wait})" + Detail(detail));
             }
-            double lead = advanced - elapsed.TotalSeconds;
-            if (lead >= MaxLead && !AnyWork())
+            if (!wait.MayStep(FrameSeconds, AnyWork()))
             {
-                // Far enough ahead of real time: wait for a socket to deliver rather than let the clocks run on.
-                var wait = TimeSpan.FromSeconds(Math.Min(lead - MaxLead + FrameSeconds, (limit - elapsed).TotalSeconds));
-                SpinWait.SpinUntil(AnyWork, wait > TimeSpan.Zero ? wait : TimeSpan.Zero);
-                if (!AnyWork() && advanced - real.Elapsed.TotalSeconds >= MaxLead)
-                {
-                    continue;
-                }
+                // The clocks are far enough ahead of real time: give the sockets their turn before they run on.
+                wait.WaitToStep(FrameSeconds, AnyWork);
+                continue;
             }
             Frame();
             frames++;
-            advanced += FrameSeconds;
+            wait.Step(FrameSeconds);
         }
     }
 
