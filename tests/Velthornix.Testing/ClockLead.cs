@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Velthornix.Testing;
 
 /// <summary>
@@ -15,7 +13,8 @@ namespace Velthornix.Testing;
 /// </remarks>
 public sealed class ClockLead
 {
-    private readonly Stopwatch _real = Stopwatch.StartNew();
+    private readonly TimeProvider _time;
+    private readonly long _start;
     private double _stepped;
 
     /// <summary>The default of <see cref="Speed"/>.</summary>
@@ -28,8 +27,11 @@ public sealed class ClockLead
     /// <param name="lead">How far the manual clock may run ahead of real time, in seconds.</param>
     /// <param name="within">The real-time bound of the wait.</param>
     /// <param name="speed">How many times as fast as real time the clock may run while no socket work is waiting.</param>
-    public ClockLead(double lead, TimeSpan within, double speed = DefaultSpeed)
+    /// <param name="time">Where real time is read; the system's by default.</param>
+    public ClockLead(double lead, TimeSpan within, double speed = DefaultSpeed, TimeProvider? time = null)
     {
+        _time = time ?? TimeProvider.System;
+        _start = _time.GetTimestamp();
         ArgumentOutOfRangeException.ThrowIfNegative(lead);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(speed);
         Lead = lead;
@@ -47,13 +49,13 @@ public sealed class ClockLead
     public TimeSpan Within { get; }
 
     /// <summary>Real time since the wait began.</summary>
-    public TimeSpan Elapsed => _real.Elapsed;
+    public TimeSpan Elapsed => _time.GetElapsedTime(_start);
 
     /// <summary>Manual-clock time stepped since the wait began, in seconds.</summary>
     public double Stepped => _stepped;
 
     /// <summary>True once the real-time bound has passed.</summary>
-    public bool Expired => _real.Elapsed > Within;
+    public bool Expired => Elapsed > Within;
 
     /// <summary>Counts <paramref name="seconds"/> of manual-clock time as stepped.</summary>
     public void Step(double seconds) => _stepped += seconds;
@@ -64,7 +66,7 @@ public sealed class ClockLead
     /// </summary>
     public bool MayStep(double seconds, bool work)
     {
-        double real = _real.Elapsed.TotalSeconds;
+        double real = Elapsed.TotalSeconds;
         double after = _stepped + seconds;
         return after - real <= Lead && (work || after <= real * Speed + Grace);
     }
@@ -79,10 +81,10 @@ public sealed class ClockLead
         var spinner = new SpinWait();
         while (!MayStep(seconds, work()) && !Expired)
         {
-            spinner.SpinOnce();
+            spinner.SpinOnce(sleep1Threshold: -1);
         }
     }
 
     /// <summary>"N s of clock time, M s of real time", for failure messages.</summary>
-    public override string ToString() => $"{_stepped:0.##} s of clock time, {_real.Elapsed.TotalSeconds:0.#} s of real time";
+    public override string ToString() => $"{_stepped:0.##} s of clock time, {Elapsed.TotalSeconds:0.#} s of real time";
 }

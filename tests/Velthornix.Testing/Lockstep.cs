@@ -42,6 +42,9 @@ public sealed class Lockstep
     {
     }
 
+    /// <summary>Where <see cref="Eventually"/> reads real time; the system's by default.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
     /// <summary>Runs before each frame (for example to note that a frame is running).</summary>
     public Action? BeforeFrame { get; init; }
 
@@ -171,7 +174,7 @@ public sealed class Lockstep
             }
             return;
         }
-        var wait = new ClockLead(MaxLead, limit);
+        var wait = new ClockLead(MaxLead, limit, time: Time);
         int frames = 0;
         while (!condition())
         {
