@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Web;
@@ -109,11 +107,7 @@ public sealed class WebRequestTests : IDisposable
     public void An_unreachable_host_fails_with_the_connection_text()
     {
         // A port that was free a moment ago: nothing listens there.
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        var request = HttpRequest.Get($"http://127.0.0.1:{port}/");
+        var request = HttpRequest.Get(LoopbackHttpServer.RefusingUrl() + "/");
         Finish(request);
         Assert.Equal(HttpRequest.CannotConnect, request.error);
         Assert.Equal(0, request.responseCode);
