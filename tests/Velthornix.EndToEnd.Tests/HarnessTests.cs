@@ -16,7 +16,7 @@ public sealed class HarnessTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await _harness.DisposeAsync();
 
-    [Fact(Skip = "The platform services, preferences and sign-in are still held once per process, so two clients in one process share them; unskip once they are held per engine world.")]
+    [Fact]
     public void Two_guests_reach_the_hangar_together_and_a_third_later_each_with_its_own_sign_in_profile_and_battle_connection()
     {
         var h = _harness;
