@@ -1,40 +1,91 @@
+using System.Buffers;
+using Velthornix.Engine.Logging;
 using Velthornix.Engine.Physics;
 
 namespace Velthornix.Engine.Core;
 
 public sealed partial class GameObject
 {
-    /// <summary>Raises a collision callback on every active behaviour of this object. Physics use.</summary>
+    private static readonly Logger s_messageLog = Log.For("Engine");
+
+    /// <summary>Raises a collision callback on every active behaviour of this object. Physics use; allocates nothing.</summary>
     public void SendCollision(CollisionEvent kind, Collision collision)
     {
-        foreach (var c in _components.ToArray())
+        int count = _components.Count;
+        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(snapshot);
+        try
         {
-            if (c is Behaviour { isActiveAndEnabled: true } b)
+            for (int i = 0; i < count; i++)
             {
-                switch (kind)
+                if (snapshot[i] is Behaviour { isActiveAndEnabled: true } b)
                 {
-                    case CollisionEvent.Enter: World.Invoke(b, x => x.OnCollisionEnter(collision), "OnCollisionEnter"); break;
-                    case CollisionEvent.Stay: World.Invoke(b, x => x.OnCollisionStay(collision), "OnCollisionStay"); break;
-                    case CollisionEvent.Exit: World.Invoke(b, x => x.OnCollisionExit(collision), "OnCollisionExit"); break;
+                    CallCollision(b, kind, collision);
                 }
             }
         }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Component>.Shared.Return(snapshot);
+        }
     }
 
-    /// <summary>Raises a trigger callback on every active behaviour of this object. Physics use.</summary>
+    /// <summary>Raises a trigger callback on every active behaviour of this object. Physics use; allocates nothing.</summary>
     public void SendTrigger(CollisionEvent kind, Collider other)
     {
-        foreach (var c in _components.ToArray())
+        int count = _components.Count;
+        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(snapshot);
+        try
         {
-            if (c is Behaviour { isActiveAndEnabled: true } b)
+            for (int i = 0; i < count; i++)
             {
-                switch (kind)
+                if (snapshot[i] is Behaviour { isActiveAndEnabled: true } b)
                 {
-                    case CollisionEvent.Enter: World.Invoke(b, x => x.OnTriggerEnter(other), "OnTriggerEnter"); break;
-                    case CollisionEvent.Stay: World.Invoke(b, x => x.OnTriggerStay(other), "OnTriggerStay"); break;
-                    case CollisionEvent.Exit: World.Invoke(b, x => x.OnTriggerExit(other), "OnTriggerExit"); break;
+                    CallTrigger(b, kind, other);
                 }
             }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Component>.Shared.Return(snapshot);
+        }
+    }
+
+    // Direct calls (no delegate, no closure) keep the physics callbacks free of allocations.
+    private static void CallCollision(Behaviour b, CollisionEvent kind, Collision collision)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case CollisionEvent.Enter: b.OnCollisionEnter(collision); break;
+                case CollisionEvent.Stay: b.OnCollisionStay(collision); break;
+                case CollisionEvent.Exit: b.OnCollisionExit(collision); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            s_messageLog.Error($"OnCollision{kind} of {b.GetType().Name} on '{b.name}' failed: {ex}");
+        }
+    }
+
+    private static void CallTrigger(Behaviour b, CollisionEvent kind, Collider other)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case CollisionEvent.Enter: b.OnTriggerEnter(other); break;
+                case CollisionEvent.Stay: b.OnTriggerStay(other); break;
+                case CollisionEvent.Exit: b.OnTriggerExit(other); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            s_messageLog.Error($"OnTrigger{kind} of {b.GetType().Name} on '{b.name}' failed: {ex}");
         }
     }
 }

@@ -108,6 +108,11 @@ public sealed partial class EngineWorld : IDisposable
                 }
             }
         }
+        // Systems that hold native memory (the physics) release it with the world.
+        foreach (var system in _systems)
+        {
+            (system as IDisposable)?.Dispose();
+        }
         if (ReferenceEquals(s_current.Value, this))
         {
             s_current.Value = null;

@@ -1,0 +1,379 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Velthornix.Engine.Core;
+
+namespace Velthornix.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>A pair of colliders in contact (first: the collider of Jitter's first body) or overlapping.</summary>
+    private struct PairState
+    {
+        public Collider First;
+        public Collider Second;
+        public int SeenStep;
+        public int ImpulseStep;
+        public float Impulse;
+        public bool Started;
+    }
+
+    /// <summary>An event of a step, dispatched in the callbacks phase.</summary>
+    private struct PhysicsEvent
+    {
+        public CollisionEvent Kind;
+        public bool Trigger;
+        public Collider First;
+        public Collider Second;
+        public Vector3 Normal; // from first to second
+        public float Impulse;
+        public Vector3 RelativeVelocity; // second's relative to first's
+        public int ContactStart;
+        public int ContactCount;
+    }
+
+    private struct RawContact
+    {
+        public Vector3 Point;
+        public Vector3 Normal;
+        public float Separation;
+    }
+
+    private readonly Dictionary<long, PairState> _contacts = new(256);
+    private readonly Dictionary<long, PairState> _overlaps = new(256);
+    private readonly List<PhysicsEvent> _events = new(64);
+    private readonly List<PhysicsEvent> _dispatching = new(64);
+    private readonly List<RawContact> _contactPoints = new(256);
+    private readonly List<RawContact> _dispatchPoints = new(256);
+    private readonly List<long> _ended = new(32);
+    private readonly List<IDynamicTreeProxy> _candidates = new(64);
+    private readonly Collision _collision;
+    private bool _dispatchingNow;
+
+    private static long PairKey(Collider a, Collider b)
+    {
+        int lo = Math.Min(a.Serial, b.Serial);
+        int hi = Math.Max(a.Serial, b.Serial);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    private static float UsedImpulse(in ContactData cd)
+    {
+        uint mask = cd.UsageMask;
+        float sum = 0f;
+        if ((mask & ContactData.MaskContact0) != 0)
+        {
+            sum += cd.Contact0.Impulse;
+        }
+        if ((mask & ContactData.MaskContact1) != 0)
+        {
+            sum += cd.Contact1.Impulse;
+        }
+        if ((mask & ContactData.MaskContact2) != 0)
+        {
+            sum += cd.Contact2.Impulse;
+        }
+        if ((mask & ContactData.MaskContact3) != 0)
+        {
+            sum += cd.Contact3.Impulse;
+        }
+        return sum;
+    }
+
+    // Each substep's accumulated normal impulse is what that substep applied: the step's impulse is their sum.
+    private void OnPostSubStep(Jitter2.TimeStep step)
+    {
+        var contacts = _world.RawData.ActiveContacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0
+                || !_byShape.TryGetValue(cd.Key.Key1, out var a) || !_byShape.TryGetValue(cd.Key.Key2, out var b))
+            {
+                continue;
+            }
+            ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, PairKey(a, b), out bool exists);
+            if (!exists)
+            {
+                pair.First = a;
+                pair.Second = b;
+            }
+            if (pair.ImpulseStep != _stepNumber)
+            {
+                pair.ImpulseStep = _stepNumber;
+                pair.Impulse = 0f;
+            }
+            pair.Impulse += UsedImpulse(cd);
+        }
+    }
+
+    /// <summary>Compares the step's contacts with the last step's: enter, stay, exit.</summary>
+    private void FindContacts()
+    {
+        var contacts = _world.RawData.ActiveContacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0
+                || !_byShape.TryGetValue(cd.Key.Key1, out var a) || !_byShape.TryGetValue(cd.Key.Key2, out var b))
+            {
+                continue;
+            }
+            ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, PairKey(a, b), out bool exists);
+            if (!exists || pair.First is null)
+            {
+                pair.First = a;
+                pair.Second = b;
+            }
+            if (pair.SeenStep == _stepNumber)
+            {
+                continue; // one event per collider pair
+            }
+            pair.SeenStep = _stepNumber;
+            var kind = pair.Started ? CollisionEvent.Stay : CollisionEvent.Enter;
+            pair.Started = true;
+            var la = a.Link!;
+            var lb = b.Link!;
+            var e = new PhysicsEvent
+            {
+                Kind = kind,
+                First = a,
+                Second = b,
+                Normal = JitterMath.ToN(cd.Contact0.Normal),
+                Impulse = pair.ImpulseStep == _stepNumber ? pair.Impulse : 0f,
+                RelativeVelocity = lb.StartVelocity - la.StartVelocity,
+                ContactStart = _contactPoints.Count,
+            };
+            var p1 = cd.Body1.Data.Position;
+            var p2 = cd.Body2.Data.Position;
+            AddPoint(cd.UsageMask, ContactData.MaskContact0, cd.Contact0, p1, p2);
+            AddPoint(cd.UsageMask, ContactData.MaskContact1, cd.Contact1, p1, p2);
+            AddPoint(cd.UsageMask, ContactData.MaskContact2, cd.Contact2, p1, p2);
+            AddPoint(cd.UsageMask, ContactData.MaskContact3, cd.Contact3, p1, p2);
+            e.ContactCount = _contactPoints.Count - e.ContactStart;
+            _events.Add(e);
+        }
+        foreach (var (key, pair) in _contacts)
+        {
+            if (pair.SeenStep != _stepNumber)
+            {
+                if (pair.Started)
+                {
+                    _events.Add(new PhysicsEvent { Kind = CollisionEvent.Exit, First = pair.First, Second = pair.Second });
+                }
+                _ended.Add(key);
+            }
+        }
+        foreach (var key in _ended)
+        {
+            _contacts.Remove(key);
+        }
+        _ended.Clear();
+    }
+
+    private void AddPoint(uint usage, uint mask, in ContactData.Contact contact, in JVector p1, in JVector p2)
+    {
+        if ((usage & mask) == 0)
+        {
+            return;
+        }
+        var a = JitterMath.ToN(p1 + contact.RelativePosition1);
+        var b = JitterMath.ToN(p2 + contact.RelativePosition2);
+        var n = JitterMath.ToN(contact.Normal);
+        _contactPoints.Add(new RawContact { Point = (a + b) * 0.5f, Normal = n, Separation = Vector3.Dot(b - a, n) });
+    }
+
+    private struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
+    {
+        public readonly void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+
+    /// <summary>Trigger overlaps of this step against the last step's: enter, stay, exit.</summary>
+    private void FindOverlaps()
+    {
+        var triggers = _triggers;
+        var tree = _world.DynamicTree;
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var trigger = triggers[i];
+            var shape = trigger.Attached!;
+            var box = shape.WorldBoundingBox;
+            _candidates.Clear();
+            var sink = new ProxySink(_candidates);
+            tree.Query(ref sink, box);
+            for (int j = 0; j < _candidates.Count; j++)
+            {
+                if (_candidates[j] is not IColliderShape { Owner: var other } || ReferenceEquals(other, trigger))
+                {
+                    continue;
+                }
+                // A trigger pair is found from both sides: the lower serial takes it.
+                if (other.isTrigger && other.Serial < trigger.Serial)
+                {
+                    continue;
+                }
+                var lt = trigger.Link!;
+                var lo = other.Link;
+                if (lo is null || ReferenceEquals(lt, lo) || (lt.Owner is null && lo.Owner is null) || !LayersMeet(trigger, other))
+                {
+                    continue;
+                }
+                var os = other.Attached!;
+                var bt = lt.Body;
+                var bo = lo.Body;
+                var pt = bt.Position;
+                var po = bo.Position;
+                var qt = bt.Orientation;
+                var qo = bo.Orientation;
+                if (!NarrowPhase.Overlap(shape, os, qt, qo, pt, po))
+                {
+                    continue;
+                }
+                ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_overlaps, PairKey(trigger, other), out bool exists);
+                if (!exists)
+                {
+                    pair.First = trigger;
+                    pair.Second = other;
+                }
+                if (pair.SeenStep == _stepNumber)
+                {
+                    continue;
+                }
+                pair.SeenStep = _stepNumber;
+                _events.Add(new PhysicsEvent
+                {
+                    Kind = pair.Started ? CollisionEvent.Stay : CollisionEvent.Enter,
+                    Trigger = true,
+                    First = pair.First,
+                    Second = pair.Second,
+                });
+                pair.Started = true;
+            }
+        }
+        _candidates.Clear();
+        foreach (var (key, pair) in _overlaps)
+        {
+            if (pair.SeenStep != _stepNumber)
+            {
+                _events.Add(new PhysicsEvent { Kind = CollisionEvent.Exit, Trigger = true, First = pair.First, Second = pair.Second });
+                _ended.Add(key);
+            }
+        }
+        foreach (var key in _ended)
+        {
+            _overlaps.Remove(key);
+        }
+        _ended.Clear();
+    }
+
+    /// <summary>A collider left: its contacts and overlaps end, and their exits run in the next callbacks phase.</summary>
+    private void EndPairs(Collider c)
+    {
+        EndPairs(_contacts, c, trigger: false);
+        EndPairs(_overlaps, c, trigger: true);
+    }
+
+    private void EndPairs(Dictionary<long, PairState> pairs, Collider c, bool trigger)
+    {
+        foreach (var (key, pair) in pairs)
+        {
+            if (ReferenceEquals(pair.First, c) || ReferenceEquals(pair.Second, c))
+            {
+                if (pair.Started)
+                {
+                    _events.Add(new PhysicsEvent { Kind = CollisionEvent.Exit, Trigger = trigger, First = pair.First, Second = pair.Second });
+                }
+                _ended.Add(key);
+            }
+        }
+        foreach (var key in _ended)
+        {
+            pairs.Remove(key);
+        }
+        _ended.Clear();
+    }
+
+    /// <summary>Runs the queued callbacks: to each side's collider object and, when it differs, its body's object.</summary>
+    private void DispatchEvents()
+    {
+        if (_dispatchingNow || _events.Count == 0)
+        {
+            return;
+        }
+        // Callbacks may end pairs (and queue exits) or step nothing: they queue into a fresh list.
+        _dispatching.AddRange(_events);
+        _dispatchPoints.AddRange(_contactPoints);
+        _events.Clear();
+        _contactPoints.Clear();
+        _dispatchingNow = true;
+        try
+        {
+            for (int i = 0; i < _dispatching.Count; i++)
+            {
+                var e = _dispatching[i];
+                if (e.Trigger)
+                {
+                    SendTrigger(e.First, e.Kind, e.Second);
+                    SendTrigger(e.Second, e.Kind, e.First);
+                }
+                else
+                {
+                    SendCollision(e, receiverIsFirst: true);
+                    SendCollision(e, receiverIsFirst: false);
+                }
+            }
+        }
+        finally
+        {
+            _dispatchingNow = false;
+            _dispatching.Clear();
+            _dispatchPoints.Clear();
+            _collision.Clear();
+        }
+    }
+
+    private static void SendTrigger(Collider receiver, CollisionEvent kind, Collider other)
+    {
+        var go = receiver.gameObject;
+        if (go)
+        {
+            go.SendTrigger(kind, other);
+        }
+        var rb = receiver.LastOwner;
+        if (rb && !ReferenceEquals(rb!.gameObject, go) && rb.gameObject)
+        {
+            rb.gameObject.SendTrigger(kind, other);
+        }
+    }
+
+    private void SendCollision(in PhysicsEvent e, bool receiverIsFirst)
+    {
+        var receiver = receiverIsFirst ? e.First : e.Second;
+        var other = receiverIsFirst ? e.Second : e.First;
+        // The normal points from the first collider to the second: the receiver's points away from the other.
+        float sign = receiverIsFirst ? -1f : 1f;
+        var relative = receiverIsFirst ? e.RelativeVelocity : -e.RelativeVelocity;
+        _collision.Set(other, relative, e.Normal * (sign * e.Impulse));
+        var list = _collision.ContactList;
+        for (int i = 0; i < e.ContactCount; i++)
+        {
+            var p = _dispatchPoints[e.ContactStart + i];
+            list.Add(new ContactPoint(p.Point, p.Normal * sign, p.Separation));
+        }
+        var go = receiver.gameObject;
+        if (go)
+        {
+            go.SendCollision(e.Kind, _collision);
+        }
+        var rb = receiver.LastOwner;
+        if (rb && !ReferenceEquals(rb!.gameObject, go) && rb.gameObject)
+        {
+            rb.gameObject.SendCollision(e.Kind, _collision);
+        }
+    }
+}

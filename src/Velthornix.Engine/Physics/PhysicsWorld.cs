@@ -1,0 +1,691 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Velthornix.Engine.Core;
+using Velthornix.Engine.Hosting;
+using Velthornix.Engine.Logging;
+
+namespace Velthornix.Engine.Physics;
+
+/// <summary>
+/// The physics of one engine world, over one Jitter world. In each fixed step (the <see cref="FramePhase.PhysicsStep"/>
+/// phase) transforms that changed are taken in, pending forces become velocity changes, Jitter steps once
+/// (single-threaded, <see cref="SubstepCount"/> substeps) and dynamic bodies move their transforms; trigger overlaps
+/// and contacts are compared with the last step's. In the <see cref="FramePhase.PhysicsCallbacks"/> phase the
+/// enter, stay and exit callbacks run on the main thread: exits of colliders that left since the last step first,
+/// then this step's events in a fixed order.
+/// </summary>
+/// <remarks>Created on first use by <see cref="For"/>; main thread only.</remarks>
+public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
+{
+    /// <summary>Solver substeps per fixed step: 0.02 s gives two of 0.01 s, within Jitter's 1/60 s.</summary>
+    public const int SubstepCount = 2;
+
+    private static readonly Logging.Logger s_log = Log.For("Physics");
+    private readonly World _world;
+    private readonly EngineWorld _engine;
+    private readonly List<BodyLink> _moving = new();
+    private readonly List<BodyLink> _statics = new();
+    private readonly Dictionary<ulong, Collider> _byShape = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly uint[] _ignored = new uint[32];
+    private int _nextSerial;
+    private float _dampingStep = -1f;
+    private int _stepNumber;
+
+    private PhysicsWorld(EngineWorld engine)
+    {
+        _engine = engine;
+        _world = new World
+        {
+            Gravity = JVector.Zero,
+            AllowDeactivation = false,
+            SubstepCount = SubstepCount,
+        };
+        _world.BroadPhaseFilter = new LayerFilter(this);
+        _world.PostSubStep += OnPostSubStep;
+        _collision = new Collision();
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+    }
+
+    /// <summary>The physics of <paramref name="world"/>, made and added to its systems on first use.</summary>
+    public static PhysicsWorld For(EngineWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var existing = world.GetSystem<PhysicsWorld>();
+        if (existing is not null)
+        {
+            return existing;
+        }
+        var created = new PhysicsWorld(world);
+        world.AddSystem(created);
+        return created;
+    }
+
+    /// <summary>The physics of the current world.</summary>
+    internal static PhysicsWorld Current => For(EngineWorld.Current);
+
+    /// <summary>Whether queries report triggers unless told otherwise (on by default).</summary>
+    public bool queriesHitTriggers { get; set; } = true;
+
+    /// <summary>The Jitter world (the benchmarks compare against it).</summary>
+    internal World Jitter => _world;
+
+    /// <inheritdoc />
+    public void Run(EngineWorld world, FramePhase phase)
+    {
+        if (phase == FramePhase.PhysicsStep)
+        {
+            Step(world.Time.fixedDeltaTime);
+        }
+        else if (phase == FramePhase.PhysicsCallbacks)
+        {
+            DispatchEvents();
+        }
+    }
+
+    /// <summary>Releases the Jitter world's memory.</summary>
+    public void Dispose() => _world.Dispose();
+
+    // ---- Layers ----------------------------------------------------------------------------------------------
+
+    /// <summary>Makes layers <paramref name="a"/> and <paramref name="b"/> pass through each other (or meet again).</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if (a is < 0 or > 31 || b is < 0 or > 31)
+        {
+            throw new ArgumentOutOfRangeException(a is < 0 or > 31 ? nameof(a) : nameof(b), "A layer is a number from 0 to 31.");
+        }
+        if (ignore)
+        {
+            _ignored[a] |= 1u << b;
+            _ignored[b] |= 1u << a;
+        }
+        else
+        {
+            _ignored[a] &= ~(1u << b);
+            _ignored[b] &= ~(1u << a);
+        }
+    }
+
+    /// <summary>Whether layers <paramref name="a"/> and <paramref name="b"/> pass through each other.</summary>
+    public bool GetIgnoreLayerCollision(int a, int b)
+    {
+        if (a is < 0 or > 31 || b is < 0 or > 31)
+        {
+            throw new ArgumentOutOfRangeException(a is < 0 or > 31 ? nameof(a) : nameof(b), "A layer is a number from 0 to 31.");
+        }
+        return (_ignored[a] & (1u << b)) != 0;
+    }
+
+    private bool LayersMeet(Collider a, Collider b) => (_ignored[a.gameObject.layer] & (1u << b.gameObject.layer)) == 0;
+
+    /// <summary>Lets Jitter test only solid pairs whose layers meet, with a dynamic body on one side.</summary>
+    private sealed class LayerFilter(PhysicsWorld physics) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
+            {
+                return false;
+            }
+            var ca = a.Owner;
+            var cb = b.Owner;
+            if (ca.isTrigger || cb.isTrigger)
+            {
+                return false;
+            }
+            var la = ca.Link;
+            var lb = cb.Link;
+            if (la is null || lb is null || ReferenceEquals(la, lb) || (!la.IsDynamic && !lb.IsDynamic))
+            {
+                return false;
+            }
+            return physics.LayersMeet(ca, cb);
+        }
+    }
+
+    // ---- Stepping --------------------------------------------------------------------------------------------
+
+    /// <summary>Runs one fixed step of <paramref name="dt"/> seconds: sync in, one Jitter step, sync out, contacts and overlaps.</summary>
+    internal void Step(float dt)
+    {
+        if (!(dt > 0f))
+        {
+            return;
+        }
+        if (dt != _dampingStep)
+        {
+            _dampingStep = dt;
+            foreach (var link in _moving)
+            {
+                UpdateDamping(link);
+            }
+        }
+        _stepNumber++;
+        SyncIn(dt);
+        _world.Step(dt, false);
+        SyncOut();
+        FindContacts();
+        FindOverlaps();
+    }
+
+    private void SyncIn(float dt)
+    {
+        float inverseDt = 1f / dt;
+        var moving = _moving;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var link = moving[i];
+            var body = link.Body;
+            var owner = link.Owner!;
+            var t = link.Transform;
+            var m = t.localToWorldMatrix;
+            bool moved = m != link.LastMatrix;
+            if (moved)
+            {
+                link.LastMatrix = m;
+                RefreshPoses(link, force: true);
+            }
+            else if (link.Colliders.Count > 1 || (link.Colliders.Count == 1 && !ReferenceEquals(link.Colliders[0].transform, t)))
+            {
+                RefreshPoses(link, force: false);
+            }
+            if (owner.isKinematic)
+            {
+                FollowTransform(link, inverseDt);
+            }
+            else
+            {
+                if (moved)
+                {
+                    body.Position = JitterMath.ToJ(t.position);
+                    body.Orientation = JitterMath.ToJ(t.rotation);
+                }
+                if (owner.HasPending)
+                {
+                    ApplyPending(owner, body, dt);
+                }
+            }
+            link.StartVelocity = JitterMath.ToN(body.Velocity);
+        }
+        var statics = _statics;
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var link = statics[i];
+            var m = link.Transform.localToWorldMatrix;
+            if (m != link.LastMatrix)
+            {
+                link.LastMatrix = m;
+                link.Body.Position = JitterMath.ToJ(link.Transform.position);
+                link.Body.Orientation = JitterMath.ToJ(link.Transform.rotation);
+                RefreshPoses(link, force: true);
+            }
+        }
+    }
+
+    private static void ApplyPending(Rigidbody owner, RigidBody body, float dt)
+    {
+        float inverseMass = 1f / owner.Mass;
+        var linear = (owner.PendingForce * dt + owner.PendingImpulse) * inverseMass;
+        var angular = JitterMath.ToJ(owner.PendingTorque * dt + owner.PendingAngularImpulse);
+        owner.ClearPending();
+        body.Velocity += JitterMath.ToJ(linear);
+        if (angular.X != 0f || angular.Y != 0f || angular.Z != 0f)
+        {
+            // Δω = R I⁻¹ Rᵀ L with the body-space inverse inertia.
+            var q = body.Orientation;
+            var local = JVector.ConjugatedTransform(angular, q);
+            var inverseInertia = body.InverseInertia;
+            var turned = JVector.Transform(local, inverseInertia);
+            body.AngularVelocity += JVector.Transform(turned, q);
+        }
+    }
+
+    private static void FollowTransform(BodyLink link, float inverseDt)
+    {
+        var body = link.Body;
+        var target = JitterMath.ToJ(link.Transform.position);
+        var targetRotation = JitterMath.ToJ(link.Transform.rotation);
+        body.Velocity = (target - body.Position) * inverseDt;
+        var delta = JQuaternion.MultiplyConjugate(targetRotation, body.Orientation);
+        if (delta.W < 0f)
+        {
+            delta = new JQuaternion(-delta.X, -delta.Y, -delta.Z, -delta.W);
+        }
+        float sin = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
+        if (sin < 1e-7f)
+        {
+            body.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            float angle = 2f * MathF.Atan2(sin, delta.W);
+            body.AngularVelocity = new JVector(delta.X, delta.Y, delta.Z) * (angle / sin * inverseDt);
+        }
+    }
+
+    private void SyncOut()
+    {
+        var moving = _moving;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var link = moving[i];
+            if (!link.IsDynamic)
+            {
+                continue;
+            }
+            var t = link.Transform;
+            t.SetPositionAndRotation(JitterMath.ToN(link.Body.Position), JitterMath.ToN(link.Body.Orientation));
+            link.LastMatrix = t.localToWorldMatrix;
+        }
+    }
+
+    /// <summary>Moves the Jitter body to its transform at once (a set position or rotation).</summary>
+    internal void Teleport(BodyLink link)
+    {
+        var t = link.Transform;
+        link.Body.Position = JitterMath.ToJ(t.position);
+        link.Body.Orientation = JitterMath.ToJ(t.rotation);
+        link.LastMatrix = t.localToWorldMatrix;
+    }
+
+    // ---- Registration ----------------------------------------------------------------------------------------
+
+    internal void RegisterBody(Rigidbody rb)
+    {
+        var t = rb.transform;
+        if (!JitterMath.IsFinite(t.position) || !JitterMath.IsFinite(t.rotation))
+        {
+            s_log.Warning($"Rigidbody on '{rb.name}': position {t.position} is not finite; the body stays out of the simulation.");
+            return;
+        }
+        var body = _world.CreateRigidBody();
+        body.AffectedByGravity = false;
+        body.Position = JitterMath.ToJ(t.position);
+        body.Orientation = JitterMath.ToJ(t.rotation);
+        var link = new BodyLink(this, body, rb, t) { LastMatrix = t.localToWorldMatrix };
+        rb.Link = link;
+        _moving.Add(link);
+        UpdateMotion(link);
+        if (!rb.isKinematic)
+        {
+            body.Velocity = JitterMath.ToJ(rb.StoredVelocity);
+            body.AngularVelocity = JitterMath.ToJ(rb.StoredAngularVelocity);
+        }
+        // Colliders below that belong to this body now leave their old body (static or an outer one).
+        foreach (var c in rb.GetComponentsInChildren<Collider>())
+        {
+            if (c.InWorld && !ReferenceEquals(c.Link, link) && ReferenceEquals(FindBody(c), link))
+            {
+                Detach(c);
+                Attach(c, link);
+            }
+        }
+        UpdateMass(link);
+    }
+
+    internal void UnregisterBody(Rigidbody rb)
+    {
+        var link = rb.Link;
+        if (link is null)
+        {
+            return;
+        }
+        rb.StoreVelocities(JitterMath.ToN(link.Body.Velocity), JitterMath.ToN(link.Body.AngularVelocity));
+        var colliders = link.Colliders.ToArray();
+        foreach (var c in colliders)
+        {
+            Detach(c);
+        }
+        rb.Link = null;
+        _moving.Remove(link);
+        _world.Remove(link.Body);
+        // The colliders join an outer body, or stand alone as static ones; those that go away end their contacts.
+        foreach (var c in colliders)
+        {
+            if (c.Wanted)
+            {
+                Attach(c, FindBody(c) ?? CreateStatic(c));
+            }
+            else
+            {
+                EndPairs(c);
+            }
+        }
+    }
+
+    internal void Register(Collider c)
+    {
+        if (c.InWorld)
+        {
+            return;
+        }
+        if (c.Serial < 0)
+        {
+            c.Serial = _nextSerial++;
+        }
+        var link = FindBody(c);
+        if (link is null)
+        {
+            var t = c.transform;
+            if (!JitterMath.IsFinite(t.position) || !JitterMath.IsFinite(t.rotation) || !JitterMath.IsFinite(t.lossyScale))
+            {
+                s_log.Warning($"{c.GetType().Name} on '{c.name}': position {t.position} or scale is not finite; it stays out of the simulation.");
+                return;
+            }
+            link = CreateStatic(c);
+        }
+        Attach(c, link);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.InWorld)
+        {
+            return;
+        }
+        Detach(c);
+        EndPairs(c);
+    }
+
+    private BodyLink CreateStatic(Collider c)
+    {
+        var t = c.transform;
+        var body = _world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.AffectedByGravity = false;
+        body.Position = JitterMath.ToJ(t.position);
+        body.Orientation = JitterMath.ToJ(t.rotation);
+        var link = new BodyLink(this, body, null, t) { LastMatrix = t.localToWorldMatrix };
+        _statics.Add(link);
+        return link;
+    }
+
+    /// <summary>The registered body on the collider's object or nearest above it.</summary>
+    private static BodyLink? FindBody(Collider c)
+    {
+        for (var t = c.transform; t is not null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb?.Link is not null)
+            {
+                return rb.Link;
+            }
+        }
+        return null;
+    }
+
+    private void Attach(Collider c, BodyLink link)
+    {
+        c.Link = link;
+        c.LastOwner = link.Owner;
+        link.Colliders.Add(c);
+        ComputePose(c, link, out var pos, out var rot, out var scale);
+        c.PosePosition = pos;
+        c.PoseRotation = rot;
+        c.PoseScale = scale;
+        if (c.Inner is null)
+        {
+            c.Inner = c.CreateShape(scale);
+        }
+        else
+        {
+            c.Resize(c.Inner, scale);
+        }
+        if (c.Inner is null)
+        {
+            return;
+        }
+        Place(c);
+        var shape = c.Attached!;
+        link.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        _byShape[shape.ShapeId] = c;
+        if (c.isTrigger)
+        {
+            _triggers.Add(c);
+        }
+        if (link.IsDynamic)
+        {
+            UpdateMass(link);
+        }
+    }
+
+    private void Detach(Collider c)
+    {
+        var link = c.Link!;
+        var shape = c.Attached;
+        if (shape?.RigidBody is not null)
+        {
+            link.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            _byShape.Remove(shape.ShapeId);
+        }
+        _triggers.Remove(c);
+        link.Colliders.Remove(c);
+        c.Link = null;
+        if (link.Owner is null)
+        {
+            _statics.Remove(link);
+            _world.Remove(link.Body);
+        }
+        else if (link.IsDynamic)
+        {
+            UpdateMass(link);
+        }
+    }
+
+    /// <summary>Where the collider sits in its body's frame (unscaled) and its lossy scale.</summary>
+    private static void ComputePose(Collider c, BodyLink link, out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        var ct = c.transform;
+        scale = ct.lossyScale;
+        if (ReferenceEquals(ct, link.Transform))
+        {
+            position = Vector3.Zero;
+            rotation = Quaternion.Identity;
+            return;
+        }
+        var inverse = Quaternion.Inverse(link.Transform.rotation);
+        position = Vector3.Transform(ct.position - link.Transform.position, inverse);
+        rotation = Quaternion.Normalize(inverse * ct.rotation);
+    }
+
+    /// <summary>Places the primitive in the body: a plain shape at the origin, else the placed wrapper.</summary>
+    private void Place(Collider c)
+    {
+        var inner = c.Inner!;
+        var offset = c.PosePosition + Vector3.Transform(c.LocalCenter * c.PoseScale, c.PoseRotation);
+        var turn = c.PoseRotation * c.LocalTurn;
+        bool scaled = c.ScalesByPlacement && c.PoseScale != Vector3.One;
+        bool needed = offset != Vector3.Zero || !turn.IsIdentity || scaled;
+        if (!needed && c.Placed is null)
+        {
+            return;
+        }
+        if (c.Placed is null)
+        {
+            var wasAttached = inner.RigidBody is not null ? c.Link : null;
+            if (wasAttached is not null)
+            {
+                wasAttached.Body.RemoveShape(inner, MassInertiaUpdateMode.Preserve);
+                _byShape.Remove(inner.ShapeId);
+            }
+            c.Placed = new PlacedColliderShape(c, inner);
+            if (wasAttached is not null)
+            {
+                wasAttached.Body.AddShape(c.Placed, MassInertiaUpdateMode.Preserve);
+                _byShape[c.Placed.ShapeId] = c;
+            }
+        }
+        c.Placed.Translation = JitterMath.ToJ(offset);
+        c.Placed.Transformation = c.ScalesByPlacement
+            ? JitterMath.RotationScale(turn, c.PoseScale)
+            : JMatrix.CreateFromQuaternion(JitterMath.ToJ(turn));
+    }
+
+    /// <summary>Takes in colliders whose place in the body or scale changed.</summary>
+    private void RefreshPoses(BodyLink link, bool force)
+    {
+        bool changed = false;
+        var colliders = link.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!force && ReferenceEquals(c.transform, link.Transform))
+            {
+                continue;
+            }
+            ComputePose(c, link, out var pos, out var rot, out var scale);
+            if (pos == c.PosePosition && rot == c.PoseRotation && scale == c.PoseScale)
+            {
+                continue;
+            }
+            if (!JitterMath.IsFinite(pos) || !JitterMath.IsFinite(scale))
+            {
+                continue;
+            }
+            bool rescaled = scale != c.PoseScale;
+            c.PosePosition = pos;
+            c.PoseRotation = rot;
+            c.PoseScale = scale;
+            if (c.Inner is null)
+            {
+                continue;
+            }
+            if (rescaled)
+            {
+                c.Resize(c.Inner, scale);
+            }
+            Place(c);
+            UpdateBounds(c);
+            changed = true;
+        }
+        if (changed && link.IsDynamic)
+        {
+            UpdateMass(link);
+        }
+    }
+
+    private void UpdateBounds(Collider c)
+    {
+        var shape = c.Attached;
+        if (shape?.RigidBody is not null)
+        {
+            shape.UpdateWorldBoundingBox(0f);
+            _world.DynamicTree.Update(shape);
+        }
+    }
+
+    /// <summary>A collider's size or centre changed.</summary>
+    internal void OnGeometryChanged(Collider c)
+    {
+        if (c.Link is not { } link || c.Inner is null)
+        {
+            return;
+        }
+        c.Resize(c.Inner, c.PoseScale);
+        Place(c);
+        UpdateBounds(c);
+        if (link.IsDynamic)
+        {
+            UpdateMass(link);
+        }
+    }
+
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        // Leaving and joining again ends the pairs of the old kind and lets the new kind start afresh.
+        var link = c.Link!;
+        Detach(c);
+        EndPairs(c);
+        Attach(c, link.Owner is null ? CreateStatic(c) : link);
+    }
+
+    internal void UpdateMotion(BodyLink link)
+    {
+        var body = link.Body;
+        if (link.IsKinematic)
+        {
+            body.MotionType = MotionType.Kinematic;
+            body.Damping = (0f, 0f);
+        }
+        else
+        {
+            body.MotionType = MotionType.Dynamic;
+            UpdateDamping(link);
+            UpdateMass(link);
+            link.LastMatrix = link.Transform.localToWorldMatrix;
+        }
+    }
+
+    /// <summary>Drag per second as Jitter's per-step damping: v / (1 + dt drag) = v (1 - damping).</summary>
+    internal void UpdateDamping(BodyLink link)
+    {
+        if (link.Owner is not { } rb || rb.isKinematic)
+        {
+            return;
+        }
+        float dt = _dampingStep > 0f ? _dampingStep : _engine.Time.fixedDeltaTime;
+        link.Body.Damping = (Damping(rb.Drag, dt), Damping(rb.AngularDrag, dt));
+    }
+
+    private static float Damping(float drag, float dt)
+    {
+        float k = drag * dt;
+        return float.IsPositiveInfinity(k) ? 1f : k / (1f + k);
+    }
+
+    /// <summary>Mass from the body, inertia from its solid colliders scaled to that mass.</summary>
+    internal void UpdateMass(BodyLink link)
+    {
+        if (link.Owner is not { } rb)
+        {
+            return;
+        }
+        float mass = rb.Mass;
+        var sum = JSymmetricMatrix.Zero;
+        var moment = JVector.Zero;
+        float volume = 0f;
+        foreach (var c in link.Colliders)
+        {
+            if (c.isTrigger || c.Attached is not { } shape)
+            {
+                continue;
+            }
+            shape.CalculateMassInertia(out var inertia, out var com, out var m);
+            if (!(m > 0f) || !float.IsFinite(m))
+            {
+                continue;
+            }
+            sum = JSymmetricMatrix.Add(sum, inertia);
+            moment += com * m;
+            volume += m;
+        }
+        JSymmetricMatrix result;
+        if (volume > 0f)
+        {
+            // Inertia about the centre of mass, at the body's mass.
+            var centre = moment * (1f / volume);
+            float cc = JVector.Dot(centre, centre);
+            var shift = JSymmetricMatrix.Subtract(JSymmetricMatrix.CreateScale(cc, cc, cc), JSymmetricMatrix.Outer(centre));
+            result = JSymmetricMatrix.Multiply(JSymmetricMatrix.Subtract(sum, JSymmetricMatrix.Multiply(shift, volume)), mass / volume);
+        }
+        else
+        {
+            result = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass);
+        }
+        try
+        {
+            link.Body.SetMassInertia(result, mass, false);
+        }
+        catch (ArgumentException)
+        {
+            link.Body.SetMassInertia(JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass), mass, false);
+        }
+    }
+}
