@@ -1,0 +1,120 @@
+using System.Numerics;
+using Velthornix.Engine.Core;
+using Velthornix.Engine.Physics;
+using PhysicsApi = Velthornix.Engine.Physics.Physics;
+
+namespace Velthornix.Engine.Tests.Physics;
+
+public sealed class QueryTests : IDisposable
+{
+    private readonly PhysicsScene _scene = new();
+
+    public QueryTests()
+    {
+        // Along +z: an asteroid on "world" (8) at 10, a ship on "ships" (9) at 20, a "no-radar" (10) charge at 30,
+        // a trigger zone on "world" around 40.
+        PhysicsScene.Sphere("asteroid", new Vector3(0, 0, 10), 1f, body: false, layer: 8);
+        PhysicsScene.Sphere("ship", new Vector3(0, 0, 20), 1f, layer: 9);
+        PhysicsScene.Sphere("charge", new Vector3(0, 0, 30), 1f, layer: 10);
+        PhysicsScene.Sphere("zone", new Vector3(0, 0, 40), 2f, body: false, trigger: true, layer: 8);
+        _scene.Run();
+    }
+
+    public void Dispose() => _scene.Dispose();
+
+    public static TheoryData<string, Vector3, float, int, QueryTriggerInteraction, string?, float> Rays => new()
+    {
+        { "mask 768 (world and ships): the nearest of the two", Vector3.Zero, 100f, 768, QueryTriggerInteraction.UseGlobal, "asteroid", 9f },
+        { "mask -1025 (all but no-radar) from past the ship: the trigger", new(0, 0, 25), 100f, -1025, QueryTriggerInteraction.UseGlobal, "zone", 13f },
+        { "mask -1025 ignoring triggers from past the ship: nothing", new(0, 0, 25), 100f, -1025, QueryTriggerInteraction.Ignore, null, 0f },
+        { "ships only", Vector3.Zero, 100f, 1 << 9, QueryTriggerInteraction.UseGlobal, "ship", 19f },
+        { "no-radar seen by -1", new(0, 0, 25), 100f, -1, QueryTriggerInteraction.Ignore, "charge", 4f },
+        { "range short of the first", Vector3.Zero, 8.9f, -1, QueryTriggerInteraction.UseGlobal, null, 0f },
+        { "range just reaching it", Vector3.Zero, 9.1f, -1, QueryTriggerInteraction.UseGlobal, "asteroid", 9f },
+        { "starting inside the asteroid: not that one", new(0, 0, 10), 100f, 768, QueryTriggerInteraction.UseGlobal, "ship", 9f },
+        { "starting inside the trigger: nothing beyond", new(0, 0, 40), 100f, -1, QueryTriggerInteraction.UseGlobal, null, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rays))]
+    public void Raycast_finds_the_nearest_collider_of_the_mask(string why, Vector3 origin, float range, int mask,
+        QueryTriggerInteraction triggers, string? expected, float distance)
+    {
+        bool hit = PhysicsApi.Raycast(origin, Vector3.UnitZ, out var info, range, mask, triggers);
+        Assert.Equal(expected is not null, hit);
+        if (expected is not null)
+        {
+            Assert.Equal(expected, info.collider.name);
+            Assert.Equal(distance, info.distance, 3);
+            Assert.Equal(origin.Z + distance, info.point.Z, 3);
+            Assert.True(Vector3.Distance(-Vector3.UnitZ, info.normal) < 1e-3f, $"{why}: normal {info.normal}");
+            Assert.Same(info.collider.transform, info.transform);
+            Assert.Equal(info.collider.attachedRigidbody, info.rigidbody);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 100f)]
+    [InlineData(float.NaN, 0f, 1f, 100f)]
+    [InlineData(0f, 0f, 1f, 0f)]
+    [InlineData(0f, 0f, 1f, -5f)]
+    [InlineData(0f, 0f, 1f, float.NaN)]
+    public void Rays_with_no_direction_or_no_length_hit_nothing(float x, float y, float z, float range)
+    {
+        Assert.False(PhysicsApi.Raycast(Vector3.Zero, new Vector3(x, y, z), out var hit, range, -1));
+        Assert.Null(hit.collider);
+        Assert.Equal(0, PhysicsApi.RaycastNonAlloc(Vector3.Zero, new Vector3(x, y, z), new RaycastHit[4], range, -1));
+    }
+
+    [Fact]
+    public void A_ray_can_skip_everything_under_a_root()
+    {
+        var ship = GameObject.Find("ship")!;
+        var part = PhysicsScene.Box("ship part", new Vector3(0, 0, 15), Vector3.One);
+        part.transform.SetParent(ship.transform);
+        _scene.Run();
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 0, 12), Vector3.UnitZ, out var plain, 100f, -1));
+        Assert.Equal("ship part", plain.collider.name);
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 0, 12), Vector3.UnitZ, out var hit, 100f, -1, QueryTriggerInteraction.Ignore, ship.transform));
+        Assert.Equal("charge", hit.collider.name);
+    }
+
+    [Fact]
+    public void RaycastNonAlloc_lists_the_hits_nearest_first_into_the_callers_buffer()
+    {
+        var buffer = new RaycastHit[3];
+        int n = PhysicsApi.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, buffer, 100f, -1);
+        Assert.Equal(3, n);
+        Assert.Equal(["asteroid", "ship", "charge"], buffer.Select(h => h.collider.name));
+        Assert.Equal(2, PhysicsApi.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, buffer, 100f, 768, QueryTriggerInteraction.Ignore));
+        Assert.Equal(["asteroid", "ship"], buffer.Take(2).Select(h => h.collider.name));
+    }
+
+    [Fact]
+    public void OverlapSphere_keeps_to_its_mask_and_trigger_choice()
+    {
+        var around = new Vector3(0, 0, 25);
+        Assert.Equal(["charge", "ship"], Names(PhysicsApi.OverlapSphere(around, 6f)));
+        Assert.Equal(["ship"], Names(PhysicsApi.OverlapSphere(around, 6f, 768)));
+        Assert.Equal(["charge", "ship", "zone"], Names(PhysicsApi.OverlapSphere(new Vector3(0, 0, 30), 9.5f)));
+        Assert.Equal(["charge", "ship"], Names(PhysicsApi.OverlapSphere(new Vector3(0, 0, 30), 9.5f, -1, QueryTriggerInteraction.Ignore)));
+        Assert.Empty(PhysicsApi.OverlapSphere(new Vector3(0, 0, 25), 3.9f));
+        var buffer = new Collider[1];
+        Assert.Equal(1, PhysicsApi.OverlapSphereNonAlloc(around, 6f, buffer));
+    }
+
+    [Fact]
+    public void Queries_see_bodies_where_the_last_step_left_them_and_static_colliders_where_their_transform_is()
+    {
+        var asteroid = GameObject.Find("asteroid")!;
+        asteroid.transform.position = new Vector3(0, 0, 5);
+        _scene.Run();
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f, -1));
+        Assert.Equal(4f, hit.distance, 3);
+        asteroid.GetComponent<SphereCollider>()!.enabled = false;
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, -1));
+        Assert.Equal("ship", hit.collider.name);
+    }
+
+    private static string[] Names(Collider[] colliders) => colliders.Select(c => c.name).Order(StringComparer.Ordinal).ToArray();
+}
