@@ -298,6 +298,8 @@ public sealed partial class GameObject : EngineObject
             SetSceneRecursive(newParent.gameObject.Scene);
         }
         RefreshActive();
+        // Colliders below may now belong to another body (or to none).
+        World.GetSystem<Physics.PhysicsWorld>()?.OnParentChanged(this);
     }
 
     internal void SetSceneRecursive(Scene scene)

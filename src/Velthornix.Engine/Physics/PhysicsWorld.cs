@@ -168,6 +168,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             }
         }
         _stepNumber++;
+        ResolveReparented();
         SyncIn(dt);
         _world.Step(dt, false);
         SyncOut();
@@ -296,6 +297,48 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     // ---- Registration ----------------------------------------------------------------------------------------
+
+    private readonly List<GameObject> _reparented = new();
+
+    /// <summary>An object changed parent: at the next step its colliders join the body they now belong to.</summary>
+    internal void OnParentChanged(GameObject go)
+    {
+        if (_byShape.Count > 0 || _moving.Count > 0)
+        {
+            _reparented.Add(go);
+        }
+    }
+
+    private void ResolveReparented()
+    {
+        if (_reparented.Count == 0)
+        {
+            return;
+        }
+        foreach (var go in _reparented)
+        {
+            if (!go)
+            {
+                continue;
+            }
+            foreach (var c in go.GetComponentsInChildren<Collider>(includeInactive: true))
+            {
+                if (!c.InWorld)
+                {
+                    continue;
+                }
+                var link = FindBody(c);
+                if (ReferenceEquals(link, c.Link) || (link is null && c.Link!.Owner is null))
+                {
+                    continue;
+                }
+                // Moving between bodies keeps the collider's pairs: no exit, no new enter.
+                Detach(c);
+                Attach(c, link ?? CreateStatic(c));
+            }
+        }
+        _reparented.Clear();
+    }
 
     internal void RegisterBody(Rigidbody rb)
     {
