@@ -11,6 +11,10 @@ public sealed partial class GameObject
     /// <summary>Raises a collision callback on every active behaviour of this object. Physics use; allocates nothing.</summary>
     public void SendCollision(CollisionEvent kind, Collision collision)
     {
+        if (!HasActiveBehaviour())
+        {
+            return;
+        }
         int count = _components.Count;
         var snapshot = ArrayPool<Component>.Shared.Rent(count);
         _components.CopyTo(snapshot);
@@ -34,6 +38,10 @@ public sealed partial class GameObject
     /// <summary>Raises a trigger callback on every active behaviour of this object. Physics use; allocates nothing.</summary>
     public void SendTrigger(CollisionEvent kind, Collider other)
     {
+        if (!HasActiveBehaviour())
+        {
+            return;
+        }
         int count = _components.Count;
         var snapshot = ArrayPool<Component>.Shared.Rent(count);
         _components.CopyTo(snapshot);
@@ -52,6 +60,18 @@ public sealed partial class GameObject
             Array.Clear(snapshot, 0, count);
             ArrayPool<Component>.Shared.Return(snapshot);
         }
+    }
+
+    private bool HasActiveBehaviour()
+    {
+        foreach (var c in _components)
+        {
+            if (c is Behaviour { isActiveAndEnabled: true })
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     // Direct calls (no delegate, no closure) keep the physics callbacks free of allocations.

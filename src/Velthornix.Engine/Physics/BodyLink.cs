@@ -30,8 +30,58 @@ internal sealed class BodyLink
 
     public List<Collider> Colliders { get; } = new(1);
 
+    /// <summary>Whether a collider sits on another transform than the body's (its place is checked every step).</summary>
+    public bool HasChildColliders;
+
+    public void RefreshChildColliders()
+    {
+        HasChildColliders = false;
+        foreach (var c in Colliders)
+        {
+            if (!ReferenceEquals(c.transform, Transform))
+            {
+                HasChildColliders = true;
+            }
+        }
+    }
+
     /// <summary>The transform's world matrix as the physics last left it: a different one means someone moved it.</summary>
     public Matrix4x4 LastMatrix;
+
+    /// <summary>For a root transform, its local values as the physics last left them (cheaper than the matrix).</summary>
+    public Vector3 LastPosition;
+    public Quaternion LastRotation;
+    public Vector3 LastScale;
+    public bool RememberedLocal;
+
+    /// <summary>Whether someone moved, turned or scaled the transform since <see cref="Remember"/>.</summary>
+    public bool TransformChanged()
+    {
+        var t = Transform;
+        if (RememberedLocal && t.parent is null)
+        {
+            return t.localPosition != LastPosition || t.localRotation != LastRotation || t.localScale != LastScale;
+        }
+        return t.localToWorldMatrix != LastMatrix || RememberedLocal;
+    }
+
+    /// <summary>Notes the transform as it is now.</summary>
+    public void Remember()
+    {
+        var t = Transform;
+        if (t.parent is null)
+        {
+            LastPosition = t.localPosition;
+            LastRotation = t.localRotation;
+            LastScale = t.localScale;
+            RememberedLocal = true;
+        }
+        else
+        {
+            LastMatrix = t.localToWorldMatrix;
+            RememberedLocal = false;
+        }
+    }
 
     /// <summary>The velocity at the start of the step, for the collisions' relative velocity.</summary>
     public Vector3 StartVelocity;

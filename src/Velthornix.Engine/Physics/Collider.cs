@@ -37,9 +37,6 @@ public abstract class Collider : Component
     internal Quaternion PoseRotation = Quaternion.Identity;
     internal Vector3 PoseScale = Vector3.One;
 
-    /// <summary>The collider's world matrix when a static one was last placed.</summary>
-    internal Matrix4x4 LastMatrix;
-
     /// <summary>The shape attached to the Jitter body.</summary>
     internal RigidBodyShape? Attached => (RigidBodyShape?)Placed ?? Inner;
 

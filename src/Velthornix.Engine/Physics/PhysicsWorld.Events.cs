@@ -44,13 +44,14 @@ public sealed partial class PhysicsWorld
         public float Separation;
     }
 
-    private readonly Dictionary<long, PairState> _contacts = new(256);
+    private readonly Dictionary<ArbiterKey, PairState> _contacts = new(256);
     private readonly Dictionary<long, PairState> _overlaps = new(256);
     private readonly List<PhysicsEvent> _events = new(64);
     private readonly List<PhysicsEvent> _dispatching = new(64);
     private readonly List<RawContact> _contactPoints = new(256);
     private readonly List<RawContact> _dispatchPoints = new(256);
     private readonly List<long> _ended = new(32);
+    private readonly List<ArbiterKey> _endedContacts = new(32);
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
     private readonly Collision _collision;
     private bool _dispatchingNow;
@@ -92,16 +93,14 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0
-                || !_byShape.TryGetValue(cd.Key.Key1, out var a) || !_byShape.TryGetValue(cd.Key.Key2, out var b))
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0)
             {
                 continue;
             }
-            ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, PairKey(a, b), out bool exists);
-            if (!exists)
+            ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, cd.Key, out bool exists);
+            if (!exists && !StartPair(ref pair, cd.Key))
             {
-                pair.First = a;
-                pair.Second = b;
+                continue;
             }
             if (pair.ImpulseStep != _stepNumber)
             {
@@ -119,22 +118,18 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0
-                || !_byShape.TryGetValue(cd.Key.Key1, out var a) || !_byShape.TryGetValue(cd.Key.Key2, out var b))
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0)
             {
                 continue;
             }
-            ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, PairKey(a, b), out bool exists);
-            if (!exists || pair.First is null)
+            ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, cd.Key, out bool exists);
+            if ((!exists && !StartPair(ref pair, cd.Key)) || pair.First is null || pair.SeenStep == _stepNumber)
             {
-                pair.First = a;
-                pair.Second = b;
-            }
-            if (pair.SeenStep == _stepNumber)
-            {
-                continue; // one event per collider pair
+                continue;
             }
             pair.SeenStep = _stepNumber;
+            var a = pair.First;
+            var b = pair.Second;
             var kind = pair.Started ? CollisionEvent.Stay : CollisionEvent.Enter;
             pair.Started = true;
             var la = a.Link!;
@@ -166,14 +161,26 @@ public sealed partial class PhysicsWorld
                 {
                     _events.Add(new PhysicsEvent { Kind = CollisionEvent.Exit, First = pair.First, Second = pair.Second });
                 }
-                _ended.Add(key);
+                _endedContacts.Add(key);
             }
         }
-        foreach (var key in _ended)
+        foreach (var key in _endedContacts)
         {
             _contacts.Remove(key);
         }
-        _ended.Clear();
+        _endedContacts.Clear();
+    }
+
+    /// <summary>Fills a new contact pair from its shapes; false (and the pair left empty) for shapes that are not ours.</summary>
+    private bool StartPair(ref PairState pair, ArbiterKey key)
+    {
+        if (!_byShape.TryGetValue(key.Key1, out var a) || !_byShape.TryGetValue(key.Key2, out var b))
+        {
+            return false;
+        }
+        pair.First = a;
+        pair.Second = b;
+        return true;
     }
 
     private void AddPoint(uint usage, uint mask, in ContactData.Contact contact, in JVector p1, in JVector p2)
@@ -274,11 +281,12 @@ public sealed partial class PhysicsWorld
     /// <summary>A collider left: its contacts and overlaps end, and their exits run in the next callbacks phase.</summary>
     private void EndPairs(Collider c)
     {
-        EndPairs(_contacts, c, trigger: false);
-        EndPairs(_overlaps, c, trigger: true);
+        EndPairs(_contacts, _endedContacts, c, trigger: false);
+        EndPairs(_overlaps, _ended, c, trigger: true);
     }
 
-    private void EndPairs(Dictionary<long, PairState> pairs, Collider c, bool trigger)
+    private void EndPairs<TKey>(Dictionary<TKey, PairState> pairs, List<TKey> ended, Collider c, bool trigger)
+        where TKey : notnull
     {
         foreach (var (key, pair) in pairs)
         {
@@ -288,18 +296,18 @@ public sealed partial class PhysicsWorld
                 {
                     _events.Add(new PhysicsEvent { Kind = CollisionEvent.Exit, Trigger = trigger, First = pair.First, Second = pair.Second });
                 }
-                _ended.Add(key);
+                ended.Add(key);
             }
         }
-        foreach (var key in _ended)
+        foreach (var key in ended)
         {
             pairs.Remove(key);
         }
-        _ended.Clear();
+        ended.Clear();
     }
 
     /// <summary>Runs the queued callbacks: to each side's collider object and, when it differs, its body's object.</summary>
-    private void DispatchEvents()
+    internal void DispatchEvents()
     {
         if (_dispatchingNow || _events.Count == 0)
         {

@@ -186,14 +186,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             var body = link.Body;
             var owner = link.Owner!;
             var t = link.Transform;
-            var m = t.localToWorldMatrix;
-            bool moved = m != link.LastMatrix;
+            bool moved = link.TransformChanged();
             if (moved)
             {
-                link.LastMatrix = m;
+                link.Remember();
                 RefreshPoses(link, force: true);
             }
-            else if (link.Colliders.Count > 1 || (link.Colliders.Count == 1 && !ReferenceEquals(link.Colliders[0].transform, t)))
+            else if (link.HasChildColliders)
             {
                 RefreshPoses(link, force: false);
             }
@@ -213,16 +212,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                     ApplyPending(owner, body, dt);
                 }
             }
-            link.StartVelocity = JitterMath.ToN(body.Velocity);
+            link.StartVelocity = JitterMath.ToN(body.Data.Velocity);
         }
         var statics = _statics;
         for (int i = 0; i < statics.Count; i++)
         {
             var link = statics[i];
-            var m = link.Transform.localToWorldMatrix;
-            if (m != link.LastMatrix)
+            if (link.TransformChanged())
             {
-                link.LastMatrix = m;
+                link.Remember();
                 link.Body.Position = JitterMath.ToJ(link.Transform.position);
                 link.Body.Orientation = JitterMath.ToJ(link.Transform.rotation);
                 RefreshPoses(link, force: true);
@@ -236,15 +234,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var linear = (owner.PendingForce * dt + owner.PendingImpulse) * inverseMass;
         var angular = JitterMath.ToJ(owner.PendingTorque * dt + owner.PendingAngularImpulse);
         owner.ClearPending();
-        body.Velocity += JitterMath.ToJ(linear);
+        // Velocities are written straight into the body's data: nothing sleeps, so no activation is needed.
+        ref var data = ref body.Data;
+        data.Velocity += JitterMath.ToJ(linear);
         if (angular.X != 0f || angular.Y != 0f || angular.Z != 0f)
         {
-            // Δω = R I⁻¹ Rᵀ L with the body-space inverse inertia.
-            var q = body.Orientation;
-            var local = JVector.ConjugatedTransform(angular, q);
-            var inverseInertia = body.InverseInertia;
-            var turned = JVector.Transform(local, inverseInertia);
-            body.AngularVelocity += JVector.Transform(turned, q);
+            // Δω = I⁻¹ L with the world-space inverse inertia the solver keeps.
+            data.AngularVelocity += JVector.Transform(angular, data.InverseInertiaWorld);
         }
     }
 
@@ -282,8 +278,16 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 continue;
             }
             var t = link.Transform;
-            t.SetPositionAndRotation(JitterMath.ToN(link.Body.Position), JitterMath.ToN(link.Body.Orientation));
-            link.LastMatrix = t.localToWorldMatrix;
+            ref var data = ref link.Body.Data;
+            if (t.parent is null)
+            {
+                t.SetLocalPositionAndRotation(JitterMath.ToN(data.Position), JitterMath.ToN(data.Orientation));
+            }
+            else
+            {
+                t.SetPositionAndRotation(JitterMath.ToN(data.Position), JitterMath.ToN(data.Orientation));
+            }
+            link.Remember();
         }
     }
 
@@ -293,7 +297,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var t = link.Transform;
         link.Body.Position = JitterMath.ToJ(t.position);
         link.Body.Orientation = JitterMath.ToJ(t.rotation);
-        link.LastMatrix = t.localToWorldMatrix;
+        link.Remember();
     }
 
     // ---- Registration ----------------------------------------------------------------------------------------
@@ -352,7 +356,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         body.AffectedByGravity = false;
         body.Position = JitterMath.ToJ(t.position);
         body.Orientation = JitterMath.ToJ(t.rotation);
-        var link = new BodyLink(this, body, rb, t) { LastMatrix = t.localToWorldMatrix };
+        var link = new BodyLink(this, body, rb, t);
+        link.Remember();
         rb.Link = link;
         _moving.Add(link);
         UpdateMotion(link);
@@ -445,7 +450,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         body.AffectedByGravity = false;
         body.Position = JitterMath.ToJ(t.position);
         body.Orientation = JitterMath.ToJ(t.rotation);
-        var link = new BodyLink(this, body, null, t) { LastMatrix = t.localToWorldMatrix };
+        var link = new BodyLink(this, body, null, t);
+        link.Remember();
         _statics.Add(link);
         return link;
     }
@@ -469,6 +475,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         c.Link = link;
         c.LastOwner = link.Owner;
         link.Colliders.Add(c);
+        link.RefreshChildColliders();
         ComputePose(c, link, out var pos, out var rot, out var scale);
         c.PosePosition = pos;
         c.PoseRotation = rot;
@@ -510,6 +517,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         _triggers.Remove(c);
         link.Colliders.Remove(c);
+        link.RefreshChildColliders();
         c.Link = null;
         if (link.Owner is null)
         {
@@ -662,7 +670,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             body.MotionType = MotionType.Dynamic;
             UpdateDamping(link);
             UpdateMass(link);
-            link.LastMatrix = link.Transform.localToWorldMatrix;
+            link.Remember();
         }
     }
 
