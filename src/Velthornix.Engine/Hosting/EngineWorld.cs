@@ -108,11 +108,8 @@ public sealed partial class EngineWorld : IDisposable
                 }
             }
         }
-        // Systems that hold native memory (the physics) release it with the world.
-        foreach (var system in _systems)
-        {
-            (system as IDisposable)?.Dispose();
-        }
+        // The physics holds native memory: it goes with the world (other systems belong to their hosts).
+        GetSystem<Physics.PhysicsWorld>()?.Dispose();
         if (ReferenceEquals(s_current.Value, this))
         {
             s_current.Value = null;
