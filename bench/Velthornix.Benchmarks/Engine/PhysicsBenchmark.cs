@@ -27,6 +27,9 @@ public class PhysicsBenchmark
     private const int Rays = 200;
     private const float Dt = 0.02f;
 
+    // Close enough that neighbours touch now and then: the contact bookkeeping is part of the measure.
+    private const float Spacing = 4.2f;
+
     private HeadlessHost _host = null!;
     private PhysicsWorld _physics = null!;
     private readonly List<Rigidbody> _bodies = new();
@@ -46,10 +49,10 @@ public class PhysicsBenchmark
         var random = new SeededRandom(17);
         var hull = ShipHull(random);
         var hullPoints = hull.positions.Select(p => new JVector(p.X, p.Y, p.Z)).ToArray();
-        // 300 asteroids then 8 ships on an 11 x 3 x 10 lattice 6 apart, jittered.
+        // 300 asteroids then 8 ships on an 11 x 3 x 10 lattice, jittered.
         for (int i = 0; i < Asteroids + Ships; i++)
         {
-            var at = new Vector3(i % 11 * 6f, i / 11 % 3 * 6f, i / 33 * 6f) + random.InsideUnitSphere;
+            var at = new Vector3(i % 11 * Spacing, i / 11 % 3 * Spacing, i / 33 * Spacing) + random.InsideUnitSphere;
             bool ship = i >= Asteroids;
             float radius = random.Range(1f, 2.2f);
             var go = new GameObject(ship ? "ship" : "asteroid") { layer = ship ? 9 : 8 };
@@ -87,7 +90,7 @@ public class PhysicsBenchmark
         _rayDirections = new Vector3[Rays];
         for (int i = 0; i < Rays; i++)
         {
-            _rayOrigins[i] = new Vector3(random.Range(0f, 60f), random.Range(0f, 12f), random.Range(0f, 60f));
+            _rayOrigins[i] = new Vector3(random.Range(0f, 10f * Spacing), random.Range(0f, 2f * Spacing), random.Range(0f, 10f * Spacing));
             _rayDirections[i] = random.OnUnitSphere;
         }
         // Past the first steps: lists, pair tables and the tree have their working size.
@@ -95,6 +98,10 @@ public class PhysicsBenchmark
         {
             OurStep();
             RawStep();
+        }
+        if (_physics.Jitter.RawData.ActiveContacts.Length == 0)
+        {
+            throw new InvalidOperationException("The field has no contacts: the benchmark would not measure their bookkeeping.");
         }
     }
 
@@ -154,10 +161,28 @@ public class PhysicsBenchmark
         return hits;
     }
 
+    /// <summary>The same 200 rays through the plain Jitter field, without masks: the cost of the tree and the shapes alone.</summary>
+    [Benchmark]
+    public int RawRays200()
+    {
+        int hits = 0;
+        var tree = _raw.DynamicTree;
+        for (int i = 0; i < Rays; i++)
+        {
+            var o = _rayOrigins[i];
+            var d = _rayDirections[i];
+            if (tree.RayCast(new JVector(o.X, o.Y, o.Z), new JVector(d.X, d.Y, d.Z), 500f, null, null, out _, out _, out _))
+            {
+                hits++;
+            }
+        }
+        return hits;
+    }
+
     // A random push plus a pull back towards the lattice, so the field keeps its shape however long it runs.
     private Vector3 Spring(JVector position, int i)
     {
-        var home = new Vector3(i % 11 * 6f, i / 11 % 3 * 6f, i / 33 * 6f);
+        var home = new Vector3(i % 11 * Spacing, i / 11 % 3 * Spacing, i / 33 * Spacing);
         return _forces[(_tick + i) & 1023] + (home - new Vector3(position.X, position.Y, position.Z)) * 5f;
     }
 
