@@ -86,6 +86,28 @@ internal sealed class BodyLink
     /// <summary>The velocity at the start of the step, for the collisions' relative velocity.</summary>
     public Vector3 StartVelocity;
 
+    /// <summary>Set once a pose that is not finite was refused, until the transform is finite again.</summary>
+    public bool RefusedPose;
+
+    /// <summary>Whether the transform's pose can go to the solver; warns once while it cannot.</summary>
+    public bool PoseIsFinite(Logging.Logger log)
+    {
+        var t = Transform;
+        var p = t.position;
+        var q = t.rotation;
+        if (JitterMath.IsFinite(p) && JitterMath.IsFinite(q) && JitterMath.IsFinite(t.lossyScale))
+        {
+            RefusedPose = false;
+            return true;
+        }
+        if (!RefusedPose)
+        {
+            RefusedPose = true;
+            log.Warning($"'{t.name}': position {p} or rotation is not finite; the physics keeps the body where it was.");
+        }
+        return false;
+    }
+
     public bool IsKinematic => Owner is { isKinematic: true };
 
     public bool IsDynamic => Owner is { isKinematic: false };

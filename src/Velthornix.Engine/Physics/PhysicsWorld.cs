@@ -190,6 +190,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             if (moved)
             {
                 link.Remember();
+                if (!link.PoseIsFinite(s_log))
+                {
+                    if (owner.isKinematic)
+                    {
+                        body.Velocity = JVector.Zero;
+                        body.AngularVelocity = JVector.Zero;
+                    }
+                    continue;
+                }
                 RefreshPoses(link, force: true);
             }
             else if (link.HasChildColliders)
@@ -221,6 +230,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             if (link.TransformChanged())
             {
                 link.Remember();
+                if (!link.PoseIsFinite(s_log))
+                {
+                    continue;
+                }
                 link.Body.Position = JitterMath.ToJ(link.Transform.position);
                 link.Body.Orientation = JitterMath.ToJ(link.Transform.rotation);
                 RefreshPoses(link, force: true);
@@ -295,6 +308,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal void Teleport(BodyLink link)
     {
         var t = link.Transform;
+        if (!link.PoseIsFinite(s_log))
+        {
+            link.Remember();
+            return;
+        }
         link.Body.Position = JitterMath.ToJ(t.position);
         link.Body.Orientation = JitterMath.ToJ(t.rotation);
         link.Remember();

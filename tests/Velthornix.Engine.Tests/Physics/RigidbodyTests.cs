@@ -185,6 +185,35 @@ public sealed class RigidbodyTests : IDisposable
         AssertNear(Vector3.Zero, rb.angularVelocity, why);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_transform_moved_to_a_position_that_is_not_finite_leaves_the_body_where_it_was(bool kinematic)
+    {
+        var rb = Ball();
+        rb.name = "lost " + kinematic;
+        rb.isKinematic = kinematic;
+        rb.transform.position = new Vector3(1, 2, 3);
+        _scene.Run();
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            rb.transform.position = new Vector3(float.NaN, 0, 0);
+            _scene.Run(3);
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+        Assert.Single(sink.Entries, e => e.Text.Contains($"'{rb.name}'"));
+        AssertNear(new Vector3(1, 2, 3), rb.position, "kept");
+        AssertNear(Vector3.Zero, rb.velocity, "still");
+        Assert.False(PhysicsApiHit(new Vector3(float.NaN, 0, 0)));
+    }
+
+    private static bool PhysicsApiHit(Vector3 origin) => Velthornix.Engine.Physics.Physics.Raycast(origin, Vector3.UnitZ, 10f, -1);
+
     [Fact]
     public void A_collider_size_that_is_not_finite_is_refused()
     {
