@@ -60,6 +60,18 @@ public sealed class ShapeTests : IDisposable
     }
 
     [Fact]
+    public void Zero_sizes_and_a_zero_scale_give_tiny_shapes_instead_of_failing_in_the_solver()
+    {
+        PhysicsScene.Sphere("dot", Vector3.Zero, 0f);
+        PhysicsScene.Box("flat", new Vector3(0, 0, 5), Vector3.Zero);
+        var squashed = PhysicsScene.Sphere("squashed", new Vector3(0, 0, 10), 1f, body: false);
+        squashed.transform.localScale = Vector3.Zero;
+        _scene.Run(2);
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 0, -10), Vector3.UnitZ, out var hit, 100f, -1));
+        Assert.Equal("dot", hit.collider.name);
+    }
+
+    [Fact]
     public void A_static_collider_follows_its_transform_and_a_new_scale()
     {
         var go = PhysicsScene.Box("rock", Vector3.Zero, Vector3.One);
