@@ -30,7 +30,7 @@ internal static class AppProcess
         if (needsDisplay && !HasDisplay)
         {
             psi.FileName = XvfbRun ?? throw new InvalidOperationException("No display and no xvfb-run.");
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" })
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24 -noreset", "dotnet" })
             {
                 psi.ArgumentList.Add(a);
             }

@@ -36,7 +36,7 @@ internal sealed class RunningProcess : IDisposable
         if (needsDisplay && !AppProcess.HasDisplay)
         {
             psi.FileName = AppProcess.XvfbRun ?? throw new InvalidOperationException("No display and no xvfb-run.");
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" })
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24 -noreset", "dotnet" })
             {
                 psi.ArgumentList.Add(a);
             }

@@ -142,7 +142,23 @@ public sealed class PersistenceAndSupportTests : BackendTestBase
         };
         foreach (var (path, mode) in expected)
         {
-            var actual = File.GetUnixFileMode(path);
+            // The journal files come and go with the connections: where one is there, it is owner-only.
+            if (path.EndsWith("-wal", StringComparison.Ordinal) || path.EndsWith("-shm", StringComparison.Ordinal))
+            {
+                if (!File.Exists(path))
+                {
+                    continue;
+                }
+            }
+            UnixFileMode actual;
+            try
+            {
+                actual = File.GetUnixFileMode(path);
+            }
+            catch (FileNotFoundException) when (path.EndsWith("-wal", StringComparison.Ordinal) || path.EndsWith("-shm", StringComparison.Ordinal))
+            {
+                continue;
+            }
             Assert.True(mode == actual, $"{path}: {actual}");
         }
     }
