@@ -6,11 +6,15 @@ namespace Velthornix.Benchmarks.Backend;
 
 /// <summary>
 /// The backend running as its own process (the server executable), so that the load is measured across loopback
-/// from a second process. Its data files are a copy of the repository's, with a starting balance large enough for
-/// any number of purchases.
+/// from a second process; or the bare baseline service, also in a process of its own. The backend's data files are
+/// a copy of the repository's, with a starting credit balance large enough for any number of purchases and a
+/// crystallit balance of <see cref="StartingCrystallit"/>.
 /// </summary>
 internal sealed class BackendProcess : IDisposable
 {
+    /// <summary>Every new pilot's crystallit: twenty credit packs of 250 and 100 over.</summary>
+    public const double StartingCrystallit = 20 * 250 + 100;
+
     private static readonly TimeSpan s_startTimeout = TimeSpan.FromMinutes(3);
     private readonly Process _process;
     private readonly string _home;
@@ -37,6 +41,7 @@ internal sealed class BackendProcess : IDisposable
         var economyPath = Path.Combine(data, "economy.json");
         var economy = JsonNode.Parse(File.ReadAllText(economyPath))!;
         economy["newCharacter"]!["credits"] = 1e12;
+        economy["newCharacter"]!["crystallit"] = StartingCrystallit;
         File.WriteAllText(economyPath, economy.ToJsonString());
 
         var start = new ProcessStartInfo("dotnet")
@@ -50,13 +55,42 @@ internal sealed class BackendProcess : IDisposable
             start.ArgumentList.Add(argument);
         }
 
+        var (process, firstLine) = Launch(start);
+        var address = JsonDocument.Parse(firstLine).RootElement.GetProperty("backend").GetString()!;
+        return new BackendProcess(process, home, new Uri(address + "/"));
+    }
+
+    /// <summary>Starts the bare baseline service from this project's Release build.</summary>
+    public static BackendProcess StartBare()
+    {
+        var dll = Path.Combine(RepositoryRoot(), "bench", "Velthornix.Benchmarks", "bin", "Release", "net10.0", "Velthornix.Benchmarks.dll");
+        if (!File.Exists(dll))
+        {
+            throw new InvalidOperationException($"The bare service needs the Release build of the benchmarks at {dll}.");
+        }
+
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(dll);
+        start.ArgumentList.Add(BareService.Argument);
+        var (process, firstLine) = Launch(start);
+        var home = Path.Combine(Path.GetTempPath(), "velthornix-bare-" + Guid.NewGuid().ToString("N"));
+        return new BackendProcess(process, home, new Uri(firstLine.Trim().TrimEnd('/') + "/"));
+    }
+
+    private static (Process Process, string FirstLine) Launch(ProcessStartInfo start)
+    {
         var process = Process.Start(start) ?? throw new InvalidOperationException("The server did not start.");
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
         var firstLine = process.StandardOutput.ReadLineAsync().WaitAsync(s_startTimeout).GetAwaiter().GetResult()
-            ?? throw new InvalidOperationException("The server ended before printing its addresses.");
-        var address = JsonDocument.Parse(firstLine).RootElement.GetProperty("backend").GetString()!;
-        return new BackendProcess(process, home, new Uri(address + "/"));
+            ?? throw new InvalidOperationException("The server ended before printing its address.");
+        return (process, firstLine);
     }
 
     public void Dispose()
