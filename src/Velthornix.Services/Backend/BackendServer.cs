@@ -49,13 +49,27 @@ public sealed class BackendServer : IAsyncDisposable
         var databasePath = Path.Combine(options.DataDirectory, DatabaseFileName);
         // First, so that a damaged database stops the start before anything else in the data directory is written.
         var database = new Database(databasePath);
-        var settings = DeploymentSettings.Load(options.DataDirectory);
-        var content = options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "data");
-        var catalogueJson = await ReadDataFileAsync(content, "catalogue/game.json", cancellationToken);
-        var descriptionsJson = await ReadDataFileAsync(content, "catalogue/descriptions.json", cancellationToken);
-        var economyJson = await ReadDataFileAsync(content, "economy.json", cancellationToken);
+        try
+        {
+            OwnerOnly.PrepareDatabase(databasePath);
+            var settings = DeploymentSettings.Load(options.DataDirectory);
+            var content = options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "data");
+            var catalogueJson = await ReadDataFileAsync(content, "catalogue/game.json", cancellationToken);
+            var descriptionsJson = await ReadDataFileAsync(content, "catalogue/descriptions.json", cancellationToken);
+            var economyJson = await ReadDataFileAsync(content, "economy.json", cancellationToken);
+            return await StartAsync(options, settings, database, catalogueJson, descriptionsJson, economyJson, cancellationToken);
+        }
+        catch
+        {
+            database.Dispose();
+            throw;
+        }
+    }
 
-        OwnerOnly.PrepareDatabase(databasePath);
+    private static async Task<BackendServer> StartAsync(
+        BackendOptions options, DeploymentSettings settings, Database database, byte[] catalogueJson, byte[] descriptionsJson, byte[] economyJson,
+        CancellationToken cancellationToken)
+    {
         var context = new BackendContext(
             database,
             GameCatalogue.Parse(System.Text.Encoding.UTF8.GetString(catalogueJson)),
@@ -104,6 +118,7 @@ public sealed class BackendServer : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
+        Context.Database.Dispose();
     }
 
     private static void MapRoutes(WebApplication app)

@@ -18,10 +18,10 @@ internal static class AdvertApi
         signedIn.MapGet("/daily/double", (HttpContext http, BackendContext backend) => ClaimDaily(http, backend, doubled: true));
     }
 
-    private static Ok<AdvertStartWire> StartAdvert(HttpContext http, BackendContext backend)
+    private static async Task<Ok<AdvertStartWire>> StartAdvert(HttpContext http, BackendContext backend)
     {
         var token = Ids.NewToken();
-        backend.Database.Write(tx =>
+        await backend.Database.WriteAsync(tx =>
         {
             var now = backend.Now;
             backend.Adverts.AddStart(tx, http.PlayerId(), token, now, now.AddSeconds(-backend.Economy.Adverts.StartValiditySeconds));
@@ -30,7 +30,7 @@ internal static class AdvertApi
         return TypedResults.Ok(new AdvertStartWire(token));
     }
 
-    private static Ok<AdvertFinishWire> FinishAdvert(HttpContext http, BackendContext backend, string? type)
+    private static async Task<Ok<AdvertFinishWire>> FinishAdvert(HttpContext http, BackendContext backend, string? type)
     {
         var kind = type switch
         {
@@ -39,7 +39,7 @@ internal static class AdvertApi
             "2" => "CONSUMABLES",
             _ => throw Refusal.Malformed(),
         };
-        return TypedResults.Ok(backend.Database.Write(tx =>
+        return TypedResults.Ok(await backend.Database.WriteAsync(tx =>
         {
             var rules = backend.Economy.Adverts;
             var now = backend.Now;
@@ -78,8 +78,8 @@ internal static class AdvertApi
         }));
     }
 
-    private static Ok<DailyBonusResultWire> ClaimDaily(HttpContext http, BackendContext backend, bool doubled) =>
-        TypedResults.Ok(backend.Database.Write(tx =>
+    private static async Task<Ok<DailyBonusResultWire>> ClaimDaily(HttpContext http, BackendContext backend, bool doubled) =>
+        TypedResults.Ok(await backend.Database.WriteAsync(tx =>
         {
             var now = backend.Now;
             var character = CharacterApi.Load(backend, tx, http.PlayerId());

@@ -50,7 +50,7 @@ internal static class AuthApi
         var serviceId = form.Required("service_id");
         var notificationId = form.Optional("notificationId", 256);
         var name = "pilot-" + RandomNumberGenerator.GetInt32(1000, 10000).ToString(CultureInfo.InvariantCulture);
-        return TypedResults.Ok(SignIn(backend, GuestKind, serviceId, name, notificationId, renameExisting: false));
+        return TypedResults.Ok(await SignInAsync(backend, GuestKind, serviceId, name, notificationId, renameExisting: false));
     }
 
     private static async Task<Ok<AuthAnswer>> ServicesAsync(HttpContext http, BackendContext backend)
@@ -62,13 +62,13 @@ internal static class AuthApi
         // The identity is the one the code was issued for; the form's "userId" and "userName" are not trusted.
         var identity = backend.Identity?.Redeem(code) ?? throw new Refusal(StatusCodes.Status401Unauthorized, ErrorTerms.SignInFailed);
         var name = identity.DisplayName.Length is > 0 and <= 64 ? identity.DisplayName : "pilot";
-        return TypedResults.Ok(SignIn(backend, ServicesKind, identity.UserId, name, notificationId, renameExisting: true));
+        return TypedResults.Ok(await SignInAsync(backend, ServicesKind, identity.UserId, name, notificationId, renameExisting: true));
     }
 
-    private static AuthAnswer SignIn(BackendContext backend, string kind, string key, string name, string notificationId, bool renameExisting)
+    private static async Task<AuthAnswer> SignInAsync(BackendContext backend, string kind, string key, string name, string notificationId, bool renameExisting)
     {
         var token = Ids.NewToken();
-        backend.Database.Write(tx =>
+        await backend.Database.WriteAsync(tx =>
         {
             var now = backend.Now;
             var character = backend.Characters.FindByIdentity(tx, kind, key);

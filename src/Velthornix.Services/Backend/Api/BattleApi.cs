@@ -41,7 +41,7 @@ internal static class BattleApi
     private static async Task<Ok<BattleWire>> BonusAsync(HttpContext http, BackendContext backend, string battleId)
     {
         await RequestForm.ReadAsync(http.Request, http.RequestAborted);
-        return TypedResults.Ok(backend.Database.Write(tx =>
+        return TypedResults.Ok(await backend.Database.WriteAsync(tx =>
         {
             var character = CharacterApi.Load(backend, tx, http.PlayerId());
             var battle = backend.Battles.Get(tx, character.Id, battleId) ?? throw Refusal.NotFound();

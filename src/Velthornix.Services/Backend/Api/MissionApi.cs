@@ -15,8 +15,8 @@ internal static class MissionApi
     public static void MapMissions(this RouteGroupBuilder signedIn)
     {
         var group = signedIn.MapGroup("/mission");
-        group.MapGet("/available", (HttpContext http, BackendContext backend) =>
-            CachedJson.Of(http, backend.Database.Write(tx =>
+        group.MapGet("/available", async (HttpContext http, BackendContext backend) =>
+            CachedJson.Of(http, await backend.Database.WriteAsync(tx =>
             {
                 var id = http.PlayerId();
                 Replenish(backend, tx, id);
@@ -37,7 +37,7 @@ internal static class MissionApi
     {
         var form = await RequestForm.ReadAsync(http.Request, http.RequestAborted);
         var missionId = form.Required("id");
-        return TypedResults.Ok(backend.Database.Write(tx =>
+        return TypedResults.Ok(await backend.Database.WriteAsync(tx =>
         {
             var character = CharacterApi.Load(backend, tx, http.PlayerId());
             var mission = backend.Missions.Get(tx, character.Id, missionId) ?? throw Refusal.NotFound();

@@ -30,7 +30,7 @@ internal static class ShipsetApi
     {
         // The form's "time" is the client's clock, written in its own culture; nothing depends on it.
         await RequestForm.ReadAsync(http.Request, http.RequestAborted);
-        var shipset = backend.Database.Write(tx =>
+        var shipset = await backend.Database.WriteAsync(tx =>
         {
             var character = CharacterApi.Load(backend, tx, http.PlayerId());
             var count = backend.Shipsets.List(tx, character.Id).Count;
@@ -63,7 +63,7 @@ internal static class ShipsetApi
     {
         var form = await RequestForm.ReadAsync(http.Request, http.RequestAborted);
         var wanted = form.Required("shipName");
-        return TypedResults.Ok(backend.Database.Write(tx =>
+        return TypedResults.Ok(await backend.Database.WriteAsync(tx =>
         {
             var character = CharacterApi.Load(backend, tx, http.PlayerId());
             var ship = backend.Catalogue.Ship(wanted) ?? backend.Catalogue.ShipByName(wanted);
@@ -101,7 +101,7 @@ internal static class ShipsetApi
     private static async Task<Ok<ShipsetWire>> SellShipAsync(HttpContext http, BackendContext backend)
     {
         await RequestForm.ReadAsync(http.Request, http.RequestAborted);
-        return TypedResults.Ok(backend.Database.Write(tx =>
+        return TypedResults.Ok(await backend.Database.WriteAsync(tx =>
         {
             var character = CharacterApi.Load(backend, tx, http.PlayerId());
             var shipset = Current(backend, tx, character.Id);
@@ -141,7 +141,7 @@ internal static class ShipsetApi
     {
         var form = await RequestForm.ReadAsync(http.Request, http.RequestAborted);
         var shipsetId = form.Required("shipsetId");
-        return TypedResults.Ok(backend.Database.Write(tx =>
+        return TypedResults.Ok(await backend.Database.WriteAsync(tx =>
         {
             var id = http.PlayerId();
             var shipset = backend.Shipsets.Get(tx, id, shipsetId) ?? throw Refusal.NotFound();
@@ -156,7 +156,7 @@ internal static class ShipsetApi
         var form = await RequestForm.ReadAsync(http.Request, http.RequestAborted);
         var slot = SlotIndex(form.Required("slotId", 16));
         var moduleId = form.Required("moduleId");
-        return TypedResults.Ok(backend.Database.Write(tx =>
+        return TypedResults.Ok(await backend.Database.WriteAsync(tx =>
         {
             var character = CharacterApi.Load(backend, tx, http.PlayerId());
             var module = backend.Catalogue.Module(moduleId);
@@ -217,7 +217,7 @@ internal static class ShipsetApi
         var form = await RequestForm.ReadAsync(http.Request, http.RequestAborted);
         var moduleId = form.Required("moduleId");
         var slot = SlotIndex(form.Required("slotId", 16));
-        return TypedResults.Ok(backend.Database.Write(tx =>
+        return TypedResults.Ok(await backend.Database.WriteAsync(tx =>
         {
             var character = CharacterApi.Load(backend, tx, http.PlayerId());
             var module = backend.Catalogue.Module(moduleId);

@@ -20,7 +20,7 @@ internal static class StoreApi
     {
         var form = await RequestForm.ReadAsync(http.Request, http.RequestAborted);
         var productId = form.Required(field);
-        return TypedResults.Ok(backend.Database.Write(tx =>
+        return TypedResults.Ok(await backend.Database.WriteAsync(tx =>
         {
             var character = CharacterApi.Load(backend, tx, http.PlayerId());
             change(backend, tx, character, productId);

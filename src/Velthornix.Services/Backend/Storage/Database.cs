@@ -1,15 +1,25 @@
+using System.Collections.Concurrent;
 using Dapper;
 using Microsoft.Data.Sqlite;
 
 namespace Velthornix.Services.Backend.Storage;
 
 /// <summary>
-/// The backend's SQLite database in WAL mode. Every request runs its work through <see cref="Write{T}"/> or
-/// <see cref="Read{T}"/>, one transaction each: a write takes the write lock when it begins, so two concurrent
-/// requests of one player are applied one after the other and each sees the other's result; an exception rolls
-/// everything back.
+/// The backend's SQLite database in WAL mode, with synchronous = FULL: a commit returns once the write-ahead log
+/// is on disk.
+/// <para>
+/// Reads (<see cref="Read{T}"/>) run on reader connections kept open and reused, each in its own transaction: a
+/// consistent snapshot of what was committed when it began, never waiting for a write.
+/// </para>
+/// <para>
+/// Writes (<see cref="WriteAsync{T}"/>) queue for the one writer connection. The writer takes every write waiting
+/// at that moment into one transaction, runs each inside its own savepoint, one after the other (so two concurrent
+/// requests of one player are applied in turn and each sees the other's result), commits once, and only then
+/// answers each of them. A write that throws is rolled back to its savepoint alone and answered with its exception;
+/// the others of its group still commit.
+/// </para>
 /// </summary>
-public sealed class Database
+public sealed class Database : IDisposable
 {
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS characters (
@@ -103,10 +113,18 @@ public sealed class Database
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
-    private readonly string _connectionString;
+    private const int MaxGroup = 256;
+    private const int ReadersKept = 64;
+    private const string WriterPragmas = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000;";
+    private const string ReaderPragmas = "PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000; PRAGMA query_only = ON;";
 
-    // Writers of this process queue here instead of inside SQLite, whose busy handler backs off by sleeping.
-    private readonly Lock _writeLock = new();
+    private readonly string _connectionString;
+    private readonly StoreConnection _writer;
+    private readonly BlockingCollection<PendingWrite> _queue = new();
+    private readonly ConcurrentBag<StoreConnection> _readers = [];
+    private readonly Thread _writerThread;
+    private long _commits;
+    private int _disposed;
 
     static Database() => DefaultTypeMap.MatchNamesWithUnderscores = true;
 
@@ -117,34 +135,44 @@ public sealed class Database
         {
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
+            Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
 
         try
         {
-            using var connection = Open();
+            _writer = StoreConnection.Open(_connectionString, "PRAGMA busy_timeout = 30000;");
+        }
+        catch (SqliteException ex)
+        {
+            throw new DatabaseUnusableException(path, ex.Message, ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase, ex);
+        }
+
+        try
+        {
             // Checked before anything is written: a damaged file is reported and left exactly as it was.
-            var problems = connection.Query<string>("PRAGMA quick_check;").ToList();
+            var problems = _writer.Connection.Query<string>("PRAGMA quick_check;").ToList();
             if (problems is not ["ok"])
             {
                 throw new DatabaseUnusableException(path, "SQLite quick_check: " + string.Join("; ", problems.Take(3)), damaged: true);
             }
 
-            connection.Execute("PRAGMA journal_mode = WAL;");
-            connection.Execute(Schema);
+            _writer.Connection.Execute(WriterPragmas);
+            _writer.Connection.Execute(Schema);
         }
         catch (SqliteException ex)
         {
-            SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
-            bool damaged = ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;
-            throw new DatabaseUnusableException(path, ex.Message, damaged, ex);
+            _writer.Dispose();
+            throw new DatabaseUnusableException(path, ex.Message, ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase, ex);
         }
-        catch (DatabaseUnusableException)
+        catch
         {
-            SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
+            _writer.Dispose();
             throw;
         }
+
+        _writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "backend database writer" };
+        _writerThread.Start();
     }
 
     /// <summary>
@@ -176,33 +204,194 @@ public sealed class Database
         }
     }
 
-    /// <summary>Runs <paramref name="work"/> in one write transaction, committed when it returns.</summary>
-    public T Write<T>(Func<StoreTransaction, T> work)
+    /// <summary>How many write transactions (groups of writes) have been committed since the database was opened.</summary>
+    public long Commits => Interlocked.Read(ref _commits);
+
+    /// <summary>
+    /// Queues <paramref name="work"/> for the writer; completes once the transaction it ran in is committed and
+    /// durable, or with the exception the work threw (its changes rolled back).
+    /// </summary>
+    public Task<T> WriteAsync<T>(Func<StoreTransaction, T> work)
     {
-        lock (_writeLock)
+        ArgumentNullException.ThrowIfNull(work);
+        var pending = new PendingWrite<T>(work);
+        try
         {
-            return Run(work, deferred: false);
+            _queue.Add(pending);
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ObjectDisposedException(nameof(Database));
+        }
+
+        return pending.Task;
+    }
+
+    /// <summary>Runs <paramref name="work"/> as <see cref="WriteAsync{T}"/> does and waits for it; for callers that are not asynchronous.</summary>
+    public T Write<T>(Func<StoreTransaction, T> work) => WriteAsync(work).GetAwaiter().GetResult();
+
+    /// <summary>Runs <paramref name="work"/> in one read transaction (a consistent snapshot).</summary>
+    public T Read<T>(Func<StoreTransaction, T> work)
+    {
+        ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
+        var connection = _readers.TryTake(out var kept) ? kept : StoreConnection.Open(_connectionString, ReaderPragmas);
+        var reusable = false;
+        try
+        {
+            T result;
+            using (var transaction = connection.Connection.BeginTransaction(deferred: true))
+            {
+                result = work(new StoreTransaction(connection, transaction));
+                transaction.Commit();
+            }
+
+            reusable = true;
+            return result;
+        }
+        finally
+        {
+            // A connection whose transaction could not be ended cleanly is closed rather than reused.
+            if (reusable || connection.Connection.State == System.Data.ConnectionState.Open)
+            {
+                Return(connection);
+            }
+            else
+            {
+                connection.Dispose();
+            }
         }
     }
 
-    /// <summary>Runs <paramref name="work"/> in one read transaction (a consistent snapshot).</summary>
-    public T Read<T>(Func<StoreTransaction, T> work) => Run(work, deferred: true);
-
-    private T Run<T>(Func<StoreTransaction, T> work, bool deferred)
+    /// <summary>Answers the writes still queued, stops the writer and closes every connection.</summary>
+    public void Dispose()
     {
-        using var connection = Open();
-        using var transaction = connection.BeginTransaction(deferred);
-        var result = work(new StoreTransaction(connection, transaction));
-        transaction.Commit();
-        return result;
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+        {
+            return;
+        }
+
+        _queue.CompleteAdding();
+        _writerThread.Join();
+        _writer.Dispose();
+        while (_readers.TryTake(out var reader))
+        {
+            reader.Dispose();
+        }
+
+        _queue.Dispose();
     }
 
-    private SqliteConnection Open()
+    private void Return(StoreConnection connection)
     {
-        var connection = new SqliteConnection(_connectionString);
-        connection.Open();
-        connection.Execute("PRAGMA busy_timeout = 30000; PRAGMA foreign_keys = ON;");
-        return connection;
+        if (Volatile.Read(ref _disposed) == 0 && _readers.Count < ReadersKept)
+        {
+            _readers.Add(connection);
+        }
+        else
+        {
+            connection.Dispose();
+        }
+    }
+
+    private void WriteLoop()
+    {
+        var group = new List<PendingWrite>();
+        foreach (var first in _queue.GetConsumingEnumerable())
+        {
+            group.Add(first);
+            while (group.Count < MaxGroup && _queue.TryTake(out var next))
+            {
+                group.Add(next);
+            }
+
+            Commit(group);
+            group.Clear();
+        }
+    }
+
+    /// <summary>Runs a group in one transaction, each write in its own savepoint, then answers every write of it.</summary>
+    private void Commit(List<PendingWrite> group)
+    {
+        Exception? failure = null;
+        try
+        {
+            using var transaction = _writer.Connection.BeginTransaction(deferred: false);
+            var tx = new StoreTransaction(_writer, transaction);
+            foreach (var write in group)
+            {
+                transaction.Save("write");
+                if (write.Run(tx))
+                {
+                    transaction.Release("write");
+                }
+                else
+                {
+                    transaction.Rollback("write");
+                    transaction.Release("write");
+                }
+            }
+
+            transaction.Commit();
+            Interlocked.Increment(ref _commits);
+        }
+        catch (Exception e)
+        {
+            // The transaction itself failed (the disk, the file): nothing of the group was kept, so none of it is acknowledged.
+            failure = e;
+        }
+
+        foreach (var write in group)
+        {
+            write.Answer(failure);
+        }
+    }
+
+    private abstract class PendingWrite
+    {
+        /// <summary>Runs the work; false when it threw (its exception kept for the answer).</summary>
+        public abstract bool Run(StoreTransaction tx);
+
+        /// <summary>Completes the caller's task: with the result, the work's own exception, or the group's failure.</summary>
+        public abstract void Answer(Exception? groupFailure);
+    }
+
+    private sealed class PendingWrite<T>(Func<StoreTransaction, T> work) : PendingWrite
+    {
+        private readonly TaskCompletionSource<T> _answer = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T _result = default!;
+        private Exception? _error;
+
+        public Task<T> Task => _answer.Task;
+
+        public override bool Run(StoreTransaction tx)
+        {
+            try
+            {
+                _result = work(tx);
+                return true;
+            }
+            catch (Exception e)
+            {
+                _error = e;
+                return false;
+            }
+        }
+
+        public override void Answer(Exception? groupFailure)
+        {
+            if (_error is not null)
+            {
+                _answer.SetException(_error);
+            }
+            else if (groupFailure is not null)
+            {
+                _answer.SetException(groupFailure);
+            }
+            else
+            {
+                _answer.SetResult(_result);
+            }
+        }
     }
 }
 

@@ -1,29 +1,77 @@
+using System.Globalization;
 using Dapper;
 using Microsoft.Data.Sqlite;
 
 namespace Velthornix.Services.Backend.Storage;
 
-/// <summary>One open transaction; every statement takes its values as parameters, never as text.</summary>
+/// <summary>
+/// One open transaction; every statement takes its values as parameters (named like the properties of the object
+/// passed), never as text. Statements are prepared once per connection and reused.
+/// </summary>
 public sealed class StoreTransaction
 {
-    private readonly SqliteConnection _connection;
+    private readonly StoreConnection _connection;
     private readonly SqliteTransaction _transaction;
 
-    internal StoreTransaction(SqliteConnection connection, SqliteTransaction transaction)
+    internal StoreTransaction(StoreConnection connection, SqliteTransaction transaction)
     {
         _connection = connection;
         _transaction = transaction;
     }
 
     /// <summary>Rows of a query.</summary>
-    public List<T> Query<T>(string sql, object? parameters = null) => _connection.Query<T>(sql, parameters, _transaction).AsList();
+    public List<T> Query<T>(string sql, object? parameters = null)
+    {
+        using var reader = _connection.Command(sql, _transaction, parameters).ExecuteReader();
+        var rows = new List<T>();
+        if (reader.Read())
+        {
+            var parse = Parser<T>(reader);
+            do
+            {
+                rows.Add(parse(reader));
+            }
+            while (reader.Read());
+        }
+
+        return rows;
+    }
 
     /// <summary>The first row of a query, or the default.</summary>
-    public T? First<T>(string sql, object? parameters = null) => _connection.QueryFirstOrDefault<T>(sql, parameters, _transaction);
+    public T? First<T>(string sql, object? parameters = null)
+    {
+        using var reader = _connection.Command(sql, _transaction, parameters).ExecuteReader();
+        return reader.Read() ? Parser<T>(reader)(reader) : default;
+    }
 
     /// <summary>A single value.</summary>
-    public T Scalar<T>(string sql, object? parameters = null) => _connection.ExecuteScalar<T>(sql, parameters, _transaction)!;
+    public T Scalar<T>(string sql, object? parameters = null) => ValueAs<T>(_connection.Command(sql, _transaction, parameters).ExecuteScalar());
 
     /// <summary>Runs a statement; answers the number of rows changed.</summary>
-    public int Execute(string sql, object? parameters = null) => _connection.Execute(sql, parameters, _transaction);
+    public int Execute(string sql, object? parameters = null) => _connection.Command(sql, _transaction, parameters).ExecuteNonQuery();
+
+    /// <summary>Rows as objects mapped by column name, or the first column's value for a single value type.</summary>
+    private static Func<System.Data.Common.DbDataReader, T> Parser<T>(System.Data.Common.DbDataReader reader)
+    {
+        var type = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
+        return type.IsPrimitive || type == typeof(string) || type == typeof(decimal)
+            ? r => ValueAs<T>(r.GetValue(0))
+            : reader.GetRowParser<T>();
+    }
+
+    private static T ValueAs<T>(object? value)
+    {
+        if (value is null or DBNull)
+        {
+            return default!;
+        }
+
+        if (value is T typed)
+        {
+            return typed;
+        }
+
+        var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
+        return (T)Convert.ChangeType(value, target, CultureInfo.InvariantCulture);
+    }
 }
