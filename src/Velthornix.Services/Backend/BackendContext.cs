@@ -1,3 +1,4 @@
+using Velthornix.Services.Backend.Api;
 using Velthornix.Services.Backend.Rules;
 using Velthornix.Wire;
 using Velthornix.Services.Backend.Storage;
@@ -15,13 +16,16 @@ public sealed class BackendContext
     internal void CountNotModified() => Interlocked.Increment(ref _notModified);
 
     internal BackendContext(
-        Database database, GameCatalogue catalogue, byte[] catalogueJson, byte[] descriptionsJson, Economy economy,
+        Database database, GameCatalogue catalogue, byte[] catalogueJson, byte[] descriptionsJson, byte[] economyJson, Economy economy,
         VerificationToken verification, string acceptedVersion, TimeProvider time, string supportDirectory, IIdentityCodeRedeemer? identity)
     {
         Database = database;
         Catalogue = catalogue;
         CatalogueJson = catalogueJson;
         DescriptionsJson = descriptionsJson;
+        CatalogueAnswer = CachedJson.Of(catalogueJson);
+        DescriptionsAnswer = CachedJson.Of(descriptionsJson);
+        ContentStamp = CachedJson.TagOf([.. catalogueJson, .. economyJson]);
         Economy = economy;
         Verification = verification;
         AcceptedVersion = acceptedVersion;
@@ -44,6 +48,18 @@ public sealed class BackendContext
 
     /// <summary>The descriptions file's bytes, served unchanged.</summary>
     public byte[] DescriptionsJson { get; }
+
+    /// <summary>The catalogue's answer, its tag computed once from the file's bytes.</summary>
+    public CachedJson CatalogueAnswer { get; }
+
+    /// <summary>The descriptions' answer, its tag computed once from the file's bytes.</summary>
+    public CachedJson DescriptionsAnswer { get; }
+
+    /// <summary>
+    /// A stamp of the data files that answers built from rows also depend on (ship names from the catalogue, rules
+    /// from the economy file): part of those answers' tags, so a changed data file changes them.
+    /// </summary>
+    public string ContentStamp { get; }
 
     public Economy Economy { get; }
     public VerificationToken Verification { get; }

@@ -75,6 +75,7 @@ public sealed class BackendServer : IAsyncDisposable
             GameCatalogue.Parse(System.Text.Encoding.UTF8.GetString(catalogueJson)),
             catalogueJson,
             descriptionsJson,
+            economyJson,
             Economy.Parse(System.Text.Encoding.UTF8.GetString(economyJson)),
             new VerificationToken(settings.ResolveVerificationSecret(options.VerificationSecret)),
             settings.ResolveAcceptedVersion(options.AcceptedVersion),

@@ -15,9 +15,15 @@ internal static class ShipsetApi
     {
         var group = signedIn.MapGroup("/shipset");
         group.MapGet("/", (HttpContext http, BackendContext backend) =>
-            CachedJson.Of(http, backend.Database.Read(tx => backend.Shipsets.List(tx, http.PlayerId()).Select(s => Views.Shipset(backend, s)).ToList())));
+        {
+            var rows = backend.Database.Read(tx => backend.Shipsets.List(tx, http.PlayerId()));
+            return CachedJson.Versioned(Views.ShipsetsTag(backend, "shipsets", rows), () => rows.Select(s => Views.Shipset(backend, s)).ToList());
+        });
         group.MapGet("/current", (HttpContext http, BackendContext backend) =>
-            CachedJson.Of(http, backend.Database.Read(tx => Views.Shipset(backend, Current(backend, tx, http.PlayerId())))));
+        {
+            var row = backend.Database.Read(tx => Current(backend, tx, http.PlayerId()));
+            return CachedJson.Versioned(Views.ShipsetsTag(backend, "shipset", [row]), () => Views.Shipset(backend, row));
+        });
         group.MapPost("/", AddSlotAsync);
         group.MapPost("/buy", BuyShipAsync);
         group.MapPost("/sell", SellShipAsync);

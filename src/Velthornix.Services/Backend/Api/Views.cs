@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Velthornix.Services.Backend.Storage;
 using Velthornix.Services.Backend.Wire;
@@ -9,17 +10,51 @@ internal static class Views
 {
     private const string NoDate = "1970-01-01T00:00:00.000Z";
 
-    public static CharacterWire Character(BackendContext backend, StoreTransaction tx, CharacterRow row)
+    public static CharacterWire Character(BackendContext backend, StoreTransaction tx, CharacterRow row) =>
+        Character(backend, row, backend.Shipsets.Current(tx, row.Id)?.Id, backend.Characters.Standings(tx, row.Id), backend.Now);
+
+    /// <summary>The character's record from its row, the id of its current shipset and its standings, as at <paramref name="now"/>.</summary>
+    public static CharacterWire Character(BackendContext backend, CharacterRow row, string? currentShipsetId, List<StandingWire> standings, DateTimeOffset now)
     {
-        var now = backend.Now;
-        var current = backend.Shipsets.Current(tx, row.Id);
-        var premiumUntil = row.PremiumUntil is null ? (DateTimeOffset?)null : Ids.ParseTime(row.PremiumUntil);
         var (day, available) = DailyState(backend, row, now);
         return new CharacterWire(
             row.Id, row.Version, backend.Economy.SellTax, backend.Economy.ShipSlotMaxCount, row.Crystallit, row.Credits, row.Exp,
-            current?.Id ?? "", row.Name, row.Id, row.PremiumUntil ?? NoDate, premiumUntil > now, row.Repairskit, row.Shieldkit,
-            [], backend.Characters.Standings(tx, row.Id), day, available);
+            currentShipsetId ?? "", row.Name, row.Id, row.PremiumUntil ?? NoDate, Premium(row, now), row.Repairskit, row.Shieldkit,
+            [], standings, day, available);
     }
+
+    /// <summary>
+    /// The tag of <see cref="Character(BackendContext, CharacterRow, string?, List{StandingWire}, DateTimeOffset)"/>:
+    /// from the row's version (bumped by every save), the current shipset, the standings, what the clock changes
+    /// (licence, daily bonus) and the data files.
+    /// </summary>
+    public static string CharacterTag(BackendContext backend, CharacterRow row, string? currentShipsetId, List<StandingWire> standings, DateTimeOffset now)
+    {
+        var (day, available) = DailyState(backend, row, now);
+        var key = new StringBuilder("character|").Append(backend.ContentStamp).Append('|').Append(row.Id).Append('|').Append(row.Version)
+            .Append('|').Append(currentShipsetId).Append('|').Append(Premium(row, now)).Append('|').Append(day).Append('|').Append(available);
+        foreach (var standing in standings)
+        {
+            key.Append('|').Append(standing.Fraction).Append(':').Append(standing.Score);
+        }
+
+        return CachedJson.TagOfKey(key.ToString());
+    }
+
+    /// <summary>The tag of a list of shipsets: from each one's id, version (bumped by every save), slot and active flag, and the data files.</summary>
+    public static string ShipsetsTag(BackendContext backend, string kind, IEnumerable<ShipsetRow> rows)
+    {
+        var key = new StringBuilder(kind).Append('|').Append(backend.ContentStamp);
+        foreach (var row in rows)
+        {
+            key.Append('|').Append(row.Id).Append(':').Append(row.Version).Append(':').Append(row.Slot).Append(':').Append(row.Active);
+        }
+
+        return CachedJson.TagOfKey(key.ToString());
+    }
+
+    private static bool Premium(CharacterRow row, DateTimeOffset now) =>
+        row.PremiumUntil is not null && Ids.ParseTime(row.PremiumUntil) > now;
 
     /// <summary>
     /// The daily bonus day to claim next and whether it can be claimed now: one claim per UTC day; a day missed
