@@ -57,9 +57,9 @@ internal sealed class SignedInFilter(BackendContext backend) : IEndpointFilter
         }
 
         var hash = Ids.Hash(accessToken);
-        var character = backend.Database.Read(tx => backend.Characters.ForToken(tx, hash))
+        var characterId = backend.Database.Read(tx => backend.Characters.IdForToken(tx, hash))
             ?? throw new Refusal(StatusCodes.Status401Unauthorized, ErrorTerms.Unauthorized);
-        context.HttpContext.Items[SignedIn.PlayerKey] = character.Id;
+        context.HttpContext.Items[SignedIn.PlayerKey] = characterId;
         return next(context);
     }
 }

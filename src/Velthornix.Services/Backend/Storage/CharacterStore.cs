@@ -76,6 +76,10 @@ public sealed class CharacterStore
             new { characterId, kept = TokensKept });
     }
 
+    /// <summary>The id of the character that an access token hash belongs to, or null.</summary>
+    public string? IdForToken(StoreTransaction tx, string tokenHash) =>
+        tx.Scalar<string?>("SELECT character_id FROM access_tokens WHERE hash = @tokenHash", new { tokenHash });
+
     /// <summary>The character that an access token hash belongs to, or null.</summary>
     public CharacterRow? ForToken(StoreTransaction tx, string tokenHash) =>
         tx.First<CharacterRow>(

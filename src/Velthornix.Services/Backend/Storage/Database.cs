@@ -5,8 +5,9 @@ using Microsoft.Data.Sqlite;
 namespace Velthornix.Services.Backend.Storage;
 
 /// <summary>
-/// The backend's SQLite database in WAL mode, with synchronous = FULL: a commit returns once the write-ahead log
-/// is on disk.
+/// The backend's SQLite database in WAL mode, with synchronous = NORMAL: a commit returns once its changes are
+/// written to the write-ahead log (in the operating system's hands, so a killed process loses none of them); the
+/// log is synced to disk at checkpoints, so a power loss may take back the last commits, never half of one.
 /// <para>
 /// Reads (<see cref="Read{T}"/>) run on reader connections kept open and reused, each in its own transaction: a
 /// consistent snapshot of what was committed when it began, never waiting for a write.
@@ -15,7 +16,7 @@ namespace Velthornix.Services.Backend.Storage;
 /// Writes (<see cref="WriteAsync{T}"/>) queue for the one writer connection. The writer takes every write waiting
 /// at that moment into one transaction, runs each inside its own savepoint, one after the other (so two concurrent
 /// requests of one player are applied in turn and each sees the other's result), commits once, and only then
-/// answers each of them. A write that throws is rolled back to its savepoint alone and answered with its exception;
+/// answers each of them; a write is never acknowledged before its commit. A write that throws is rolled back to its savepoint alone and answered with its exception;
 /// the others of its group still commit.
 /// </para>
 /// </summary>
@@ -115,7 +116,7 @@ public sealed class Database : IDisposable
 
     private const int MaxGroup = 256;
     private const int ReadersKept = 64;
-    private const string WriterPragmas = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000;";
+    private const string WriterPragmas = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000;";
     private const string ReaderPragmas = "PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000; PRAGMA query_only = ON;";
 
     private readonly string _connectionString;
@@ -208,8 +209,8 @@ public sealed class Database : IDisposable
     public long Commits => Interlocked.Read(ref _commits);
 
     /// <summary>
-    /// Queues <paramref name="work"/> for the writer; completes once the transaction it ran in is committed and
-    /// durable, or with the exception the work threw (its changes rolled back).
+    /// Queues <paramref name="work"/> for the writer; completes once the transaction it ran in is committed, or with
+    /// the exception the work threw (its changes rolled back).
     /// </summary>
     public Task<T> WriteAsync<T>(Func<StoreTransaction, T> work)
     {
@@ -319,16 +320,13 @@ public sealed class Database : IDisposable
             var tx = new StoreTransaction(_writer, transaction);
             foreach (var write in group)
             {
-                transaction.Save("write");
-                if (write.Run(tx))
+                tx.Execute("SAVEPOINT write");
+                if (!write.Run(tx))
                 {
-                    transaction.Release("write");
+                    tx.Execute("ROLLBACK TO write");
                 }
-                else
-                {
-                    transaction.Rollback("write");
-                    transaction.Release("write");
-                }
+
+                tx.Execute("RELEASE write");
             }
 
             transaction.Commit();
