@@ -12,6 +12,13 @@ internal static class Program
             return;
         }
 
+        if (args is [Backend.BackendLoadComparison.Argument, ..])
+        {
+            var rounds = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 10;
+            Backend.BackendLoadComparison.RunAsync(rounds).GetAwaiter().GetResult();
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

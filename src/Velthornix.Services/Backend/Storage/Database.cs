@@ -236,23 +236,24 @@ public sealed class Database : IDisposable
     {
         ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
         var connection = _readers.TryTake(out var kept) ? kept : StoreConnection.Open(_connectionString, ReaderPragmas);
-        var reusable = false;
+        T result;
         try
         {
-            T result;
-            using (var transaction = connection.Connection.BeginTransaction(deferred: true))
+            connection.Run("BEGIN");
+            try
             {
-                result = work(new StoreTransaction(connection, transaction));
-                transaction.Commit();
+                result = work(new StoreTransaction(connection));
             }
-
-            reusable = true;
-            return result;
+            finally
+            {
+                // Reads change nothing: ending the snapshot is all a commit does here.
+                connection.Run("COMMIT");
+            }
         }
-        finally
+        catch
         {
             // A connection whose transaction could not be ended cleanly is closed rather than reused.
-            if (reusable || connection.Connection.State == System.Data.ConnectionState.Open)
+            if (connection.Connection.AutoCommit())
             {
                 Return(connection);
             }
@@ -260,7 +261,12 @@ public sealed class Database : IDisposable
             {
                 connection.Dispose();
             }
+
+            throw;
         }
+
+        Return(connection);
+        return result;
     }
 
     /// <summary>Answers the writes still queued, stops the writer and closes every connection.</summary>
@@ -316,20 +322,33 @@ public sealed class Database : IDisposable
         Exception? failure = null;
         try
         {
-            using var transaction = _writer.Connection.BeginTransaction(deferred: false);
-            var tx = new StoreTransaction(_writer, transaction);
-            foreach (var write in group)
+            _writer.Run("BEGIN IMMEDIATE");
+            try
             {
-                tx.Execute("SAVEPOINT write");
-                if (!write.Run(tx))
+                var tx = new StoreTransaction(_writer);
+                foreach (var write in group)
                 {
-                    tx.Execute("ROLLBACK TO write");
+                    _writer.Run("SAVEPOINT write");
+                    if (!write.Run(tx))
+                    {
+                        _writer.Run("ROLLBACK TO write");
+                    }
+
+                    _writer.Run("RELEASE write");
                 }
 
-                tx.Execute("RELEASE write");
+                _writer.Run("COMMIT");
+            }
+            catch
+            {
+                if (!_writer.Connection.AutoCommit())
+                {
+                    _writer.Run("ROLLBACK");
+                }
+
+                throw;
             }
 
-            transaction.Commit();
             Interlocked.Increment(ref _commits);
         }
         catch (Exception e)

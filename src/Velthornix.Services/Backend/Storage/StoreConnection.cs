@@ -8,7 +8,8 @@ namespace Velthornix.Services.Backend.Storage;
 /// <summary>
 /// One open SQLite connection, kept for the life of the database: its PRAGMAs run once when it opens, and every
 /// statement text it runs is prepared once and reused (SQLite keeps a prepared statement per command object).
-/// Used by one thread at a time.
+/// Transactions are begun and ended with plain statements (BEGIN, SAVEPOINT, COMMIT), so commands carry no
+/// transaction object. Used by one thread at a time.
 /// </summary>
 internal sealed partial class StoreConnection : IDisposable
 {
@@ -38,7 +39,7 @@ internal sealed partial class StoreConnection : IDisposable
     }
 
     /// <summary>The prepared command for <paramref name="sql"/>, bound to <paramref name="parameters"/>' properties of the same names.</summary>
-    public SqliteCommand Command(string sql, SqliteTransaction? transaction, object? parameters)
+    public SqliteCommand Command(string sql, object? parameters)
     {
         if (!_commands.TryGetValue(sql, out var cached))
         {
@@ -48,10 +49,12 @@ internal sealed partial class StoreConnection : IDisposable
             _commands.Add(sql, cached);
         }
 
-        cached.Command.Transaction = transaction;
         cached.Bind(parameters);
         return cached.Command;
     }
+
+    /// <summary>Runs a statement without parameters (transaction control), prepared once like the others.</summary>
+    public void Run(string sql) => Command(sql, null).ExecuteNonQuery();
 
     public void Dispose()
     {
@@ -116,4 +119,12 @@ internal sealed partial class StoreConnection : IDisposable
             return property.GetValue;
         }
     }
+}
+
+/// <summary>The connection's transaction state, as SQLite itself keeps it.</summary>
+internal static class ConnectionState
+{
+    /// <summary>True when no transaction is open on the connection (SQLite's autocommit mode).</summary>
+    public static bool AutoCommit(this SqliteConnection connection) =>
+        SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) != 0;
 }

@@ -1,28 +1,23 @@
 using System.Globalization;
 using Dapper;
-using Microsoft.Data.Sqlite;
 
 namespace Velthornix.Services.Backend.Storage;
 
 /// <summary>
-/// One open transaction; every statement takes its values as parameters (named like the properties of the object
-/// passed), never as text. Statements are prepared once per connection and reused.
+/// One open transaction (begun and ended by <see cref="Database"/> on its connection); every statement takes its
+/// values as parameters (named like the properties of the object passed), never as text. Statements are prepared
+/// once per connection and reused.
 /// </summary>
 public sealed class StoreTransaction
 {
     private readonly StoreConnection _connection;
-    private readonly SqliteTransaction _transaction;
 
-    internal StoreTransaction(StoreConnection connection, SqliteTransaction transaction)
-    {
-        _connection = connection;
-        _transaction = transaction;
-    }
+    internal StoreTransaction(StoreConnection connection) => _connection = connection;
 
     /// <summary>Rows of a query.</summary>
     public List<T> Query<T>(string sql, object? parameters = null)
     {
-        using var reader = _connection.Command(sql, _transaction, parameters).ExecuteReader();
+        using var reader = _connection.Command(sql, parameters).ExecuteReader();
         var rows = new List<T>();
         if (reader.Read())
         {
@@ -40,15 +35,15 @@ public sealed class StoreTransaction
     /// <summary>The first row of a query, or the default.</summary>
     public T? First<T>(string sql, object? parameters = null)
     {
-        using var reader = _connection.Command(sql, _transaction, parameters).ExecuteReader();
+        using var reader = _connection.Command(sql, parameters).ExecuteReader();
         return reader.Read() ? Parser<T>(reader)(reader) : default;
     }
 
     /// <summary>A single value.</summary>
-    public T Scalar<T>(string sql, object? parameters = null) => ValueAs<T>(_connection.Command(sql, _transaction, parameters).ExecuteScalar());
+    public T Scalar<T>(string sql, object? parameters = null) => ValueAs<T>(_connection.Command(sql, parameters).ExecuteScalar());
 
     /// <summary>Runs a statement; answers the number of rows changed.</summary>
-    public int Execute(string sql, object? parameters = null) => _connection.Command(sql, _transaction, parameters).ExecuteNonQuery();
+    public int Execute(string sql, object? parameters = null) => _connection.Command(sql, parameters).ExecuteNonQuery();
 
     /// <summary>Rows as objects mapped by column name, or the first column's value for a single value type.</summary>
     private static Func<System.Data.Common.DbDataReader, T> Parser<T>(System.Data.Common.DbDataReader reader)
