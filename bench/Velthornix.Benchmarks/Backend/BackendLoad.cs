@@ -56,6 +56,9 @@ internal sealed class BackendLoad : IDisposable
         }
     }
 
+    /// <summary>The processor time used so far by the backend's process or the bare service's.</summary>
+    public TimeSpan ProcessorTime(bool bare) => (bare ? _bare : _server).ProcessorTime;
+
     /// <summary>One bounded run of a load against the backend or against the bare service.</summary>
     public Task RunAsync(Load load, bool bare, int requestsPerClient = RequestsPerClient) => (load, bare) switch
     {

@@ -6,7 +6,8 @@ namespace Velthornix.Benchmarks.Backend;
 /// <summary>
 /// The side-by-side run: each load is run in rounds, one bounded run against the bare service and one against the
 /// backend per round (their order alternating), so that both see the same machine at nearly the same moment; a
-/// shared, busy machine moves both alike. Reports each side's median rate and the median of the rounds' ratios.
+/// shared, busy machine moves both alike. Reports each side's median rate, the median of the rounds' ratios, and
+/// each server's processor time per request (which the machine's load moves much less than the rates).
 /// Run with: dotnet run -c Release --project bench/Velthornix.Benchmarks -- backend-load [rounds]
 /// </summary>
 internal static class BackendLoadComparison
@@ -30,35 +31,39 @@ internal static class BackendLoadComparison
             await load.RunAsync(kind, bare: true, 20);
             await load.RunAsync(kind, bare: false, 20);
 
-            var ours = new List<double>();
-            var bare = new List<double>();
+            var ours = new List<(double Rate, double Cpu)>();
+            var bare = new List<(double Rate, double Cpu)>();
             for (var round = 0; round < rounds; round++)
             {
                 var bareFirst = round % 2 == 0;
-                var first = await RateAsync(load, kind, bare: bareFirst);
-                var second = await RateAsync(load, kind, bare: !bareFirst);
+                var first = await MeasureAsync(load, kind, bare: bareFirst);
+                var second = await MeasureAsync(load, kind, bare: !bareFirst);
                 bare.Add(bareFirst ? first : second);
                 ours.Add(bareFirst ? second : first);
             }
 
-            var ratio = Median(ours.Zip(bare, (o, b) => o / b));
+            var ratio = Median(ours.Zip(bare, (o, b) => o.Rate / b.Rate));
             rows.Add(string.Create(CultureInfo.InvariantCulture,
-                $"| {name,-23} | {Median(ours),14:N0} | {Median(bare),12:N0} | {ratio,13:0.000}x | {target} |"));
+                $"| {name,-23} | {Median(ours.Select(o => o.Rate)),14:N0} | {Median(bare.Select(b => b.Rate)),12:N0} | {ratio,13:0.000}x | {Median(ours.Select(o => o.Cpu)),10:0.0} | {Median(bare.Select(b => b.Cpu)),8:0.0} | {target} |"));
         }
 
         var overspend = await load.OverspendAsync();
         Console.WriteLine($"Backend under {BackendLoad.Clients} concurrent clients, {BackendLoad.RequestsPerClient} requests each per run, {rounds} rounds (medians):");
-        Console.WriteLine("| Load                    | Velthornix r/s |   Bare r/s   | Speed vs bare | Target |");
-        Console.WriteLine("|-------------------------|---------------:|-------------:|--------------:|--------|");
+        Console.WriteLine("| Load                    | Velthornix r/s |   Bare r/s   | Speed vs bare | CPU us/req | Bare CPU | Target |");
+        Console.WriteLine("|-------------------------|---------------:|-------------:|--------------:|-----------:|---------:|--------|");
         rows.ForEach(Console.WriteLine);
         Console.WriteLine(overspend);
     }
 
-    private static async Task<double> RateAsync(BackendLoad load, Load kind, bool bare)
+    /// <summary>One bounded run: requests a second, and the server's processor time per request in microseconds.</summary>
+    private static async Task<(double Rate, double Cpu)> MeasureAsync(BackendLoad load, Load kind, bool bare)
     {
+        const int requests = BackendLoad.Clients * BackendLoad.RequestsPerClient;
+        var cpu = load.ProcessorTime(bare);
         var clock = Stopwatch.StartNew();
         await load.RunAsync(kind, bare);
-        return BackendLoad.Clients * BackendLoad.RequestsPerClient / clock.Elapsed.TotalSeconds;
+        var elapsed = clock.Elapsed;
+        return (requests / elapsed.TotalSeconds, (load.ProcessorTime(bare) - cpu).TotalMicroseconds / requests);
     }
 
     private static double Median(IEnumerable<double> values)

@@ -28,6 +28,16 @@ internal sealed class BackendProcess : IDisposable
 
     public Uri Address { get; }
 
+    /// <summary>The processor time the service's process has used so far.</summary>
+    public TimeSpan ProcessorTime
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.TotalProcessorTime;
+        }
+    }
+
     /// <summary>The verification secret the server generated into its settings file.</summary>
     public string Secret => JsonNode.Parse(File.ReadAllText(Path.Combine(_home, "settings.json")))!["verificationSecret"]!.GetValue<string>();
 
@@ -44,13 +54,26 @@ internal sealed class BackendProcess : IDisposable
         economy["newCharacter"]!["crystallit"] = StartingCrystallit;
         File.WriteAllText(economyPath, economy.ToJsonString());
 
+        // Built first, then run as its own process (not under "dotnet run"), so that its processor time can be read.
+        var project = Path.Combine(root, "src", "Velthornix.Server");
+        using (var build = Process.Start(new ProcessStartInfo("dotnet", ["build", "-c", "Release", project]) { RedirectStandardOutput = true, UseShellExecute = false })
+            ?? throw new InvalidOperationException("dotnet build did not start."))
+        {
+            build.StandardOutput.ReadToEnd();
+            build.WaitForExit();
+            if (build.ExitCode != 0)
+            {
+                throw new InvalidOperationException("The server did not build.");
+            }
+        }
+
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var argument in new[] { "run", "-c", "Release", "--project", Path.Combine(root, "src", "Velthornix.Server"), "--", "--home", home, "--data", data })
+        foreach (var argument in new[] { Path.Combine(project, "bin", "Release", "net10.0", "Velthornix.Server.dll"), "--home", home, "--data", data })
         {
             start.ArgumentList.Add(argument);
         }
