@@ -26,6 +26,7 @@ public sealed class BackendContext
         CatalogueAnswer = CachedJson.Of(catalogueJson);
         DescriptionsAnswer = CachedJson.Of(descriptionsJson);
         ContentStamp = CachedJson.TagOf([.. catalogueJson, .. economyJson]);
+        CharacterViews = new CharacterViews(database);
         Economy = economy;
         Verification = verification;
         AcceptedVersion = acceptedVersion;
@@ -60,6 +61,9 @@ public sealed class BackendContext
     /// from the economy file): part of those answers' tags, so a changed data file changes them.
     /// </summary>
     public string ContentStamp { get; }
+
+    /// <summary>The characters' read parts, kept while no write changes them.</summary>
+    internal CharacterViews CharacterViews { get; }
 
     public Economy Economy { get; }
     public VerificationToken Verification { get; }

@@ -10,14 +10,12 @@ internal static class CharacterApi
 
     public static void MapCharacter(this RouteGroupBuilder signedIn)
     {
-        signedIn.MapGet("/character", (HttpContext http, BackendContext backend) => backend.Database.Read(tx =>
+        signedIn.MapGet("/character", (HttpContext http, BackendContext backend) =>
         {
-            var row = Load(backend, tx, http.PlayerId());
-            var current = backend.Shipsets.Current(tx, row.Id)?.Id;
-            var standings = backend.Characters.Standings(tx, row.Id);
+            var (_, row, current, standings) = backend.CharacterViews.Get(backend, http.PlayerId());
             var now = backend.Now;
             return CachedJson.Versioned(Views.CharacterTag(backend, row, current, standings, now), () => Views.Character(backend, row, current, standings, now));
-        }));
+        });
 
         signedIn.MapGet("/character/full", (HttpContext http, BackendContext backend) =>
             CachedJson.Of(http, backend.Database.Read(tx =>

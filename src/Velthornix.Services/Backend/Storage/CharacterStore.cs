@@ -18,6 +18,7 @@ public sealed class CharacterStore
     /// <summary>Adds a new character with zero standings in both factions.</summary>
     public void Insert(StoreTransaction tx, CharacterRow row, DateTimeOffset now)
     {
+        tx.Touch(row.Id);
         tx.Execute(
             """
             INSERT INTO characters (id, auth_kind, auth_key, name, notification_id, credits, crystallit, exp, repairskit, shieldkit,
@@ -35,6 +36,7 @@ public sealed class CharacterStore
     /// <summary>Writes back every changed field of a character and bumps its version.</summary>
     public void Save(StoreTransaction tx, CharacterRow row)
     {
+        tx.Touch(row.Id);
         row.Version++;
         tx.Execute(
             """
@@ -56,13 +58,16 @@ public sealed class CharacterStore
         tx.Scalar<int?>("SELECT score FROM standings WHERE character_id = @characterId AND fraction = @fraction", new { characterId, fraction }) ?? 0;
 
     /// <summary>Adds to the character's standing in a faction.</summary>
-    public void AddStanding(StoreTransaction tx, string characterId, int fraction, int delta) =>
+    public void AddStanding(StoreTransaction tx, string characterId, int fraction, int delta)
+    {
+        tx.Touch(characterId);
         tx.Execute(
             """
             INSERT INTO standings (character_id, fraction, score) VALUES (@characterId, @fraction, @delta)
             ON CONFLICT (character_id, fraction) DO UPDATE SET score = score + @delta
             """,
             new { characterId, fraction, delta });
+    }
 
     /// <summary>Stores the hash of a newly issued access token, keeping only the character's most recent few.</summary>
     public void AddToken(StoreTransaction tx, string characterId, string tokenHash, DateTimeOffset now)

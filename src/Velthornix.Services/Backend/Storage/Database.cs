@@ -124,6 +124,8 @@ public sealed class Database : IDisposable
     private readonly BlockingCollection<PendingWrite> _queue = new();
     private readonly ConcurrentBag<StoreConnection> _readers = [];
     private readonly Thread _writerThread;
+    private readonly ConcurrentDictionary<string, long> _generations = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _touched = new(StringComparer.Ordinal);
     private long _commits;
     private int _disposed;
 
@@ -204,6 +206,13 @@ public sealed class Database : IDisposable
             throw new DatabaseUnusableException(path, ex.Message, ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase, ex);
         }
     }
+
+    /// <summary>
+    /// A counter of the committed changes to what is shown of a character (its row, shipsets and standings, as the
+    /// stores note them): it moves on after each commit that changed them, before that commit's writes are answered.
+    /// Read it before reading the rows, and a copy of them kept under it is current while it has not moved.
+    /// </summary>
+    public long GenerationOf(string characterId) => _generations.TryGetValue(characterId, out var generation) ? generation : 0;
 
     /// <summary>How many write transactions (groups of writes) have been committed since the database was opened.</summary>
     public long Commits => Interlocked.Read(ref _commits);
@@ -325,7 +334,7 @@ public sealed class Database : IDisposable
             _writer.Run("BEGIN IMMEDIATE");
             try
             {
-                var tx = new StoreTransaction(_writer);
+                var tx = new StoreTransaction(_writer, _touched);
                 foreach (var write in group)
                 {
                     _writer.Run("SAVEPOINT write");
@@ -350,6 +359,10 @@ public sealed class Database : IDisposable
             }
 
             Interlocked.Increment(ref _commits);
+            foreach (var characterId in _touched)
+            {
+                _generations.AddOrUpdate(characterId, 1, static (_, generation) => generation + 1);
+            }
         }
         catch (Exception e)
         {
@@ -357,6 +370,7 @@ public sealed class Database : IDisposable
             failure = e;
         }
 
+        _touched.Clear();
         foreach (var write in group)
         {
             write.Answer(failure);

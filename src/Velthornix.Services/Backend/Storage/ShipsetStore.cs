@@ -18,6 +18,7 @@ public sealed class ShipsetStore
     /// <summary>Adds a shipset in the next free slot position.</summary>
     public void Insert(StoreTransaction tx, ShipsetRow row)
     {
+        tx.Touch(row.CharacterId);
         row.Slot = tx.Scalar<int>("SELECT COALESCE(MAX(slot) + 1, 0) FROM shipsets WHERE character_id = @CharacterId", row);
         tx.Execute(
             """
@@ -30,6 +31,7 @@ public sealed class ShipsetStore
     /// <summary>Writes back a shipset's ship and modules and bumps its version.</summary>
     public void Save(StoreTransaction tx, ShipsetRow row)
     {
+        tx.Touch(row.CharacterId);
         row.Version++;
         tx.Execute(
             "UPDATE shipsets SET ship_id = @ShipId, weapons = @Weapons, subsystems = @Subsystems, version = @Version WHERE id = @Id AND character_id = @CharacterId",
@@ -37,6 +39,9 @@ public sealed class ShipsetStore
     }
 
     /// <summary>Makes one of the character's shipsets the only active one.</summary>
-    public void Activate(StoreTransaction tx, string characterId, string shipsetId) =>
+    public void Activate(StoreTransaction tx, string characterId, string shipsetId)
+    {
+        tx.Touch(characterId);
         tx.Execute("UPDATE shipsets SET active = (id = @shipsetId) WHERE character_id = @characterId", new { characterId, shipsetId });
+    }
 }

@@ -39,7 +39,13 @@ internal sealed partial class StoreConnection : IDisposable
     }
 
     /// <summary>The prepared command for <paramref name="sql"/>, bound to <paramref name="parameters"/>' properties of the same names.</summary>
-    public SqliteCommand Command(string sql, object? parameters)
+    public SqliteCommand Command(string sql, object? parameters) => Prepared(sql, parameters).Command;
+
+    /// <summary>
+    /// The prepared command for <paramref name="sql"/>, bound as by <see cref="Command"/>, and the row parser kept
+    /// with it: a statement's columns stay the same, so its parser is made once per row type.
+    /// </summary>
+    public CachedCommand Prepared(string sql, object? parameters)
     {
         if (!_commands.TryGetValue(sql, out var cached))
         {
@@ -50,7 +56,7 @@ internal sealed partial class StoreConnection : IDisposable
         }
 
         cached.Bind(parameters);
-        return cached.Command;
+        return cached;
     }
 
     /// <summary>Runs a statement without parameters (transaction control), prepared once like the others.</summary>
@@ -73,7 +79,7 @@ internal sealed partial class StoreConnection : IDisposable
     [GeneratedRegex(@"(?<![\w@$:])[@$:][A-Za-z_]\w*")]
     private static partial Regex ParameterPattern();
 
-    private sealed class CachedCommand
+    internal sealed class CachedCommand
     {
         private static readonly ConcurrentDictionary<(Type, string), Func<object, object?>> s_getters = new();
         private readonly SqliteParameter[] _parameters;
@@ -88,6 +94,21 @@ internal sealed partial class StoreConnection : IDisposable
         }
 
         public SqliteCommand Command { get; }
+
+        private Type? _parserType;
+        private Delegate? _parser;
+
+        /// <summary>The parser of this statement's rows into <typeparamref name="T"/>, made from the first reader.</summary>
+        public Func<System.Data.Common.DbDataReader, T> Parser<T>(System.Data.Common.DbDataReader reader, Func<System.Data.Common.DbDataReader, Func<System.Data.Common.DbDataReader, T>> make)
+        {
+            if (_parserType != typeof(T))
+            {
+                _parser = make(reader);
+                _parserType = typeof(T);
+            }
+
+            return (Func<System.Data.Common.DbDataReader, T>)_parser!;
+        }
 
         public void Bind(object? values)
         {

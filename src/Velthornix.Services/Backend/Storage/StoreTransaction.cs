@@ -11,17 +11,29 @@ namespace Velthornix.Services.Backend.Storage;
 public sealed class StoreTransaction
 {
     private readonly StoreConnection _connection;
+    private readonly HashSet<string>? _touched;
 
-    internal StoreTransaction(StoreConnection connection) => _connection = connection;
+    internal StoreTransaction(StoreConnection connection, HashSet<string>? touched = null)
+    {
+        _connection = connection;
+        _touched = touched;
+    }
+
+    /// <summary>
+    /// Notes that this write changes what is shown of a character (its row, its shipsets, its standings): once the
+    /// write is committed, the character's <see cref="Database.GenerationOf"/> moves on.
+    /// </summary>
+    internal void Touch(string characterId) => _touched?.Add(characterId);
 
     /// <summary>Rows of a query.</summary>
     public List<T> Query<T>(string sql, object? parameters = null)
     {
-        using var reader = _connection.Command(sql, parameters).ExecuteReader();
+        var command = _connection.Prepared(sql, parameters);
+        using var reader = command.Command.ExecuteReader();
         var rows = new List<T>();
         if (reader.Read())
         {
-            var parse = Parser<T>(reader);
+            var parse = command.Parser(reader, Parser<T>);
             do
             {
                 rows.Add(parse(reader));
@@ -35,8 +47,9 @@ public sealed class StoreTransaction
     /// <summary>The first row of a query, or the default.</summary>
     public T? First<T>(string sql, object? parameters = null)
     {
-        using var reader = _connection.Command(sql, parameters).ExecuteReader();
-        return reader.Read() ? Parser<T>(reader)(reader) : default;
+        var command = _connection.Prepared(sql, parameters);
+        using var reader = command.Command.ExecuteReader();
+        return reader.Read() ? command.Parser(reader, Parser<T>)(reader) : default;
     }
 
     /// <summary>A single value.</summary>
