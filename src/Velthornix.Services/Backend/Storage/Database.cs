@@ -116,7 +116,12 @@ public sealed class Database : IDisposable
 
     private const int MaxGroup = 256;
     private const int ReadersKept = 64;
-    private const string WriterPragmas = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000;";
+    private const int CommitsPerCheckpoint = 32;
+
+    // The writer's own checkpoints only back up the checkpoint thread's, should that fall far behind.
+    private const string WriterPragmas =
+        "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000; PRAGMA wal_autocheckpoint = 20000;";
+    private const string CheckpointPragmas = "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000;";
     private const string ReaderPragmas = "PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000; PRAGMA query_only = ON;";
 
     private readonly string _connectionString;
@@ -124,6 +129,9 @@ public sealed class Database : IDisposable
     private readonly BlockingCollection<PendingWrite> _queue = new();
     private readonly ConcurrentBag<StoreConnection> _readers = [];
     private readonly Thread _writerThread;
+    private readonly Thread _checkpointThread;
+    private readonly AutoResetEvent _checkpointDue = new(false);
+    private int _commitsSinceCheckpoint;
     private readonly ConcurrentDictionary<string, long> _generations = new(StringComparer.Ordinal);
     private readonly HashSet<string> _touched = new(StringComparer.Ordinal);
     private long _commits;
@@ -176,6 +184,8 @@ public sealed class Database : IDisposable
 
         _writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "backend database writer" };
         _writerThread.Start();
+        _checkpointThread = new Thread(CheckpointLoop) { IsBackground = true, Name = "backend database checkpoints" };
+        _checkpointThread.Start();
     }
 
     /// <summary>
@@ -288,6 +298,9 @@ public sealed class Database : IDisposable
 
         _queue.CompleteAdding();
         _writerThread.Join();
+        _checkpointDue.Set();
+        _checkpointThread.Join();
+        _checkpointDue.Dispose();
         _writer.Dispose();
         while (_readers.TryTake(out var reader))
         {
@@ -325,6 +338,32 @@ public sealed class Database : IDisposable
         }
     }
 
+    /// <summary>
+    /// Copies the log into the database file (and syncs both) on a connection of its own every few commits, beside
+    /// the writer rather than inside one of its commits; a passive checkpoint never holds up a writer or a reader.
+    /// </summary>
+    private void CheckpointLoop()
+    {
+        using var connection = StoreConnection.Open(_connectionString, CheckpointPragmas);
+        while (true)
+        {
+            _checkpointDue.WaitOne();
+            if (Volatile.Read(ref _disposed) != 0)
+            {
+                return;
+            }
+
+            try
+            {
+                connection.Run("PRAGMA wal_checkpoint(PASSIVE)");
+            }
+            catch (SqliteException)
+            {
+                // Tried again after the next commits; the writer's own checkpoints stay as the backstop.
+            }
+        }
+    }
+
     /// <summary>Runs a group in one transaction, each write in its own savepoint, then answers every write of it.</summary>
     private void Commit(List<PendingWrite> group)
     {
@@ -359,6 +398,12 @@ public sealed class Database : IDisposable
             }
 
             Interlocked.Increment(ref _commits);
+            if (++_commitsSinceCheckpoint >= CommitsPerCheckpoint)
+            {
+                _commitsSinceCheckpoint = 0;
+                _checkpointDue.Set();
+            }
+
             foreach (var characterId in _touched)
             {
                 _generations.AddOrUpdate(characterId, 1, static (_, generation) => generation + 1);
