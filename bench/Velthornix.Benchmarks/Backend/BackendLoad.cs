@@ -1,6 +1,6 @@
 using System.Net.Http.Headers;
-using System.Text;
 using System.Text.Json.Nodes;
+using Velthornix.Wire;
 
 namespace Velthornix.Benchmarks.Backend;
 
@@ -34,7 +34,7 @@ internal sealed class BackendLoad : IDisposable
             client.DefaultRequestHeaders.Add("version", Version);
             var token = SignIn(client);
             client.DefaultRequestHeaders.Add("access-token", token);
-            client.DefaultRequestHeaders.Add("verification-token", VerifyToken(secret, token));
+            client.DefaultRequestHeaders.Add("verification-token", new VerificationToken(secret).Derive(token)!);
         });
         _bareClients = new LoadClient(bare.Address, Clients);
         _catalogueTag = _players[0].GetAsync("data/game").GetAwaiter().GetResult().Headers.ETag!.ToString();
@@ -145,34 +145,6 @@ internal sealed class BackendLoad : IDisposable
 
     private static FormUrlEncodedContent Form(params (string Key, string Value)[] fields) =>
         new(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value)));
-
-    /// <summary>The client's verification token: the token's bytes enciphered by RC4 under the secret, then under the token's text.</summary>
-    private static string VerifyToken(string secret, string accessToken)
-    {
-        var once = Rc4(Encoding.UTF8.GetBytes(secret), Convert.FromHexString(accessToken));
-        return Convert.ToHexStringLower(Rc4(Encoding.UTF8.GetBytes(accessToken), once));
-    }
-
-    private static byte[] Rc4(byte[] key, byte[] data)
-    {
-        var s = Enumerable.Range(0, 256).Select(i => (byte)i).ToArray();
-        for (int i = 0, j = 0; i < 256; i++)
-        {
-            j = (j + s[i] + key[i % key.Length]) & 0xFF;
-            (s[i], s[j]) = (s[j], s[i]);
-        }
-
-        var result = new byte[data.Length];
-        for (int n = 0, x = 0, y = 0; n < data.Length; n++)
-        {
-            x = (x + 1) & 0xFF;
-            y = (y + s[x]) & 0xFF;
-            (s[x], s[y]) = (s[y], s[x]);
-            result[n] = (byte)(data[n] ^ s[(s[x] + s[y]) & 0xFF]);
-        }
-
-        return result;
-    }
 }
 
 /// <summary>The loads the backend is measured under.</summary>

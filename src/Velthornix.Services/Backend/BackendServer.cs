@@ -87,10 +87,6 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         EmbeddedLifetime.Use(builder.Services);
         options.ConfigureLogging?.Invoke(builder.Logging);
-
-        // The framework's lines for every request and endpoint (several per request) are not logged: under load
-        // writing them cost more than answering. Its warnings and errors, start and stop, and the backend's own lines stay.
-        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
