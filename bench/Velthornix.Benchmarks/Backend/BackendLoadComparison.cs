@@ -14,6 +14,11 @@ internal static class BackendLoadComparison
 {
     public const string Argument = "backend-load";
 
+    // Long enough per run that starting the clients is lost in it, and warm-up enough that both servers' code is
+    // fully compiled (tiered compilation) before the first measured round.
+    private const int RequestsPerClient = 500;
+    private const int WarmUpRuns = 3;
+
     private static readonly (Load Load, string Name, string Target)[] s_loads =
     [
         (Load.CatalogueNotModified, "catalogue 304", ">= 0.7x the bare tagged read"),
@@ -28,8 +33,11 @@ internal static class BackendLoadComparison
         foreach (var (kind, name, target) in s_loads)
         {
             // Warm-up: connections, the JIT and the database's caches.
-            await load.RunAsync(kind, bare: true, 20);
-            await load.RunAsync(kind, bare: false, 20);
+            for (var run = 0; run < WarmUpRuns; run++)
+            {
+                await load.RunAsync(kind, bare: true, RequestsPerClient);
+                await load.RunAsync(kind, bare: false, RequestsPerClient);
+            }
 
             var ours = new List<(double Rate, double Cpu)>();
             var bare = new List<(double Rate, double Cpu)>();
@@ -48,7 +56,7 @@ internal static class BackendLoadComparison
         }
 
         var overspend = await load.OverspendAsync();
-        Console.WriteLine($"Backend under {BackendLoad.Clients} concurrent clients, {BackendLoad.RequestsPerClient} requests each per run, {rounds} rounds (medians):");
+        Console.WriteLine($"Backend under {BackendLoad.Clients} concurrent clients, {RequestsPerClient} requests each per run, {rounds} rounds (medians):");
         Console.WriteLine("| Load                    | Velthornix r/s |   Bare r/s   | Speed vs bare | CPU us/req | Bare CPU | Target |");
         Console.WriteLine("|-------------------------|---------------:|-------------:|--------------:|-----------:|---------:|--------|");
         rows.ForEach(Console.WriteLine);
@@ -58,10 +66,10 @@ internal static class BackendLoadComparison
     /// <summary>One bounded run: requests a second, and the server's processor time per request in microseconds.</summary>
     private static async Task<(double Rate, double Cpu)> MeasureAsync(BackendLoad load, Load kind, bool bare)
     {
-        const int requests = BackendLoad.Clients * BackendLoad.RequestsPerClient;
+        const int requests = BackendLoad.Clients * RequestsPerClient;
         var cpu = load.ProcessorTime(bare);
         var clock = Stopwatch.StartNew();
-        await load.RunAsync(kind, bare);
+        await load.RunAsync(kind, bare, RequestsPerClient);
         var elapsed = clock.Elapsed;
         return (requests / elapsed.TotalSeconds, (load.ProcessorTime(bare) - cpu).TotalMicroseconds / requests);
     }
