@@ -16,7 +16,7 @@ using EngineCamera = Velthornix.Engine.Rendering.Camera;
 namespace Velthornix.Engine.Raylib;
 
 /// <summary>
-/// Draws the world at the render phase: cameras by depth, each drawing its layers' mesh renderers (opaque by
+/// Draws the world at the render phase: cameras by depth, each clearing to its sky (<see cref="SkyShader"/>) or colour and drawing its layers' mesh renderers (opaque by
 /// render queue, then transparent back to front) with the lit shader; then the screen labels, then the interface's
 /// canvases. The frame stays
 /// open until <see cref="Present"/>, so a screenshot can be taken of exactly what was drawn.
@@ -27,6 +27,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     private static readonly Logger s_log = Log.For("Renderer");
 
     private readonly LitShader _shader;
+    private readonly SkyShader _sky;
     private readonly MeshCache _meshes = new();
     private readonly RaylibMaterial _material;
     private readonly CanvasRenderer _canvasRenderer = new();
@@ -40,6 +41,11 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     public RaylibRenderer()
     {
         _shader = new LitShader();
+        _sky = new SkyShader();
+        if (!_sky.IsValid)
+        {
+            s_log.Warning("The sky shader failed to compile; skies are drawn as a plain gradient.");
+        }
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
     }
@@ -227,6 +233,10 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     {
         switch (camera.clearFlags)
         {
+            case CameraClearFlags.Skybox when _sky.IsValid:
+                RL.ClearBackground(RaylibColor.Black);
+                _sky.Draw(camera, settings);
+                break;
             case CameraClearFlags.Skybox:
             {
                 var top = settings.skybox?.color ?? settings.ambientSkyColor;
@@ -265,5 +275,6 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         _canvasRenderer.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
+        _sky.Dispose();
     }
 }

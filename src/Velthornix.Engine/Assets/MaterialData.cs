@@ -33,6 +33,9 @@ public sealed class MaterialData : EngineObject
     /// <summary>Named shader values.</summary>
     public Dictionary<string, float> floats { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Named shader colours (written only when there are any, "#RRGGBBAA" each).</summary>
+    public Dictionary<string, Color> colors { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Reads the JSON form.</summary>
     /// <exception cref="InvalidDataException">The JSON is malformed or a value has the wrong type.</exception>
     public static MaterialData FromJson(byte[] json)
@@ -81,6 +84,12 @@ public sealed class MaterialData : EngineObject
                             m.floats[f.Name] = f.Value.GetSingle();
                         }
                         break;
+                    case "colors":
+                        foreach (var c in p.Value.EnumerateObject())
+                        {
+                            m.colors[c.Name] = ReadColor(c);
+                        }
+                        break;
                     default:
                         throw new InvalidDataException($"Material has an unknown key '{p.Name}'.");
                 }
@@ -119,6 +128,15 @@ public sealed class MaterialData : EngineObject
                 w.WriteNumber(k, v);
             }
             w.WriteEndObject();
+            if (colors.Count > 0)
+            {
+                w.WriteStartObject("colors");
+                foreach (var (k, v) in colors.OrderBy(c => c.Key, StringComparer.Ordinal))
+                {
+                    w.WriteString(k, "#" + ColorUtility.ToHtmlStringRGBA(v));
+                }
+                w.WriteEndObject();
+            }
             w.WriteEndObject();
         }
         return buffer.ToArray();

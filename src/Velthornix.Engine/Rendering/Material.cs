@@ -41,6 +41,12 @@ public sealed class Material
     /// <summary>Name of a texture resource, or null.</summary>
     public string? mainTextureName { get; set; }
 
+    /// <summary>Named shader values (the sky's nebula and stars, for one).</summary>
+    public Dictionary<string, float> floats { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Named shader colours (the sky's gradient and nebula tints, for one).</summary>
+    public Dictionary<string, Color> colors { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Whether the material is alpha blended.</summary>
     public bool transparent { get; set; }
 

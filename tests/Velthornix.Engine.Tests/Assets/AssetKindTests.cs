@@ -70,6 +70,17 @@ public sealed class AssetKindTests
         Assert.Throws<InvalidDataException>(() => MaterialData.FromJson("{\"colour\":\"#fff\"}"u8.ToArray()));
         Assert.Throws<InvalidDataException>(() => MaterialData.FromJson("{\"color\":\"nope\"}"u8.ToArray()));
         Assert.Throws<InvalidDataException>(() => MaterialData.FromJson("{\"texture\":\"../x/y\"}"u8.ToArray()));
+        Assert.Throws<InvalidDataException>(() => MaterialData.FromJson("{\"colors\":{\"top\":\"blue-ish\"}}"u8.ToArray()));
+    }
+
+    [Fact]
+    public void Named_material_colours_round_trip_and_a_material_without_them_writes_no_colours_key()
+    {
+        var sky = MaterialData.FromJson("{\"shader\":\"sky\",\"colors\":{\"top\":\"#102030FF\",\"nebulaA\":\"#FF000080\"}}"u8.ToArray());
+        var again = MaterialData.FromJson(sky.ToJson());
+        Assert.Equal(["nebulaA", "top"], again.colors.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal("FF000080", Velthornix.Engine.Maths.ColorUtility.ToHtmlStringRGBA(again.colors["nebulaA"]));
+        Assert.DoesNotContain("colors", Encoding.UTF8.GetString(new MaterialData().ToJson()), StringComparison.Ordinal);
     }
 
     [Fact]

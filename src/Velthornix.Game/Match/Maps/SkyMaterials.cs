@@ -18,6 +18,14 @@ public static class SkyMaterials
             transparent = data.transparent,
             renderQueue = data.renderQueue,
         };
+        foreach (var (key, value) in data.floats)
+        {
+            material.floats[key] = value;
+        }
+        foreach (var (key, value) in data.colors)
+        {
+            material.colors[key] = value;
+        }
         return material;
     }
 }
