@@ -1,3 +1,5 @@
+using Velthornix.Engine.Templates;
+
 namespace Velthornix.Engine.Maths;
 
 /// <summary>
@@ -6,10 +8,21 @@ namespace Velthornix.Engine.Maths;
 /// curve is 0.
 /// </summary>
 /// <remarks>Keys are kept sorted by time, and no two keys share a time. <see cref="Evaluate"/> does not allocate.</remarks>
+[Serializable]
 public sealed class AnimationCurve
 {
+    // Saved in templates as they are: the keys in time order and how many of them are used.
+    [SerializeField]
     private Keyframe[] _keys;
+
+    [SerializeField]
     private int _count;
+
+    // For templates, which make a curve before they fill in its keys.
+    private AnimationCurve()
+        : this([])
+    {
+    }
 
     /// <summary>Creates a curve from keys in any order; of keys that share a time only the first is kept.</summary>
     public AnimationCurve(params Keyframe[] keys)
