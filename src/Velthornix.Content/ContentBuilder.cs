@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Velthornix.Content.Bundles;
+using Velthornix.Content.Maps;
 using Velthornix.Content.Sources;
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.IO;
@@ -45,6 +46,11 @@ public static class ContentBuilder
         new FactionsBundle(),
         new InterfaceSoundsBundle(),
         new SoundtracksBundle(),
+        new SkyboxesBundle(),
+        new MapsDataBundle(),
+        new MapsSpotsBundle(),
+        new MapsScenarioBundle(),
+        new MapsInstancesBundle(),
     ];
 
     private static readonly Lazy<string> s_version = new(() => ComputeVersion(ContentSources.Embedded, DefaultSources));

@@ -1,0 +1,77 @@
+using Velthornix.Content;
+using Velthornix.Content.Bundles;
+using Velthornix.Content.Maps;
+using Velthornix.Content.Sources;
+using Velthornix.Engine.Assets;
+using Velthornix.Engine.Core;
+using Velthornix.Engine.Rendering;
+using Velthornix.Game.Match.Maps;
+using Velthornix.Game.Match.World;
+using Velthornix.Game.Presentation.Audio;
+using Velthornix.Game.Shell.Assets;
+using Velthornix.Game.Tests.Shell.Helpers;
+
+namespace Velthornix.Game.Tests.Match;
+
+public sealed class MapsContentTests
+{
+    private static readonly Lazy<(string Name, byte[] Bytes)[]> s_bundles = new(() =>
+        new IBundleSource[] { new SkyboxesBundle(), new MapsDataBundle(), new MapsSpotsBundle(), new MapsScenarioBundle(), new MapsInstancesBundle(), new SoundtracksBundle() }
+            .Select(source =>
+            {
+                var writer = new BundleWriter();
+                source.AddAssets(writer, ContentSources.Embedded);
+                return (source.BundleName, writer.ToBytes());
+            })
+            .ToArray());
+
+    public static TheoryData<int> MapNumbers => new() { 0, 1, 2, 3, 4, 5 };
+
+    [Theory]
+    [MemberData(nameof(MapNumbers))]
+    public void Each_map_of_the_content_builds_with_its_sky_music_spots_and_asteroid_field(int map)
+    {
+        using var world = new ShellWorld();
+        var resources = new BuiltinResources();
+        foreach (var (name, bytes) in s_bundles.Value)
+        {
+            resources.Add(name, bytes);
+        }
+        ShellContent.builtinResources = resources;
+        ShellServiceAdapters.Install();
+
+        var instance = MapsManager.Instance.InstantiateMap(map, "", "", 0);
+        world.Step(2);
+
+        Assert.NotNull(instance);
+        Assert.Equal("sky", RenderSettings.skybox!.shader);
+        Assert.True(RenderSettings.skybox.floats["starDensity"] > 0f);
+        Assert.True(RenderSettings.fogDensity > 0f);
+        Assert.NotNull(RenderSettings.sun);
+        Assert.True(instance.GetComponent<SFXPlayer>()!.audioSource!.isPlaying);
+        Assert.Equal(4, instance.mMapSpots!.TeamSpotsCount());
+        Assert.Equal(8, MapsManager.Instance.PlayersNeeded(map));
+
+        var field = instance.GetComponentInChildren<ProceduralWorld>()!;
+        Assert.True(field.isBuilt);
+        int cells = field.xCount * field.yCount * field.zCount;
+        Assert.InRange(cells, 250, 350);
+        Assert.NotEqual(Math.Floor(field.simplexNoiseScale), field.simplexNoiseScale);
+        var container = GameObject.Find(ProceduralAsteroidsExtension.ContainerName)!;
+        Assert.Equal(cells, container.transform.childCount);
+        var rocks = container.transform.Cast<Transform>().Select(c => c.gameObject).ToArray();
+        Assert.Contains(rocks, r => !r.activeSelf);
+        Assert.Contains(rocks, r => r.activeSelf);
+        Assert.All(rocks, r => Assert.Equal(8, r.layer));
+        Assert.NotNull(rocks[0].GetComponent<MeshFilter>()!.sharedMesh);
+        Assert.InRange(instance.GetComponentsInChildren<AnomalySpawnPoint>().Length, 0, 2);
+    }
+
+    [Fact]
+    public void The_map_content_is_the_same_bytes_on_every_build()
+    {
+        var writer = new BundleWriter();
+        new MapsInstancesBundle().AddAssets(writer, ContentSources.Embedded);
+        Assert.Equal(s_bundles.Value.Single(b => b.Name == MapsManager.InstancesBundle).Bytes, writer.ToBytes());
+    }
+}
