@@ -11,5 +11,6 @@ public static class GameScenes
         StartScreenBuilder.Register();
         PlaceholderScenes.Register();
         HangarSceneBuilder.Register();
+        GameplaySceneBuilder.Register();
     }
 }

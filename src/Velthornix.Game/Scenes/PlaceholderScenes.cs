@@ -7,15 +7,11 @@ using Velthornix.Game.Shell.Helpers;
 
 namespace Velthornix.Game.Scenes;
 
-/// <summary>The scenes whose content comes later: the tutorial (which returns to the start screen) and the battle scene.</summary>
+/// <summary>The scene whose content comes later: the tutorial, which returns to the start screen.</summary>
 public static class PlaceholderScenes
 {
-    /// <summary>Registers both builders with the current world.</summary>
-    public static void Register()
-    {
-        SceneManager.RegisterScene(Utilities.TRAINING_SCENE, BuildTraining);
-        SceneManager.RegisterScene(Utilities.GAMEPLAY_SCENE, BuildGameplay);
-    }
+    /// <summary>Registers the builder with the current world.</summary>
+    public static void Register() => SceneManager.RegisterScene(Utilities.TRAINING_SCENE, BuildTraining);
 
     /// <summary>The tutorial's place: leaves the offline room and loads the start screen again.</summary>
     public static void BuildTraining(Scene scene)
@@ -24,14 +20,6 @@ public static class PlaceholderScenes
         ShipStandIn.BuildCamera(new Vector3(0f, 2.2f, -7.5f), Vector3.Zero);
         GlobalOverlaysBuilder.Build();
         new GameObject("Training").AddComponent<ReturnToStartScreen>();
-    }
-
-    /// <summary>The battle scene's place: the backdrop and the overlays.</summary>
-    public static void BuildGameplay(Scene scene)
-    {
-        ShipStandIn.BuildBackdrop();
-        ShipStandIn.BuildCamera(new Vector3(0f, 2.2f, -7.5f), Vector3.Zero);
-        GlobalOverlaysBuilder.Build();
     }
 
     /// <summary>Leaves the offline tutorial room and loads the start screen on its first frame.</summary>

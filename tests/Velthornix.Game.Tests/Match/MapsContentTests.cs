@@ -5,6 +5,7 @@ using Velthornix.Content.Sources;
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Rendering;
+using Velthornix.Engine.Scenes;
 using Velthornix.Game.Match.Maps;
 using Velthornix.Game.Match.World;
 using Velthornix.Game.Presentation.Audio;
@@ -32,13 +33,7 @@ public sealed class MapsContentTests
     public void Each_map_of_the_content_builds_with_its_sky_music_spots_and_asteroid_field(int map)
     {
         using var world = new ShellWorld();
-        var resources = new BuiltinResources();
-        foreach (var (name, bytes) in s_bundles.Value)
-        {
-            resources.Add(name, bytes);
-        }
-        ShellContent.builtinResources = resources;
-        ShellServiceAdapters.Install();
+        InstallContent();
 
         var instance = MapsManager.Instance.InstantiateMap(map, "", "", 0);
         world.Step(2);
@@ -65,6 +60,40 @@ public sealed class MapsContentTests
         Assert.All(rocks, r => Assert.Equal(8, r.layer));
         Assert.NotNull(rocks[0].GetComponent<MeshFilter>()!.sharedMesh);
         Assert.InRange(instance.GetComponentsInChildren<AnomalySpawnPoint>().Length, 0, 2);
+    }
+
+    private static void InstallContent()
+    {
+        var resources = new BuiltinResources();
+        foreach (var (name, bytes) in s_bundles.Value)
+        {
+            resources.Add(name, bytes);
+        }
+        ShellContent.builtinResources = resources;
+        ShellServiceAdapters.Install();
+    }
+
+    [Fact]
+    public void The_battle_scene_builds_the_selected_map_with_a_viewer_at_group_A_facing_the_first_anomaly_point()
+    {
+        using var world = new ShellWorld();
+        InstallContent();
+        Velthornix.Game.Scenes.GameplaySceneBuilder.Register();
+        Assert.True(MapsManager.Instance.SetCurrentMap(1));
+        SceneManager.LoadScene("gameplay-scene");
+        world.Step(3);
+
+        var map = MapInstance.Instance!;
+        Assert.Equal(1, MapsManager.Instance.Map);
+        Assert.Equal("1", map.gameObject.name);
+        var viewer = GameObject.FindWithTag("Player")!;
+        Assert.NotNull(viewer.GetComponent<Camera>());
+        Assert.True(viewer.GetComponent<Camera>()!.farClipPlane > 1f / RenderSettings.fogDensity * 3f);
+        Assert.Equal(map.mMapSpots!.GetSpotA(0).position, viewer.transform.position);
+        var anomaly = map.GetComponentsInChildren<AnomalySpawnPoint>()[0].transform.position;
+        var towards = System.Numerics.Vector3.Normalize(anomaly - viewer.transform.position);
+        Assert.InRange(System.Numerics.Vector3.Dot(towards, viewer.transform.forward), 0.999f, 1.001f);
+        Assert.Same(viewer.transform, map.GetComponentInChildren<ProceduralWorld>()!.watcher);
     }
 
     [Fact]

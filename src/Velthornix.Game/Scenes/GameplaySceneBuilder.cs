@@ -1,0 +1,67 @@
+using System.Numerics;
+using Velthornix.Engine.Core;
+using Velthornix.Engine.Rendering;
+using Velthornix.Engine.Scenes;
+using Velthornix.Game.Match.Maps;
+using Velthornix.Game.Match.World;
+using Velthornix.Game.Shell.Helpers;
+using Velthornix.Game.Shell.UI;
+using Velthornix.Game.Ships;
+
+namespace Velthornix.Game.Scenes;
+
+/// <summary>
+/// The battle scene "gameplay-scene": the selected map (<see cref="MapsManager"/>), the battle camera and the global
+/// overlays. With no local ship the camera is a viewer at group A's first spot, facing the first anomaly point (else
+/// the map's centre), tagged "Player" so that the asteroid field follows it.
+/// </summary>
+public static class GameplaySceneBuilder
+{
+    /// <summary>The battle camera's far plane: past the fog of every map.</summary>
+    public const float FarPlane = 4000f;
+
+    /// <summary>Registers the builder with the current world.</summary>
+    public static void Register() => SceneManager.RegisterScene(Utilities.GAMEPLAY_SCENE, Build);
+
+    /// <summary>Builds the scene.</summary>
+    public static void Build(Scene scene)
+    {
+        var maps = MapsManager.Instance;
+        var map = maps.InstantiateMap(maps.Map, maps.Scenario, maps.MissionId, maps.Complexity);
+        BuildCamera(map);
+        GlobalOverlaysBuilder.Build();
+    }
+
+    /// <summary>The battle camera, placed as the viewer while there is no local ship.</summary>
+    public static Camera BuildCamera(MapInstance? map)
+    {
+        var cameraObject = new GameObject("Main Camera") { tag = Tags.MainCamera };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.clearFlags = CameraClearFlags.Skybox;
+        camera.farClipPlane = FarPlane;
+        camera.nearClipPlane = 0.5f;
+        if (BattleShips.Current is { HasLocalShip: true })
+        {
+            return camera;
+        }
+
+        cameraObject.tag = Tags.Player;
+        var position = Vector3.Zero;
+        var target = Vector3.Zero;
+        if (map != null && map.mMapSpots != null && map.mMapSpots.TeamSpotsCount() > 0)
+        {
+            position = map.mMapSpots.GetSpotA(0).position;
+        }
+        var anomalies = map != null ? map.GetComponentsInChildren<AnomalySpawnPoint>() : [];
+        if (anomalies.Length > 0)
+        {
+            target = anomalies[0].transform.position;
+        }
+        cameraObject.transform.position = position;
+        if (Vector3.DistanceSquared(position, target) > 1e-6f)
+        {
+            cameraObject.transform.LookAt(target);
+        }
+        return camera;
+    }
+}
