@@ -1,6 +1,8 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Velthornix.Game.Match.Maps;
+using Velthornix.Game.Shell.Helpers;
 
 namespace Velthornix.App;
 
@@ -17,6 +19,7 @@ internal sealed record AppOptions
     public string? Scene { get; init; }
     public double TimeoutSeconds { get; init; } = 60;
     public string? Servers { get; init; }
+    public int? Map { get; init; }
 
     /// <summary>
     /// Parses the arguments. Returns the options to start with, or null with the exit status in
@@ -69,6 +72,13 @@ internal sealed record AppOptions
                 + "are URLs, \"battle\" and \"rooms\" are HOST:PORT); the client file that Velthornix.Server writes into its data "
                 + "directory is one.",
         };
+        var map = new Option<int?>("--map")
+        {
+            HelpName = "N",
+            Description = "With --scene gameplay-scene: fly map N (" + string.Join(", ", MapsManager.MapNumbers) + ").",
+            CustomParser = r => ParseNumber<int>(r, "--map needs one of the maps " + string.Join(", ", MapsManager.MapNumbers),
+                text => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && MapsManager.MapNumbers.Contains(n) ? n : (int?)null),
+        };
         foreach (var named in new[] { scene, untilScene })
         {
             named.Validators.Add(r =>
@@ -82,13 +92,17 @@ internal sealed record AppOptions
 
         var root = new RootCommand("Velthornix: the game. Starts the local services in this process unless --servers names others, then opens the window.")
         {
-            home, frames, screenshot, untilScene, scene, timeout, servers,
+            home, frames, screenshot, untilScene, scene, timeout, servers, map,
         };
         root.Validators.Add(r =>
         {
             if (r.GetResult(timeout) is { Implicit: false } && r.GetResult(untilScene) is null)
             {
                 r.AddError("--timeout only applies with --until-scene.");
+            }
+            if (r.GetResult(map) is not null && r.GetValue(scene) != Utilities.GAMEPLAY_SCENE)
+            {
+                r.AddError($"--map only applies with --scene {Utilities.GAMEPLAY_SCENE}.");
             }
         });
 
@@ -108,6 +122,7 @@ internal sealed record AppOptions
             Scene = result.GetValue(scene),
             TimeoutSeconds = result.GetValue(timeout) ?? 60,
             Servers = result.GetValue(servers),
+            Map = result.GetValue(map),
         };
     }
 

@@ -15,6 +15,7 @@ using Velthornix.Engine.Storage;
 using Velthornix.Engine.Timing;
 using Velthornix.Engine.UI;
 using Velthornix.Game.Backend;
+using Velthornix.Game.Match.Maps;
 using Velthornix.Game.Scenes;
 using Velthornix.Game.Services;
 using Velthornix.Game.Shell.Assets;
@@ -62,7 +63,11 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
             UIReportAnErrorForm.ScreenCapture = () => renderer.TakeScreenshot(reportShot) ? File.ReadAllBytes(reportShot) : null;
             GameScenes.RegisterAll();
             UiSampleScene.Register();
-            // The command line has checked that the scene it names is one of these.
+            // The command line has checked that the scene it names is one of these, and the map.
+            if (options.Map is { } map)
+            {
+                MapsManager.Instance.SetCurrentMap(map);
+            }
             SceneManager.LoadScene(options.Scene ?? FirstSceneBuilder.SceneName);
             int code = Loop(window, world, renderer);
             world.NotifyQuit();

@@ -35,6 +35,9 @@ public sealed class ExitPathTests : IDisposable
         ["screenshot without a file"] = new(_ => { }, ["--screenshot"], 2, "Velthornix: Required argument missing for option: '--screenshot'."),
         ["until an unknown scene"] = new(_ => { }, ["--until-scene", "no-such-scene"], 2, "Velthornix: there is no scene 'no-such-scene' (known: first, "),
         ["an unknown scene"] = new(_ => { }, ["--scene", "no-such-scene"], 2, "Velthornix: there is no scene 'no-such-scene' (known: first, "),
+        ["a map outside the maps"] = new(_ => { }, ["--scene", "gameplay-scene", "--map", "6"], 2, "Velthornix: --map needs one of the maps 0, 1, 2, 3, 4, 5 (got '6')."),
+        ["a negative map"] = new(_ => { }, ["--scene", "gameplay-scene", "--map", "-1"], 2, "Velthornix: --map needs one of the maps 0, 1, 2, 3, 4, 5 (got '-1')."),
+        ["a map without the battle scene"] = new(_ => { }, ["--map", "2"], 2, "Velthornix: --map only applies with --scene gameplay-scene."),
 
         // The data directory.
         ["data directory in use"] = new(t => t.HoldLock(), [], 2, $"Velthornix: the data directory {{home}} is already in use by process {Environment.ProcessId}."),

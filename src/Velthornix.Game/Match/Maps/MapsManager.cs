@@ -26,8 +26,11 @@ public class MapsManager : SingletonBehaviour<MapsManager>
 
     private static readonly Logger s_log = Log.For(nameof(MapsManager));
 
+    /// <summary>The game's map numbers, which every manager starts with.</summary>
+    public static readonly IReadOnlyList<int> MapNumbers = [0, 1, 2, 3, 4, 5];
+
     /// <summary>The map numbers.</summary>
-    public int[] Maps = [0, 1, 2, 3, 4, 5];
+    public int[] Maps = [.. MapNumbers];
 
     private MapInstance? _currentInstantiatedMap;
     private string _currentScenario = "";
