@@ -51,6 +51,7 @@ public static class ContentBuilder
         new MapsSpotsBundle(),
         new MapsScenarioBundle(),
         new MapsInstancesBundle(),
+        new AnomalyBundle(),
     ];
 
     private static readonly Lazy<string> s_version = new(() => ComputeVersion(ContentSources.Embedded, DefaultSources));

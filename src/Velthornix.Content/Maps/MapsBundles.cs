@@ -5,6 +5,7 @@ using Velthornix.Engine.Assets;
 using Velthornix.Engine.Audio;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Maths;
+using Velthornix.Engine.Physics;
 using Velthornix.Engine.Rendering;
 using Velthornix.Game.Match;
 using Velthornix.Game.Match.Maps;
@@ -142,10 +143,13 @@ public sealed class MapsScenarioBundle : IBundleSource
 /// <summary>
 /// The bundle "mapsinstances": the six map objects (sun, music player, asteroid field, anomaly points, decor and its
 /// environment lists) and what they are made of: the asteroid models "asteroid-0" to "asteroid-5" (seeded, displaced
-/// icospheres) and the decor meshes and materials.
+/// icospheres with a sphere collider on the layer "world") and the decor meshes and materials.
 /// </summary>
 public sealed class MapsInstancesBundle(MapsCatalogue? catalogue = null) : IBundleSource
 {
+    /// <summary>The asteroid models' sphere collider radius (their meshes are about a unit sphere).</summary>
+    public const float AsteroidColliderRadius = 0.9f;
+
     private readonly MapsCatalogue _catalogue = catalogue ?? MapsCatalogue.Default;
 
     /// <inheritdoc />
@@ -184,6 +188,7 @@ public sealed class MapsInstancesBundle(MapsCatalogue? catalogue = null) : IBund
                 var model = root.AddComponent<MeshModel>();
                 model.mesh = mesh;
                 model.material = rockMaterial;
+                root.AddComponent<SphereCollider>().radius = AsteroidColliderRadius;
                 return root;
             });
             bundle.Add(name, AssetKind.Template, bytes);

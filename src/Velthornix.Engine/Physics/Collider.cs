@@ -14,6 +14,8 @@ namespace Velthornix.Engine.Physics;
 public abstract class Collider : Component
 {
     private protected static readonly Logger s_log = Log.For("Physics");
+    // Templates keep the trigger flag and the sphere's size (set before the collider first registers).
+    [Templates.SerializeField]
     private bool _isTrigger;
     private bool _enabled = true;
 

@@ -6,7 +6,10 @@ namespace Velthornix.Engine.Physics;
 /// <summary>A sphere; its radius grows with the largest axis of the lossy scale.</summary>
 public sealed class SphereCollider : Collider
 {
+    [Templates.SerializeField]
     private float _radius = 0.5f;
+
+    [Templates.SerializeField]
     private Vector3 _center;
 
     /// <summary>The radius in the object's frame.</summary>

@@ -4,6 +4,7 @@ using Velthornix.Content.Maps;
 using Velthornix.Content.Sources;
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.Core;
+using Velthornix.Engine.Physics;
 using Velthornix.Engine.Rendering;
 using Velthornix.Engine.Scenes;
 using Velthornix.Game.Match.Maps;
@@ -17,7 +18,7 @@ namespace Velthornix.Game.Tests.Match;
 public sealed class MapsContentTests
 {
     private static readonly Lazy<(string Name, byte[] Bytes)[]> s_bundles = new(() =>
-        new IBundleSource[] { new SkyboxesBundle(), new MapsDataBundle(), new MapsSpotsBundle(), new MapsScenarioBundle(), new MapsInstancesBundle(), new SoundtracksBundle() }
+        new IBundleSource[] { new SkyboxesBundle(), new MapsDataBundle(), new MapsSpotsBundle(), new MapsScenarioBundle(), new MapsInstancesBundle(), new AnomalyBundle(), new SoundtracksBundle() }
             .Select(source =>
             {
                 var writer = new BundleWriter();
@@ -59,7 +60,19 @@ public sealed class MapsContentTests
         Assert.Contains(rocks, r => r.activeSelf);
         Assert.All(rocks, r => Assert.Equal(8, r.layer));
         Assert.NotNull(rocks[0].GetComponent<MeshFilter>()!.sharedMesh);
-        Assert.InRange(instance.GetComponentsInChildren<AnomalySpawnPoint>().Length, 0, 2);
+        Assert.All(rocks, r => Assert.Equal(MapsInstancesBundle.AsteroidColliderRadius, r.GetComponent<SphereCollider>()!.radius));
+        var points = instance.GetComponentsInChildren<AnomalySpawnPoint>();
+        Assert.InRange(points.Length, 0, 2);
+        foreach (var point in points)
+        {
+            var anomaly = point.spawned!.GetComponent<AnomalyMagneticField>()!;
+            var zone = anomaly.GetComponent<SphereCollider>()!;
+            Assert.True(zone.isTrigger);
+            Assert.Equal(AnomalyBundle.Radius, zone.radius);
+            Assert.Same(zone, anomaly.mCollider);
+            Assert.NotNull(anomaly.dischargeClip);
+            Assert.True(anomaly.mDefaultParticles[0].isPlaying);
+        }
     }
 
     private static void InstallContent()
@@ -94,6 +107,25 @@ public sealed class MapsContentTests
         var towards = System.Numerics.Vector3.Normalize(anomaly - viewer.transform.position);
         Assert.InRange(System.Numerics.Vector3.Dot(towards, viewer.transform.forward), 0.999f, 1.001f);
         Assert.Same(viewer.transform, map.GetComponentInChildren<ProceduralWorld>()!.watcher);
+    }
+
+    [Fact]
+    public void The_content_anomaly_zone_has_its_full_radius_in_the_physics()
+    {
+        using var world = new ShellWorld();
+        InstallContent();
+        world.Host.World.Time.fixedDeltaTime = 0.02f;
+        var point = new GameObject("point").AddComponent<AnomalySpawnPoint>();
+        point.anomalyName = "magnetic-field";
+        world.Step();
+        var anomaly = point.spawned!.GetComponent<AnomalyMagneticField>()!;
+
+        var visitor = new GameObject("visitor") { layer = AnomalyMagneticField.DynamicLayer };
+        visitor.transform.position = new System.Numerics.Vector3(0, 0, AnomalyBundle.Radius - 5f);
+        visitor.AddComponent<SphereCollider>().radius = 1f;
+        visitor.AddComponent<Rigidbody>().isKinematic = true;
+        world.Step(2);
+        Assert.Equal([visitor], anomaly.mObjectInside);
     }
 
     [Fact]
