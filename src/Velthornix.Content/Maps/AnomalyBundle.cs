@@ -31,8 +31,8 @@ public sealed class AnomalyBundle : IBundleSource
         bundle.Add(shellMesh.name, AssetKind.Mesh, shellMesh.ToBytes());
         var shellMaterial = t.Asset(new MaterialData
         {
-            color = new Color(0.35f, 0.6f, 1f, 0.22f),
-            emission = new Color(0.25f, 0.55f, 1f, 1f),
+            color = new Color(0.4f, 0.7f, 1f, 0.3f),
+            emission = new Color(0.45f, 0.8f, 1f, 1f),
             transparent = true,
         }, b, "shell-glow");
         bundle.Add(shellMaterial.name, AssetKind.Material, shellMaterial.ToJson());
