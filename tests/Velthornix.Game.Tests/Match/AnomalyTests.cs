@@ -195,4 +195,26 @@ public sealed class AnomalyTests
         Assert.Equal(new Velthornix.Engine.Maths.Color(1f, 0f, 0f, 1f), marker.color);
         Assert.Same(zone.Anomaly.transform, marker.target);
     }
+
+    [Fact]
+    public void A_zone_whose_radius_is_not_positive_never_discharges_and_says_so_once()
+    {
+        using var host = new HeadlessHost();
+        using var log = new WorldLogSink();
+        var zone = MakeZone(host);
+        zone.Ship.Position = Vector3.Zero;
+        var sizeless = new GameObject("sizeless");
+        sizeless.transform.SetParent(zone.Anomaly.transform, false);
+        var sphere = sizeless.AddComponent<SphereCollider>();
+        sphere.radius = 0f;
+        sphere.isTrigger = true;
+        zone.Anomaly.mCollider = sphere;
+        Mover("visitor", new Vector3(0, 0, 3));
+        zone.Run(12f);
+
+        Assert.True(zone.Anomaly.activeAnomaly);
+        Assert.False(zone.Anomaly.isDischarging);
+        Assert.Equal(0, zone.Ship.Shakes);
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("radius", StringComparison.Ordinal));
+    }
 }
