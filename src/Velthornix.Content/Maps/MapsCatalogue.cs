@@ -147,7 +147,7 @@ public sealed class MapsCatalogue
 
     private static MapDescription[] DefaultMaps() =>
     [
-        Map(0, "sky-azure-nebula", C(0.20f, 0.24f, 0.34f), C(0.04f, 0.06f, 0.12f), 0.0028f, "battle-drift", new(35, 40, 0), 9, 3, 11, 1.35f, [new(0, 40, 0)], wreck: true, planet: true),
+        Map(0, "sky-azure-nebula", C(0.20f, 0.24f, 0.34f), C(0.04f, 0.06f, 0.12f), 0.0022f, "battle-drift", new(35, 40, 0), 9, 3, 11, 1.35f, [new(0, 40, 0)], wreck: true, planet: true),
         Map(1, "sky-ember-dust", C(0.32f, 0.20f, 0.14f), C(0.12f, 0.06f, 0.04f), 0.003f, "battle-pulse", new(25, 130, 0), 9, 3, 11, 1.45f, [new(-260, 0, 120), new(260, 30, -120)], wreck: false, planet: true),
         Map(2, "sky-jade-veil", C(0.16f, 0.28f, 0.24f), C(0.03f, 0.11f, 0.09f), 0.0026f, "battle-storm", new(50, 220, 0), 11, 3, 9, 1.27f, [], wreck: true, planet: false),
         Map(3, "sky-violet-rift", C(0.26f, 0.18f, 0.32f), C(0.08f, 0.04f, 0.13f), 0.0029f, "battle-drift", new(30, 300, 0), 9, 3, 11, 1.53f, [new(0, -20, 0)], wreck: false, planet: true),
