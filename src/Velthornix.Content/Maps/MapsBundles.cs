@@ -217,6 +217,8 @@ public sealed class MapsInstancesBundle(MapsCatalogue? catalogue = null) : IBund
         var sun = Child(root, "Sun");
         sun.transform.localRotation = EngineRotation.Euler(map.SunEuler);
         instance.mLight = sun.AddComponent<Light>();
+        instance.mLight.color = map.SunColor;
+        instance.mLight.intensity = map.SunIntensity;
 
         var fieldObject = Child(root, "AsteroidField");
         var asteroidsExtension = fieldObject.AddComponent<ProceduralAsteroidsExtension>();

@@ -13,7 +13,14 @@ public sealed record MapDescription(
     int Number, string Sky, Color AmbientSky, Color AmbientEquator, Color AmbientGround, Color FogColor, float FogDensity,
     string PostProcess, string Track, Vector3 SunEuler, int FieldX, int FieldY, int FieldZ, float FieldOffset, float NoiseScale,
     float MaxHeight, float AsteroidScale, int AsteroidSeed, Vector3[] AnomalyPoints, bool Wreck, bool Planet, int SpotsPerGroup,
-    float SpotSpacing, float GroupDistance);
+    float SpotSpacing, float GroupDistance)
+{
+    /// <summary>The colour of the map's sun.</summary>
+    public Color SunColor { get; init; } = Color.white;
+
+    /// <summary>The brightness of the map's sun.</summary>
+    public float SunIntensity { get; init; } = 1f;
+}
 
 /// <summary>
 /// The six maps and their skies, the one description every maps bundle is built from, and the checks the build
@@ -147,12 +154,12 @@ public sealed class MapsCatalogue
 
     private static MapDescription[] DefaultMaps() =>
     [
-        Map(0, "sky-azure-nebula", C(0.20f, 0.24f, 0.34f), C(0.04f, 0.06f, 0.12f), 0.0022f, "battle-drift", new(35, 40, 0), 9, 3, 11, 1.35f, [new(0, 40, 0)], wreck: true, planet: true),
-        Map(1, "sky-ember-dust", C(0.32f, 0.20f, 0.14f), C(0.12f, 0.06f, 0.04f), 0.003f, "battle-pulse", new(25, 130, 0), 9, 3, 11, 1.45f, [new(-260, 0, 120), new(260, 30, -120)], wreck: false, planet: true),
-        Map(2, "sky-jade-veil", C(0.16f, 0.28f, 0.24f), C(0.03f, 0.11f, 0.09f), 0.0026f, "battle-storm", new(50, 220, 0), 11, 3, 9, 1.27f, [], wreck: true, planet: false),
-        Map(3, "sky-violet-rift", C(0.26f, 0.18f, 0.32f), C(0.08f, 0.04f, 0.13f), 0.0029f, "battle-drift", new(30, 300, 0), 9, 3, 11, 1.53f, [new(0, -20, 0)], wreck: false, planet: true),
-        Map(4, "sky-amber-haze", C(0.32f, 0.28f, 0.18f), C(0.13f, 0.10f, 0.05f), 0.0032f, "battle-pulse", new(40, 70, 0), 11, 3, 9, 1.39f, [new(300, 0, 0), new(-300, 0, 0)], wreck: false, planet: false),
-        Map(5, "sky-quiet-deep", C(0.18f, 0.20f, 0.26f), C(0.03f, 0.04f, 0.07f), 0.002f, "battle-drift", new(20, 160, 0), 9, 3, 11, 1.21f, [], wreck: false, planet: true),
+        Map(0, "sky-azure-nebula", C(0.20f, 0.24f, 0.34f), C(0.04f, 0.06f, 0.12f), 0.0022f, "battle-drift", new(35, 40, 0), 9, 3, 11, 1.35f, [new(0, 40, 0)], wreck: true, planet: true) with { SunColor = C(0.86f, 0.92f, 1.00f), SunIntensity = 1.10f },
+        Map(1, "sky-ember-dust", C(0.32f, 0.20f, 0.14f), C(0.12f, 0.06f, 0.04f), 0.003f, "battle-pulse", new(25, 130, 0), 9, 3, 11, 1.45f, [new(-260, 0, 120), new(260, 30, -120)], wreck: false, planet: true) with { SunColor = C(1.00f, 0.78f, 0.58f), SunIntensity = 1.05f },
+        Map(2, "sky-jade-veil", C(0.16f, 0.28f, 0.24f), C(0.03f, 0.11f, 0.09f), 0.0026f, "battle-storm", new(50, 220, 0), 11, 3, 9, 1.27f, [], wreck: true, planet: false) with { SunColor = C(0.80f, 1.00f, 0.90f), SunIntensity = 0.95f },
+        Map(3, "sky-violet-rift", C(0.26f, 0.18f, 0.32f), C(0.08f, 0.04f, 0.13f), 0.0029f, "battle-drift", new(30, 300, 0), 9, 3, 11, 1.53f, [new(0, -20, 0)], wreck: false, planet: true) with { SunColor = C(0.90f, 0.80f, 1.00f), SunIntensity = 1.00f },
+        Map(4, "sky-amber-haze", C(0.32f, 0.28f, 0.18f), C(0.13f, 0.10f, 0.05f), 0.0032f, "battle-pulse", new(40, 70, 0), 11, 3, 9, 1.39f, [new(300, 0, 0), new(-300, 0, 0)], wreck: false, planet: false) with { SunColor = C(1.00f, 0.90f, 0.66f), SunIntensity = 1.15f },
+        Map(5, "sky-quiet-deep", C(0.18f, 0.20f, 0.26f), C(0.03f, 0.04f, 0.07f), 0.002f, "battle-drift", new(20, 160, 0), 9, 3, 11, 1.21f, [], wreck: false, planet: true) with { SunColor = C(0.92f, 0.94f, 1.00f), SunIntensity = 0.90f },
     ];
 
     private static MapDescription Map(int n, string sky, Color ambient, Color fog, float fogDensity, string track, Vector3 sun,

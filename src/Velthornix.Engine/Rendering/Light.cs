@@ -10,11 +10,25 @@ namespace Velthornix.Engine.Rendering;
 /// </summary>
 public sealed class Light : Behaviour
 {
+    [Templates.SerializeField]
+    private Color _color = Color.white;
+
+    [Templates.SerializeField]
+    private float _intensity = 1f;
+
     /// <summary>The light's colour (RGBA, 0..1).</summary>
-    public Color color { get; set; } = Color.white;
+    public Color color
+    {
+        get => _color;
+        set => _color = value;
+    }
 
     /// <summary>Brightness multiplier of <see cref="color"/>.</summary>
-    public float intensity { get; set; } = 1f;
+    public float intensity
+    {
+        get => _intensity;
+        set => _intensity = value;
+    }
 
     /// <summary>The direction the light travels, in world space.</summary>
     public Vector3 direction => transform.forward;

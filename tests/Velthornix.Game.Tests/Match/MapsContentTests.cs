@@ -43,7 +43,10 @@ public sealed class MapsContentTests
         Assert.Equal("sky", RenderSettings.skybox!.shader);
         Assert.True(RenderSettings.skybox.floats["starDensity"] > 0f);
         Assert.True(RenderSettings.fogDensity > 0f);
-        Assert.NotNull(RenderSettings.sun);
+        // Each map has its own sun, kept through the template.
+        var description = MapsCatalogue.Default.Maps.Single(m => m.Number == map);
+        Assert.Equal((description.SunColor, description.SunIntensity), (RenderSettings.sun!.color, RenderSettings.sun.intensity));
+        Assert.NotEqual(Velthornix.Engine.Maths.Color.white, RenderSettings.sun.color);
         Assert.True(instance.GetComponent<SFXPlayer>()!.audioSource!.isPlaying);
         Assert.Equal(4, instance.mMapSpots!.TeamSpotsCount());
         Assert.Equal(8, MapsManager.Instance.PlayersNeeded(map));
