@@ -6,7 +6,10 @@ namespace Velthornix.Engine.Physics;
 /// <summary>A box; its size is multiplied by the lossy scale axis by axis.</summary>
 public sealed class BoxCollider : Collider
 {
+    [Templates.SerializeField]
     private Vector3 _size = Vector3.One;
+
+    [Templates.SerializeField]
     private Vector3 _center;
 
     /// <summary>The full size in the object's frame.</summary>

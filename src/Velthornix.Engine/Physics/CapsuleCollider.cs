@@ -9,9 +9,16 @@ namespace Velthornix.Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
+    [Templates.SerializeField]
     private float _radius = 0.5f;
+
+    [Templates.SerializeField]
     private float _height = 2f;
+
+    [Templates.SerializeField]
     private int _direction = 1;
+
+    [Templates.SerializeField]
     private Vector3 _center;
 
     /// <summary>The radius in the object's frame.</summary>
