@@ -54,6 +54,7 @@ public partial class BackendManager
         Tables.m_shieldrechargers = n_shieldrechargers;
         Tables.m_radars = n_radars;
         Tables.m_sightingsystems = n_sightingsystems;
+        Tables.reportedMisses.Clear();
     }
 
     /// <summary>
@@ -72,49 +73,49 @@ public partial class BackendManager
         Tables.m_descriptions = byId;
     }
 
-    /// <summary>The Rank record with that id; an empty record for an empty id, and for an unknown one after a warning.</summary>
+    /// <summary>The Rank record with that id; an empty record for an empty id, and for an unknown one after a warning (once per id while this catalogue is loaded).</summary>
     public static HttpRank GetRank(string? id) => Lookup(Tables.m_ranks, nameof(Tables.m_ranks), id);
 
-    /// <summary>The Currency record with that id; an empty record for an empty id, and for an unknown one after a warning.</summary>
+    /// <summary>The Currency record with that id; an empty record for an empty id, and for an unknown one after a warning (once per id while this catalogue is loaded).</summary>
     public static HttpCurrency GetCurrency(string? id) => Lookup(Tables.m_currencies, nameof(Tables.m_currencies), id);
 
-    /// <summary>The ShipFighter record with that id; an empty record for an empty id, and for an unknown one after a warning.</summary>
+    /// <summary>The ShipFighter record with that id; an empty record for an empty id, and for an unknown one after a warning (once per id while this catalogue is loaded).</summary>
     public static HttpShipFighter GetShipFighter(string? id) => Lookup(Tables.m_shipfighters, nameof(Tables.m_shipfighters), id);
 
-    /// <summary>The ShipPhysicalBasedModel record with that id; an empty record for an empty id, and for an unknown one after a warning.</summary>
+    /// <summary>The ShipPhysicalBasedModel record with that id; an empty record for an empty id, and for an unknown one after a warning (once per id while this catalogue is loaded).</summary>
     public static HttpShipPhysicalBasedModel GetShipPhysicalBasedModel(string? id) => Lookup(Tables.m_shipphysicalbasedmodels, nameof(Tables.m_shipphysicalbasedmodels), id);
 
-    /// <summary>The Module record with that id; an empty record for an empty id, and for an unknown one after a warning.</summary>
+    /// <summary>The Module record with that id; an empty record for an empty id, and for an unknown one after a warning (once per id while this catalogue is loaded).</summary>
     public static HttpModule GetModule(string? id) => Lookup(Tables.m_modules, nameof(Tables.m_modules), id);
 
-    /// <summary>The Projectile record with that id; an empty record for an empty id, and for an unknown one after a warning.</summary>
+    /// <summary>The Projectile record with that id; an empty record for an empty id, and for an unknown one after a warning (once per id while this catalogue is loaded).</summary>
     public static HttpProjectile GetProjectile(string? id) => Lookup(Tables.m_projectiles, nameof(Tables.m_projectiles), id);
 
-    /// <summary>The AfterburnerInjector record with that id; an empty record for an empty id, and for an unknown one after a warning.</summary>
+    /// <summary>The AfterburnerInjector record with that id; an empty record for an empty id, and for an unknown one after a warning (once per id while this catalogue is loaded).</summary>
     public static HttpAfterburnerInjector GetAfterburnerInjector(string? id) => Lookup(Tables.m_afterburnerInjectors, nameof(Tables.m_afterburnerInjectors), id);
 
-    /// <summary>The EngineInjector record with that id; an empty record for an empty id, and for an unknown one after a warning.</summary>
+    /// <summary>The EngineInjector record with that id; an empty record for an empty id, and for an unknown one after a warning (once per id while this catalogue is loaded).</summary>
     public static HttpEngineInjector GetEngineInjector(string? id) => Lookup(Tables.m_engineInjectors, nameof(Tables.m_engineInjectors), id);
 
-    /// <summary>The HullOptimization record with that id; an empty record for an empty id, and for an unknown one after a warning.</summary>
+    /// <summary>The HullOptimization record with that id; an empty record for an empty id, and for an unknown one after a warning (once per id while this catalogue is loaded).</summary>
     public static HttpHullOptimization GetHullOptimization(string? id) => Lookup(Tables.m_hulloptimizations, nameof(Tables.m_hulloptimizations), id);
 
-    /// <summary>The ThrustersInjector record with that id; an empty record for an empty id, and for an unknown one after a warning.</summary>
+    /// <summary>The ThrustersInjector record with that id; an empty record for an empty id, and for an unknown one after a warning (once per id while this catalogue is loaded).</summary>
     public static HttpThrustersInjector GetThrustersInjector(string? id) => Lookup(Tables.m_thrustersInjectors, nameof(Tables.m_thrustersInjectors), id);
 
-    /// <summary>The ShieldExtender record with that id; an empty record for an empty id, and for an unknown one after a warning.</summary>
+    /// <summary>The ShieldExtender record with that id; an empty record for an empty id, and for an unknown one after a warning (once per id while this catalogue is loaded).</summary>
     public static HttpShieldExtender GetShieldExtender(string? id) => Lookup(Tables.m_shieldextenders, nameof(Tables.m_shieldextenders), id);
 
-    /// <summary>The ShieldRecharger record with that id; an empty record for an empty id, and for an unknown one after a warning.</summary>
+    /// <summary>The ShieldRecharger record with that id; an empty record for an empty id, and for an unknown one after a warning (once per id while this catalogue is loaded).</summary>
     public static HttpShieldRecharger GetShieldRecharger(string? id) => Lookup(Tables.m_shieldrechargers, nameof(Tables.m_shieldrechargers), id);
 
-    /// <summary>The Radar record with that id; an empty record for an empty id, and for an unknown one after a warning.</summary>
+    /// <summary>The Radar record with that id; an empty record for an empty id, and for an unknown one after a warning (once per id while this catalogue is loaded).</summary>
     public static HttpRadar GetRadar(string? id) => Lookup(Tables.m_radars, nameof(Tables.m_radars), id);
 
-    /// <summary>The SightingSystem record with that id; an empty record for an empty id, and for an unknown one after a warning.</summary>
+    /// <summary>The SightingSystem record with that id; an empty record for an empty id, and for an unknown one after a warning (once per id while this catalogue is loaded).</summary>
     public static HttpSightingSystem GetSightingSystem(string? id) => Lookup(Tables.m_sightingsystems, nameof(Tables.m_sightingsystems), id);
 
-    /// <summary>The ship with that id; an empty record for an empty id, and for an unknown one after an error-level log.</summary>
+    /// <summary>The ship with that id; an empty record for an empty id, and for an unknown one after an error-level log (once per id while this catalogue is loaded).</summary>
     public static HttpShip GetShip(string? id)
     {
         if (string.IsNullOrEmpty(id))
@@ -125,7 +126,10 @@ public partial class BackendManager
         {
             return ship;
         }
-        s_log.Error(nameof(Tables.m_ships) + " does not contain item " + id);
+        if (Tables.FirstMiss(nameof(Tables.m_ships), id))
+        {
+            s_log.Error(nameof(Tables.m_ships) + " does not contain item " + id);
+        }
         return new HttpShip();
     }
 
@@ -140,7 +144,10 @@ public partial class BackendManager
         {
             return shipClass;
         }
-        s_log.Warning(nameof(Tables.m_ships) + " does not contain class " + id);
+        if (Tables.FirstMiss(nameof(Tables.m_shipclasses), id))
+        {
+            s_log.Warning(nameof(Tables.m_ships) + " does not contain class " + id);
+        }
         return null;
     }
 
@@ -153,7 +160,10 @@ public partial class BackendManager
         {
             return type;
         }
-        s_log.Warning("m_mouduletypes does not contain item " + id);
+        if (Tables.FirstMiss(nameof(Tables.m_moduletypes), id))
+        {
+            s_log.Warning("m_mouduletypes does not contain item " + id);
+        }
         return new HttpModuleType();
     }
 
@@ -235,7 +245,10 @@ public partial class BackendManager
         {
             return record;
         }
-        s_log.Warning(tableName + " does not contain item " + id);
+        if (Tables.FirstMiss(tableName, id))
+        {
+            s_log.Warning(tableName + " does not contain item " + id);
+        }
         return new T();
     }
 
@@ -286,5 +299,11 @@ public partial class BackendManager
         public Dictionary<string, HttpLanguage> m_languages = new(StringComparer.Ordinal);
         public Dictionary<string, HttpDescription> m_descriptionsWithCode = new(StringComparer.Ordinal);
         public Dictionary<string, HttpDescription> m_descriptions = new(StringComparer.Ordinal);
+
+        // The ids each catalogue table has already reported missing since the catalogue was last loaded: a screen
+        // that re-evaluates a shipset every frame logs an unknown id once, not every frame.
+        public readonly HashSet<(string Table, string Id)> reportedMisses = [];
+
+        public bool FirstMiss(string table, string id) => reportedMisses.Add((table, id));
     }
 }

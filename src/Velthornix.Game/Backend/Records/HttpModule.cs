@@ -26,4 +26,29 @@ public class HttpModule : HttpBaseResponse
     public bool isWeapon;
 
     public string? name;
+
+    /// <summary>
+    /// Damage per second of a weapon module: its charge's damage over its projectile's seconds between shots; 0 for
+    /// a module that is not a projectile or launcher, or whose projectile has no positive time between shots.
+    /// </summary>
+    public virtual float GetDPS()
+    {
+        if (!IsFiringWeapon())
+        {
+            return 0f;
+        }
+        var projectile = BackendManager.GetProjectile(moduleDetailId);
+        float tempOfFire = (float)projectile.tempOfFire;
+        return tempOfFire > 0f ? ChargeDamage.Of(projectile.pathToCharge) / tempOfFire : 0f;
+    }
+
+    /// <summary>Damage of one shot of a weapon module (its charge's damage); 0 for a module that is not a projectile or launcher.</summary>
+    public virtual float GetAlphaStrike() =>
+        IsFiringWeapon() ? ChargeDamage.Of(BackendManager.GetProjectile(moduleDetailId).pathToCharge) : 0f;
+
+    /// <summary>Whether the module's type is one that fires charges ("projectile" or "launcher").</summary>
+    internal bool IsFiringWeapon() => TypeName() is CatalogueNames.Projectile or CatalogueNames.Launcher;
+
+    /// <summary>The name of the module's type record; null for a module without a type.</summary>
+    internal string? TypeName() => moduleTypeId is null ? null : BackendManager.GetModuleType(moduleTypeId).name;
 }
