@@ -31,8 +31,7 @@ internal sealed class ShipsetHost : IDisposable
     {
         Host = new HeadlessHost();
         Host.World.MakeCurrent();
-        string json = Encoding.UTF8.GetString(ContentSources.Embedded.Read(Catalogue.GamePath));
-        var data = BackendJson.Decode<HttpFullGameData>(json)!;
+        var data = ShippedCatalogue();
         BackendManager.LoadLocalFullGameData(data);
         ShellContent.componentTypes.Register(typeof(TestCharge));
         var charges = new BundleWriter();
@@ -53,6 +52,10 @@ internal sealed class ShipsetHost : IDisposable
     public HeadlessHost Host { get; }
 
     public WorldLogSink Log { get; }
+
+    /// <summary>The catalogue the content build ships, freshly decoded.</summary>
+    public static HttpFullGameData ShippedCatalogue() =>
+        BackendJson.Decode<HttpFullGameData>(Encoding.UTF8.GetString(ContentSources.Embedded.Read(Catalogue.GamePath)))!;
 
     /// <summary>The id of the catalogue ship of that name.</summary>
     public static string Ship(string name) => BackendManager.GetAllShips().Single(s => s.name == name)._id!;

@@ -229,5 +229,9 @@ public sealed class ShipsetTests : IDisposable
         Stats(shipset);
         Assert.Equal(["m_modules does not contain item no-such-module"],
             _host.Log.Entries.Where(e => e.Source == nameof(BackendManager)).Select(e => e.Text));
+
+        BackendManager.LoadLocalFullGameData(ShippedCatalogue());
+        shipset.GetRank();
+        Assert.Equal(2, _host.Log.Entries.Count(e => e.Text == "m_modules does not contain item no-such-module"));
     }
 }
