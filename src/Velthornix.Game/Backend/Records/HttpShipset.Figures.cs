@@ -16,9 +16,9 @@ public partial class HttpShipset
         var ship = BackendManager.GetShip(shipId);
         float factor = isCry ? GetCRYMod(BackendManager.GetRank(ship.rankId).name) : 1f;
         int sum = CrPart(ship.currencyId, ship.price, isCry, factor);
-        foreach (var id in Slots())
+        for (int i = 0; i < SlotCount; i++)
         {
-            var module = BackendManager.GetModule(id);
+            var module = BackendManager.GetModule(Slot(i));
             sum = unchecked(sum + CrPart(module.currencyId, module.price, isCry, factor));
         }
         return sum;
@@ -39,9 +39,9 @@ public partial class HttpShipset
     {
         var ship = BackendManager.GetShip(shipId);
         int sum = CurrencyName(ship.currencyId) == CatalogueNames.CRY ? ship.price : 0;
-        foreach (var id in Slots())
+        for (int i = 0; i < SlotCount; i++)
         {
-            var module = BackendManager.GetModule(id);
+            var module = BackendManager.GetModule(Slot(i));
             if (CurrencyName(module.currencyId) == CatalogueNames.CRY)
             {
                 sum = unchecked(sum + module.price);
@@ -57,9 +57,9 @@ public partial class HttpShipset
     public HttpRank GetRank()
     {
         var rank = BackendManager.GetRank(BackendManager.GetShip(shipId).rankId);
-        foreach (var id in Slots())
+        for (int i = 0; i < SlotCount; i++)
         {
-            var moduleRank = BackendManager.GetRank(BackendManager.GetModule(id).rankId);
+            var moduleRank = BackendManager.GetRank(BackendManager.GetModule(Slot(i)).rankId);
             if (moduleRank.exp > rank.exp)
             {
                 rank = moduleRank;
@@ -174,6 +174,12 @@ public partial class HttpShipset
 
     private static string? CurrencyName(string? currencyId) => BackendManager.GetCurrency(currencyId).name;
 
-    // Weapons, then subsystems, in slot order.
-    private IEnumerable<string?> Slots() => (weapons ?? []).Concat(subsystems ?? []);
+    // Weapons, then subsystems, in slot order, without allocating: the hangar evaluates these every refresh.
+    private int SlotCount => (weapons?.Length ?? 0) + (subsystems?.Length ?? 0);
+
+    private string? Slot(int index)
+    {
+        int weaponCount = weapons?.Length ?? 0;
+        return index < weaponCount ? weapons![index] : subsystems![index - weaponCount];
+    }
 }
