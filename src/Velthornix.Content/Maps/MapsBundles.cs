@@ -311,7 +311,7 @@ public sealed class MapsInstancesBundle(MapsCatalogue? catalogue = null) : IBund
 public static class MapsContent
 {
     /// <summary>The layer of the asteroids ("world").</summary>
-    public const int WorldLayer = 8;
+    public const int WorldLayer = GameLayers.World;
 
     /// <summary>The anomaly kind the maps place.</summary>
     public const string MagneticField = "magnetic-field";

@@ -1,11 +1,19 @@
+using Velthornix.Engine.Hosting;
+using Velthornix.Game.Match.World;
+
 namespace Velthornix.Game.Scenes;
 
-/// <summary>Every named scene of the game, registered together.</summary>
+/// <summary>Every named scene of the game, registered together with the physics layers of the world they run in.</summary>
 public static class GameScenes
 {
-    /// <summary>Registers the first scene, "init", "start-screen", "training-navigation", "hangar" and "gameplay-scene".</summary>
+    /// <summary>
+    /// Sets the current world's physics layers and collision matrix to the game's (<see cref="GameLayers"/>) and registers
+    /// the first scene, "init", "start-screen", "training-navigation", "hangar" and "gameplay-scene" in it: every world
+    /// that runs the game is composed through here.
+    /// </summary>
     public static void RegisterAll()
     {
+        GameLayers.Apply(EngineWorld.Current);
         FirstSceneBuilder.Register();
         InitSceneBuilder.Register();
         StartScreenBuilder.Register();

@@ -94,7 +94,7 @@ public sealed class MapsContentTests
     {
         using var world = new ShellWorld();
         InstallContent();
-        Velthornix.Game.Scenes.GameplaySceneBuilder.Register();
+        Velthornix.Game.Scenes.GameScenes.RegisterAll();
         Assert.True(MapsManager.Instance.SetCurrentMap(1));
         SceneManager.LoadScene("gameplay-scene");
         world.Step(3);

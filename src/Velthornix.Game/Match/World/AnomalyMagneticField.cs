@@ -24,7 +24,7 @@ namespace Velthornix.Game.Match.World;
 public class AnomalyMagneticField : Anomaly
 {
     /// <summary>The layer of the objects that set the anomaly off ("dynamic").</summary>
-    public const int DynamicLayer = 12;
+    public const int DynamicLayer = GameLayers.Dynamic;
 
     /// <summary>Pulses of one discharge.</summary>
     public const int Pulses = 11;
