@@ -1,0 +1,23 @@
+namespace Velthornix.Game.Ships;
+
+/// <summary>
+/// What a ship asks of its network adapter: who controls it, its view id, and sending hits to the client that decides
+/// them. Without an adapter a ship uses <see cref="OfflineShipNetworkSide"/>.
+/// </summary>
+public interface IShipNetworkSide
+{
+    /// <summary>The ship is the local player's own.</summary>
+    bool isLocalPlayer { get; }
+
+    /// <summary>The ship is a bot whose network view this client controls.</summary>
+    bool IsBotUnderMyControl();
+
+    /// <summary>The ship's network view id.</summary>
+    int GetNetworkId();
+
+    /// <summary>Sends a hit to the client that decides hits on the view named by <c>attackArgs.receiver</c>.</summary>
+    void CmdDamage(AttackArgs attackArgs);
+
+    /// <summary>Sends a fire tick (its hull amount in <c>attackArgs.damage</c>) through the receiver's hit path.</summary>
+    void CmdFireDamage(float shieldDamage, float structureDamage, AttackArgs attackArgs);
+}
