@@ -6,10 +6,11 @@ using Velthornix.Game.Ships;
 
 namespace Velthornix.Game.Tests.Ships;
 
-/// <summary>A headless world with a ship whose per-frame step runs every frame; frames of 0.05 s.</summary>
+/// <summary>A headless world with a ship whose per-frame step runs every frame; frames of 1/16 s.</summary>
 internal sealed class ShipFixture : IDisposable
 {
-    public const float Frame = 0.05f;
+    // A binary fraction, so half-second waits land on frame boundaries without drift.
+    public const float Frame = 0.0625f;
 
     public ShipFixture(bool body = false)
     {
