@@ -225,6 +225,10 @@ public class SpaceObject : Behaviour, INetworkObservable
     /// <summary>Unregisters the object and raises the destroyed event.</summary>
     protected override void OnDestroy()
     {
+        if (!EngineWorld.HasCurrent)
+        {
+            return;
+        }
         var registry = s_registry.Value;
         if (registry.Objects.TryGetValue(GetInstanceID(), out var registered) && ReferenceEquals(registered, this))
         {

@@ -144,6 +144,20 @@ public class SpaceShip : SpaceObject
         lastAttack = [];
         currentFuel = forsageFuel;
         base.Init();
+        if (objectType != ResourceBuildManager.BuildType.dummy)
+        {
+            BattleShipRoster.Current.Add(this);
+        }
+    }
+
+    /// <summary>Leaves the battle's ships, then the base destruction.</summary>
+    protected override void OnDestroy()
+    {
+        if (EngineWorld.HasCurrent)
+        {
+            BattleShipRoster.Current.Remove(this);
+        }
+        base.OnDestroy();
     }
 
     /// <summary>Shield and hull to capacity, tank full, fire out.</summary>
