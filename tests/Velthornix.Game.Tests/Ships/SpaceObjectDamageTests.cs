@@ -60,6 +60,47 @@ public sealed class SpaceObjectDamageTests
         Assert.True(hullPart <= fh * damage);
     }
 
+    public static TheoryData<float, float, float, float> ShieldSteps => new()
+    {
+        // shield, damage (fs 0.5) -> shield part, shield after
+        { 30, 100, 30, 0 },
+        { 80, 100, 50, 30 },
+        { 0, 100, 0, 0 },
+        { -4, 100, 0, -4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShieldSteps))]
+    public void The_shield_step_alone_reports_at_most_the_shield_it_takes(float shield, float damage, float part, float after)
+    {
+        using var host = new HeadlessHost();
+        var target = new GameObject("target").AddComponent<SpaceObject>();
+        target.shieldDamageFactor = 0.5f;
+        target.currentShieldCapacity = shield;
+        target.currentHullArmor = 100f;
+
+        Assert.Equal(part, target.ApplyShieldDamage(damage));
+        Assert.Equal((after, 100f), (target.currentShieldCapacity, target.currentHullArmor));
+    }
+
+    [Fact]
+    public void Direct_hull_and_forced_damage_never_kill()
+    {
+        using var host = new HeadlessHost();
+        var target = new GameObject("target").AddComponent<SpaceObject>();
+        target.hullArmorDamageFactor = 0.5f;
+        target.currentShieldCapacity = 10f;
+        target.currentHullArmor = 40f;
+        var events = new List<(float, float)>();
+        target.DamageTakenEvent += (s, h, _) => events.Add((s, h));
+
+        Assert.Equal(50f, target.ApplyStructureDamage(100f));
+        target.ForceApplyDamage(25f, 5f, default);
+
+        Assert.Equal((-15f, -15f, false), (target.currentShieldCapacity, target.currentHullArmor, target.IsDeath()));
+        Assert.Equal([(25f, 5f)], events);
+    }
+
     [Fact]
     public void A_dead_object_ignores_hits()
     {
