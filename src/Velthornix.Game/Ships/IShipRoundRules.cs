@@ -2,7 +2,7 @@ using Velthornix.Engine.Hosting;
 
 namespace Velthornix.Game.Ships;
 
-/// <summary>What a ship asks of the round manager about respawning.</summary>
+/// <summary>What a ship asks of the round manager about respawning and where it comes back.</summary>
 public interface IShipRoundRules
 {
     /// <summary>Killed ships may come back (not offline, not in a mission).</summary>
@@ -10,6 +10,9 @@ public interface IShipRoundRules
 
     /// <summary>The round is being played.</summary>
     bool RoundIsPlaying();
+
+    /// <summary>Places a respawning ship at a respawn spot of its team.</summary>
+    void AncorPlayerToRepawn(SpaceShip ship);
 }
 
 /// <summary>The round rules of the running world; none until a round manager sets them (then no ship respawns).</summary>

@@ -3,7 +3,7 @@ namespace Velthornix.Game.Ships;
 /// <summary>
 /// The network side of a ship that has no network adapter: this client decides every hit, so a hit goes straight to
 /// the receiver's <see cref="SpaceObject.ApplyDamage(AttackArgs)"/>. Its view id is the ship's network view id (0
-/// without a view); it controls the ship as the local player's when built as a player's ship, as a bot's when built
+/// without a view); hits are cut to whole numbers in 0..32767 as on the network; it controls the ship as the local player's when built as a player's ship, as a bot's when built
 /// as a bot.
 /// </summary>
 public sealed class OfflineShipNetworkSide : IShipNetworkSide
@@ -30,12 +30,22 @@ public sealed class OfflineShipNetworkSide : IShipNetworkSide
         return view ? view!.viewID : 0;
     }
 
-    /// <inheritdoc/>
-    public void CmdDamage(AttackArgs attackArgs) => Find(attackArgs.receiver)?.ApplyDamage(attackArgs);
+    /// <summary>Largest damage a hit carries.</summary>
+    public const int MaxHitDamage = 32767;
 
     /// <inheritdoc/>
-    public void CmdFireDamage(float shieldDamage, float structureDamage, AttackArgs attackArgs) =>
+    public void CmdDamage(AttackArgs attackArgs) => Deliver(attackArgs);
+
+    /// <inheritdoc/>
+    public void CmdFireDamage(float shieldDamage, float structureDamage, AttackArgs attackArgs) => Deliver(attackArgs);
+
+    // Hits travel as whole numbers in 0..32767 over the network; offline they are cut the same way.
+    private void Deliver(AttackArgs attackArgs)
+    {
+        float damage = attackArgs.damage;
+        attackArgs.damage = float.IsNaN(damage) ? 0f : MathF.Truncate(Math.Clamp(damage, 0f, MaxHitDamage));
         Find(attackArgs.receiver)?.ApplyDamage(attackArgs);
+    }
 
     private SpaceObject? Find(int viewId)
     {

@@ -176,6 +176,10 @@ public sealed class SpaceShipFireAndDeathTests
         public bool RespawnIsAllowed() => Allowed;
 
         public bool RoundIsPlaying() => Playing;
+
+        public void AncorPlayerToRepawn(SpaceShip ship) => Anchored.Add(ship);
+
+        public List<SpaceShip> Anchored { get; } = [];
     }
 
     public static TheoryData<ResourceBuildManager.BuildType, string, bool> Respawns => new()
