@@ -233,3 +233,32 @@ public sealed class SpaceShipFighterTests
         Assert.Equal((false, false, false), (ship.enabled, model.enabled, effects.activeSelf));
     }
 }
+
+public sealed class SpaceShipCopyTests
+{
+    [Fact]
+    public void A_copied_ship_refers_to_its_own_parts()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("ship");
+        go.AddComponent<Rigidbody>();
+        var look = new GameObject("hull");
+        look.transform.SetParent(go.transform);
+        look.AddComponent<MeshRenderer>().sharedMaterial = new Material { shader = "Standard" };
+        var model = go.AddComponent<SpaceShipPhysicalBasedModel>();
+        var ship = go.AddComponent<SpaceShipFighter>();
+        ship.PrepareTemplate();
+        ship.hullArmor = 321f;
+        ship.faction = Faction.MARS;
+        var side = ship.GetShipNetworkBehaviour();
+
+        var copy = EngineObject.Instantiate(go).GetComponent<SpaceShipFighter>()!;
+
+        Assert.Equal((321f, Faction.MARS), (copy.hullArmor, copy.faction));
+        Assert.Same(copy.GetComponent<Rigidbody>(), copy.GetRigidbody());
+        Assert.Same(copy.GetComponent<SpaceShipPhysicalBasedModel>(), copy.GetShipPhysicsModel());
+        Assert.Same(copy.GetComponentInChildren<MeshRenderer>(), Assert.Single(copy.GetMeshRenderers()));
+        // The copy's offline network side is its own.
+        Assert.NotSame(side, copy.GetShipNetworkBehaviour());
+    }
+}
