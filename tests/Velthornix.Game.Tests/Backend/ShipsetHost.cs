@@ -8,18 +8,9 @@ using Velthornix.Engine.Templates;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Backend.Records;
 using Velthornix.Game.Shell.Assets;
+using Velthornix.Game.Ships;
 
 namespace Velthornix.Game.Tests.Backend;
-
-/// <summary>A charge as the catalogue reads it: a damage figure, handed back to the loader's pool.</summary>
-public sealed class TestCharge : Behaviour, IChargeFigures
-{
-    public float damage;
-
-    public float ChargeDamage => damage;
-
-    public void CompleteUsing() => ResourceLoader.Instance.PutReusableInPool(gameObject);
-}
 
 /// <summary>
 /// A headless world with the shipped catalogue loaded and, in the built-in resources, a "charges" template for every
@@ -33,13 +24,13 @@ internal sealed class ShipsetHost : IDisposable
         Host.World.MakeCurrent();
         var data = ShippedCatalogue();
         BackendManager.LoadLocalFullGameData(data);
-        ShellContent.componentTypes.Register(typeof(TestCharge));
+        ShellContent.componentTypes.Register(typeof(Charge));
         var charges = new BundleWriter();
         foreach (var group in data.projectiles!.GroupBy(p => p.pathToCharge))
         {
             var projectile = group.First();
             var source = new GameObject(group.Key!);
-            source.AddComponent<TestCharge>().damage = (float)((projectile.damageMin + projectile.damageMax) / 2);
+            source.AddComponent<Charge>().damage = (float)((projectile.damageMin + projectile.damageMax) / 2);
             charges.Add(group.Key!["charges/".Length..], AssetKind.Template, TemplateSerializer.SerializeToUtf8Bytes(source));
             EngineObject.DestroyImmediate(source);
         }
