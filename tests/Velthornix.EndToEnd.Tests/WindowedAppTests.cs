@@ -17,10 +17,12 @@ public sealed class WindowedAppTests : IDisposable
     }
 
     [WindowFact]
-    public async Task SixtyFramesEndWithAScreenshotOfTheScene()
+    public async Task AFewFramesEndWithAScreenshotOfTheScene()
     {
         var shot = Path.Combine(_home, "shots", "last.png");
-        var result = await AppProcess.RunAsync(true, "--frames", "60", "--screenshot", shot, "--home", _home);
+        // Few frames: the start-up chain moves on to the start screen after about two seconds of real time, however
+        // slowly the frames come.
+        var result = await AppProcess.RunAsync(true, "--frames", "10", "--screenshot", shot, "--home", _home);
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Errors}");
         Assert.True(File.Exists(shot), "no screenshot was written");
