@@ -9,34 +9,15 @@ public sealed partial class GameObject
     private static readonly Logger s_messageLog = Log.For("Engine");
 
     /// <summary>Raises a collision callback on every active behaviour of this object. Physics use; allocates nothing.</summary>
-    public void SendCollision(CollisionEvent kind, Collision collision)
-    {
-        if (!HasActiveBehaviour())
-        {
-            return;
-        }
-        int count = _components.Count;
-        var snapshot = ArrayPool<Component>.Shared.Rent(count);
-        _components.CopyTo(snapshot);
-        try
-        {
-            for (int i = 0; i < count; i++)
-            {
-                if (snapshot[i] is Behaviour { isActiveAndEnabled: true } b)
-                {
-                    CallCollision(b, kind, collision);
-                }
-            }
-        }
-        finally
-        {
-            Array.Clear(snapshot, 0, count);
-            ArrayPool<Component>.Shared.Return(snapshot);
-        }
-    }
+    public void SendCollision(CollisionEvent kind, Collision collision) =>
+        SendToActiveBehaviours(kind, collision, static (b, k, c) => CallCollision(b, k, c));
 
     /// <summary>Raises a trigger callback on every active behaviour of this object. Physics use; allocates nothing.</summary>
-    public void SendTrigger(CollisionEvent kind, Collider other)
+    public void SendTrigger(CollisionEvent kind, Collider other) =>
+        SendToActiveBehaviours(kind, other, static (b, k, o) => CallTrigger(b, k, o));
+
+    // Walks a pooled snapshot, so a callback may add or remove components; the static callbacks allocate nothing.
+    private void SendToActiveBehaviours<TArg>(CollisionEvent kind, TArg arg, Action<Behaviour, CollisionEvent, TArg> call)
     {
         if (!HasActiveBehaviour())
         {
@@ -51,7 +32,7 @@ public sealed partial class GameObject
             {
                 if (snapshot[i] is Behaviour { isActiveAndEnabled: true } b)
                 {
-                    CallTrigger(b, kind, other);
+                    call(b, kind, arg);
                 }
             }
         }
