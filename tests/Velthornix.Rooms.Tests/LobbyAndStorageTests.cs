@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velthornix.Rooms.Client;
-using Velthornix.Rooms.Server;
 
 namespace Velthornix.Rooms.Tests;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Scenes;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Shell.Helpers;

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Numerics;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.UI;
 

@@ -1,5 +1,3 @@
-using Velthornix.Engine.Hosting;
-
 namespace Velthornix.Engine.Core;
 
 public abstract partial class Behaviour

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velthornix.Engine.Core;
-using Velthornix.Engine.Scenes;
 
 namespace Velthornix.Engine.Hosting;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velthornix.Engine.Maths;
 
 namespace Velthornix.Engine.Rendering;

@@ -1,4 +1,3 @@
-using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Logging;
 

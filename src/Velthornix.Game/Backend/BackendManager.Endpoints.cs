@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Velthornix.Engine.Storage;
 using Velthornix.Engine.Timing;
-using Velthornix.Engine.Web;
 using Velthornix.Game.Backend.Records;
 
 namespace Velthornix.Game.Backend;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.Localization;
 using Velthornix.Engine.Logging;

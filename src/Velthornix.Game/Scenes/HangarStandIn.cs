@@ -1,5 +1,4 @@
 using Velthornix.Engine.Core;
-using Velthornix.Engine.Rendering;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Shell;
 using Velthornix.Game.Shell.Helpers;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Maths;
 using Velthornix.Engine.Physics;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velthornix.Engine.Audio;
-using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Physics;
 using Velthornix.Game.Presentation.Audio;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velthornix.Engine.Animation;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;

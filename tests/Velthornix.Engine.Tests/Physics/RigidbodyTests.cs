@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velthornix.Engine.Core;
 using Velthornix.Engine.Logging;
 using Velthornix.Engine.Physics;
 

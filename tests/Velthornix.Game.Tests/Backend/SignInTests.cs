@@ -1,6 +1,5 @@
 using Velthornix.Engine.Core;
 using Velthornix.Game.Backend;
-using Velthornix.Game.Backend.Records;
 using Velthornix.Game.Services;
 
 namespace Velthornix.Game.Tests.Backend;

@@ -2,7 +2,6 @@ using System.Text.Json;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Storage;
 using Velthornix.Game.Services;
-using Velthornix.Game.Tests.Backend;
 
 namespace Velthornix.Game.Tests.Services;
 

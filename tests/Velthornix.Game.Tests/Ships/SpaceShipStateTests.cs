@@ -1,6 +1,4 @@
 using System.Numerics;
-using Velthornix.Engine.Core;
-using Velthornix.Game.Backend;
 using Velthornix.Game.Ships;
 
 namespace Velthornix.Game.Tests.Ships;

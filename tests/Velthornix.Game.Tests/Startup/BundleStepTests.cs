@@ -2,7 +2,6 @@ using Velthornix.Engine.Assets;
 using Velthornix.Engine.Core;
 using Velthornix.Game.Shell.Assets;
 using Velthornix.Game.Shell.Startup;
-using Velthornix.Game.Tests.Backend;
 using Velthornix.Game.Tests.Shell.Assets;
 
 namespace Velthornix.Game.Tests.Startup;

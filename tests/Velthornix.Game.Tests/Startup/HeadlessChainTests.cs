@@ -13,7 +13,6 @@ using Velthornix.Content;
 using Velthornix.Engine.Assets;
 using Velthornix.Game.Shell.Assets;
 using Velthornix.Services;
-using Velthornix.Services.Assets;
 using Velthornix.Services.Platform;
 
 namespace Velthornix.Game.Tests.Startup;

@@ -5,7 +5,6 @@ using Velthornix.Engine.Scenes;
 using Velthornix.Engine.Storage;
 using Velthornix.Game.Services;
 using Velthornix.Game.Shell.UI;
-using Velthornix.Testing;
 
 namespace Velthornix.Game.Tests.Startup;
 

@@ -1,5 +1,3 @@
-using Velthornix.Game.Backend;
-
 namespace Velthornix.Game.Backend.Records;
 
 /// <summary>The player's account: balances, kits, premium state, inventory, standings and daily bonus.</summary>

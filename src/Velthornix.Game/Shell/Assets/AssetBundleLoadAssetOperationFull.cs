@@ -1,5 +1,4 @@
 using Velthornix.Engine.Assets;
-using Velthornix.Engine.Core;
 using Velthornix.Engine.Logging;
 
 namespace Velthornix.Game.Shell.Assets;

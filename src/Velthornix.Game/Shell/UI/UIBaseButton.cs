@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Localization;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Velthornix.Engine.Core;
 using Velthornix.Engine.UI;
 
 namespace Velthornix.Game.Shell.UI;

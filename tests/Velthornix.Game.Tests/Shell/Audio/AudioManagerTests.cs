@@ -4,8 +4,6 @@ using Velthornix.Engine.Maths;
 using Velthornix.Engine.Rendering;
 using Velthornix.Engine.UI;
 using Velthornix.Game.Shell.Audio;
-using Velthornix.Game.Shell.Helpers;
-using Velthornix.Game.Tests.Backend;
 using Velthornix.Game.Tests.Shell.Helpers;
 
 namespace Velthornix.Game.Tests.Shell.Audio;

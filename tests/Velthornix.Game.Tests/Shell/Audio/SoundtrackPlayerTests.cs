@@ -1,5 +1,4 @@
 using Velthornix.Engine.Audio;
-using Velthornix.Engine.Core;
 using Velthornix.Game.Shell.Audio;
 using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Tests.Shell.Helpers;
