@@ -13,6 +13,7 @@ public sealed class MeshCollider : Collider
 {
     // The solver's point hull is at its best with a few hundred points; larger meshes are sampled down.
     private const int MaxHullPoints = 300;
+    [Templates.SerializeField]
     private MeshData? _mesh;
 
     /// <summary>The mesh whose hull is the shape.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velthornix.Engine.Assets;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Maths;
@@ -16,7 +17,7 @@ public sealed class EngineComponentTemplateTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void Collider_shapes_and_a_lights_colour_survive_a_template()
+    public void Collider_shapes_a_hull_mesh_and_a_lights_colour_survive_a_template()
     {
         var root = new GameObject("Hull");
         var box = root.AddComponent<BoxCollider>();
@@ -30,16 +31,19 @@ public sealed class EngineComponentTemplateTests : IDisposable
         var sphere = root.AddComponent<SphereCollider>();
         sphere.radius = 7f;
         sphere.isTrigger = true;
+        var hull = new MeshData(
+            [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0), new(0, 0, 1)], [], [], [0, 1, 2, 0, 1, 3, 0, 2, 3, 1, 2, 3]);
+        root.AddComponent<MeshCollider>().sharedMesh = hull;
         var light = root.AddComponent<Light>();
         light.color = new Color(1f, 0.5f, 0.25f, 1f);
         light.intensity = 1.3f;
 
         var registry = new ComponentTypeRegistry();
-        foreach (var type in new[] { typeof(BoxCollider), typeof(CapsuleCollider), typeof(SphereCollider), typeof(Light) })
+        foreach (var type in new[] { typeof(BoxCollider), typeof(CapsuleCollider), typeof(SphereCollider), typeof(MeshCollider), typeof(Light) })
         {
             registry.Register(type);
         }
-        var assets = new FakeResolver();
+        var assets = new FakeResolver().Add("ships/hull", hull);
         var copy = TemplateSerializer.Deserialize(TemplateSerializer.Serialize(root, assets), registry).Instantiate(_host.World, assets);
 
         var boxCopy = copy.GetComponent<BoxCollider>()!;
@@ -48,6 +52,7 @@ public sealed class EngineComponentTemplateTests : IDisposable
         Assert.Equal((1.5f, 6f, 2, capsule.center), (capsuleCopy.radius, capsuleCopy.height, capsuleCopy.direction, capsuleCopy.center));
         var sphereCopy = copy.GetComponent<SphereCollider>()!;
         Assert.Equal((7f, true), (sphereCopy.radius, sphereCopy.isTrigger));
+        Assert.Same(hull, copy.GetComponent<MeshCollider>()!.sharedMesh);
         var lightCopy = copy.GetComponent<Light>()!;
         Assert.Equal((light.color, 1.3f), (lightCopy.color, lightCopy.intensity));
     }
