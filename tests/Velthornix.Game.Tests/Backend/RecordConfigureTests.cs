@@ -1,11 +1,11 @@
 using System.Reflection;
 using System.Text.Json;
 using Velthornix.Engine.Core;
-using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Logging;
 using Velthornix.Engine.Physics;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Backend.Records;
+using Velthornix.Game.Shell.Assets;
 using Velthornix.Game.Ships;
 
 namespace Velthornix.Game.Tests.Backend;
@@ -17,21 +17,11 @@ public sealed class RecordConfigureTests : IDisposable
     private const float TemplateMass = 50f;
     private static readonly HttpFullGameData s_catalogue = ShipsetHost.ShippedCatalogue();
 
-    private readonly HeadlessHost _host;
-    private readonly WorldLogSink _log;
+    private readonly ShipsetHost _host = new();
 
-    public RecordConfigureTests()
-    {
-        _host = new HeadlessHost();
-        _host.World.MakeCurrent();
-        _log = new WorldLogSink();
-    }
+    private WorldLogSink _log => _host.Log;
 
-    public void Dispose()
-    {
-        _log.Dispose();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private static HttpBaseResponse[] Table(string kind) => kind switch
     {
@@ -43,13 +33,16 @@ public sealed class RecordConfigureTests : IDisposable
         "shieldextenders" => s_catalogue.shieldextenders!,
         "shipfighters" => s_catalogue.shipfighters!,
         "shipphysicalbasedmodels" => s_catalogue.shipphysicalbasedmodels!,
+        "radars" => s_catalogue.radars!,
+        "sightingsystems" => s_catalogue.sightingsystems!,
+        "projectiles" => s_catalogue.projectiles!,
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
     private static readonly string[] s_kinds =
     [
         "afterburnerinjectors", "engineinjectors", "thrustersinjectors", "shieldrechargers", "hulloptimizations",
-        "shieldextenders", "shipfighters", "shipphysicalbasedmodels",
+        "shieldextenders", "shipfighters", "shipphysicalbasedmodels", "radars", "sightingsystems", "projectiles",
     ];
 
     public static TheoryData<string, int> CatalogueRecords()
@@ -97,6 +90,9 @@ public sealed class RecordConfigureTests : IDisposable
             case HttpShieldRecharger r: { var c = new GameObject("m").AddComponent<ShieldRecharger>(); r.Configure(c, Done); component = c; break; }
             case HttpHullOptimization r: { var c = new GameObject("m").AddComponent<HullOptimization>(); r.Configure(c, Done); component = c; break; }
             case HttpShieldExtender r: { var c = new GameObject("m").AddComponent<ShieldExtender>(); r.Configure(c, Done); component = c; break; }
+            case HttpSightingSystem r: { var c = new GameObject("m").AddComponent<SightingSystem>(); r.Configure(c, Done); component = c; break; }
+            case HttpRadar r: { var c = new GameObject("m").AddComponent<Radar>(); r.ConfigureRadar(c, Done); component = c; break; }
+            case HttpProjectile r: { var c = new GameObject("m").AddComponent<Gun>(); r.ConfigureProjectile(c); called = true; component = c; break; }
             case HttpShipFighter r: { var c = MakeShip(); r.ConfigureSpaceShipFighter(c); called = true; component = c; break; }
             case HttpShipPhysicalBasedModel r:
             {
@@ -153,6 +149,34 @@ public sealed class RecordConfigureTests : IDisposable
     }
 
     [Fact]
+    public void A_gun_keeps_a_charge_of_its_record_s_template_and_the_charge_goes_back_to_the_pool()
+    {
+        var record = (HttpProjectile)Copy("projectiles", 0);
+        var gun = new GameObject("gun").AddComponent<Gun>();
+
+        record.ConfigureProjectile(gun);
+
+        Assert.NotNull(gun.charge);
+        Assert.Equal((float)((record.damageMin + record.damageMax) / 2), gun.charge.damage);
+        Assert.Same(gun.charge.gameObject, ResourceLoader.Instance.GetReusableFromPool(record.pathToCharge!));
+    }
+
+    [Fact]
+    public void A_charge_path_that_does_not_load_leaves_the_gun_without_a_charge_with_one_warning()
+    {
+        var record = (HttpProjectile)Copy("projectiles", 0);
+        record.pathToCharge = "charges/no-such-charge";
+        var gun = new GameObject("gun").AddComponent<Gun>();
+
+        record.ConfigureProjectile(gun);
+
+        Assert.Null(gun.charge);
+        Assert.Equal((float)record.mass, gun.mass);
+        var warning = Assert.Single(_log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Contains("charges/no-such-charge", warning.Text);
+    }
+
+    [Fact]
     public void The_placeholder_ship_record_has_no_mass_and_leaves_the_template_s()
     {
         int index = Array.FindIndex(s_catalogue.shipphysicalbasedmodels!, m => m.name == "empty-shipphysicalbasedmodel");
@@ -183,6 +207,11 @@ public sealed class RecordConfigureTests : IDisposable
     [InlineData("engineinjectors", "boostFactor", double.NaN, 0.0)]
     [InlineData("hulloptimizations", "mass", -1.0, 0.0)]
     [InlineData("shieldextenders", "shield", -100.0, 0.0)]
+    [InlineData("radars", "mass", -3.0, 0.0)]
+    [InlineData("radars", "lockingRange", double.NaN, 0.0)]
+    [InlineData("sightingsystems", "accuracy", double.PositiveInfinity, 0.0)]
+    [InlineData("projectiles", "chargeCount", -4.0, 0.0)]
+    [InlineData("projectiles", "tempOfFire", double.NaN, 0.0)]
     public void A_figure_out_of_range_is_clamped_with_one_warning_naming_the_record(string kind, string field, double value, double expected)
     {
         var record = Copy(kind, 1);
