@@ -22,6 +22,10 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>The level of the window library's own messages that are printed.</summary>
     internal const TraceLogLevel TraceLevel = TraceLogLevel.Warning;
 
+    // Process-wide by nature: a process draws on one display, and once it has answered there is no need to ask again
+    // (the App asks before its services start, and opening the window asks too).
+    private static volatile bool s_displayAnswered;
+
     private int _appliedFrameRate = int.MinValue;
     private int _appliedVSync = -1;
     private bool _open;
@@ -36,7 +40,7 @@ public sealed class RaylibWindow : IDisposable
     /// </summary>
     public static string? DisplayProblem()
     {
-        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (s_displayAnswered || !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             return null;
         }
@@ -45,9 +49,12 @@ public sealed class RaylibWindow : IDisposable
         {
             return "No display to open the window on: DISPLAY is not set (run under xvfb-run on a machine without a screen).";
         }
-        return X11Display.Refusal(display) is { } refusal
-            ? $"The display '{display}' can't be opened: {refusal} (run under xvfb-run on a machine without a screen)."
-            : null;
+        if (X11Display.Refusal(display) is { } refusal)
+        {
+            return $"The display '{display}' can't be opened: {refusal} (run under xvfb-run on a machine without a screen).";
+        }
+        s_displayAnswered = true;
+        return null;
     }
 
     /// <summary>Opens the window; throws when no window can be created (no display, no GL).</summary>

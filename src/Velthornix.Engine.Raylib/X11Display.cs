@@ -9,9 +9,9 @@ namespace Velthornix.Engine.Raylib;
 /// will, and hangs up again.
 /// </summary>
 /// <remarks>
-/// The question is asked over the X protocol's own connection set-up, without loading Xlib into the process: an
-/// Xlib connection opened and closed before the window library makes its own left the window library's GL set-up
-/// crashing now and then.
+/// The question is asked over the X protocol's own connection set-up, without loading Xlib into the process ahead
+/// of the window library, which makes its own Xlib set-up (threads, error handlers) when it opens the window; the
+/// answer also carries the server's reason for a refusal.
 /// </remarks>
 internal static class X11Display
 {
@@ -31,19 +31,7 @@ internal static class X11Display
         {
             return null;
         }
-        string? refusal = null;
-        // A busy server may turn a connection away for a moment: ask a few times before giving up.
-        using var pause = new ManualResetEventSlim();
-        for (int attempt = 0; attempt < 3; attempt++)
-        {
-            refusal = Ask(host, number);
-            if (refusal is null)
-            {
-                return null;
-            }
-            pause.Wait(TimeSpan.FromMilliseconds(250));
-        }
-        return refusal;
+        return Ask(host, number);
     }
 
     private static string? Ask(string host, int number)
@@ -97,7 +85,7 @@ internal static class X11Display
     }
 
     /// <summary>Splits "[host]:number[.screen]"; false for any other form.</summary>
-    internal static bool TryParse(string display, out string host, out int number)
+    private static bool TryParse(string display, out string host, out int number)
     {
         host = "";
         number = 0;
@@ -193,7 +181,7 @@ internal static class X11Display
     }
 
     /// <summary>The connection set-up request, little-endian, protocol 11.0, with the authorisation given.</summary>
-    internal static byte[] SetupRequest(byte[] name, byte[] data)
+    private static byte[] SetupRequest(byte[] name, byte[] data)
     {
         int Padded(int n) => (n + 3) & ~3;
         var request = new byte[12 + Padded(name.Length) + Padded(data.Length)];
