@@ -21,7 +21,7 @@ internal static class Program
     private static HashSet<string> SceneNames()
     {
         using var probe = new EngineWorld(new ManualClock());
-        GameScenes.RegisterAll();
+        GameScenes.RegisterScenes();
         UiSampleScene.Register();
         return probe.SceneManager.RegisteredNames().ToHashSet(StringComparer.Ordinal);
     }

@@ -14,6 +14,12 @@ public static class GameScenes
     public static void RegisterAll()
     {
         GameLayers.Apply(EngineWorld.Current);
+        RegisterScenes();
+    }
+
+    /// <summary>Registers the game's scene builders in the current world, and nothing else (for listing their names).</summary>
+    public static void RegisterScenes()
+    {
         FirstSceneBuilder.Register();
         InitSceneBuilder.Register();
         StartScreenBuilder.Register();
