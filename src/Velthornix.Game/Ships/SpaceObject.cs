@@ -15,7 +15,7 @@ namespace Velthornix.Game.Ships;
 /// Hits are decided on the client that owns the object's network view; the other copies follow through the state
 /// stream (shield, hull, velocity) and the ship's remote calls.
 /// </summary>
-public class SpaceObject : Behaviour, INetworkObservable
+public partial class SpaceObject : Behaviour, INetworkObservable
 {
     private static readonly Logger s_log = Log.For<SpaceObject>();
     private static readonly WorldLocal<Registry> s_registry = new(static () => new Registry());

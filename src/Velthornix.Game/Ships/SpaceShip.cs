@@ -15,7 +15,7 @@ namespace Velthornix.Game.Ships;
 /// destruction to respawn. Decisions (hits, fire, death, the start of a respawn) are taken on the client that
 /// controls the ship; every state change is published as an event.
 /// </summary>
-public class SpaceShip : SpaceObject
+public partial class SpaceShip : SpaceObject
 {
     /// <summary>Shortest fire, in seconds.</summary>
     public const float onBoardFireMinTimeLength = 5f;

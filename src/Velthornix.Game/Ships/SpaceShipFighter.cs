@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velthornix.Engine.Audio;
+using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Physics;
 using Velthornix.Game.Presentation.Audio;
@@ -13,7 +14,7 @@ namespace Velthornix.Game.Ships;
 /// local player's), shows and hides the ship, turns collisions into damage, and has the battle versions of
 /// destruction and respawn.
 /// </summary>
-public class SpaceShipFighter : SpaceShip
+public partial class SpaceShipFighter : SpaceShip
 {
     /// <summary>Impulse of a collision that costs one point of damage (a tenth of it for a bot of this client).</summary>
     public const float CollisionImpulsePerPoint = 100f;
@@ -31,6 +32,27 @@ public class SpaceShipFighter : SpaceShip
 
     /// <summary>Number of weapon slots.</summary>
     public int weaponSlots;
+
+    /// <summary>The subsystems by slot; an empty slot holds null.</summary>
+    public List<Subsystem?> subsystems = [];
+
+    /// <summary>The weapons by slot; an empty slot holds null.</summary>
+    public List<Weapon?> weapons = [];
+
+    /// <summary>Where each weapon slot's weapon is mounted.</summary>
+    public Transform?[] weaponMountingPoints = [];
+
+    /// <summary>Where the subsystems are mounted.</summary>
+    public Transform? subsystemsMountingPoint;
+
+    /// <summary>Where each special weapon is mounted.</summary>
+    public Transform?[] specialWeaponMountingPoints = [];
+
+    /// <summary>The names of the ship's special-weapon templates.</summary>
+    public List<string> specialWeaponIds = [];
+
+    /// <summary>The built special weapons by index; a failed build holds null.</summary>
+    public List<Weapon?> specialWeapons = [];
 
     /// <summary>The result of the last frame's aim test.</summary>
     public bool isWeaponOnTarget;

@@ -45,7 +45,7 @@ public class HttpProjectile : HttpBaseResponse
 
     /// <summary>
     /// Copies the figures onto the gun, then takes a charge of <see cref="pathToCharge"/> from the resource loader's
-    /// pool as the gun's <see cref="Gun.charge"/> and hands it back at once (the gun reads it as a template). A path
+    /// pool as the gun's <see cref="Weapon.charge"/> and hands it back at once (the gun reads it as a template). A path
     /// that does not load leaves the charge unset, with a warning.
     /// </summary>
     public void ConfigureProjectile(Gun gun)
