@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Velthornix.Content.Bundles;
 using Velthornix.Content.Maps;
+using Velthornix.Content.Ships;
 using Velthornix.Content.Sources;
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.IO;
@@ -52,6 +53,7 @@ public static class ContentBuilder
         new MapsScenarioBundle(),
         new MapsInstancesBundle(),
         new AnomalyBundle(),
+        new PlayerBundle(),
     ];
 
     private static readonly Lazy<string> s_version = new(() => ComputeVersion(ContentSources.Embedded, DefaultSources));

@@ -1,0 +1,31 @@
+using Velthornix.Engine.Assets;
+using Velthornix.Engine.Core;
+using Velthornix.Engine.Hosting;
+using Velthornix.Game.Match.Maps;
+using Velthornix.Game.Match.World;
+using Velthornix.Game.Shell.Assets;
+
+namespace Velthornix.Content.Tests.Ships;
+
+/// <summary>A headless world whose built-in resources are a content build's, for building copies of its templates.</summary>
+public sealed class BuiltContentWorld : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public BuiltContentWorld(string buildRoot)
+    {
+        GameLayers.Apply(_host.World);
+        ShellContent.builtinResources = ShellContent.LoadBuiltinResources(Path.Combine(buildRoot, ContentBuilder.ResourcesFolderName));
+    }
+
+    public HeadlessHost Host => _host;
+
+    /// <summary>The template asset, or null when the build has none.</summary>
+    public static TemplateAsset? Template(string bundle, string name) => AssetBundlesResources.Load<TemplateAsset>(bundle, name);
+
+    /// <summary>A copy of the template (which must exist).</summary>
+    public static GameObject Build(string bundle, string name)
+        => MapTemplates.Build(Template(bundle, name) ?? throw new Xunit.Sdk.XunitException($"No template {bundle}/{name}"));
+
+    public void Dispose() => _host.Dispose();
+}

@@ -1,0 +1,40 @@
+using Velthornix.Content.Ships;
+using Velthornix.Engine.Rendering;
+using Velthornix.Game.Presentation.Cameras;
+
+namespace Velthornix.Content.Tests.Ships;
+
+public sealed class PlayerBundleTests : IClassFixture<ContentBuildFixture>
+{
+    private readonly ContentBuildFixture _build;
+
+    public PlayerBundleTests(ContentBuildFixture build) => _build = build;
+
+    [Fact]
+    public void The_camera_rigs_first_child_has_the_controller_and_a_camera_with_chase_first_and_default()
+    {
+        using var world = new BuiltContentWorld(_build.Root);
+        var rig = BuiltContentWorld.Build("player", "player-camera");
+
+        var first = rig.transform.GetChild(0).gameObject;
+        var controller = first.GetComponent<PlayerCameraController>();
+        Assert.NotNull(controller);
+        Assert.NotNull(first.GetComponent<Camera>());
+        Assert.Equal([("view-chase", true, true), ("view-cockpit", false, false)],
+            controller.cameraViewModes.Select(m => (m.gameObject.name, m.showShip, m.isDefault)));
+        // The modes are the rig's own objects, not shared with another copy.
+        Assert.All(controller.cameraViewModes, m => Assert.True(m.transform.IsChildOf(rig.transform)));
+    }
+
+    [Theory]
+    [InlineData("view-chase", true, true)]
+    [InlineData("view-cockpit", false, false)]
+    public void View_mode_templates_carry_their_flags(string name, bool showShip, bool isDefault)
+    {
+        using var world = new BuiltContentWorld(_build.Root);
+        var mode = BuiltContentWorld.Build(PlayerBundle.Name, name).GetComponent<PlayerCameraViewMode>();
+
+        Assert.NotNull(mode);
+        Assert.Equal((showShip, isDefault), (mode.showShip, mode.isDefault));
+    }
+}
