@@ -20,4 +20,9 @@ public interface IShipNetworkSide
 
     /// <summary>Sends a fire tick (its hull amount in <c>attackArgs.damage</c>) through the receiver's hit path.</summary>
     void CmdFireDamage(float shieldDamage, float structureDamage, AttackArgs attackArgs);
+
+    /// <summary>The bot start of a ship this client takes: the weapons' activations go to the network; nothing by default.</summary>
+    void OnStartAI()
+    {
+    }
 }
