@@ -4,6 +4,7 @@ using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Physics;
 using Velthornix.Game.Presentation.Audio;
+using Velthornix.Game.Presentation.Effects;
 using Velthornix.Game.Shell.Helpers;
 
 namespace Velthornix.Game.Ships;
@@ -125,22 +126,15 @@ public partial class SpaceShipFighter : SpaceShip
         {
             model.enabled = false;
         }
+        var destroyEffect = GetComponent<FXSpaceObjectDestroyHandler>();
+        if (destroyEffect is not null)
+        {
+            destroyEffect.enabled = false;
+        }
         var effects = transform.Find("VFXs");
         if (effects)
         {
             effects!.gameObject.SetActive(false);
-        }
-    }
-
-    /// <summary>Shows or hides the ship's renderers.</summary>
-    public override void StateShip(bool showShip)
-    {
-        foreach (var renderer in meshRenderers)
-        {
-            if (renderer)
-            {
-                renderer.enabled = showShip;
-            }
         }
     }
 
@@ -161,7 +155,8 @@ public partial class SpaceShipFighter : SpaceShip
 
     /// <summary>
     /// Every copy, when the respawn arrives: shown (the local ship as its camera view shows it), placed at a respawn
-    /// spot when this client controls it, refilled, the local ship's throttle at 0, then alive again.
+    /// spot when this client controls it, refilled, the local ship's throttle at 0, the weapons reloaded and the
+    /// special weapons emptied, then alive again.
     /// </summary>
     public override void Respawn()
     {
@@ -171,7 +166,7 @@ public partial class SpaceShipFighter : SpaceShip
         if (local)
         {
             // Shown as the camera's view mode shows it; without a camera rig it is shown.
-            StateShip(true);
+            StateShip(currentCameraController?.currentViewMode?.showShip ?? true);
         }
         if (local || ownBot)
         {
@@ -186,14 +181,28 @@ public partial class SpaceShipFighter : SpaceShip
         {
             SetThrottleForce(0f);
         }
+        foreach (var weapon in weapons)
+        {
+            if (weapon)
+            {
+                weapon!.ForceRecharge();
+            }
+        }
+        foreach (var weapon in specialWeapons)
+        {
+            if (weapon)
+            {
+                weapon!.SpecialRecharge();
+            }
+        }
         base.Respawn();
     }
 
-    /// <summary>The frame step: regeneration and fuel, then, once, the silence of a ship that isn't the local player's.</summary>
+    /// <summary>The frame step: regeneration and fuel, the aim test, then, once, the silence of a ship that isn't the local player's.</summary>
     protected override void Update()
     {
         CalculateShipProperties();
-        isWeaponOnTarget = false;
+        isWeaponOnTarget = CheckWeaponOnTarget();
         if (!m_audioIsDisabled && networkBehaviour is { isLocalPlayer: false })
         {
             foreach (var source in GetComponentsInChildren<AudioSource>(includeInactive: true))
