@@ -13,6 +13,9 @@ public class Charge : Behaviour, IChargeFigures
     /// <summary>Damage per hit.</summary>
     public float damage;
 
+    /// <summary>Flight speed in units per second; the radar leads targets with it.</summary>
+    public float chargeSpeed;
+
     /// <summary>The ship that fired the charge; none while it waits in the pool.</summary>
     public SpaceObject? owner;
 

@@ -1,9 +1,12 @@
+using Velthornix.Game.Match;
+
 namespace Velthornix.Game.Ships;
 
 /// <summary>
 /// The network side of a ship that has no network adapter: this client decides every hit, so a hit goes straight to
 /// the receiver's <see cref="SpaceObject.ApplyDamage(AttackArgs)"/>. Its view id is the ship's network view id (0
-/// without a view); hits are cut to whole numbers in 0..32767 as on the network; it controls the ship as the local player's when built as a player's ship, as a bot's when built
+/// without a view, or the fixed id of a scene view that is not bound to a room); lock reports go straight to the
+/// target's side; hits are cut to whole numbers in 0..32767 as on the network; it controls the ship as the local player's when built as a player's ship, as a bot's when built
 /// as a bot.
 /// </summary>
 public sealed class OfflineShipNetworkSide : IShipNetworkSide
@@ -23,11 +26,33 @@ public sealed class OfflineShipNetworkSide : IShipNetworkSide
     /// <inheritdoc/>
     public bool IsBotUnderMyControl() => _ship.objectType == ResourceBuildManager.BuildType.ai;
 
+    /// <summary>The ship's team; none unless set (there is no room to read it from).</summary>
+    public Team team { get; set; }
+
+    /// <inheritdoc/>
+    public event Action<bool, int>? LockingEvent;
+
     /// <inheritdoc/>
     public int GetNetworkId()
     {
         var view = _ship.GetComponent<Velthornix.Engine.Networking.NetworkView>();
-        return view ? view!.viewID : 0;
+        if (!view)
+        {
+            return 0;
+        }
+        return view!.viewID != 0 ? view.viewID : view.sceneViewId;
+    }
+
+    /// <inheritdoc/>
+    public Team GetTeam() => team;
+
+    /// <inheritdoc/>
+    public void CmdLocking(bool isLocked, int targetInstanceId)
+    {
+        if (Find(targetInstanceId) is SpaceShip target && target.GetShipNetworkBehaviour() is OfflineShipNetworkSide side)
+        {
+            side.LockingEvent?.Invoke(isLocked, GetNetworkId());
+        }
     }
 
     /// <summary>Largest damage a hit carries.</summary>

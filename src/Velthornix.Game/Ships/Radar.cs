@@ -1,11 +1,41 @@
+using System.Collections;
+using System.Numerics;
+using Velthornix.Engine.Core;
+using Velthornix.Engine.Physics;
+using Velthornix.Engine.Routines;
+using Velthornix.Engine.Timing;
+using Velthornix.Game.Match.World;
+
 namespace Velthornix.Game.Ships;
 
 /// <summary>
-/// The ship's radar: its locking figures from the catalogue and the targets it holds. The lock procedure and the
-/// intercept point come with the targeting work.
+/// The ship's radar: late in every frame it looks for the enemy fighter nearest the centre of its sight, locks it
+/// after <see cref="lockingSpeed"/> seconds, keeps the lock while the target stays in the field, in range and in
+/// line of sight, tells the target's owner through the ship's network side, and computes the point a shot must be
+/// aimed at to meet the locked target (<see cref="interceptPoint"/>).
 /// </summary>
+/// <remarks>Main thread only; runs on the client that controls the ship.</remarks>
 public class Radar : Subsystem
 {
+    /// <summary>The longest line-of-sight ray that keeps a lock.</summary>
+    public const float KeepRayLength = 50000f;
+
+    // Below these, a shot speed difference or a closing speed is taken as none: the lead is undefined there.
+    private const float DegenerateSquare = 0.001f;
+    private const float DegenerateDenominator = 1e-6f;
+
+    private Coroutine? _locking;
+    private SpaceShip? _subscribedOwner;
+
+    /// <summary>A target was locked.</summary>
+    public event Action<SpaceShip>? TargetLockedEvent;
+
+    /// <summary>A locking started.</summary>
+    public event Action<SpaceShip>? TargetLockingStartEvent;
+
+    /// <summary>A frame of a locking, with its progress 0..1.</summary>
+    public event Action<float>? TargetLockingEvent;
+
     /// <summary>A target was lost.</summary>
     public event Action<SpaceShip>? TargetLostEvent;
 
@@ -24,22 +54,406 @@ public class Radar : Subsystem
     /// <summary>The target being locked, or none.</summary>
     public SpaceShip? processedTarget;
 
+    /// <summary>The last computed aim point; kept while there is no target.</summary>
+    public Vector3 interceptPoint;
+
     /// <summary>Progress of the current locking, 0..1.</summary>
     public float lockingProgress;
+
+    /// <summary>The sight: the point and axes targets are judged from (the ship's root once initialised).</summary>
+    public Transform? m_raycastPoint;
+
+    /// <summary>
+    /// Ties the radar to its ship: the sight is the radar's root transform, a lock becomes the fighter's target and a
+    /// loss clears it, and the ship's destruction loses the locked target.
+    /// </summary>
+    public override void Init(SpaceShip? inputOwner, int inputModuleId)
+    {
+        Unsubscribe();
+        base.Init(inputOwner, inputModuleId);
+        m_raycastPoint = transform.root;
+        if (!owner)
+        {
+            return;
+        }
+        _subscribedOwner = owner;
+        if (owner is SpaceShipFighter fighter)
+        {
+            TargetLockedEvent += fighter.SetTarget;
+            TargetLostEvent += fighter.UnsetTarget;
+        }
+        owner!.DestroyShipNetworkEvent += OnShipDestroyed;
+    }
 
     /// <summary>Loses the current target, or the target being locked when there is no current one.</summary>
     public void ResetTarget()
     {
         if (currentTarget)
         {
-            var lost = currentTarget!;
-            currentTarget = null;
-            TargetLostEvent?.Invoke(lost);
+            Lose(currentTarget);
+        }
+        else if (processedTarget)
+        {
+            Lose(processedTarget);
+        }
+    }
+
+    /// <summary>The lock procedure, then the intercept point.</summary>
+    protected override void LateUpdate()
+    {
+        if (!isInit)
+        {
+            return;
+        }
+        LockProcedure();
+        UpdateInterceptPoint();
+    }
+
+    /// <summary>Unsubscribes from the ship.</summary>
+    protected override void OnDestroy() => Unsubscribe();
+
+    /// <summary>|y| and |x| are both below <paramref name="clampValue"/>.</summary>
+    public static bool CheckRect(float clampValue, float x, float y) => MathF.Abs(y) < clampValue && MathF.Abs(x) < clampValue;
+
+    /// <summary>
+    /// The time after which a shot of speed <paramref name="shotSpeed"/> meets a target at
+    /// <paramref name="relativePosition"/> moving at <paramref name="relativeVelocity"/>: the smaller positive root
+    /// of the meeting equation, 0 when the target stands still, when the shot can never catch it, or when the figures
+    /// leave the lead undefined; never negative, never NaN or infinite.
+    /// </summary>
+    public static float FirstOrderInterceptTime(float shotSpeed, Vector3 relativePosition, Vector3 relativeVelocity)
+    {
+        float velocitySquared = relativeVelocity.LengthSquared();
+        if (!(velocitySquared >= DegenerateSquare))
+        {
+            return 0f;
+        }
+        float a = velocitySquared - shotSpeed * shotSpeed;
+        float dot = Vector3.Dot(relativeVelocity, relativePosition);
+        float t;
+        if (MathF.Abs(a) < DegenerateSquare)
+        {
+            // Shot and target equally fast: one root, defined only while the target closes in or moves away.
+            if (MathF.Abs(dot) < DegenerateDenominator)
+            {
+                return 0f;
+            }
+            t = MathF.Max(relativePosition.LengthSquared() / (-2f * dot), 0f);
         }
         else
         {
+            float b = 2f * dot;
+            float c = relativePosition.LengthSquared();
+            float disc = b * b - 4f * a * c;
+            if (disc > 0f)
+            {
+                float root = MathF.Sqrt(disc);
+                float t1 = (-b + root) / (2f * a);
+                float t2 = (-b - root) / (2f * a);
+                t = t1 > 0f ? (t2 > 0f ? MathF.Min(t1, t2) : t1) : MathF.Max(t2, 0f);
+            }
+            else if (disc == 0f)
+            {
+                t = MathF.Max(-b / (2f * a), 0f);
+            }
+            else
+            {
+                t = 0f;
+            }
+        }
+        return float.IsFinite(t) ? t : 0f;
+    }
+
+    /// <summary>
+    /// Where a shot of speed <paramref name="shotSpeed"/> from a shooter at <paramref name="shooterPosition"/> moving
+    /// at <paramref name="shooterVelocity"/> meets a target at <paramref name="targetPosition"/> moving at
+    /// <paramref name="targetVelocity"/>.
+    /// </summary>
+    public static Vector3 FirstOrderIntercept(Vector3 shooterPosition, Vector3 shooterVelocity, float shotSpeed, Vector3 targetPosition, Vector3 targetVelocity)
+    {
+        var v = targetVelocity - shooterVelocity;
+        float t = FirstOrderInterceptTime(shotSpeed, targetPosition - shooterPosition, v);
+        return targetPosition + v * t;
+    }
+
+    /// <summary>
+    /// The flight time of a projectile of speed <paramref name="speed"/> to a target at <paramref name="dist"/> moving
+    /// at <paramref name="vel"/>; -1 when it never arrives or the figures leave the time undefined.
+    /// </summary>
+    public static float GetProjFlightTime(Vector3 dist, Vector3 vel, float speed)
+    {
+        float a = 2f * Vector3.Dot(dist, vel);
+        float c = dist.LengthSquared();
+        float disc = a * a - 4f * c * (vel.LengthSquared() - speed * speed);
+        if (!(disc > 0f))
+        {
+            return -1f;
+        }
+        float denominator = MathF.Sqrt(disc) - a;
+        if (MathF.Abs(denominator) < DegenerateDenominator)
+        {
+            return -1f;
+        }
+        float t = 2f * c / denominator;
+        return float.IsFinite(t) ? t : -1f;
+    }
+
+    /// <summary>The transform targets are judged from.</summary>
+    protected Transform Sight() => m_raycastPoint ? m_raycastPoint! : transform.root;
+
+    private void LockProcedure()
+    {
+        var sight = Sight();
+        if (!currentTarget && !processedTarget)
+        {
+            if (owner && !owner!.isDeath)
+            {
+                Search(sight);
+            }
+            return;
+        }
+        if (currentTarget && !Keeps(sight, currentTarget!))
+        {
+            Lose(currentTarget);
+        }
+    }
+
+    private void Search(Transform sight)
+    {
+        var ownTeam = owner!.GetShipNetworkBehaviour()?.GetTeam();
+        SpaceShip? best = null;
+        float bestScore = float.PositiveInfinity;
+        foreach (var candidate in SpaceObject.spaceObjects.Values)
+        {
+            if (!candidate || candidate.GetType() != typeof(SpaceShipFighter) || ReferenceEquals(candidate, owner)
+                || !candidate.enabled || candidate.isDeath || candidate.GetShipNetworkBehaviour()?.GetTeam() == ownTeam)
+            {
+                continue;
+            }
+            if (!InField(sight, candidate.transform.position, out float score)
+                || !SeenOnShipsLayer(sight, candidate.transform.position, lockingRange))
+            {
+                continue;
+            }
+            if (score < bestScore)
+            {
+                best = (SpaceShip)candidate;
+                bestScore = score;
+            }
+        }
+        if (best is not null)
+        {
+            StartLocking(best);
+        }
+    }
+
+    private bool Keeps(Transform sight, SpaceShip target) =>
+        target.enabled && !target.isDeath
+        && SeenOnShipsLayer(sight, target.transform.position, KeepRayLength)
+        && InField(sight, target.transform.position, out _);
+
+    // In front of the sight, nearer than the locking range, and inside the square field; the score is how far off
+    // the centre it lies.
+    private bool InField(Transform sight, Vector3 position, out float score)
+    {
+        var local = sight.InverseTransformPoint(position);
+        float distance = local.Length();
+        score = float.PositiveInfinity;
+        if (!(local.Z > 0f) || !(distance < lockingRange))
+        {
+            return false;
+        }
+        var n = local / distance;
+        if (!CheckRect(lockingField, n.X, n.Y))
+        {
+            return false;
+        }
+        score = MathF.Abs(n.X) + MathF.Abs(n.Y);
+        return true;
+    }
+
+    // The first solid collider on the ray toward the position is a ship's. Trigger volumes (pick-up spheres, crates,
+    // anomalies) never block the view.
+    private static bool SeenOnShipsLayer(Transform sight, Vector3 position, float length)
+    {
+        var origin = sight.position;
+        var direction = position - origin;
+        if (!Physics.Raycast(origin, direction, out var hit, length, GameLayers.AllButNoRadarMask, QueryTriggerInteraction.Ignore))
+        {
+            return false;
+        }
+        return hit.collider && hit.collider.gameObject.layer == GameLayers.Ships;
+    }
+
+    private void StartLocking(SpaceShip target)
+    {
+        processedTarget = target;
+        lockingProgress = 0f;
+        target.DisableSpaceObjectEvent += OnTargetGone;
+        target.DeathSpaceObjectEvent += OnTargetGone;
+        _locking = StartCoroutine(Locking(target));
+        TargetLockingStartEvent?.Invoke(target);
+    }
+
+    private IEnumerator Locking(SpaceShip target)
+    {
+        float start = Time.time;
+        while (true)
+        {
+            float now = Time.time;
+            if (now >= start + lockingSpeed)
+            {
+                _locking = null;
+                Locked(target);
+                yield break;
+            }
+            lockingProgress = (now - start) / lockingSpeed;
+            TargetLockingEvent?.Invoke(lockingProgress);
+            var sight = Sight();
+            if (!target || !sight)
+            {
+                _locking = null;
+                yield break;
+            }
+            if (!InField(sight, target.transform.position, out _))
+            {
+                _locking = null;
+                Lose(target);
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    private void Locked(SpaceShip target)
+    {
+        currentTarget = target;
+        processedTarget = null;
+        lockingProgress = 1f;
+        SendLocking(true, target);
+        TargetLockedEvent?.Invoke(target);
+    }
+
+    private void Lose(SpaceShip? target)
+    {
+        if (this && target is not null)
+        {
+            if (_locking is not null)
+            {
+                StopCoroutine(_locking);
+                _locking = null;
+            }
+            target.DisableSpaceObjectEvent -= OnTargetGone;
+            target.DeathSpaceObjectEvent -= OnTargetGone;
+            currentTarget = null;
             processedTarget = null;
             lockingProgress = 0f;
+            SendLocking(false, target);
+            TargetLostEvent?.Invoke(target!);
+            return;
         }
+        try
+        {
+            SendLocking(false, target);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException or ArgumentException)
+        {
+            // The target or its network view is already gone: there is nobody left to tell.
+        }
+        if (target is not null)
+        {
+            TargetLostEvent?.Invoke(target);
+        }
+    }
+
+    private void SendLocking(bool isLocked, SpaceShip? target)
+    {
+        if (!owner || target is null || !target)
+        {
+            return;
+        }
+        var side = owner!.GetShipNetworkBehaviour();
+        var targetSide = target.GetShipNetworkBehaviour();
+        if (side is null || targetSide is null)
+        {
+            return;
+        }
+        side.CmdLocking(isLocked, targetSide.GetNetworkId());
+    }
+
+    private void OnTargetGone(SpaceObject target) => Lose(target as SpaceShip);
+
+    private void OnShipDestroyed()
+    {
+        if (currentTarget)
+        {
+            Lose(currentTarget);
+        }
+    }
+
+    private void UpdateInterceptPoint()
+    {
+        if (!currentTarget)
+        {
+            return;
+        }
+        var target = currentTarget!;
+        var targetPosition = target.transform.position;
+        var velocity = target.velocity;
+        bool anyWeapon = false;
+        if (owner is SpaceShipFighter fighter)
+        {
+            bool anyPredictive = false;
+            foreach (var weapon in fighter.weapons)
+            {
+                anyPredictive |= weapon && !weapon!.DontCalculatePredictive;
+            }
+            foreach (var weapon in fighter.weapons)
+            {
+                if (!weapon || (anyPredictive && weapon!.DontCalculatePredictive))
+                {
+                    continue;
+                }
+                anyWeapon = true;
+                float speed = weapon!.charge ? weapon.charge!.chargeSpeed : 0f;
+                float t = FirstOrderInterceptTime(speed, targetPosition - Muzzle(weapon), velocity);
+                interceptPoint = targetPosition + velocity * t;
+            }
+        }
+        if (!anyWeapon)
+        {
+            interceptPoint = targetPosition;
+        }
+        if (!float.IsFinite(interceptPoint.X) || !float.IsFinite(interceptPoint.Y) || !float.IsFinite(interceptPoint.Z))
+        {
+            interceptPoint = targetPosition;
+        }
+    }
+
+    private static Vector3 Muzzle(Weapon weapon)
+    {
+        foreach (var point in weapon.firePoint)
+        {
+            if (point)
+            {
+                return point.position;
+            }
+        }
+        return weapon.transform.position;
+    }
+
+    private void Unsubscribe()
+    {
+        if (_subscribedOwner is null)
+        {
+            return;
+        }
+        if (_subscribedOwner is SpaceShipFighter fighter)
+        {
+            TargetLockedEvent -= fighter.SetTarget;
+            TargetLostEvent -= fighter.UnsetTarget;
+        }
+        _subscribedOwner.DestroyShipNetworkEvent -= OnShipDestroyed;
+        _subscribedOwner = null;
     }
 }

@@ -29,6 +29,12 @@ public sealed class SpaceShipFighterTests
         public void CmdDamage(AttackArgs attackArgs) { }
 
         public void CmdFireDamage(float shieldDamage, float structureDamage, AttackArgs attackArgs) { }
+
+        public event Action<bool, int>? LockingEvent { add { } remove { } }
+
+        public Velthornix.Game.Match.Team GetTeam() => Velthornix.Game.Match.Team.none;
+
+        public void CmdLocking(bool isLocked, int targetInstanceId) { }
     }
 
     private sealed class Rules : IShipRoundRules

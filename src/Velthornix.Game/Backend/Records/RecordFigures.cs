@@ -28,6 +28,18 @@ internal sealed class RecordFigures
     /// <summary>Any value; one that is not finite (or too large for a single) becomes 0.</summary>
     public float Any(string field, double value) => Checked(field, value, float.NegativeInfinity, float.PositiveInfinity);
 
+    /// <summary>At least <paramref name="min"/>; one that is not finite becomes <paramref name="min"/>.</summary>
+    public float AtLeast(string field, double value, float min)
+    {
+        float single = (float)value;
+        if (float.IsFinite(single) && single >= min)
+        {
+            return single;
+        }
+        Changed(field, value, min);
+        return min;
+    }
+
     /// <summary>A capacity, hull, fuel figure or module mass: at least 0.</summary>
     public float NonNegative(string field, double value) => Checked(field, value, 0f, float.PositiveInfinity);
 
