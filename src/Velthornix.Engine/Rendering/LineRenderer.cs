@@ -5,7 +5,7 @@ using Velthornix.Engine.Maths;
 namespace Velthornix.Engine.Rendering;
 
 /// <summary>
-/// A line through a list of points (world space unless <see cref="useWorldSpace"/> is off), drawn from
+/// A line through a list of points (world space unless <see cref="useWorldSpace"/> is off), drawn as a camera-facing band from
 /// <see cref="startWidth"/> and <see cref="startColor"/> at the first point to <see cref="endWidth"/> and
 /// <see cref="endColor"/> at the last.
 /// </summary>
@@ -28,6 +28,12 @@ public sealed class LineRenderer : Behaviour
 
     /// <summary>Colour at the last point.</summary>
     public Color endColor = Color.white;
+
+    /// <summary>The material drawn with (its colour tints, its texture runs along the line); none draws plain colour.</summary>
+    public Material? material;
+
+    /// <summary>Whether the band adds light (additive blending) rather than covers (alpha blending).</summary>
+    public bool additive = true;
 
     /// <summary>Number of points in use.</summary>
     public int positionCount
@@ -59,4 +65,13 @@ public sealed class LineRenderer : Behaviour
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, positionCount);
         return _positions[index];
     }
+
+    /// <summary>The points in use, for the renderer.</summary>
+    internal ReadOnlySpan<Vector3> Positions => _positions.AsSpan(0, positionCount);
+
+    /// <inheritdoc />
+    protected internal override void OnEnable() => RenderRegistry.For(World).Lines.Add(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDisable() => RenderRegistry.For(World).Lines.Remove(this);
 }

@@ -1,12 +1,15 @@
 namespace Velthornix.Engine.Rendering;
 
-/// <summary>The enabled cameras, lights, renderers and labels of one world, in the order they were enabled.</summary>
+/// <summary>The enabled cameras, lights, renderers, effects and labels of one world, in the order they were enabled.</summary>
 internal sealed class RenderRegistry
 {
     public readonly List<Camera> Cameras = new();
     public readonly List<MeshRenderer> Renderers = new();
     public readonly List<ScreenLabel> Labels = new();
     public readonly List<Light> Lights = new();
+    public readonly List<ParticleSystem> ParticleSystems = new();
+    public readonly List<TrailRenderer> Trails = new();
+    public readonly List<LineRenderer> Lines = new();
 
     private static readonly Hosting.WorldLocal<RenderRegistry> s_perWorld = new(static () => new RenderRegistry());
 
