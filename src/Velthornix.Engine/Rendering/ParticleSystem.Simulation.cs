@@ -54,11 +54,12 @@ public sealed partial class ParticleSystem
     private void AgeAndMove(float dt)
     {
         var extra = Finite(velocityOverLifetime);
-        int live = 0;
         int cap = EffectiveCapacity;
-        for (int i = 0; i < particleCount; i++)
+        var span = _particles.AsSpan(0, particleCount);
+        int live = 0;
+        for (int i = 0; i < span.Length; i++)
         {
-            ref var p = ref _particles[i];
+            ref var p = ref span[i];
             float left = p.remainingLifetime - dt;
             if (!(left > 0f) || !(p.startLifetime > 0f) || live >= cap)
             {
@@ -68,7 +69,7 @@ public sealed partial class ParticleSystem
             p.position += (p.velocity + extra) * dt;
             if (live != i)
             {
-                _particles[live] = p;
+                span[live] = p;
             }
             live++;
         }
