@@ -54,6 +54,8 @@ public static class ContentBuilder
         new MapsInstancesBundle(),
         new AnomalyBundle(),
         new PlayerBundle(),
+        new ShipsBundle(),
+        new SubsystemsBundle(),
     ];
 
     private static readonly Lazy<string> s_version = new(() => ComputeVersion(ContentSources.Embedded, DefaultSources));

@@ -14,9 +14,11 @@ namespace Velthornix.Engine.Physics;
 public abstract class Collider : Component
 {
     private protected static readonly Logger s_log = Log.For("Physics");
-    // Templates keep the trigger flag and the sphere's size (set before the collider first registers).
+    // Templates keep the trigger flag, the enabled flag and the sphere's size (set before the collider first
+    // registers, so a collider saved disabled stays out of the simulation until it is enabled).
     [Templates.SerializeField]
     private bool _isTrigger;
+    [Templates.SerializeField]
     private bool _enabled = true;
 
     /// <summary>The body (dynamic, kinematic or the collider's own static one) the shape is attached to.</summary>

@@ -56,4 +56,26 @@ public sealed class EngineComponentTemplateTests : IDisposable
         var lightCopy = copy.GetComponent<Light>()!;
         Assert.Equal((light.color, 1.3f), (lightCopy.color, lightCopy.intensity));
     }
+    [Fact]
+    public void A_collider_saved_disabled_stays_out_of_queries_until_it_is_enabled()
+    {
+        var root = new GameObject("Pickup");
+        var sphere = root.AddComponent<SphereCollider>();
+        sphere.radius = 2f;
+        sphere.isTrigger = true;
+        sphere.enabled = false;
+        var registry = new ComponentTypeRegistry();
+        registry.Register(typeof(SphereCollider));
+        var copy = TemplateSerializer.Deserialize(TemplateSerializer.Serialize(root), registry).Instantiate(_host.World);
+        copy.transform.position = new Vector3(50, 0, 0);
+        var copied = copy.GetComponent<SphereCollider>()!;
+
+        _host.StepFrames(1);
+        Assert.False(copied.enabled);
+        Assert.Empty(Velthornix.Engine.Physics.Physics.OverlapSphere(new Vector3(50, 0, 0), 1f));
+
+        copied.enabled = true;
+        _host.StepFrames(1);
+        Assert.Equal([copied], Velthornix.Engine.Physics.Physics.OverlapSphere(new Vector3(50, 0, 0), 1f));
+    }
 }

@@ -1,0 +1,242 @@
+using System.Globalization;
+using System.Numerics;
+using Velthornix.Content.Maps;
+using Velthornix.Content.Sources;
+using Velthornix.Engine.Assets;
+using Velthornix.Engine.Core;
+using Velthornix.Engine.Maths;
+using Velthornix.Engine.Physics;
+using Velthornix.Engine.Rendering;
+using Velthornix.Game.Match.World;
+using Velthornix.Game.Presentation.Cameras;
+using Velthornix.Game.Ships;
+
+namespace Velthornix.Content.Ships;
+
+/// <summary>
+/// The bundle "ships": one template per catalogue ship, named as its template path's file part. A ship is a hull of
+/// primitives by class in its faction's colours (special editions with gold trim), a convex hull collider on the layer
+/// "ships", a rigid body, the battle ship and its flight model, and under it, in this order: the pick-up sphere (the
+/// ship's first sphere collider: a disabled trigger on the layer "dynamic" that the local player's ship switches on),
+/// the hull parts, the weapon mounting points, the special-weapon mounting points (destroyers, with the special weapon
+/// "special-barrage"), the subsystems' mounting point, the "VFXs" object and the camera view points "view-chase" and
+/// "view-cockpit".
+/// </summary>
+/// <remarks>The build fails, naming the ship, when its template path is not in this bundle or its hull has fewer weapon
+/// mounting points than its record has weapon slots.</remarks>
+public sealed class ShipsBundle : IBundleSource
+{
+    /// <summary>The special weapon of every destroyer.</summary>
+    public const string DestroyerSpecialWeapon = "special-barrage";
+
+    /// <summary>The pick-up sphere's object name.</summary>
+    public const string PickupSphere = "PickupSphere";
+
+    /// <summary>The name of the object whose children are the weapon mounting points.</summary>
+    public const string WeaponMounts = "WeaponMounts";
+
+    /// <summary>The name of the subsystems' mounting point.</summary>
+    public const string SubsystemsMount = "Subsystems";
+
+    /// <summary>The effects object a display ship switches off.</summary>
+    public const string Effects = "VFXs";
+
+    /// <summary>Pick-up sphere radius over the hull's length.</summary>
+    public const float PickupRadiusPerLength = 0.6f;
+
+    private readonly Func<ContentSources, ShipCatalogue> _catalogue;
+
+    /// <summary>The ships of the catalogue in the sources, or of <paramref name="catalogue"/> when given.</summary>
+    public ShipsBundle(Func<ContentSources, ShipCatalogue>? catalogue = null) => _catalogue = catalogue ?? ShipCatalogue.Read;
+
+    /// <inheritdoc />
+    public string BundleName => ShipCatalogue.ShipsBundle;
+
+    /// <inheritdoc />
+    public void AddAssets(BundleWriter bundle, ContentSources sources)
+    {
+        var catalogue = _catalogue(sources);
+        var t = new ContentTemplates();
+        var materials = new ShipMaterials(t, BundleName, bundle);
+        var done = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var ship in catalogue.Ships)
+        {
+            if (!done.Add(ship.Template))
+            {
+                continue; // Two records may share a template.
+            }
+            bool placeholder = ship.Name == ShipCatalogue.EmptyShip;
+            var hull = placeholder ? ShipHulls.Frame() : ShipHulls.Build(ship.Name, ship.ShipClass, ship.Mark, ship.Faction == (int)Faction.MARS);
+            if (hull.WeaponMounts.Length < ship.WeaponSlots)
+            {
+                throw new InvalidDataException(
+                    $"The ship '{ship.Name}' has {ship.WeaponSlots} weapon slots, but its hull has only {hull.WeaponMounts.Length} weapon mounting points.");
+            }
+            var meshes = new[] { ("body", hull.Body), ("trim", hull.Trim), ("canopy", hull.Canopy), ("engines", hull.Engines) }
+                .Select(p => t.Asset(p.Item2, BundleName, ship.Template + "-" + p.Item1)).ToArray();
+            foreach (var mesh in meshes)
+            {
+                bundle.Add(mesh.name, AssetKind.Mesh, mesh.ToBytes());
+            }
+            var look = placeholder ? materials.Frame : materials.For((Faction)ship.Faction, ship.IsSpecialEdition);
+            bundle.Add(ship.Template, AssetKind.Template, t.Write(() => BuildShip(ship, hull, meshes, look)));
+        }
+    }
+
+    private static GameObject BuildShip(ShipCatalogue.ShipRecord record, ShipHull hull, MeshData[] meshes, ShipLook look)
+    {
+        var faction = Enum.IsDefined((Faction)record.Faction) ? (Faction)record.Faction : Faction.NO_FRACTION;
+        var root = new GameObject(record.Template) { layer = GameLayers.Ships };
+        root.AddComponent<Rigidbody>();
+        var collider = root.AddComponent<MeshCollider>();
+        collider.sharedMesh = meshes[0];
+        collider.convex = true;
+
+        // The first sphere collider under the ship: the pick-up sphere.
+        var pickup = Child(root, PickupSphere, GameLayers.Dynamic);
+        var sphere = pickup.AddComponent<SphereCollider>();
+        sphere.radius = hull.Length * PickupRadiusPerLength;
+        sphere.isTrigger = true;
+        sphere.enabled = false;
+
+        var hullObject = Child(root, "Hull", GameLayers.Ships);
+        Model(hullObject, "Body", meshes[0], look.Body);
+        Model(hullObject, "Trim", meshes[1], look.Trim);
+        Model(hullObject, "Canopy", meshes[2], look.Canopy);
+        Model(hullObject, "Engines", meshes[3], look.Engines);
+
+        var weaponMounts = Child(root, WeaponMounts, GameLayers.Ships);
+        var mounts = hull.WeaponMounts.Select((p, i) => Point(weaponMounts, "WeaponMount_" + Number(i), p)).ToArray();
+        var specials = hull.SpecialWeaponMounts.Select((p, i) => Point(root, "SpecialWeaponMount_" + Number(i), p)).ToArray();
+        var subsystems = Point(root, SubsystemsMount, hull.SubsystemMount);
+
+        var effects = Child(root, Effects, GameLayers.Ships);
+        for (int i = 0; i < hull.Nozzles.Length; i++)
+        {
+            var flame = Point(effects, "EngineFlame_" + Number(i), hull.Nozzles[i]);
+            flame.transform.localRotation = Velthornix.Engine.Maths.Rotation.LookRotation(-Vector3.UnitZ);
+            flame.AddComponent<ParticleSystem>();
+        }
+
+        ViewPoint(root, PlayerBundle.ChaseView, new Vector3(0f, hull.Length * 0.3f, -hull.Length * 1.2f), showShip: true, isDefault: true);
+        ViewPoint(root, PlayerBundle.CockpitView, hull.Cockpit, showShip: false, isDefault: false);
+
+        var fighter = root.AddComponent<SpaceShipFighter>();
+        fighter.faction = faction;
+        fighter.weaponSlots = record.WeaponSlots;
+        fighter.subsystemSlots = record.SubsystemSlots;
+        fighter.weaponMountingPoints = mounts.Select(m => m.transform).ToArray();
+        fighter.specialWeaponMountingPoints = specials.Select(m => m.transform).ToArray();
+        fighter.subsystemsMountingPoint = subsystems.transform;
+        if (record.ShipClass == ShipHulls.Destroyer)
+        {
+            fighter.specialWeaponIds = [DestroyerSpecialWeapon];
+        }
+        root.AddComponent<SpaceShipPhysicalBasedModel>();
+        root.AddComponent<SpaceShipHUDPreset>().preset = SpaceShipHUDPreset.ForFaction(faction);
+        fighter.PrepareTemplate();
+        return root;
+    }
+
+    private static string Number(int i) => i.ToString(CultureInfo.InvariantCulture);
+
+    private static GameObject Child(GameObject parent, string name, int layer)
+    {
+        var o = new GameObject(name) { layer = layer };
+        o.transform.SetParent(parent.transform, false);
+        return o;
+    }
+
+    private static GameObject Point(GameObject parent, string name, Vector3 at)
+    {
+        var o = Child(parent, name, GameLayers.Ships);
+        o.transform.localPosition = at;
+        return o;
+    }
+
+    private static void ViewPoint(GameObject root, string name, Vector3 at, bool showShip, bool isDefault)
+    {
+        var view = Point(root, name, at).AddComponent<PlayerCameraViewMode>();
+        view.showShip = showShip;
+        view.isDefault = isDefault;
+    }
+
+    /// <summary>A model child; its renderer gets its material now, so the ship lists it among the renderers it shows and hides.</summary>
+    internal static void Model(GameObject parent, string name, MeshData mesh, MaterialData material)
+    {
+        var o = Child(parent, name, parent.layer);
+        var model = o.AddComponent<MeshModel>();
+        model.mesh = mesh;
+        model.material = material;
+        o.GetComponent<MeshRenderer>()!.sharedMaterial = MeshModel.MaterialOf(material);
+    }
+}
+
+/// <summary>The four materials of a ship's parts.</summary>
+internal sealed record ShipLook(MaterialData Body, MaterialData Trim, MaterialData Canopy, MaterialData Engines);
+
+/// <summary>
+/// The ships' materials, shared by every ship that uses them: USI steel blue, MARS rust red, each with its own dark trim
+/// and engine glow; special editions take gold trim. Shaded "Standard", the shader name the ships' renderer lists look for.
+/// </summary>
+internal sealed class ShipMaterials
+{
+    /// <summary>The shader name of the ships' materials.</summary>
+    public const string Shader = "Standard";
+
+    private readonly Dictionary<string, MaterialData> _made = new(StringComparer.Ordinal);
+    private readonly ContentTemplates _templates;
+    private readonly string _bundleName;
+    private readonly BundleWriter _bundle;
+
+    public ShipMaterials(ContentTemplates templates, string bundleName, BundleWriter bundle)
+    {
+        _templates = templates;
+        _bundleName = bundleName;
+        _bundle = bundle;
+    }
+
+    /// <summary>USI steel blue.</summary>
+    public static Color UsiHull => new(0.34f, 0.47f, 0.63f, 1f);
+
+    /// <summary>MARS rust red.</summary>
+    public static Color MarsHull => new(0.6f, 0.22f, 0.13f, 1f);
+
+    /// <summary>Special-edition gold.</summary>
+    public static Color Gold => new(0.86f, 0.68f, 0.2f, 1f);
+
+    /// <summary>The placeholder ship's grey frame.</summary>
+    public ShipLook Frame
+    {
+        get
+        {
+            var grey = Make("frame", new Color(0.45f, 0.45f, 0.45f, 1f), Color.black);
+            return new ShipLook(grey, grey, grey, grey);
+        }
+    }
+
+    /// <summary>The look of a faction's ships (USI for any faction but MARS).</summary>
+    public ShipLook For(Faction faction, bool specialEdition)
+    {
+        bool mars = faction == Faction.MARS;
+        string f = mars ? "mars" : "usi";
+        var body = Make("hull-" + f, mars ? MarsHull : UsiHull, Color.black);
+        var trim = specialEdition
+            ? Make("trim-gold", Gold, new Color(0.2f, 0.14f, 0.02f, 1f))
+            : Make("trim-" + f, mars ? new Color(0.3f, 0.13f, 0.1f, 1f) : new Color(0.2f, 0.26f, 0.34f, 1f), Color.black);
+        var canopy = Make("canopy-" + f, new Color(0.08f, 0.12f, 0.16f, 1f), mars ? new Color(0.45f, 0.2f, 0.05f, 1f) : new Color(0.1f, 0.35f, 0.5f, 1f));
+        var engines = Make("engines-" + f, new Color(0.15f, 0.15f, 0.17f, 1f), mars ? new Color(0.9f, 0.4f, 0.1f, 1f) : new Color(0.25f, 0.55f, 1f, 1f));
+        return new ShipLook(body, trim, canopy, engines);
+    }
+
+    private MaterialData Make(string name, Color color, Color emission)
+    {
+        if (!_made.TryGetValue(name, out var m))
+        {
+            m = _templates.Asset(new MaterialData { shader = Shader, color = color, emission = emission }, _bundleName, name);
+            _bundle.Add(name, AssetKind.Material, m.ToJson());
+            _made[name] = m;
+        }
+        return m;
+    }
+}

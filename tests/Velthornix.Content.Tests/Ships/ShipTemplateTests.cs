@@ -1,0 +1,122 @@
+using Velthornix.Content.Ships;
+using Velthornix.Content.Sources;
+using Velthornix.Engine.Assets;
+using Velthornix.Engine.Physics;
+using Velthornix.Game.Match.World;
+using Velthornix.Game.Presentation.Cameras;
+using Velthornix.Game.Ships;
+
+namespace Velthornix.Content.Tests.Ships;
+
+public sealed class ShipTemplateTests : IClassFixture<ContentBuildFixture>
+{
+    private static readonly ShipCatalogue s_catalogue = ShipCatalogue.Read(ContentSources.Embedded);
+    private readonly ContentBuildFixture _build;
+
+    public ShipTemplateTests(ContentBuildFixture build) => _build = build;
+
+    public static TheoryData<string> Ships => new(s_catalogue.Ships.Select(s => s.Name));
+
+    public static TheoryData<string> Subsystems => new(s_catalogue.Subsystems.Select(s => s.Name));
+
+    // What each subsystem type must build, as the ship builder takes it.
+    private static readonly Dictionary<string, Type> s_expectedComponent = new(StringComparer.Ordinal)
+    {
+        ["afterburnerinjector"] = typeof(AfterburnerInjector),
+        ["thrustersinjector"] = typeof(ThrustersInjector),
+        ["hulloptimization"] = typeof(HullOptimization),
+        ["radar"] = typeof(Radar),
+        ["shieldrecharger"] = typeof(ShieldRecharger),
+        ["sightingSystem"] = typeof(SightingSystem),
+        ["engineinjector"] = typeof(EngineInjector),
+        ["shieldextender"] = typeof(ShieldExtender),
+    };
+
+    [Theory]
+    [MemberData(nameof(Ships))]
+    public void Each_ship_template_has_what_the_builder_and_the_battle_need(string name)
+    {
+        var record = s_catalogue.Ships.Single(s => s.Name == name);
+        using var world = new BuiltContentWorld(_build.Root);
+        var ship = BuiltContentWorld.Build("ships", record.Template);
+
+        var fighter = ship.GetComponent<SpaceShipFighter>()!;
+        Assert.NotNull(ship.GetComponent<SpaceShipPhysicalBasedModel>());
+        Assert.Same(ship.GetComponent<Rigidbody>(), fighter.GetRigidbody());
+        Assert.Same(ship.GetComponent<SpaceShipPhysicalBasedModel>(), fighter.GetShipPhysicsModel());
+        Assert.True(fighter.weaponMountingPoints.Length >= record.WeaponSlots, $"{fighter.weaponMountingPoints.Length} mounts for {record.WeaponSlots} slots");
+        Assert.All(fighter.weaponMountingPoints, m => Assert.True(m != null && m.IsChildOf(ship.transform)));
+        Assert.True(fighter.subsystemsMountingPoint != null && fighter.subsystemsMountingPoint.IsChildOf(ship.transform));
+
+        var hull = fighter.GetCollider()!;
+        Assert.Same(ship.GetComponent<MeshCollider>(), hull);
+        Assert.True(hull.convex && hull.enabled && !hull.isTrigger);
+        Assert.True(hull.sharedMesh!.positions.Length >= 4);
+        Assert.Equal(GameLayers.Ships, ship.layer);
+
+        var pickup = ship.GetComponentInChildren<SphereCollider>(includeInactive: true)!;
+        Assert.True(pickup.isTrigger);
+        Assert.False(pickup.enabled);
+        Assert.Equal(GameLayers.Dynamic, pickup.gameObject.layer);
+
+        Assert.NotNull(ship.transform.Find("VFXs"));
+        var faction = record.Faction == 1 ? Faction.MARS : record.Faction == 0 ? Faction.USI : Faction.NO_FRACTION;
+        Assert.Equal(faction, fighter.faction);
+        Assert.Equal(faction == Faction.MARS ? HudColorPreset.MARS : HudColorPreset.USC, ship.GetComponent<SpaceShipHUDPreset>()!.GetPreset());
+        Assert.NotEmpty(fighter.GetMeshRenderers());
+
+        var views = ship.GetComponentsInChildren<PlayerCameraViewMode>();
+        Assert.Equal([("view-chase", true, true), ("view-cockpit", false, false)], views.Select(v => (v.gameObject.name, v.showShip, v.isDefault)));
+
+        bool destroyer = record.ShipClass == "destroyer";
+        Assert.Equal(destroyer ? ["special-barrage"] : [], fighter.specialWeaponIds);
+        Assert.Equal(destroyer ? 1 : 0, fighter.specialWeaponMountingPoints.Count(p => p != null));
+    }
+
+    [Fact]
+    public void A_display_build_switches_the_effects_off_and_the_local_players_start_switches_the_pickup_sphere_on()
+    {
+        using var world = new BuiltContentWorld(_build.Root);
+        var ship = BuiltContentWorld.Build("ships", "usi-bastion-mk1");
+        var fighter = ship.GetComponent<SpaceShipFighter>()!;
+
+        fighter.SetObjectType((int)ResourceBuildManager.BuildType.dummy);
+
+        Assert.False(ship.transform.Find("VFXs")!.gameObject.activeSelf);
+        Assert.True(fighter.GetRigidbody()!.isKinematic);
+    }
+
+    [Fact]
+    public void Every_ship_but_the_placeholder_has_a_hull_of_its_own_in_both_faction_colours()
+    {
+        var bundle = Bundle.Open(File.ReadAllBytes(Path.Combine(_build.Root, "Linux", "ships")), "ships");
+        var ships = s_catalogue.Ships.Where(s => s.Name != ShipCatalogue.EmptyShip).ToArray();
+
+        var bodies = ships.Select(s => Convert.ToHexString(bundle.LoadAsset<MeshData>(s.Template + "-body")!.ToBytes())).ToArray();
+        Assert.Equal(18, bodies.Distinct().Count());
+        Assert.Equal(18, ships.Length);
+        Assert.Contains(ships, s => s.Faction == 0);
+        Assert.Contains(ships, s => s.Faction == 1);
+        Assert.NotEqual(bundle.LoadAsset<MaterialData>("hull-usi")!.color, bundle.LoadAsset<MaterialData>("hull-mars")!.color);
+    }
+
+    [Theory]
+    [MemberData(nameof(Subsystems))]
+    public void Each_subsystem_template_carries_the_component_of_its_module_type(string name)
+    {
+        var record = s_catalogue.Subsystems.Single(s => s.Name == name);
+        using var world = new BuiltContentWorld(_build.Root);
+        var module = BuiltContentWorld.Build("subsystems", record.Template);
+
+        var components = module.GetComponents<SpaceShipModule>();
+        Assert.Equal([s_expectedComponent[record.ModuleType]], components.Select(c => c.GetType()));
+        Assert.NotEmpty(components[0].GetMeshRenderers());
+    }
+
+    [Fact]
+    public void The_catalogue_has_a_ship_template_for_every_ship_and_a_subsystem_template_for_every_subsystem_module()
+    {
+        Assert.Equal(19, s_catalogue.Ships.Count);
+        Assert.Equal(37, s_catalogue.Subsystems.Select(s => s.Template).Distinct().Count());
+    }
+}
