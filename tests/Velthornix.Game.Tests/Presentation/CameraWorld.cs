@@ -1,0 +1,98 @@
+using System.Numerics;
+using Velthornix.Engine.Core;
+using Velthornix.Engine.Hosting;
+using Velthornix.Engine.Physics;
+using Velthornix.Engine.Storage;
+using Velthornix.Game.Presentation.Cameras;
+using Velthornix.Game.Ships;
+
+namespace Velthornix.Game.Tests.Presentation;
+
+/// <summary>A headless battle world with ships that name their own view ids, and a battle camera rig.</summary>
+internal sealed class CameraWorld : IDisposable
+{
+    public const float Frame = 0.0625f;
+    private readonly string _home = Path.Combine(Path.GetTempPath(), "vx-cam-" + Guid.NewGuid().ToString("N"));
+
+    public CameraWorld()
+    {
+        Host = new HeadlessHost();
+        Directory.CreateDirectory(_home);
+        Preferences.Current = Preferences.Open(_home);
+        Host.Step(0f);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public static SpaceShipFighter MakeShip(string name, int viewId, bool local, bool body = true)
+    {
+        var go = new GameObject(name);
+        var ship = go.AddComponent<SpaceShipFighter>();
+        if (body)
+        {
+            var rb = go.AddComponent<Rigidbody>();
+            rb.drag = 0f;
+            rb.angularDrag = 0f;
+            ship.rigidbody = rb;
+        }
+        ship.networkBehaviour = new Side(viewId, local);
+        ship.hullArmor = 100f;
+        ship.objectType = local ? ResourceBuildManager.BuildType.network : ResourceBuildManager.BuildType.ai;
+        ship.Init();
+        return ship;
+    }
+
+    /// <summary>A rig of modes given as (move, view, showShip, isDefault), in list order.</summary>
+    public static PlayerCameraController MakeRig(params (PlayerCameraTranslationType Move, PlayerCameraViewType View, bool ShowShip, bool IsDefault)[] modes)
+    {
+        var rig = new GameObject("PlayerCamera");
+        var controller = rig.AddComponent<PlayerCameraController>();
+        foreach (var m in modes)
+        {
+            var o = new GameObject("mode");
+            o.transform.SetParent(rig.transform, false);
+            var mode = o.AddComponent<PlayerCameraViewMode>();
+            mode.moveType = m.Move;
+            mode.viewType = m.View;
+            mode.showShip = m.ShowShip;
+            mode.showCockpit = false;
+            mode.isDefault = m.IsDefault;
+            mode.cameraPosition = new Vector3(0f, 3f, -10f);
+            controller.cameraViewModes.Add(mode);
+        }
+        return controller;
+    }
+
+    public void Run(float seconds) => Host.StepFrames((int)MathF.Round(seconds / Frame), Frame);
+
+    public void Dispose()
+    {
+        Preferences.Current = null;
+        Host.Dispose();
+        try
+        {
+            Directory.Delete(_home, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>A network side that names its view id and whether it is the local player's.</summary>
+    internal sealed class Side(int viewId, bool local) : IShipNetworkSide
+    {
+        public bool isLocalPlayer => local;
+
+        public bool IsBotUnderMyControl() => !local;
+
+        public int GetNetworkId() => viewId;
+
+        public void CmdDamage(AttackArgs attackArgs)
+        {
+        }
+
+        public void CmdFireDamage(float shieldDamage, float structureDamage, AttackArgs attackArgs)
+        {
+        }
+    }
+}
