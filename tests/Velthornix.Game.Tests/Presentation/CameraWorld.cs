@@ -3,6 +3,7 @@ using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Physics;
 using Velthornix.Engine.Storage;
+using Velthornix.Game.Match;
 using Velthornix.Game.Presentation.Cameras;
 using Velthornix.Game.Ships;
 
@@ -92,6 +93,18 @@ internal sealed class CameraWorld : IDisposable
         }
 
         public void CmdFireDamage(float shieldDamage, float structureDamage, AttackArgs attackArgs)
+        {
+        }
+
+        public Team GetTeam() => Team.none;
+
+        public event Action<bool, int>? LockingEvent
+        {
+            add { }
+            remove { }
+        }
+
+        public void CmdLocking(bool isLocked, int targetInstanceId)
         {
         }
     }
