@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Velthornix.Rooms;
 using Velthornix.Rooms.Server;
 using Velthornix.Services.Assets;
 using Velthornix.Services.Backend;
@@ -75,7 +76,9 @@ public sealed class ServicesHost : IAsyncDisposable
             });
             host._stoppables.Add(host.Battle);
 
-            host.Rooms = RoomServerHost.Start(Port(2), options.Log ?? (_ => { }), bindAddress: System.Net.IPAddress.Parse(options.Host));
+            // Every room is a battle room: room keys are the master's, per-ship keys their view owner's, others refused.
+            host.Rooms = RoomServerHost.Start(Port(2), options.Log ?? (_ => { }),
+                new RoomServerSettings { PropertyPolicy = BattleRoomKeys.Policy() }, System.Net.IPAddress.Parse(options.Host));
             host._stoppables.Add(new DisposeAdapter(host.Rooms));
 
             host.Assets = await AssetServer.StartAsync(new AssetServerOptions

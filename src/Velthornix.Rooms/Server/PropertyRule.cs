@@ -9,4 +9,6 @@ public enum PropertyRule : byte
     MasterOnly,
     /// <summary>Only the owner of the key's view (the master for room-owned views) may write.</summary>
     ViewOwner,
+    /// <summary>No member may write.</summary>
+    Refused,
 }

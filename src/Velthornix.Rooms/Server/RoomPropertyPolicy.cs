@@ -2,13 +2,15 @@ namespace Velthornix.Rooms.Server;
 
 /// <summary>Who may change which room property key; configured by the game, applied by the server.</summary>
 /// <remarks>
-/// Keys not named by a rule may be written by any member. A change that leaves a key's value as it is never counts
+/// Keys not named by a rule follow the default rule (<see cref="Otherwise"/>): any member, unless the game says
+/// otherwise. A change that leaves a key's value as it is never counts
 /// as a write, so a client may send back its whole cached table. The initial table of a new room is not checked.
 /// </remarks>
 public sealed class RoomPropertyPolicy
 {
     private readonly HashSet<string> _masterOnly = new(StringComparer.Ordinal);
     private readonly List<Func<string, int?>> _viewKeyParsers = [];
+    private PropertyRule _otherwise = PropertyRule.Free;
 
     /// <summary>A policy that lets every member write every key.</summary>
     public static RoomPropertyPolicy Open => new();
@@ -34,7 +36,14 @@ public sealed class RoomPropertyPolicy
         return this;
     }
 
-    /// <summary>The rule for one key: master-only, tied to a view (with its id), or free.</summary>
+    /// <summary>The rule of every key no other rule names (<see cref="PropertyRule.Free"/> unless set).</summary>
+    public RoomPropertyPolicy Otherwise(PropertyRule rule)
+    {
+        _otherwise = rule;
+        return this;
+    }
+
+    /// <summary>The rule for one key: master-only, tied to a view (with its id), or the default rule.</summary>
     public PropertyRule RuleFor(string key, out int viewId)
     {
         viewId = 0;
@@ -52,6 +61,6 @@ public sealed class RoomPropertyPolicy
             }
         }
 
-        return PropertyRule.Free;
+        return _otherwise;
     }
 }

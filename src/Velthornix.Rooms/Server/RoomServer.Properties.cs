@@ -85,6 +85,7 @@ public sealed partial class RoomServer
         {
             PropertyRule.MasterOnly => room.MasterActor == peer.ActorNumber,
             PropertyRule.ViewOwner => WriterOfView(room, viewId) == peer.ActorNumber,
+            PropertyRule.Refused => false,
             _ => true,
         };
     }

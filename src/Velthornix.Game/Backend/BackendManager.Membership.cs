@@ -1,0 +1,7 @@
+namespace Velthornix.Game.Backend;
+
+public partial class BackendManager
+{
+    /// <summary>True when the catalogue's module table holds <paramref name="id"/>; no warning for an unknown id.</summary>
+    public static bool HasModule(string? id) => !string.IsNullOrEmpty(id) && Tables.m_modules.ContainsKey(id);
+}
