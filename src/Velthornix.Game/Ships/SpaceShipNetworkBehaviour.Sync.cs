@@ -1,0 +1,242 @@
+using System.Collections;
+using System.Numerics;
+using Velthornix.Engine.Networking;
+using Velthornix.Game.Backend.Records;
+using Velthornix.Game.Match;
+using Velthornix.Rooms;
+using Velthornix.Rooms.Client;
+
+namespace Velthornix.Game.Ships;
+
+public partial class SpaceShipNetworkBehaviour
+{
+    private int _keysViewId;
+    private string _botKey = "";
+    private string _shipKey = "";
+    private bool _watchingMaster;
+
+    /// <summary>
+    /// Writes (on the controlling client) or reads the position block, the rotation block, then kills, deaths and
+    /// points as three 32-bit integers. The first update read since the adapter was enabled places the ship at once;
+    /// later ones are interpolated each frame. A position or rotation that is not finite is ignored, a negative
+    /// counter reads 0.
+    /// </summary>
+    public void SerializeState(NetworkStream stream, NetworkMessageInfo info)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        var position = m_PositionControl ??= new PositionSynchronizer(m_PositionModel);
+        var rotation = m_RotationControl ??= new RotationSynchronizer(m_RotationModel);
+        if (stream.isWriting)
+        {
+            position.SerializeState(transform.localPosition, stream, info);
+            rotation.SerializeState(transform.localRotation, stream, info);
+            stream.SendNext(kills);
+            stream.SendNext(deaths);
+            stream.SendNext(points);
+            return;
+        }
+
+        position.SerializeState(transform.localPosition, stream, info);
+        rotation.SerializeState(transform.localRotation, stream, info);
+        m_ReceivedNetworkUpdate = true;
+        if (m_firstTake)
+        {
+            var placed = false;
+            if (m_PositionModel.synchronizeEnabled && position.hasReceived)
+            {
+                transform.localPosition = position.receivedPosition;
+                placed = true;
+            }
+
+            if (m_RotationModel.synchronizeEnabled && rotation.hasReceived)
+            {
+                transform.localRotation = rotation.receivedRotation;
+                placed = true;
+            }
+
+            // An update whose pose was refused does not count as the first take.
+            m_firstTake = !placed && (m_PositionModel.synchronizeEnabled || m_RotationModel.synchronizeEnabled);
+        }
+
+        kills = Math.Max(0, stream.ReceiveInt32());
+        deaths = Math.Max(0, stream.ReceiveInt32());
+        points = Math.Max(0, stream.ReceiveInt32());
+    }
+
+    /// <summary>Starts the module routine with a shipset that is used outside a room only.</summary>
+    public void CreateShipset(HttpShipset? overrideShipset) => CreateWeaponsAndSubsystems(overrideShipset);
+
+    /// <summary>
+    /// The module routine: outside a room builds <paramref name="overrideShipset"/> at once; in a room waits, a frame
+    /// at a time, until the room holds a non-empty ship id for this view, then builds the stored loadout.
+    /// </summary>
+    public void CreateWeaponsAndSubsystems(HttpShipset? overrideShipset)
+    {
+        if (isActiveAndEnabled)
+        {
+            StartCoroutine(ModulesRoutine(overrideShipset));
+        }
+    }
+
+    /// <summary>
+    /// Builds the shipset's modules on the ship, each on its slot (an empty or failed slot keeps null), as many as
+    /// the ship has slots; the local player's ship forwards its weapons' activations. Nothing for a null shipset.
+    /// </summary>
+    public void InstantiateShipset(HttpShipset? shipset)
+    {
+        var ship = GetOwner();
+        if (shipset is null || ship is null)
+        {
+            return;
+        }
+
+        var weapons = Slots(shipset.weapons, ship.weaponSlots);
+        var subsystems = Slots(shipset.subsystems, ship.subsystemSlots);
+        ResourceBuildManager.Instance.BuildBattleModules(ship, weapons, subsystems, isLocalPlayer ? PushActivateWeapon : null);
+    }
+
+    private static string[] Slots(string?[]? ids, int slots)
+    {
+        var result = new string[Math.Max(0, slots)];
+        for (var i = 0; i < result.Length; i++)
+        {
+            result[i] = ids is not null && i < ids.Length ? ids[i] ?? "" : "";
+        }
+
+        return result;
+    }
+
+    private IEnumerator ModulesRoutine(HttpShipset? overrideShipset)
+    {
+        if (!InRoom)
+        {
+            InstantiateShipset(overrideShipset);
+            yield break;
+        }
+
+        // Built once the room holds a ship id for this view: a loadout is written as one change, so a non-empty id
+        // comes with its modules.
+        while (!LoadoutIsWritten())
+        {
+            yield return null;
+        }
+
+        InstantiateShipset(GetShipSet());
+    }
+
+    private bool LoadoutIsWritten()
+    {
+        var id = GetNetworkId();
+        if (id == 0 || !InRoom)
+        {
+            return false;
+        }
+
+        CacheKeys(id);
+        return RoomValues.TryRead(Network.room?.CustomProperties, _shipKey, out string shipId) && shipId.Length > 0;
+    }
+
+    private bool ReadIsBot()
+    {
+        var id = GetNetworkId();
+        if (id == 0 || !InRoom)
+        {
+            return false;
+        }
+
+        CacheKeys(id);
+        return RoomValues.TryRead(Network.room?.CustomProperties, _botKey, out bool isBot) && isBot;
+    }
+
+    private void CacheKeys(int viewId)
+    {
+        if (_keysViewId != viewId)
+        {
+            _keysViewId = viewId;
+            _botKey = BattleRoomKeys.ShipKey(PhotonNetworkPlayerProperties.GetBotKey(), viewId);
+            _shipKey = BattleRoomKeys.LoadoutKey(BattleRoomKeys.Ship, viewId);
+        }
+    }
+
+    private void StartShip(SpaceShipFighter ship)
+    {
+        if (Network.isInstalled)
+        {
+            Network.MasterClientSwitched += OnMasterClientSwitched;
+            _watchingMaster = true;
+        }
+
+        if (isLocalPlayer)
+        {
+            ship.OnStartLocalPlayer();
+        }
+        else
+        {
+            ship.OnStartClient();
+        }
+    }
+
+    private void StopWatchingMaster()
+    {
+        if (_watchingMaster && Network.isInstalled)
+        {
+            Network.MasterClientSwitched -= OnMasterClientSwitched;
+        }
+
+        _watchingMaster = false;
+    }
+
+    /// <summary>
+    /// The new master takes over the bots it now controls: the ship's base figures from its record, the installed
+    /// modules' masses and effects once more, then started as this client's bot (its pilot follows next frame).
+    /// </summary>
+    private void OnMasterClientSwitched(RoomPlayer newMaster)
+    {
+        var ship = GetOwner();
+        if (ship is null || !newMaster.IsLocal || !IsBot || !photonView || !photonView!.isMine)
+        {
+            return;
+        }
+
+        var builder = ResourceBuildManager.Instance;
+        builder.ConfigureShip(ship, GetShipSet().shipId);
+        builder.ReapplyModules(ship);
+        ship.SetObjectType((int)ResourceBuildManager.BuildType.ai);
+        ship.InitAi();
+    }
+
+    private void UpdateBotControl()
+    {
+        if (!ai)
+        {
+            return;
+        }
+
+        var wanted = InRoom && IsBotUnderMyControl();
+        if (ai!.enabled != wanted)
+        {
+            ai.enabled = wanted;
+        }
+    }
+
+    private void Interpolate()
+    {
+        if (!photonView || photonView!.isMine || !photonView.isBound || !Network.isInstalled || !Network.isConnected || !m_ReceivedNetworkUpdate)
+        {
+            return;
+        }
+
+        if (m_PositionModel.synchronizeEnabled && m_PositionControl is { } position)
+        {
+            transform.localPosition = position.NextPosition(transform.localPosition);
+        }
+
+        if (m_RotationModel.synchronizeEnabled && m_RotationControl is { } rotation)
+        {
+            transform.localRotation = rotation.NextRotation(transform.localRotation);
+        }
+    }
+
+    // Kept for extrapolation models that take them; the default synchronisers extrapolate from the received poses.
+    private (Vector3 Speed, float TurnSpeed) SynchronizedValues => (_syncSpeed, _syncTurnSpeed);
+}

@@ -1,0 +1,376 @@
+using System.Numerics;
+using Velthornix.Engine.Core;
+using Velthornix.Engine.Hosting;
+using Velthornix.Engine.Logging;
+using Velthornix.Engine.Networking;
+using Velthornix.Game.Backend.Records;
+using Velthornix.Game.Match;
+
+namespace Velthornix.Game.Ships;
+
+/// <summary>
+/// Connects one battle ship to the room: keeps the world's list of ship adapters and finds the local player's ship,
+/// turns the ship's events into remote calls and received calls back into ship operations, streams position,
+/// rotation and score counters and interpolates remote copies, builds the modules from the loadout stored in the
+/// room, and runs bots on the client that controls them (also after a change of master client).
+/// </summary>
+/// <remarks>
+/// Main thread only. Hits are decided on the client that controls the ship's view (its owner, or the master client
+/// for room-owned bots). Every received call is checked against its sender as the server stamped it; a refused call
+/// changes nothing and is logged once per sender and call.
+/// </remarks>
+public partial class SpaceShipNetworkBehaviour : Behaviour, IShipNetworkSide, INetworkObservable
+{
+    /// <summary>"RpcDamage".</summary>
+    public const string RPCDamage = "RpcDamage";
+
+    /// <summary>"RpcConsumable".</summary>
+    public const string RPCConsumable = "RpcConsumable";
+
+    /// <summary>"RpcForsage".</summary>
+    public const string RPCForsage = "RpcForsage";
+
+    /// <summary>"RpcSetTarget".</summary>
+    public const string RPCSetTarget = "RpcSetTarget";
+
+    /// <summary>"RpcUnsetTarget".</summary>
+    public const string RPCUnsetTarget = "RpcUnsetTarget";
+
+    /// <summary>"RpcThrottle".</summary>
+    public const string RPCThrottle = "RpcThrottle";
+
+    /// <summary>"RpcActivateWeapon".</summary>
+    public const string RPCActivateWeapon = "RpcActivateWeapon";
+
+    /// <summary>"RpcFire".</summary>
+    public const string RPCFire = "RpcFire";
+
+    /// <summary>"RpcShipDisable".</summary>
+    public const string RPCShipDisable = "RpcShipDisable";
+
+    /// <summary>"RpcDestroy".</summary>
+    public const string RPCDestroy = "RpcDestroy";
+
+    /// <summary>"RpcRespawn".</summary>
+    public const string RPCRespawn = "RpcRespawn";
+
+    /// <summary>The room event code of a kill.</summary>
+    public const byte KillEventCode = 0;
+
+    /// <summary>Seconds that must pass after a throttle is sent before the next one is.</summary>
+    public const float ThrottleInterval = 2f;
+
+    /// <summary>Seconds that must pass after a weapon activation is sent before the next one is (all weapons together).</summary>
+    public const float WeaponActivationInterval = 0.3f;
+
+    private static readonly Logger s_log = Log.For<SpaceShipNetworkBehaviour>();
+    private static readonly WorldLocal<List<SpaceShipNetworkBehaviour>> s_allShips = new(static () => []);
+    private static readonly WorldLocal<SpaceShipNetworkBehaviour?> s_local = new();
+
+    /// <summary>The ship's network view.</summary>
+    public NetworkView? photonView;
+
+    /// <summary>The ship.</summary>
+    public SpaceShipFighter? owner;
+
+    /// <summary>The bot pilot on the same object; enabled only while this client controls the bot.</summary>
+    public Behaviour? ai;
+
+    /// <summary>How the position is synchronised (set in the template).</summary>
+    public PositionSyncModel m_PositionModel = new();
+
+    /// <summary>How the rotation is synchronised (set in the template).</summary>
+    public RotationSyncModel m_RotationModel = new();
+
+    /// <summary>Time of the last weapon activation sent, in seconds of game time.</summary>
+    public float pushTimer = float.NegativeInfinity;
+
+    /// <summary>Time of the last throttle sent, in seconds of game time.</summary>
+    public float syncTime = float.NegativeInfinity;
+
+    /// <summary>Kills, streamed by the controlling client.</summary>
+    public int kills;
+
+    /// <summary>Deaths, streamed by the controlling client.</summary>
+    public int deaths;
+
+    /// <summary>Points, streamed by the controlling client.</summary>
+    public int points;
+
+    /// <summary>The position synchroniser, made when the adapter wakes.</summary>
+    protected PositionSynchronizer? m_PositionControl;
+
+    /// <summary>The rotation synchroniser, made when the adapter wakes.</summary>
+    protected RotationSynchronizer? m_RotationControl;
+
+    /// <summary>At least one stream update has been read.</summary>
+    protected bool m_ReceivedNetworkUpdate;
+
+    /// <summary>The next stream update read is the first since the adapter was enabled.</summary>
+    protected bool m_firstTake;
+
+    private bool _subscribed;
+    private Vector3 _syncSpeed;
+    private float _syncTurnSpeed;
+
+    /// <summary>A lock-on report arrived for this ship: locked or lost, and the view id of the ship that locks.</summary>
+    public event Action<bool, int>? LockingEvent;
+
+    /// <summary>Every ship adapter of the current world, in the order they woke.</summary>
+    public static List<SpaceShipNetworkBehaviour> AllShips => s_allShips.Value;
+
+    /// <summary>
+    /// The local player's ship: the first adapter whose view is owned by this client's actor and whose ship is not a
+    /// bot (never a room-owned view); cached once found; null when there is none.
+    /// </summary>
+    public static SpaceShipNetworkBehaviour? Local
+    {
+        get
+        {
+            var cached = s_local.Value;
+            if (cached && cached!.IsOwnedHere() && !cached.IsBot)
+            {
+                return cached;
+            }
+
+            s_local.Value = null;
+            foreach (var ship in AllShips)
+            {
+                if (ship && ship.IsOwnedHere() && !ship.IsBot)
+                {
+                    s_local.Value = ship;
+                    return ship;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>This adapter is <see cref="Local"/>.</summary>
+    public bool isLocalPlayer => ReferenceEquals(Local, this);
+
+    /// <summary>The room marks this ship as a bot.</summary>
+    public bool IsBot => ReadIsBot();
+
+    /// <summary>The ship is a bot and this client controls its view.</summary>
+    public bool IsBotUnderMyControl() => IsBot && photonView && photonView!.isMine;
+
+    /// <summary>The view id; 0 without a bound view.</summary>
+    public int GetNetworkId() => photonView ? photonView!.viewID : 0;
+
+    /// <summary>The actor number of the view's owner; -1 for a view without an owner (room-owned bots).</summary>
+    public int GetNetworkToServerId() => photonView && photonView!.ownerActorNr != 0 ? photonView.ownerActorNr : -1;
+
+    /// <summary>The ship.</summary>
+    public SpaceShipFighter? GetOwner() => owner ? owner : null;
+
+    /// <summary>The team stored in the room for this view; none outside a room.</summary>
+    public Team GetTeam() => (Team)PhotonNetworkPlayerPropertiesExtensions.GetTeam(GetNetworkId());
+
+    /// <summary>The loadout stored in the room for this view, as a new shipset.</summary>
+    public HttpShipset GetShipSet() => PhotonNetworkPlayerPropertiesExtensions.GetShipSet(GetNetworkId());
+
+    /// <summary>The display name stored in the room for this view (cleaned; escape it where it enters rich text).</summary>
+    public string GetNickName() => PhotonNetworkPlayerPropertiesExtensions.GetNickName(GetNetworkId());
+
+    /// <summary>Writes the team of this view into the room.</summary>
+    public void SetTeam(byte team) => PhotonNetworkPlayerPropertiesExtensions.SetTeam(GetNetworkId(), team);
+
+    /// <summary>Writes the display name of this view into the room.</summary>
+    public void SetName(string? name) => PhotonNetworkPlayerPropertiesExtensions.SetNickName(GetNetworkId(), name);
+
+    /// <summary>Writes the bot flag of this view into the room.</summary>
+    public void SetIsBot(bool state) => PhotonNetworkPlayerPropertiesExtensions.SetIsBot(GetNetworkId(), state);
+
+    /// <summary>Kills.</summary>
+    public int GetKills() => kills;
+
+    /// <summary>Deaths.</summary>
+    public int GetDeaths() => deaths;
+
+    /// <summary>Points.</summary>
+    public int GetPoints() => points;
+
+    /// <summary>Sets the kills.</summary>
+    public void SetKills(int value) => kills = value;
+
+    /// <summary>Sets the deaths.</summary>
+    public void SetDeaths(int value) => deaths = value;
+
+    /// <summary>Sets the points (a 16-bit value).</summary>
+    public void SetPoints(short value) => points = value;
+
+    /// <summary>Hands speed and turn speed to the position synchroniser for extrapolation.</summary>
+    public void SetSynchronizedValues(Vector3 speed, float turnSpeed)
+    {
+        _syncSpeed = speed;
+        _syncTurnSpeed = turnSpeed;
+    }
+
+    /// <summary>
+    /// Prepares a template when it is authored: the view and the ship from the same object where empty, and the bot
+    /// pilot where one is on the object.
+    /// </summary>
+    public void PrepareTemplate()
+    {
+        if (!photonView)
+        {
+            photonView = GetComponent<NetworkView>();
+        }
+
+        if (!owner)
+        {
+            owner = GetComponent<SpaceShipFighter>();
+        }
+
+        if (!ai)
+        {
+            ai = GetComponent<IBotPilot>() as Behaviour;
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void Awake()
+    {
+        PrepareTemplate();
+        m_PositionControl = new PositionSynchronizer(m_PositionModel);
+        m_RotationControl = new RotationSynchronizer(m_RotationModel);
+        if (!AllShips.Contains(this))
+        {
+            AllShips.Add(this);
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnEnable() => m_firstTake = true;
+
+    /// <inheritdoc/>
+    protected override void Start()
+    {
+        var ship = GetOwner();
+        if (ship is null)
+        {
+            s_log.Warning($"'{name}' has no ship; its network adapter stays idle.");
+            return;
+        }
+
+        Subscribe(ship);
+        StartShip(ship);
+        if (Shell.Helpers.Utilities.IsGameplayScene())
+        {
+            CreateWeaponsAndSubsystems(null);
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        UpdateBotControl();
+        Interpolate();
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDestroy()
+    {
+        if (!EngineWorld.HasCurrent)
+        {
+            return;
+        }
+
+        var ship = GetOwner();
+        if (ship is not null && _subscribed)
+        {
+            Unsubscribe(ship);
+        }
+
+        StopWatchingMaster();
+        AllShips.Remove(this);
+        s_local.ClearIfSame(this);
+        ClearTeamOnDestroy();
+    }
+
+    /// <summary>True when this client is the view's owner (never for a room-owned view).</summary>
+    private bool IsOwnedHere()
+    {
+        if (!photonView || !photonView!.isBound || photonView.isRoomObject || !Network.isInstalled)
+        {
+            return false;
+        }
+
+        var local = Network.localPlayer;
+        return local is not null && photonView.ownerActorNr == local.ActorNumber;
+    }
+
+    private bool InRoom => Network.isInstalled && Network.inRoom;
+
+    private void Subscribe(SpaceShipFighter ship)
+    {
+        ship.ForsageModeEvent += PushForsage;
+        ship.SetTargetEvent += PushSetTarget;
+        ship.UnsetTargetEvent += PusUnsetTarget;
+        ship.SpecialWeaponEvent += SpecialWeapon;
+        ship.SetThrottleEvent += PushThrottle;
+        ship.FireOnBoardNetworkEvent += PushFire;
+        ship.DisableSpaceObjectEvent += PushShipDisable;
+        ship.DestroyShipEvent += PushDestroy;
+        ship.RespawnEvent += PushRespawn;
+        _subscribed = true;
+    }
+
+    private void Unsubscribe(SpaceShipFighter ship)
+    {
+        ship.ForsageModeEvent -= PushForsage;
+        ship.SetTargetEvent -= PushSetTarget;
+        ship.UnsetTargetEvent -= PusUnsetTarget;
+        ship.SpecialWeaponEvent -= SpecialWeapon;
+        ship.SetThrottleEvent -= PushThrottle;
+        ship.FireOnBoardNetworkEvent -= PushFire;
+        ship.DisableSpaceObjectEvent -= PushShipDisable;
+        ship.DestroyShipEvent -= PushDestroy;
+        ship.RespawnEvent -= PushRespawn;
+        ForEachWeapon(ship, w => w.WeaponActivateEvent -= PushActivateWeapon);
+        _subscribed = false;
+    }
+
+    // Team none on destroy: only the client that may write the key does, so no refused write is ever sent.
+    private void ClearTeamOnDestroy()
+    {
+        if (!InRoom || !photonView || !photonView!.isBound)
+        {
+            return;
+        }
+
+        var local = Network.localPlayer;
+        if (local is null)
+        {
+            return;
+        }
+
+        var ownerPresent = photonView.ownerActorNr != 0 && Network.FindPlayer(photonView.ownerActorNr) is not null;
+        var writer = ownerPresent ? photonView.ownerActorNr : Network.masterClient?.ActorNumber ?? 0;
+        if (writer == local.ActorNumber)
+        {
+            SetTeam((byte)Team.none);
+        }
+    }
+
+    private static void ForEachWeapon(SpaceShipFighter ship, Action<Weapon> action)
+    {
+        foreach (var weapon in ship.weapons)
+        {
+            if (weapon)
+            {
+                action(weapon!);
+            }
+        }
+
+        foreach (var weapon in ship.specialWeapons)
+        {
+            if (weapon)
+            {
+                action(weapon!);
+            }
+        }
+    }
+}

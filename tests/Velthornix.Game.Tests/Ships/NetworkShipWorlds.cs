@@ -1,0 +1,144 @@
+using System.Numerics;
+using Velthornix.Engine.Assets;
+using Velthornix.Engine.Core;
+using Velthornix.Engine.Networking;
+using Velthornix.Engine.Physics;
+using Velthornix.Engine.Scenes;
+using Velthornix.Engine.Templates;
+using Velthornix.Game.Backend;
+using Velthornix.Game.Backend.Records;
+using Velthornix.Game.Match;
+using Velthornix.Game.Shell.Assets;
+using Velthornix.Game.Shell.Helpers;
+using Velthornix.Game.Ships;
+
+namespace Velthornix.Game.Tests.Ships;
+
+/// <summary>
+/// A room server and clients P1 (master) .. Pn over the in-memory transport, each a headless battle world with the
+/// small catalogue of <see cref="AssemblyHost"/>, a networked ship template "ships/fighter4" (view, ship, flight
+/// model, adapter) and a gun. Ships are built the way spawning builds them: the ship through the builder, then its
+/// per-ship keys.
+/// </summary>
+internal sealed class NetworkShipWorlds : IDisposable
+{
+    public NetworkShipWorlds(int clients)
+    {
+        Worlds = new RoomWorlds();
+        Clients = Worlds.StartRoom(clients, SetUp);
+    }
+
+    public RoomWorlds Worlds { get; }
+
+    public IReadOnlyList<RoomWorld> Clients { get; }
+
+    public RoomWorld Master => Clients[0];
+
+    /// <summary>Builds a ship on <paramref name="client"/> (a bot as a room object, on the master) and writes its keys.</summary>
+    public int Spawn(RoomWorld client, bool bot = false, string team = "red", HttpShipset? loadout = null, string? name = null) => client.In(() =>
+    {
+        var ship = ResourceBuildManager.Instance.BuildSpaceShipFighter("s4", bot ? ResourceBuildManager.BuildType.ai : ResourceBuildManager.BuildType.network)!;
+        var adapter = ship.GetComponent<SpaceShipNetworkBehaviour>()!;
+        var id = adapter.GetNetworkId();
+        adapter.SetIsBot(bot);
+        adapter.SetTeam((byte)(team == "red" ? Team.red : Team.blue));
+        adapter.SetName(name ?? (bot ? "bot" : client.Name));
+        if (loadout is not null)
+        {
+            PhotonNetworkPlayerPropertiesExtensions.SunchronizeShipsetProperties(loadout, id);
+        }
+
+        return id;
+    });
+
+    /// <summary>The adapter of view <paramref name="viewId"/> on <paramref name="client"/>, or null.</summary>
+    public static SpaceShipNetworkBehaviour? Adapter(RoomWorld client, int viewId) =>
+        client.In(() => PhotonUtilities.FindLocalObject(viewId));
+
+    /// <summary>Waits until every client has the ship <paramref name="viewId"/> started.</summary>
+    public void UntilEveryoneHas(int viewId) =>
+        Worlds.Until($"everyone has ship {viewId}", () => Clients.All(c => Adapter(c, viewId)?.GetOwner()?.lastAttack is not null));
+
+    public static HttpShipset Loadout(params string[] weapons) => new() { shipId = "s4", weapons = weapons, subsystems = [] };
+
+    public void Dispose() => Worlds.Dispose();
+
+    private static void SetUp(NetworkService service)
+    {
+        BackendManager.LoadLocalFullGameData(BackendJson.Decode<HttpFullGameData>(AssemblyHost.Json)!);
+        ShellContent.componentTypes.Register(typeof(TestGun));
+        var builtin = new BuiltinResources();
+        builtin.Add("ships", new BundleWriter().Add("fighter4", AssetKind.Template, Template(Ship())).ToBytes());
+        builtin.Add("weapons", new BundleWriter()
+            .Add("gun", AssetKind.Template, Template(Weapon("gun", 0)))
+            .Add("launcher", AssetKind.Template, Template(Weapon("launcher", 1)))
+            .Add("barrage", AssetKind.Template, Template(Weapon("barrage", 0)))
+            .ToBytes());
+        var charge = new GameObject("bullet");
+        charge.AddComponent<Charge>();
+        builtin.Add("charges", new BundleWriter().Add("bullet", AssetKind.Template, Template(charge)).ToBytes());
+        ShellContent.builtinResources = builtin;
+        service.templateSource = new LoaderTemplates();
+        SceneManager.RegisterScene(Utilities.GAMEPLAY_SCENE, _ => { });
+        SceneManager.LoadScene(Utilities.GAMEPLAY_SCENE);
+    }
+
+    private static byte[] Template(GameObject root)
+    {
+        var bytes = TemplateSerializer.SerializeToUtf8Bytes(root);
+        EngineObject.DestroyImmediate(root);
+        return bytes;
+    }
+
+    private static GameObject Child(GameObject parent, string name)
+    {
+        var child = new GameObject(name);
+        child.transform.SetParent(parent.transform, false);
+        return child;
+    }
+
+    private static GameObject Ship()
+    {
+        var root = new GameObject("fighter");
+        root.AddComponent<Rigidbody>();
+        var view = root.AddComponent<NetworkView>();
+        var ship = root.AddComponent<SpaceShipFighter>();
+        root.AddComponent<SpaceShipPhysicalBasedModel>();
+        var adapter = root.AddComponent<SpaceShipNetworkBehaviour>();
+        view.observedComponents.Add(adapter);
+        view.observedComponents.Add(ship);
+        view.synchronization = ViewSynchronization.Unreliable;
+        ship.weaponMountingPoints = [.. Enumerable.Range(0, 4).Select(i => Child(root, $"weapon-{i}").transform)];
+        ship.subsystemsMountingPoint = Child(root, "subsystems").transform;
+        ship.specialWeaponMountingPoints = [Child(root, "special-0").transform];
+        ship.specialWeaponIds = ["barrage"];
+        ship.PrepareTemplate();
+        return root;
+    }
+
+    private static GameObject Weapon(string name, int fireGroup)
+    {
+        var root = new GameObject(name);
+        root.AddComponent<TestGun>().fireGroup = fireGroup;
+        return root;
+    }
+
+    /// <summary>The networked templates: the loader's built-in templates, handed back inactive so they wake bound.</summary>
+    private sealed class LoaderTemplates : INetworkTemplateSource
+    {
+        public GameObject? Instantiate(string templateName, Vector3 position, Quaternion rotation)
+        {
+            var template = ResourceLoader.Instance.Load(templateName, false);
+            var holder = new GameObject("holder");
+            holder.SetActive(false);
+            var go = EngineObject.Instantiate(template, holder.transform);
+            go.SetActive(false);
+            go.transform.SetParent(null);
+            go.transform.SetPositionAndRotation(position, rotation);
+            EngineObject.DestroyImmediate(holder);
+            return go;
+        }
+
+        public void Destroy(GameObject instance) => EngineObject.Destroy(instance);
+    }
+}
