@@ -43,6 +43,17 @@ internal sealed class RecordFigures
     /// <summary>A capacity, hull, fuel figure or module mass: at least 0.</summary>
     public float NonNegative(string field, double value) => Checked(field, value, 0f, float.PositiveInfinity);
 
+    /// <summary>A whole figure of at least <paramref name="min"/>.</summary>
+    public int AtLeast(string field, int value, int min)
+    {
+        if (value >= min)
+        {
+            return value;
+        }
+        Changed(field, value, min);
+        return min;
+    }
+
     /// <summary>A damage factor or resistance: 0..1.</summary>
     public float Unit(string field, double value) => Checked(field, value, 0f, 1f);
 
