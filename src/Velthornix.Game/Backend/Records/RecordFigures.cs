@@ -110,8 +110,10 @@ internal sealed class RecordFigures
         float single = (float)value;
         if (!float.IsFinite(single))
         {
-            Changed(field, value, 0f);
-            return 0f;
+            // Not finite reads as 0, then held in the range like any other value.
+            float zero = Math.Clamp(0f, min, max);
+            Changed(field, value, zero);
+            return zero;
         }
         float clamped = Math.Clamp(single, min, max);
         if (clamped != single)
