@@ -16,9 +16,34 @@ public class Gun : Weapon
 
     private static readonly Logger s_log = Log.For(nameof(Gun));
 
+    /// <summary>
+    /// The content path of the charge a template's gun fires when no record gives it one (the special weapons);
+    /// read at <see cref="Init"/> when <see cref="Weapon.charge"/> is unset.
+    /// </summary>
+    public string? chargePath;
+
     // The pool path of the charge template, kept while the template's name stays the same.
     private string? m_chargeName;
     private string? m_chargePath;
+
+    /// <summary>The weapon's set-up; a gun without a charge takes the template's <see cref="chargePath"/>.</summary>
+    public override void Init(SpaceShip? inputOwner, int inputModuleId)
+    {
+        base.Init(inputOwner, inputModuleId);
+        if (!charge && !string.IsNullOrEmpty(chargePath))
+        {
+            try
+            {
+                var instance = ResourceLoader.Instance.Load(chargePath, true);
+                charge = instance.GetComponent<Charge>();
+                ResourceLoader.Instance.PutReusableInPool(instance);
+            }
+            catch (Exception e)
+            {
+                s_log.Warning($"The charge {chargePath} of {name} can't be loaded: {e.Message}");
+            }
+        }
+    }
 
     /// <summary>Cooling, then the turret.</summary>
     protected override void Update()
