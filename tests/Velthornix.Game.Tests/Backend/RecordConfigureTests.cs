@@ -176,6 +176,24 @@ public sealed class RecordConfigureTests : IDisposable
         Assert.Contains("charges/no-such-charge", warning.Text);
     }
 
+    [Theory]
+    [InlineData("charges/../charges/gatling-gun-charge-mk1")]
+    [InlineData("weapons/gatling-gun-mk1")]
+    [InlineData("charges/sub/gatling-gun-charge-mk1")]
+    [InlineData("charges/")]
+    public void A_charge_path_outside_the_charges_bundle_s_names_is_refused_unloaded_with_one_warning(string path)
+    {
+        var record = (HttpProjectile)Copy("projectiles", 0);
+        record.pathToCharge = path;
+        var gun = new GameObject("gun").AddComponent<Gun>();
+
+        Assert.False(record.ConfigureProjectile(gun));
+
+        Assert.Null(gun.charge);
+        var warning = Assert.Single(_log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Contains(record._id!, warning.Text);
+    }
+
     [Fact]
     public void The_placeholder_ship_record_has_no_mass_and_leaves_the_template_s()
     {
@@ -213,8 +231,15 @@ public sealed class RecordConfigureTests : IDisposable
     [InlineData("radars", "lockingSpeed", -2.0, (double)HttpRadar.MinLockingSpeed)]
     [InlineData("radars", "lockingSpeed", double.NaN, (double)HttpRadar.MinLockingSpeed)]
     [InlineData("sightingsystems", "accuracy", double.PositiveInfinity, 0.0)]
-    [InlineData("projectiles", "chargeCount", -4.0, 0.0)]
-    [InlineData("projectiles", "tempOfFire", double.NaN, 0.0)]
+    [InlineData("projectiles", "chargeCount", -4.0, 1.0)]
+    [InlineData("projectiles", "chargeCount", 0.0, 1.0)]
+    [InlineData("projectiles", "tempOfFire", double.NaN, (double)HttpProjectile.MinTempOfFire)]
+    [InlineData("projectiles", "tempOfFire", 0.0, (double)HttpProjectile.MinTempOfFire)]
+    [InlineData("projectiles", "overHeating", 0.0, (double)HttpProjectile.MinOverHeating)]
+    [InlineData("projectiles", "damageMin", -1.0, 0.0)]
+    [InlineData("projectiles", "damageMax", 1.0, (double)(float)12.6)]
+    [InlineData("projectiles", "damageRadius", -2.0, 0.0)]
+    [InlineData("projectiles", "damageRadius", double.PositiveInfinity, 0.0)]
     public void A_figure_out_of_range_is_clamped_with_one_warning_naming_the_record(string kind, string field, double value, double expected)
     {
         var record = Copy(kind, 1);
