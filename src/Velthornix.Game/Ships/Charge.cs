@@ -151,7 +151,8 @@ public class Charge : Behaviour, IChargeFigures
     public virtual void CompleteUsing()
     {
         m_flying = false;
-        if (m_inPool)
+        // Already handed back and still in its pool container (a hit and the life's end in one frame, say).
+        if (m_inPool && !gameObject.activeInHierarchy)
         {
             return;
         }

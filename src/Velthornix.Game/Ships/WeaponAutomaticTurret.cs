@@ -120,17 +120,9 @@ public class WeaponAutomaticTurret : Behaviour
         }
     }
 
-    /// <summary>Whether <paramref name="other"/> is an enemy of <paramref name="ship"/>: another ship of another team (or of none).</summary>
-    public static bool IsEnemy(SpaceShip ship, SpaceShip other)
-    {
-        if (other == ship)
-        {
-            return false;
-        }
-        int mine = (ship.GetShipNetworkBehaviour() as IShipTeam)?.team ?? 0;
-        int theirs = (other.GetShipNetworkBehaviour() as IShipTeam)?.team ?? 0;
-        return mine == 0 || mine != theirs;
-    }
+    /// <summary>Whether <paramref name="other"/> is an enemy of <paramref name="ship"/>: another ship whose team differs.</summary>
+    public static bool IsEnemy(SpaceShip ship, SpaceShip other) =>
+        other != ship && ship.GetShipNetworkBehaviour().GetTeam() != other.GetShipNetworkBehaviour().GetTeam();
 
     private void Search(Weapon w, float dt)
     {

@@ -6,6 +6,7 @@ using Velthornix.Engine.Maths;
 using Velthornix.Engine.Physics;
 using Velthornix.Engine.Rendering;
 using Velthornix.Engine.Templates;
+using Velthornix.Game.Match;
 using Velthornix.Game.Match.World;
 using Velthornix.Game.Shell.Assets;
 using Velthornix.Game.Ships;
@@ -115,8 +116,14 @@ internal sealed class WeaponRange : IDisposable
     public void Step() => Host.Step(Frame);
 
     /// <summary>A network side that records the damage it is asked to send.</summary>
-    public sealed class Side(int viewId, bool local) : IShipNetworkSide
+    public sealed class Side(int viewId, bool local, Team team = Team.none) : IShipNetworkSide
     {
+        public event Action<bool, int>? LockingEvent { add { } remove { } }
+
+        public Team GetTeam() => team;
+
+        public void CmdLocking(bool isLocked, int targetInstanceId) { }
+
         public List<AttackArgs> Sent { get; } = [];
 
         public bool isLocalPlayer => local;
