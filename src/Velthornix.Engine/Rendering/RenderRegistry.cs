@@ -10,6 +10,8 @@ internal sealed class RenderRegistry
     public readonly List<ParticleSystem> ParticleSystems = new();
     public readonly List<TrailRenderer> Trails = new();
     public readonly List<LineRenderer> Lines = new();
+    public readonly List<LensFlare> Flares = new();
+    public readonly List<LensFlareBatch> FlareBatches = new();
 
     private static readonly Hosting.WorldLocal<RenderRegistry> s_perWorld = new(static () => new RenderRegistry());
 
