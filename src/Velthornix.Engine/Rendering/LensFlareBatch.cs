@@ -90,11 +90,8 @@ public sealed class LensFlareBatch : Behaviour
             else
             {
                 float step = dt / fade;
-                flare.visibility = Math.Clamp(flare.visibility + (target > flare.visibility ? step : -step), 0f, 1f);
-                if (MathF.Abs(flare.visibility - target) < 1e-4f)
-                {
-                    flare.visibility = target;
-                }
+                float v = flare.visibility;
+                flare.visibility = target > v ? Math.Min(target, v + step) : Math.Max(target, v - step);
             }
         }
     }

@@ -64,8 +64,10 @@ public sealed class LensFlareTests
         Assert.Equal(0f, s.Flare.visibility);
 
         rock.transform.position = new Vector3(30f, 0f, 25f);
-        s.Scene.Run(8); // the moved collider reaches the physics at the next steps, then the fade runs
+        s.Scene.Run(6);
         Assert.Equal(1f, s.Flare.visibility);
+        s.Scene.Run();
+        Assert.Equal(1f, s.Flare.visibility); // and stays
     }
 
     [Fact]
