@@ -63,6 +63,7 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
             UIReportAnErrorForm.ScreenCapture = () => renderer.TakeScreenshot(reportShot) ? File.ReadAllBytes(reportShot) : null;
             GameScenes.RegisterAll();
             UiSampleScene.Register();
+            FxSampleScene.Register();
             // The command line has checked that the scene it names is one of these, and the map.
             if (options.Map is { } map)
             {

@@ -23,6 +23,7 @@ internal static class Program
         using var probe = new EngineWorld(new ManualClock());
         GameScenes.RegisterScenes();
         UiSampleScene.Register();
+        FxSampleScene.Register();
         return probe.SceneManager.RegisteredNames().ToHashSet(StringComparer.Ordinal);
     }
 

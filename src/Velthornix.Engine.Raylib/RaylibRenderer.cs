@@ -17,7 +17,8 @@ namespace Velthornix.Engine.Raylib;
 
 /// <summary>
 /// Draws the world at the render phase: cameras by depth, each clearing to its sky (<see cref="SkyShader"/>) or colour and drawing its layers' mesh renderers (opaque by
-/// render queue, then transparent back to front) with the lit shader; then the screen labels, then the interface's
+/// render queue, then transparent back to front) with the lit shader, then its effects (<see cref="EffectsDrawer"/>:
+/// particles, trails, lines, then the lens flares over the view); then the screen labels, then the interface's
 /// canvases. The frame stays
 /// open until <see cref="Present"/>, so a screenshot can be taken of exactly what was drawn.
 /// </summary>
@@ -31,6 +32,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     private readonly MeshCache _meshes = new();
     private readonly RaylibMaterial _material;
     private readonly CanvasRenderer _canvasRenderer = new();
+    private readonly EffectsDrawer _effects;
     private readonly List<EngineCamera> _cameras = new();
     private readonly List<(MeshRenderer Renderer, int Queue, float Distance, long Order)> _opaque = new();
     private readonly List<(MeshRenderer Renderer, int Queue, float Distance, long Order)> _transparent = new();
@@ -48,7 +50,11 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         }
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _effects = new EffectsDrawer();
     }
+
+    /// <summary>Effect quads (particles, trail and line segments, flare sprites) drawn in the last frame.</summary>
+    public int EffectQuadsDrawn => _effects.QuadsDrawn;
 
     /// <summary>Number of frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }
@@ -117,6 +123,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     {
         var registry = RenderRegistry.For(world);
         var settings = RenderSettings.For(world);
+        _effects.BeginFrame();
 
         _cameras.Clear();
         _cameras.AddRange(registry.Cameras);
@@ -210,7 +217,9 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        _effects.DrawWorldEffects(camera, registry);
         RL.EndMode3D();
+        _effects.DrawFlares(camera, registry);
     }
 
     private void DrawRenderer(MeshRenderer renderer)
@@ -273,6 +282,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     public void Dispose()
     {
         _canvasRenderer.Dispose();
+        _effects.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
         _sky.Dispose();
