@@ -1,13 +1,15 @@
+using Velthornix.Content.Sources;
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
+using Velthornix.Game.Backend;
 using Velthornix.Game.Match.Maps;
 using Velthornix.Game.Match.World;
 using Velthornix.Game.Shell.Assets;
 
 namespace Velthornix.Content.Tests.Ships;
 
-/// <summary>A headless world whose built-in resources are a content build's, for building copies of its templates.</summary>
+/// <summary>A headless world whose built-in resources are a content build's and whose built-in catalogue is the sources', for building copies of its templates.</summary>
 public sealed class BuiltContentWorld : IDisposable
 {
     private readonly HeadlessHost _host = new();
@@ -16,6 +18,7 @@ public sealed class BuiltContentWorld : IDisposable
     {
         GameLayers.Apply(_host.World);
         ShellContent.builtinResources = ShellContent.LoadBuiltinResources(Path.Combine(buildRoot, ContentBuilder.ResourcesFolderName));
+        LocalData.game = System.Text.Encoding.UTF8.GetString(ContentSources.Embedded.Read(Catalogue.GamePath));
     }
 
     public HeadlessHost Host => _host;
