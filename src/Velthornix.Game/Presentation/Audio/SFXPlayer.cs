@@ -228,7 +228,8 @@ public class SFXPlayer : Behaviour
         while (audioSource != null)
         {
             var clip = audioSource.clip;
-            if (clip is null || audioSource.time >= clip.length - fadeTime)
+            // A clip that ended between two checks reads its position as 0, so its end is taken from the source too.
+            if (clip is null || !audioSource.isPlaying || audioSource.time >= clip.length - fadeTime)
             {
                 break;
             }
