@@ -162,7 +162,7 @@ public partial class LevelManager
     {
         foreach (var ship in SpaceObject.spaceObjects.Values)
         {
-            if (ship && (ship.GetShipNetworkBehaviour()?.GetNetworkId() ?? ship.GetInstanceID()) == shipId)
+            if (ship && ship.GetComponent<OlderNetworkIdentity>() is { } identity && identity.netId == unchecked((uint)shipId))
             {
                 return TryRecordOf(ship, out key, out info);
             }

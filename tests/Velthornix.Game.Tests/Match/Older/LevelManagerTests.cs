@@ -61,8 +61,9 @@ public sealed class LevelManagerTests : IDisposable
     private SpaceShip Ship(int viewId, ulong asset, int group, string shipId = "s1", bool bot = false, string? verifiedId = null)
     {
         var go = new GameObject("ship-" + viewId);
-        go.AddComponent<Side>().id = viewId;
-        go.AddComponent<OlderNetworkIdentity>().assetId = asset;
+        var identity = go.AddComponent<OlderNetworkIdentity>();
+        identity.assetId = asset;
+        identity.netId = (uint)viewId;
         var ship = go.AddComponent<SpaceShip>();
         ship.hullArmor = 1000f;
         ship.shieldDamageFactor = 1f;
@@ -293,20 +294,5 @@ public sealed class LevelManagerTests : IDisposable
     private sealed class Sink(List<OlderCallMessage> into) : IOlderMessageSink
     {
         public void Send(OlderCallMessage message) => into.Add(message);
-    }
-
-    private sealed class Side : Behaviour, IShipNetworkSide
-    {
-        public int id;
-
-        public bool isLocalPlayer => false;
-
-        public bool IsBotUnderMyControl() => false;
-
-        public int GetNetworkId() => id;
-
-        public void CmdDamage(AttackArgs attackArgs) { }
-
-        public void CmdFireDamage(float shieldDamage, float structureDamage, AttackArgs attackArgs) { }
     }
 }
