@@ -5,6 +5,7 @@ using Velthornix.Content.Bundles;
 using Velthornix.Content.Maps;
 using Velthornix.Content.Ships;
 using Velthornix.Content.Sources;
+using Velthornix.Content.Weapons;
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.IO;
 using Velthornix.Game.Shell.Assets;
@@ -56,6 +57,9 @@ public static class ContentBuilder
         new PlayerBundle(),
         new ShipsBundle(),
         new SubsystemsBundle(),
+        new FxsBundle(),
+        new ChargesBundle(),
+        new WeaponsBundle(),
     ];
 
     private static readonly Lazy<string> s_version = new(() => ComputeVersion(ContentSources.Embedded, DefaultSources));
