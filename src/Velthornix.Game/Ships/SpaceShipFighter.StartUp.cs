@@ -99,10 +99,7 @@ public partial class SpaceShipFighter
     private void StartFlying()
     {
         var model = GetShipPhysicsModel();
-        if (model is not null)
-        {
-            model.direction = transform.forward;
-        }
+        model?.Init();
         var body = GetRigidbody();
         if (body is not null)
         {
