@@ -107,11 +107,12 @@ public class ShipAssemblyBenchmarks
 
     /// <summary>One ship and its full loadout built from the records (the templates already loaded), then destroyed.</summary>
     [Benchmark]
-    public SpaceShipFighter AssembleOne()
+    public float AssembleOne()
     {
         var ship = Assemble();
+        float mass = ship.mass;
         EngineObject.DestroyImmediate(ship.gameObject);
-        return ship;
+        return mass;
     }
 
     /// <summary>One frame of 8 ships, each hit once.</summary>
