@@ -38,6 +38,12 @@ public sealed class BattleShipStartTests
         public void CmdFireDamage(float shieldDamage, float structureDamage, AttackArgs attackArgs) { }
 
         public void OnStartAI() => botStarts++;
+
+        public event Action<bool, int>? LockingEvent { add { } remove { } }
+
+        public Velthornix.Game.Match.Team GetTeam() => Velthornix.Game.Match.Team.none;
+
+        public void CmdLocking(bool isLocked, int targetInstanceId) { }
     }
 
     private static void AddRig()
