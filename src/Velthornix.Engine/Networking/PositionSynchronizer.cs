@@ -32,8 +32,15 @@ public sealed class PositionSynchronizer : TransformValueSynchronizer<Vector3, P
 
     private protected override void Write(NetworkStream stream, Vector3 value) => stream.SendNext(value);
 
-    private protected override void Read(NetworkStream stream, long serverTimeMs) =>
-        Interpolator.OnReceived(stream.ReceiveVector3(), Quaternion.Identity, serverTimeMs);
+    private protected override void Read(NetworkStream stream, long serverTimeMs)
+    {
+        // A position that is not finite would stick the copy at infinity or NaN: ignored, the last one stands.
+        var position = stream.ReceiveVector3();
+        if (float.IsFinite(position.X) && float.IsFinite(position.Y) && float.IsFinite(position.Z))
+        {
+            Interpolator.OnReceived(position, Quaternion.Identity, serverTimeMs);
+        }
+    }
 
     private protected override Vector3 Interpolate(Vector3 current, float deltaSeconds)
     {

@@ -31,8 +31,16 @@ public sealed class RotationSynchronizer : TransformValueSynchronizer<Quaternion
 
     private protected override void Write(NetworkStream stream, Quaternion value) => stream.SendNext(value);
 
-    private protected override void Read(NetworkStream stream, long serverTimeMs) =>
-        Interpolator.OnReceived(Vector3.Zero, stream.ReceiveQuaternion(), serverTimeMs);
+    private protected override void Read(NetworkStream stream, long serverTimeMs)
+    {
+        // A rotation that is not finite, or has no length to normalise, is ignored: the last one stands.
+        var rotation = stream.ReceiveQuaternion();
+        var lengthSquared = rotation.LengthSquared();
+        if (float.IsFinite(lengthSquared) && lengthSquared > 1e-6f)
+        {
+            Interpolator.OnReceived(Vector3.Zero, Quaternion.Normalize(rotation), serverTimeMs);
+        }
+    }
 
     private protected override Quaternion Interpolate(Quaternion current, float deltaSeconds)
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Velthornix.Rooms.Client;
 
 namespace Velthornix.Engine.Networking;
@@ -10,7 +9,9 @@ namespace Velthornix.Engine.Networking;
 internal sealed class ViewStateHandler(NetworkView view) : IStateStreamHandler
 {
     private readonly NetworkStream _stream = new();
-    private object?[]? _lastSent;
+    private byte[] _lastSent = new byte[64];
+    private int _lastSentLength;
+    private bool _hasSent;
 
     public void OnWriteState(StateStreamWriter writer)
     {
@@ -30,17 +31,21 @@ internal sealed class ViewStateHandler(NetworkView view) : IStateStreamHandler
             }
         }
 
-        var written = _stream.Written;
-        if (view.synchronization == ViewSynchronization.UnreliableOnChange && _lastSent is not null && SameValues(_lastSent, written))
+        var written = _stream.WrittenBytes;
+        if (view.synchronization == ViewSynchronization.UnreliableOnChange && _hasSent && written.SequenceEqual(_lastSent.AsSpan(0, _lastSentLength)))
         {
             return;
         }
 
-        _lastSent = [.. written];
-        foreach (var value in written)
+        if (_lastSent.Length < written.Length)
         {
-            writer.WriteValue(value);
+            _lastSent = new byte[Math.Max(written.Length, _lastSent.Length * 2)];
         }
+
+        written.CopyTo(_lastSent);
+        _lastSentLength = written.Length;
+        _hasSent = true;
+        writer.WriteEncoded(written, _stream.Count);
     }
 
     public void OnReadState(StateStreamReader reader, StateInfo info)
@@ -68,28 +73,4 @@ internal sealed class ViewStateHandler(NetworkView view) : IStateStreamHandler
             _stream.End();
         }
     }
-
-    private static bool SameValues(object?[] last, IReadOnlyList<object?> now)
-    {
-        if (last.Length != now.Count)
-        {
-            return false;
-        }
-
-        for (var i = 0; i < last.Length; i++)
-        {
-            if (!SameValue(last[i], now[i]))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private static bool SameValue(object? a, object? b) => (a, b) switch
-    {
-        (IStructuralEquatable x, _) when a is Array => x.Equals(b, StructuralComparisons.StructuralEqualityComparer),
-        _ => Equals(a, b),
-    };
 }

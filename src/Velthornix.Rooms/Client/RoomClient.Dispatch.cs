@@ -12,6 +12,13 @@ public sealed partial class RoomClient
 
     void IClientTransportHandler.OnData(ReadOnlySpan<byte> data)
     {
+        // Relayed states are most of the traffic: they go into pooled frames, not a decoded message each.
+        if (!data.IsEmpty && data[0] == (byte)MessageType.StateRelay)
+        {
+            EnqueueStateFrame(data);
+            return;
+        }
+
         Message message;
         try
         {
@@ -68,6 +75,37 @@ public sealed partial class RoomClient
         }
 
         Raise(Disconnected, cause);
+    }
+
+    private void EnqueueStateFrame(ReadOnlySpan<byte> data)
+    {
+        int sender, viewId;
+        ushort sequence;
+        long time;
+        ReadOnlySpan<byte> payload;
+        try
+        {
+            MessageCodec.ReadStateRelayHeader(data, Settings.Limits, out sender, out viewId, out sequence, out time, out payload);
+        }
+        catch (ProtocolException e)
+        {
+            _log.Log(RoomLogLevel.Warning, $"Dropped an undecodable packet from the server: {e.Message}");
+            return;
+        }
+
+        var frame = _stateFrames.Count > 0 ? _stateFrames.Pop() : new StateFrameMessage();
+        if (frame.Buffer.Length < payload.Length)
+        {
+            frame.Buffer = new byte[Math.Max(payload.Length, frame.Buffer.Length * 2)];
+        }
+
+        payload.CopyTo(frame.Buffer);
+        frame.Length = payload.Length;
+        frame.Sender = sender;
+        frame.ViewId = viewId;
+        frame.Sequence = sequence;
+        frame.ServerTimeMs = time;
+        _inbox.Enqueue(frame);
     }
 
     private void Dispatch()
@@ -187,7 +225,21 @@ public sealed partial class RoomClient
                 Raise(EventReceived, new RoomEvent(m.Code, m.Content, m.Sender, m.ServerTimeMs));
                 break;
             case StateRelayMessage m when CurrentRoom is not null:
-                OnState(m);
+                OnState(m.Sender, m.ViewId, m.Sequence, m.ServerTimeMs, m.Payload, m.Payload.Length);
+                break;
+            case StateFrameMessage f:
+                try
+                {
+                    if (CurrentRoom is not null)
+                    {
+                        OnState(f.Sender, f.ViewId, f.Sequence, f.ServerTimeMs, f.Buffer, f.Length);
+                    }
+                }
+                finally
+                {
+                    _stateFrames.Push(f);
+                }
+
                 break;
         }
     }

@@ -10,6 +10,7 @@ public sealed partial class RoomClient
     private readonly Dictionary<int, NetworkObject> _sceneViews = [];
     private readonly StateStreamWriter _stateStreamWriter;
     private readonly StateStreamReader _stateStreamReader;
+    private readonly Stack<StateFrameMessage> _stateFrames = new();
 
     /// <summary>Every networked object and scene view known on this client, by view id.</summary>
     public IReadOnlyDictionary<int, NetworkObject> NetworkObjects => _objects;
@@ -234,33 +235,33 @@ public sealed partial class RoomClient
         }
     }
 
-    private void OnState(StateRelayMessage m)
+    private void OnState(int sender, int viewId, ushort sequence, long serverTimeMs, byte[] payload, int length)
     {
-        if (!_objects.TryGetValue(m.ViewId, out var obj) || obj.StateHandler is not { } handler)
+        if (!_objects.TryGetValue(viewId, out var obj) || obj.StateHandler is not { } handler)
         {
             return;
         }
 
         // Sequenced: an update older than the last one read is dropped (16-bit sequence with wrap-around).
-        if (obj.HasReceived && (short)(m.Sequence - obj.LastReceivedSequence) <= 0)
+        if (obj.HasReceived && (short)(sequence - obj.LastReceivedSequence) <= 0)
         {
             return;
         }
 
         obj.HasReceived = true;
-        obj.LastReceivedSequence = m.Sequence;
-        _stateStreamReader.Reset(m.Payload);
+        obj.LastReceivedSequence = sequence;
+        _stateStreamReader.Reset(payload, length);
         try
         {
-            handler.OnReadState(_stateStreamReader, new StateInfo(m.Sender, m.ServerTimeMs));
+            handler.OnReadState(_stateStreamReader, new StateInfo(sender, serverTimeMs));
         }
         catch (ProtocolException e)
         {
-            _log.Log(RoomLogLevel.Warning, $"State of view {m.ViewId} from actor {m.Sender} unreadable: {e.Message}");
+            _log.Log(RoomLogLevel.Warning, $"State of view {viewId} from actor {sender} unreadable: {e.Message}");
         }
         catch (Exception e)
         {
-            _log.Log(RoomLogLevel.Error, $"State handler of view {m.ViewId} failed: {e}");
+            _log.Log(RoomLogLevel.Error, $"State handler of view {viewId} failed: {e}");
         }
     }
 }

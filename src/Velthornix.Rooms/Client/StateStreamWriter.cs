@@ -43,6 +43,13 @@ public sealed class StateStreamWriter
     /// <summary>Writes a text.</summary>
     public void Write(string value) { Tag(ValueTag.String); _writer.WriteString(value); }
 
+    /// <summary>Copies <paramref name="count"/> values already encoded (each a tag and its value) into the update.</summary>
+    public void WriteEncoded(ReadOnlySpan<byte> values, int count)
+    {
+        Count += count;
+        _writer.WriteBytes(values);
+    }
+
     /// <summary>Writes any value the wire can carry.</summary>
     public void WriteValue(object? value)
     {

@@ -173,6 +173,37 @@ internal static class MessageCodec
         return new StateMessage(viewId, sequence, payload.ToArray());
     }
 
+    /// <summary>
+    /// Reads a relayed state packet without allocating: its header fields and its payload (a span of
+    /// <paramref name="packet"/>), whose values are checked by walking them.
+    /// </summary>
+    public static void ReadStateRelayHeader(ReadOnlySpan<byte> packet, WireLimits limits, out int sender, out int viewId, out ushort sequence,
+        out long serverTimeMs, out ReadOnlySpan<byte> payload)
+    {
+        if (packet.Length > limits.MaxMessageBytes)
+        {
+            throw new ProtocolException("Packet larger than allowed.");
+        }
+
+        var r = new PacketReader(packet);
+        if (r.ReadByte() != (byte)MessageType.StateRelay)
+        {
+            throw new ProtocolException("Not a relayed state packet.");
+        }
+
+        sender = r.ReadInt32();
+        viewId = r.ReadInt32();
+        sequence = r.ReadUInt16();
+        serverTimeMs = r.ReadInt64();
+        var start = r.Position;
+        while (r.Remaining > 0)
+        {
+            ValueCodec.Skip(ref r, limits);
+        }
+
+        payload = packet[start..];
+    }
+
     private static StateRelayMessage ReadStateRelay(ReadOnlySpan<byte> packet, WireLimits limits)
     {
         var r = new PacketReader(packet);

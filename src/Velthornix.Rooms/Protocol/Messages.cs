@@ -49,4 +49,16 @@ internal sealed record InstantiatedMessage(int Sender, int ViewId, string Templa
 internal sealed record DestroyedMessage(int Sender, int ViewId) : Message { public override MessageType Type => MessageType.Destroyed; }
 internal sealed record RpcCallMessage(int Sender, int ViewId, string Method, object?[] Args, long ServerTimeMs) : Message { public override MessageType Type => MessageType.RpcCall; }
 internal sealed record EventMessage(int Sender, byte Code, object? Content, long ServerTimeMs) : Message { public override MessageType Type => MessageType.Event; }
+/// <summary>A relayed state kept in a reused buffer until dispatch; the client pools these, so receiving states allocates nothing.</summary>
+internal sealed record StateFrameMessage : Message
+{
+    public override MessageType Type => MessageType.StateRelay;
+    public int Sender { get; set; }
+    public int ViewId { get; set; }
+    public ushort Sequence { get; set; }
+    public long ServerTimeMs { get; set; }
+    public byte[] Buffer { get; set; } = new byte[64];
+    public int Length { get; set; }
+}
+
 internal sealed record StateRelayMessage(int Sender, int ViewId, ushort Sequence, long ServerTimeMs, byte[] Payload) : Message { public override MessageType Type => MessageType.StateRelay; }
