@@ -59,6 +59,13 @@ internal sealed class NetworkShipWorlds : IDisposable
     public void UntilEveryoneHas(int viewId) =>
         Worlds.Until($"everyone has ship {viewId}", () => Clients.All(c => Adapter(c, viewId)?.GetOwner()?.lastAttack is not null));
 
+    /// <summary>What client <paramref name="client"/>'s copy of ship <paramref name="viewId"/> ran.</summary>
+    public static CallProbe Probe(RoomWorld client, int viewId) => Adapter(client, viewId)!.GetComponent<CallProbe>()!;
+
+    /// <summary>Kills ship <paramref name="viewId"/> on its deciding client <paramref name="decider"/> with a hit from <paramref name="attacker"/>.</summary>
+    public static void Kill(RoomWorld decider, int viewId, int attacker) => decider.In(() =>
+        Adapter(decider, viewId)!.GetOwner()!.ApplyDamage(new AttackArgs(100000f, Vector3.Zero, Vector3.UnitX, viewId, attacker)));
+
     public static HttpShipset Loadout(params string[] weapons) => new() { shipId = "s4", weapons = weapons, subsystems = [] };
 
     public void Dispose() => Worlds.Dispose();
@@ -67,6 +74,10 @@ internal sealed class NetworkShipWorlds : IDisposable
     {
         BackendManager.LoadLocalFullGameData(BackendJson.Decode<HttpFullGameData>(AssemblyHost.Json)!);
         ShellContent.componentTypes.Register(typeof(TestGun));
+        ShellContent.componentTypes.Register(typeof(CallProbe));
+        var round = new GameObject("round");
+        round.AddComponent<PhotonNetworkBehaviour>();
+        EngineObject.DontDestroyOnLoad(round);
         var builtin = new BuiltinResources();
         builtin.Add("ships", new BundleWriter().Add("fighter4", AssetKind.Template, Template(Ship())).ToBytes());
         builtin.Add("weapons", new BundleWriter()
@@ -105,6 +116,7 @@ internal sealed class NetworkShipWorlds : IDisposable
         var ship = root.AddComponent<SpaceShipFighter>();
         root.AddComponent<SpaceShipPhysicalBasedModel>();
         var adapter = root.AddComponent<SpaceShipNetworkBehaviour>();
+        root.AddComponent<CallProbe>();
         view.observedComponents.Add(adapter);
         view.observedComponents.Add(ship);
         view.synchronization = ViewSynchronization.Unreliable;
