@@ -361,7 +361,7 @@ public partial class SpaceShipNetworkBehaviour
         var weapon = list[moduleId];
         if (weapon)
         {
-            ActivateFromNetwork(weapon!);
+            weapon!.ForceActivateWeapon();
         }
     }
 
@@ -492,9 +492,6 @@ public partial class SpaceShipNetworkBehaviour
 
         return damage > MaxAttackDamage ? $"damage {damage} over the attacker cap {MaxAttackDamage}" : null;
     }
-
-    // The weapon's own network activation (keeps firing for its replay time) comes with the weapons' firing.
-    private static void ActivateFromNetwork(Weapon weapon) => _ = weapon;
 
     private static void ShowDeathView(SpaceShipFighter ship, AttackArgs last)
     {

@@ -74,7 +74,7 @@ public partial class SpaceShipNetworkBehaviour : Behaviour, IShipNetworkSide, IN
     public SpaceShipFighter? owner;
 
     /// <summary>The bot pilot on the same object; enabled only while this client controls the bot.</summary>
-    public Behaviour? ai;
+    public AIShipFighter? ai;
 
     /// <summary>How the position is synchronised (set in the template).</summary>
     public PositionSyncModel m_PositionModel = new();
@@ -209,10 +209,19 @@ public partial class SpaceShipNetworkBehaviour : Behaviour, IShipNetworkSide, IN
     }
 
     /// <summary>
-    /// Prepares a template when it is authored: the view and the ship from the same object where empty, and the bot
-    /// pilot where one is on the object.
+    /// Prepares a template when it is authored: the view, the ship and the bot pilot from the same object where
+    /// empty; a bot pilot is added when the object has none.
     /// </summary>
     public void PrepareTemplate()
+    {
+        FindParts();
+        if (!ai)
+        {
+            ai = gameObject.AddComponent<AIShipFighter>();
+        }
+    }
+
+    private void FindParts()
     {
         if (!photonView)
         {
@@ -226,14 +235,14 @@ public partial class SpaceShipNetworkBehaviour : Behaviour, IShipNetworkSide, IN
 
         if (!ai)
         {
-            ai = GetComponent<IBotPilot>() as Behaviour;
+            ai = GetComponent<AIShipFighter>();
         }
     }
 
     /// <inheritdoc/>
     protected override void Awake()
     {
-        PrepareTemplate();
+        FindParts();
         m_PositionControl = new PositionSynchronizer(m_PositionModel);
         m_RotationControl = new RotationSynchronizer(m_RotationModel);
         if (!AllShips.Contains(this))

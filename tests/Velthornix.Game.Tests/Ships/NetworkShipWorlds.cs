@@ -125,6 +125,7 @@ internal sealed class NetworkShipWorlds : IDisposable
         ship.specialWeaponMountingPoints = [Child(root, "special-0").transform];
         ship.specialWeaponIds = ["barrage"];
         ship.PrepareTemplate();
+        adapter.PrepareTemplate();
         return root;
     }
 
