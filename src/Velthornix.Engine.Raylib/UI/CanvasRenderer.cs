@@ -27,6 +27,7 @@ public sealed class CanvasRenderer : IDisposable
     private readonly ConditionalWeakTable<Canvas, object> _seenCanvases = new();
     private readonly SpriteTextures _textures = new();
     private readonly ImageDrawer _images;
+    private readonly RawImageDrawer _rawImages;
     private readonly TextDrawer _texts;
     private EngineWorld? _attached;
     private bool _caretShown;
@@ -43,6 +44,7 @@ public sealed class CanvasRenderer : IDisposable
         Fonts = fonts ?? throw new ArgumentNullException(nameof(fonts));
         Measurer = new RaylibTextMeasurer(fonts);
         _images = new ImageDrawer(_textures);
+        _rawImages = new RawImageDrawer(_textures);
         _texts = new TextDrawer(fonts);
     }
 
@@ -139,6 +141,9 @@ public sealed class CanvasRenderer : IDisposable
                     break;
                 case Image image:
                     _images.Draw(image, space);
+                    break;
+                case RawImage raw:
+                    _rawImages.Draw(raw, space);
                     break;
             }
         }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velthornix.Engine.Maths;
 
 namespace Velthornix.Engine.Rendering;
@@ -25,6 +26,38 @@ public sealed class Material
     {
     }
 
+    /// <summary>Creates a copy of <paramref name="source"/>: its shader, colours, texture, named values and queue.</summary>
+    public Material(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        name = source.name;
+        shader = source.shader;
+        color = source.color;
+        emission = source.emission;
+        mainTextureName = source.mainTextureName;
+        transparent = source.transparent;
+        _renderQueue = source._renderQueue;
+        foreach (var (k, v) in source.floats)
+        {
+            floats[k] = v;
+        }
+        foreach (var (k, v) in source.colors)
+        {
+            colors[k] = v;
+        }
+        foreach (var (k, v) in source.vectors)
+        {
+            vectors[k] = v;
+        }
+        foreach (var (k, v) in source.textureOffsets)
+        {
+            textureOffsets[k] = v;
+        }
+    }
+
+    /// <summary>The name of the main texture's property, whose offset <see cref="mainTextureOffset"/> is.</summary>
+    public const string MainTexture = "_MainTex";
+
     /// <summary>The material's name.</summary>
     public string name { get; set; }
 
@@ -45,6 +78,47 @@ public sealed class Material
 
     /// <summary>Named shader colours (the sky's gradient and nebula tints, for one).</summary>
     public Dictionary<string, Color> colors { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Named shader vectors (a screen position, for one).</summary>
+    public Dictionary<string, Vector4> vectors { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Offsets of named textures, in texture lengths (scrolling trails and halos).</summary>
+    public Dictionary<string, Vector2> textureOffsets { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The main texture's offset (<see cref="MainTexture"/>).</summary>
+    public Vector2 mainTextureOffset
+    {
+        get => GetTextureOffset(MainTexture);
+        set => SetTextureOffset(MainTexture, value);
+    }
+
+    /// <summary>Whether the material has a value of any kind under <paramref name="name"/>.</summary>
+    public bool HasProperty(string name) =>
+        floats.ContainsKey(name) || colors.ContainsKey(name) || vectors.ContainsKey(name) || textureOffsets.ContainsKey(name);
+
+    /// <summary>Sets a named value.</summary>
+    public void SetFloat(string name, float value) => floats[name] = value;
+
+    /// <summary>A named value, or 0 when it has none.</summary>
+    public float GetFloat(string name) => floats.GetValueOrDefault(name);
+
+    /// <summary>Sets a named colour.</summary>
+    public void SetColor(string name, Color value) => colors[name] = value;
+
+    /// <summary>A named colour, or transparent black when it has none.</summary>
+    public Color GetColor(string name) => colors.GetValueOrDefault(name);
+
+    /// <summary>Sets a named vector.</summary>
+    public void SetVector(string name, Vector4 value) => vectors[name] = value;
+
+    /// <summary>A named vector, or zero when it has none.</summary>
+    public Vector4 GetVector(string name) => vectors.GetValueOrDefault(name);
+
+    /// <summary>Sets the offset of a named texture.</summary>
+    public void SetTextureOffset(string name, Vector2 value) => textureOffsets[name] = value;
+
+    /// <summary>The offset of a named texture, or zero.</summary>
+    public Vector2 GetTextureOffset(string name) => textureOffsets.GetValueOrDefault(name);
 
     /// <summary>Whether the material is alpha blended.</summary>
     public bool transparent { get; set; }

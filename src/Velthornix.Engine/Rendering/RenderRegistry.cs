@@ -12,6 +12,8 @@ internal sealed class RenderRegistry
     public readonly List<LineRenderer> Lines = new();
     public readonly List<LensFlare> Flares = new();
     public readonly List<LensFlareBatch> FlareBatches = new();
+    public readonly List<ShieldSurface> ShieldSurfaces = new();
+    public readonly List<ShieldHitFlash> ShieldHits = new();
 
     private static readonly Hosting.WorldLocal<RenderRegistry> s_perWorld = new(static () => new RenderRegistry());
 
