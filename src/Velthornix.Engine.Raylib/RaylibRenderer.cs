@@ -17,8 +17,10 @@ namespace Velthornix.Engine.Raylib;
 
 /// <summary>
 /// Draws the world at the render phase: cameras by depth, each clearing to its sky (<see cref="SkyShader"/>) or colour and drawing its layers' mesh renderers (opaque by
-/// render queue, then transparent back to front) with the lit shader, then its effects (<see cref="EffectsDrawer"/>:
-/// particles, trails, lines, then the lens flares over the view); then the screen labels, then the interface's
+/// render queue, then transparent back to front) with the lit shader, then the shield package (<see cref="ShieldShader"/>),
+/// then its effects (<see cref="EffectsDrawer"/>: particles, trails, lines, then the lens flares over the view); the
+/// cameras up to the last one with a colour-grading filter go through <see cref="ColorGradingPass"/>; then the screen
+/// labels, then the interface's
 /// canvases. The frame stays
 /// open until <see cref="Present"/>, so a screenshot can be taken of exactly what was drawn.
 /// </summary>
@@ -33,6 +35,8 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     private readonly RaylibMaterial _material;
     private readonly CanvasRenderer _canvasRenderer = new();
     private readonly EffectsDrawer _effects;
+    private readonly ShieldShader _shields;
+    private readonly ColorGradingPass _grading;
     private readonly List<EngineCamera> _cameras = new();
     private readonly List<(MeshRenderer Renderer, int Queue, float Distance, long Order)> _opaque = new();
     private readonly List<(MeshRenderer Renderer, int Queue, float Distance, long Order)> _transparent = new();
@@ -51,6 +55,16 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _effects = new EffectsDrawer();
+        _shields = new ShieldShader();
+        if (!_shields.IsValid)
+        {
+            s_log.Warning("The shield shader failed to compile; shields are drawn without hits and rims.");
+        }
+        _grading = new ColorGradingPass();
+        if (!_grading.IsValid)
+        {
+            s_log.Warning("The colour-grading shader failed to compile; views are drawn ungraded.");
+        }
     }
 
     /// <summary>Effect quads (particles, trail and line segments, flare sprites) drawn in the last frame.</summary>
@@ -145,9 +159,28 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             RL.ClearBackground(RaylibColor.Black);
         }
         var sun = settings.EffectiveSun(registry);
-        foreach (var camera in _cameras)
+        // The cameras up to the last graded one draw off screen and reach the screen through its filter.
+        int graded = -1;
+        ColorGradingFilter? filter = null;
+        for (int i = _cameras.Count - 1; i >= 0 && graded < 0; i--)
         {
-            DrawCamera(camera, registry, settings, sun);
+            if (_grading.FilterOf(_cameras[i]) is { } f)
+            {
+                graded = i;
+                filter = f;
+            }
+        }
+        if (filter is not null)
+        {
+            _grading.Begin();
+        }
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            DrawCamera(_cameras[i], registry, settings, sun);
+            if (i == graded)
+            {
+                _grading.End(filter!);
+            }
         }
         foreach (var label in registry.Labels)
         {
@@ -217,6 +250,7 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        _shields.Draw(camera, registry, _meshes);
         _effects.DrawWorldEffects(camera, registry);
         RL.EndMode3D();
         _effects.DrawFlares(camera, registry);
@@ -283,6 +317,8 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
     {
         _canvasRenderer.Dispose();
         _effects.Dispose();
+        _shields.Dispose();
+        _grading.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
         _sky.Dispose();

@@ -48,6 +48,29 @@ public sealed class EffectsScreenshotTests : IDisposable
         // The flare's glow around (0, 3), brightest at its centre.
         var glow = Colours(png, -0.3f, 0.3f, 2.7f, 3.3f, p => R(p) > 150 && G(p) > 150);
         Assert.True(glow.Count > 100, $"the flare is missing: {glow.Count} bright pixels");
+
+        // The shield at (0, -0.5), radius 1.2: a blue fresnel rim on its left edge, a dark middle, a white hit on its right.
+        var rim = Colours(png, -1.25f, -0.95f, -0.8f, -0.2f, p => B(p) > 120 && B(p) > R(p) + 60);
+        Assert.True(rim.Count > 40, $"the shield's rim is missing: {rim.Count} blue pixels");
+        Assert.Equal(0, Colours(png, -0.2f, 0.2f, -0.7f, -0.3f, p => B(p) > 80).Count);
+        var hit = Colours(png, 0.95f, 1.25f, -0.8f, -0.2f, p => R(p) > 200 && G(p) > 200 && B(p) > 200);
+        Assert.True(hit.Count > 20, $"the shield's hit is missing: {hit.Count} white pixels");
+    }
+
+    [WindowFact]
+    public async Task TheGradedViewGoesThroughItsLookUpTable()
+    {
+        var shot = Path.Combine(_home, "graded.png");
+        var result = await AppProcess.RunAsync(true, "--scene", "fx-sample-graded", "--frames", "60", "--screenshot", shot, "--home", _home);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Errors}");
+        Assert.DoesNotContain("failed to compile", result.Errors);
+        var png = PngImage.Load(shot);
+        // The table swaps red and blue: the orange fountain turns blue, the cyan trail yellow, the green line stays.
+        Assert.True(Colours(png, -3.9f, -2.1f, -1.3f, 2f, p => B(p) > 90 && B(p) > R(p) + 40).Count > 150, "the fountain is not graded");
+        Assert.Equal(0, Colours(png, -3.9f, -2.1f, -1.3f, 2f, p => R(p) > 90 && R(p) > B(p) + 40).Count);
+        Assert.True(Colours(png, 1.2f, 4.8f, -1.8f, 1.8f, p => R(p) > 90 && R(p) > B(p) + 40).Count > 150, "the trail is not graded");
+        Assert.True(Colours(png, -3.5f, 3.5f, -3.2f, -2.8f, p => G(p) > 150 && R(p) < 150 && B(p) < 150).Count > 500, "the line lost its green");
     }
 
     private static int R(int p) => p >> 16 & 0xFF;
