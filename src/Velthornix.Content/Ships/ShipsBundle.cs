@@ -5,10 +5,12 @@ using Velthornix.Content.Sources;
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Maths;
+using Velthornix.Engine.Networking;
 using Velthornix.Engine.Physics;
 using Velthornix.Engine.Rendering;
 using Velthornix.Game.Match.World;
 using Velthornix.Game.Presentation.Cameras;
+using Velthornix.Game.Presentation.Effects;
 using Velthornix.Game.Ships;
 
 namespace Velthornix.Content.Ships;
@@ -16,10 +18,11 @@ namespace Velthornix.Content.Ships;
 /// <summary>
 /// The bundle "ships": one template per catalogue ship, named as its template path's file part. A ship is a hull of
 /// primitives by class in its faction's colours (special editions with gold trim), a convex hull collider on the layer
-/// "ships", a rigid body, the battle ship and its flight model, and under it, in this order: the pick-up sphere (the
+/// "ships", a rigid body, the battle ship and its flight model, its network view and adapter, a disabled bot pilot and
+/// its HUD colour preset, and under it, in this order: the pick-up sphere (the
 /// ship's first sphere collider: a disabled trigger on the layer "dynamic" that the local player's ship switches on),
 /// the hull parts, the weapon mounting points, the special-weapon mounting points (destroyers, with the special weapon
-/// "special-barrage"), the subsystems' mounting point, the "VFXs" object and the camera view points "view-chase" and
+/// "special-barrage"), the subsystems' mounting point, the "VFXs" object (an engine flame per nozzle) and the camera view points "view-chase" and
 /// "view-cockpit".
 /// </summary>
 /// <remarks>The build fails, naming the ship, when its template path is not in this bundle or its hull has fewer weapon
@@ -115,12 +118,13 @@ public sealed class ShipsBundle : IBundleSource
         {
             var flame = Point(effects, "EngineFlame_" + Number(i), hull.Nozzles[i]);
             flame.transform.localRotation = Velthornix.Engine.Maths.Rotation.LookRotation(-Vector3.UnitZ);
-            flame.AddComponent<ParticleSystem>();
+            flame.AddComponent<FXEngineJetFlame>().flames = [flame.AddComponent<ParticleSystem>()];
         }
 
         ViewPoint(root, PlayerBundle.ChaseView, new Vector3(0f, hull.Length * 0.3f, -hull.Length * 1.2f), showShip: true, isDefault: true);
         ViewPoint(root, PlayerBundle.CockpitView, hull.Cockpit, showShip: false, isDefault: false);
 
+        var view = root.AddComponent<NetworkView>();
         var fighter = root.AddComponent<SpaceShipFighter>();
         fighter.faction = faction;
         fighter.weaponSlots = record.WeaponSlots;
@@ -133,7 +137,14 @@ public sealed class ShipsBundle : IBundleSource
             fighter.specialWeaponIds = [DestroyerSpecialWeapon];
         }
         root.AddComponent<SpaceShipPhysicalBasedModel>();
+        var adapter = root.AddComponent<SpaceShipNetworkBehaviour>();
+        // The bot pilot is on every ship; the network adapter enables it only on a bot this client controls.
+        root.AddComponent<AIShipFighter>().enabled = false;
+        view.observedComponents.Add(adapter);
+        view.observedComponents.Add(fighter);
+        view.synchronization = ViewSynchronization.Unreliable;
         root.AddComponent<SpaceShipHUDPreset>().preset = SpaceShipHUDPreset.ForFaction(faction);
+        adapter.PrepareTemplate();
         fighter.PrepareTemplate();
         return root;
     }

@@ -1,6 +1,7 @@
 using Velthornix.Content.Ships;
 using Velthornix.Content.Sources;
 using Velthornix.Engine.Assets;
+using Velthornix.Engine.Networking;
 using Velthornix.Engine.Physics;
 using Velthornix.Game.Match.World;
 using Velthornix.Game.Presentation.Cameras;
@@ -41,6 +42,7 @@ public sealed class ShipTemplateTests : IClassFixture<ContentBuildFixture>
         var ship = BuiltContentWorld.Build("ships", record.Template);
 
         var fighter = ship.GetComponent<SpaceShipFighter>()!;
+        bool placeholder = record.Name == ShipCatalogue.EmptyShip;
         Assert.NotNull(ship.GetComponent<SpaceShipPhysicalBasedModel>());
         Assert.Same(ship.GetComponent<Rigidbody>(), fighter.GetRigidbody());
         Assert.Same(ship.GetComponent<SpaceShipPhysicalBasedModel>(), fighter.GetShipPhysicsModel());
@@ -64,6 +66,13 @@ public sealed class ShipTemplateTests : IClassFixture<ContentBuildFixture>
         Assert.Equal(faction, fighter.faction);
         Assert.Equal(faction == Faction.MARS ? HudColorPreset.MARS : HudColorPreset.USC, ship.GetComponent<SpaceShipHUDPreset>()!.GetPreset());
         Assert.NotEmpty(fighter.GetMeshRenderers());
+        var adapter = ship.GetComponent<SpaceShipNetworkBehaviour>()!;
+        Assert.Same(ship.GetComponent<NetworkView>(), adapter.photonView);
+        Assert.Equal([adapter, fighter], adapter.photonView!.observedComponents);
+        Assert.False(ship.GetComponent<AIShipFighter>()!.enabled);
+        // An engine flame per nozzle (the bare placeholder frame has none).
+        Assert.Equal(ship.transform.Find("VFXs")!.childCount, fighter.fxFlames.Count);
+        Assert.Equal(placeholder, fighter.fxFlames.Count == 0);
 
         var views = ship.GetComponentsInChildren<PlayerCameraViewMode>();
         Assert.Equal([("view-chase", true, true), ("view-cockpit", false, false)], views.Select(v => (v.gameObject.name, v.showShip, v.isDefault)));
