@@ -17,6 +17,7 @@ public sealed class MissionTests : BackendTestBase
         await player.AssertRefusedAsync(() => player.PostAsync("/mission/reward", ("id", id)), 400, "mission-not-finished");
         await player.AssertRefusedAsync(() => player.PostAsync("/mission/finish", ("id", id)), 400, "mission-not-started");
         Assert.True((await player.PostOkAsync("/mission/start", ("id", id)))["success"]!.GetValue<bool>());
+        Backend.Clock.Advance(TimeSpan.FromSeconds(20));
         await player.PostOkAsync("/mission/finish", ("id", id));
         await player.AssertRefusedAsync(() => player.PostAsync("/mission/start", ("id", id)), 400, "mission-finished");
 
@@ -34,6 +35,23 @@ public sealed class MissionTests : BackendTestBase
         var listed = (await player.GetJsonAsync("/mission/available")).AsArray();
         Assert.Equal(3, listed.Count(m => !m!["rewarded"]!.GetValue<bool>()));
         Assert.True(listed.Single(m => m!["id"]!.GetValue<string>() == id)!["rewarded"]!.GetValue<bool>());
+    }
+
+    [Fact]
+    public async Task AFinishSoonerThanTheShortestMissionAfterItsLastStartIsRefused()
+    {
+        var player = await Backend.GuestAsync();
+        var id = (await player.GetJsonAsync("/mission/available")).AsArray()[0]!["id"]!.GetValue<string>();
+        await player.PostOkAsync("/mission/start", ("id", id));
+        Backend.Clock.Advance(TimeSpan.FromSeconds(15));
+        // Starting again restarts the clock of the rule.
+        await player.PostOkAsync("/mission/start", ("id", id));
+        Backend.Clock.Advance(TimeSpan.FromSeconds(19.9));
+
+        await player.AssertRefusedAsync(() => player.PostAsync("/mission/finish", ("id", id)), 400, "mission-too-short");
+        await player.AssertRefusedAsync(() => player.PostAsync("/mission/reward", ("id", id)), 400, "mission-not-finished");
+        Backend.Clock.Advance(TimeSpan.FromSeconds(0.1));
+        await player.PostOkAsync("/mission/finish", ("id", id));
     }
 
     [Fact]

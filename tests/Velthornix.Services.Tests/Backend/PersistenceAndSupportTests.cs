@@ -71,6 +71,39 @@ public sealed class PersistenceAndSupportTests : BackendTestBase
     }
 
     [Fact]
+    public void ADatabaseFromBeforeMissionStartTimesGainsTheColumnAndKeepsItsMissions()
+    {
+        var directory = Path.Combine(Path.GetTempPath(), "velthornix-older-db-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(directory);
+        var path = Path.Combine(directory, "older.db");
+        using (var old = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            old.Open();
+            using var create = old.CreateCommand();
+            create.CommandText = """
+                CREATE TABLE missions (id TEXT PRIMARY KEY, character_id TEXT NOT NULL, type INTEGER NOT NULL, complexity INTEGER NOT NULL,
+                    fraction INTEGER NOT NULL, rewards TEXT NOT NULL, started INTEGER NOT NULL DEFAULT 0, finished INTEGER NOT NULL DEFAULT 0,
+                    rewarded INTEGER NOT NULL DEFAULT 0, created TEXT NOT NULL, rewarded_at TEXT NULL);
+                INSERT INTO missions (id, character_id, type, complexity, fraction, rewards, started, created) VALUES ('m1', 'c1', 0, 50, 1, '[]', 1, 'x');
+                """;
+            create.ExecuteNonQuery();
+        }
+
+        new Velthornix.Services.Backend.Storage.Database(path).Dispose();
+
+        using var check = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+        check.Open();
+        using var query = check.CreateCommand();
+        query.CommandText = "SELECT started, started_at IS NULL FROM missions WHERE id = 'm1'";
+        using var row = query.ExecuteReader();
+        Assert.True(row.Read());
+        Assert.Equal((1L, 1L), (row.GetInt64(0), row.GetInt64(1)));
+        row.Close();
+        check.Close();
+        Directory.Delete(directory, recursive: true);
+    }
+
+    [Fact]
     public void CorruptSettingsFileIsMovedAsideAndReplaced()
     {
         var directory = Path.Combine(Path.GetTempPath(), "velthornix-settings-" + Guid.NewGuid().ToString("N"));

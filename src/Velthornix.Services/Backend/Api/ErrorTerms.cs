@@ -33,6 +33,9 @@ public static class ErrorTerms
     public const string MissionNotStarted = "mission-not-started";
     public const string MissionFinished = "mission-finished";
     public const string MissionNotFinished = "mission-not-finished";
+
+    /// <summary>A mission finished sooner after its start than a mission can be flown.</summary>
+    public const string MissionTooShort = "mission-too-short";
     public const string SupportFull = "support-unavailable";
     public const string TooManyRequests = "too-many-requests";
 }

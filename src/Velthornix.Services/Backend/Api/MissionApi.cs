@@ -54,6 +54,7 @@ internal static class MissionApi
         }
 
         mission.Started = true;
+        mission.StartedAt = Ids.Time(backend.Now);
         backend.Missions.SaveProgress(tx, mission, null);
     }
 
@@ -67,6 +68,13 @@ internal static class MissionApi
         if (!mission.Started)
         {
             throw Refusal.Rule(ErrorTerms.MissionNotStarted);
+        }
+
+        // A mission started before start times were kept has none and isn't held to the rule.
+        if (mission.StartedAt is { } startedAt
+            && backend.Now - Ids.ParseTime(startedAt) < TimeSpan.FromSeconds(backend.Economy.Missions.MinimumSeconds))
+        {
+            throw Refusal.Rule(ErrorTerms.MissionTooShort);
         }
 
         mission.Finished = true;

@@ -95,4 +95,4 @@ public sealed record BattleBonusRules(double CreditsFactor, double ExpFactor);
 /// <summary>How many missions are offered at once and what they pay per point of complexity.</summary>
 public sealed record MissionRules(
     int Available, int RewardedKept, List<int> Types, List<int> Complexities, double ExpPerComplexity, double CreditsPerComplexity,
-    double StandingPerComplexity, int RepairKitsFromComplexity);
+    double StandingPerComplexity, int RepairKitsFromComplexity, int MinimumSeconds = 20);

@@ -83,7 +83,8 @@ public sealed class Database : IDisposable
             finished INTEGER NOT NULL DEFAULT 0,
             rewarded INTEGER NOT NULL DEFAULT 0,
             created TEXT NOT NULL,
-            rewarded_at TEXT NULL);
+            rewarded_at TEXT NULL,
+            started_at TEXT NULL);
         CREATE INDEX IF NOT EXISTS missions_character ON missions (character_id, created);
         CREATE TABLE IF NOT EXISTS transactions (
             seq INTEGER PRIMARY KEY AUTOINCREMENT,
@@ -170,6 +171,7 @@ public sealed class Database : IDisposable
 
             _writer.Connection.Execute(WriterPragmas);
             _writer.Connection.Execute(Schema);
+            AddMissingColumns(_writer.Connection);
         }
         catch (SqliteException ex)
         {
@@ -308,6 +310,24 @@ public sealed class Database : IDisposable
         }
 
         _queue.Dispose();
+    }
+
+    // Columns added after the first release: a database made before them gets them here, empty.
+    private static readonly (string Table, string Column, string Definition)[] s_addedColumns =
+    [
+        ("missions", "started_at", "TEXT NULL"),
+    ];
+
+    private static void AddMissingColumns(SqliteConnection connection)
+    {
+        foreach (var (table, column, definition) in s_addedColumns)
+        {
+            var columns = connection.Query<string>($"SELECT name FROM pragma_table_info('{table}')").ToHashSet(StringComparer.Ordinal);
+            if (!columns.Contains(column))
+            {
+                connection.Execute($"ALTER TABLE {table} ADD COLUMN {column} {definition}");
+            }
+        }
     }
 
     private void Return(StoreConnection connection)

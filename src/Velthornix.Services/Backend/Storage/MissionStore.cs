@@ -30,8 +30,9 @@ public sealed class MissionStore
     public void SaveProgress(StoreTransaction tx, MissionRow row, string? rewardedAt) =>
         tx.Execute(
             """
-            UPDATE missions SET started = @Started, finished = @Finished, rewarded = @Rewarded, rewarded_at = COALESCE(@rewardedAt, rewarded_at)
+            UPDATE missions SET started = @Started, finished = @Finished, rewarded = @Rewarded, rewarded_at = COALESCE(@rewardedAt, rewarded_at),
+                started_at = @StartedAt
             WHERE id = @Id AND character_id = @CharacterId
             """,
-            new { row.Started, row.Finished, row.Rewarded, rewardedAt, row.Id, row.CharacterId });
+            new { row.Started, row.Finished, row.Rewarded, rewardedAt, row.StartedAt, row.Id, row.CharacterId });
 }

@@ -84,6 +84,7 @@ public sealed class MissionRow
     public bool Finished { get; set; }
     public bool Rewarded { get; set; }
     public string Created { get; set; } = "";
+    public string? StartedAt { get; set; }
 }
 
 /// <summary>One balance change.</summary>
