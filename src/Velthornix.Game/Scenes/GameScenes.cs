@@ -8,7 +8,7 @@ public static class GameScenes
 {
     /// <summary>
     /// Sets the current world's physics layers and collision matrix to the game's (<see cref="GameLayers"/>) and registers
-    /// the first scene, "init", "start-screen", "training-navigation", "hangar", "gameplay-scene" and the content view "ship-lineup" in it: every world
+    /// the first scene, "init", "start-screen", "training-navigation", "hangar", "gameplay-scene" and the content views "ship-lineup" and "weapons-range" in it: every world
     /// that runs the game is composed through here.
     /// </summary>
     public static void RegisterAll()
@@ -27,5 +27,6 @@ public static class GameScenes
         HangarSceneBuilder.Register();
         GameplaySceneBuilder.Register();
         ShipLineupSceneBuilder.Register();
+        WeaponsRangeSceneBuilder.Register();
     }
 }
