@@ -239,7 +239,8 @@ public partial class ResourceBuildManager : SingletonBehaviour<ResourceBuildMana
             return null;
         }
         EnsureSlot(specialWeapon ? ship.specialWeapons : ship.weapons, slot);
-        if (IsEmptySlot(weaponId, CatalogueNames.EmptyWeapon))
+        // A special weapon is named by its template, not by a catalogue module.
+        if (specialWeapon ? string.IsNullOrEmpty(weaponId) || weaponId == CatalogueNames.EmptyWeapon : IsEmptySlot(weaponId, CatalogueNames.EmptyWeapon))
         {
             return null;
         }
