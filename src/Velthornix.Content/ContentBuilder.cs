@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Velthornix.Content.Bundles;
 using Velthornix.Content.Maps;
+using Velthornix.Content.Presentation;
 using Velthornix.Content.Ships;
 using Velthornix.Content.Sources;
 using Velthornix.Content.Weapons;
@@ -60,6 +61,8 @@ public static class ContentBuilder
         new FxsBundle(),
         new ChargesBundle(),
         new WeaponsBundle(),
+        new CockpitsBundle(),
+        new VoicesBundle(),
     ];
 
     private static readonly Lazy<string> s_version = new(() => ComputeVersion(ContentSources.Embedded, DefaultSources));

@@ -9,8 +9,9 @@ namespace Velthornix.Content.Ships;
 
 /// <summary>
 /// The bundle "player": the local pilot's camera rig "player-camera" and the view modes "view-chase" (the default,
-/// ship shown) and "view-cockpit" (ship hidden). The rig's first child carries the battle camera controller and its
-/// game camera; its view-mode list holds the two modes, chase at index 0 and cockpit at 1.
+/// ship shown), "view-cockpit" (ship hidden, the cockpit interior on the pivot) and "view-orbit" (turned by the pilot).
+/// The rig's first child carries the battle camera controller and its game camera with the HUD and warp cameras under
+/// it; its view-mode list holds the modes in that order; the cockpit interior is built under "CockpitRoot".
 /// </summary>
 /// <remarks>
 /// The rig is made by <see cref="BuildCameraRig"/> alone: more cameras (HUD, warp, cockpit) are more children added
@@ -33,12 +34,28 @@ public sealed class PlayerBundle : IBundleSource
     /// <summary>The name of the rig's first child, the one with the camera controller.</summary>
     public const string ControllerChild = "PlayerCamera";
 
+    /// <summary>The orbit view's name.</summary>
+    public const string OrbitView = "view-orbit";
+
     /// <summary>The view modes in list order: name, whether the own ship is shown, whether it is the default.</summary>
     public static IReadOnlyList<(string Name, bool ShowShip, bool IsDefault)> ViewModes { get; } =
     [
         (ChaseView, true, true),
         (CockpitView, false, false),
+        (OrbitView, true, false),
     ];
+
+    /// <summary>The rig's children besides the controller's: the cockpit root, the HUD camera and the warp camera.</summary>
+    public const string CockpitRoot = "CockpitRoot";
+
+    /// <summary>The HUD camera's object, under the controller.</summary>
+    public const string HudCamera = "HUDCamera";
+
+    /// <summary>The warp camera's object, under the controller (off until a warp).</summary>
+    public const string WarpCamera = "WarpCamera";
+
+    /// <summary>The layers the game camera leaves to the cockpit's own camera.</summary>
+    public const int CockpitLayer = 13;
 
     /// <inheritdoc />
     public string BundleName => Name;
@@ -53,7 +70,7 @@ public sealed class PlayerBundle : IBundleSource
             bundle.Add(mode.Name, AssetKind.Template, templates.Write(() =>
             {
                 var root = new GameObject(mode.Name);
-                Configure(root.AddComponent<PlayerCameraViewMode>(), mode.ShowShip, mode.IsDefault);
+                Configure(root.AddComponent<PlayerCameraViewMode>(), mode.Name, mode.ShowShip, mode.IsDefault);
                 return root;
             }));
         }
@@ -69,23 +86,54 @@ public sealed class PlayerBundle : IBundleSource
         var controllerObject = new GameObject(ControllerChild);
         controllerObject.transform.SetParent(root.transform, false);
         var controller = controllerObject.AddComponent<PlayerCameraController>();
-        var camera = controllerObject.AddComponent<Camera>();
-        camera.clearFlags = CameraClearFlags.Skybox;
+        CameraLens.Add(controllerObject, 1f, CameraClearFlags.Skybox, ~(1 << CockpitLayer), farClipPlane: 12000f);
+
+        var cockpitRoot = new GameObject(CockpitRoot);
+        cockpitRoot.transform.SetParent(root.transform, false);
+        controller.cockpitTransformRoot = cockpitRoot.transform;
+
+        var hud = new GameObject(HudCamera);
+        hud.transform.SetParent(controllerObject.transform, false);
+        CameraLens.Add(hud, 10f, CameraClearFlags.Depth, 1 << LayerMask.NameToLayer("UI"));
+        hud.AddComponent<HUDCameraController>();
+
+        var warp = new GameObject(WarpCamera);
+        warp.transform.SetParent(controllerObject.transform, false);
+        CameraLens.Add(warp, 2f, CameraClearFlags.Skybox, 36375, farClipPlane: 12000f, enabled: false);
 
         foreach (var mode in ViewModes)
         {
             var modeObject = new GameObject(mode.Name);
             modeObject.transform.SetParent(controllerObject.transform, false);
             var viewMode = modeObject.AddComponent<PlayerCameraViewMode>();
-            Configure(viewMode, mode.ShowShip, mode.IsDefault);
+            Configure(viewMode, mode.Name, mode.ShowShip, mode.IsDefault);
             controller.cameraViewModes.Add(viewMode);
         }
         return root;
     }
 
-    private static void Configure(PlayerCameraViewMode mode, bool showShip, bool isDefault)
+    // Chase: behind and above with the lag; cockpit: on the pivot with the interior; orbit: turned by the pilot.
+    private static void Configure(PlayerCameraViewMode mode, string name, bool showShip, bool isDefault)
     {
         mode.showShip = showShip;
         mode.isDefault = isDefault;
+        mode.cockpitMeshName = "defaultCockpit";
+        switch (name)
+        {
+            case CockpitView:
+                mode.moveType = PlayerCameraTranslationType.STATIC;
+                mode.showCockpit = true;
+                mode.rotateSmoothSpeed = 12f;
+                break;
+            case OrbitView:
+                mode.viewType = PlayerCameraViewType.ORBIT;
+                mode.cameraPosition = new System.Numerics.Vector3(0f, 3f, -22f);
+                mode.showCockpit = false;
+                break;
+            default:
+                mode.cameraPosition = new System.Numerics.Vector3(0f, 3.5f, -14f);
+                mode.showCockpit = false;
+                break;
+        }
     }
 }

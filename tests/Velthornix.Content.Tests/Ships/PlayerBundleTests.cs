@@ -20,7 +20,7 @@ public sealed class PlayerBundleTests : IClassFixture<ContentBuildFixture>
         var controller = first.GetComponent<PlayerCameraController>();
         Assert.NotNull(controller);
         Assert.NotNull(first.GetComponent<Camera>());
-        Assert.Equal([("view-chase", true, true), ("view-cockpit", false, false)],
+        Assert.Equal([("view-chase", true, true), ("view-cockpit", false, false), ("view-orbit", true, false)],
             controller.cameraViewModes.Select(m => (m.gameObject.name, m.showShip, m.isDefault)));
         // The modes are the rig's own objects, not shared with another copy.
         Assert.All(controller.cameraViewModes, m => Assert.True(m.transform.IsChildOf(rig.transform)));
