@@ -59,7 +59,9 @@ internal static class FxSampleScene
         shield.transform.localScale = new Vector3(ShieldRadius * 2f);
         var sphere = PrimitiveMeshes.CreateSphere();
         shield.AddComponent<MeshFilter>().sharedMesh = sphere;
-        shield.AddComponent<MeshRenderer>().sharedMaterial = new Material(new Color(0.2f, 0.3f, 0.6f, 0.05f), "Shield") { transparent = true };
+        var bubble = new Material(new Color(0.15f, 0.25f, 0.5f, 1f), "Shield") { shader = ShieldShaders.SurfaceActivation, transparent = true };
+        bubble.SetFloat(ShieldShaders.Activation, 0.6f); // coming up: the lower part shown, its edge glowing
+        shield.AddComponent<MeshRenderer>().sharedMaterial = bubble;
         var rim = new Material(RimColor, "Shield rim") { shader = ShieldShaders.PostProcess };
         rim.SetFloat(ShieldShaders.FresnelPower, 2f);
         shield.AddComponent<ShieldSurface>().postProcessMaterial = rim;

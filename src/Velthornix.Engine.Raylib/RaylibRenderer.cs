@@ -265,6 +265,11 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             return;
         }
         var mat = renderer.sharedMaterial;
+        if (_shields.Draws(mat))
+        {
+            _shields.DrawSurface(renderer, _meshes);
+            return;
+        }
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(mat?.color ?? Color.white);
         _shader.SetEmission(mat?.emission ?? Color.clear);
         var model = FrameConversion.ToRightHanded(renderer.transform.localToWorldMatrix);

@@ -25,8 +25,10 @@ internal sealed unsafe class ShieldShader : IDisposable
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        out vec3 fragLocal;
         void main()
         {
+            fragLocal = vertexPosition;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -37,7 +39,10 @@ internal sealed unsafe class ShieldShader : IDisposable
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
+        in vec3 fragLocal;
         uniform int mode;
+        uniform float activation;
+        uniform float pattern;
         uniform vec3 viewPos;
         uniform vec4 tint;
         uniform float power;
@@ -52,10 +57,20 @@ internal sealed unsafe class ShieldShader : IDisposable
                 vec3 v = normalize(viewPos - fragPosition);
                 k = pow(1.0 - abs(dot(normalize(fragNormal), v)), power);
             }
-            else
+            else if (mode == 1)
             {
                 float d = distance(fragPosition, hit.xyz);
                 k = 1.0 - smoothstep(0.0, max(hit.w, 0.0001), d);
+            }
+            else
+            {
+                // The bubble: a cell pattern, revealed from the bottom up to the activation level, its edge glowing.
+                float h = clamp(fragLocal.y + 0.5, 0.0, 1.0);
+                vec3 q = fragLocal * pattern;
+                float cells = 0.5 + 0.5 * sin(q.x * 6.283) * sin(q.y * 6.283) * sin(q.z * 6.283);
+                float shown = step(h, activation);
+                float edge = 1.0 - smoothstep(0.0, 0.08, abs(h - activation));
+                k = shown * (0.25 + 0.35 * cells) + edge * 1.5 * step(activation, 0.999);
             }
             finalColor = vec4(tint.rgb * k * strength, 1.0);
         }
@@ -63,7 +78,7 @@ internal sealed unsafe class ShieldShader : IDisposable
 
     private readonly Shader _shader;
     private readonly RaylibMaterial _material;
-    private readonly int _mode, _viewPos, _tint, _power, _strength, _hit;
+    private readonly int _mode, _viewPos, _tint, _power, _strength, _hit, _activation, _pattern;
 
     public ShieldShader()
     {
@@ -75,6 +90,8 @@ internal sealed unsafe class ShieldShader : IDisposable
         _power = RL.GetShaderLocation(_shader, "power");
         _strength = RL.GetShaderLocation(_shader, "strength");
         _hit = RL.GetShaderLocation(_shader, "hit");
+        _activation = RL.GetShaderLocation(_shader, "activation");
+        _pattern = RL.GetShaderLocation(_shader, "pattern");
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader;
     }
@@ -84,6 +101,36 @@ internal sealed unsafe class ShieldShader : IDisposable
 
     /// <summary>Shield meshes drawn in the last camera pass (hits and rims).</summary>
     public int Drawn { get; private set; }
+
+    /// <summary>Whether <paramref name="material"/> is a shield surface, which this shader draws instead of the lit one.</summary>
+    public bool Draws(Rendering.Material? material) =>
+        IsValid && material?.shader is ShieldShaders.Surface or ShieldShaders.SurfaceActivation;
+
+    /// <summary>
+    /// Draws a shield surface (a renderer whose material <see cref="Draws"/>): its pattern shown up to
+    /// <see cref="ShieldShaders.Activation"/> (0..1 over the mesh's height; below 0 nothing), scaled by
+    /// <see cref="ShieldShaders.PatternScale"/>, in the material's colour, added over the view.
+    /// </summary>
+    public void DrawSurface(MeshRenderer renderer, MeshCache meshes)
+    {
+        var m = renderer.sharedMaterial!;
+        float activation = m.floats.TryGetValue(ShieldShaders.Activation, out var a) && float.IsFinite(a) ? Math.Min(a, 1f) : 1f;
+        if (activation <= 0f)
+        {
+            return;
+        }
+        float pattern = m.floats.TryGetValue(ShieldShaders.PatternScale, out var p) && float.IsFinite(p) ? p : 4f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        RL.BeginBlendMode(BlendMode.Additive);
+        RL.SetShaderValue(_shader, _mode, 2, ShaderUniformDataType.Int);
+        RL.SetShaderValue(_shader, _activation, activation, ShaderUniformDataType.Float);
+        RL.SetShaderValue(_shader, _pattern, pattern, ShaderUniformDataType.Float);
+        DrawMesh(renderer, meshes, m.color, 1f);
+        Rlgl.DrawRenderBatchActive();
+        RL.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+    }
 
     /// <summary>Draws the hits and, where the pass runs, the rims on <paramref name="camera"/>'s layers.</summary>
     public void Draw(EngineCamera camera, RenderRegistry registry, MeshCache meshes)

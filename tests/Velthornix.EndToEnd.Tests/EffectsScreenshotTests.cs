@@ -49,10 +49,13 @@ public sealed class EffectsScreenshotTests : IDisposable
         var glow = Colours(png, -0.3f, 0.3f, 2.7f, 3.3f, p => R(p) > 150 && G(p) > 150);
         Assert.True(glow.Count > 100, $"the flare is missing: {glow.Count} bright pixels");
 
-        // The shield at (0, -0.5), radius 1.2: a blue fresnel rim on its left edge, a dark middle, a white hit on its right.
+        // The shield at (0, -0.5), radius 1.2, coming up (activation 0.6): a blue fresnel rim on its left edge, its
+        // pattern shown in the lower part and nothing yet in the upper middle, a white hit on its right.
         var rim = Colours(png, -1.25f, -0.95f, -0.8f, -0.2f, p => B(p) > 120 && B(p) > R(p) + 60);
         Assert.True(rim.Count > 40, $"the shield's rim is missing: {rim.Count} blue pixels");
-        Assert.Equal(0, Colours(png, -0.2f, 0.2f, -0.7f, -0.3f, p => B(p) > 80).Count);
+        var pattern = Colours(png, -0.3f, 0.3f, -1.2f, -0.7f, p => B(p) > 60 && B(p) > R(p) + 30);
+        Assert.True(pattern.Count > 200 && pattern.Distinct > 10, $"the shield's pattern is missing: {pattern.Count} blue pixels, {pattern.Distinct} shades");
+        Assert.Equal(0, Colours(png, -0.2f, 0.2f, 0.2f, 0.4f, p => B(p) > 80).Count);
         var hit = Colours(png, 0.95f, 1.25f, -0.8f, -0.2f, p => R(p) > 200 && G(p) > 200 && B(p) > 200);
         Assert.True(hit.Count > 20, $"the shield's hit is missing: {hit.Count} white pixels");
     }
