@@ -39,28 +39,39 @@ public partial class SpaceShipNetworkBehaviour
         position.SerializeState(transform.localPosition, stream, info);
         rotation.SerializeState(transform.localRotation, stream, info);
         m_ReceivedNetworkUpdate = true;
-        if (m_firstTake)
+
+        // Before the ship has started, its start-up would move it to its start pose afterwards: placed at the start.
+        if (m_firstTake && _started)
         {
-            var placed = false;
-            if (m_PositionModel.synchronizeEnabled && position.hasReceived)
-            {
-                transform.localPosition = position.receivedPosition;
-                placed = true;
-            }
-
-            if (m_RotationModel.synchronizeEnabled && rotation.hasReceived)
-            {
-                transform.localRotation = rotation.receivedRotation;
-                placed = true;
-            }
-
-            // An update whose pose was refused does not count as the first take.
-            m_firstTake = !placed && (m_PositionModel.synchronizeEnabled || m_RotationModel.synchronizeEnabled);
+            PlaceAtFirstTake();
         }
 
         kills = Math.Max(0, stream.ReceiveInt32());
         deaths = Math.Max(0, stream.ReceiveInt32());
         points = Math.Max(0, stream.ReceiveInt32());
+    }
+
+    /// <summary>The first update read since the adapter was enabled places the ship at once, each part only when synchronised and received.</summary>
+    private void PlaceAtFirstTake()
+    {
+        var placed = false;
+        if (m_PositionModel.synchronizeEnabled && m_PositionControl is { hasReceived: true } position)
+        {
+            transform.localPosition = position.receivedPosition;
+            placed = true;
+        }
+
+        if (m_RotationModel.synchronizeEnabled && m_RotationControl is { hasReceived: true } rotation)
+        {
+            transform.localRotation = rotation.receivedRotation;
+            placed = true;
+        }
+
+        // An update whose pose was refused does not count as the first take.
+        if (placed)
+        {
+            m_firstTake = false;
+        }
     }
 
     /// <summary>Starts the module routine with a shipset that is used outside a room only.</summary>
@@ -92,12 +103,24 @@ public partial class SpaceShipNetworkBehaviour
 
         var weapons = Slots(shipset.weapons, ship.weaponSlots);
         var subsystems = Slots(shipset.subsystems, ship.subsystemSlots);
+
         ResourceBuildManager.Instance.BuildBattleModules(ship, weapons, subsystems, isLocalPlayer ? PushActivateWeapon : null);
     }
 
+    // As many slots as the ship has, and at least up to the last module named: a copy whose figures were never
+    // configured from its record still builds what the loadout holds.
     private static string[] Slots(string?[]? ids, int slots)
     {
-        var result = new string[Math.Max(0, slots)];
+        var count = Math.Max(0, slots);
+        for (var i = 0; ids is not null && i < ids.Length; i++)
+        {
+            if (!string.IsNullOrEmpty(ids[i]))
+            {
+                count = Math.Max(count, i + 1);
+            }
+        }
+
+        var result = new string[count];
         for (var i = 0; i < result.Length; i++)
         {
             result[i] = ids is not null && i < ids.Length ? ids[i] ?? "" : "";

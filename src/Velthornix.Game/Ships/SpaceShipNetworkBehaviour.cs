@@ -110,6 +110,7 @@ public partial class SpaceShipNetworkBehaviour : Behaviour, IShipNetworkSide, IN
     protected bool m_firstTake;
 
     private bool _subscribed;
+    private bool _started;
     private Vector3 _syncSpeed;
     private float _syncTurnSpeed;
 
@@ -266,6 +267,12 @@ public partial class SpaceShipNetworkBehaviour : Behaviour, IShipNetworkSide, IN
 
         Subscribe(ship);
         StartShip(ship);
+        _started = true;
+        if (m_firstTake && m_ReceivedNetworkUpdate)
+        {
+            PlaceAtFirstTake();
+        }
+
         if (Shell.Helpers.Utilities.IsGameplayScene())
         {
             CreateWeaponsAndSubsystems(null);

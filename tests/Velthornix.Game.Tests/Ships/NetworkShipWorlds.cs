@@ -62,6 +62,36 @@ internal sealed class NetworkShipWorlds : IDisposable
     /// <summary>What client <paramref name="client"/>'s copy of ship <paramref name="viewId"/> ran.</summary>
     public static CallProbe Probe(RoomWorld client, int viewId) => Adapter(client, viewId)!.GetComponent<CallProbe>()!;
 
+    /// <summary>Sends a call through <paramref name="from"/>'s copy of ship <paramref name="viewId"/> to every other client by name, as a forging client can.</summary>
+    public static void Forge(RoomWorld from, int viewId, string call, IEnumerable<RoomWorld> to, params object?[] args) => from.In(() =>
+    {
+        var view = Adapter(from, viewId)!.photonView!;
+        foreach (var target in to)
+        {
+            view.RPC(call, from.Service.FindPlayer(target.Actor)!, args);
+        }
+    });
+
+    /// <summary>The kills each client's gate accepted: (client index, attacker, victim, damage).</summary>
+    public List<(int Client, int Attacker, int Victim, short Damage)> GateKills()
+    {
+        var accepted = new List<(int, int, int, short)>();
+        for (var i = 0; i < Clients.Count; i++)
+        {
+            var index = i;
+            var client = Clients[i];
+            client.Service.EventReceived += e =>
+            {
+                if (SpaceShipNetworkBehaviour.TryAcceptKillEvent(e, out var attacker, out var victim, out var damage))
+                {
+                    accepted.Add((index, attacker, victim, damage));
+                }
+            };
+        }
+
+        return accepted;
+    }
+
     /// <summary>Kills ship <paramref name="viewId"/> on its deciding client <paramref name="decider"/> with a hit from <paramref name="attacker"/>.</summary>
     public static void Kill(RoomWorld decider, int viewId, int attacker) => decider.In(() =>
         Adapter(decider, viewId)!.GetOwner()!.ApplyDamage(new AttackArgs(100000f, Vector3.Zero, Vector3.UnitX, viewId, attacker)));
@@ -75,6 +105,7 @@ internal sealed class NetworkShipWorlds : IDisposable
         BackendManager.LoadLocalFullGameData(BackendJson.Decode<HttpFullGameData>(AssemblyHost.Json)!);
         ShellContent.componentTypes.Register(typeof(TestGun));
         ShellContent.componentTypes.Register(typeof(CallProbe));
+        ShellContent.componentTypes.Register(typeof(TestConsumables));
         var round = new GameObject("round");
         round.AddComponent<PhotonNetworkBehaviour>();
         EngineObject.DontDestroyOnLoad(round);
@@ -117,6 +148,7 @@ internal sealed class NetworkShipWorlds : IDisposable
         root.AddComponent<SpaceShipPhysicalBasedModel>();
         var adapter = root.AddComponent<SpaceShipNetworkBehaviour>();
         root.AddComponent<CallProbe>();
+        root.AddComponent<TestConsumables>();
         view.observedComponents.Add(adapter);
         view.observedComponents.Add(ship);
         view.synchronization = ViewSynchronization.Unreliable;
