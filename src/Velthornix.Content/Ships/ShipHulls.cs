@@ -110,7 +110,9 @@ internal static class ShipHulls
             ? [new(-0.35f * s, 0f, back), new(0.35f * s, 0f, back)]
             : [new(0f, 0f, back)];
         var engines = Nozzles(nozzles, 0.3f * s, 0.8f * s);
-        Vector3[] mounts = [new(-0.9f * s, -0.15f * s, front * 0.2f), new(0.9f * s, -0.15f * s, front * 0.2f)];
+        // Weapons sit on top of the wing roots, their turrets up.
+        float y = WingTop(root, tip, 0.22f * s, 0.08f * s, 0.9f * s);
+        Vector3[] mounts = [new(-0.9f * s, y, rootFront * 0.5f), new(0.9f * s, y, rootFront * 0.5f)];
         return new ShipHull(body.ToMesh(), trim.ToMesh(), canopy.ToMesh(), engines, mounts, [], Vector3.Zero, nozzles, cockpit, length);
     }
 
@@ -166,10 +168,11 @@ internal static class ShipHulls
             new(0f, 0f, back),
         ];
         var engines = Nozzles(nozzles, 0.4f * s, 0.9f * s);
+        float inner = WingTop(root, tip, 0.35f * s, 0.12f * s, 1.5f * s), outer = WingTop(root, tip, 0.35f * s, 0.12f * s, 3.6f * s);
         Vector3[] mounts =
         [
-            new(-1.4f * s, -0.25f * s, front * 0.35f), new(1.4f * s, -0.25f * s, front * 0.35f),
-            new(-2.6f * s, -0.2f * s, front * 0.05f), new(2.6f * s, -0.2f * s, front * 0.05f),
+            new(-1.5f * s, inner, front * 0.1f), new(1.5f * s, inner, front * 0.1f),
+            new(-3.6f * s, outer, back * 0.2f), new(3.6f * s, outer, back * 0.2f),
         ];
         return new ShipHull(body.ToMesh(), trim.ToMesh(), canopy.ToMesh(), engines, mounts, [], new Vector3(0f, 0f, back * 0.2f), nozzles, cockpit, length);
     }
@@ -220,10 +223,11 @@ internal static class ShipHulls
         }
         var nozzles = nozzleList.ToArray();
         var engines = Nozzles(nozzles, 0.38f * s, 0.9f * s);
+        // On the sponsons forward, then on the deck's edges.
         Vector3[] mounts =
         [
-            new(-1.7f * s, -0.3f * s, front * 0.3f), new(1.7f * s, -0.3f * s, front * 0.3f),
-            new(-1.7f * s, 0.35f * s, front * 0.1f), new(1.7f * s, 0.35f * s, front * 0.1f),
+            new(-1.7f * s, 0.3f * s, back * 0.1f + (length * 0.18f)), new(1.7f * s, 0.3f * s, back * 0.1f + (length * 0.18f)),
+            new(-0.95f * s, 0.9f * s, front * 0.2f), new(0.95f * s, 0.9f * s, front * 0.2f),
         ];
         Vector3[] special = [new(0f, 0.95f * s, front * 0.45f)];
         return new ShipHull(body.ToMesh(), trim.ToMesh(), canopy.ToMesh(), engines, mounts, special, new Vector3(0f, 0f, back * 0.3f), nozzles, cockpit, length);
@@ -241,4 +245,11 @@ internal static class ShipHulls
     }
 
     private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    // The height of a wing's upper surface at span position x, between its root and tip.
+    private static float WingTop(Vector3 root, Vector3 tip, float rootThickness, float tipThickness, float x)
+    {
+        float t = Math.Clamp((x - root.X) / (tip.X - root.X), 0f, 1f);
+        return float.Lerp(root.Y, tip.Y, t) + (float.Lerp(rootThickness, tipThickness, t) / 2f);
+    }
 }

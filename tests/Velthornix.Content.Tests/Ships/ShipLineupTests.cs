@@ -30,6 +30,13 @@ public sealed class ShipLineupTests : IClassFixture<ContentBuildFixture>
         var expected = catalogue.Ships.Where(s => s.Name != ShipCatalogue.EmptyShip).Select(s => s.Template).Order(StringComparer.Ordinal);
         Assert.Equal(expected, ships.Select(Template).Order(StringComparer.Ordinal));
         Assert.All(ships, s => Assert.Equal(ResourceBuildManager.BuildType.dummy, s.objectType));
+        // A weapon in every slot, mounted on the slot's point.
+        Assert.All(ships, s =>
+        {
+            var record = catalogue.Ships.Single(c => c.Template == Template(s));
+            Assert.Equal(record.WeaponSlots, s.weapons.Count);
+            Assert.All(s.weapons.Select((w, slot) => (w, slot)), p => Assert.True(p.w != null && p.w.transform.parent == s.weaponMountingPoints[p.slot], $"{record.Name} slot {p.slot}"));
+        });
         Assert.Contains(ships, s => s.faction == Faction.USI);
         Assert.Contains(ships, s => s.faction == Faction.MARS);
 
