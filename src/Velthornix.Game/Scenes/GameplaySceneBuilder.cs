@@ -4,6 +4,7 @@ using Velthornix.Engine.Rendering;
 using Velthornix.Engine.Scenes;
 using Velthornix.Game.Match.Maps;
 using Velthornix.Game.Match.World;
+using Velthornix.Game.Presentation.Cameras;
 using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Shell.UI;
 using Velthornix.Game.Ships;
@@ -13,12 +14,17 @@ namespace Velthornix.Game.Scenes;
 /// <summary>
 /// The battle scene "gameplay-scene": the selected map (<see cref="MapsManager"/>), the battle camera and the global
 /// overlays. With no local ship the camera is a viewer at group A's first spot, facing the first anomaly point (else
-/// the map's centre), tagged "Player" so that the asteroid field follows it.
+/// the map's centre), tagged "Player" so that the asteroid field follows it. The same camera is the death camera
+/// (<see cref="HandheldCameraController"/> over its look-at and field-of-view followers): it draws while no camera rig
+/// exists and when the local pilot dies.
 /// </summary>
 public static class GameplaySceneBuilder
 {
     /// <summary>The battle camera's far plane: past the fog of every map.</summary>
     public const float FarPlane = 4000f;
+
+    /// <summary>The scene camera's drawing order: over the rig's game camera while it shows a death.</summary>
+    public const float DeathCameraDepth = 5f;
 
     /// <summary>Registers the builder with the current world.</summary>
     public static void Register() => SceneManager.RegisterScene(Utilities.GAMEPLAY_SCENE, Build);
@@ -40,6 +46,17 @@ public static class GameplaySceneBuilder
         camera.clearFlags = CameraClearFlags.Skybox;
         camera.farClipPlane = FarPlane;
         camera.nearClipPlane = 0.5f;
+        camera.depth = DeathCameraDepth;
+        var look = cameraObject.AddComponent<HandHeldCam>();
+        look.m_AutoTargetPlayer = false;
+        look.m_UpdateType = UpdateType.LateUpdate;
+        var framing = cameraObject.AddComponent<TargetFieldOfView>();
+        framing.m_AutoTargetPlayer = false;
+        framing.m_UpdateType = UpdateType.LateUpdate;
+        var death = cameraObject.AddComponent<HandheldCameraController>();
+        death.hhCam = look;
+        death.fovCam = framing;
+        death.camera = camera;
         if (BattleShips.Current is { HasLocalShip: true })
         {
             return camera;

@@ -166,4 +166,29 @@ public sealed class HandheldCameraControllerTests
         Assert.Same(own.transform, rig.Look.Target);
         Assert.Equal(40f, rig.Camera.fieldOfView);
     }
+
+    [Fact]
+    public void The_idle_viewer_gives_way_to_the_pilots_camera_rig_and_draws_again_for_a_death()
+    {
+        using var world = new CameraWorld();
+        var rig = new Rig();
+        rig.Camera.gameObject.SetActive(true);
+        rig.Controller.gameObject.tag = "Player";
+        world.Host.Step();
+        Assert.True(rig.Camera.enabled);
+
+        var own = CameraWorld.MakeShip("own", 1001, local: true);
+        CameraWorld.MakeRig((PlayerCameraTranslationType.SMOOTH, PlayerCameraViewType.FIXED, true, true)).Init(own);
+        rig.Controller.Init(own);
+        world.Host.Step();
+        Assert.False(rig.Camera.enabled);
+        Assert.False(rig.Controller.gameObject.CompareTag("Player"));
+
+        rig.Controller.Show(Vector3.Zero, Vector3.UnitZ, new AttackArgs(1f, default, default, 1001, 1001));
+        world.Host.Step();
+        Assert.True(rig.Camera.enabled);
+        own.RespawnNetwork();
+        world.Host.Step();
+        Assert.False(rig.Camera.enabled);
+    }
 }

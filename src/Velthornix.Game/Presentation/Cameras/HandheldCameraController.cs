@@ -43,6 +43,7 @@ public partial class HandheldCameraController : SingletonBehaviour<HandheldCamer
 
     private SpaceShip? _subscribed;
     private Coroutine? _tracking;
+    private bool _shown;
 
     /// <summary>The controller of the current world, or null.</summary>
     public static HandheldCameraController? Instance => Registered;
@@ -86,6 +87,7 @@ public partial class HandheldCameraController : SingletonBehaviour<HandheldCamer
             return;
         }
         StopTracking();
+        _shown = true;
         attacker = FindShip(attackArgs.attacker);
         var cam = Camera();
         var place = CameraMath.Finite(position);
@@ -96,6 +98,7 @@ public partial class HandheldCameraController : SingletonBehaviour<HandheldCamer
         {
             cam.transform.position = place + offset;
             cam.fieldOfView = WreckFieldOfView;
+            cam.enabled = true;
         }
         else
         {
@@ -128,6 +131,7 @@ public partial class HandheldCameraController : SingletonBehaviour<HandheldCamer
         }
         StopTracking();
         StopAllCoroutines();
+        _shown = false;
         if (hhCam != null)
         {
             hhCam.enabled = true;
@@ -170,6 +174,20 @@ public partial class HandheldCameraController : SingletonBehaviour<HandheldCamer
     protected override void Update()
     {
         var cam = Camera();
+        if (!_shown)
+        {
+            // While it shows no death it is the scene's viewer, which gives way to the pilot's camera rig.
+            bool rig = PlayerCameraController.Instance != null;
+            if (cam != null)
+            {
+                cam.enabled = !rig;
+            }
+            if (rig && gameObject.CompareTag(AbstractTargetFollower.PlayerTag))
+            {
+                gameObject.tag = Tags.Untagged;
+            }
+            return;
+        }
         if (fovCam != null && attacker != null && cam != null)
         {
             // The follower's size reads as degrees here; a lens outside 1..179 cannot be drawn.
