@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Velthornix.Content.Bots;
 using Velthornix.Content.Bundles;
 using Velthornix.Content.Maps;
 using Velthornix.Content.Presentation;
@@ -63,6 +64,7 @@ public static class ContentBuilder
         new WeaponsBundle(),
         new CockpitsBundle(),
         new VoicesBundle(),
+        new AIShipConfigsBundle(),
     ];
 
     private static readonly Lazy<string> s_version = new(() => ComputeVersion(ContentSources.Embedded, DefaultSources));

@@ -117,27 +117,24 @@ public partial class PlayerInput : SingletonBehaviour<PlayerInput>
     }
 
     /// <summary>
-    /// Uses a consumable (0 repair, 1 shield charge): false when dead, blocked or the ship has no consumables;
-    /// otherwise the ship uses it, the shield call plays for a shield charge, the use is reported, and true.
+    /// Uses a kit (0 repair, 1 shield charge): false when dead, blocked, without a kits manager or when the manager
+    /// refuses; otherwise the kit is spent and true. Once it is spent, the use goes to every copy of the ship, the
+    /// shield call plays for a shield charge and the use is reported.
     /// </summary>
     public bool UseConsumable(int type)
     {
-        if (!PossibleAction || blockControl)
+        if (!PossibleAction || blockControl || !Enum.IsDefined((ConsumableType)type))
         {
             return false;
         }
         var ship = spaceShip!;
-        if (!ship.UseConsumable(type))
+        var kind = (ConsumableType)type;
+        var manager = ship.GetComponent<ConsumablesManager>();
+        if (manager is null || !manager.CanUseConsumable(kind))
         {
             return false;
         }
-        if (type == (int)ConsumableType.ShieldCharge)
-        {
-            VoiceController.PlayVoice("shield_restore", ship.faction, 1f, true);
-        }
-        string name = Enum.IsDefined((ConsumableType)type) ? ((ConsumableType)type).ToString() : type.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        PlatformServices.Analytics.LogEvent("Use consumable", new Dictionary<string, object?> { ["type"] = name });
-        return true;
+        return manager.SpendConsumable(kind, () => Spent(ship, type));
     }
 
     /// <summary>Sets the wanted flight direction (world space).</summary>
@@ -192,7 +189,7 @@ public partial class PlayerInput : SingletonBehaviour<PlayerInput>
     /// <summary>Takes the local player's ship when none is bound, then fires automatically when chosen and on target.</summary>
     protected override void Update()
     {
-        if (spaceShip is null && BattleShipRoster.Current.LocalShip() is SpaceShipFighter local)
+        if (spaceShip is null && SpaceShipNetworkBehaviour.Local?.GetOwner() is { } local)
         {
             spaceShip = local;
         }
@@ -211,6 +208,25 @@ public partial class PlayerInput : SingletonBehaviour<PlayerInput>
             _respawnSource = null;
         }
         base.OnDestroy();
+    }
+
+    // The spent kit: its effect on every copy (at once on this one; straight on the ship without an adapter), the
+    // shield call, the report.
+    private static void Spent(SpaceShipFighter ship, int type)
+    {
+        if (ship.networkBehaviour is SpaceShipNetworkBehaviour adapter)
+        {
+            adapter.PushConsumable(type);
+        }
+        else
+        {
+            ship.UseConsumable(type);
+        }
+        if (type == (int)ConsumableType.ShieldCharge)
+        {
+            VoiceController.PlayVoice("shield_restore", ship.faction, 1f, true);
+        }
+        PlatformServices.Analytics.LogEvent("Use consumable", new Dictionary<string, object?> { ["type"] = ((ConsumableType)type).ToString() });
     }
 
     private void Listen(SpaceShipFighter ship)

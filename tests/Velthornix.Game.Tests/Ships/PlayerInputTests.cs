@@ -2,6 +2,7 @@ using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Storage;
 using Velthornix.Game.Backend;
+using Velthornix.Game.Services;
 using Velthornix.Game.Ships;
 
 namespace Velthornix.Game.Tests.Ships;
@@ -74,6 +75,34 @@ public sealed class PlayerInputTests
         RemoteSettingsVariables.SettingsControlAutoshooting = remote;
         var (controls, _) = Pilot(host);
         Assert.Equal(on, controls.autoShooting);
+    }
+
+    private sealed class Analytics : IAnalyticsService
+    {
+        public List<(string Name, IReadOnlyDictionary<string, object?>? Parameters)> Events { get; } = [];
+
+        public void LogEvent(string name, IReadOnlyDictionary<string, object?>? parameters = null) => Events.Add((name, parameters));
+
+        public void LogError(string? condition, string? detail) { }
+    }
+
+    [Fact]
+    public void A_kit_is_used_once_the_manager_spends_it_and_the_use_is_reported()
+    {
+        using var host = new HeadlessHost();
+        var analytics = new Analytics();
+        PlatformServices.Analytics = analytics;
+        var (controls, ship) = Pilot(host);
+        var kits = ship.gameObject.AddComponent<ConsumablesManager>();
+        host.Step(Frame);
+        Assert.True(controls.UseConsumable((int)ConsumableType.ShieldCharge));
+        Assert.NotNull(kits.GetConsumableEffect(ConsumableType.ShieldCharge));
+        var use = Assert.Single(analytics.Events);
+        Assert.Equal("Use consumable", use.Name);
+        Assert.Equal("ShieldCharge", use.Parameters!["type"]);
+        // The same kind again while it runs: refused, not reported.
+        Assert.False(controls.UseConsumable((int)ConsumableType.ShieldCharge));
+        Assert.Single(analytics.Events);
     }
 
     [Fact]
