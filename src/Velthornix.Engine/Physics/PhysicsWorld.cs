@@ -320,6 +320,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     private readonly List<GameObject> _reparented = new();
 
+    // The colliders under one reparented object; reused, since pooled objects are reparented on every use.
+    private readonly List<Collider> _reparentedColliders = new();
+
     /// <summary>An object changed parent: at the next step its colliders join the body they now belong to.</summary>
     internal void OnParentChanged(GameObject go)
     {
@@ -341,7 +344,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             {
                 continue;
             }
-            foreach (var c in go.GetComponentsInChildren<Collider>(includeInactive: true))
+            _reparentedColliders.Clear();
+            go.CollectInChildren(_reparentedColliders, includeInactive: true);
+            foreach (var c in _reparentedColliders)
             {
                 if (!c.InWorld)
                 {
@@ -358,6 +363,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             }
         }
         _reparented.Clear();
+        _reparentedColliders.Clear();
     }
 
     internal void RegisterBody(Rigidbody rb)

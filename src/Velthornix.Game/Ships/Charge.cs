@@ -297,7 +297,12 @@ public class Charge : Behaviour, IChargeFigures
         {
             return;
         }
-        string path = list[RandomSource.Range(0, list.Length)];
+        SpawnImpact(list[RandomSource.Range(0, list.Length)], hit);
+    }
+
+    // Apart from the checks above: its closure would otherwise be allocated on every hit, shown or not.
+    private void SpawnImpact(string path, RaycastHit hit)
+    {
         GameObject effect;
         try
         {
