@@ -94,7 +94,7 @@ public sealed class Material
 
     /// <summary>Whether the material has a value of any kind under <paramref name="name"/>.</summary>
     public bool HasProperty(string name) =>
-        floats.ContainsKey(name) || colors.ContainsKey(name) || vectors.ContainsKey(name) || textureOffsets.ContainsKey(name);
+        name is ColorProperty or EmissionColorProperty || floats.ContainsKey(name) || colors.ContainsKey(name) || vectors.ContainsKey(name) || textureOffsets.ContainsKey(name);
 
     /// <summary>Sets a named value.</summary>
     public void SetFloat(string name, float value) => floats[name] = value;
@@ -102,11 +102,36 @@ public sealed class Material
     /// <summary>A named value, or 0 when it has none.</summary>
     public float GetFloat(string name) => floats.GetValueOrDefault(name);
 
-    /// <summary>Sets a named colour.</summary>
-    public void SetColor(string name, Color value) => colors[name] = value;
+    /// <summary>The name under which <see cref="color"/> is set and read as a named colour.</summary>
+    public const string ColorProperty = "_Color";
 
-    /// <summary>A named colour, or transparent black when it has none.</summary>
-    public Color GetColor(string name) => colors.GetValueOrDefault(name);
+    /// <summary>The name under which <see cref="emission"/> is set and read as a named colour.</summary>
+    public const string EmissionColorProperty = "_EmissionColor";
+
+    /// <summary>Sets a named colour; <see cref="ColorProperty"/> and <see cref="EmissionColorProperty"/> set <see cref="color"/> and <see cref="emission"/>.</summary>
+    public void SetColor(string name, Color value)
+    {
+        switch (name)
+        {
+            case ColorProperty:
+                color = value;
+                break;
+            case EmissionColorProperty:
+                emission = value;
+                break;
+            default:
+                colors[name] = value;
+                break;
+        }
+    }
+
+    /// <summary>A named colour (<see cref="ColorProperty"/> and <see cref="EmissionColorProperty"/> included), or transparent black when it has none.</summary>
+    public Color GetColor(string name) => name switch
+    {
+        ColorProperty => color,
+        EmissionColorProperty => emission,
+        _ => colors.GetValueOrDefault(name),
+    };
 
     /// <summary>Sets a named vector.</summary>
     public void SetVector(string name, Vector4 value) => vectors[name] = value;

@@ -49,4 +49,16 @@ public sealed class RawImageTests
         Assert.Equal(new Vector2(0.25f, 0f), source.mainTextureOffset);
         Assert.Equal(("additive", true, Color.red), (copy.shader, copy.transparent, copy.color));
     }
+
+    [Fact]
+    public void TheColourAndEmissionAreNamedColoursToo()
+    {
+        var m = new Material(Color.white);
+        m.SetColor(Material.EmissionColorProperty, Color.cyan); // what the lit shader adds
+        m.SetColor(Material.ColorProperty, Color.red);
+        Assert.Equal((Color.red, Color.cyan), (m.color, m.emission));
+        Assert.Equal(Color.cyan, m.GetColor(Material.EmissionColorProperty));
+        Assert.True(m.HasProperty(Material.EmissionColorProperty));
+        Assert.Empty(m.colors);
+    }
 }
