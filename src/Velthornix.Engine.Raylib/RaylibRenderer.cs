@@ -271,7 +271,10 @@ public sealed unsafe class RaylibRenderer : IEngineSystem, IDisposable
             return;
         }
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(mat?.color ?? Color.white);
-        _shader.SetEmission(mat?.emission ?? Color.clear);
+        // Code that writes the named colour straight into the table is honoured too.
+        var emission = mat is null ? Color.clear
+            : mat.colors.TryGetValue(Material.EmissionColorProperty, out var named) ? named : mat.emission;
+        _shader.SetEmission(emission);
         var model = FrameConversion.ToRightHanded(renderer.transform.localToWorldMatrix);
         // The drawing library stores matrices column-major with column vectors: the transpose of System.Numerics'.
         RL.DrawMesh(gpu, _material, Matrix4x4.Transpose(model));
