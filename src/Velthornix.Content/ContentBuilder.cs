@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Velthornix.Content.Bots;
 using Velthornix.Content.Bundles;
+using Velthornix.Content.Crates;
 using Velthornix.Content.Maps;
 using Velthornix.Content.Presentation;
 using Velthornix.Content.Ships;
@@ -65,6 +66,7 @@ public static class ContentBuilder
         new CockpitsBundle(),
         new VoicesBundle(),
         new AIShipConfigsBundle(),
+        new CratesBundle(),
     ];
 
     private static readonly Lazy<string> s_version = new(() => ComputeVersion(ContentSources.Embedded, DefaultSources));
