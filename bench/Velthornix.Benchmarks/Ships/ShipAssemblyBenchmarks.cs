@@ -16,7 +16,8 @@ namespace Velthornix.Benchmarks.Ships;
 /// <summary>
 /// The battle ship's costs: one ship built from its records with a full loadout (4 guns, a special weapon, 4
 /// subsystems) and destroyed again, and one frame of a world of 8 such ships in which every ship takes a hit,
-/// against the same frame of an empty world (the difference is the ships' share). A frame should allocate nothing.
+/// against a frame of a world of 8 bare rigid bodies at the same places (the difference is the ships' share) and of
+/// an empty world. A frame should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class ShipAssemblyBenchmarks
@@ -57,6 +58,7 @@ public class ShipAssemblyBenchmarks
 
     private HeadlessHost _host = null!;
     private HeadlessHost _empty = null!;
+    private HeadlessHost _bodies = null!;
     private readonly List<SpaceShipFighter> _ships = [];
     private AttackArgs _hit;
 
@@ -65,6 +67,15 @@ public class ShipAssemblyBenchmarks
     {
         _empty = new HeadlessHost();
         _empty.Step();
+        _bodies = new HeadlessHost();
+        _bodies.World.MakeCurrent();
+        for (int i = 0; i < 8; i++)
+        {
+            var body = new GameObject("body");
+            body.AddComponent<Rigidbody>().mass = 100f;
+            body.transform.position = new Vector3(i * 50f, 0f, 0f);
+        }
+        _bodies.Step();
         _host = new HeadlessHost();
         _host.World.MakeCurrent();
         BackendManager.LoadLocalFullGameData(BackendJson.Decode<HttpFullGameData>(Catalogue)!);
@@ -103,6 +114,7 @@ public class ShipAssemblyBenchmarks
     {
         _host.Dispose();
         _empty.Dispose();
+        _bodies.Dispose();
     }
 
     /// <summary>One ship and its full loadout built from the records (the templates already loaded), then destroyed.</summary>
@@ -127,7 +139,15 @@ public class ShipAssemblyBenchmarks
         _host.Step();
     }
 
-    /// <summary>One frame of an empty world, the baseline of <see cref="Frame"/>.</summary>
+    /// <summary>One frame of 8 bare rigid bodies: the physics under <see cref="Frame"/>.</summary>
+    [Benchmark]
+    public void BodiesFrame()
+    {
+        _bodies.World.MakeCurrent();
+        _bodies.Step();
+    }
+
+    /// <summary>One frame of an empty world.</summary>
     [Benchmark(Baseline = true)]
     public void EmptyFrame()
     {
