@@ -81,7 +81,15 @@ public partial class Weapon
     protected override void Start() => isMenu = Utilities.IsMainMenu();
 
     /// <inheritdoc/>
-    protected override void OnEnable() => m_dropBackRoutine = StartCoroutine(DropBackRoutine());
+    protected override void OnEnable()
+    {
+        m_dropBackRoutine = StartCoroutine(DropBackRoutine());
+        // A reload cut short by switching the weapon off starts again, so an empty magazine never stays empty.
+        if (currentChargeCount <= 0 && chargeCount > 0 && isInit)
+        {
+            Recharge();
+        }
+    }
 
     /// <inheritdoc/>
     protected override void OnDisable()

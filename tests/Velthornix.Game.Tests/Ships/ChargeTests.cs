@@ -3,6 +3,7 @@ using Velthornix.Engine.Core;
 using Rotation = Velthornix.Engine.Maths.Rotation;
 using Velthornix.Engine.Physics;
 using Velthornix.Game.Match.World;
+using Velthornix.Game.Presentation.HUD;
 using Velthornix.Game.Shell.Assets;
 using Velthornix.Game.Ships;
 
@@ -273,5 +274,24 @@ public sealed class ChargeTests : IDisposable
 
         var forward = missile.transform.forward;
         Assert.True(float.IsFinite(forward.X) && float.IsFinite(forward.Y) && float.IsFinite(forward.Z));
+    }
+
+    [Fact]
+    public void A_missile_shows_a_threat_marker_while_it_flies_and_removes_it_when_it_ends()
+    {
+        var markers = new GameObject("markers").AddComponent<HUDDangerMarkersController>();
+        var shooter = _range.Ship("shooter", Vector3.Zero, 1);
+        _range.Step();
+
+        var missile = (Projectile)Fire(shooter, "missile", Vector3.Zero, -Vector3.UnitZ);
+        var marker = missile.dangerMarkerElement;
+        Assert.NotNull(marker);
+        Assert.Same(missile.transform, marker.target);
+        missile.CompleteUsing();
+        _range.Step();
+
+        Assert.False(marker);
+        Assert.Null(missile.dangerMarkerElement);
+        Assert.True(markers);
     }
 }

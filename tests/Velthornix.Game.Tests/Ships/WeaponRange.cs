@@ -35,6 +35,7 @@ internal sealed class WeaponRange : IDisposable
             p.guidance = true;
             p.guidanceType = GuidanceType.Predictive;
             p.guidanceSpeed = 2f;
+            p.dangerMarker = true;
         });
         Add(charges, "beam", go =>
         {
@@ -64,7 +65,7 @@ internal sealed class WeaponRange : IDisposable
     }
 
     /// <summary>A fighter at <paramref name="position"/> facing +z with a sphere collider on layer 9 and a recording network side.</summary>
-    public SpaceShipFighter Ship(string name, Vector3 position, int viewId, bool local = true, int weaponSlots = 4, float radius = 2f)
+    public SpaceShipFighter Ship(string name, Vector3 position, int viewId, bool local = true, int weaponSlots = 4, float radius = 2f, Team team = Team.none)
     {
         var go = new GameObject(name) { layer = GameLayers.Ships };
         go.transform.position = position;
@@ -72,7 +73,7 @@ internal sealed class WeaponRange : IDisposable
         var ship = go.AddComponent<SpaceShipFighter>();
         ship.weaponSlots = weaponSlots;
         ship.random = new SeededRandom(viewId);
-        ship.networkBehaviour = new Side(viewId, local);
+        ship.networkBehaviour = new Side(viewId, local, team);
         ship.Init();
         return ship;
     }

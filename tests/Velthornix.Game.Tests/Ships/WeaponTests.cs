@@ -257,4 +257,20 @@ public sealed class WeaponTests : IDisposable
 
         Assert.Equal(32f * Frame, gun.transform.localEulerAngles.Y, 3);
     }
+
+    [Fact]
+    public void An_empty_weapon_switched_off_during_its_reload_reloads_when_switched_on_again()
+    {
+        var gun = _range.Gun(_range.Ship("ship", Vector3.Zero, 1), figures: g => { g.chargeCount = 1; g.rechargeTime = 1f; g.preparationTime = 0f; });
+        gun.Shoot();
+        Assert.True(gun.IsRecharging());
+
+        gun.gameObject.SetActive(false);
+        _range.Run(0.5f);
+        gun.gameObject.SetActive(true);
+        _range.Run(1.5f);
+
+        Assert.Equal(1, gun.GetCurrentChargeCount());
+        Assert.False(gun.IsRecharging());
+    }
 }
