@@ -52,7 +52,7 @@ public static class WeaponsRangeSceneBuilder
         camera.nearClipPlane = 0.5f;
         camera.farClipPlane = 3000f;
         var middle = new Vector3(0f, 0f, TargetDistance * 0.5f);
-        cameraObject.transform.SetPositionAndRotation(middle + new Vector3(-105f, 28f, -5f), Rotation.LookRotation(middle - (middle + new Vector3(-105f, 28f, -5f))));
+        cameraObject.transform.SetPositionAndRotation(middle + new Vector3(-135f, 32f, -5f), Rotation.LookRotation(middle - (middle + new Vector3(-135f, 32f, -5f))));
         GlobalOverlaysBuilder.Build();
     }
 
