@@ -1,3 +1,4 @@
 using System.Runtime.CompilerServices;
 
 [assembly: InternalsVisibleTo("Velthornix.Rooms.Tests")]
+[assembly: InternalsVisibleTo("Velthornix.Benchmarks")]
