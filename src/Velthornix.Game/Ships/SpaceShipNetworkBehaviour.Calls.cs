@@ -493,10 +493,10 @@ public partial class SpaceShipNetworkBehaviour
         return damage > MaxAttackDamage ? $"damage {damage} over the attacker cap {MaxAttackDamage}" : null;
     }
 
+    // The local pilot's death: the death camera frames the killer from the wreck, the results table closes.
     private static void ShowDeathView(SpaceShipFighter ship, AttackArgs last)
     {
-        _ = ship;
-        _ = last;
+        Presentation.Cameras.HandheldCameraController.Instance?.Show(ship.transform.position, ship.velocity, last);
         Menus.UIBattleResultsTable.Instance?.HideForce();
     }
 }

@@ -140,6 +140,26 @@ public sealed class ShipNetworkForgeryTests
         Assert.Equal(4, kills.Count);
     }
 
+    [Fact]
+    public void A_refusal_is_logged_once_per_sender_and_call()
+    {
+        using var w = new W(3);
+        var (p2, p3) = (w.Clients[1], w.Clients[2]);
+        var a = w.Spawn(p2);
+        w.UntilEveryoneHas(a);
+        using var log = p2.In(() => new WorldLogSink());
+
+        for (var i = 0; i < 3; i++)
+        {
+            W.Forge(p3, a, "RpcDestroy", [p2]);
+            W.Forge(p3, a, "RpcRespawn", [p2]);
+            w.Worlds.Frames(2);
+        }
+
+        var refusals = log.Entries.Where(e => e.Text.Contains("refused", StringComparison.Ordinal)).Select(e => e.Text.Split(' ')[0]).ToList();
+        Assert.Equal(["RpcDestroy", "RpcRespawn"], refusals);
+    }
+
     private static string Snapshot(W w, int viewId) => string.Join(" | ", w.Clients.Select(c =>
     {
         var adapter = W.Adapter(c, viewId)!;

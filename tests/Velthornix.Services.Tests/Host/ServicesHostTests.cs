@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using Velthornix.Rooms.Server;
 using Velthornix.Services.Platform;
 
 namespace Velthornix.Services.Tests.Host;
@@ -50,6 +51,16 @@ public sealed class ServicesHostTests : IAsyncLifetime
         using var battle = new System.Net.Sockets.TcpClient();
         await battle.ConnectAsync(_host.Battle.LocalEndPoint);
     }
+
+    [Theory]
+    [InlineData("time", PropertyRule.MasterOnly)]
+    [InlineData("tp", PropertyRule.MasterOnly)]
+    [InlineData("gm", PropertyRule.MasterOnly)]
+    [InlineData("plr1001t", PropertyRule.ViewOwner)]
+    [InlineData("plrwpn10013", PropertyRule.ViewOwner)]
+    [InlineData("secret", PropertyRule.Refused)]
+    public void The_room_server_runs_every_room_under_the_battle_write_policy(string key, PropertyRule rule) =>
+        Assert.Equal(rule, _host.Rooms.Settings.PropertyPolicy.RuleFor(key, out _));
 
     [Fact]
     public async Task Notifications_wait_in_the_device_mailbox_until_collected_once()
