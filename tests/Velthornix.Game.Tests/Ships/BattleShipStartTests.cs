@@ -262,3 +262,28 @@ public sealed class BattleShipStartTests
         Assert.Empty(SpaceObject.spaceObjects);
     }
 }
+
+public sealed class BattleShipSpecificationTests
+{
+    [Fact]
+    public void The_characteristics_text_has_one_localised_line_per_figure()
+    {
+        using var host = new Velthornix.Engine.Hosting.HeadlessHost();
+        host.World.MakeCurrent();
+        var package = new Velthornix.Engine.Localization.LocalizationPackage();
+        package.LoadLanguage("English", """
+            {"hull": "Hull", "shield_capacity": "Shield", "shield_resist": "Shield resist", "shield_recovery": "Recovery",
+             "armor": "Armor", "armor_resist": "Armor resist", "fuel_tank_capacity": "Tank", "forsage_fuel_consumption": "Burn",
+             "fuel_regeneration": "Refuel", "probably_fire": "Fire"}
+            """);
+        package.CurrentLanguage = "English";
+        Velthornix.Engine.Localization.LocalizationManager.Package = package;
+        var ship = new GameObject("ship").AddComponent<SpaceShipFighter>();
+        (ship.shieldCapacity, ship.shieldDamageFactor, ship.shieldRecoveryValue, ship.hullArmor, ship.hullArmorDamageFactor) = (150f, 0.75f, 12f, 500f, 0.5f);
+        (ship.forsageFuel, ship.fuelConsumption, ship.fuelRegeneration, ship.onBoardFireResist) = (30f, 10f, 2f, 0.25f);
+
+        Assert.Equal(
+            "HULL\nShield: 150MJ\nShield resist: 25%\nRecovery: 12MJ/SEC\nArmor: 500HP\nArmor resist: 50%\nTank: 300KG\nBurn: 100KG\nRefuel: 20KG/SEC\nFire: 25%\n",
+            ship.ToSpecificationString());
+    }
+}
