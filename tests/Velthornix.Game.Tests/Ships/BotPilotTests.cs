@@ -185,26 +185,6 @@ public sealed class BotPilotTests
     }
 
     [Fact]
-    public void Two_bots_of_opposite_teams_find_each_other_and_one_gets_the_other_in_its_cone()
-    {
-        using var host = Battle();
-        AIShipFighter.WorldRandom = new SeededRandom(17);
-        var (a, shipA, _) = Flying("a", Team.red, new Vector3(-600f, 0f, 0f));
-        var (b, shipB, _) = Flying("b", Team.blue, new Vector3(600f, 0f, 0f));
-        bool aimedA = false, aimedB = false;
-        // 60 simulated seconds at most; the two chase each other, and one of them gets the other in its cone.
-        for (int frame = 0; frame < 3000 && !(aimedA || aimedB); frame++)
-        {
-            host.Step(0.02f);
-            aimedA |= a.target == shipB && Aims(shipA, shipB);
-            aimedB |= b.target == shipA && Aims(shipB, shipA);
-            Assert.True(float.IsFinite(shipA.transform.position.X) && float.IsFinite(shipB.transform.position.X));
-        }
-        Assert.True(a.target == shipB && b.target == shipA, "both picked up the enemy");
-        Assert.True(aimedA || aimedB, $"a: {a.state} at {shipA.transform.position}, b: {b.state} at {shipB.transform.position}");
-    }
-
-    [Fact]
     public void With_every_name_reserved_a_name_gets_a_number()
     {
         using var host = new HeadlessHost();
@@ -253,16 +233,59 @@ public sealed class BotPilotTests
         Assert.Null(new GameObject("none").AddComponent<AIShipConfig>().ToShipset("no-such-ship").shipId);
     }
 
-    private static (AIShipFighter Pilot, SpaceShipFighter Ship, CountingWeapon Gun) Flying(string name, Team team, Vector3 position)
+    /// <summary>A bot's network side on the client that controls it: its team, and the hits it sends.</summary>
+    private sealed class ShooterSide(int viewId, Team team) : IShipNetworkSide
     {
-        var (pilot, ship, gun) = Bot(name, team, position);
+        public List<AttackArgs> Sent { get; } = [];
+
+        public event Action<bool, int>? LockingEvent { add { } remove { } }
+
+        public bool isLocalPlayer => false;
+
+        public bool IsBotUnderMyControl() => true;
+
+        public int GetNetworkId() => viewId;
+
+        public Team GetTeam() => team;
+
+        public void CmdDamage(AttackArgs attackArgs) => Sent.Add(attackArgs);
+
+        public void CmdLocking(bool isLocked, int targetInstanceId) { }
+
+        public void CmdFireDamage(float shieldDamage, float structureDamage, AttackArgs attackArgs) { }
+    }
+
+    [Fact]
+    public void Two_armed_bots_of_opposite_teams_hit_each_other_within_a_minute()
+    {
+        using var range = new WeaponRange();
+        AIShipFighter.WorldRandom = new SeededRandom(17);
+        var (a, sideA) = Armed(range, "a", 1, Team.red, new Vector3(-450f, 0f, 0f));
+        var (b, sideB) = Armed(range, "b", 2, Team.blue, new Vector3(450f, 0f, 0f));
+        // 60 simulated seconds at most.
+        for (int frame = 0; frame < 60 * 128 && !(sideA.Sent.Count > 0 && sideB.Sent.Count > 0); frame++)
+        {
+            range.Step();
+        }
+        Assert.Contains(sideA.Sent, hit => hit.receiver == 2 && hit.attacker == 1);
+        Assert.Contains(sideB.Sent, hit => hit.receiver == 1 && hit.attacker == 2);
+        Assert.True(float.IsFinite(a.transform.position.X) && float.IsFinite(b.transform.position.X));
+    }
+
+    private static (SpaceShipFighter Ship, ShooterSide Side) Armed(WeaponRange range, string name, int viewId, Team team, Vector3 position)
+    {
+        var ship = range.Ship(name, position, viewId, local: false, weaponSlots: 2, radius: 2f);
+        var side = new ShooterSide(viewId, team);
+        ship.networkBehaviour = side;
+        ship.SetObjectType((int)ResourceBuildManager.BuildType.ai);
         var go = ship.gameObject;
         var body = go.AddComponent<Rigidbody>();
         body.mass = 28f;
+        body.drag = 1f;
         body.angularDrag = 1f;
-        go.AddComponent<SphereCollider>().radius = 3f;
         ship.rigidbody = body;
-        var model = ship.GetShipPhysicsModel()!;
+        var model = go.AddComponent<SpaceShipPhysicalBasedModel>();
+        ship.spaceShipPhysicalBasedModel = model;
         model.engiePower = 3080f;
         model.pitch = 85.7f;
         model.yaw = 68.56f;
@@ -271,14 +294,37 @@ public sealed class BotPilotTests
         model.maxYaw = 1171.2f;
         model.maxRoll = 2049.6f;
         model.zAxisPower = AnimationCurve.Linear(0f, 0f, 1f, 0.5f);
-        body.drag = 1f;
         go.transform.LookAt(new Vector3(0f, 0f, 1000f));
         model.Init();
+        // Turrets aimed by the sighting system at the radar's intercept point, as the battle ships' guns are.
+        for (int slot = 0; slot < 2; slot++)
+        {
+            ship.weapons.Add(range.Gun(ship, slot, figures: g =>
+            {
+                g.trackingType = WeaponTurretTrackingType.ROTATION_XY;
+                g.trackingSpeed = 360f;
+            }));
+        }
+        var radarObject = new GameObject("radar");
+        radarObject.transform.SetParent(go.transform, false);
+        var radar = radarObject.AddComponent<Radar>();
+        radar.lockingRange = 2000f;
+        radar.lockingField = 0.5f;
+        radar.lockingSpeed = 0.5f;
+        radar.Init(ship, 0);
+        ship.subsystems.Add(radar);
+        var sight = new GameObject("sight");
+        sight.transform.SetParent(go.transform, false);
+        var sighting = sight.AddComponent<SightingSystem>();
+        sighting.Init(ship, 1);
+        ship.subsystems.Add(sighting);
+        var sense = new GameObject(AIShipFighter.TargetingObjectName);
+        sense.transform.SetParent(go.transform, false);
+        sense.AddComponent<SphereCollider>().isTrigger = true;
+        sense.AddComponent<AIAutoTargetExtension>().targetingRange = 1000f;
+        var pilot = go.AddComponent<AIShipFighter>();
         pilot.ApplyDifficulty(1);
         pilot.Init(position, 300f);
-        return (pilot, ship, gun);
+        return (ship, side);
     }
-
-    private static bool Aims(SpaceShipFighter from, SpaceShipFighter at) =>
-        VectorMath.Angle(at.transform.position - from.transform.position, from.transform.forward) < 10f;
 }
