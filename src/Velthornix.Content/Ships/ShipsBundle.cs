@@ -140,6 +140,8 @@ public sealed class ShipsBundle : IBundleSource
         var adapter = root.AddComponent<SpaceShipNetworkBehaviour>();
         // The bot pilot is on every ship; the network adapter enables it only on a bot this client controls.
         root.AddComponent<AIShipFighter>().enabled = false;
+        // Every battle ship carries its kits.
+        root.AddComponent<ConsumablesManager>().spaceShip = fighter;
         view.observedComponents.Add(adapter);
         view.observedComponents.Add(fighter);
         view.synchronization = ViewSynchronization.Unreliable;

@@ -5,6 +5,7 @@ using Velthornix.Engine.Physics;
 using Velthornix.Engine.Routines;
 using Velthornix.Engine.Timing;
 using Velthornix.Game.Match.World;
+using Velthornix.Game.Presentation.HUD;
 
 namespace Velthornix.Game.Ships;
 
@@ -198,8 +199,19 @@ public class Radar : Subsystem
         return float.IsFinite(t) ? t : -1f;
     }
 
-    /// <summary>The transform targets are judged from.</summary>
-    protected Transform Sight() => m_raycastPoint ? m_raycastPoint! : transform.root;
+    /// <summary>
+    /// The transform targets are judged from: for the local player's ship the battle camera once the HUD's markers
+    /// have one (the pilot locks what is at the centre of the screen), otherwise <see cref="m_raycastPoint"/>.
+    /// </summary>
+    protected Transform Sight()
+    {
+        if (owner && HUDMarkersController.Instance is { } markers && markers && markers.gameCamera
+            && owner!.GetShipNetworkBehaviour() is { isLocalPlayer: true })
+        {
+            return markers.gameCamera!.transform;
+        }
+        return m_raycastPoint ? m_raycastPoint! : transform.root;
+    }
 
     private void LockProcedure()
     {

@@ -221,6 +221,22 @@ public sealed class RadarTests : IDisposable
         Assert.Null(_f.Radar.currentTarget);
     }
 
+    [Theory]
+    [InlineData(ResourceBuildManager.BuildType.network, false)]
+    [InlineData(ResourceBuildManager.BuildType.ai, true)]
+    public void The_local_pilot_locks_at_the_centre_of_the_battle_camera_and_a_bot_along_its_ship(ResourceBuildManager.BuildType type, bool locks)
+    {
+        _f.Locker.SetObjectType((int)type);
+        var markers = new GameObject("markers").AddComponent<Velthornix.Game.Presentation.HUD.HUDMarkersController>();
+        markers.gameCamera = new GameObject("camera").AddComponent<Velthornix.Engine.Rendering.Camera>();
+        markers.gameCamera.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        _f.Fighter("enemy", new Vector3(0f, 0f, 100f));
+
+        _f.Run(LockFixture.Frame);
+
+        Assert.Equal(locks, _f.Radar.processedTarget is not null);
+    }
+
     [Fact]
     public void The_targets_side_hears_of_the_lock_and_its_loss_from_the_locker()
     {
