@@ -18,7 +18,9 @@ namespace Velthornix.Benchmarks.Battle;
 /// One 1/60 s frame of a battle's weapons: 8 ships each holding the trigger of a gun that fires 25 pooled charges a
 /// second with a life of 1 s, so about 200 charges fly in the steady state, each moved and ray-tested every frame
 /// against 8 ship and 300 asteroid colliders; some hit and go back to the pool early. Colliders are static, so the
-/// frame is the weapons' and charges' work over the engine's own frame. Target: at most 0.15 ms and 0 B per frame.
+/// frame is the weapons' and charges' work over the engine's own frame. With <see cref="Locking"/> each ship also
+/// carries a radar and a sighting system (teams alternate, so each ship locks a neighbour and aims its gun at it).
+/// Target: at most 0.15 ms and 0 B per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class ChargesBenchmark
@@ -28,6 +30,10 @@ public class ChargesBenchmark
     private const float Frame = 1f / 60f;
 
     private HeadlessHost _host = null!;
+
+    /// <summary>Ships lock and aim with a radar and a sighting system.</summary>
+    [Params(false, true)]
+    public bool Locking { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -62,8 +68,21 @@ public class ChargesBenchmark
             var ship = go.AddComponent<SpaceShipFighter>();
             ship.weaponSlots = 1;
             ship.random = new SeededRandom(100 + i);
-            ship.networkBehaviour = new CountingSide(i + 1);
+            ship.networkBehaviour = new CountingSide(i + 1, i % 2 == 0 ? Team.red : Team.blue);
             ship.Init();
+            if (Locking)
+            {
+                var radar = new GameObject("radar").AddComponent<Radar>();
+                radar.transform.SetParent(go.transform, false);
+                radar.lockingField = 0.5f;
+                radar.lockingRange = 1500f;
+                radar.lockingSpeed = 0.5f;
+                var sighting = new GameObject("sighting").AddComponent<SightingSystem>();
+                sighting.transform.SetParent(go.transform, false);
+                ship.subsystems = [radar, sighting];
+                radar.Init(ship, 0);
+                sighting.Init(ship, 1);
+            }
             var gunObject = new GameObject("gun");
             gunObject.transform.SetParent(go.transform, false);
             var muzzle = new GameObject("muzzle");
@@ -83,6 +102,7 @@ public class ChargesBenchmark
             gun.charge = loaded.GetComponent<Charge>();
             gun.charge!.CompleteUsing();
             gun.Init(ship, 0);
+            ship.weapons = [gun];
             go.AddComponent<HeldTrigger>().weapon = gun;
         }
         // Into the steady state: pools filled, every list at its size.
@@ -92,7 +112,8 @@ public class ChargesBenchmark
         {
             throw new InvalidOperationException($"{flying} charges fly in the steady state, not about 200.");
         }
-        Console.WriteLine($"// {flying} charges flying in the steady state");
+        int locked = EngineObject.FindObjectsOfType<Radar>().Count(r => r.currentTarget);
+        Console.WriteLine($"// {flying} charges flying in the steady state, {locked} radars locked");
     }
 
     [GlobalCleanup]
@@ -109,7 +130,7 @@ public class ChargesBenchmark
         protected internal override void Update() => weapon!.ActivateWeapon();
     }
 
-    private sealed class CountingSide(int viewId) : IShipNetworkSide
+    private sealed class CountingSide(int viewId, Team team) : IShipNetworkSide
     {
         public int Sent;
 
@@ -125,7 +146,7 @@ public class ChargesBenchmark
 
         public int GetNetworkId() => viewId;
 
-        public Team GetTeam() => Team.none;
+        public Team GetTeam() => team;
 
         public void CmdDamage(AttackArgs attackArgs) => Sent++;
 
