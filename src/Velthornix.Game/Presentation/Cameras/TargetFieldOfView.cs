@@ -49,27 +49,7 @@ public class TargetFieldOfView : AbstractTargetFollower
         bool any = false;
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
-        foreach (var renderer in obj.gameObject.GetComponentsInChildren<MeshRenderer>())
-        {
-            var mesh = renderer.gameObject.GetComponent<MeshFilter>()?.sharedMesh;
-            if (mesh is not null && mesh.vertices.Length > 0)
-            {
-                Encapsulate(renderer.transform, mesh.bounds, ref min, ref max);
-                any = true;
-            }
-        }
-        foreach (var model in obj.gameObject.GetComponentsInChildren<MeshModel>())
-        {
-            if (model.mesh is not null)
-            {
-                var mesh = MeshModel.MeshOf(model.mesh);
-                if (mesh.vertices.Length > 0)
-                {
-                    Encapsulate(model.transform, mesh.bounds, ref min, ref max);
-                    any = true;
-                }
-            }
-        }
+        Walk(obj, ref any, ref min, ref max);
         if (!any)
         {
             return 0f;
@@ -105,6 +85,26 @@ public class TargetFieldOfView : AbstractTargetFollower
         }
         m_BoundSize = MaxBoundsExtent(target, m_IncludeEffectsInSize) * m_ZoomAmountMultiplier;
         requiredDistance = m_BoundSize == 0f ? EmptyTargetDistance : m_BoundSize;
+    }
+
+    // Every active object under the root with a mesh renderer and a mesh; walked by hand so a frame allocates nothing.
+    private static void Walk(Transform t, ref bool any, ref Vector3 min, ref Vector3 max)
+    {
+        if (!t.gameObject.activeInHierarchy)
+        {
+            return;
+        }
+        var renderer = t.gameObject.GetComponent<MeshRenderer>();
+        var mesh = renderer != null ? t.gameObject.GetComponent<MeshFilter>()?.sharedMesh : null;
+        if (mesh is not null && mesh.vertices.Length > 0)
+        {
+            Encapsulate(t, mesh.bounds, ref min, ref max);
+            any = true;
+        }
+        for (int i = 0; i < t.childCount; i++)
+        {
+            Walk(t.GetChild(i), ref any, ref min, ref max);
+        }
     }
 
     private static void Encapsulate(Transform t, Bounds local, ref Vector3 min, ref Vector3 max)
