@@ -111,6 +111,8 @@ public partial class SpaceShipNetworkBehaviour : Behaviour, IShipNetworkSide, IN
 
     private bool _subscribed;
     private bool _started;
+    private int _lastViewId;
+    private int _lastOwnerActor;
     private Vector3 _syncSpeed;
     private float _syncTurnSpeed;
 
@@ -282,6 +284,12 @@ public partial class SpaceShipNetworkBehaviour : Behaviour, IShipNetworkSide, IN
     /// <inheritdoc/>
     protected override void Update()
     {
+        if (photonView && photonView!.isBound)
+        {
+            _lastViewId = photonView.viewID;
+            _lastOwnerActor = photonView.ownerActorNr;
+        }
+
         UpdateBotControl();
         Interpolate();
     }
@@ -349,25 +357,26 @@ public partial class SpaceShipNetworkBehaviour : Behaviour, IShipNetworkSide, IN
         _subscribed = false;
     }
 
-    // Team none on destroy: only the client that may write the key does, so no refused write is ever sent.
+    // Team none on destroy: only the client that may write the key does, so no refused write is ever sent. The view
+    // may be unbound before this adapter hears of the destruction, so its id and owner are the ones it last had.
     private void ClearTeamOnDestroy()
     {
-        if (!InRoom || !photonView || !photonView!.isBound)
+        if (photonView && photonView!.isBound)
+        {
+            _lastViewId = photonView.viewID;
+            _lastOwnerActor = photonView.ownerActorNr;
+        }
+
+        if (!InRoom || _lastViewId == 0 || Network.localPlayer is not { } local)
         {
             return;
         }
 
-        var local = Network.localPlayer;
-        if (local is null)
-        {
-            return;
-        }
-
-        var ownerPresent = photonView.ownerActorNr != 0 && Network.FindPlayer(photonView.ownerActorNr) is not null;
-        var writer = ownerPresent ? photonView.ownerActorNr : Network.masterClient?.ActorNumber ?? 0;
+        var ownerPresent = _lastOwnerActor != 0 && Network.FindPlayer(_lastOwnerActor) is not null;
+        var writer = ownerPresent ? _lastOwnerActor : Network.masterClient?.ActorNumber ?? 0;
         if (writer == local.ActorNumber)
         {
-            SetTeam((byte)Team.none);
+            PhotonNetworkPlayerPropertiesExtensions.SetTeam(_lastViewId, (byte)Team.none);
         }
     }
 

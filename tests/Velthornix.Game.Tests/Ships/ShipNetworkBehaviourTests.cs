@@ -106,7 +106,11 @@ public sealed class ShipNetworkBehaviourTests
         var (a, never) = (w.Spawn(w.Clients[1]), w.Spawn(w.Clients[1]));
         w.UntilEveryoneHas(a);
         w.UntilEveryoneHas(never);
+        w.Clients[1].In(() => PhotonNetworkPlayerPropertiesExtensions.ClearPlayerShipsetProperties(a));
         w.Worlds.Frames(30);
+
+        // A cleared loadout (ship id present but empty) is not a loadout: nothing is built from it.
+        Assert.True(w.Master.In(() => PhotonNetworkPlayerPropertiesExtensions.InventoryIsReady(a)));
         Assert.All(w.Clients, c => Assert.Empty(W.Adapter(c, a)!.GetOwner()!.weapons));
 
         w.Clients[1].In(() => PhotonNetworkPlayerPropertiesExtensions.SunchronizeShipsetProperties(W.Loadout("gun", "", "launcher"), a));
@@ -188,6 +192,25 @@ public sealed class ShipNetworkBehaviourTests
         w.Worlds.Frames(5);
         Assert.Single(W.Probe(heir, bot).Named("RpcDamage"));
         Assert.True(taken.GetOwner()!.currentShieldCapacity + taken.GetOwner()!.currentHullArmor < hull);
+    }
+
+    [Fact]
+    public void A_destroyed_ship_leaves_team_none_written_by_its_keys_writer_and_no_one_else()
+    {
+        using var w = new W(3);
+        var (a, bot) = (w.Spawn(w.Clients[1]), w.Spawn(w.Master, bot: true));
+        w.UntilEveryoneHas(a);
+        w.UntilEveryoneHas(bot);
+        Assert.Equal(Team.red, W.Adapter(w.Clients[2], a)!.GetTeam());
+
+        w.Clients[1].In(() => w.Clients[1].Service.Destroy(W.Adapter(w.Clients[1], a)!.gameObject));
+        w.Master.In(() => w.Master.Service.Destroy(W.Adapter(w.Master, bot)!.gameObject));
+        w.Worlds.Frames(10);
+
+        var key = (int id) => PhotonNetworkPlayerPropertiesExtensions.GetPlayerIdKey("t", id);
+        Assert.All(w.Clients, c => Assert.Equal((byte)0, c.Service.room!.CustomProperties[key(a)]));
+        Assert.All(w.Clients, c => Assert.Equal((byte)0, c.Service.room!.CustomProperties[key(bot)]));
+        Assert.DoesNotContain(w.Worlds.ServerLog.Lines, l => l.Contains("refused", StringComparison.Ordinal));
     }
 
     [Fact]
