@@ -178,6 +178,32 @@ public sealed class FlightModelTests
     }
 
     [Fact]
+    public void The_ships_events_drive_the_model()
+    {
+        using var host = new HeadlessHost();
+        var (model, body) = Ship(host);
+        var ship = model.owner!;
+        ship.spaceShipPhysicalBasedModel = model;
+        ship.SetThrottle(0.7f);
+        Assert.Equal(0.7f, model.throttle);
+        ship.SetDirection(new Vector3(0f, 3f, 4f));
+        Assert.Equal(new Vector3(0f, 0.6f, 0.8f), model.direction);
+        // No direction rather than a NaN one: the step stays finite.
+        ship.SetDirection(Vector3.Zero);
+        Assert.Equal(Vector3.Zero, model.direction);
+        ship.mass = 55f;
+        ship.OnModuleInstold(null!, 0);
+        Assert.Equal(55f, body.mass);
+        body.velocity = new Vector3(1f, 2f, 3f);
+        body.angularVelocity = new Vector3(0.1f, 0.2f, 0.3f);
+        ship.RespawnNetwork();
+        Assert.Equal(Vector3.Zero, body.velocity);
+        Assert.Equal(Vector3.Zero, body.angularVelocity);
+        host.StepFrames(3, 0.02f);
+        Assert.True(float.IsFinite(body.angularVelocity.X) && float.IsFinite(body.velocity.Z));
+    }
+
+    [Fact]
     public void The_roll_curve_is_saved_and_copied_with_the_template()
     {
         using var host = new HeadlessHost();
