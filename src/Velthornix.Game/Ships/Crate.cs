@@ -20,7 +20,8 @@ namespace Velthornix.Game.Ships;
 /// A crate floating in the battle, a room-owned networked object: the local player's ship that flies into its
 /// trigger asks the master client for it; the master grants the first request that holds (an unpicked crate, a live
 /// ship the sender controls, close enough) to that player alone and destroys the crate for everybody. The granted
-/// client picks it up (<see cref="PickUp"/>). Nobody's crate is destroyed by the master after
+/// client picks it up (<see cref="PickUp"/>); a request left unanswered (refused) is sent again after
+/// <see cref="PickUpRetrySeconds"/> while the ship is still inside. Nobody's crate is destroyed by the master after
 /// <see cref="CrateTimeToLive"/> seconds. Without a room the crate is picked up and destroyed locally.
 /// </summary>
 /// <remarks>Main thread only.</remarks>
@@ -31,6 +32,9 @@ public class Crate : Behaviour
 
     /// <summary>Seconds a crate lives, counted on the master client.</summary>
     public const float CrateTimeToLive = 300f;
+
+    /// <summary>Seconds after which an unanswered pick-up request may be sent again (the master may have refused it).</summary>
+    public const float PickUpRetrySeconds = 0.5f;
 
     /// <summary>Margin on the trigger's radius within which the master grants a pick-up.</summary>
     public const float PickUpRangeMargin = 1.1f;
@@ -63,6 +67,7 @@ public class Crate : Behaviour
     protected float _currentTimeToLive;
 
     private bool _picked;
+    private float _requestedAt;
     private bool _granted;
     private bool _pickedUpRaised;
     private bool _destroyRequested;
@@ -147,6 +152,11 @@ public class Crate : Behaviour
     /// </summary>
     protected virtual void UpdateCrate()
     {
+        // A refused request gets no answer: while the crate is still here, ask again now and then.
+        if (_picked && !_pickedUpRaised && Time.time - _requestedAt >= PickUpRetrySeconds)
+        {
+            _picked = false;
+        }
         if (!_picked && _objectInside is { Count: > 0 })
         {
             foreach (var inside in _objectInside)
@@ -306,6 +316,7 @@ public class Crate : Behaviour
     private void RequestPickUp(SpaceObject ship)
     {
         _picked = true;
+        _requestedAt = Time.time;
         if (!InRoom())
         {
             PickUp(ship);

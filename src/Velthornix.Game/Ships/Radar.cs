@@ -99,10 +99,10 @@ public class Radar : Subsystem
         }
     }
 
-    /// <summary>The lock procedure, then the intercept point.</summary>
+    /// <summary>The lock procedure, then the intercept point; only on the client that controls the ship.</summary>
     protected override void LateUpdate()
     {
-        if (!isInit)
+        if (!isInit || !Controls())
         {
             return;
         }
@@ -112,6 +112,10 @@ public class Radar : Subsystem
 
     /// <summary>Unsubscribes from the ship.</summary>
     protected override void OnDestroy() => Unsubscribe();
+
+    // Remote copies replay the lock through the ship's target calls; only the controlling client searches and locks.
+    private bool Controls() =>
+        owner && owner!.GetShipNetworkBehaviour() is { } side && (side.isLocalPlayer || side.IsBotUnderMyControl());
 
     /// <summary>|y| and |x| are both below <paramref name="clampValue"/>.</summary>
     public static bool CheckRect(float clampValue, float x, float y) => MathF.Abs(y) < clampValue && MathF.Abs(x) < clampValue;

@@ -154,6 +154,27 @@ public sealed class CrateRoomTests
         }
     }
 
+    [Fact]
+    public void A_request_refused_because_the_master_saw_the_ship_too_far_is_asked_again_and_granted_once_it_holds()
+    {
+        using var room = new CrateRoom(2);
+        var other = room.Peers[1];
+        int ship = room.SpawnShip(other, new Vector3(0f, 0f, 500f));
+        room.SpawnCrate("crate-repair", Vector3.Zero);
+        room.Tick(3);
+        other.Run(() => other.ShipOf(ship)!.transform.position = Vector3.Zero);
+
+        room.Tick(10);
+        Assert.Equal(100f, other.Read(() => other.ShipOf(ship)!.currentHullArmor));
+
+        room.Place(ship, Vector3.Zero);
+        room.RunUntil(() => room.Peers.All(p => p.Crates().Count == 0), "the crate is granted", maxTicks: 100);
+        room.Tick(5);
+
+        Assert.Equal(600f, other.Read(() => other.ShipOf(ship)!.currentHullArmor));
+        Assert.Equal(["crate-repair"], room.Peers.SelectMany(p => p.PickedUp));
+    }
+
     [Theory]
     [InlineData(1f, 1)]
     [InlineData(0f, 0)]

@@ -24,6 +24,7 @@ internal sealed class LockFixture : IDisposable
         Host.World.Time.fixedDeltaTime = 0.02f;
         Host.Step(0f);
         Locker = Fighter("locker", Vector3.Zero, Team.red);
+        Locker.objectType = ResourceBuildManager.BuildType.ai;
         Radar = Module<Radar>(Locker);
         Radar.lockingField = 0.2f;
         Radar.lockingRange = 1000f;
@@ -235,6 +236,37 @@ public sealed class RadarTests : IDisposable
         _f.Run(LockFixture.Frame);
 
         Assert.Equal(locks, _f.Radar.processedTarget is not null);
+    }
+
+    [Fact]
+    public void A_remote_copys_radar_never_locks()
+    {
+        _f.Locker.objectType = ResourceBuildManager.BuildType.network;
+        _f.Locker.networkBehaviour = new RemoteSide();
+        _f.Fighter("enemy", new Vector3(0f, 0f, 100f));
+
+        _f.Run(3f);
+
+        Assert.Empty(_f.Events);
+    }
+
+    private sealed class RemoteSide : IShipNetworkSide
+    {
+        public bool isLocalPlayer => false;
+
+        public event Action<bool, int>? LockingEvent { add { } remove { } }
+
+        public bool IsBotUnderMyControl() => false;
+
+        public int GetNetworkId() => 99;
+
+        public Team GetTeam() => Team.red;
+
+        public void CmdLocking(bool isLocked, int targetInstanceId) => throw new InvalidOperationException("a copy reports no lock");
+
+        public void CmdDamage(AttackArgs attackArgs) { }
+
+        public void CmdFireDamage(float shieldDamage, float structureDamage, AttackArgs attackArgs) { }
     }
 
     [Fact]
