@@ -294,4 +294,30 @@ public sealed class ChargeTests : IDisposable
         Assert.Null(missile.dangerMarkerElement);
         Assert.True(markers);
     }
+
+    private sealed class CountingCounter : HUDCounter
+    {
+        public List<(Velthornix.Engine.Core.Transform? On, int Damage)> Texts { get; } = [];
+
+        public override void CreateText(Velthornix.Engine.Core.Transform? attachObject, int damage, Velthornix.Engine.Maths.Color color) => Texts.Add((attachObject, damage));
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void Only_the_local_player_s_hits_on_a_space_object_put_a_damage_number_on_it(bool local, int numbers)
+    {
+        var counter = new GameObject("counter").AddComponent<CountingCounter>();
+        var shooter = _range.Ship("shooter", Vector3.Zero, 1, local: local);
+        ((SpaceShip)shooter).objectType = local ? ResourceBuildManager.BuildType.network : ResourceBuildManager.BuildType.ai;
+        var target = _range.Ship("target", new Vector3(0f, 0f, 10f), 2, local: false);
+        _range.Step();
+
+        Fire(shooter, "bolt", Vector3.Zero, Vector3.UnitZ, damage: 42.7f);
+        _range.Step();
+
+        Assert.Single(Sent(shooter));
+        Assert.Equal(numbers, counter.Texts.Count);
+        Assert.All(counter.Texts, t => Assert.Equal((target.transform, 42), (t.On, t.Damage)));
+    }
 }

@@ -273,4 +273,17 @@ public sealed class WeaponTests : IDisposable
         Assert.Equal(1, gun.GetCurrentChargeCount());
         Assert.False(gun.IsRecharging());
     }
+
+    [Fact]
+    public void A_template_gun_without_a_record_takes_the_charge_its_template_names()
+    {
+        var gun = _range.Gun(null);
+        gun.charge = null;
+        gun.chargePath = "charges/missile";
+
+        gun.Init(_range.Ship("destroyer", Vector3.Zero, 1), 0);
+
+        Assert.IsType<Projectile>(gun.charge);
+        Assert.True(((Projectile)gun.charge!).guidance);
+    }
 }
