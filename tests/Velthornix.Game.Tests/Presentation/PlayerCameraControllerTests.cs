@@ -18,12 +18,17 @@ public sealed class PlayerCameraControllerTests
     [InlineData(1, 1)]
     [InlineData(7, 2)]
     [InlineData(-3, 0)]
-    public void The_stored_view_is_clamped_to_the_ships_list(int? stored, int expected)
+    [InlineData(float.NaN, 0)]
+    public void The_stored_view_is_clamped_to_the_ships_list(object? stored, int expected)
     {
         using var world = new CameraWorld();
         if (stored is int value)
         {
             Preferences.Current!.SetInt("cameraView", value);
+        }
+        else if (stored is float odd)
+        {
+            Preferences.Current!.SetFloat("cameraView", odd);
         }
         var ship = CameraWorld.MakeShip("ship", 1001, local: true);
         var camera = ThreeModes();
@@ -145,10 +150,19 @@ public sealed class PlayerCameraControllerTests
     [InlineData(1, false, true)]
     [InlineData(1, true, false)]
     [InlineData(0, false, false)]
-    public void Auto_horizon_levels_a_rolled_ship_unless_the_view_keeps_the_roll(int autoHorizon, bool forceDisable, bool level)
+    [InlineData(null, false, true)]
+    public void Auto_horizon_levels_a_rolled_ship_unless_the_view_keeps_the_roll(int? autoHorizon, bool forceDisable, bool level)
     {
         using var world = new CameraWorld();
-        Preferences.Current!.SetInt("auto-horizon", autoHorizon);
+        if (autoHorizon is int on)
+        {
+            Preferences.Current!.SetInt("auto-horizon", on);
+        }
+        else
+        {
+            // Not a whole number: the default (the remote setting, on unless it says otherwise).
+            Preferences.Current!.SetFloat("auto-horizon", float.NaN);
+        }
         var ship = CameraWorld.MakeShip("ship", 1001, local: true);
         ship.transform.rotation = Rotation.Euler(0f, 30f, 60f);
         var camera = CameraWorld.MakeRig((SMOOTH, FIXED, true, true));

@@ -228,4 +228,35 @@ public sealed class SoundFamilyTests
 
         Assert.Equal(factor * engine.loopPlayer!.startPitch, engine.loopPlayer.audioSource!.pitch, 3);
     }
+
+    [Theory]
+    [InlineData("../fxs/ship-disable")]
+    [InlineData("no-such-effect")]
+    public void A_death_effect_that_is_no_content_name_or_missing_is_logged_once_and_the_death_goes_on(string effect)
+    {
+        using var world = new SoundWorld();
+        using var log = new WorldLogSink();
+        Velthornix.Game.Shell.Helpers.ShellSeams.Pool = new MissingPool();
+        var ship = CameraWorld.MakeShip("own", 1001, local: true);
+        ship.gameObject.AddComponent<SFXShipDisable>().deathEffect = effect;
+        var deaths = 0;
+        ship.DeathSpaceObjectEvent += _ => deaths++;
+        world.Host.Step();
+
+        ship.ForceDisableSpaceObject();
+        ship.ForceDisableSpaceObject();
+
+        Assert.Equal(2, deaths);
+        Assert.Single(log.Entries, e => e.Level == Velthornix.Engine.Logging.LogLevel.Error && e.Text.Contains(effect, StringComparison.Ordinal));
+    }
+
+    /// <summary>A loader that has nothing, and says so as the game's loader does.</summary>
+    private sealed class MissingPool : Velthornix.Game.Shell.Helpers.IPooledObjectSource
+    {
+        public GameObject? Load(string path, bool isReusable) => throw new InvalidOperationException(path + " Resource does not exist");
+
+        public void PutReusableInPool(GameObject reusable)
+        {
+        }
+    }
 }

@@ -1,3 +1,5 @@
+using Velthornix.Engine.Assets;
+using Velthornix.Engine.Logging;
 using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Ships;
 
@@ -13,10 +15,35 @@ public class SFXShipDisable : Engine.Core.Behaviour
     /// <summary>The ship; the one on this object or its root when empty.</summary>
     public SpaceShip? owner;
 
+    private static readonly Logger s_log = Log.For(nameof(SFXShipDisable));
     private SpaceShip? _subscribed;
+    private bool _missingLogged;
 
-    /// <summary>The ship died.</summary>
-    public void OnDeath(SpaceObject ship) => Utilities.SpawnFX(deathEffect, transform);
+    /// <summary>
+    /// The ship died: the effect is spawned. The name is template data and is used only as a content name; one that
+    /// is not, or that the content lacks, is logged once and skipped, so the death goes on for every other listener.
+    /// </summary>
+    public void OnDeath(SpaceObject ship)
+    {
+        string? problem = ContentName.CheckSingleName(deathEffect);
+        if (problem is null)
+        {
+            try
+            {
+                Utilities.SpawnFX(deathEffect, transform);
+                return;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                problem = e.Message;
+            }
+        }
+        if (!_missingLogged)
+        {
+            _missingLogged = true;
+            s_log.Error($"No death effect '{deathEffect}': {problem}");
+        }
+    }
 
     /// <inheritdoc />
     protected override void Start()
