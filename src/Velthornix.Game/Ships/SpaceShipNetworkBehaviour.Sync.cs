@@ -91,7 +91,8 @@ public partial class SpaceShipNetworkBehaviour
 
     /// <summary>
     /// Builds the shipset's modules on the ship, each on its slot (an empty or failed slot keeps null), as many as
-    /// the ship has slots; the local player's ship forwards its weapons' activations. Nothing for a null shipset.
+    /// the ship has slots; the local player's ship and a bot this client runs forward their weapons' activations.
+    /// Nothing for a null shipset.
     /// </summary>
     public void InstantiateShipset(HttpShipset? shipset)
     {
@@ -104,7 +105,9 @@ public partial class SpaceShipNetworkBehaviour
         var weapons = Slots(shipset.weapons, ship.weaponSlots);
         var subsystems = Slots(shipset.subsystems, ship.subsystemSlots);
 
-        ResourceBuildManager.Instance.BuildBattleModules(ship, weapons, subsystems, isLocalPlayer ? PushActivateWeapon : null);
+        // A bot this client runs forwards its weapons too: its start-up ran before the modules existed.
+        var forwards = isLocalPlayer || IsBotUnderMyControl();
+        ResourceBuildManager.Instance.BuildBattleModules(ship, weapons, subsystems, forwards ? PushActivateWeapon : null);
     }
 
     // As many slots as the ship has, and at least up to the last module named: a copy whose figures were never

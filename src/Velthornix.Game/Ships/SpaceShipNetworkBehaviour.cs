@@ -180,6 +180,9 @@ public partial class SpaceShipNetworkBehaviour : Behaviour, IShipNetworkSide, IN
     /// <summary>Writes the team of this view into the room.</summary>
     public void SetTeam(byte team) => PhotonNetworkPlayerPropertiesExtensions.SetTeam(GetNetworkId(), team);
 
+    /// <summary>Writes the team of this view into the room.</summary>
+    public void SetTeam(Team team) => SetTeam((byte)team);
+
     /// <summary>Writes the display name of this view into the room.</summary>
     public void SetName(string? name) => PhotonNetworkPlayerPropertiesExtensions.SetNickName(GetNetworkId(), name);
 

@@ -195,6 +195,22 @@ public sealed class ShipNetworkBehaviourTests
     }
 
     [Fact]
+    public void A_bots_weapon_activations_reach_the_other_clients()
+    {
+        using var w = new W(2);
+        var bot = w.Spawn(w.Master, bot: true, loadout: W.Loadout("gun", "gun"));
+        w.Worlds.Until("the bot is armed everywhere", () => w.Clients.All(c => W.Adapter(c, bot)?.GetOwner()?.weapons.Count > 0));
+        w.Worlds.Run(0.5f);
+
+        w.Master.In(() => ((TestGun)W.Adapter(w.Master, bot)!.GetOwner()!.weapons[1]!).Request());
+        w.Worlds.Frames(5);
+
+        var call = Assert.Single(W.Probe(w.Clients[1], bot).Named("RpcActivateWeapon"));
+        Assert.Equal([false, 1], call.Args);
+        Assert.True(W.Adapter(w.Clients[1], bot)!.GetOwner()!.weapons[1]!.m_shootingTimer > 0f);
+    }
+
+    [Fact]
     public void A_destroyed_ship_leaves_team_none_written_by_its_keys_writer_and_no_one_else()
     {
         using var w = new W(3);
