@@ -134,8 +134,12 @@ public static class Network
     /// <inheritdoc cref="NetworkService.LeaveRoom"/>
     public static bool LeaveRoom(bool becomeInactive = true) => S.LeaveRoom(becomeInactive);
 
-    /// <inheritdoc cref="NetworkService.SetRoomProperties"/>
+    /// <inheritdoc cref="NetworkService.SetRoomProperties(IReadOnlyDictionary{string, object?})"/>
     public static bool SetRoomProperties(IReadOnlyDictionary<string, object?> changes) => S.SetRoomProperties(changes);
+
+    /// <inheritdoc cref="NetworkService.SetRoomProperties(IReadOnlyDictionary{string, object?}, IReadOnlyDictionary{string, object?}?)"/>
+    public static bool SetRoomProperties(IReadOnlyDictionary<string, object?> changes, IReadOnlyDictionary<string, object?>? expected) =>
+        S.SetRoomProperties(changes, expected);
 
     /// <inheritdoc cref="NetworkService.SetPlayerCustomProperties"/>
     public static bool SetPlayerCustomProperties(IReadOnlyDictionary<string, object?> changes) => S.SetPlayerCustomProperties(changes);

@@ -170,6 +170,10 @@ public sealed partial class NetworkService : IDisposable
     /// <summary>Changes room properties; the local cache changes at once.</summary>
     public bool SetRoomProperties(IReadOnlyDictionary<string, object?> changes) => _client.SetRoomProperties(changes);
 
+    /// <summary>Changes room properties only while the keys of <paramref name="expected"/> hold those values (a check-and-set).</summary>
+    public bool SetRoomProperties(IReadOnlyDictionary<string, object?> changes, IReadOnlyDictionary<string, object?>? expected) =>
+        _client.SetRoomProperties(changes, expected);
+
     /// <summary>Changes the local player's properties; the local cache changes at once.</summary>
     public bool SetPlayerCustomProperties(IReadOnlyDictionary<string, object?> changes) => _client.SetPlayerProperties(changes);
 

@@ -54,6 +54,13 @@ public sealed class NetworkStream
         _written.WriteInt32(value);
     }
 
+    /// <summary>Writes a 64-bit float.</summary>
+    public void SendNext(double value)
+    {
+        Tag(ValueTag.Double);
+        _written.WriteDouble(value);
+    }
+
     /// <summary>Writes a 32-bit float.</summary>
     public void SendNext(float value)
     {
@@ -195,6 +202,13 @@ public sealed class NetworkStream
 
     /// <summary>Reads a boolean.</summary>
     public bool ReceiveBool() => Reader.ReadBool();
+
+    /// <summary>Reads a 64-bit float (a 32-bit float widens).</summary>
+    public double ReceiveDouble()
+    {
+        var reader = Reader;
+        return reader.NextTag == ValueTag.Float ? reader.ReadSingle() : reader.ReadDouble();
+    }
 
     internal void BeginWrite()
     {

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Velthornix.Engine.Core;
+using Velthornix.Engine.Networking;
 using Velthornix.Engine.Rendering;
 using Velthornix.Engine.Scenes;
+using Velthornix.Game.Match;
 using Velthornix.Game.Match.Maps;
 using Velthornix.Game.Match.World;
 using Velthornix.Game.Presentation.Cameras;
@@ -34,8 +36,23 @@ public static class GameplaySceneBuilder
     {
         var maps = MapsManager.Instance;
         var map = maps.InstantiateMap(maps.Map, maps.Scenario, maps.MissionId, maps.Complexity);
+        BuildRoundManager();
         BuildCamera(map);
         GlobalOverlaysBuilder.Build();
+    }
+
+    /// <summary>The round manager on the scene view <see cref="PhotonNetworkBehaviour.SceneViewId"/>, whose stream it writes.</summary>
+    public static PhotonNetworkBehaviour BuildRoundManager()
+    {
+        var roundObject = new GameObject("Round");
+        roundObject.SetActive(false);
+        var view = roundObject.AddComponent<NetworkView>();
+        view.sceneViewId = PhotonNetworkBehaviour.SceneViewId;
+        view.synchronization = ViewSynchronization.UnreliableOnChange;
+        var round = roundObject.AddComponent<PhotonNetworkBehaviour>();
+        view.observedComponents.Add(round);
+        roundObject.SetActive(true);
+        return round;
     }
 
     /// <summary>The battle camera, placed as the viewer while there is no local ship.</summary>

@@ -313,6 +313,30 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Changes room properties only if every key of <paramref name="expected"/> still holds its value there (null =
+    /// absent) when the server applies it: a check-and-set. The local cache changes at once; a refused change
+    /// (another value stored, or the write policy) restores it through <see cref="RoomPropertiesRefused"/>.
+    /// </summary>
+    public bool SetRoomProperties(IReadOnlyDictionary<string, object?> changes, IReadOnlyDictionary<string, object?>? expected)
+    {
+        if (expected is null || expected.Count == 0)
+        {
+            return SetRoomProperties(changes);
+        }
+
+        if (CurrentRoom is null || !InRoom)
+        {
+            return false;
+        }
+
+        var copy = Copy(changes);
+        var expectedCopy = Copy(expected);
+        Merge(CurrentRoom.Props, copy);
+        SendMessage(new SetRoomPropertiesCheckedMessage(copy, expectedCopy), Delivery.Reliable);
+        return true;
+    }
+
     /// <summary>Changes the local player's properties: the local cache changes at once; a null value removes the key.</summary>
     public bool SetPlayerProperties(IReadOnlyDictionary<string, object?> changes)
     {

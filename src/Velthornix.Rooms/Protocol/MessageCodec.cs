@@ -18,6 +18,7 @@ internal static class MessageCodec
             case JoinRandomMessage m: ValueCodec.WriteTable(w, m.ExpectedProperties); w.WriteByte(m.ExpectedMaxPlayers); break;
             case LeaveRoomMessage m: w.WriteBool(m.BecomeInactive); break;
             case SetRoomPropertiesMessage m: ValueCodec.WriteTable(w, m.Properties); break;
+            case SetRoomPropertiesCheckedMessage m: ValueCodec.WriteTable(w, m.Properties); ValueCodec.WriteTable(w, m.Expected); break;
             case SetPlayerPropertiesMessage m: WriteOptionalString(w, m.Nickname); ValueCodec.WriteTable(w, m.Properties); break;
             case SetRoomFlagsMessage m: w.WriteBool(m.IsOpen); w.WriteBool(m.IsVisible); break;
             case SetMasterMessage m: w.WriteInt32(m.ActorNumber); break;
@@ -91,6 +92,7 @@ internal static class MessageCodec
             MessageType.JoinRandom => new JoinRandomMessage(ValueCodec.ReadTable(ref r, limits), r.ReadByte()),
             MessageType.LeaveRoom => new LeaveRoomMessage(r.ReadBool()),
             MessageType.SetRoomProperties => new SetRoomPropertiesMessage(ValueCodec.ReadTable(ref r, limits)),
+            MessageType.SetRoomPropertiesChecked => new SetRoomPropertiesCheckedMessage(ValueCodec.ReadTable(ref r, limits), ValueCodec.ReadTable(ref r, limits)),
             MessageType.SetPlayerProperties => new SetPlayerPropertiesMessage(ReadOptionalString(ref r, s), ValueCodec.ReadTable(ref r, limits)),
             MessageType.SetRoomFlags => new SetRoomFlagsMessage(r.ReadBool(), r.ReadBool()),
             MessageType.SetMaster => new SetMasterMessage(r.ReadInt32()),

@@ -18,6 +18,7 @@ public enum MessageType : byte
     Rpc = 13,
     RaiseEvent = 14,
     State = 15,
+    SetRoomPropertiesChecked = 16,
 
     Welcome = 64,
     Pong = 65,

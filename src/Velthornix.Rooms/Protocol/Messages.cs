@@ -17,6 +17,7 @@ internal sealed record JoinRoomMessage(string Name) : Message { public override 
 internal sealed record JoinRandomMessage(Table ExpectedProperties, byte ExpectedMaxPlayers) : Message { public override MessageType Type => MessageType.JoinRandom; }
 internal sealed record LeaveRoomMessage(bool BecomeInactive) : Message { public override MessageType Type => MessageType.LeaveRoom; }
 internal sealed record SetRoomPropertiesMessage(Table Properties) : Message { public override MessageType Type => MessageType.SetRoomProperties; }
+internal sealed record SetRoomPropertiesCheckedMessage(Table Properties, Table Expected) : Message { public override MessageType Type => MessageType.SetRoomPropertiesChecked; }
 internal sealed record SetPlayerPropertiesMessage(string? Nickname, Table Properties) : Message { public override MessageType Type => MessageType.SetPlayerProperties; }
 internal sealed record SetRoomFlagsMessage(bool IsOpen, bool IsVisible) : Message { public override MessageType Type => MessageType.SetRoomFlags; }
 internal sealed record SetMasterMessage(int ActorNumber) : Message { public override MessageType Type => MessageType.SetMaster; }

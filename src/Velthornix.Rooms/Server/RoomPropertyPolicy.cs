@@ -10,7 +10,10 @@ public sealed class RoomPropertyPolicy
 {
     private readonly HashSet<string> _masterOnly = new(StringComparer.Ordinal);
     private readonly List<Func<string, int?>> _viewKeyParsers = [];
+    private readonly Dictionary<string, object> _onceFrom = new(StringComparer.Ordinal);
     private PropertyRule _otherwise = PropertyRule.Free;
+    private Func<IReadOnlyDictionary<string, object?>, byte, string?>? _creation;
+    private Func<string, bool>? _templates;
 
     /// <summary>A policy that lets every member write every key.</summary>
     public static RoomPropertyPolicy Open => new();
@@ -35,6 +38,43 @@ public sealed class RoomPropertyPolicy
         _viewKeyParsers.Add(viewIdOfKey);
         return this;
     }
+
+    /// <summary>
+    /// <paramref name="key"/> may change only while it holds <paramref name="initial"/>: it is set once (a later change
+    /// is refused whoever sends it).
+    /// </summary>
+    public RoomPropertyPolicy OnceFrom(string key, object initial)
+    {
+        _onceFrom[key] = initial;
+        return this;
+    }
+
+    /// <summary>
+    /// Checks a new room: <paramref name="check"/> gets its initial properties and max players and returns why the
+    /// room is refused, or null to accept it.
+    /// </summary>
+    public RoomPropertyPolicy CreationCheck(Func<IReadOnlyDictionary<string, object?>, byte, string?> check)
+    {
+        _creation = check;
+        return this;
+    }
+
+    /// <summary>Only templates for which <paramref name="allowed"/> holds may be instantiated.</summary>
+    public RoomPropertyPolicy Templates(Func<string, bool> allowed)
+    {
+        _templates = allowed;
+        return this;
+    }
+
+    /// <summary>Whether a key holding <paramref name="stored"/> may take <paramref name="value"/> (the set-once rule).</summary>
+    public bool MayChange(string key, object? stored, object? value) =>
+        !_onceFrom.TryGetValue(key, out var initial) || Protocol.ValueCodec.DeepEquals(stored, initial);
+
+    /// <summary>Why a new room with these initial properties is refused; null when it is accepted.</summary>
+    public string? CheckCreation(IReadOnlyDictionary<string, object?> properties, byte maxPlayers) => _creation?.Invoke(properties, maxPlayers);
+
+    /// <summary>Whether <paramref name="template"/> may be instantiated.</summary>
+    public bool MayInstantiate(string template) => _templates is null || _templates(template);
 
     /// <summary>The rule of every key no other rule names (<see cref="PropertyRule.Free"/> unless set).</summary>
     public RoomPropertyPolicy Otherwise(PropertyRule rule)

@@ -7,28 +7,46 @@ public sealed partial class RoomServer
 {
     /// <summary>
     /// Applies a room property change as a whole or not at all. Keys whose value would not change are skipped; if any
-    /// other key is refused by the write policy (or the room's bounds), nothing is applied and the sender gets the
-    /// current values of every key it sent, so its cache matches the room again.
+    /// other key is refused by the write policy (or the room's bounds), or a key of <paramref name="expected"/> holds
+    /// another value than expected (null = absent), nothing is applied and the sender gets the current values of every
+    /// key it sent or expected, so its cache matches the room again.
     /// </summary>
-    private void SetRoomProperties(ServerPeer peer, SetRoomPropertiesMessage m)
+    private void SetRoomProperties(ServerPeer peer, Dictionary<string, object?> properties, Dictionary<string, object?>? expected)
     {
         var room = peer.Room;
         if (room is null)
         {
-            Drop(peer, m, "not in a room");
+            _log.Log(RoomLogLevel.Warning, $"Property change of actor {peer.ActorNumber} dropped: not in a room.");
             return;
         }
 
         var changes = new Dictionary<string, object?>(StringComparer.Ordinal);
         string? refusedKey = null;
-        foreach (var (key, value) in m.Properties)
+        if (expected is not null)
         {
+            foreach (var (key, value) in expected)
+            {
+                if (!ValueCodec.DeepEquals(room.Properties.GetValueOrDefault(key), value))
+                {
+                    refusedKey = key + " (stored value differs)";
+                    break;
+                }
+            }
+        }
+
+        foreach (var (key, value) in properties)
+        {
+            if (refusedKey is not null)
+            {
+                break;
+            }
+
             if (ValueCodec.DeepEquals(room.Properties.GetValueOrDefault(key), value))
             {
                 continue;
             }
 
-            if (!MayWrite(room, peer, key))
+            if (!MayWrite(room, peer, key) || !Settings.PropertyPolicy.MayChange(key, room.Properties.GetValueOrDefault(key), value))
             {
                 refusedKey = key;
                 break;
@@ -47,7 +65,12 @@ public sealed partial class RoomServer
             _log.Log(RoomLogLevel.Warning,
                 $"Room {room.Name}: property change of actor {peer.ActorNumber} refused at key {refusedKey}.");
             var current = new Dictionary<string, object?>(StringComparer.Ordinal);
-            foreach (var key in m.Properties.Keys)
+            foreach (var key in properties.Keys)
+            {
+                current[key] = room.Properties.GetValueOrDefault(key);
+            }
+
+            foreach (var key in expected?.Keys ?? Enumerable.Empty<string>())
             {
                 current[key] = room.Properties.GetValueOrDefault(key);
             }

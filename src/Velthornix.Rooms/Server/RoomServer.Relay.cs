@@ -33,6 +33,13 @@ public sealed partial class RoomServer
             return;
         }
 
+        if (!Settings.PropertyPolicy.MayInstantiate(m.Template))
+        {
+            Drop(peer, m, $"template '{m.Template}' is not one the room knows");
+            Send(peer, new OperationFailedMessage(MessageType.Instantiate, (short)RoomErrorCode.InvalidOperation, "Unknown template."), Delivery.Reliable);
+            return;
+        }
+
         var dataBytes = ValueCodec.EncodedSize(m.Data);
         var bytes = m.Template.Length + dataBytes;
         var refusal = room.Objects.Count >= Settings.MaxCachedObjectsPerRoom ? "The room holds its most networked objects."

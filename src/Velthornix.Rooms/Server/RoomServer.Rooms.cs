@@ -39,6 +39,12 @@ public sealed partial class RoomServer
             return;
         }
 
+        if (Settings.PropertyPolicy.CheckCreation(m.Properties, (byte)max) is { } why)
+        {
+            Fail(peer, m.Type, RoomErrorCode.InvalidOperation, why);
+            return;
+        }
+
         // Unnamed rooms get an unguessable name, so an invisible room cannot be joined by guessing it.
         var name = string.IsNullOrEmpty(m.Name) ? Guid.NewGuid().ToString("N") : m.Name;
         if (_rooms.ContainsKey(name))

@@ -320,7 +320,8 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
                 if (peer.Room is null) { Drop(peer, message, "not in a room"); }
                 else { LeaveRoom(peer, m.BecomeInactive, notifyLeaver: true); }
                 break;
-            case SetRoomPropertiesMessage m: SetRoomProperties(peer, m); break;
+            case SetRoomPropertiesMessage m: SetRoomProperties(peer, m.Properties, null); break;
+            case SetRoomPropertiesCheckedMessage m: SetRoomProperties(peer, m.Properties, m.Expected); break;
             case SetPlayerPropertiesMessage m: SetPlayerProperties(peer, m); break;
             case SetRoomFlagsMessage m: SetRoomFlags(peer, m); break;
             case SetMasterMessage m: SetMaster(peer, m); break;

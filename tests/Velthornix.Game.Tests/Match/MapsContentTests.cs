@@ -49,7 +49,7 @@ public sealed class MapsContentTests
         Assert.NotEqual(Velthornix.Engine.Maths.Color.white, RenderSettings.sun.color);
         Assert.True(instance.GetComponent<SFXPlayer>()!.audioSource!.isPlaying);
         Assert.Equal(4, instance.mMapSpots!.TeamSpotsCount());
-        Assert.Equal(8, MapsManager.Instance.PlayersNeeded(map));
+        Assert.Equal(4, MapsManager.Instance.PlayersNeeded(map));
 
         var field = instance.GetComponentInChildren<ProceduralWorld>()!;
         Assert.True(field.isBuilt);

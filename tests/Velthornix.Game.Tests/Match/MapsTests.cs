@@ -150,7 +150,7 @@ public sealed class MapsTests
             Assert.Equal(0, spots.GetSpotA(i).childCount);
             Assert.Equal(0, spots.GetSpotB(i).childCount);
         }
-        Assert.Equal(8, manager.PlayersNeeded(5));
+        Assert.Equal(4, manager.PlayersNeeded(5));
         Assert.Equal(1, manager.GetMapSpots(5)!.GetSpotA(0).childCount);
     }
 

@@ -103,11 +103,11 @@ public class MapsManager : SingletonBehaviour<MapsManager>
     /// <summary>A uniformly random entry of <see cref="Maps"/>.</summary>
     public int GetRandomMap() => Maps[random.Next(Maps.Length)];
 
-    /// <summary>Twice the number of spots in group A of that map's spots.</summary>
+    /// <summary>Twice the number of spots in group A of that map's spots, kept to a room's 2 to 4 players.</summary>
     public int PlayersNeeded(int map)
     {
         var spots = GetMapSpots(map);
-        return spots != null ? 2 * spots.TeamSpotsCount() : 0;
+        return Math.Clamp(spots != null ? 2 * spots.TeamSpotsCount() : 0, 2, 4);
     }
 
     /// <summary>The settings of map <paramref name="map"/>, or null when the content has none.</summary>
