@@ -62,6 +62,7 @@ public partial class PhotonNetworkBehaviour : SingletonBehaviour<PhotonNetworkBe
 
     private bool _roomSide;
     private bool _spawnPending;
+    private int _spawnWait;
 
     /// <summary>Raised once when the round ends, with the local outcome.</summary>
     public event Action<GamePlayState>? OnGameStateChanged;
@@ -211,7 +212,8 @@ public partial class PhotonNetworkBehaviour : SingletonBehaviour<PhotonNetworkBe
             return;
         }
 
-        if (_spawnPending)
+        // The frame the queue was let in, its cached objects are still undelivered: the next pump brings them.
+        if (_spawnPending && _spawnWait-- <= 0)
         {
             _spawnPending = false;
             SpawnLocalOnTeam();
@@ -242,10 +244,9 @@ public partial class PhotonNetworkBehaviour : SingletonBehaviour<PhotonNetworkBe
     // the balancer chooses once the cached objects have been delivered by the next pump.
     private void SceneStart()
     {
-        var map = MapsManager.Instance.GetCurrentMapInstance();
-        if (map != null && map.mMapSpots != null)
+        if (Spots() is { } spots)
         {
-            map.mMapSpots.SetTeams(Team.blue, Team.red);
+            spots.SetTeams(Team.blue, Team.red);
         }
 
         if (!Network.inRoom)
@@ -260,6 +261,7 @@ public partial class PhotonNetworkBehaviour : SingletonBehaviour<PhotonNetworkBe
         }
 
         _spawnPending = true;
+        _spawnWait = 1;
     }
 
     private void SpawnLocalOnTeam()
@@ -324,10 +326,16 @@ public partial class PhotonNetworkBehaviour : SingletonBehaviour<PhotonNetworkBe
     private static IReadOnlyDictionary<string, object?>? RoomTable =>
         Network.isInstalled && Network.inRoom ? Network.room?.CustomProperties : null;
 
+    // The spots of the battle's map: the live map instance of this world, else the one the maps manager built last.
     private static MapSpots? Spots()
     {
-        var map = MapsManager.Instance.GetCurrentMapInstance();
-        return map != null ? map.mMapSpots : null;
+        var map = MapInstance.Instance;
+        if (map == null)
+        {
+            map = MapsManager.Instance.GetCurrentMapInstance();
+        }
+
+        return map != null && map.mMapSpots != null ? map.mMapSpots : null;
     }
 
     // Leaves the room for the hangar: the connector's way when one is set, else the room is left and the hangar loaded.

@@ -1,0 +1,277 @@
+using System.Numerics;
+using Velthornix.Engine.Scenes;
+using Velthornix.Game.Backend;
+using Velthornix.Game.Backend.Records;
+using Velthornix.Game.Match;
+using Velthornix.Game.Shell.Helpers;
+using Velthornix.Game.Ships;
+using Velthornix.Rooms;
+
+namespace Velthornix.Game.Tests.Match;
+
+public sealed class RoundTests
+{
+    private static void Settings(RoomRoundSettings s, params RoomWorld[] clients)
+    {
+        foreach (var c in clients)
+        {
+            c.In(() =>
+            {
+                RemoteSettingsVariables.GameplayRoundTime = s.Minutes;
+                RemoteSettingsVariables.GameplayBotsCount = s.Bots;
+                RemoteSettingsVariables.GameplayGameplayAutoleaveTime = s.AutoLeave;
+            });
+        }
+    }
+
+    private sealed record RoomRoundSettings(int Minutes = 8, int Bots = 0, int AutoLeave = 15);
+
+    private static Dictionary<byte, int> Points(RoomWorld c) => c.In(() => PhotonNetworkRoomProperties.GetTeamPoints(c.Service.room!.CustomProperties));
+
+    [Fact]
+    public void The_master_stamps_the_start_once_and_its_clock_reaches_the_others()
+    {
+        using var room = new RoundRoom(2);
+        Settings(new(), [.. room.Clients]);
+        room.EnterBattle();
+        var stamped = room.Master.In(() => room.Master.Service.room!.CustomProperties["time"]);
+        Assert.IsType<double>(stamped);
+        Assert.NotEqual(-1d, (double)stamped!);
+        room.Worlds.Run(5f);
+        var master = RoundRoom.Round(room.Master).mBattleTimeElapsed;
+        var other = RoundRoom.Round(room.Clients[1]).mBattleTimeElapsed;
+        Assert.InRange(master, 4.9, 5.2);
+        Assert.InRange(other, master - 0.3, master);
+        Assert.Equal((double)stamped!, RoundRoom.Round(room.Clients[1]).mBattleTimeSinceStartup);
+        Assert.Equal(stamped, room.Master.In(() => room.Master.Service.room!.CustomProperties["time"]));
+    }
+
+    [Theory]
+    [InlineData(Team.red, 20, 20, GamePlayState.Tie)]
+    [InlineData(Team.blue, 20, 18, GamePlayState.Defeat)]
+    [InlineData(Team.red, 20, 18, GamePlayState.Victory)]
+    [InlineData(Team.red, 7, 7, GamePlayState.Tie)]
+    [InlineData(Team.blue, 7, 8, GamePlayState.Victory)]
+    [InlineData(Team.red, 7, 8, GamePlayState.Defeat)]
+    [InlineData(Team.none, 3, 9, GamePlayState.Tie)]
+    public void The_outcome_follows_the_local_team(Team team, int red, int blue, GamePlayState expected) =>
+        Assert.Equal(expected, PhotonNetworkBehaviour.Outcome(team, red, blue));
+
+    [Fact]
+    public void Points_to_win_end_the_round_for_both_teams_and_the_battle_server_hears_it_once()
+    {
+        using var room = new RoundRoom(2);
+        Settings(new(), [.. room.Clients]);
+        room.EnterBattle(room.Master);
+        room.Worlds.Frames(2);
+        room.EnterBattle(room.Clients[1]);
+        room.Worlds.Until("both ships", () => room.Clients.All(c => RoundRoom.Ships(c).Count == 2));
+        var teams = room.Clients.Select(c => c.In(() => SpaceShipNetworkBehaviour.Local!.GetTeam())).ToArray();
+        Assert.Equal([Team.blue, Team.red], teams);
+        room.Master.In(() =>
+        {
+            RoundRoom.Round(room.Master).AddTeamPoint(Team.red, 20);
+            RoundRoom.Round(room.Master).AddTeamPoint(Team.blue, 18);
+        });
+        room.Worlds.Until("the round ends everywhere", () => room.Clients.All(c => !RoundRoom.Round(c).RoundIsPlaying()));
+        Assert.Equal(GamePlayState.Defeat, RoundRoom.Round(room.Master).mState);
+        Assert.Equal(GamePlayState.Victory, RoundRoom.Round(room.Clients[1]).mState);
+        room.Worlds.Run(1f);
+        Assert.Equal(["end False"], RoundRoom.Reports(room.Master).Lines);
+        Assert.Equal(["end True"], RoundRoom.Reports(room.Clients[1]).Lines);
+        Assert.False(room.Master.In(() => room.Master.Service.room!.IsOpen));
+    }
+
+    [Fact]
+    public void Time_out_ends_the_round_and_the_auto_leave_goes_to_the_hangar_once()
+    {
+        using var room = new RoundRoom(2);
+        Settings(new(Minutes: 1, AutoLeave: 2), [.. room.Clients]);
+        room.EnterBattle();
+        room.Worlds.Run(59f);
+        Assert.True(RoundRoom.Round(room.Clients[1]).RoundIsPlaying());
+        room.Worlds.Until("time is up", () => room.Clients.All(c => !RoundRoom.Round(c).RoundIsPlaying()), 200);
+        Assert.All(room.Clients, c => Assert.Equal(GamePlayState.Tie, RoundRoom.Round(c).mState));
+        var left = 0;
+        room.Clients[1].In(() => PhotonNetworkBehaviour.LeaveGameHandler = () => left++);
+        room.Worlds.Run(1.5f);
+        Assert.Equal(0, left);
+        room.Worlds.Until("the auto-leave", () => left == 1 && room.Master.In(() => SceneManager.GetActiveScene().name) == Utilities.MENU_SCENE, 100);
+        room.Worlds.Run(1f);
+        Assert.Equal(1, left);
+        Assert.False(room.Master.Service.inRoom);
+    }
+
+    [Theory]
+    [InlineData(0, 383.5f, true)]
+    [InlineData(0, 384.5f, false)]
+    [InlineData(15, 10f, true)]
+    [InlineData(16, 10f, false)]
+    public void The_room_closes_at_four_fifths_of_the_round_or_of_the_points(int points, float seconds, bool open)
+    {
+        using var room = new RoundRoom(1);
+        Settings(new(), room.Master);
+        room.EnterBattle();
+        room.Master.In(() =>
+        {
+            RoundRoom.Round(room.Master).mBattleTimeElapsed = seconds - 0.5f;
+            if (points > 0)
+            {
+                RoundRoom.Round(room.Master).AddTeamPoint(Team.red, points);
+            }
+        });
+        room.Worlds.Run(0.3f);
+        Assert.Equal(open, room.Master.In(() => room.Master.Service.room!.IsOpen));
+    }
+
+    [Fact]
+    public void A_stale_team_points_write_is_refused_re_read_and_retried()
+    {
+        using var room = new RoundRoom(1);
+        Settings(new(), room.Master);
+        room.EnterBattle();
+        var round = RoundRoom.Round(room.Master);
+        room.Master.In(() =>
+        {
+            // A write of "tp" lands first, behind the round's back; the round's write still expects the old value.
+            room.Master.Service.client.SetRoomProperties(new Dictionary<string, object?> { ["tp"] = new Dictionary<byte, object?> { [2] = 5, [1] = 0 } });
+            room.Master.Service.room!.CustomProperties.TryGetValue("tp", out _);
+        });
+        room.Worlds.Frames(3);
+        room.Master.In(() =>
+        {
+            // Make the round's cache stale: it believes 0:0 and expects it.
+            ((Dictionary<string, object?>)room.Master.Service.room!.CustomProperties)["tp"] = new Dictionary<byte, object?> { [2] = 0, [1] = 0 };
+            round.AddTeamPoint(Team.red, 1);
+        });
+        room.Worlds.Frames(10);
+        Assert.Equal(new Dictionary<byte, int> { [2] = 5, [1] = 1 }, Points(room.Master));
+        Assert.Contains(room.Worlds.ServerLog.Lines, l => l.Contains("stored value differs", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_negative_or_not_finite_clock_is_ignored()
+    {
+        using var room = new RoundRoom(2);
+        Settings(new(), [.. room.Clients]);
+        room.EnterBattle();
+        room.Worlds.Run(2f);
+        room.Master.In(() => RoundRoom.Round(room.Master).mBattleTimeElapsed = double.NaN);
+        room.Worlds.Run(0.5f);
+        Assert.InRange(RoundRoom.Round(room.Clients[1]).mBattleTimeElapsed, 1.5, 2.6);
+        room.Master.In(() => RoundRoom.Round(room.Master).mBattleTimeElapsed = -50);
+        room.Worlds.Run(0.5f);
+        Assert.InRange(RoundRoom.Round(room.Clients[1]).mBattleTimeElapsed, 1.5, 2.6);
+    }
+
+    [Fact]
+    public void Bots_spawn_once_three_and_three_at_their_spots_and_the_next_player_after_a_blue_one_goes_red()
+    {
+        using var room = new RoundRoom(2);
+        Settings(new(Bots: 6), [.. room.Clients]);
+        room.EnterBattle(room.Master);
+        room.Worlds.Until("six bots and the master", () => RoundRoom.Ships(room.Master).Count == 7);
+        var ships = RoundRoom.Ships(room.Master);
+        Assert.Equal(3, room.Master.In(() => ships.Count(s => s.IsBot && s.GetTeam() == Team.blue)));
+        Assert.Equal(3, room.Master.In(() => ships.Count(s => s.IsBot && s.GetTeam() == Team.red)));
+        Assert.Equal(Team.blue, room.Master.In(() => SpaceShipNetworkBehaviour.Local!.GetTeam()));
+        Assert.All(ships, s => Assert.NotEqual(Vector3.Zero, room.Master.In(() => s.transform.position)));
+        Assert.All(ships.Where(s => room.Master.In(() => s.GetTeam()) == Team.red), s => Assert.Equal(800f, room.Master.In(() => s.transform.position.Z)));
+
+        room.EnterBattle(room.Clients[1]);
+        room.Worlds.Until("everyone sees 8 ships", () => room.Clients.All(c => RoundRoom.Ships(c).Count == 8));
+        Assert.Equal(Team.red, room.Clients[1].In(() => SpaceShipNetworkBehaviour.Local!.GetTeam()));
+        Assert.Equal(6, room.Clients[1].In(() => RoundRoom.Round(room.Clients[1]).GetCountOfBots()));
+        room.Worlds.Run(1f);
+        Assert.Equal(8, RoundRoom.Ships(room.Master).Count);
+    }
+
+    [Fact]
+    public void A_hidden_room_gets_four_blue_and_five_red_bots()
+    {
+        using var room = new RoundRoom(1);
+        Settings(new(), room.Master);
+        room.Master.In(() => room.Master.Service.room!.IsVisible = false);
+        room.Worlds.Frames(3);
+        room.EnterBattle();
+        room.Worlds.Until("nine bots", () => RoundRoom.Round(room.Master).GetCountOfBots() == 9);
+        var ships = RoundRoom.Ships(room.Master);
+        Assert.Equal(4, room.Master.In(() => ships.Count(s => s.IsBot && s.GetTeam() == Team.blue)));
+        Assert.Equal(5, room.Master.In(() => ships.Count(s => s.IsBot && s.GetTeam() == Team.red)));
+    }
+
+    [Fact]
+    public void A_bot_asked_for_at_the_origin_starts_at_a_spot_of_its_team_and_keeps_a_given_pose_otherwise()
+    {
+        using var room = new RoundRoom(1);
+        Settings(new(), room.Master);
+        room.EnterBattle();
+        var shipset = new HttpShipset { shipId = "s4", weapons = ["gun"], subsystems = [] };
+        var atSpot = room.Master.In(() => PhotonNetworkBehaviour.SpawnAI(Team.red, Vector3.Zero, Quaternion.Identity, "", shipset)!.transform.position);
+        var given = room.Master.In(() => PhotonNetworkBehaviour.SpawnAI(Team.red, new Vector3(1, 2, 3), Quaternion.Identity, "x", shipset)!.transform.position);
+        Assert.Equal(800f, atSpot.Z);
+        Assert.Equal(new Vector3(1, 2, 3), given);
+    }
+
+    [Fact]
+    public void Without_loadout_assets_a_bot_gets_one_projectile_gun_and_the_fallback_subsystems()
+    {
+        using var room = new RoundRoom(1);
+        var shipset = room.Master.In(() => PhotonTeamsBalancer.GetRandomShipSet("")!);
+        Assert.Equal("s4", shipset.shipId);
+        Assert.Contains(shipset.weapons![0], new[] { "gun", "empty-w" });
+        Assert.All(shipset.weapons.Skip(1), w => Assert.Equal(CatalogueNames.EmptyWeaponId, w));
+        Assert.Equal([PhotonTeamsBalancer.FallbackSubsystem0, PhotonTeamsBalancer.FallbackSubsystem1], shipset.subsystems![..2]);
+        Assert.Null(room.Master.In(() => PhotonTeamsBalancer.GetRandomShipSet("no-such-rank")));
+    }
+
+    [Fact]
+    public void When_the_master_leaves_the_next_master_counts_on_and_keeps_the_bots_and_the_points()
+    {
+        using var room = new RoundRoom(2);
+        Settings(new(Bots: 2), [.. room.Clients]);
+        room.EnterBattle();
+        room.Worlds.Until("two bots everywhere", () => room.Clients.All(c => RoundRoom.Round(c).GetCountOfBots() == 2));
+        room.Master.In(() => RoundRoom.Round(room.Master).AddTeamPoint(Team.blue, 3));
+        room.Worlds.Run(3f);
+        room.Worlds.Drop(room.Master);
+        var next = room.Clients[1];
+        room.Worlds.Until("P2 is master", () => next.Service.isMasterClient);
+        var before = RoundRoom.Round(next).mBattleTimeElapsed;
+        room.Worlds.Run(2f);
+        Assert.InRange(RoundRoom.Round(next).mBattleTimeElapsed, before + 1.9, before + 2.1);
+        Assert.Equal(2, RoundRoom.Round(next).GetCountOfBots());
+        Assert.Equal(3, Points(next)[2]);
+        next.In(() => RoundRoom.Round(next).AddTeamPoint(Team.blue, 1));
+        room.Worlds.Frames(5);
+        Assert.Equal(4, Points(next)[2]);
+    }
+
+    [Fact]
+    public void Respawn_is_allowed_online_but_not_in_a_mission_room_and_the_rules_are_the_round_manager()
+    {
+        using var online = new RoundRoom(1);
+        online.EnterBattle();
+        Assert.True(online.Master.In(PhotonNetworkBehaviour.RespawnIsAllowed));
+        Assert.Same(RoundRoom.Round(online.Master), online.Master.In(() => ShipRoundRules.Current));
+
+        using var mission = new RoundRoom(1, RoundRoom.Properties(mode: 1));
+        mission.Master.In(() =>
+        {
+            mission.Master.Service.isMessageQueueRunning = false;
+            SceneManager.LoadScene(Utilities.GAMEPLAY_SCENE);
+        });
+        mission.Worlds.Frames(3);
+        Assert.False(mission.Master.In(PhotonNetworkBehaviour.RespawnIsAllowed));
+        Assert.True(mission.Master.Service.isMessageQueueRunning);
+        Assert.Empty(RoundRoom.Ships(mission.Master));
+    }
+
+    [Fact]
+    public void The_key_shapes_of_the_rooms_library_are_the_games()
+    {
+        Assert.Equal(BattleRoomKeys.RoomKeys, PhotonNetworkRoomProperties.CreateRoomPropertiesForLobby());
+        Assert.Equal(BattleRoomKeys.TeamPoints, PhotonNetworkRoomProperties.GetTeamPointsKey());
+        Assert.Equal(BattleRoomKeys.BattleStartTime, PhotonNetworkRoomProperties.GetBattleStartTimeKey());
+    }
+}
