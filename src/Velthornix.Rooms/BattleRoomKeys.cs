@@ -95,12 +95,94 @@ public static class BattleRoomKeys
         return rest.Length >= 2 && ShipSuffixes.Contains(rest[^1]) ? ParseId(rest[..^1]) : null;
     }
 
+    /// <summary>The mission types whose names a mission room's "scenario" holds.</summary>
+    public static IReadOnlyList<string> MissionTypes { get; } = ["KillPirates", "KillBoss", "ConvoyDefence", "BaseDefence"];
+
+    /// <summary>The crate templates' asset names (bundle "crates").</summary>
+    public static IReadOnlyList<string> Crates { get; } = ["crate-empty", "crate-repair", "crate-shield", "crateIntelegence"];
+
+    /// <summary>Highest map number.</summary>
+    public const int MaxMap = 5;
+
+    /// <summary>Highest mission difficulty in percent.</summary>
+    public const int MaxComplexity = 1000;
+
     /// <summary>
-    /// The write policy of a battle room: the eight room keys only the master client; a per-ship key only the owner of
-    /// its view (the master for room-owned views and for owners no longer in the room); every other key refused.
+    /// The write policy of a battle room: the eight room keys only the master client, "time" only while it holds -1
+    /// (the start is stamped once) and "tp" only by a check-and-set against the stored points; a per-ship key only the owner of its view (the master for room-owned views and
+    /// for owners no longer in the room); every other key refused. With <paramref name="rules"/>, new rooms are
+    /// checked (<see cref="CheckCreation"/>) and only the catalogue's templates and the crates may be instantiated.
     /// </summary>
-    public static RoomPropertyPolicy Policy() =>
-        new RoomPropertyPolicy().MasterOnly([.. RoomKeys]).ViewOwnerKeys(ViewIdOfShipKey).Otherwise(PropertyRule.Refused);
+    public static RoomPropertyPolicy Policy(BattleRoomRules? rules = null)
+    {
+        var policy = new RoomPropertyPolicy().MasterOnly([.. RoomKeys]).ViewOwnerKeys(ViewIdOfShipKey).Otherwise(PropertyRule.Refused)
+            .OnceFrom(BattleStartTime, -1d).CheckedOnly(TeamPoints);
+        if (rules is not null)
+        {
+            policy.CreationCheck((table, maxPlayers) => CheckCreation(table, maxPlayers, rules)).Templates(rules.MayInstantiate);
+        }
+
+        return policy;
+    }
+
+    /// <summary>
+    /// Why a new battle room is refused, or null: "gm" 0 or 1; "map" 0 to 5; "scenario" empty for an online match and
+    /// a mission type's name for a mission; "complexity" 0 to 1000; "rnk" a rank name of the catalogue; "time" -1;
+    /// "tp" {2: 0, 1: 0}; 1 to 4 players. "missionid" is any text.
+    /// </summary>
+    public static string? CheckCreation(IReadOnlyDictionary<string, object?> table, byte maxPlayers, BattleRoomRules rules)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        ArgumentNullException.ThrowIfNull(rules);
+        if (maxPlayers is < 1 or > 4)
+        {
+            return "A battle room takes 1 to 4 players.";
+        }
+
+        if (table.GetValueOrDefault(GameMode) is not int mode || mode is not (0 or 1))
+        {
+            return "\"gm\" must be 0 or 1.";
+        }
+
+        if (table.GetValueOrDefault(Map) is not int map || map is < 0 or > MaxMap)
+        {
+            return "\"map\" must be 0 to 5.";
+        }
+
+        var scenario = table.GetValueOrDefault(Scenario) as string;
+        if (scenario is null || (mode == 0 ? scenario.Length != 0 : !MissionTypes.Contains(scenario)))
+        {
+            return "\"scenario\" must be empty for a match and a mission type for a mission.";
+        }
+
+        if (table.GetValueOrDefault(MissionId) is not string)
+        {
+            return "\"missionid\" must be a text.";
+        }
+
+        if (table.GetValueOrDefault(Complexity) is not int complexity || complexity is < 0 or > MaxComplexity)
+        {
+            return "\"complexity\" must be 0 to 1000.";
+        }
+
+        if (table.GetValueOrDefault(Rank) is not string rank || !rules.Ranks.Contains(rank))
+        {
+            return "\"rnk\" must be a rank of the catalogue.";
+        }
+
+        if (table.GetValueOrDefault(BattleStartTime) is not double time || time != -1d)
+        {
+            return "\"time\" must be -1.";
+        }
+
+        if (table.GetValueOrDefault(TeamPoints) is not Dictionary<byte, object?> { Count: 2 } points
+            || points.GetValueOrDefault((byte)2) is not 0 || points.GetValueOrDefault((byte)1) is not 0)
+        {
+            return "\"tp\" must be {2: 0, 1: 0}.";
+        }
+
+        return null;
+    }
 
     private static int? ParseId(ReadOnlySpan<char> digits)
     {

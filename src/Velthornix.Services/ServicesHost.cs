@@ -76,9 +76,12 @@ public sealed class ServicesHost : IAsyncDisposable
             });
             host._stoppables.Add(host.Battle);
 
-            // Every room is a battle room: room keys are the master's, per-ship keys their view owner's, others refused.
+            // Every room is a battle room: room keys are the master's, per-ship keys their view owner's, others refused;
+            // new rooms are checked and objects made only from the catalogue's templates and the crates.
+            var catalogue = host.Backend.Context.Catalogue;
+            var rules = new BattleRoomRules(catalogue.RanksByExp.Select(r => r.Name), catalogue.Templates);
             host.Rooms = RoomServerHost.Start(Port(2), options.Log ?? (_ => { }),
-                new RoomServerSettings { PropertyPolicy = BattleRoomKeys.Policy() }, System.Net.IPAddress.Parse(options.Host));
+                new RoomServerSettings { PropertyPolicy = BattleRoomKeys.Policy(rules) }, System.Net.IPAddress.Parse(options.Host));
             host._stoppables.Add(new DisposeAdapter(host.Rooms));
 
             host.Assets = await AssetServer.StartAsync(new AssetServerOptions

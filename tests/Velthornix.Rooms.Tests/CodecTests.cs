@@ -62,6 +62,7 @@ public sealed class CodecTests
         new JoinRandomMessage(new() { ["rnk"] = "1" }, 4),
         new LeaveRoomMessage(true),
         new SetRoomPropertiesMessage(new() { ["time"] = 12.5, ["gone"] = null }),
+        new SetRoomPropertiesCheckedMessage(new() { ["tp"] = new Dictionary<byte, object?> { [2] = 1 } }, new() { ["tp"] = new Dictionary<byte, object?> { [2] = 0 } }),
         new SetPlayerPropertiesMessage("New", Table),
         new SetPlayerPropertiesMessage(null, []),
         new SetRoomFlagsMessage(false, true),

@@ -11,6 +11,7 @@ public sealed class RoomPropertyPolicy
     private readonly HashSet<string> _masterOnly = new(StringComparer.Ordinal);
     private readonly List<Func<string, int?>> _viewKeyParsers = [];
     private readonly Dictionary<string, object> _onceFrom = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _checkedOnly = new(StringComparer.Ordinal);
     private PropertyRule _otherwise = PropertyRule.Free;
     private Func<IReadOnlyDictionary<string, object?>, byte, string?>? _creation;
     private Func<string, bool>? _templates;
@@ -48,6 +49,23 @@ public sealed class RoomPropertyPolicy
         _onceFrom[key] = initial;
         return this;
     }
+
+    /// <summary>
+    /// These keys change only by a check-and-set: a change must name each of them among its expected values too, so
+    /// a write made from a stale copy is refused instead of overwriting a newer value.
+    /// </summary>
+    public RoomPropertyPolicy CheckedOnly(params string[] keys)
+    {
+        foreach (var k in keys)
+        {
+            _checkedOnly.Add(k);
+        }
+
+        return this;
+    }
+
+    /// <summary>Whether <paramref name="key"/> changes only by a check-and-set.</summary>
+    public bool IsCheckedOnly(string key) => _checkedOnly.Contains(key);
 
     /// <summary>
     /// Checks a new room: <paramref name="check"/> gets its initial properties and max players and returns why the

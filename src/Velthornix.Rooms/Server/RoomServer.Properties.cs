@@ -46,7 +46,8 @@ public sealed partial class RoomServer
                 continue;
             }
 
-            if (!MayWrite(room, peer, key) || !Settings.PropertyPolicy.MayChange(key, room.Properties.GetValueOrDefault(key), value))
+            if (!MayWrite(room, peer, key) || !Settings.PropertyPolicy.MayChange(key, room.Properties.GetValueOrDefault(key), value)
+                || (Settings.PropertyPolicy.IsCheckedOnly(key) && expected?.ContainsKey(key) != true))
             {
                 refusedKey = key;
                 break;

@@ -134,8 +134,9 @@ public sealed class RoundTests
         room.Master.In(() =>
         {
             // A write of "tp" lands first, behind the round's back; the round's write still expects the old value.
-            room.Master.Service.client.SetRoomProperties(new Dictionary<string, object?> { ["tp"] = new Dictionary<byte, object?> { [2] = 5, [1] = 0 } });
-            room.Master.Service.room!.CustomProperties.TryGetValue("tp", out _);
+            room.Master.Service.client.SetRoomProperties(
+                new Dictionary<string, object?> { ["tp"] = new Dictionary<byte, object?> { [2] = 5, [1] = 0 } },
+                new Dictionary<string, object?> { ["tp"] = new Dictionary<byte, object?> { [2] = 0, [1] = 0 } });
         });
         room.Worlds.Frames(3);
         room.Master.In(() =>

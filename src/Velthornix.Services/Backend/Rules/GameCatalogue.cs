@@ -28,6 +28,7 @@ public sealed class GameCatalogue
     private readonly Dictionary<string, CatalogueShip> _ships = new(StringComparer.Ordinal);
     private readonly Dictionary<string, CatalogueModule> _modules = new(StringComparer.Ordinal);
     private readonly List<CatalogueRank> _ranksByExp;
+    private readonly HashSet<string> _templates = new(StringComparer.Ordinal);
 
     private GameCatalogue(JsonElement root)
     {
@@ -57,6 +58,7 @@ public sealed class GameCatalogue
                 Text(s, "_id"), Text(s, "name"), Text(s, "currencyId"), s.GetProperty("price").GetInt32(), Text(s, "rankId"),
                 Int(s, "fraction"), Int(s, "score"), weapons, subsystems);
             _ships.Add(ship.Id, ship);
+            AddTemplate(s);
         }
 
         var typeNames = Array(root, "mouduletypes").ToDictionary(t => Text(t, "_id"), t => Text(t, "name"));
@@ -66,6 +68,7 @@ public sealed class GameCatalogue
                 Text(m, "_id"), Text(m, "name"), typeNames[Text(m, "moduleTypeId")], m.GetProperty("isWeapon").GetBoolean(),
                 Text(m, "currencyId"), m.GetProperty("price").GetInt32(), Text(m, "rankId"));
             _modules.Add(module.Id, module);
+            AddTemplate(m);
         }
 
         foreach (var id in _ships.Values.Select(s => s.CurrencyId).Concat(_modules.Values.Select(m => m.CurrencyId)))
@@ -76,6 +79,9 @@ public sealed class GameCatalogue
             }
         }
     }
+
+    /// <summary>The object templates the ships and modules name (their <c>pathToPrefab</c>).</summary>
+    public IReadOnlySet<string> Templates => _templates;
 
     /// <summary>The catalogue's ranks, by ascending experience threshold.</summary>
     public IReadOnlyList<CatalogueRank> RanksByExp => _ranksByExp;
@@ -136,6 +142,14 @@ public sealed class GameCatalogue
     {
         var needed = Rank(itemRankId);
         return needed is null || RankForExp(exp).Exp >= needed.Exp;
+    }
+
+    private void AddTemplate(JsonElement e)
+    {
+        if (e.TryGetProperty("pathToPrefab", out var path) && path.ValueKind == JsonValueKind.String && path.GetString() is { Length: > 0 } p)
+        {
+            _templates.Add(p);
+        }
     }
 
     private static IEnumerable<JsonElement> Array(JsonElement root, string name) => root.GetProperty(name).EnumerateArray();
