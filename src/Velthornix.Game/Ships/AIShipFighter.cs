@@ -206,12 +206,18 @@ public partial class AIShipFighter : Behaviour, IBotPilot
         {
             return;
         }
-        var child = new GameObject(TargetingObjectName);
-        child.transform.SetParent(transform, false);
-        child.transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
-        var sphere = child.AddComponent<SphereCollider>();
-        sphere.isTrigger = true;
-        _targeting = child.AddComponent<AIAutoTargetExtension>();
+        // A copy of a ship that already woke in battle carries its sphere with it: that one is kept.
+        var existing = transform.Find(TargetingObjectName);
+        _targeting = existing ? existing!.GetComponent<AIAutoTargetExtension>() : null;
+        if (!_targeting)
+        {
+            var child = new GameObject(TargetingObjectName);
+            child.transform.SetParent(transform, false);
+            child.transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+            var sphere = child.AddComponent<SphereCollider>();
+            sphere.isTrigger = true;
+            _targeting = child.AddComponent<AIAutoTargetExtension>();
+        }
         if (spaceShip is not null)
         {
             spaceShip.RespawnEvent += OnRespawn;

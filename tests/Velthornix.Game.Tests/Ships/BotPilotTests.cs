@@ -182,6 +182,8 @@ public sealed class BotPilotTests
         Assert.Equal(GameLayers.Ai, extension.gameObject.layer);
         Assert.Equal(1000f, extension.GetComponent<SphereCollider>()!.radius);
         Assert.Contains(extension, pilot.extensions);
+        var copy = EngineObject.Instantiate(pilot.gameObject);
+        Assert.Single(copy.GetComponentsInChildren<AIAutoTargetExtension>(includeInactive: true));
     }
 
     [Fact]
