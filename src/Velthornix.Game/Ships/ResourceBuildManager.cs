@@ -321,9 +321,11 @@ public partial class ResourceBuildManager : SingletonBehaviour<ResourceBuildMana
         {
             return null;
         }
-        if (weapon is Gun gun)
+        if (weapon is Gun gun && !BackendManager.GetProjectile(module.moduleDetailId).ConfigureProjectile(gun))
         {
-            BackendManager.GetProjectile(module.moduleDetailId).ConfigureProjectile(gun);
+            // A gun without a charge can't fire: it is not built (the record's warning names the charge).
+            DestroyImmediate(weapon.gameObject);
+            return null;
         }
         if (buildType == BuildType.dummy)
         {

@@ -60,6 +60,8 @@ internal sealed class AssemblyHost : IDisposable
       "modules": [
         {"_id": "gun", "name": "gun", "isWeapon": true, "moduleTypeId": "t-proj", "moduleDetailId": "pr1", "pathToPrefab": "weapons/gun"},
         {"_id": "launcher", "name": "launcher", "isWeapon": true, "moduleTypeId": "t-launch", "moduleDetailId": "pr2", "pathToPrefab": "weapons/launcher"},
+        {"_id": "gun-bad-charge", "name": "gun-bad-charge", "isWeapon": true, "moduleTypeId": "t-proj", "moduleDetailId": "pr3", "pathToPrefab": "weapons/gun"},
+        {"_id": "gun-no-charge", "name": "gun-no-charge", "isWeapon": true, "moduleTypeId": "t-proj", "moduleDetailId": "pr4", "pathToPrefab": "weapons/gun"},
         {"_id": "empty-w", "name": "empty-weapon", "isWeapon": true, "moduleTypeId": "t-proj", "moduleDetailId": "pr1", "pathToPrefab": "weapons/gun"},
         {"_id": "empty-s", "name": "empty-subsystem", "moduleTypeId": "t-radar", "moduleDetailId": "rd1", "pathToPrefab": "subsystems/radar"},
         {"_id": "radar", "name": "radar", "moduleTypeId": "t-radar", "moduleDetailId": "rd1", "pathToPrefab": "subsystems/radar"},
@@ -74,7 +76,9 @@ internal sealed class AssemblyHost : IDisposable
       ],
       "projectiles": [
         {"_id": "pr1", "name": "gun", "mass": 5, "chargeCount": 100, "damageMin": 1, "damageMax": 3, "pathToCharge": "charges/bullet"},
-        {"_id": "pr2", "name": "launcher", "mass": 7, "chargeCount": 4, "damageMin": 10, "damageMax": 30, "pathToCharge": "charges/bullet"}
+        {"_id": "pr2", "name": "launcher", "mass": 7, "chargeCount": 4, "damageMin": 10, "damageMax": 30, "pathToCharge": "charges/bullet"},
+        {"_id": "pr3", "name": "gun-bad-charge", "mass": 5, "chargeCount": 100, "pathToCharge": "charges/../bullet"},
+        {"_id": "pr4", "name": "gun-no-charge", "mass": 5, "chargeCount": 100, "pathToCharge": "charges/absent"}
       ],
       "radars": [{"_id": "rd1", "name": "radar", "lockingSpeed": 2, "lockingRange": 1500, "lockingField": 0.4, "mass": 3}],
       "sightingsystems": [{"_id": "ss1", "name": "sight", "accuracy": 0.5, "mass": 2}],

@@ -57,6 +57,22 @@ public sealed class ShipAssemblyTests
         Assert.Equal(BaseMass, ship.mass);
     }
 
+    [Theory]
+    [InlineData("gun-bad-charge")]
+    [InlineData("gun-no-charge")]
+    public void A_gun_whose_charge_is_not_a_charge_or_does_not_load_is_not_built(string moduleId)
+    {
+        using var host = new AssemblyHost();
+        var ship = Builder.BuildSpaceShipFighter("s4", ResourceBuildManager.BuildType.network)!;
+
+        var weapon = Builder.BuildWeapon(ship, moduleId, 0, ResourceBuildManager.BuildType.network, false);
+
+        Assert.Null(weapon);
+        Assert.Equal([null], ship.weapons);
+        Assert.Equal(0, LiveWeapons());
+        Assert.Equal(BaseMass, ship.mass);
+    }
+
     [Fact]
     public void The_battle_assembly_initialises_forwards_the_local_ships_requests_and_refills()
     {
