@@ -195,6 +195,24 @@ public sealed class ShipNetworkBehaviourTests
     }
 
     [Fact]
+    public void A_lock_report_reaches_the_locked_ships_decider_naming_the_ship_that_locks()
+    {
+        using var w = new W(3);
+        var (a, b) = (w.Spawn(w.Clients[1]), w.Spawn(w.Clients[2]));
+        w.UntilEveryoneHas(a);
+        w.UntilEveryoneHas(b);
+        var reports = new List<(bool, int)>();
+        W.Adapter(w.Clients[1], a)!.LockingEvent += (locked, locker) => reports.Add((locked, locker));
+
+        w.Clients[2].In(() => W.Adapter(w.Clients[2], b)!.CmdLocking(true, a));
+        w.Clients[2].In(() => W.Adapter(w.Clients[2], b)!.CmdLocking(false, a));
+        w.Clients[2].In(() => W.Adapter(w.Clients[2], b)!.CmdLocking(true, 987654));
+        w.Worlds.Frames(5);
+
+        Assert.Equal([(true, b), (false, b)], reports);
+    }
+
+    [Fact]
     public void A_bots_weapon_activations_reach_the_other_clients()
     {
         using var w = new W(2);
