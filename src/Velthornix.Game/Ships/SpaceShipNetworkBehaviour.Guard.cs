@@ -97,10 +97,11 @@ public partial class SpaceShipNetworkBehaviour
     /// <summary>What the receiving side of one ship remembers: call budgets, refusals logged, consumable uses, the death seen.</summary>
     private sealed class CallGuard
     {
-        // Calls a view may receive per second, and the burst, each well above what honest play sends:
-        // hits from up to seven attackers with several guns each plus fire ticks and collisions; one lock change per
-        // radar and second or so; senders already cap throttles (one per 2 s) and weapon activations (one per 0.3 s);
-        // the rest follow game events that take seconds (burns, fires, deaths, respawns, kits).
+        // Calls a view may receive per second, and the burst, each well above what honest play sends. Hits: up to
+        // seven attackers with at most two guns each, the fastest firing every 0.1 s (140 a second), plus a special
+        // weapon's barrage, two fire ticks a second and collisions. Lock reports: one change per radar and second or
+        // so. Senders already cap throttles (one per 2 s) and weapon activations (one per 0.3 s); the rest follow game
+        // events that take seconds (burns, fires, deaths, respawns, kits).
         private static readonly Dictionary<string, (float PerSecond, float Burst)> s_budgets = new(StringComparer.Ordinal)
         {
             [RPCDamage] = (240f, 120f),
