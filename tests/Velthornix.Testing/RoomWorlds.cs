@@ -125,6 +125,9 @@ public sealed class RoomWorlds : IDisposable
         };
     }
 
+    /// <summary>Packets the server sent and received so far.</summary>
+    public (long Sent, long Received) ServerPackets => (_serverTransport.PacketsSent, _serverTransport.PacketsReceived);
+
     /// <summary>The room server.</summary>
     public RoomServer Server { get; }
 

@@ -47,7 +47,7 @@ public sealed class InMemoryServerTransport : IServerTransport
                 switch (e.Kind)
                 {
                     case EventKind.Connected: handler.OnPeerConnected(e.PeerId, $"memory:{e.PeerId}"); break;
-                    case EventKind.Data: handler.OnPeerData(e.PeerId, e.Buffer.AsSpan(0, e.Length)); break;
+                    case EventKind.Data: PacketsReceived++; handler.OnPeerData(e.PeerId, e.Buffer.AsSpan(0, e.Length)); break;
                     case EventKind.Disconnected: handler.OnPeerDisconnected(e.PeerId, e.Cause); break;
                 }
             }
@@ -67,8 +67,15 @@ public sealed class InMemoryServerTransport : IServerTransport
             peer = _peers.GetValueOrDefault(peerId);
         }
 
+        PacketsSent++;
         peer?.EnqueueData(data);
     }
+
+    /// <summary>Packets the server has sent to its peers (counted on the server's thread).</summary>
+    public long PacketsSent { get; private set; }
+
+    /// <summary>Packets the server has taken from its peers (counted on the server's thread).</summary>
+    public long PacketsReceived { get; private set; }
 
     /// <inheritdoc/>
     public void Disconnect(int peerId, DisconnectCause cause)

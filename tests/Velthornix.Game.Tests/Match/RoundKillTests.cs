@@ -18,7 +18,7 @@ public sealed class RoundKillTests
     {
         public Battle()
         {
-            Room = new RoundRoom(2);
+            Room = new BattleRoom(2);
             foreach (var c in Room.Clients)
             {
                 c.In(() => RemoteSettingsVariables.GameplayBotsCount = 0);
@@ -30,13 +30,13 @@ public sealed class RoundKillTests
             var shipset = new HttpShipset { shipId = "s4", weapons = ["gun"], subsystems = [] };
             Ids["B1"] = Master.In(() => PhotonNetworkBehaviour.SpawnAI(Team.blue, Vector3.Zero, Quaternion.Identity, "B1", shipset)!.GetComponent<SpaceShipNetworkBehaviour>()!.GetNetworkId());
             Ids["R1"] = Master.In(() => PhotonNetworkBehaviour.SpawnAI(Team.red, Vector3.Zero, Quaternion.Identity, "R1", shipset)!.GetComponent<SpaceShipNetworkBehaviour>()!.GetNetworkId());
-            Ids["P1"] = RoundRoom.LocalId(Master);
-            Ids["P2"] = RoundRoom.LocalId(P2);
+            Ids["P1"] = BattleRoom.LocalId(Master);
+            Ids["P2"] = BattleRoom.LocalId(P2);
             Room.Worlds.Until("everyone has four started ships", () => Room.Clients.All(c =>
-                RoundRoom.Ships(c).Count(s => c.In(() => s.GetOwner()?.lastAttack is not null && s.GetTeam() != Team.none)) == 4));
+                BattleRoom.Ships(c).Count(s => c.In(() => s.GetOwner()?.lastAttack is not null && s.GetTeam() != Team.none)) == 4));
         }
 
-        public RoundRoom Room { get; }
+        public BattleRoom Room { get; }
 
         public RoomWorld Master => Room.Master;
 
@@ -48,7 +48,7 @@ public sealed class RoundKillTests
         public RoomWorld Decider(string name) => name == "P2" ? P2 : Master;
 
         public void Hit(string victim, string attacker, float damage) => Decider(victim).In(() =>
-            RoundRoom.Adapter(Decider(victim), Ids[victim])!.GetOwner()!.ApplyDamage(new AttackArgs(damage, Vector3.Zero, Vector3.UnitX, Ids[victim], Ids[attacker])));
+            BattleRoom.Adapter(Decider(victim), Ids[victim])!.GetOwner()!.ApplyDamage(new AttackArgs(damage, Vector3.Zero, Vector3.UnitX, Ids[victim], Ids[attacker])));
 
         public string Text(string line)
         {
@@ -96,12 +96,12 @@ public sealed class RoundKillTests
         battle.Hit(victim, attacker, 100000f);
         battle.Room.Worlds.Run(0.5f);
 
-        Assert.Equal(master.Select(battle.Text), RoundRoom.Reports(battle.Master).Lines);
-        Assert.Equal(p2.Select(battle.Text), RoundRoom.Reports(battle.P2).Lines);
+        Assert.Equal(master.Select(battle.Text), BattleRoom.Reports(battle.Master).Lines);
+        Assert.Equal(p2.Select(battle.Text), BattleRoom.Reports(battle.P2).Lines);
         Assert.Equal(new Dictionary<byte, int> { [2] = blue, [1] = red }, battle.Points());
-        var victimCopy = RoundRoom.Adapter(battle.Decider(victim), battle.Ids[victim])!;
+        var victimCopy = BattleRoom.Adapter(battle.Decider(victim), battle.Ids[victim])!;
         Assert.Equal(1, victimCopy.deaths);
-        var botKiller = attacker.StartsWith('B') || attacker.StartsWith('R') ? RoundRoom.Adapter(battle.Master, battle.Ids[attacker])! : null;
+        var botKiller = attacker.StartsWith('B') || attacker.StartsWith('R') ? BattleRoom.Adapter(battle.Master, battle.Ids[attacker])! : null;
         if (botKiller is not null)
         {
             Assert.Equal(blue + red, botKiller.kills);
@@ -115,9 +115,9 @@ public sealed class RoundKillTests
         using var battle = new Battle();
         battle.Hit("P1", "B1", 100000f);
         battle.Room.Worlds.Run(0.5f);
-        Assert.Empty(RoundRoom.Reports(battle.Master).Lines);
-        Assert.Equal(0, RoundRoom.Adapter(battle.Master, battle.Ids["B1"])!.kills);
-        Assert.Equal(1, RoundRoom.Adapter(battle.Master, battle.Ids["P1"])!.deaths);
+        Assert.Empty(BattleRoom.Reports(battle.Master).Lines);
+        Assert.Equal(0, BattleRoom.Adapter(battle.Master, battle.Ids["B1"])!.kills);
+        Assert.Equal(1, BattleRoom.Adapter(battle.Master, battle.Ids["P1"])!.deaths);
         Assert.Equal(new Dictionary<byte, int> { [2] = 0, [1] = 0 }, battle.Points());
     }
 
@@ -137,10 +137,10 @@ public sealed class RoundKillTests
         });
         battle.Room.Worlds.Run(0.5f);
         Assert.Empty(kills);
-        Assert.Empty(RoundRoom.Reports(battle.Master).Lines);
-        Assert.Empty(RoundRoom.Reports(battle.P2).Lines);
+        Assert.Empty(BattleRoom.Reports(battle.Master).Lines);
+        Assert.Empty(BattleRoom.Reports(battle.P2).Lines);
         Assert.Equal(new Dictionary<byte, int> { [2] = 0, [1] = 0 }, battle.Points());
-        Assert.All(RoundRoom.Ships(battle.Master), s => Assert.Equal(0, s.deaths));
+        Assert.All(BattleRoom.Ships(battle.Master), s => Assert.Equal(0, s.deaths));
     }
 
     [Fact]
@@ -150,13 +150,13 @@ public sealed class RoundKillTests
         var seen = new List<int>();
         battle.P2.In(() =>
         {
-            RoundRoom.Round(battle.P2).ForceEndRound(GamePlayState.Defeat);
+            BattleRoom.Round(battle.P2).ForceEndRound(GamePlayState.Defeat);
             PhotonNetworkBehaviour.KillAccepted += (a, v, d) => seen.Add(v);
         });
         battle.Hit("R1", "P1", 100000f);
         battle.Room.Worlds.Run(0.5f);
-        Assert.Equal(["end False"], RoundRoom.Reports(battle.P2).Lines);
+        Assert.Equal(["end False"], BattleRoom.Reports(battle.P2).Lines);
         Assert.Equal([battle.Ids["R1"]], seen);
-        Assert.Equal([battle.Text("23 KILL 1>{R1} 32767")], RoundRoom.Reports(battle.Master).Lines);
+        Assert.Equal([battle.Text("23 KILL 1>{R1} 32767")], BattleRoom.Reports(battle.Master).Lines);
     }
 }

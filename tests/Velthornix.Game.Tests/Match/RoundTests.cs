@@ -31,18 +31,18 @@ public sealed class RoundTests
     [Fact]
     public void The_master_stamps_the_start_once_and_its_clock_reaches_the_others()
     {
-        using var room = new RoundRoom(2);
+        using var room = new BattleRoom(2);
         Settings(new(), [.. room.Clients]);
         room.EnterBattle();
         var stamped = room.Master.In(() => room.Master.Service.room!.CustomProperties["time"]);
         Assert.IsType<double>(stamped);
         Assert.NotEqual(-1d, (double)stamped!);
         room.Worlds.Run(5f);
-        var master = RoundRoom.Round(room.Master).mBattleTimeElapsed;
-        var other = RoundRoom.Round(room.Clients[1]).mBattleTimeElapsed;
+        var master = BattleRoom.Round(room.Master).mBattleTimeElapsed;
+        var other = BattleRoom.Round(room.Clients[1]).mBattleTimeElapsed;
         Assert.InRange(master, 4.9, 5.2);
         Assert.InRange(other, master - 0.3, master);
-        Assert.Equal((double)stamped!, RoundRoom.Round(room.Clients[1]).mBattleTimeSinceStartup);
+        Assert.Equal((double)stamped!, BattleRoom.Round(room.Clients[1]).mBattleTimeSinceStartup);
         Assert.Equal(stamped, room.Master.In(() => room.Master.Service.room!.CustomProperties["time"]));
     }
 
@@ -60,38 +60,38 @@ public sealed class RoundTests
     [Fact]
     public void Points_to_win_end_the_round_for_both_teams_and_the_battle_server_hears_it_once()
     {
-        using var room = new RoundRoom(2);
+        using var room = new BattleRoom(2);
         Settings(new(), [.. room.Clients]);
         room.EnterBattle(room.Master);
         room.Worlds.Frames(2);
         room.EnterBattle(room.Clients[1]);
-        room.Worlds.Until("both ships", () => room.Clients.All(c => RoundRoom.Ships(c).Count == 2));
+        room.Worlds.Until("both ships", () => room.Clients.All(c => BattleRoom.Ships(c).Count == 2));
         var teams = room.Clients.Select(c => c.In(() => SpaceShipNetworkBehaviour.Local!.GetTeam())).ToArray();
         Assert.Equal([Team.blue, Team.red], teams);
         room.Master.In(() =>
         {
-            RoundRoom.Round(room.Master).AddTeamPoint(Team.red, 20);
-            RoundRoom.Round(room.Master).AddTeamPoint(Team.blue, 18);
+            BattleRoom.Round(room.Master).AddTeamPoint(Team.red, 20);
+            BattleRoom.Round(room.Master).AddTeamPoint(Team.blue, 18);
         });
-        room.Worlds.Until("the round ends everywhere", () => room.Clients.All(c => !RoundRoom.Round(c).RoundIsPlaying()));
-        Assert.Equal(GamePlayState.Defeat, RoundRoom.Round(room.Master).mState);
-        Assert.Equal(GamePlayState.Victory, RoundRoom.Round(room.Clients[1]).mState);
+        room.Worlds.Until("the round ends everywhere", () => room.Clients.All(c => !BattleRoom.Round(c).RoundIsPlaying()));
+        Assert.Equal(GamePlayState.Defeat, BattleRoom.Round(room.Master).mState);
+        Assert.Equal(GamePlayState.Victory, BattleRoom.Round(room.Clients[1]).mState);
         room.Worlds.Run(1f);
-        Assert.Equal(["end False"], RoundRoom.Reports(room.Master).Lines);
-        Assert.Equal(["end True"], RoundRoom.Reports(room.Clients[1]).Lines);
+        Assert.Equal(["end False"], BattleRoom.Reports(room.Master).Lines);
+        Assert.Equal(["end True"], BattleRoom.Reports(room.Clients[1]).Lines);
         Assert.False(room.Master.In(() => room.Master.Service.room!.IsOpen));
     }
 
     [Fact]
     public void Time_out_ends_the_round_and_the_auto_leave_goes_to_the_hangar_once()
     {
-        using var room = new RoundRoom(2);
+        using var room = new BattleRoom(2);
         Settings(new(Minutes: 1, AutoLeave: 2), [.. room.Clients]);
         room.EnterBattle();
         room.Worlds.Run(59f);
-        Assert.True(RoundRoom.Round(room.Clients[1]).RoundIsPlaying());
-        room.Worlds.Until("time is up", () => room.Clients.All(c => !RoundRoom.Round(c).RoundIsPlaying()), 200);
-        Assert.All(room.Clients, c => Assert.Equal(GamePlayState.Tie, RoundRoom.Round(c).mState));
+        Assert.True(BattleRoom.Round(room.Clients[1]).RoundIsPlaying());
+        room.Worlds.Until("time is up", () => room.Clients.All(c => !BattleRoom.Round(c).RoundIsPlaying()), 200);
+        Assert.All(room.Clients, c => Assert.Equal(GamePlayState.Tie, BattleRoom.Round(c).mState));
         var left = 0;
         room.Clients[1].In(() => PhotonNetworkBehaviour.LeaveGameHandler = () => left++);
         room.Worlds.Run(1.5f);
@@ -109,15 +109,15 @@ public sealed class RoundTests
     [InlineData(16, 10f, false)]
     public void The_room_closes_at_four_fifths_of_the_round_or_of_the_points(int points, float seconds, bool open)
     {
-        using var room = new RoundRoom(1);
+        using var room = new BattleRoom(1);
         Settings(new(), room.Master);
         room.EnterBattle();
         room.Master.In(() =>
         {
-            RoundRoom.Round(room.Master).mBattleTimeElapsed = seconds - 0.5f;
+            BattleRoom.Round(room.Master).mBattleTimeElapsed = seconds - 0.5f;
             if (points > 0)
             {
-                RoundRoom.Round(room.Master).AddTeamPoint(Team.red, points);
+                BattleRoom.Round(room.Master).AddTeamPoint(Team.red, points);
             }
         });
         room.Worlds.Run(0.3f);
@@ -127,10 +127,10 @@ public sealed class RoundTests
     [Fact]
     public void A_stale_team_points_write_is_refused_re_read_and_retried()
     {
-        using var room = new RoundRoom(1);
+        using var room = new BattleRoom(1);
         Settings(new(), room.Master);
         room.EnterBattle();
-        var round = RoundRoom.Round(room.Master);
+        var round = BattleRoom.Round(room.Master);
         room.Master.In(() =>
         {
             // A write of "tp" lands first, behind the round's back; the round's write still expects the old value.
@@ -153,26 +153,26 @@ public sealed class RoundTests
     [Fact]
     public void A_negative_or_not_finite_clock_is_ignored()
     {
-        using var room = new RoundRoom(2);
+        using var room = new BattleRoom(2);
         Settings(new(), [.. room.Clients]);
         room.EnterBattle();
         room.Worlds.Run(2f);
-        room.Master.In(() => RoundRoom.Round(room.Master).mBattleTimeElapsed = double.NaN);
+        room.Master.In(() => BattleRoom.Round(room.Master).mBattleTimeElapsed = double.NaN);
         room.Worlds.Run(0.5f);
-        Assert.InRange(RoundRoom.Round(room.Clients[1]).mBattleTimeElapsed, 1.5, 2.6);
-        room.Master.In(() => RoundRoom.Round(room.Master).mBattleTimeElapsed = -50);
+        Assert.InRange(BattleRoom.Round(room.Clients[1]).mBattleTimeElapsed, 1.5, 2.6);
+        room.Master.In(() => BattleRoom.Round(room.Master).mBattleTimeElapsed = -50);
         room.Worlds.Run(0.5f);
-        Assert.InRange(RoundRoom.Round(room.Clients[1]).mBattleTimeElapsed, 1.5, 2.6);
+        Assert.InRange(BattleRoom.Round(room.Clients[1]).mBattleTimeElapsed, 1.5, 2.6);
     }
 
     [Fact]
     public void Bots_spawn_once_three_and_three_at_their_spots_and_the_next_player_after_a_blue_one_goes_red()
     {
-        using var room = new RoundRoom(2);
+        using var room = new BattleRoom(2);
         Settings(new(Bots: 6), [.. room.Clients]);
         room.EnterBattle(room.Master);
-        room.Worlds.Until("six bots and the master", () => RoundRoom.Ships(room.Master).Count == 7);
-        var ships = RoundRoom.Ships(room.Master);
+        room.Worlds.Until("six bots and the master", () => BattleRoom.Ships(room.Master).Count == 7);
+        var ships = BattleRoom.Ships(room.Master);
         Assert.Equal(3, room.Master.In(() => ships.Count(s => s.IsBot && s.GetTeam() == Team.blue)));
         Assert.Equal(3, room.Master.In(() => ships.Count(s => s.IsBot && s.GetTeam() == Team.red)));
         Assert.Equal(Team.blue, room.Master.In(() => SpaceShipNetworkBehaviour.Local!.GetTeam()));
@@ -180,23 +180,23 @@ public sealed class RoundTests
         Assert.All(ships.Where(s => room.Master.In(() => s.GetTeam()) == Team.red), s => Assert.Equal(800f, room.Master.In(() => s.transform.position.Z)));
 
         room.EnterBattle(room.Clients[1]);
-        room.Worlds.Until("everyone sees 8 ships", () => room.Clients.All(c => RoundRoom.Ships(c).Count == 8));
+        room.Worlds.Until("everyone sees 8 ships", () => room.Clients.All(c => BattleRoom.Ships(c).Count == 8));
         Assert.Equal(Team.red, room.Clients[1].In(() => SpaceShipNetworkBehaviour.Local!.GetTeam()));
-        Assert.Equal(6, room.Clients[1].In(() => RoundRoom.Round(room.Clients[1]).GetCountOfBots()));
+        Assert.Equal(6, room.Clients[1].In(() => BattleRoom.Round(room.Clients[1]).GetCountOfBots()));
         room.Worlds.Run(1f);
-        Assert.Equal(8, RoundRoom.Ships(room.Master).Count);
+        Assert.Equal(8, BattleRoom.Ships(room.Master).Count);
     }
 
     [Fact]
     public void A_hidden_room_gets_four_blue_and_five_red_bots()
     {
-        using var room = new RoundRoom(1);
+        using var room = new BattleRoom(1);
         Settings(new(), room.Master);
         room.Master.In(() => room.Master.Service.room!.IsVisible = false);
         room.Worlds.Frames(3);
         room.EnterBattle();
-        room.Worlds.Until("nine bots", () => RoundRoom.Round(room.Master).GetCountOfBots() == 9);
-        var ships = RoundRoom.Ships(room.Master);
+        room.Worlds.Until("nine bots", () => BattleRoom.Round(room.Master).GetCountOfBots() == 9);
+        var ships = BattleRoom.Ships(room.Master);
         Assert.Equal(4, room.Master.In(() => ships.Count(s => s.IsBot && s.GetTeam() == Team.blue)));
         Assert.Equal(5, room.Master.In(() => ships.Count(s => s.IsBot && s.GetTeam() == Team.red)));
     }
@@ -204,7 +204,7 @@ public sealed class RoundTests
     [Fact]
     public void A_bot_asked_for_at_the_origin_starts_at_a_spot_of_its_team_and_keeps_a_given_pose_otherwise()
     {
-        using var room = new RoundRoom(1);
+        using var room = new BattleRoom(1);
         Settings(new(), room.Master);
         room.EnterBattle();
         var shipset = new HttpShipset { shipId = "s4", weapons = ["gun"], subsystems = [] };
@@ -217,10 +217,10 @@ public sealed class RoundTests
     [Fact]
     public void Without_loadout_assets_a_bot_gets_one_projectile_gun_and_the_fallback_subsystems()
     {
-        using var room = new RoundRoom(1);
-        var shipset = room.Master.In(() => PhotonTeamsBalancer.GetRandomShipSet("")!);
+        using var room = new BattleRoom(1);
+        var shipset = room.Master.In(() => PhotonTeamsBalancer.GetRandomShipSet("1")!);
         Assert.Equal("s4", shipset.shipId);
-        Assert.Contains(shipset.weapons![0], new[] { "gun", "empty-w" });
+        Assert.Equal("gun", shipset.weapons![0]);
         Assert.All(shipset.weapons.Skip(1), w => Assert.Equal(CatalogueNames.EmptyWeaponId, w));
         Assert.Equal([PhotonTeamsBalancer.FallbackSubsystem0, PhotonTeamsBalancer.FallbackSubsystem1], shipset.subsystems![..2]);
         Assert.Null(room.Master.In(() => PhotonTeamsBalancer.GetRandomShipSet("no-such-rank")));
@@ -229,21 +229,21 @@ public sealed class RoundTests
     [Fact]
     public void When_the_master_leaves_the_next_master_counts_on_and_keeps_the_bots_and_the_points()
     {
-        using var room = new RoundRoom(2);
+        using var room = new BattleRoom(2);
         Settings(new(Bots: 2), [.. room.Clients]);
         room.EnterBattle();
-        room.Worlds.Until("two bots everywhere", () => room.Clients.All(c => RoundRoom.Round(c).GetCountOfBots() == 2));
-        room.Master.In(() => RoundRoom.Round(room.Master).AddTeamPoint(Team.blue, 3));
+        room.Worlds.Until("two bots everywhere", () => room.Clients.All(c => BattleRoom.Round(c).GetCountOfBots() == 2));
+        room.Master.In(() => BattleRoom.Round(room.Master).AddTeamPoint(Team.blue, 3));
         room.Worlds.Run(3f);
         room.Worlds.Drop(room.Master);
         var next = room.Clients[1];
         room.Worlds.Until("P2 is master", () => next.Service.isMasterClient);
-        var before = RoundRoom.Round(next).mBattleTimeElapsed;
+        var before = BattleRoom.Round(next).mBattleTimeElapsed;
         room.Worlds.Run(2f);
-        Assert.InRange(RoundRoom.Round(next).mBattleTimeElapsed, before + 1.9, before + 2.1);
-        Assert.Equal(2, RoundRoom.Round(next).GetCountOfBots());
+        Assert.InRange(BattleRoom.Round(next).mBattleTimeElapsed, before + 1.9, before + 2.1);
+        Assert.Equal(2, BattleRoom.Round(next).GetCountOfBots());
         Assert.Equal(3, Points(next)[2]);
-        next.In(() => RoundRoom.Round(next).AddTeamPoint(Team.blue, 1));
+        next.In(() => BattleRoom.Round(next).AddTeamPoint(Team.blue, 1));
         room.Worlds.Frames(5);
         Assert.Equal(4, Points(next)[2]);
     }
@@ -251,12 +251,12 @@ public sealed class RoundTests
     [Fact]
     public void Respawn_is_allowed_online_but_not_in_a_mission_room_and_the_rules_are_the_round_manager()
     {
-        using var online = new RoundRoom(1);
+        using var online = new BattleRoom(1);
         online.EnterBattle();
         Assert.True(online.Master.In(PhotonNetworkBehaviour.RespawnIsAllowed));
-        Assert.Same(RoundRoom.Round(online.Master), online.Master.In(() => ShipRoundRules.Current));
+        Assert.Same(BattleRoom.Round(online.Master), online.Master.In(() => ShipRoundRules.Current));
 
-        using var mission = new RoundRoom(1, RoundRoom.Properties(mode: 1));
+        using var mission = new BattleRoom(1, BattleRoom.Properties(mode: 1));
         mission.Master.In(() =>
         {
             mission.Master.Service.isMessageQueueRunning = false;
@@ -265,7 +265,7 @@ public sealed class RoundTests
         mission.Worlds.Frames(3);
         Assert.False(mission.Master.In(PhotonNetworkBehaviour.RespawnIsAllowed));
         Assert.True(mission.Master.Service.isMessageQueueRunning);
-        Assert.Empty(RoundRoom.Ships(mission.Master));
+        Assert.Empty(BattleRoom.Ships(mission.Master));
     }
 
     [Fact]

@@ -14,34 +14,38 @@ using Velthornix.Game.Scenes;
 using Velthornix.Game.Shell.Assets;
 using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Ships;
-using Velthornix.Game.Tests.Ships;
 using Velthornix.Rooms.Server;
 
-namespace Velthornix.Game.Tests.Match;
+namespace Velthornix.Testing;
 
-/// <summary>What one client's round told the battle server.</summary>
-internal sealed class ReportRecorder : IRoundReports
+/// <summary>What one client's round told the battle server, one line each: type, kind, user > target, damage.</summary>
+public sealed class RoundReportRecorder : IRoundReports
 {
+    /// <summary>The reports, in order.</summary>
     public List<string> Lines { get; } = [];
 
+    /// <inheritdoc/>
     public void Kill(int dmg, BattleKillType killType, int userId, int targetId) => Lines.Add($"21 {killType} {userId}>{targetId} {dmg}");
 
+    /// <inheritdoc/>
     public void KillBot(int dmg, BattleKillType killType, int userId, int targetId) => Lines.Add($"23 {killType} {userId}>{targetId} {dmg}");
 
+    /// <inheritdoc/>
     public void KillBotOtherBot(int dmg, BattleKillType killType, int userId, int targetId) => Lines.Add($"24 {killType} {userId}>{targetId} {dmg}");
 
+    /// <inheritdoc/>
     public void RoundEnd(bool win) => Lines.Add($"end {win}");
 }
 
 /// <summary>
 /// A room server and clients P1 (master) .. Pn over the in-memory transport, each a headless world holding the small
-/// catalogue of <see cref="AssemblyHost"/>, a networked ship template, a map with two spot groups (A at x = 0, 10,
+/// catalogue (ship "s4" with four weapon and four subsystem slots, a gun "gun", the placeholders), a networked ship template, a map with two spot groups (A at x = 0, 10,
 /// .., B at z = 800 + ..) and a profile with shipset "set1" of ship "s4". <see cref="EnterBattle"/> loads the battle
 /// scene on every client, as the connector does once the room is joined: the round manager on its scene view.
 /// </summary>
-internal sealed class RoundRoom : IDisposable
+public sealed class BattleRoom : IDisposable
 {
-    public RoundRoom(int clients, IReadOnlyDictionary<string, object?>? properties = null, RoomServerSettings? settings = null)
+    public BattleRoom(int clients, IReadOnlyDictionary<string, object?>? properties = null, RoomServerSettings? settings = null)
     {
         Worlds = new RoomWorlds(settings);
         Clients = Worlds.StartRoom(clients, SetUp, properties ?? Properties());
@@ -53,10 +57,13 @@ internal sealed class RoundRoom : IDisposable
         }
     }
 
+    /// <summary>The server and its clients.</summary>
     public RoomWorlds Worlds { get; }
 
+    /// <summary>P1 .. Pn.</summary>
     public IReadOnlyList<RoomWorld> Clients { get; }
 
+    /// <summary>P1, the master client.</summary>
     public RoomWorld Master => Clients[0];
 
     /// <summary>A creation table: online match on map 0, rank "1", not started, no points.</summary>
@@ -72,11 +79,11 @@ internal sealed class RoundRoom : IDisposable
         ["tp"] = new Dictionary<byte, object?> { [2] = 0, [1] = 0 },
     };
 
+    /// <summary>The round manager of <paramref name="client"/>.</summary>
     public static PhotonNetworkBehaviour Round(RoomWorld client) => client.In(() => PhotonNetworkBehaviour.Instance!);
 
-    public static ReportRecorder Reports(RoomWorld client) => client.In(() => (ReportRecorder)PhotonNetworkBehaviour.Reports!);
-
-    public static T In<T>(RoomWorld client, Func<T> read) => client.In(read);
+    /// <summary>What <paramref name="client"/>'s round reported.</summary>
+    public static RoundReportRecorder Reports(RoomWorld client) => client.In(() => (RoundReportRecorder)PhotonNetworkBehaviour.Reports!);
 
     /// <summary>Loads the battle scene on <paramref name="clients"/> (all when none) and waits until their rounds started.</summary>
     public void EnterBattle(params RoomWorld[] clients)
@@ -103,23 +110,46 @@ internal sealed class RoundRoom : IDisposable
     /// <summary>The local ship's view id on <paramref name="client"/>.</summary>
     public static int LocalId(RoomWorld client) => client.In(() => SpaceShipNetworkBehaviour.Local!.GetNetworkId());
 
+    /// <inheritdoc/>
     public void Dispose() => Worlds.Dispose();
 
-    // The assembly catalogue with "s4" as its only ship, so that every bot is buildable.
-    private static readonly string Catalogue = System.Text.RegularExpressions.Regex.Replace(
-        AssemblyHost.Json, @",\s*\{""_id"": ""s(3|-none)""[^}]*\}", "");
+    /// <summary>The catalogue of every client.</summary>
+    public const string Catalogue = """
+    {
+      "ranks": [{"_id": "r1", "exp": 0, "name": "1"}],
+      "currencies": [{"_id": "c1", "name": "CR"}],
+      "ships": [{"_id": "s4", "name": "four", "rankId": "r1", "pathToPrefab": "ships/fighter4", "shipFighterId": "f1", "shipPhysicalBasedModelId": "p1"}],
+      "shipfighters": [{"_id": "f1", "name": "f1", "weaponSlots": 4, "subsystemSlots": 4, "hullArmor": 500, "shieldCapacity": 100,
+        "shieldRecoveryValue": 10, "shieldDamageFactor": 0.5, "hullArmorDamageFactor": 0.8, "forsageFuel": 30, "fuelConsumption": 10,
+        "fuelRegeneration": 2, "onBoardFireResist": 0.7}],
+      "shipphysicalbasedmodels": [{"_id": "p1", "name": "p1", "mass": 100, "enginePower": 50, "pitch": 1, "yaw": 2, "roll": 3,
+        "maxPitch": 100, "maxYaw": 200, "maxRoll": 300, "forsagePower": 2, "forsageTime": 3}],
+      "mouduletypes": [{"_id": "t-proj", "name": "projectile"}, {"_id": "t-radar", "name": "radar"}],
+      "modules": [
+        {"_id": "gun", "name": "gun", "rankId": "r1", "isWeapon": true, "moduleTypeId": "t-proj", "moduleDetailId": "pr1", "pathToPrefab": "weapons/gun"},
+        {"_id": "57a7129b4c3bbe3c24f539e7", "name": "empty-weapon", "isWeapon": true, "moduleTypeId": "t-proj", "moduleDetailId": "pr1", "pathToPrefab": ""},
+        {"_id": "57a712bf4c3bbe3c24f539e8", "name": "empty-subsystem", "moduleTypeId": "t-radar", "moduleDetailId": "rd1", "pathToPrefab": ""}
+      ],
+      "projectiles": [{"_id": "pr1", "name": "gun", "mass": 5, "chargeCount": 100, "damageMin": 1, "damageMax": 3, "pathToCharge": "charges/bullet"}],
+      "radars": [{"_id": "rd1", "name": "radar", "lockingSpeed": 2, "lockingRange": 1500, "lockingField": 0.4, "mass": 3}],
+      "sightingsystems": [], "engineinjectors": [], "hulloptimizations": [], "shieldextenders": [], "shieldrechargers": [],
+      "thrustersinjectors": [], "afterburnerinjectors": []
+    }
+    """;
 
     private static void SetUp(Engine.Networking.NetworkService service)
     {
         BackendManager.LoadLocalFullGameData(BackendJson.Decode<HttpFullGameData>(Catalogue)!);
-        ShellContent.componentTypes.Register(typeof(TestGun));
         RemoteSettingsVariables.GameplayRespawnTime = 1000;
         var builtin = new BuiltinResources();
         builtin.Add("ships", new BundleWriter().Add("fighter4", AssetKind.Template, Template(Ship())).ToBytes());
         builtin.Add("weapons", new BundleWriter().Add("gun", AssetKind.Template, Template(Weapon())).ToBytes());
+        var charge = new GameObject("bullet");
+        charge.AddComponent<Charge>();
+        builtin.Add("charges", new BundleWriter().Add("bullet", AssetKind.Template, Template(charge)).ToBytes());
         ShellContent.builtinResources = builtin;
         service.templateSource = new LoaderTemplates();
-        PhotonNetworkBehaviour.Reports = new ReportRecorder();
+        PhotonNetworkBehaviour.Reports = new RoundReportRecorder();
 
         var profile = new GameObject("user");
         var user = profile.AddComponent<UserManager>();
@@ -196,7 +226,7 @@ internal sealed class RoundRoom : IDisposable
     private static GameObject Weapon()
     {
         var root = new GameObject("gun");
-        root.AddComponent<TestGun>();
+        root.AddComponent<Gun>();
         return root;
     }
 
