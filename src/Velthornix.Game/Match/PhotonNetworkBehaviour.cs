@@ -8,6 +8,7 @@ using Velthornix.Game.Backend;
 using Velthornix.Game.Match.Maps;
 using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Ships;
+using Velthornix.Rooms;
 
 namespace Velthornix.Game.Match;
 
@@ -86,22 +87,30 @@ public partial class PhotonNetworkBehaviour : SingletonBehaviour<PhotonNetworkBe
     public float GetBattleLeaveTimeRemained() => AutoLeaveSeconds - mBattleLeaveTime;
 
     /// <summary>The room's points of <paramref name="team"/>; 0 outside a room or without an entry.</summary>
-    public int GetTeamPoints(Team team) => RoomTable is { } table && PhotonNetworkRoomProperties.GetTeamPoints(table).TryGetValue((byte)team, out var n) ? n : 0;
+    public int GetTeamPoints(Team team) =>
+        StoredPoints() is { } points && points.TryGetValue((byte)team, out var n) && n is int value ? value : 0;
 
     /// <summary>The leading team's points (at least 0) over the points to win.</summary>
     public float GetTeamProgressProcent()
     {
         var best = 0;
-        if (RoomTable is { } table)
+        if (StoredPoints() is { } points)
         {
-            foreach (var (_, n) in PhotonNetworkRoomProperties.GetTeamPoints(table))
+            foreach (var (_, n) in points)
             {
-                best = Math.Max(best, n);
+                if (n is int value)
+                {
+                    best = Math.Max(best, value);
+                }
             }
         }
 
         return best * (1f / PointsToWin);
     }
+
+    // The room's "tp" as stored (read every frame, so without copying); null when absent or not a map.
+    private static Dictionary<byte, object?>? StoredPoints() =>
+        RoomValues.TryRead(RoomTable, BattleRoomKeys.TeamPoints, out Dictionary<byte, object?> points) ? points : null;
 
     /// <summary>The number of bots among the world's ships.</summary>
     public int GetCountOfBots()

@@ -227,7 +227,16 @@ public sealed partial class RoomClient
             _stateWriter.WriteUInt16(++obj.SendSequence);
             var header = _stateWriter.Length;
             var before = _stateStreamWriter.Count;
-            Guard(() => handler.OnWriteState(_stateStreamWriter));
+            // Guarded in place: a closure here would cost an allocation per view and send.
+            try
+            {
+                handler.OnWriteState(_stateStreamWriter);
+            }
+            catch (Exception e)
+            {
+                _log.Log(RoomLogLevel.Error, $"A room callback failed: {e}");
+            }
+
             if (_stateStreamWriter.Count != before && _stateWriter.Length > header)
             {
                 _transport.Send(_stateWriter.WrittenSpan, Delivery.UnreliableSequenced);
