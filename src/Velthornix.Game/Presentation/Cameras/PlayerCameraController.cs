@@ -5,6 +5,7 @@ using Velthornix.Engine.Maths;
 using Velthornix.Engine.Storage;
 using Velthornix.Engine.Timing;
 using Velthornix.Game.Backend;
+using Velthornix.Game.Presentation.HUD;
 using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Ships;
 
@@ -44,6 +45,9 @@ public partial class PlayerCameraController : SingletonBehaviour<PlayerCameraCon
 
     /// <summary>The ship followed, or none before <see cref="Init"/>.</summary>
     public SpaceShipFighter? ship;
+
+    /// <summary>The rig's target markers, or none until the HUD is part of the rig (the ship initialises them).</summary>
+    public HUDMarkersController? hudMarkers;
 
     /// <summary>Whether the fixed views level the horizon (the ship's roll removed).</summary>
     public bool autoHorizon;
