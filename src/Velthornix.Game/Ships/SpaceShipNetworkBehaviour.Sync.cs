@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Velthornix.Engine.Networking;
 using Velthornix.Game.Backend.Records;
 using Velthornix.Game.Match;
@@ -262,7 +261,4 @@ public partial class SpaceShipNetworkBehaviour
             transform.localRotation = rotation.NextRotation(transform.localRotation);
         }
     }
-
-    // Kept for extrapolation models that take them; the default synchronisers extrapolate from the received poses.
-    private (Vector3 Speed, float TurnSpeed) SynchronizedValues => (_syncSpeed, _syncTurnSpeed);
 }

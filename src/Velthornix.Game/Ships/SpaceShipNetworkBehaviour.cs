@@ -113,8 +113,6 @@ public partial class SpaceShipNetworkBehaviour : Behaviour, IShipNetworkSide, IN
     private bool _started;
     private int _lastViewId;
     private int _lastOwnerActor;
-    private Vector3 _syncSpeed;
-    private float _syncTurnSpeed;
 
     /// <summary>A lock-on report arrived for this ship: locked or lost, and the view id of the ship that locks.</summary>
     public event Action<bool, int>? LockingEvent;
@@ -207,11 +205,20 @@ public partial class SpaceShipNetworkBehaviour : Behaviour, IShipNetworkSide, IN
     /// <summary>Sets the points (a 16-bit value).</summary>
     public void SetPoints(short value) => points = value;
 
-    /// <summary>Hands speed and turn speed to the position synchroniser for extrapolation.</summary>
+    /// <summary>The speed last handed over for extrapolation (see <see cref="SetSynchronizedValues"/>).</summary>
+    public Vector3 synchronizedSpeed { get; private set; }
+
+    /// <summary>The turn speed last handed over for extrapolation.</summary>
+    public float synchronizedTurnSpeed { get; private set; }
+
+    /// <summary>
+    /// Hands speed and turn speed over for extrapolation. The position synchroniser extrapolates from the received
+    /// poses, so they are kept for models that take them; no battle flow calls this.
+    /// </summary>
     public void SetSynchronizedValues(Vector3 speed, float turnSpeed)
     {
-        _syncSpeed = speed;
-        _syncTurnSpeed = turnSpeed;
+        synchronizedSpeed = speed;
+        synchronizedTurnSpeed = turnSpeed;
     }
 
     /// <summary>
