@@ -86,11 +86,20 @@ public sealed class ShipsBundle : IBundleSource
         }
     }
 
+    /// <summary>Linear drag of every ship's body.</summary>
+    public const float FlightDrag = 1f;
+
+    /// <summary>Angular drag of every ship's body.</summary>
+    public const float FlightAngularDrag = 1f;
+
     private static GameObject BuildShip(ShipCatalogue.ShipRecord record, ShipHull hull, MeshData[] meshes, ShipLook look)
     {
         var faction = Enum.IsDefined((Faction)record.Faction) ? (Faction)record.Faction : Faction.NO_FRACTION;
         var root = new GameObject(record.Template) { layer = GameLayers.Ships };
-        root.AddComponent<Rigidbody>();
+        // Space is given a little friction, so a ship's speed and spin settle under its thrust and torques.
+        var body = root.AddComponent<Rigidbody>();
+        body.drag = FlightDrag;
+        body.angularDrag = FlightAngularDrag;
         var collider = root.AddComponent<MeshCollider>();
         collider.sharedMesh = meshes[0];
         collider.convex = true;
@@ -136,7 +145,12 @@ public sealed class ShipsBundle : IBundleSource
         {
             fighter.specialWeaponIds = [DestroyerSpecialWeapon];
         }
-        root.AddComponent<SpaceShipPhysicalBasedModel>();
+        var flight = root.AddComponent<SpaceShipPhysicalBasedModel>();
+        // Destroyers steer as heavy ships that right themselves; the rest as fighters. The roll answers half the
+        // sideways offset of the wanted direction.
+        flight.flyMode = record.ShipClass == ShipHulls.Destroyer ? PhysicsFlyMode.HeavyShip : PhysicsFlyMode.Fighter;
+        flight.zAxisPower = AnimationCurve.Linear(0f, 0f, 1f, 0.5f);
+        flight.useAutoHorizont = true;
         var adapter = root.AddComponent<SpaceShipNetworkBehaviour>();
         // The bot pilot is on every ship; the network adapter enables it only on a bot this client controls.
         root.AddComponent<AIShipFighter>().enabled = false;

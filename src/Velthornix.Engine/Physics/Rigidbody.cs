@@ -14,9 +14,14 @@ namespace Velthornix.Engine.Physics;
 public sealed class Rigidbody : Component
 {
     private static readonly Logger s_log = Log.For("Physics");
+    // Saved in templates: a body keeps its mass, drag and kind.
+    [Templates.SerializeField]
     private float _mass = 1f;
+    [Templates.SerializeField]
     private float _drag;
+    [Templates.SerializeField]
     private float _angularDrag = 0.05f;
+    [Templates.SerializeField]
     private bool _isKinematic;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;

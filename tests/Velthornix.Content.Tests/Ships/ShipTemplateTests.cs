@@ -78,8 +78,36 @@ public sealed class ShipTemplateTests : IClassFixture<ContentBuildFixture>
         Assert.Equal([("view-chase", true, true), ("view-cockpit", false, false)], views.Select(v => (v.gameObject.name, v.showShip, v.isDefault)));
 
         bool destroyer = record.ShipClass == "destroyer";
+        var body = ship.GetComponent<Rigidbody>()!;
+        Assert.Equal((ShipsBundle.FlightDrag, ShipsBundle.FlightAngularDrag), (body.drag, body.angularDrag));
+        Assert.Equal(destroyer ? PhysicsFlyMode.HeavyShip : PhysicsFlyMode.Fighter, fighter.GetShipPhysicsModel()!.flyMode);
         Assert.Equal(destroyer ? ["special-barrage"] : [], fighter.specialWeaponIds);
         Assert.Equal(destroyer ? 1 : 0, fighter.specialWeaponMountingPoints.Count(p => p != null));
+    }
+
+    [Fact]
+    public void A_content_ship_at_full_throttle_settles_at_a_finite_speed()
+    {
+        using var world = new BuiltContentWorld(_build.Root);
+        var ship = BuiltContentWorld.Build("ships", "usi-bastion-mk1");
+        // Flown here without a room: the network adapter would start it as a remote copy.
+        Velthornix.Engine.Core.EngineObject.DestroyImmediate(ship.GetComponent<SpaceShipNetworkBehaviour>()!);
+        var model = ship.GetComponent<SpaceShipPhysicalBasedModel>()!;
+        model.engiePower = 500f;
+        model.Init();
+        // As a start-up does: the body is simulated.
+        ship.GetComponent<Rigidbody>()!.isKinematic = false;
+        ship.GetComponent<SpaceShipFighter>()!.SetThrottleForce(1f);
+        world.Host.Step(1f / 60f);
+        Assert.Equal(1f, model.throttle);
+
+        world.Host.StepFrames(20 * 60, 1f / 60f);
+        float at20 = ship.GetComponent<Rigidbody>()!.velocity.Length();
+        world.Host.StepFrames(10 * 60, 1f / 60f);
+        float at30 = ship.GetComponent<Rigidbody>()!.velocity.Length();
+
+        Assert.True(at20 > 1f, $"the ship hardly moved: {at20}");
+        Assert.InRange(at30 / at20, 0.99f, 1.01f);
     }
 
     [Fact]
