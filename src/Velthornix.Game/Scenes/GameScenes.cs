@@ -1,5 +1,7 @@
 using Velthornix.Engine.Hosting;
+using Velthornix.Game.Match;
 using Velthornix.Game.Match.World;
+using Velthornix.Game.Shell.Assets;
 
 namespace Velthornix.Game.Scenes;
 
@@ -14,6 +16,8 @@ public static class GameScenes
     public static void RegisterAll()
     {
         GameLayers.Apply(EngineWorld.Current);
+        // Networked ships and crates come from the asset bundles once they are open.
+        AssetBundleManager.PoolInstaller = AssetBundlePhotonPool.Installer;
         RegisterScenes();
     }
 

@@ -39,6 +39,7 @@ public static class GameplaySceneBuilder
         BuildRoundManager();
         BuildCamera(map);
         GlobalOverlaysBuilder.Build();
+        new GameObject(nameof(GameNetworking)).AddComponent<GameNetworking>();
     }
 
     /// <summary>The round manager on the scene view <see cref="PhotonNetworkBehaviour.SceneViewId"/>, whose stream it writes.</summary>

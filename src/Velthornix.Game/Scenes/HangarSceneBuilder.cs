@@ -4,6 +4,7 @@ using Velthornix.Engine.Maths;
 using Velthornix.Engine.Scenes;
 using Velthornix.Game.Shell.UI;
 using Velthornix.Game.Menus;
+using Velthornix.Game.Match;
 using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Shell.ScreenBuilder;
 using Velthornix.Engine.UI;
@@ -38,5 +39,7 @@ public static class HangarSceneBuilder
         view.currencyLabel = Line("Currencies", 160f, 32);
         view.shipLabel = Line("Ship", 210f, 32);
         hub.AddComponent<UIDetailedBattleResult>();
+        hub.AddComponent<GameNetworking>();
+        UIGameSearchWindow.Build(Screens.Canvas("Search Canvas", 10));
     }
 }

@@ -1,5 +1,6 @@
 using Velthornix.Engine.Core;
 using Velthornix.Game.Backend;
+using Velthornix.Game.Match;
 using Velthornix.Game.Shell;
 using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Shell.UI;
@@ -36,6 +37,7 @@ public sealed class HangarStandIn : Behaviour
     protected override void Start()
     {
         HangarHub.BattleNotificationUpdater = Refresh;
+        PhotonNetworkConnector.Instance.Connect();
         // The start-up leaves the screen faded to opaque; the hangar uncovers itself.
         UIGlobalScreenFade.FadeTo(0f, 1f, null);
         ShowProfile();
