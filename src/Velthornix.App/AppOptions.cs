@@ -20,6 +20,8 @@ internal sealed record AppOptions
     public double TimeoutSeconds { get; init; } = 60;
     public string? Servers { get; init; }
     public int? Map { get; init; }
+    public bool Battle { get; init; }
+    public double? StaySeconds { get; init; }
 
     /// <summary>
     /// Parses the arguments. Returns the options to start with, or null with the exit status in
@@ -79,6 +81,19 @@ internal sealed record AppOptions
             CustomParser = r => ParseNumber<int>(r, "--map needs one of the maps " + string.Join(", ", MapsManager.MapNumbers),
                 text => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && MapsManager.MapNumbers.Contains(n) ? n : (int?)null),
         };
+        var battle = new Option<bool>("--battle")
+        {
+            Description = "Go into a battle: the first-run tutorial counts as seen, and once the hangar shows, the battle search "
+                + "starts (a new pilot gets a room with bots only).",
+        };
+        var stay = new Option<double?>("--stay")
+        {
+            HelpName = "S",
+            Description = "With --until-scene: stay S seconds after the scene's first drawn frame, then take the screenshot and "
+                + "exit 0 (--timeout bounds only the wait for the scene).",
+            CustomParser = r => ParseNumber<double>(r, "--stay needs a positive number of seconds",
+                text => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && double.IsFinite(s) && s > 0 ? s : (double?)null),
+        };
         foreach (var named in new[] { scene, untilScene })
         {
             named.Validators.Add(r =>
@@ -92,13 +107,21 @@ internal sealed record AppOptions
 
         var root = new RootCommand("Velthornix: the game. Starts the local services in this process unless --servers names others, then opens the window.")
         {
-            home, frames, screenshot, untilScene, scene, timeout, servers, map,
+            home, frames, screenshot, untilScene, scene, timeout, servers, map, battle, stay,
         };
         root.Validators.Add(r =>
         {
             if (r.GetResult(timeout) is { Implicit: false } && r.GetResult(untilScene) is null)
             {
                 r.AddError("--timeout only applies with --until-scene.");
+            }
+            if (r.GetResult(stay) is not null && r.GetResult(untilScene) is null)
+            {
+                r.AddError("--stay only applies with --until-scene.");
+            }
+            if (r.GetResult(battle) is not null && r.GetResult(scene) is not null)
+            {
+                r.AddError("--battle starts from the first scene; it does not go with --scene.");
             }
             if (r.GetResult(map) is not null && r.GetValue(scene) != Utilities.GAMEPLAY_SCENE)
             {
@@ -123,6 +146,8 @@ internal sealed record AppOptions
             TimeoutSeconds = result.GetValue(timeout) ?? 60,
             Servers = result.GetValue(servers),
             Map = result.GetValue(map),
+            Battle = result.GetValue(battle),
+            StaySeconds = result.GetValue(stay),
         };
     }
 

@@ -69,6 +69,11 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
             {
                 MapsManager.Instance.SetCurrentMap(map);
             }
+            if (options.Battle)
+            {
+                // The first-run tutorial would divert the start-up from the hangar, where the search starts.
+                preferences.SetString(StartingManager.TutorialKey, "true");
+            }
             SceneManager.LoadScene(options.Scene ?? FirstSceneBuilder.SceneName);
             int code = Loop(window, world, renderer);
             world.NotifyQuit();
@@ -201,22 +206,38 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
     {
         var clock = Stopwatch.StartNew();
         int frames = 0;
+        bool searchStarted = false;
+        TimeSpan? sceneShownAt = null;
         while (true)
         {
             window.ApplyFrameRate();
+            // Only minimising sends the game to the background; a window that merely lost the focus keeps its battle.
+            world.SetApplicationPaused(window.Minimized);
             // A scene switch takes effect at the end of a frame, so the scene active now is the one this frame draws.
             string sceneAtStart = SceneManager.GetActiveScene().name;
             int drawnBefore = renderer.FramesDrawn;
             world.RunFrame();
             frames++;
+            if (options.Battle && !searchStarted)
+            {
+                searchStarted = BattleSearch.TryStart();
+            }
 
             int? exit = null;
             if (options.UntilScene is { } wanted)
             {
-                if (sceneAtStart == wanted && renderer.FramesDrawn > drawnBefore && !ScreenCovered())
+                if (sceneShownAt is null && sceneAtStart == wanted && renderer.FramesDrawn > drawnBefore && !ScreenCovered())
                 {
                     s_log.Info($"Scene '{wanted}' drawn after {frames} frames.");
-                    exit = 0;
+                    sceneShownAt = clock.Elapsed;
+                }
+                if (sceneShownAt is { } shown)
+                {
+                    // --stay counts wall-clock seconds from the scene's first drawn frame; --timeout no longer applies.
+                    if (options.StaySeconds is not { } stay || (clock.Elapsed - shown).TotalSeconds >= stay)
+                    {
+                        exit = 0;
+                    }
                 }
                 else if (clock.Elapsed.TotalSeconds >= options.TimeoutSeconds)
                 {

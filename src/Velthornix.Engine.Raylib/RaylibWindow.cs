@@ -80,6 +80,9 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Whether the user asked to close the window (the close button).</summary>
     public bool CloseRequested => RL.WindowShouldClose();
 
+    /// <summary>Whether the window is minimised (the desktop's "sent to the background"; losing the focus is not).</summary>
+    public bool Minimized => RL.IsWindowMinimized();
+
     /// <summary>Applies a changed <see cref="Application.targetFrameRate"/> and <see cref="QualitySettings.vSyncCount"/>; call once per frame.</summary>
     public void ApplyFrameRate()
     {

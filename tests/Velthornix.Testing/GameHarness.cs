@@ -135,6 +135,40 @@ public sealed class GameHarness : IAsyncDisposable
         }, detail: () => string.Join("; ", clients.Select(c => c.Describe())));
     }
 
+    /// <summary>
+    /// Changes a signed-in client's pilot in the backend's store: its experience, and when <paramref name="shipId"/> is
+    /// given, the ship of its current shipset (its modules kept). The client sees the change on its next profile fetch
+    /// (<see cref="RefreshProfile"/>).
+    /// </summary>
+    public void SetPilot(HarnessClient client, int exp, string? shipId = null)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        string id = client.Read(() => UserManager.Instance!.userInfo.userId)
+            ?? throw new InvalidOperationException($"{client.Name} is not signed in.");
+        var backend = Services.Backend.Context;
+        backend.Database.Write(tx =>
+        {
+            var character = backend.Characters.Get(tx, id) ?? throw new InvalidOperationException($"No character {id}.");
+            character.Exp = exp;
+            backend.Characters.Save(tx, character);
+            if (shipId is not null && backend.Shipsets.Current(tx, id) is { } shipset)
+            {
+                shipset.ShipId = shipId;
+                backend.Shipsets.Save(tx, shipset);
+            }
+            return 0;
+        });
+    }
+
+    /// <summary>Fetches the client's profile again through the hangar's refresh, stepping until it has arrived.</summary>
+    public void RefreshProfile(string name, HarnessClient client)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        bool done = false;
+        client.Run(() => Velthornix.Game.Hangar.Hangar.UpdateForBattleNotification(() => done = true));
+        Eventually(name, () => done, detail: client.Describe);
+    }
+
     /// <inheritdoc />
     public async ValueTask DisposeAsync()
     {

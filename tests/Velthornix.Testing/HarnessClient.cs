@@ -1,5 +1,6 @@
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.Hosting;
+using Velthornix.Engine.Networking;
 using Velthornix.Engine.Scenes;
 using Velthornix.Engine.Storage;
 using Velthornix.Game.Backend;
@@ -9,6 +10,8 @@ using Velthornix.Game.Services;
 using Velthornix.Game.Shell.Assets;
 using Velthornix.Game.Shell.Startup;
 using Velthornix.Game.Shell.UI;
+using Velthornix.Rooms.Client;
+using Velthornix.Rooms.Transport;
 
 namespace Velthornix.Testing;
 
@@ -53,6 +56,15 @@ public sealed class HarnessClient : IDisposable
             ShellContent.builtinResources = ShellContent.LoadBuiltinResources(Path.Combine(TestContent.Root, "Resources"));
             LocalizationContent.Load();
             ShellContent.cache = new ContentCache(Path.Combine(dataDirectory, "bundle-cache"));
+            // The room networking service of the harness's room server, as the game installs it.
+            string rooms = harness.Services.Addresses.Rooms;
+            int colon = rooms.LastIndexOf(':');
+            Network = NetworkService.Install(Host.World, new LiteNetClientTransport(), new RoomClientSettings
+            {
+                ServerAddress = rooms[..colon],
+                ServerPort = int.Parse(rooms[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture),
+                AppVersion = GameVersion.Text,
+            });
             GameScenes.RegisterAll();
             SceneManager.LoadScene(FirstSceneBuilder.SceneName);
         }
@@ -85,6 +97,9 @@ public sealed class HarnessClient : IDisposable
 
     /// <summary>The client's world.</summary>
     public EngineWorld World => Host.World;
+
+    /// <summary>The client's room networking service, connected to the harness's room server.</summary>
+    public NetworkService Network { get; }
 
     /// <summary>The analytics events the client reported, in order.</summary>
     public RecordingAnalytics Analytics { get; } = new();
@@ -146,6 +161,7 @@ public sealed class HarnessClient : IDisposable
         Run(() =>
         {
             BattlesClient.Instance?.Disconnect();
+            Network.Dispose();
             if (ReferenceEquals(Preferences.Current, Preferences))
             {
                 Preferences.Current = null;
