@@ -38,6 +38,10 @@ public sealed class ExitPathTests : IDisposable
         ["a map outside the maps"] = new(_ => { }, ["--scene", "gameplay-scene", "--map", "6"], 2, "Velthornix: --map needs one of the maps 0, 1, 2, 3, 4, 5 (got '6')."),
         ["a negative map"] = new(_ => { }, ["--scene", "gameplay-scene", "--map", "-1"], 2, "Velthornix: --map needs one of the maps 0, 1, 2, 3, 4, 5 (got '-1')."),
         ["a map without the battle scene"] = new(_ => { }, ["--map", "2"], 2, "Velthornix: --map only applies with --scene gameplay-scene."),
+        ["stay without until-scene"] = new(_ => { }, ["--stay", "5"], 2, "Velthornix: --stay only applies with --until-scene."),
+        ["stay zero"] = new(_ => { }, ["--until-scene", "hangar", "--stay", "0"], 2, "Velthornix: --stay needs a positive number of seconds (got '0')."),
+        ["stay not a number"] = new(_ => { }, ["--until-scene", "hangar", "--stay", "NaN"], 2, "Velthornix: --stay needs a positive number of seconds (got 'NaN')."),
+        ["battle with a scene"] = new(_ => { }, ["--battle", "--scene", "hangar"], 2, "Velthornix: --battle starts from the first scene; it does not go with --scene."),
 
         // The data directory.
         ["data directory in use"] = new(t => t.HoldLock(), [], 2, $"Velthornix: the data directory {{home}} is already in use by process {Environment.ProcessId}."),

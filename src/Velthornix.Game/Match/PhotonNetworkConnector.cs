@@ -108,6 +108,11 @@ public sealed partial class PhotonNetworkConnector : SingletonBehaviour<PhotonNe
     protected override void Awake()
     {
         base.Awake();
+        if (IsRegistered)
+        {
+            // The round leaves the battle the connector's way: the room, the battle server, then the way back.
+            PhotonNetworkBehaviour.LeaveGameHandler = LeaveGame;
+        }
         Subscribe();
     }
 
@@ -155,6 +160,10 @@ public sealed partial class PhotonNetworkConnector : SingletonBehaviour<PhotonNe
     protected override void OnDestroy()
     {
         Unsubscribe();
+        if (IsRegistered && PhotonNetworkBehaviour.LeaveGameHandler == LeaveGame)
+        {
+            PhotonNetworkBehaviour.LeaveGameHandler = null;
+        }
         base.OnDestroy();
     }
 
