@@ -56,6 +56,7 @@ public sealed class HarnessClient : IDisposable
             ShellContent.builtinResources = ShellContent.LoadBuiltinResources(Path.Combine(TestContent.Root, "Resources"));
             LocalizationContent.Load();
             ShellContent.cache = new ContentCache(Path.Combine(dataDirectory, "bundle-cache"));
+            ShellServiceAdapters.Install();
             // The room networking service of the harness's room server, as the game installs it.
             string rooms = harness.Services.Addresses.Rooms;
             int colon = rooms.LastIndexOf(':');
@@ -147,7 +148,7 @@ public sealed class HarnessClient : IDisposable
     });
 
     /// <summary>Where the client stands: scene, the last analytics events and any dialog.</summary>
-    internal string Describe() => Read(() =>
+    public string Describe() => Read(() =>
         $"{Name} in '{GameHarness.ActiveScene()}' after [{string.Join(" | ", Analytics.Events.TakeLast(6))}], {GameHarness.DialogText()}");
 
     /// <inheritdoc />
