@@ -22,7 +22,7 @@ public sealed class ConnectorRoomTests : IDisposable
 
     private static Dictionary<string, object?> Table(params (string Key, object? Value)[] entries)
     {
-        var table = RoundRoom.Properties(map: 2);
+        var table = BattleRoom.Properties(map: 2);
         foreach (var (key, value) in entries)
         {
             if (value is null)
