@@ -1,4 +1,9 @@
 using System.Numerics;
+using Velthornix.Engine.Assets;
+using Velthornix.Engine.Core;
+using Velthornix.Engine.Hosting;
+using Velthornix.Engine.Templates;
+using Velthornix.Game.Shell.Assets;
 using Velthornix.Engine.Scenes;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Backend.Records;
@@ -176,6 +181,8 @@ public sealed class RoundTests
         Assert.Equal(3, room.Master.In(() => ships.Count(s => s.IsBot && s.GetTeam() == Team.blue)));
         Assert.Equal(3, room.Master.In(() => ships.Count(s => s.IsBot && s.GetTeam() == Team.red)));
         Assert.Equal(Team.blue, room.Master.In(() => SpaceShipNetworkBehaviour.Local!.GetTeam()));
+        Assert.Equal(("P1", false), room.Master.In(() => (SpaceShipNetworkBehaviour.Local!.GetNickName(), SpaceShipNetworkBehaviour.Local.IsBot)));
+        Assert.Equal(6, room.Master.In(() => ships.Where(s => s.IsBot).Select(s => s.GetNickName()).Distinct().Count()));
         Assert.All(ships, s => Assert.NotEqual(Vector3.Zero, room.Master.In(() => s.transform.position)));
         Assert.All(ships.Where(s => room.Master.In(() => s.GetTeam()) == Team.red), s => Assert.Equal(800f, room.Master.In(() => s.transform.position.Z)));
 
@@ -224,6 +231,50 @@ public sealed class RoundTests
         Assert.All(shipset.weapons.Skip(1), w => Assert.Equal(CatalogueNames.EmptyWeaponId, w));
         Assert.Equal([PhotonTeamsBalancer.FallbackSubsystem0, PhotonTeamsBalancer.FallbackSubsystem1], shipset.subsystems![..2]);
         Assert.Null(room.Master.In(() => PhotonTeamsBalancer.GetRandomShipSet("no-such-rank")));
+    }
+
+    private const string E = CatalogueNames.EmptyWeaponId;
+    private const string S = CatalogueNames.EmptySubsystemId;
+
+    public static TheoryData<string[], string[], string[], string[]> Loadouts => new()
+    {
+        // configured weapons and subsystems; the bot's weapons and subsystems
+        { ["gun", "gun"], [], ["gun", "gun", E, E], [PhotonTeamsBalancer.FallbackSubsystem0, PhotonTeamsBalancer.FallbackSubsystem1, S, S] },
+        { ["gun", "gun", "gun", "gun", "gun"], ["a", "b"], ["gun", "gun", "gun", "gun"], ["a", "b", S, S] },
+        { ["no-such-module"], ["a", "b", "c", "d", "e"], ["", E, E, E], ["a", "b", "c", "d"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Loadouts))]
+    public void A_bot_loadout_comes_from_its_ships_configured_loadouts(string[] weapons, string[] subsystems, string[] botWeapons, string[] botSubsystems)
+    {
+        using var room = new BattleRoom(1);
+        var shipset = room.Master.In(() =>
+        {
+            var root = new GameObject("four");
+            root.AddComponent<AIShipConfig>().mConfigs = [new ShipConfig { mWeapon = [.. weapons], mSubsystems = [.. subsystems] }];
+            var bytes = TemplateSerializer.SerializeToUtf8Bytes(root);
+            EngineObject.DestroyImmediate(root);
+            ShellContent.builtinResources!.Add(AIShipConfig.BundleName, new BundleWriter().Add("four", AssetKind.Template, bytes).ToBytes());
+            return PhotonTeamsBalancer.GetRandomShipSet("1")!;
+        });
+        Assert.Equal(botWeapons, shipset.weapons);
+        Assert.Equal(botSubsystems, shipset.subsystems);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, 60, 1, 1)]
+    [InlineData(8, 20, 15, 480, 20, 15)]
+    [InlineData(999, 1000, 500, 1800, 100, 120)]
+    [InlineData(-3, -1, -9, 60, 1, 1)]
+    public void Remote_round_settings_are_kept_in_bounds(int minutes, int points, int autoLeave, int seconds, int toWin, int leave)
+    {
+        using var host = new HeadlessHost();
+        host.World.MakeCurrent();
+        RemoteSettingsVariables.GameplayRoundTime = minutes;
+        RemoteSettingsVariables.GameplayTeamPointsToWin = points;
+        RemoteSettingsVariables.GameplayGameplayAutoleaveTime = autoLeave;
+        Assert.Equal((seconds, toWin, leave), (PhotonNetworkBehaviour.RoundSeconds, PhotonNetworkBehaviour.PointsToWin, PhotonNetworkBehaviour.AutoLeaveSeconds));
     }
 
     [Fact]
