@@ -38,7 +38,12 @@ public sealed class RoundTests
     {
         using var room = new BattleRoom(2);
         Settings(new(), [.. room.Clients]);
+        var changes = new List<string>();
+        room.Clients[1].Service.RoomPropertiesUpdated += c => changes.Add(string.Join(",", c.Keys));
         room.EnterBattle();
+        room.Master.In(() => BattleRoom.Round(room.Master).AddTeamPoint(Team.red, 2));
+        room.Worlds.Frames(5);
+        Assert.Equal(["time", "tp"], changes.Where(c => !c.StartsWith("plr", StringComparison.Ordinal)));
         var stamped = room.Master.In(() => room.Master.Service.room!.CustomProperties["time"]);
         Assert.IsType<double>(stamped);
         Assert.NotEqual(-1d, (double)stamped!);
