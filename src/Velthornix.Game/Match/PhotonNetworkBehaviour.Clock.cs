@@ -11,6 +11,7 @@ public partial class PhotonNetworkBehaviour
     private Dictionary<byte, object?>? _pointsInFlight;
     private Dictionary<byte, int>? _pointsInFlightAdded;
     private bool _startRequested;
+    private bool _badClockLogged;
 
     /// <summary>
     /// The clock stream: the master client writes the elapsed time as one 64-bit float; the others take it, unless it
@@ -28,7 +29,12 @@ public partial class PhotonNetworkBehaviour
         var elapsed = stream.ReceiveDouble();
         if (!double.IsFinite(elapsed) || elapsed < 0d)
         {
-            s_log.Warning($"Round clock of {elapsed} from actor {info.senderActorNumber} ignored.");
+            if (!_badClockLogged)
+            {
+                _badClockLogged = true;
+                s_log.Warning($"Round clock of {elapsed} from actor {info.senderActorNumber} ignored (logged once).");
+            }
+
             return;
         }
 
