@@ -127,7 +127,7 @@ public sealed class ShipsBundle : IBundleSource
         {
             var flame = Point(effects, "EngineFlame_" + Number(i), hull.Nozzles[i]);
             flame.transform.localRotation = Velthornix.Engine.Maths.Rotation.LookRotation(-Vector3.UnitZ);
-            flame.AddComponent<FXEngineJetFlame>().flames = [flame.AddComponent<ParticleSystem>()];
+            flame.AddComponent<FXEngineJetFlame>().jetsFlame = [flame.AddComponent<ParticleSystem>()];
         }
 
         ViewPoint(root, PlayerBundle.ChaseView, new Vector3(0f, hull.Length * 0.3f, -hull.Length * 1.2f), showShip: true, isDefault: true);
