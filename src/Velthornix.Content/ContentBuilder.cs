@@ -4,6 +4,7 @@ using System.Text.Json;
 using Velthornix.Content.Bots;
 using Velthornix.Content.Bundles;
 using Velthornix.Content.Crates;
+using Velthornix.Content.Effects;
 using Velthornix.Content.Maps;
 using Velthornix.Content.Presentation;
 using Velthornix.Content.Ships;
@@ -67,6 +68,8 @@ public static class ContentBuilder
         new VoicesBundle(),
         new AIShipConfigsBundle(),
         new CratesBundle(),
+        new FlaresBundle(),
+        new PostProcessingBundle(),
     ];
 
     private static readonly Lazy<string> s_version = new(() => ComputeVersion(ContentSources.Embedded, DefaultSources));

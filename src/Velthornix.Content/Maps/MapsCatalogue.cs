@@ -164,6 +164,6 @@ public sealed class MapsCatalogue
 
     private static MapDescription Map(int n, string sky, Color ambient, Color fog, float fogDensity, string track, Vector3 sun,
         int x, int y, int z, float noise, Vector3[] anomalies, bool wreck, bool planet)
-        => new(n, sky, ambient, ambient * 0.6f, ambient * 0.3f, fog, fogDensity, "", track, sun, x, y, z, 120f, noise, 120f,
+        => new(n, sky, ambient, ambient * 0.6f, ambient * 0.3f, fog, fogDensity, Effects.PostProcessingBundle.MapName(n), track, sun, x, y, z, 120f, noise, 120f,
             1f, 1000 + n, anomalies, wreck, planet, 4, 40f, 900f);
 }

@@ -10,7 +10,6 @@ using Velthornix.Engine.Physics;
 using Velthornix.Engine.Rendering;
 using Velthornix.Game.Match.World;
 using Velthornix.Game.Presentation.Cameras;
-using Velthornix.Game.Presentation.Effects;
 using Velthornix.Game.Ships;
 
 namespace Velthornix.Content.Ships;
@@ -22,8 +21,9 @@ namespace Velthornix.Content.Ships;
 /// its HUD colour preset, and under it, in this order: the pick-up sphere (the
 /// ship's first sphere collider: a disabled trigger on the layer "dynamic" that the local player's ship switches on),
 /// the hull parts, the weapon mounting points, the special-weapon mounting points (destroyers, with the special weapon
-/// "special-barrage"), the subsystems' mounting point, the "VFXs" object (an engine flame per nozzle) and the camera view points "view-chase" and
-/// "view-cockpit".
+/// "special-barrage"), the subsystems' mounting point, the "VFXs" object (per nozzle a flame, a flare, afterburner sparks and a trail; the manoeuvring
+/// thrusters; the highlight lights), the shield object "Shield" (quality-gated) and the camera view points "view-chase" and
+/// "view-cockpit"; the root carries the destroyed-ship and on-board fire effects, the decals and the shader swap.
 /// </summary>
 /// <remarks>The build fails, naming the ship, when its template path is not in this bundle or its hull has fewer weapon
 /// mounting points than its record has weapon slots.</remarks>
@@ -61,6 +61,9 @@ public sealed class ShipsBundle : IBundleSource
         var catalogue = _catalogue(sources);
         var t = new ContentTemplates();
         var materials = new ShipMaterials(t, BundleName, bundle);
+        var shieldMaterial = t.Asset(ShipEffects.ShieldMaterial(), BundleName, "shield");
+        bundle.Add(shieldMaterial.name, AssetKind.Material, shieldMaterial.ToJson());
+        ShipEffects.AddSounds(t, bundle, BundleName);
         var done = new HashSet<string>(StringComparer.Ordinal);
         foreach (var ship in catalogue.Ships)
         {
@@ -82,7 +85,9 @@ public sealed class ShipsBundle : IBundleSource
                 bundle.Add(mesh.name, AssetKind.Mesh, mesh.ToBytes());
             }
             var look = placeholder ? materials.Frame : materials.For((Faction)ship.Faction, ship.IsSpecialEdition);
-            bundle.Add(ship.Template, AssetKind.Template, t.Write(() => BuildShip(ship, hull, meshes, look)));
+            var shield = t.Asset(ShipEffects.ShieldMesh(hull.Length), BundleName, ship.Template + "-shield");
+            bundle.Add(shield.name, AssetKind.Mesh, shield.ToBytes());
+            bundle.Add(ship.Template, AssetKind.Template, t.Write(() => BuildShip(ship, hull, meshes, look, shield, shieldMaterial)));
         }
     }
 
@@ -92,7 +97,8 @@ public sealed class ShipsBundle : IBundleSource
     /// <summary>Angular drag of every ship's body.</summary>
     public const float FlightAngularDrag = 1f;
 
-    private static GameObject BuildShip(ShipCatalogue.ShipRecord record, ShipHull hull, MeshData[] meshes, ShipLook look)
+    private static GameObject BuildShip(ShipCatalogue.ShipRecord record, ShipHull hull, MeshData[] meshes, ShipLook look, MeshData shield,
+        MaterialData shieldMaterial)
     {
         var faction = Enum.IsDefined((Faction)record.Faction) ? (Faction)record.Faction : Faction.NO_FRACTION;
         var root = new GameObject(record.Template) { layer = GameLayers.Ships };
@@ -127,8 +133,11 @@ public sealed class ShipsBundle : IBundleSource
         {
             var flame = Point(effects, "EngineFlame_" + Number(i), hull.Nozzles[i]);
             flame.transform.localRotation = Velthornix.Engine.Maths.Rotation.LookRotation(-Vector3.UnitZ);
-            flame.AddComponent<FXEngineJetFlame>().jetsFlame = [flame.AddComponent<ParticleSystem>()];
+            ShipEffects.Nozzle(flame, faction, hull.Length);
         }
+        ShipEffects.Thrusters(effects, hull.Length);
+        ShipEffects.Highlights(effects, hull.Length);
+        ShipEffects.Shield(root, shield, shieldMaterial);
 
         ViewPoint(root, PlayerBundle.ChaseView, new Vector3(0f, hull.Length * 0.3f, -hull.Length * 1.2f), showShip: true, isDefault: true);
         ViewPoint(root, PlayerBundle.CockpitView, hull.Cockpit, showShip: false, isDefault: false);
@@ -160,6 +169,7 @@ public sealed class ShipsBundle : IBundleSource
         view.observedComponents.Add(fighter);
         view.synchronization = ViewSynchronization.Unreliable;
         root.AddComponent<SpaceShipHUDPreset>().preset = SpaceShipHUDPreset.ForFaction(faction);
+        ShipEffects.Root(root);
         adapter.PrepareTemplate();
         fighter.PrepareTemplate();
         return root;

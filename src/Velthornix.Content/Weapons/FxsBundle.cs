@@ -1,33 +1,22 @@
-using Velthornix.Content.Maps;
+using Velthornix.Content.Effects;
 using Velthornix.Content.Sources;
 using Velthornix.Engine.Assets;
-using Velthornix.Engine.Core;
-using Velthornix.Engine.Rendering;
 
 namespace Velthornix.Content.Weapons;
 
 /// <summary>
-/// The bundle "fxs": a placeholder template, a bare particle system, for each impact effect the charges name; the
-/// effects content replaces them under the same names.
+/// The bundle "fxs": the pooled effect templates: the impact effects the charges name, the crates' pick-up, and the
+/// ships' on-board fire, disabling and death (see <see cref="EffectTemplates"/>).
 /// </summary>
 public sealed class FxsBundle : IBundleSource
 {
     /// <inheritdoc />
     public string BundleName => "fxs";
 
+    /// <summary>Every effect name of the bundle (without the bundle's prefix).</summary>
+    public static IReadOnlyList<string> Names { get; } =
+        [.. WeaponLooks.Effects.Select(p => p["fxs/".Length..]), .. EffectTemplates.ShipEffects];
+
     /// <inheritdoc />
-    public void AddAssets(BundleWriter bundle, ContentSources sources)
-    {
-        var t = new ContentTemplates();
-        foreach (var path in WeaponLooks.Effects)
-        {
-            string name = path[(BundleName.Length + 1)..];
-            bundle.Add(name, AssetKind.Template, t.Write(() =>
-            {
-                var root = new GameObject(name);
-                root.AddComponent<ParticleSystem>();
-                return root;
-            }));
-        }
-    }
+    public void AddAssets(BundleWriter bundle, ContentSources sources) => EffectTemplates.AddEffects(bundle, BundleName, Names);
 }

@@ -169,6 +169,7 @@ public sealed class WeaponsBundle : IBundleSource
         gun = root.AddComponent<Gun>();
         gun.turretGun = barrel.transform;
         gun.firePoint = muzzles;
+        WeaponEffects.Add(root, effects, gun, look, muzzles);
         return root;
     }
 }

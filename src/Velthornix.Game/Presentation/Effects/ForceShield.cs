@@ -248,6 +248,7 @@ public class ForceShield : Behaviour
             myRenderer = GetComponent<MeshRenderer>();
         }
         _collider = GetComponent<Collider>();
+        hitMaterial ??= new Material(hitColor, "Shield Hit") { shader = ShieldShaders.Hit };
         if (shieldLight)
         {
             _lightColor = shieldLight!.color;

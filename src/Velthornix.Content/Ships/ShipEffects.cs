@@ -1,0 +1,213 @@
+using System.Globalization;
+using System.Numerics;
+using Velthornix.Content.Maps;
+using Velthornix.Content.Sound;
+using Velthornix.Engine.Assets;
+using Velthornix.Engine.Audio;
+using Velthornix.Engine.Core;
+using Velthornix.Engine.Maths;
+using Velthornix.Engine.Rendering;
+using Velthornix.Game.Match.World;
+using Velthornix.Game.Presentation.Audio;
+using Velthornix.Game.Presentation.Effects;
+using Velthornix.Game.Ships;
+
+namespace Velthornix.Content.Ships;
+
+/// <summary>
+/// The effect parts of a ship template: per nozzle a flame, an engine flare, afterburner sparks and a trail; the
+/// manoeuvring thrusters; the highlight lights; the shield bubble (shown from quality 1) with its two sounds; on the
+/// root the destroyed-ship and on-board fire effects, the decals and the shader swap.
+/// </summary>
+internal static class ShipEffects
+{
+    private static AudioClip? s_shieldUp;
+    private static AudioClip? s_shieldDown;
+
+    /// <summary>USI engines burn blue, MARS engines orange.</summary>
+    public static Color EngineColor(Faction faction) =>
+        faction == Faction.MARS ? new Color(1f, 0.55f, 0.2f, 1f) : new Color(0.45f, 0.72f, 1f, 1f);
+
+    /// <summary>The shield's material: the shield package's surface, cyan.</summary>
+    public static MaterialData ShieldMaterial()
+    {
+        var m = new MaterialData { shader = ShieldShaders.Surface, color = new Color(0.35f, 0.8f, 1f, 0.5f), transparent = true, renderQueue = 3000 };
+        m.floats[ShieldShaders.PatternScale] = 6f;
+        m.floats[ShieldShaders.ActivationRim] = 0.2f;
+        return m;
+    }
+
+    /// <summary>An ellipsoid around a hull of <paramref name="length"/>.</summary>
+    public static MeshData ShieldMesh(float length)
+    {
+        const int segments = 20, rings = 12;
+        var radii = new Vector3(length * 0.55f, length * 0.35f, length * 0.75f);
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var triangles = new List<int>();
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * r / rings;
+            for (int s = 0; s <= segments; s++)
+            {
+                float theta = 2f * MathF.PI * s / segments;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                positions.Add(n * radii);
+                normals.Add(Vector3.Normalize(n / radii));
+            }
+        }
+        for (int r = 0; r < rings; r++)
+        {
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * (segments + 1) + s, b = a + segments + 1;
+                triangles.AddRange([a, a + 1, b, a + 1, b + 1, b]);
+            }
+        }
+        return new MeshData([.. positions], [.. normals], [], [.. triangles]);
+    }
+
+    /// <summary>Adds the shield's activation and deactivation sounds to the bundle.</summary>
+    public static void AddSounds(ContentTemplates t, BundleWriter bundle, string bundleName)
+    {
+        var up = new Synth(0.5f).Tone(Waveform.Sine, 0f, 0.45f, 320f, 760f, 0.5f, 0.01f, 0.2f).Normalize(0.6f).ToWav();
+        var down = new Synth(0.5f).Tone(Waveform.Sine, 0f, 0.45f, 700f, 240f, 0.5f, 0.01f, 0.25f).Normalize(0.6f).ToWav();
+        s_shieldUp = t.Asset(AudioClip.FromBytes("shield-up", up), bundleName, "shield-up");
+        s_shieldDown = t.Asset(AudioClip.FromBytes("shield-down", down), bundleName, "shield-down");
+        bundle.Add("shield-up", AssetKind.Audio, up);
+        bundle.Add("shield-down", AssetKind.Audio, down);
+    }
+
+    /// <summary>A nozzle's flame, flare, afterburner sparks and trail.</summary>
+    public static void Nozzle(GameObject nozzle, Faction faction, float length)
+    {
+        var color = EngineColor(faction);
+        var flame = nozzle.AddComponent<ParticleSystem>();
+        flame.maxParticles = 48;
+        flame.startLifetime = 0.25f;
+        flame.startSpeed = length * 0.6f;
+        flame.startSize = length * 0.07f;
+        flame.emissionRate = 90f;
+        flame.shapeAngle = 4f;
+        flame.startColor = color;
+        flame.colorOverLifetimeStart = Color.white;
+        flame.colorOverLifetimeEnd = color with { a = 0f };
+        flame.sizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0.2f);
+        flame.playOnAwake = true;
+        nozzle.AddComponent<FXEngineJetFlame>().jetsFlame = [flame];
+
+        var flareObject = Child(nozzle, "Flare");
+        var lens = flareObject.AddComponent<LensFlare>();
+        lens.color = color;
+        lens.size = 0.03f;
+        lens.ghosts = false;
+        lens.brightness = 0f;
+        var intensity = flareObject.AddComponent<FXFlareIntensity>();
+        intensity.lensFlare = lens;
+        nozzle.AddComponent<FXEngineJetFlare>().jetsFlare = [intensity];
+
+        var sparksObject = Child(nozzle, "Sparks");
+        var sparks = sparksObject.AddComponent<ParticleSystem>();
+        sparks.maxParticles = 32;
+        sparks.startLifetime = 0.5f;
+        sparks.startSpeed = length * 1.2f;
+        sparks.startSize = length * 0.02f;
+        sparks.emissionRate = 50f;
+        sparks.shapeAngle = 10f;
+        sparks.startColor = new Color(1f, 0.9f, 0.6f, 1f);
+        sparks.simulationSpace = ParticleSystemSimulationSpace.World;
+        nozzle.AddComponent<FXEngineJetForsage>().jetSparks = sparks;
+
+        var trailObject = Child(nozzle, "Trail");
+        var trail = trailObject.AddComponent<TrailRenderer>();
+        trail.time = 0.6f;
+        trail.startWidth = length * 0.08f;
+        trail.endWidth = 0f;
+        trail.startColor = color with { a = 0.8f };
+        trail.endColor = color with { a = 0f };
+        trail.minVertexDistance = length * 0.05f;
+        trail.maxPoints = 48;
+        trailObject.AddComponent<FXTrail>().trail = trailObject;
+    }
+
+    /// <summary>Four manoeuvring thrusters at the hull's corners, puffing outwards.</summary>
+    public static void Thrusters(GameObject effects, float length)
+    {
+        var group = Child(effects, "Thrusters");
+        var corners = new (Vector3 At, Vector3 Out)[]
+        {
+            (new(length * 0.2f, 0f, length * 0.3f), Vector3.UnitY),
+            (new(-length * 0.2f, 0f, length * 0.3f), -Vector3.UnitY),
+            (new(length * 0.2f, 0f, -length * 0.3f), Vector3.UnitX),
+            (new(-length * 0.2f, 0f, -length * 0.3f), -Vector3.UnitX),
+        };
+        for (int i = 0; i < corners.Length; i++)
+        {
+            var o = Child(group, "Thruster_" + i.ToString(CultureInfo.InvariantCulture));
+            o.transform.localPosition = corners[i].At;
+            o.transform.localRotation = Velthornix.Engine.Maths.Rotation.LookRotation(corners[i].Out);
+            var p = o.AddComponent<ParticleSystem>();
+            p.maxParticles = 16;
+            p.startLifetime = 0.2f;
+            p.startSpeed = length * 0.3f;
+            p.startSize = length * 0.03f;
+            p.emissionRate = 40f;
+            p.shapeAngle = 8f;
+            p.startColor = new Color(0.85f, 0.9f, 1f, 0.7f);
+        }
+        group.AddComponent<FXThrusters>().updateInterval = 0.1f;
+    }
+
+    /// <summary>Two highlight lights on the hull's flanks.</summary>
+    public static void Highlights(GameObject effects, float length)
+    {
+        var group = Child(effects, "Highlights");
+        for (int i = 0; i < 2; i++)
+        {
+            var o = Child(group, "Highlight_" + i.ToString(CultureInfo.InvariantCulture));
+            o.transform.localPosition = new Vector3((i == 0 ? 1f : -1f) * length * 0.4f, length * 0.1f, 0f);
+            var light = o.AddComponent<Light>();
+            light.color = new Color(0.7f, 0.85f, 1f, 1f);
+            light.intensity = 0.4f;
+            o.AddComponent<FXShipHighligh>();
+        }
+    }
+
+    /// <summary>The shield object: the bubble, its post-pass surface, its quality gate and sounds; shown from quality 1.</summary>
+    public static void Shield(GameObject root, MeshData mesh, MaterialData material)
+    {
+        var o = Child(root, "Shield");
+        o.layer = GameLayers.Ships;
+        var model = o.AddComponent<MeshModel>();
+        model.mesh = mesh;
+        model.material = material;
+        o.AddComponent<ShieldSurface>();
+        var source = o.AddComponent<AudioSource>();
+        var player = o.AddComponent<SFXPlayer>();
+        player.audioSource = source;
+        player.audioClips = [s_shieldUp!, s_shieldDown!];
+        var shield = o.AddComponent<ForceShield>();
+        shield.sfxPlayer = player;
+        o.AddComponent<LodSfxController>().minimumGraphicLevel = 1;
+    }
+
+    /// <summary>The root's parts: destroyed-ship and on-board fire effects, decals, the shader swap and highlight controller.</summary>
+    public static void Root(GameObject root)
+    {
+        root.AddComponent<FXSpaceObjectDestroyHandler>();
+        root.AddComponent<FXSpaceShipFireHandler>();
+        root.AddComponent<SpaceShipDecals>();
+        var optimizer = root.AddComponent<ShipOptimizer>();
+        optimizer.graphicsLevels = [new() { shader = ShipMaterials.Shader, graphicLevel = 0 }, new() { shader = ShipMaterials.Shader, graphicLevel = 1 },
+            new() { shader = ShipMaterials.Shader, graphicLevel = 2 }];
+        var highlights = root.AddComponent<FXShipHiglightController>();
+        highlights.shipHighlight = [.. root.GetComponentsInChildren<FXShipHighligh>(includeInactive: true)];
+    }
+
+    private static GameObject Child(GameObject parent, string name)
+    {
+        var o = new GameObject(name) { layer = parent.layer };
+        o.transform.SetParent(parent.transform, false);
+        return o;
+    }
+}
