@@ -21,9 +21,6 @@ namespace Velthornix.Content.Ships;
 /// </summary>
 internal static class ShipEffects
 {
-    private static AudioClip? s_shieldUp;
-    private static AudioClip? s_shieldDown;
-
     /// <summary>USI engines burn blue, MARS engines orange.</summary>
     public static Color EngineColor(Faction faction) =>
         faction == Faction.MARS ? new Color(1f, 0.55f, 0.2f, 1f) : new Color(0.45f, 0.72f, 1f, 1f);
@@ -68,14 +65,13 @@ internal static class ShipEffects
     }
 
     /// <summary>Adds the shield's activation and deactivation sounds to the bundle.</summary>
-    public static void AddSounds(ContentTemplates t, BundleWriter bundle, string bundleName)
+    public static AudioClip[] AddSounds(ContentTemplates t, BundleWriter bundle, string bundleName)
     {
         var up = new Synth(0.5f).Tone(Waveform.Sine, 0f, 0.45f, 320f, 760f, 0.5f, 0.01f, 0.2f).Normalize(0.6f).ToWav();
         var down = new Synth(0.5f).Tone(Waveform.Sine, 0f, 0.45f, 700f, 240f, 0.5f, 0.01f, 0.25f).Normalize(0.6f).ToWav();
-        s_shieldUp = t.Asset(AudioClip.FromBytes("shield-up", up), bundleName, "shield-up");
-        s_shieldDown = t.Asset(AudioClip.FromBytes("shield-down", down), bundleName, "shield-down");
         bundle.Add("shield-up", AssetKind.Audio, up);
         bundle.Add("shield-down", AssetKind.Audio, down);
+        return [t.Asset(AudioClip.FromBytes("shield-up", up), bundleName, "shield-up"), t.Asset(AudioClip.FromBytes("shield-down", down), bundleName, "shield-down")];
     }
 
     /// <summary>A nozzle's flame, flare, afterburner sparks and trail.</summary>
@@ -131,9 +127,9 @@ internal static class ShipEffects
     }
 
     /// <summary>Four manoeuvring thrusters at the hull's corners, puffing outwards.</summary>
-    public static void Thrusters(GameObject effects, float length)
+    public static void Thrusters(GameObject root, float length)
     {
-        var group = Child(effects, "Thrusters");
+        var group = Child(root, "Thrusters");
         var corners = new (Vector3 At, Vector3 Out)[]
         {
             (new(length * 0.2f, 0f, length * 0.3f), Vector3.UnitY),
@@ -159,9 +155,9 @@ internal static class ShipEffects
     }
 
     /// <summary>Two highlight lights on the hull's flanks.</summary>
-    public static void Highlights(GameObject effects, float length)
+    public static void Highlights(GameObject root, float length)
     {
-        var group = Child(effects, "Highlights");
+        var group = Child(root, "Highlights");
         for (int i = 0; i < 2; i++)
         {
             var o = Child(group, "Highlight_" + i.ToString(CultureInfo.InvariantCulture));
@@ -174,7 +170,7 @@ internal static class ShipEffects
     }
 
     /// <summary>The shield object: the bubble, its post-pass surface, its quality gate and sounds; shown from quality 1.</summary>
-    public static void Shield(GameObject root, MeshData mesh, MaterialData material)
+    public static void Shield(GameObject root, MeshData mesh, MaterialData material, AudioClip[] sounds)
     {
         var o = Child(root, "Shield");
         o.layer = GameLayers.Ships;
@@ -185,7 +181,7 @@ internal static class ShipEffects
         var source = o.AddComponent<AudioSource>();
         var player = o.AddComponent<SFXPlayer>();
         player.audioSource = source;
-        player.audioClips = [s_shieldUp!, s_shieldDown!];
+        player.audioClips = sounds;
         var shield = o.AddComponent<ForceShield>();
         shield.sfxPlayer = player;
         o.AddComponent<LodSfxController>().minimumGraphicLevel = 1;

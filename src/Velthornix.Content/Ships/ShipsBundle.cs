@@ -3,6 +3,7 @@ using System.Numerics;
 using Velthornix.Content.Maps;
 using Velthornix.Content.Sources;
 using Velthornix.Engine.Assets;
+using Velthornix.Engine.Audio;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Maths;
 using Velthornix.Engine.Networking;
@@ -21,8 +22,8 @@ namespace Velthornix.Content.Ships;
 /// its HUD colour preset, and under it, in this order: the pick-up sphere (the
 /// ship's first sphere collider: a disabled trigger on the layer "dynamic" that the local player's ship switches on),
 /// the hull parts, the weapon mounting points, the special-weapon mounting points (destroyers, with the special weapon
-/// "special-barrage"), the subsystems' mounting point, the "VFXs" object (per nozzle a flame, a flare, afterburner sparks and a trail; the manoeuvring
-/// thrusters; the highlight lights), the shield object "Shield" (quality-gated) and the camera view points "view-chase" and
+/// "special-barrage"), the subsystems' mounting point, the "VFXs" object (per nozzle a flame, a flare, afterburner sparks and a trail), the manoeuvring
+/// thrusters, the highlight lights, the shield object "Shield" (quality-gated) and the camera view points "view-chase" and
 /// "view-cockpit"; the root carries the destroyed-ship and on-board fire effects, the decals and the shader swap.
 /// </summary>
 /// <remarks>The build fails, naming the ship, when its template path is not in this bundle or its hull has fewer weapon
@@ -63,7 +64,7 @@ public sealed class ShipsBundle : IBundleSource
         var materials = new ShipMaterials(t, BundleName, bundle);
         var shieldMaterial = t.Asset(ShipEffects.ShieldMaterial(), BundleName, "shield");
         bundle.Add(shieldMaterial.name, AssetKind.Material, shieldMaterial.ToJson());
-        ShipEffects.AddSounds(t, bundle, BundleName);
+        var shieldSounds = ShipEffects.AddSounds(t, bundle, BundleName);
         var done = new HashSet<string>(StringComparer.Ordinal);
         foreach (var ship in catalogue.Ships)
         {
@@ -87,7 +88,7 @@ public sealed class ShipsBundle : IBundleSource
             var look = placeholder ? materials.Frame : materials.For((Faction)ship.Faction, ship.IsSpecialEdition);
             var shield = t.Asset(ShipEffects.ShieldMesh(hull.Length), BundleName, ship.Template + "-shield");
             bundle.Add(shield.name, AssetKind.Mesh, shield.ToBytes());
-            bundle.Add(ship.Template, AssetKind.Template, t.Write(() => BuildShip(ship, hull, meshes, look, shield, shieldMaterial)));
+            bundle.Add(ship.Template, AssetKind.Template, t.Write(() => BuildShip(ship, hull, meshes, look, shield, shieldMaterial, shieldSounds)));
         }
     }
 
@@ -98,7 +99,7 @@ public sealed class ShipsBundle : IBundleSource
     public const float FlightAngularDrag = 1f;
 
     private static GameObject BuildShip(ShipCatalogue.ShipRecord record, ShipHull hull, MeshData[] meshes, ShipLook look, MeshData shield,
-        MaterialData shieldMaterial)
+        MaterialData shieldMaterial, AudioClip[] shieldSounds)
     {
         var faction = Enum.IsDefined((Faction)record.Faction) ? (Faction)record.Faction : Faction.NO_FRACTION;
         var root = new GameObject(record.Template) { layer = GameLayers.Ships };
@@ -135,9 +136,9 @@ public sealed class ShipsBundle : IBundleSource
             flame.transform.localRotation = Velthornix.Engine.Maths.Rotation.LookRotation(-Vector3.UnitZ);
             ShipEffects.Nozzle(flame, faction, hull.Length);
         }
-        ShipEffects.Thrusters(effects, hull.Length);
-        ShipEffects.Highlights(effects, hull.Length);
-        ShipEffects.Shield(root, shield, shieldMaterial);
+        ShipEffects.Thrusters(root, hull.Length);
+        ShipEffects.Highlights(root, hull.Length);
+        ShipEffects.Shield(root, shield, shieldMaterial, shieldSounds);
 
         ViewPoint(root, PlayerBundle.ChaseView, new Vector3(0f, hull.Length * 0.3f, -hull.Length * 1.2f), showShip: true, isDefault: true);
         ViewPoint(root, PlayerBundle.CockpitView, hull.Cockpit, showShip: false, isDefault: false);
