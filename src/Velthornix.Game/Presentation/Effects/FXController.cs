@@ -99,7 +99,7 @@ public class FXController : Behaviour
         }
     }
 
-    /// <summary>Refuses, naming it, a part that does not implement <see cref="IFX"/>.</summary>
+    /// <summary>Refuses, naming it, a part that does not implement <see cref="IFX"/>: the controller is disabled and the load reports it.</summary>
     protected override void Awake()
     {
         for (int i = 0; i < IFXObjects.Length; i++)
@@ -107,6 +107,7 @@ public class FXController : Behaviour
             var part = IFXObjects[i];
             if (part is not null && part is not IFX)
             {
+                enabled = false;
                 throw new TemplateException(
                     $"The effect '{gameObject.name}' lists '{part.gameObject.name}' ({part.GetType().Name}) at {i} of its parts, which is not an effect part");
             }

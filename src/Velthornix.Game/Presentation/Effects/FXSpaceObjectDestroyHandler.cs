@@ -32,6 +32,7 @@ public class FXSpaceObjectDestroyHandler : Behaviour
             _subscribed = owner;
             owner.DestroyShipNetworkEvent += OnDestroyShip;
             owner.RespawnEvent += OnRespawn;
+            owner.RespawnCompletedEvent += OnRespawn;
         }
     }
 
@@ -42,6 +43,7 @@ public class FXSpaceObjectDestroyHandler : Behaviour
         {
             _subscribed.DestroyShipNetworkEvent -= OnDestroyShip;
             _subscribed.RespawnEvent -= OnRespawn;
+            _subscribed.RespawnCompletedEvent -= OnRespawn;
             _subscribed = null;
         }
     }
