@@ -3,6 +3,7 @@ using Velthornix.Engine.Core;
 using Velthornix.Engine.Storage;
 using Velthornix.Engine.Timing;
 using Velthornix.Game.Backend;
+using Velthornix.Game.Presentation.HUD;
 using Velthornix.Game.Presentation.Voice;
 using Velthornix.Game.Services;
 
@@ -184,6 +185,10 @@ public partial class PlayerInput : SingletonBehaviour<PlayerInput>
     /// <summary>The ship is back: the steering starts again along the ship's nose.</summary>
     public virtual void OnRespawn()
     {
+        if (spaceShip is not null && FindObjectOfType<HUDControlCursor>() is { } cursor)
+        {
+            cursor.ResetStrobe(spaceShip.transform, true);
+        }
     }
 
     /// <summary>Takes the local player's ship when none is bound, then fires automatically when chosen and on target.</summary>
