@@ -1,0 +1,94 @@
+using Velthornix.Engine.Assets;
+using Velthornix.Engine.Core;
+using Velthornix.Engine.Localization;
+using Velthornix.Engine.Logging;
+using Velthornix.Game.Shell.Assets;
+
+namespace Velthornix.Game.Match.Missions;
+
+/// <summary>
+/// The texts and map of one mission kind: a data asset of the bundle <see cref="BundleName"/> named after its
+/// <see cref="MissionType"/>. The missions window lists it and its tasks; the runner shows its task lines.
+/// </summary>
+public class MissionScenario : Behaviour
+{
+    /// <summary>The bundle of the scenario assets.</summary>
+    public const string BundleName = "missions";
+
+    /// <summary>Prefix of every mission text's localisation term.</summary>
+    public const string TermPrefix = "Missions/";
+
+    private static readonly Logger s_log = Log.For(nameof(MissionScenario));
+
+    /// <summary>The map the mission is played on.</summary>
+    public int mMap;
+
+    /// <summary>The agent's portrait in the missions window.</summary>
+    public Sprite? mAgentAvatar;
+
+    /// <summary>The agent's industry emblem in the missions window.</summary>
+    public Sprite? mAgentIndustry;
+
+    /// <summary>One localisation term per task, relative to <see cref="TermPrefix"/>.</summary>
+    public List<string> _taskList = [];
+
+    /// <summary>"Missions/" + the asset's name.</summary>
+    public string Name => TermPrefix + (gameObject != null ? gameObject.name : "");
+
+    /// <summary>The translation of <see cref="Name"/>.</summary>
+    public string LocalizedName => LocalizationManager.GetTermTranslation(Name);
+
+    /// <summary>The translation of <see cref="Name"/> + "Description".</summary>
+    public string LocalizedDescription => LocalizationManager.GetTermTranslation(Name + "Description");
+
+    /// <summary>The task terms.</summary>
+    public List<string> Tasks => _taskList;
+
+    /// <summary>
+    /// The scenario asset named <paramref name="scenarioName"/>, or null (logged) when the name is not a mission
+    /// type or the content has no such asset.
+    /// </summary>
+    public static MissionScenario? GetMissionScenario(string scenarioName)
+    {
+        if (!Enum.TryParse<MissionType>(scenarioName, ignoreCase: false, out var type) || !Enum.IsDefined(type)
+            || !string.Equals(type.ToString(), scenarioName, StringComparison.Ordinal))
+        {
+            s_log.Warning($"'{scenarioName}' is not a mission type; no scenario");
+            return null;
+        }
+        try
+        {
+            var scenario = ResourceLoader.Instance.Load(BundleName + "/" + scenarioName, false).GetComponent<MissionScenario>();
+            if (scenario is null)
+            {
+                s_log.Warning($"The asset {scenarioName} has no scenario component");
+            }
+            return scenario;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            s_log.Warning($"No scenario '{scenarioName}': {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The translation of task <paramref name="taskId"/>; with <paramref name="removeParams"/> the placeholders "{0}",
+    /// "{1}" and "{2}" are cut out (the blanks around them stay). Empty for an index outside the list.
+    /// </summary>
+    public string GetTaskDescription(int taskId, bool removeParams)
+    {
+        if ((uint)taskId >= (uint)_taskList.Count)
+        {
+            return "";
+        }
+        string text = LocalizationManager.GetTermTranslation(TermPrefix + _taskList[taskId]);
+        if (removeParams)
+        {
+            text = text.Replace("{0}", "", StringComparison.Ordinal)
+                .Replace("{1}", "", StringComparison.Ordinal)
+                .Replace("{2}", "", StringComparison.Ordinal);
+        }
+        return text;
+    }
+}

@@ -1,0 +1,37 @@
+using Velthornix.Engine.Animation;
+using Velthornix.Engine.Physics;
+using Velthornix.Game.Ships;
+
+namespace Velthornix.Game.Match.Missions.Triggers;
+
+/// <summary>What the waypoints share: their animator triggers and the test for the local ship.</summary>
+public static class Waypoints
+{
+    /// <summary>Animator trigger: appear.</summary>
+    public const string Show = "show";
+
+    /// <summary>Animator trigger: disappear.</summary>
+    public const string Hide = "hide";
+
+    /// <summary>Animator trigger: become the current point.</summary>
+    public const string Select = "select";
+
+    /// <summary>Animator trigger: stop being the current point.</summary>
+    public const string Deselect = "deselect";
+
+    /// <summary>Plays <paramref name="trigger"/> when the animator exists and has a controller.</summary>
+    public static void Play(Animator? animator, string trigger)
+    {
+        if (animator != null && animator.runtimeAnimatorController != null)
+        {
+            animator.SetTrigger(trigger);
+        }
+    }
+
+    /// <summary>Whether <paramref name="other"/> belongs to the local player's ship (same root object).</summary>
+    public static bool IsLocalShip(Collider? other)
+    {
+        var local = SpaceShipNetworkBehaviour.Local;
+        return other != null && local != null && ReferenceEquals(other.transform.root, local.transform.root);
+    }
+}
