@@ -30,9 +30,12 @@ public class MissionNavpoint : MissionTrigger
     protected override void OnTriggerEnter(Collider other) => Reached(other);
 
     /// <summary>Completes when <paramref name="other"/> belongs to the local ship; other ships and bots pass through.</summary>
-    public void Reached(Collider? other)
+    public void Reached(Collider? other) => Reached(other, Waypoints.IsLocalShip(other));
+
+    /// <summary>Completes when <paramref name="isLocalShip"/> says the touching collider is the local ship's.</summary>
+    internal void Reached(Collider? other, bool isLocalShip)
     {
-        if (!isInit || isCompleted || !Waypoints.IsLocalShip(other))
+        if (!isInit || isCompleted || other == null || !isLocalShip)
         {
             return;
         }

@@ -1,4 +1,5 @@
 using Velthornix.Engine.Animation;
+using Velthornix.Engine.Core;
 using Velthornix.Engine.Physics;
 using Velthornix.Game.Ships;
 
@@ -32,6 +33,10 @@ public static class Waypoints
     public static bool IsLocalShip(Collider? other)
     {
         var local = SpaceShipNetworkBehaviour.Local;
-        return other != null && local != null && ReferenceEquals(other.transform.root, local.transform.root);
+        return IsUnder(other, local != null ? local.transform.root : null);
     }
+
+    /// <summary>Whether <paramref name="other"/>'s root object is <paramref name="localRoot"/>.</summary>
+    internal static bool IsUnder(Collider? other, Transform? localRoot) =>
+        other != null && localRoot != null && ReferenceEquals(other.transform.root, localRoot);
 }
