@@ -100,12 +100,16 @@ public partial class MissionBase
         ShowNotice(term);
     }
 
-    /// <summary>Shows a one-button notice with the translation of <paramref name="term"/>; logged when no dialog exists.</summary>
+    /// <summary>
+    /// Shows a one-button notice with the translation of <paramref name="term"/> (the text itself when it is no term);
+    /// logged when no dialog exists.
+    /// </summary>
     protected static void ShowNotice(string term)
     {
         try
         {
-            ShellSeams.Notify(LocalizationManager.GetTermTranslation("error"), LocalizationManager.GetTermTranslation(term), LocalizationManager.GetTermTranslation("ok"), null);
+            string text = LocalizationManager.TryGetTermTranslation(term, out var translated) && translated.Length > 0 ? translated : term;
+            ShellSeams.Notify(LocalizationManager.GetTermTranslation("error"), text, LocalizationManager.GetTermTranslation("ok"), null);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -1,5 +1,6 @@
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
+using Velthornix.Engine.Localization;
 using Velthornix.Engine.Networking;
 using Velthornix.Game.Match.Missions;
 using Velthornix.Game.Ships;
@@ -24,9 +25,15 @@ internal sealed class MissionWorld : IDisposable
             Service.CreateRoom(null, new RoomOptions { MaxPlayers = 1, IsVisible = false });
             Assert.True(Host.StepUntil(() => Service.inRoom, 50, Frame));
         }
+        // Terms translate to themselves, so tests read the terms.
+        LocalizationManager.Package.LoadTables(
+            "{\"English\":{" + string.Join(",", Terms.Select(t => "\"" + t + "\":\"" + t + "\"")) + "}}");
         Hud = new RecordingHud(this);
         MissionHud.Current = Hud;
     }
+
+    private static readonly string[] Terms =
+        ["mission-list-updated", "mission-complete", "mission-failed", "mission-too-short", "mission-not-started", "exit-from-hyperspace-after"];
 
     public HeadlessHost Host { get; }
 
