@@ -92,7 +92,7 @@ public sealed class BattleShipStartTests
         Assert.Equal(new Vector3(1, 2, 3), camera.transform.position);
         Assert.Same(ship, camera.ship);
         Assert.Same(ship, PlayerInput.Instance!.spaceShip);
-        Assert.Same(ship, camera.GetComponent<HUDMarkersController>()!.ship);
+        Assert.Same(ship, camera.GetComponent<HUDMarkersController>()!.spaceship);
         Assert.Same(ship, handheld.GetComponent<HandheldCameraController>()!.playerShip);
         Assert.True(ship.GetComponentInChildren<SphereCollider>(includeInactive: true)!.enabled);
         Assert.Equal(Tags.Player, ship.gameObject.tag);
