@@ -115,8 +115,8 @@ public class HUDCombatStatistics : Behaviour
         if (combatMessage)
         {
             combatMessage!.ShowMessageOnce(
-                (term.Length > 0 ? HUDText.Term(term) : "") + " <color=white>" + HUDText.SafeName(victim.GetNickName()) + "</color>",
-                HUDText.RewardLine(message.exp, message.cr), "");
+                (term.Length > 0 ? HUDStrings.Term(term) : "") + " <color=white>" + HUDStrings.SafeName(victim.GetNickName()) + "</color>",
+                HUDStrings.RewardLine(message.exp, message.cr), "");
         }
         VoiceController.PlayVoice("target_destroyed", killer.owner ? killer.owner!.faction : Ships.Faction.USI, 1f, true);
         PlatformServices.Analytics.LogEvent("Kill", Rewards(message.exp, message.cr));
@@ -143,7 +143,7 @@ public class HUDCombatStatistics : Behaviour
             exp = (int)(exp * 1.5);
             cr = (int)(cr * 1.5);
         }
-        combatMessage?.ShowMessageOnce(HUDText.Term("target-assist"), HUDText.RewardLine(exp, cr), "");
+        combatMessage?.ShowMessageOnce(HUDStrings.Term("target-assist"), HUDStrings.RewardLine(exp, cr), "");
         PlatformServices.Analytics.LogEvent("Kill Assist", Rewards(exp, cr));
     }
 

@@ -26,7 +26,7 @@ public class HUDDeathScreenItem : Behaviour
             itemIcon!.sprite = icon;
         }
         var term = itemNameText + "-name";
-        var text = HUDText.Term(term);
+        var text = HUDStrings.Term(term);
         if (string.IsNullOrEmpty(text))
         {
             s_log.Error("cant find item: " + term);
@@ -34,7 +34,7 @@ public class HUDDeathScreenItem : Behaviour
         }
         if (itemName)
         {
-            itemName!.text = HUDText.SafeName(text).ToUpperInvariant();
+            itemName!.text = HUDStrings.SafeName(text).ToUpperInvariant();
         }
     }
 }

@@ -81,19 +81,19 @@ public class HUDDeathScreenMessage : HUDCombatMessage
         {
             if (killer == reciver)
             {
-                main = HUDText.Term("target-sucide");
+                main = HUDStrings.Term("target-sucide");
                 RemoveLastAttackerItems();
             }
             else
             {
-                main = HUDText.Term("ship-destroyed-by") + " <color=white>" + HUDText.SafeName(attacker.GetNickName()) + "</color>";
+                main = HUDStrings.Term("ship-destroyed-by") + " <color=white>" + HUDStrings.SafeName(attacker.GetNickName()) + "</color>";
                 ShowAttackerItems(attacker);
             }
             AddFragStatistic(killer, 0, 1);
             if (killer != reciver)
             {
                 var tally = GetStatisticPlayer(killer)!.GetStats();
-                bottom = string.Format(CultureInfo.InvariantCulture, "<color=green>{0}</color> " + HUDText.Term("you-foe") + " <color=red>{1}</color>",
+                bottom = string.Format(CultureInfo.InvariantCulture, "<color=green>{0}</color> " + HUDStrings.Term("you-foe") + " <color=red>{1}</color>",
                     (int)tally.X, (int)tally.Y);
             }
         }
@@ -111,7 +111,7 @@ public class HUDDeathScreenMessage : HUDCombatMessage
     {
         m_targetAlpha = 1f;
         int respawn = RemoteSettingsVariables.GameplayRespawnTime;
-        var through = HUDText.Term("to-battle-through");
+        var through = HUDStrings.Term("to-battle-through");
         ShowMessageOnce(main, bottom, through + " " + respawn.ToString(CultureInfo.InvariantCulture));
         float start = Time.time;
         while (Time.time < start + respawn)
@@ -148,7 +148,7 @@ public class HUDDeathScreenMessage : HUDCombatMessage
             var ship = BackendManager.GetShip(shipset.shipId);
             if (string.IsNullOrEmpty(ship.name))
             {
-                s_log.Warning("cant find item: " + HUDText.SafeName(shipset.shipId));
+                s_log.Warning("cant find item: " + HUDStrings.SafeName(shipset.shipId));
             }
             else
             {
@@ -164,7 +164,7 @@ public class HUDDeathScreenMessage : HUDCombatMessage
             var module = BackendManager.GetModule(id);
             if (string.IsNullOrEmpty(module.name))
             {
-                s_log.Warning("cant find item: " + HUDText.SafeName(id));
+                s_log.Warning("cant find item: " + HUDStrings.SafeName(id));
             }
             else if (module.name != CatalogueNames.EmptyWeapon)
             {

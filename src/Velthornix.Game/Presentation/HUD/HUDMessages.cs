@@ -121,7 +121,7 @@ public class HUDMessages : Behaviour
             return;
         }
         lockedAudio?.Play();
-        readyToLaunchRemoveCallbak = CreateMessage(HUDText.Term("ready-to-launch"), MessageType.info, LineLife);
+        readyToLaunchRemoveCallbak = CreateMessage(HUDStrings.Term("ready-to-launch"), MessageType.info, LineLife);
         m_target = target;
         Remove(ref targetIsLostRemoveCallbak);
     }
@@ -146,7 +146,7 @@ public class HUDMessages : Behaviour
         {
             if (!fireRemoveCallbak)
             {
-                fireRemoveCallbak = CreateMessage(HUDText.Term("onboard-fire"), MessageType.warrning, LineLife);
+                fireRemoveCallbak = CreateMessage(HUDStrings.Term("onboard-fire"), MessageType.warrning, LineLife);
             }
         }
         else
@@ -178,7 +178,7 @@ public class HUDMessages : Behaviour
             }
             if (m_agressors.Count == 0)
             {
-                threatRemoveCallback ??= CreateMessage(HUDText.Term("a-threat"), MessageType.warrning, LineLife);
+                threatRemoveCallback ??= CreateMessage(HUDStrings.Term("a-threat"), MessageType.warrning, LineLife);
                 VoiceController.PlayVoice("alert", _ship ? _ship!.faction : Faction.NO_FRACTION, 1f, true);
             }
             threatAudio?.Play();
@@ -203,7 +203,7 @@ public class HUDMessages : Behaviour
     {
         if (fire && !warpRemoveCallback)
         {
-            warpRemoveCallback = CreateMessage(HUDText.Term("hyperdrive-is-active"), MessageType.info, LineLife);
+            warpRemoveCallback = CreateMessage(HUDStrings.Term("hyperdrive-is-active"), MessageType.info, LineLife);
             return;
         }
         Remove(ref warpRemoveCallback);

@@ -138,7 +138,7 @@ public sealed class HUDMarkersTests
     [InlineData("a\u0007b\nc", "abc")]
     [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ", "ABCDEFGHIJKLMNOPQRSTUVWX")]
     public void Names_show_literally_without_control_characters_and_at_most_24_long(string raw, string shown) =>
-        Assert.Equal(shown, RichText.StripTags(HUDText.SafeName(raw)));
+        Assert.Equal(shown, RichText.StripTags(HUDStrings.SafeName(raw)));
 
     private static Text Name(SpaceObject o) => HUDMarkersController.Find(o)!.targetName!;
 
