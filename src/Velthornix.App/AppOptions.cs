@@ -77,7 +77,8 @@ internal sealed record AppOptions
         var map = new Option<int?>("--map")
         {
             HelpName = "N",
-            Description = "With --scene gameplay-scene: fly map N (" + string.Join(", ", MapsManager.MapNumbers) + ").",
+            Description = "With --scene gameplay-scene: fly map N (" + string.Join(", ", MapsManager.MapNumbers) + "); with --battle: rooms this "
+                + "client makes are on map N.",
             CustomParser = r => ParseNumber<int>(r, "--map needs one of the maps " + string.Join(", ", MapsManager.MapNumbers),
                 text => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && MapsManager.MapNumbers.Contains(n) ? n : (int?)null),
         };
@@ -123,9 +124,9 @@ internal sealed record AppOptions
             {
                 r.AddError("--battle starts from the first scene; it does not go with --scene.");
             }
-            if (r.GetResult(map) is not null && r.GetValue(scene) != Utilities.GAMEPLAY_SCENE)
+            if (r.GetResult(map) is not null && r.GetValue(scene) != Utilities.GAMEPLAY_SCENE && r.GetResult(battle) is null)
             {
-                r.AddError($"--map only applies with --scene {Utilities.GAMEPLAY_SCENE}.");
+                r.AddError($"--map only applies with --scene {Utilities.GAMEPLAY_SCENE} or --battle.");
             }
         });
 

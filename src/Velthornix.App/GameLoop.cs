@@ -68,6 +68,11 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
             if (options.Map is { } map)
             {
                 MapsManager.Instance.SetCurrentMap(map);
+                if (options.Battle)
+                {
+                    // Every "random" map of the rooms this client makes is that one.
+                    MapsManager.Instance.random = new FixedChoice(Array.IndexOf(MapsManager.Instance.Maps, map));
+                }
             }
             if (options.Battle)
             {
@@ -261,4 +266,11 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
             }
         }
     }
+}
+
+/// <summary>A random source whose every bounded draw is one index: the --map seam of --battle.</summary>
+internal sealed class FixedChoice(int index) : Random
+{
+    /// <inheritdoc />
+    public override int Next(int maxValue) => Math.Clamp(index, 0, Math.Max(0, maxValue - 1));
 }

@@ -24,7 +24,11 @@ internal static class AppProcess
     public static Task<Result> RunAsync(bool needsDisplay, params string[] args) => RunAsync(needsDisplay, null, args);
 
     /// <summary>As <see cref="RunAsync(bool, string[])"/>, with environment variables set (a null value removes one).</summary>
-    public static async Task<Result> RunAsync(bool needsDisplay, IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    public static Task<Result> RunAsync(bool needsDisplay, IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        RunAsync(needsDisplay, environment, Limit, args);
+
+    /// <summary>As <see cref="RunAsync(bool, IReadOnlyDictionary{string, string?}?, string[])"/>, killed after <paramref name="limit"/> instead.</summary>
+    public static async Task<Result> RunAsync(bool needsDisplay, IReadOnlyDictionary<string, string?>? environment, TimeSpan limit, params string[] args)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (needsDisplay && !HasDisplay)
@@ -53,7 +57,7 @@ internal static class AppProcess
         using var process = Process.Start(psi) ?? throw new InvalidOperationException("The game could not be started.");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        using var cts = new CancellationTokenSource(Limit);
+        using var cts = new CancellationTokenSource(limit);
         try
         {
             await process.WaitForExitAsync(cts.Token);
@@ -62,7 +66,7 @@ internal static class AppProcess
         {
             process.Kill(entireProcessTree: true);
             await process.WaitForExitAsync(CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(10));
-            throw new TimeoutException($"The game did not exit within {Limit.TotalSeconds} s. Output so far:\n{await SafeRead(stderr)}");
+            throw new TimeoutException($"The game did not exit within {limit.TotalSeconds} s. Output so far:\n{await SafeRead(stderr)}");
         }
         return new Result(process.ExitCode, await stdout, await stderr);
     }

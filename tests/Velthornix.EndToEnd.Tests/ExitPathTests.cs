@@ -37,7 +37,7 @@ public sealed class ExitPathTests : IDisposable
         ["an unknown scene"] = new(_ => { }, ["--scene", "no-such-scene"], 2, "Velthornix: there is no scene 'no-such-scene' (known: first, "),
         ["a map outside the maps"] = new(_ => { }, ["--scene", "gameplay-scene", "--map", "6"], 2, "Velthornix: --map needs one of the maps 0, 1, 2, 3, 4, 5 (got '6')."),
         ["a negative map"] = new(_ => { }, ["--scene", "gameplay-scene", "--map", "-1"], 2, "Velthornix: --map needs one of the maps 0, 1, 2, 3, 4, 5 (got '-1')."),
-        ["a map without the battle scene"] = new(_ => { }, ["--map", "2"], 2, "Velthornix: --map only applies with --scene gameplay-scene."),
+        ["a map without the battle scene"] = new(_ => { }, ["--map", "2"], 2, "Velthornix: --map only applies with --scene gameplay-scene or --battle."),
         ["stay without until-scene"] = new(_ => { }, ["--stay", "5"], 2, "Velthornix: --stay only applies with --until-scene."),
         ["stay zero"] = new(_ => { }, ["--until-scene", "hangar", "--stay", "0"], 2, "Velthornix: --stay needs a positive number of seconds (got '0')."),
         ["stay not a number"] = new(_ => { }, ["--until-scene", "hangar", "--stay", "NaN"], 2, "Velthornix: --stay needs a positive number of seconds (got 'NaN')."),
