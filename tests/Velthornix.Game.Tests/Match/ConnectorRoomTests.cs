@@ -1,8 +1,14 @@
+using Velthornix.Engine.Core;
+using Velthornix.Engine.Rendering;
 using Velthornix.Engine.Scenes;
 using Velthornix.Game.Match;
 using Velthornix.Game.Match.Maps;
+using Velthornix.Game.Menus;
+using Velthornix.Game.Presentation.Cameras;
+using Velthornix.Game.Presentation.HUD;
 using Velthornix.Game.Shell.Assets;
 using Velthornix.Game.Shell.Helpers;
+using Velthornix.Game.Shell.ScreenBuilder;
 using Velthornix.Game.Shell.UI;
 using Velthornix.Rooms.Client;
 using Velthornix.Rooms.Server;
@@ -43,8 +49,22 @@ public sealed class ConnectorRoomTests : IDisposable
         var peer = _worlds.StartRoom(1, properties: table)[0];
         var player = _worlds.AddClient("player", service =>
         {
-            SceneManager.RegisterScene(Utilities.MENU_SCENE, _ => { });
-            SceneManager.RegisterScene(Utilities.GAMEPLAY_SCENE, _ => { });
+            SceneManager.RegisterScene(Utilities.MENU_SCENE, _ =>
+            {
+                new GameObject("hub").AddComponent<GameNetworking>();
+                UIGameSearchWindow.Build(Screens.Canvas("search", 10));
+            });
+            SceneManager.RegisterScene(Utilities.GAMEPLAY_SCENE, _ =>
+            {
+                new GameObject("networking").AddComponent<GameNetworking>();
+                var rig = new GameObject("rig");
+                var gameCamera = new GameObject("game camera");
+                gameCamera.transform.SetParent(rig.transform, false);
+                new GameObject("markers").AddComponent<HUDMarkersController>().gameCamera = gameCamera.AddComponent<Camera>();
+                var handheld = new GameObject("handheld");
+                handheld.AddComponent<HandheldCameraController>();
+                handheld.SetActive(false);
+            });
             LocalizationContent.Load();
             GlobalOverlaysBuilder.Build();
             MapsManager.Instance.SetCurrentMap(4);
@@ -125,5 +145,61 @@ public sealed class ConnectorRoomTests : IDisposable
         Assert.Equal([false], answers);
         _worlds.Frames(20);
         Assert.Equal([false], answers);
+    }
+
+    private void EnterBattle(RoomWorld player) =>
+        _worlds.Until("the battle scene is loaded", () => Scene(player) == Utilities.GAMEPLAY_SCENE, 300);
+
+    [Fact]
+    public void Sent_to_the_background_in_battle_the_client_leaves_the_room_for_the_hangar()
+    {
+        var (_, player) = Join(Table());
+        EnterBattle(player);
+        player.In(() => player.Host.World.SetApplicationPaused(true));
+        _worlds.Until("the room is left, though its messages were held for the battle", () => !player.Service.inRoom, 100);
+        _worlds.Until("the hangar is loaded again", () => Scene(player) == Utilities.MENU_SCENE, 200);
+    }
+
+    [Fact]
+    public void A_lost_battle_server_in_the_hangar_drops_the_search_and_a_reconnection_changes_nothing()
+    {
+        var player = _worlds.AddClient("player", service =>
+        {
+            SceneManager.RegisterScene(Utilities.MENU_SCENE, _ =>
+            {
+                new GameObject("hub").AddComponent<GameNetworking>();
+                UIGameSearchWindow.Build(Screens.Canvas("search", 10));
+            });
+            SceneManager.LoadScene(Utilities.MENU_SCENE);
+        });
+        _worlds.Frames(2);
+        player.In(() => UIGameSearchWindow.Instance!.Show(1f, 0f, null));
+        _worlds.Frames(2);
+        player.In(() => GameNetworking.Instance!.OnBattlesConnect(true));
+        _worlds.Frames(30);
+        _worlds.Steps.Check("a reconnection leaves the window up", () => player.In(() => UIGameSearchWindow.Instance!.isOpen));
+        player.In(() => GameNetworking.Instance!.OnBattlesConnect(false));
+        _worlds.Frames(30);
+        _worlds.Steps.Check("the loss closes the window", () => player.In(() => !UIGameSearchWindow.Instance!.isOpen));
+    }
+
+    [Fact]
+    public void A_lost_battle_server_in_battle_shows_the_scene_camera_and_the_notice_whose_button_goes_back_to_the_hangar()
+    {
+        var (_, player) = Join(Table());
+        EnterBattle(player);
+        player.In(() => GameNetworking.Instance!.OnBattlesConnect(true));
+        _worlds.Frames(60);
+        _worlds.Steps.Check("a reconnection changes nothing", () => player.Service.inRoom && DialogTitle(player) is null
+            && player.In(() => HUDMarkersController.Instance!.gameCamera != null && !HandheldCameraController.Instance!.gameObject.activeSelf));
+
+        player.In(() => GameNetworking.Instance!.OnBattlesConnect(false));
+        _worlds.Until("the notice shows after the fade", () => DialogTitle(player) == "CONNECTION ERROR", 100);
+        _worlds.Steps.Check("the rig is gone and the scene's camera is on", () => player.In(() =>
+            HUDMarkersController.Instance!.gameCamera == null && HandheldCameraController.Instance!.gameObject.activeSelf));
+        _worlds.Frames(20);
+        player.In(() => UIGlobalDialogWindow.Instance!.OnActionButton());
+        _worlds.Until("its button leaves the room", () => !player.Service.inRoom, 100);
+        _worlds.Until("and loads the hangar", () => Scene(player) == Utilities.MENU_SCENE, 200);
     }
 }
