@@ -22,6 +22,7 @@ internal sealed record AppOptions
     public int? Map { get; init; }
     public bool Battle { get; init; }
     public double? StaySeconds { get; init; }
+    public string? FxCase { get; init; }
 
     /// <summary>
     /// Parses the arguments. Returns the options to start with, or null with the exit status in
@@ -95,6 +96,18 @@ internal sealed record AppOptions
             CustomParser = r => ParseNumber<double>(r, "--stay needs a positive number of seconds",
                 text => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && double.IsFinite(s) && s > 0 ? s : (double?)null),
         };
+        var fxCase = new Option<string?>("--fx-case")
+        {
+            HelpName = "CASE",
+            Description = $"With --scene {FxCheckScene.SceneName}: the effect shown at frame {FxCheckScene.EventFrame}: " + string.Join(", ", FxCheckScene.Cases) + " (default trail).",
+        };
+        fxCase.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } name && !FxCheckScene.Cases.Contains(name))
+            {
+                r.AddError($"--fx-case needs one of {string.Join(", ", FxCheckScene.Cases)}, not '{name}'.");
+            }
+        });
         foreach (var named in new[] { scene, untilScene })
         {
             named.Validators.Add(r =>
@@ -108,7 +121,7 @@ internal sealed record AppOptions
 
         var root = new RootCommand("Velthornix: the game. Starts the local services in this process unless --servers names others, then opens the window.")
         {
-            home, frames, screenshot, untilScene, scene, timeout, servers, map, battle, stay,
+            home, frames, screenshot, untilScene, scene, timeout, servers, map, battle, stay, fxCase,
         };
         root.Validators.Add(r =>
         {
@@ -123,6 +136,10 @@ internal sealed record AppOptions
             if (r.GetResult(battle) is not null && r.GetResult(scene) is not null)
             {
                 r.AddError("--battle starts from the first scene; it does not go with --scene.");
+            }
+            if (r.GetResult(fxCase) is not null && r.GetValue(scene) != FxCheckScene.SceneName)
+            {
+                r.AddError($"--fx-case only applies with --scene {FxCheckScene.SceneName}.");
             }
             if (r.GetResult(map) is not null && r.GetValue(scene) != Utilities.GAMEPLAY_SCENE && r.GetResult(battle) is null)
             {
@@ -149,6 +166,7 @@ internal sealed record AppOptions
             Map = result.GetValue(map),
             Battle = result.GetValue(battle),
             StaySeconds = result.GetValue(stay),
+            FxCase = result.GetValue(fxCase),
         };
     }
 

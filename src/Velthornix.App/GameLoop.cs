@@ -64,6 +64,8 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
             GameScenes.RegisterAll();
             UiSampleScene.Register();
             FxSampleScene.Register();
+            FxCheckScene.Register();
+            FxCheckScene.Case = options.FxCase ?? FxCheckScene.Cases[0];
             // The command line has checked that the scene it names is one of these, and the map.
             if (options.Map is { } map)
             {

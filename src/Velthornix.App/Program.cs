@@ -24,6 +24,7 @@ internal static class Program
         GameScenes.RegisterScenes();
         UiSampleScene.Register();
         FxSampleScene.Register();
+        FxCheckScene.Register();
         return probe.SceneManager.RegisteredNames().ToHashSet(StringComparer.Ordinal);
     }
 

@@ -31,7 +31,7 @@ public static class EffectTemplates
     /// <summary>The look of the effect <paramref name="name"/>.</summary>
     public static Look For(string name) => name switch
     {
-        "ship-death" => new(new Color(1f, 0.75f, 0.35f, 1f), 60, 9f, 22f, 1.4f, false, 3f),
+        "ship-death" => new(new Color(1f, 0.75f, 0.35f, 1f), 60, 3.5f, 12f, 2.5f, false, 3f),
         "ship-disable" => new(new Color(1f, 0.55f, 0.2f, 1f), 30, 4f, 12f, 1f, false, 1.2f),
         "ship-fire" => new(new Color(1f, 0.45f, 0.1f, 1f), 30, 1.6f, 3f, 0.6f, true, 0f),
         "explosion-missile" => new(new Color(1f, 0.7f, 0.3f, 1f), 40, 5f, 16f, 0.9f, false, 2f),
