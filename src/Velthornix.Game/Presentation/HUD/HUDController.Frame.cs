@@ -37,7 +37,7 @@ public partial class HUDController
             shieldCritical = critical;
             if (critical && !ship.isDeath)
             {
-                VoiceController.PlayVoice("shield_damaged", faction, 0.8f, true);
+                Cue("shield_damaged", 0.8f);
             }
         }
         if (shield != null)
@@ -56,7 +56,7 @@ public partial class HUDController
             structureCritical = critical;
             if (critical && !ship.isDeath)
             {
-                VoiceController.PlayVoice("ship_damaged", faction, 0.8f, true);
+                Cue("ship_damaged", 0.8f);
             }
         }
         if (structure != null)
@@ -101,6 +101,15 @@ public partial class HUDController
         }
     }
 
+    /// <summary>Requests the pilot's voice line <paramref name="voiceId"/> in the ship's voice, repeats muted.</summary>
+    protected virtual void Cue(string voiceId, float chance)
+    {
+        if (spaceShip != null)
+        {
+            VoiceController.PlayVoice(voiceId, spaceShip.faction, chance, true);
+        }
+    }
+
     private void UpdateWeaponSlots(SpaceShipFighter ship)
     {
         var markers = weaponMarkers;
@@ -138,7 +147,7 @@ public partial class HUDController
                     targetScaning = scanning;
                     if (scanning)
                     {
-                        VoiceController.PlayVoice("scaning", ship.faction, 0.8f, true);
+                        Cue("scaning", 0.8f);
                     }
                 }
             }
@@ -157,7 +166,7 @@ public partial class HUDController
                     weaponAnimAnimator?.SetBool(LockedParameter, fireRange);
                     if (fireRange)
                     {
-                        VoiceController.PlayVoice("fire_range", ship.faction, 0.1f, true);
+                        Cue("fire_range", 0.1f);
                     }
                 }
                 if (accuracy != null)
@@ -192,7 +201,7 @@ public partial class HUDController
             specialWeaponReady = ready;
             if (ready)
             {
-                VoiceController.PlayVoice("special_weapon_ready", faction, 1f, true);
+                Cue("special_weapon_ready", 1f);
             }
         }
         weaponSpecialWeaponButtonAnimator?.SetBool(ActiveParameter, specialWeaponReady);
@@ -206,7 +215,7 @@ public partial class HUDController
             return;
         }
         targetLocked = true;
-        VoiceController.PlayVoice("target_locked", spaceShip.faction, 0.3f, true);
+        Cue("target_locked", 0.3f);
     }
 
     private void OnTargetLost(SpaceShip target) => targetLocked = false;

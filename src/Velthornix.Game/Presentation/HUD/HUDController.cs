@@ -10,6 +10,7 @@ using Velthornix.Game.Backend;
 using Velthornix.Game.Menus;
 using Velthornix.Game.Presentation.Audio;
 using Velthornix.Game.Presentation.Cameras;
+using Velthornix.Game.Presentation.Effects;
 using Velthornix.Game.Presentation.Voice;
 using Velthornix.Game.Shell;
 using Velthornix.Game.Shell.UI;
@@ -136,6 +137,9 @@ public partial class HUDController : SingletonBehaviour<HUDController>
 
     /// <summary>The fire button of fire group 1.</summary>
     public Image? fireMissilesImage;
+
+    /// <summary>The warp camera effect, used by the mission runner.</summary>
+    public FXWarp? fxWarp;
 
     /// <summary>The fire button's look for manual fire.</summary>
     public Sprite? fireButtonSprite;
@@ -267,7 +271,7 @@ public partial class HUDController : SingletonBehaviour<HUDController>
         StateCanvas(HudIntensity);
         if (spaceShip != null)
         {
-            VoiceController.PlayVoice("init", spaceShip.faction, 0.3f, true);
+            Cue("init", 0.3f);
         }
         if (animator != null)
         {
