@@ -45,6 +45,7 @@ public sealed class ServicesHost : IAsyncDisposable
     public static async Task<ServicesHost> StartAsync(ServicesHostOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(options.Time);
         var home = Path.GetFullPath(options.Home);
         OwnerOnly.CreateDirectory(home);
         var host = new ServicesHost();
@@ -52,7 +53,7 @@ public sealed class ServicesHost : IAsyncDisposable
         Action<ILoggingBuilder>? logging = options.Log is { } log ? b => b.AddProvider(new LineLoggerProvider(log)).SetMinimumLevel(LogLevel.Information) : null;
         try
         {
-            var codes = new LocalIdentityCodes(TimeProvider.System, TimeSpan.FromMinutes(5));
+            var codes = new LocalIdentityCodes(options.Time, TimeSpan.FromMinutes(5));
             host.Backend = await BackendServer.StartAsync(new BackendOptions
             {
                 DataDirectory = home,
@@ -60,6 +61,7 @@ public sealed class ServicesHost : IAsyncDisposable
                 Port = Port(0),
                 ContentDirectory = options.DataFiles,
                 Identity = codes,
+                Time = options.Time,
                 ConfigureLogging = logging,
             }, cancellationToken);
             host._stoppables.Add(host.Backend);
@@ -71,7 +73,7 @@ public sealed class ServicesHost : IAsyncDisposable
                 Host = options.Host,
                 Port = Port(1),
                 PushNotifier = new QueuedPushNotifier(host.Backend.BattleRecords, push),
-                Time = TimeProvider.System,
+                Time = options.Time,
                 LoggerFactory = options.Log is { } battleLog ? LoggerFactory.Create(b => b.AddProvider(new LineLoggerProvider(battleLog))) : null,
             });
             host._stoppables.Add(host.Battle);

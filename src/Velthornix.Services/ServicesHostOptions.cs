@@ -29,6 +29,12 @@ public sealed class ServicesHostOptions
     /// <summary>Refuse game-services sign-in, so clients go on as guests.</summary>
     public bool RefuseSignIn { get; init; }
 
+    /// <summary>
+    /// The clock of every service: the backend's dates and windows, the identity codes' lifetime and the battle
+    /// server's time-outs and shortest round. The system clock by default; tests pass one that follows their frames.
+    /// </summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
     /// <summary>Receives every log line of every service; null logs nothing.</summary>
     public Action<string>? Log { get; init; }
 }

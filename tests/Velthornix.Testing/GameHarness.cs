@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.Extensions.Time.Testing;
 using Velthornix.Engine.Scenes;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Shell.Helpers;
@@ -12,7 +13,9 @@ namespace Velthornix.Testing;
 /// The local services on loopback over a temporary data directory, and headless clients of them stepped in lockstep:
 /// each client is an engine world of its own, with its own data directory, device id and guest account. Test steps
 /// run through the harness's <see cref="Lockstep"/> (<see cref="Step"/>, <see cref="Until"/>, <see cref="Check"/>,
-/// <see cref="Eventually"/>), so a failure names its step and frame.
+/// <see cref="Eventually"/>), so a failure names its step and frame. The services run on <see cref="Clock"/>, which
+/// moves only with the clients' frames: a rule the services time (a round's shortest length, a mission's) sees the
+/// game time the clients played, however fast the frames ran.
 /// </summary>
 public sealed class GameHarness : IAsyncDisposable
 {
@@ -22,13 +25,25 @@ public sealed class GameHarness : IAsyncDisposable
     private readonly List<HarnessClient> _clients = [];
     private int _named;
 
-    private GameHarness(string home, ServicesHost services, string remoteSettings)
+    private GameHarness(string home, FakeTimeProvider clock, ServicesHost services, string remoteSettings)
     {
         Home = home;
+        Clock = clock;
         Services = services;
         RemoteSettingsJson = remoteSettings;
-        Steps = new Lockstep(FrameSeconds);
+        var frame = FrameLength;
+        Steps = new Lockstep(FrameSeconds) { AfterFrame = () => clock.Advance(frame) };
     }
+
+    /// <summary>One frame on the services' clock: <see cref="FrameSeconds"/> in whole ticks.</summary>
+    public static TimeSpan FrameLength { get; } = TimeSpan.FromTicks((long)Math.Round(FrameSeconds * (double)TimeSpan.TicksPerSecond));
+
+    /// <summary>
+    /// The services' clock: it starts at the system time of the harness's start and moves on by
+    /// <see cref="FrameLength"/> after every frame of the clients, and only then; the services' timers fire inside
+    /// that step. A test may move it on by itself (<see cref="FakeTimeProvider.Advance"/>) for time no client needs.
+    /// </summary>
+    public FakeTimeProvider Clock { get; }
 
     /// <summary>The services' data directory; the clients' data directories are folders under it.</summary>
     public string Home { get; }
@@ -54,10 +69,12 @@ public sealed class GameHarness : IAsyncDisposable
         string home = Path.Combine(Path.GetTempPath(), "velthornix-harness-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(home);
         ServicesHost? services = null;
+        var clock = new FakeTimeProvider(TimeProvider.System.GetUtcNow());
         try
         {
             services = await ServicesHost.StartAsync(new ServicesHostOptions
             {
+                Time = clock,
                 Home = home,
                 ContentRoot = TestContent.Root,
                 RefuseSignIn = !signIn,
@@ -65,7 +82,7 @@ public sealed class GameHarness : IAsyncDisposable
             }).ConfigureAwait(false);
             using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
             string remote = await http.GetStringAsync(services.Addresses.Platform.TrimEnd('/') + "/config/remote").ConfigureAwait(false);
-            return new GameHarness(home, services, remote);
+            return new GameHarness(home, clock, services, remote);
         }
         catch
         {
