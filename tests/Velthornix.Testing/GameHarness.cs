@@ -177,6 +177,20 @@ public sealed class GameHarness : IAsyncDisposable
         });
     }
 
+    /// <summary>The signed-in client's pilot as the backend's store holds it now: experience, credits and its battles, newest first.</summary>
+    public PilotRecord Pilot(HarnessClient client)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        string id = client.Read(() => UserManager.Instance!.userInfo.userId)
+            ?? throw new InvalidOperationException($"{client.Name} is not signed in.");
+        var backend = Services.Backend.Context;
+        return backend.Database.Read(tx =>
+        {
+            var character = backend.Characters.Get(tx, id) ?? throw new InvalidOperationException($"No character {id}.");
+            return new PilotRecord(character.Exp, character.Credits, backend.Battles.Recent(tx, id, 100));
+        });
+    }
+
     /// <summary>Fetches the client's profile again through the hangar's refresh, stepping until it has arrived.</summary>
     public void RefreshProfile(string name, HarnessClient client)
     {
@@ -223,3 +237,6 @@ public sealed class GameHarness : IAsyncDisposable
     /// <summary>The close button's text of the dialog that offers going on as a guest.</summary>
     internal static string GuestButton => LocalizationManager.GetTermTranslation("sign-in-as-guest").ToUpperInvariant();
 }
+
+/// <summary>A pilot in the backend's store: experience, credits and recorded battles, newest first.</summary>
+public sealed record PilotRecord(double Exp, double Credits, IReadOnlyList<Velthornix.Services.Backend.Storage.BattleRow> Battles);
