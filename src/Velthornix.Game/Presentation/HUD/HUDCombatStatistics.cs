@@ -101,7 +101,9 @@ public class HUDCombatStatistics : Behaviour
             default:
                 return;
         }
-        if (killer is null || victim is null || !killer.isLocalPlayer || message.userId == message.targetId)
+        // The same ship on both sides is not a kill result to show. Ids are compared only as ships: a player's actor
+        // number and a room-owned bot's view id live in different ranges that overlap (actor 1, view 1).
+        if (killer is null || victim is null || !killer.isLocalPlayer || ReferenceEquals(killer, victim))
         {
             return;
         }
