@@ -41,7 +41,10 @@ public class HUDThrottleButton : Behaviour, IDragHandler, IEndDragHandler, IPoin
     private int _shown = int.MinValue;
 
     /// <inheritdoc />
-    public void OnDrag(PointerEventData eventData)
+    public void OnDrag(PointerEventData eventData) => Drag(eventData.delta.Y);
+
+    /// <summary>A vertical drag of <paramref name="deltaY"/> pixels: the throttle moves by five times its share of the screen height.</summary>
+    public void Drag(float deltaY)
     {
         var input = PlayerInput.Instance;
         var ship = input?.spaceShip;
@@ -52,7 +55,7 @@ public class HUDThrottleButton : Behaviour, IDragHandler, IEndDragHandler, IPoin
         var model = ship.GetShipPhysicsModel();
         float current = model != null ? model.throttle : ship.throttle;
         float height = Math.Max(1, Screen.height);
-        input.SetThrottle(current + eventData.delta.Y / height * 5f);
+        input.SetThrottle(current + deltaY / height * 5f);
         m_isDrag = true;
     }
 
