@@ -17,7 +17,7 @@ namespace Velthornix.Game.Match;
 /// <remarks>Main thread only. One per world, installed by <see cref="AssetBundleManager.InitializePhotonPool"/>.</remarks>
 public sealed class AssetBundlePhotonPool : INetworkTemplateSource
 {
-    /// <summary>The bundles whose templates the room service may create.</summary>
+    /// <summary>The bundles whose templates the room service may create (an immutable table, process-wide by nature).</summary>
     public static readonly IReadOnlySet<string> NetworkedBundles = new HashSet<string>(StringComparer.Ordinal) { "ships", PhotonCrateManager.CratesBundle };
 
     private static readonly Logger s_log = Log.For("DefaultPool");
@@ -27,7 +27,10 @@ public sealed class AssetBundlePhotonPool : INetworkTemplateSource
     /// <summary>Loaded templates by template id.</summary>
     public Dictionary<string, GameObject> ResourceCache { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>The installer that <see cref="AssetBundleManager"/> runs: a new pool set as the world's template source.</summary>
+    /// <summary>
+    /// The installer that <see cref="AssetBundleManager"/> runs: a new pool set as the current world's template source
+    /// (stateless, so one serves every world).
+    /// </summary>
     public static IRoomTemplatePoolInstaller Installer { get; } = new PoolInstaller();
 
     /// <inheritdoc />

@@ -6,6 +6,7 @@ using Velthornix.Game.Match.Maps;
 using Velthornix.Game.Menus;
 using Velthornix.Game.Presentation.Cameras;
 using Velthornix.Game.Presentation.HUD;
+using Velthornix.Game.Services;
 using Velthornix.Game.Shell.Assets;
 using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Shell.ScreenBuilder;
@@ -23,6 +24,7 @@ namespace Velthornix.Game.Tests.Match;
 public sealed class ConnectorRoomTests : IDisposable
 {
     private readonly RoomWorlds _worlds = new(new RoomServerSettings());
+    private readonly RecordingAnalytics _analytics = new();
 
     public void Dispose() => _worlds.Dispose();
 
@@ -65,6 +67,7 @@ public sealed class ConnectorRoomTests : IDisposable
                 handheld.AddComponent<HandheldCameraController>();
                 handheld.SetActive(false);
             });
+            PlatformServices.Analytics = _analytics;
             LocalizationContent.Load();
             GlobalOverlaysBuilder.Build();
             MapsManager.Instance.SetCurrentMap(4);
@@ -126,7 +129,11 @@ public sealed class ConnectorRoomTests : IDisposable
     [InlineData("unknown mission")]
     public void A_start_that_cant_go_on_answers_false_at_once(string why)
     {
-        var player = _worlds.AddClient("player", service => PhotonNetworkConnector.Instance.conntectionTime = 0f);
+        var player = _worlds.AddClient("player", service =>
+        {
+            PlatformServices.Analytics = _analytics;
+            PhotonNetworkConnector.Instance.conntectionTime = 0f;
+        });
         _worlds.Until("the player is connected", () => player.Service.connectionState == ClientState.ConnectedToMaster);
         var answers = new List<bool>();
         player.In(() =>
@@ -145,6 +152,7 @@ public sealed class ConnectorRoomTests : IDisposable
         Assert.Equal([false], answers);
         _worlds.Frames(20);
         Assert.Equal([false], answers);
+        Assert.Equal(why == "not connected" ? ["Disconnected: DisconnectByClientLogic"] : [], _analytics.Events);
     }
 
     private void EnterBattle(RoomWorld player) =>
@@ -158,6 +166,7 @@ public sealed class ConnectorRoomTests : IDisposable
         player.In(() => player.Host.World.SetApplicationPaused(true));
         _worlds.Until("the room is left, though its messages were held for the battle", () => !player.Service.inRoom, 100);
         _worlds.Until("the hangar is loaded again", () => Scene(player) == Utilities.MENU_SCENE, 200);
+        _worlds.Steps.Check("the leave is reported", () => _analytics.Events.SequenceEqual(["Leave game"]), () => string.Join(", ", _analytics.Events));
     }
 
     [Fact]
