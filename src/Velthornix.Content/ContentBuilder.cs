@@ -56,6 +56,7 @@ public static class ContentBuilder
         new MapsDataBundle(),
         new MapsSpotsBundle(),
         new MapsScenarioBundle(),
+        new MissionsBundle(),
         new MapsInstancesBundle(),
         new AnomalyBundle(),
         new PlayerBundle(),

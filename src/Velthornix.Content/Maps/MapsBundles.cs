@@ -128,16 +128,16 @@ public sealed class MapsSpotsBundle(MapsCatalogue? catalogue = null) : IBundleSo
     }
 }
 
-/// <summary>The bundle "mapsscenario": the missions' scenario objects, none yet.</summary>
-public sealed class MapsScenarioBundle : IBundleSource
+/// <summary>The bundle "mapsscenario": the missions' scenario objects (<see cref="MissionsContent"/>).</summary>
+public sealed class MapsScenarioBundle(MapsCatalogue? catalogue = null) : IBundleSource
 {
+    private readonly MapsCatalogue _catalogue = catalogue ?? MapsCatalogue.Default;
+
     /// <inheritdoc />
     public string BundleName => MapsManager.ScenarioBundle;
 
     /// <inheritdoc />
-    public void AddAssets(BundleWriter bundle, ContentSources sources)
-    {
-    }
+    public void AddAssets(BundleWriter bundle, ContentSources sources) => MissionsContent.AddTemplates(bundle, _catalogue);
 }
 
 /// <summary>

@@ -11,16 +11,26 @@ public class ShipDeathTrigger : MissionTrigger
     /// <summary>Armed.</summary>
     public bool isActiveTrigger;
 
+    /// <summary>When set, the trigger arms itself on the first ship this spawner makes (a boss, say).</summary>
+    public MissionSpawnSpaceObjectTrigger? targetSpawner;
+
+    private bool _armedOnce;
+
     /// <summary>Arms the trigger on <paramref name="target"/>.</summary>
     public void SetTarget(SpaceObject? target)
     {
         targetObject = target;
         isActiveTrigger = true;
+        _armedOnce = true;
     }
 
     /// <inheritdoc />
     protected override void Update()
     {
+        if (!_armedOnce && isInit && targetSpawner != null && targetSpawner.AiShips.Count > 0)
+        {
+            SetTarget(targetSpawner.AiShips[0]);
+        }
         if (!isActiveTrigger || !isInit)
         {
             return;

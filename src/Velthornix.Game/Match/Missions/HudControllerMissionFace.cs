@@ -1,0 +1,86 @@
+using Velthornix.Engine.Logging;
+using Velthornix.Game.Presentation.Effects;
+using Velthornix.Game.Presentation.HUD;
+
+namespace Velthornix.Game.Match.Missions;
+
+/// <summary>
+/// Missions' view of the battle HUD's root: its warp state, and the warp effect found under it. The root has no
+/// combat message yet, so message lines go to the log.
+/// </summary>
+internal sealed class HudControllerMissionFace(HUDController hud) : IMissionHud
+{
+    private static readonly Logger s_log = Log.For(nameof(MissionHud));
+    private FXWarp? _warp;
+
+    public HUDController Hud { get; } = hud;
+
+    private FXWarp? Warp => _warp != null ? _warp : _warp = Hud != null ? Hud.GetComponentInChildren<FXWarp>(includeInactive: true) : null;
+
+    public void ShowCombatMessage(string header, string second, string third) => s_log.Debug(header + " " + second + " " + third);
+
+    public void HideCombatMessage()
+    {
+    }
+
+    public void SetWarp(bool enable)
+    {
+        if (Hud != null)
+        {
+            Hud.SetWarp(enable);
+        }
+    }
+
+    public void CreateWarpMessage(bool show)
+    {
+    }
+
+    public void Warpin()
+    {
+        var warp = Warp;
+        if (warp != null)
+        {
+            warp.Init();
+            warp.Warpin();
+        }
+    }
+
+    public void Warpout()
+    {
+        var warp = Warp;
+        if (warp != null)
+        {
+            warp.Warpout();
+        }
+    }
+
+    public void RecoveryCameras()
+    {
+        var warp = Warp;
+        if (warp != null)
+        {
+            warp.RecoveryCameras();
+        }
+    }
+
+    public void HideCombatControls()
+    {
+        if (Hud == null)
+        {
+            return;
+        }
+        Hud.switchTargetImage?.gameObject.SetActive(false);
+        Hud.throttle?.gameObject.SetActive(false);
+        Hud.fireImage?.gameObject.SetActive(false);
+        Hud.fireMissilesImage?.gameObject.SetActive(false);
+        Hud.consumbalesList?.gameObject.SetActive(false);
+        Hud.specialWeaponButton?.gameObject.SetActive(false);
+        if (Hud.weaponMarkers is { } markers)
+        {
+            foreach (var marker in markers)
+            {
+                marker?.gameObject.SetActive(false);
+            }
+        }
+    }
+}
