@@ -1,5 +1,6 @@
 using Velthornix.Engine.Hosting;
 using Velthornix.Game.Match;
+using Velthornix.Game.Match.Missions;
 using Velthornix.Game.Match.World;
 using Velthornix.Game.Shell.Assets;
 
@@ -18,6 +19,8 @@ public static class GameScenes
         GameLayers.Apply(EngineWorld.Current);
         // Networked ships and crates come from the asset bundles once they are open.
         AssetBundleManager.PoolInstaller = AssetBundlePhotonPool.Installer;
+        // Mission starts look their scenario's map up in the content.
+        PhotonNetworkConnector.ScenarioMaps ??= MissionScenario.MapOf;
         RegisterScenes();
     }
 

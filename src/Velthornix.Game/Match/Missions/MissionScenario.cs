@@ -72,6 +72,9 @@ public class MissionScenario : Behaviour
         }
     }
 
+    /// <summary>The map of the scenario named <paramref name="scenarioName"/>, or null when the content has none.</summary>
+    public static int? MapOf(string scenarioName) => GetMissionScenario(scenarioName) is { } scenario ? scenario.mMap : null;
+
     /// <summary>
     /// The translation of task <paramref name="taskId"/>; with <paramref name="removeParams"/> the placeholders "{0}",
     /// "{1}" and "{2}" are cut out (the blanks around them stay). Empty for an index outside the list.
