@@ -288,7 +288,8 @@ public class ForceShield : Behaviour
     /// <summary>Follows the owner's shield, then advances the activation.</summary>
     protected override void Update()
     {
-        if (owner != null)
+        // A display ship (the hangar's stand) keeps its bubble down.
+        if (owner != null && owner is not SpaceShip { objectType: ResourceBuildManager.BuildType.dummy })
         {
             SetShieldLevel(owner.currentShieldCapacity, owner.shieldCapacity, owner.currentHullArmor > 0f);
         }

@@ -146,6 +146,16 @@ public sealed class ShipEffectTests : IDisposable
     }
 
     [Fact]
+    public void A_display_ships_shield_stays_down()
+    {
+        var ship = EffectsWorld.Ship(local: false, type: Velthornix.Game.Ships.ResourceBuildManager.BuildType.dummy);
+        ship.currentShieldCapacity = ship.shieldCapacity = 100f;
+        ship.currentHullArmor = 100f;
+        _world.Run(0.5f);
+        Assert.False(ship.GetComponentInChildren<ForceShield>()!.GetIsShieldActive());
+    }
+
+    [Fact]
     public void The_hit_counter_starts_again_at_1_after_100_flashes()
     {
         var ship = EffectsWorld.Ship(local: true);
