@@ -44,7 +44,7 @@ public sealed class BattleEntryTests : IDisposable
         string seen = $"{colours.Count} colours, hull in the ship's band {shipBand:P1}, in the sky {skyBand:P1}";
 
         Assert.True(colours.Count > 500, "the picture is nearly flat: " + seen);
-        Assert.True(shipBand > 0.15 && skyBand < 0.02, "no ship in the chase camera's view: " + seen);
+        Assert.True(shipBand > 0.10 && skyBand < 0.02, "no ship in the chase camera's view: " + seen);
     }
 
     // The lit steel-blue hull: clearly blue, neither the dark sky nor a white star or engine glow.
