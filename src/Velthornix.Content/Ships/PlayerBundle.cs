@@ -1,6 +1,7 @@
 using Velthornix.Content.Maps;
 using Velthornix.Content.Sources;
 using Velthornix.Engine.Assets;
+using Velthornix.Engine.Audio;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Rendering;
 using Velthornix.Game.Presentation.Cameras;
@@ -14,7 +15,7 @@ namespace Velthornix.Content.Ships;
 /// it; its view-mode list holds the modes in that order; the cockpit interior is built under "CockpitRoot".
 /// </summary>
 /// <remarks>
-/// The rig is made by <see cref="BuildCameraRig"/> alone: more cameras (HUD, warp, cockpit) are more children added
+/// The rig is made by <see cref="BuildCameraRig(AudioClip?, AudioClip?)"/> alone: more cameras (HUD, warp, cockpit) are more children added
 /// there, more view modes are appended to <see cref="ViewModes"/>.
 /// </remarks>
 public sealed class PlayerBundle : IBundleSource
@@ -54,6 +55,12 @@ public sealed class PlayerBundle : IBundleSource
     /// <summary>The warp camera's object, under the controller (off until a warp).</summary>
     public const string WarpCamera = "WarpCamera";
 
+    /// <summary>The HUD's crate pick-up sound.</summary>
+    public const string HudPickupSound = "hud-pickup";
+
+    /// <summary>The HUD's kit use sound.</summary>
+    public const string HudKitSound = "hud-kit-use";
+
     /// <summary>The layers the game camera leaves to the cockpit's own camera.</summary>
     public const int CockpitLayer = 13;
 
@@ -64,7 +71,13 @@ public sealed class PlayerBundle : IBundleSource
     public void AddAssets(BundleWriter bundle, ContentSources sources)
     {
         var templates = new ContentTemplates();
-        bundle.Add(CameraRig, AssetKind.Template, templates.Write(BuildCameraRig));
+        var pickupBytes = HudContent.PickupSound();
+        var pickup = templates.Asset(AudioClip.FromBytes(HudPickupSound, pickupBytes), Name, HudPickupSound);
+        bundle.Add(pickup.name, AssetKind.Audio, pickupBytes);
+        var kitBytes = HudContent.KitSound();
+        var kitUse = templates.Asset(AudioClip.FromBytes(HudKitSound, kitBytes), Name, HudKitSound);
+        bundle.Add(kitUse.name, AssetKind.Audio, kitBytes);
+        bundle.Add(CameraRig, AssetKind.Template, templates.Write(() => BuildCameraRig(pickup, kitUse)));
         foreach (var mode in ViewModes)
         {
             bundle.Add(mode.Name, AssetKind.Template, templates.Write(() =>
@@ -80,7 +93,10 @@ public sealed class PlayerBundle : IBundleSource
     /// The camera rig: child 0 "PlayerCamera" with the <see cref="PlayerCameraController"/> and its game
     /// <see cref="Camera"/>, and under it one object per view mode, listed in the controller's order.
     /// </summary>
-    public static GameObject BuildCameraRig()
+    public static GameObject BuildCameraRig() => BuildCameraRig(null, null);
+
+    /// <summary>The camera rig with the HUD's pick-up and kit sounds.</summary>
+    public static GameObject BuildCameraRig(AudioClip? hudPickup, AudioClip? hudKitUse)
     {
         var root = new GameObject(CameraRig);
         var controllerObject = new GameObject(ControllerChild);
@@ -94,7 +110,7 @@ public sealed class PlayerBundle : IBundleSource
 
         var hud = new GameObject(HudCamera);
         hud.transform.SetParent(controllerObject.transform, false);
-        CameraLens.Add(hud, 10f, CameraClearFlags.Depth, 1 << LayerMask.NameToLayer("UI"));
+        var hudCamera = CameraLens.Add(hud, 10f, CameraClearFlags.Depth, 1 << LayerMask.NameToLayer("UI"));
         hud.AddComponent<HUDCameraController>();
 
         var warp = new GameObject(WarpCamera);
@@ -109,6 +125,7 @@ public sealed class PlayerBundle : IBundleSource
             Configure(viewMode, mode.Name, mode.ShowShip, mode.IsDefault);
             controller.cameraViewModes.Add(viewMode);
         }
+        HudContent.Build(root.transform, controllerObject.GetComponent<Camera>()!, hudCamera, hudPickup, hudKitUse);
         return root;
     }
 

@@ -48,6 +48,16 @@ public class HUDCustomizeController : SingletonBehaviour<HUDCustomizeController>
     /// <inheritdoc />
     protected override DuplicateRule Duplicates => DuplicateRule.Replace;
 
+    /// <summary>An empty table (templates carry none) becomes the built-in one; then the base registration.</summary>
+    protected override void Awake()
+    {
+        if (presetList.Count == 0)
+        {
+            presetList = DefaultPresets();
+        }
+        base.Awake();
+    }
+
     /// <summary>The built-in table: USC cyan, MARS amber.</summary>
     public static List<HUDCustomizePreset> DefaultPresets() =>
     [
