@@ -1,9 +1,12 @@
 namespace Velthornix.Services.Battle;
 
 /// <summary>One battle room as the server knows it; guarded by the server's lock.</summary>
-internal sealed class BattleRoom(string name)
+internal sealed class BattleRoom(string name, long openedAt)
 {
     public string Name { get; } = name;
+
+    /// <summary>When the first member joined (the server's clock in milliseconds): no round in the room began before.</summary>
+    public long OpenedAt { get; } = openedAt;
 
     /// <summary>Members by actor number.</summary>
     public Dictionary<int, BattleRoomMember> Members { get; } = [];
@@ -67,9 +70,6 @@ internal sealed class BattleRoomMember(BattleConnection connection, BattleRoom r
 internal sealed class PilotTally(string characterId)
 {
     public string CharacterId { get; } = characterId;
-
-    /// <summary>When the pilot first joined the room (the server's clock in milliseconds); rejoining keeps it.</summary>
-    public long JoinedAt { get; init; }
 
     public int Kills { get; set; }
     public int Deaths { get; set; }

@@ -96,7 +96,7 @@ public sealed partial class BattleServer
             LeaveRoomLocked(connection);
             if (!_rooms.TryGetValue(battleId, out var room))
             {
-                room = new BattleRoom(battleId);
+                room = new BattleRoom(battleId, NowMilliseconds);
                 _rooms[battleId] = room;
             }
             if (room.Members.TryGetValue(message.ClientId, out var holder) && holder.Tally.CharacterId != pilot.CharacterId)
@@ -112,7 +112,7 @@ public sealed partial class BattleServer
             }
             if (!room.Tallies.TryGetValue(pilot.CharacterId, out var tally))
             {
-                tally = new PilotTally(pilot.CharacterId) { JoinedAt = NowMilliseconds };
+                tally = new PilotTally(pilot.CharacterId);
                 room.Tallies[pilot.CharacterId] = tally;
             }
             var member = new BattleRoomMember(connection, room, message.ClientId, message.Team, tally);
@@ -347,12 +347,14 @@ public sealed partial class BattleServer
                 Refuse(connection, "round end", "this pilot's round in the room is already recorded");
                 return;
             }
-            // No round is shorter than the shortest round: not since this pilot first joined the room, and not since
-            // the pilot's last paid round end, wherever that was.
+            // No round is shorter than the shortest round: not since the room's first member joined (a pilot who came
+            // into a running round played the end of that round), and not since the pilot's last paid round end,
+            // wherever that was.
             long shortest = (long)_options.ShortestRound.TotalMilliseconds;
-            if (now - tally.JoinedAt < shortest)
+            long age = now - member.Room.OpenedAt;
+            if (age < shortest)
             {
-                Refuse(connection, "round end", $"character {tally.CharacterId} joined room {roomName} {now - tally.JoinedAt} ms ago, less than the shortest round");
+                Refuse(connection, "round end", $"room {roomName} of character {tally.CharacterId} was opened {age} ms ago, less than the shortest round");
                 return;
             }
             paidBefore = _lastPaidRoundEnd.TryGetValue(tally.CharacterId, out long lastPaid) ? lastPaid : null;

@@ -63,7 +63,8 @@ public sealed class BattleServerOptions
     /// <summary>
     /// The shortest round a battle can have. The round length is the remote setting "GameplayRoundTime", in whole
     /// minutes and never below one, so no honest round is shorter than a minute. A round end pays only when the
-    /// pilot joined the room at least this long before, and a pilot's paid round ends are at least this far apart.
+    /// room's first member joined at least this long before (a pilot who came into a running round is paid for its
+    /// end), and a pilot's paid round ends are at least this far apart.
     /// </summary>
     public TimeSpan ShortestRound { get; init; } = TimeSpan.FromSeconds(60);
 

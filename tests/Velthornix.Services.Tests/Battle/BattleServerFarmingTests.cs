@@ -94,6 +94,26 @@ public sealed class BattleServerFarmingTests : BattleServerTestBase
         Assert.Equal(2, Records.Recorded.Count);
     }
 
+    [Theory]
+    [MemberData(nameof(BattleServerTests.ClockBoundaries), MemberType = typeof(BattleServerTests))]
+    public async Task APilotWhoCameIntoARunningRoundIsPaidForItsEndOnceTheRoomIsAShortestRoundOld(string when, TimeSpan offset, bool pays)
+    {
+        var opener = await PilotAsync(1);
+        var latecomer = await PilotAsync(2);
+        await JoinAsync(opener, "battle-1");
+        Clock.Advance(ShortestRound / 2);
+        await latecomer.JoinAsync("battle-1", actor: 2);
+        await latecomer.NextAsync(2);
+
+        Clock.Advance(ShortestRound / 2 + offset);
+        await ClaimAsync(latecomer);
+        Assert.True((pays ? 1 : 0) == Records.Recorded.Count, $"{when} the room's shortest round");
+        if (pays)
+        {
+            Assert.Equal("char-2", Assert.Single(Records.Recorded).CharacterId);
+        }
+    }
+
     [Fact]
     public async Task ARoundEndThatCouldNotBeRecordedCanBeSentAgain()
     {
