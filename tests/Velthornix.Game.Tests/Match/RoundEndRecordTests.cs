@@ -12,9 +12,9 @@ using Velthornix.Services.Battle;
 namespace Velthornix.Game.Tests.Match;
 
 /// <summary>
-/// A whole round against the local services: two pilots search into one room, fight beside the bots for the shortest
-/// round the remote settings allow, and the battle server records each pilot's round once, with the rewards it paid,
-/// in the backend.
+/// A whole round against the local services: two pilots search into one room (the second into the running round),
+/// fight beside the bots for the shortest round the remote settings allow, and the battle server records each pilot's
+/// round once, with the rewards it paid, in the backend.
 /// </summary>
 public sealed class RoundEndRecordTests
 {
@@ -45,7 +45,9 @@ public sealed class RoundEndRecordTests
         var before = pilots.Select(h.Pilot).ToArray();
 
         first.Run(() => UIGameSearchWindow.Instance!.Search());
-        h.Eventually("the first pilot opens a room", () => first.Read(() => first.Network.room) is not null, detail: first.Describe);
+        h.Eventually("the first pilot's round starts", () => first.Read(() => PhotonNetworkBehaviour.Instance is { mGameIsStarted: true }), detail: first.Describe);
+        // The second pilot comes into the running round, while its room is still open.
+        h.Steps.Run(10f);
         second.Run(() => UIGameSearchWindow.Instance!.Search());
         h.Eventually("both pilots fly in one round", () => pilots.All(c => c.Read(() =>
                 SceneManager.GetActiveScene().name == Utilities.GAMEPLAY_SCENE
