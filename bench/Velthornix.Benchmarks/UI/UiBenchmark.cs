@@ -82,7 +82,19 @@ public class UiBenchmark
     [Benchmark]
     public bool Raycast() => _events.Raycast(new Vector2(960, 540)) is not null;
 
-    /// <summary>A whole headless frame with the pointer resting over the canvas.</summary>
+    /// <summary>
+    /// A whole headless frame with the pointer resting over the canvas and nothing changed: no layout and no hit test
+    /// walk the tree (the target is at most 20 microseconds).
+    /// </summary>
     [Benchmark]
     public void FrameWithPointerAtRest() => _host.Step();
+
+    /// <summary>A whole headless frame with the pointer moving one pixel: the hit test walks the tree, the layout does not.</summary>
+    [Benchmark]
+    public void FrameWithPointerMoving()
+    {
+        _toggle = _toggle == 0f ? 1f : 0f;
+        _pointer.MoveTo(960 + _toggle, 540);
+        _host.Step();
+    }
 }

@@ -38,6 +38,7 @@ public abstract partial class Behaviour : Component
                 return;
             }
             _enabled = value;
+            attachedObject?.World.HierarchyChanged();
             if (IsDestroyed || State < LifecycleState.Awake || !gameObject.activeInHierarchy)
             {
                 return;

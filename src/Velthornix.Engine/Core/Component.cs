@@ -10,6 +10,9 @@ public abstract class Component : EngineObject
     /// <summary>The object this component belongs to.</summary>
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
 
+    /// <summary>The object this component belongs to, or null before it is attached.</summary>
+    internal GameObject? attachedObject => _gameObject;
+
     /// <summary>The object's transform.</summary>
     public Transform transform => gameObject.transform;
 

@@ -101,6 +101,7 @@ public sealed partial class GameObject : EngineObject
             return;
         }
         _activeSelf = value;
+        World.HierarchyChanged();
         RefreshActive();
     }
 
@@ -132,6 +133,7 @@ public sealed partial class GameObject : EngineObject
         }
         c.Attach(this);
         _components.Add(c);
+        World.HierarchyChanged();
         World.OnComponentAdded(c);
         c.OnAttached();
         if (activeInHierarchy && !World.ActivationSuspended)
@@ -141,7 +143,11 @@ public sealed partial class GameObject : EngineObject
         return c;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        World.HierarchyChanged();
+    }
 
     /// <summary>A component of type <typeparamref name="T"/> (interfaces allowed), or null.</summary>
     public T? GetComponent<T>() where T : class

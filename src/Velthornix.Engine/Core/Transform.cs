@@ -89,6 +89,10 @@ public partial class Transform : Component, IEnumerable<Transform>
         get => _localScale;
         set
         {
+            if (_localScale != value)
+            {
+                attachedObject?.World.HierarchyChanged();
+            }
             _localScale = value;
             MarkDirty();
         }
@@ -286,6 +290,7 @@ public partial class Transform : Component, IEnumerable<Transform>
         _parent = newParent;
         newParent?._children.Add(this);
         gameObject.OnParentChanged(oldParent, newParent);
+        gameObject.World.HierarchyChanged();
         if (worldPositionStays)
         {
             var ps = newParent?.lossyScale ?? Vector3.One;
@@ -312,6 +317,7 @@ public partial class Transform : Component, IEnumerable<Transform>
     /// <summary>Moves to <paramref name="index"/> among the siblings.</summary>
     public void SetSiblingIndex(int index)
     {
+        gameObject.World.HierarchyChanged();
         if (_parent is null)
         {
             gameObject.World.SetRootIndex(gameObject, index);

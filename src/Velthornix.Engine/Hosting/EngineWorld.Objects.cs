@@ -161,6 +161,7 @@ public sealed partial class EngineWorld
         {
             return;
         }
+        HierarchyChanged();
         var parent = go.transform.parent;
         if (parent is not null)
         {
@@ -197,6 +198,7 @@ public sealed partial class EngineWorld
         {
             return;
         }
+        HierarchyChanged();
         c.OnDestroyedInternal();
         c.IsDestroyed = true;
         if (detach)

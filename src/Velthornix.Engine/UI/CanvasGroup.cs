@@ -25,10 +25,35 @@ public sealed class CanvasGroup : Behaviour
     public bool interactable { get; set; } = true;
 
     /// <summary>Whether the graphics in the group take pointer hits.</summary>
-    public bool blocksRaycasts { get; set; } = true;
+    public bool blocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            if (_blocksRaycasts != value)
+            {
+                _blocksRaycasts = value;
+                UISystem.MarkRaycastDirty(this);
+            }
+        }
+    }
 
     /// <summary>Whether the groups above this one are ignored.</summary>
-    public bool ignoreParentGroups { get; set; }
+    public bool ignoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            if (_ignoreParentGroups != value)
+            {
+                _ignoreParentGroups = value;
+                UISystem.MarkRaycastDirty(this);
+            }
+        }
+    }
+
+    private bool _blocksRaycasts = true;
+    private bool _ignoreParentGroups;
 
     /// <summary>The product of the alphas of the enabled groups on <paramref name="go"/> and its ancestors.</summary>
     public static float GetInheritedAlpha(GameObject go)

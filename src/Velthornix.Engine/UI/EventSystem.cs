@@ -38,6 +38,13 @@ public sealed class EventSystem : IEngineSystem
     private Vector2 _lastPosition;
     private bool _hasLastPosition;
     private GameObject? _lastClickTarget;
+    private bool _hitCached;
+    private Vector2 _hitPosition;
+    private int _hitLayout;
+    private int _hitHierarchy;
+    private int _hitRaycast;
+    private GameObject? _hitTarget;
+    private bool _sawFilter;
 
     private EventSystem(EngineWorld world)
     {
@@ -144,7 +151,7 @@ public sealed class EventSystem : IEngineSystem
 
     // Walks a tree in reverse draw order (last child first, children before their parent), carrying each
     // rectangle's placement down so no rectangle is recomputed from the root.
-    private static Graphic? RaycastNode(RectTransform rt, Vector2 pivot, Vector2 scale, Vector2 size,
+    private Graphic? RaycastNode(RectTransform rt, Vector2 pivot, Vector2 scale, Vector2 size,
         Vector2 canvasPoint, Vector2 screenPoint, bool blocks, GameObject canvasObject)
     {
         var go = rt.gameObject;
@@ -190,17 +197,20 @@ public sealed class EventSystem : IEngineSystem
         return PassesFilters(go, screenPoint, canvasObject) ? g : null;
     }
 
-    private static bool PassesFilters(GameObject go, Vector2 screenPoint, GameObject canvasObject)
+    private bool PassesFilters(GameObject go, Vector2 screenPoint, GameObject canvasObject)
     {
         for (var t = go.transform; t is not null; t = t.parent)
         {
             var list = t.gameObject.Components;
             for (int i = 0; i < list.Count; i++)
             {
-                if (list[i] is ICanvasRaycastFilter f && !list[i].IsDestroyed && list[i] is not Behaviour { isActiveAndEnabled: false }
-                    && !f.IsRaycastLocationValid(screenPoint))
+                if (list[i] is ICanvasRaycastFilter f && !list[i].IsDestroyed && list[i] is not Behaviour { isActiveAndEnabled: false })
                 {
-                    return false;
+                    _sawFilter = true;
+                    if (!f.IsRaycastLocationValid(screenPoint))
+                    {
+                        return false;
+                    }
                 }
             }
             if (ReferenceEquals(t.gameObject, canvasObject))
@@ -259,7 +269,7 @@ public sealed class EventSystem : IEngineSystem
         d.scrollDelta = source.ScrollDelta;
         d.Reset();
 
-        var target = Raycast(position)?.gameObject;
+        var target = PointerTarget(position);
         d.pointerCurrentRaycast = target;
 
         if (source.ButtonDown)
@@ -279,6 +289,30 @@ public sealed class EventSystem : IEngineSystem
         {
             ExecuteEvents.ExecuteHierarchy(target, d, ExecuteEvents.Scroll);
         }
+    }
+
+    // The hit of a pointer at rest over an unchanged interface is the last one: the walk runs again only when the
+    // pointer moved, a rectangle moved, the tree changed or a hit setting changed, or when a raycast filter (whose
+    // answer may change by itself) took part in the last walk.
+    private GameObject? PointerTarget(Vector2 position)
+    {
+        int layout = _ui.LayoutVersion;
+        int hierarchy = _ui.HierarchyVersion;
+        int raycast = _ui.RaycastVersion;
+        if (_hitCached && position == _hitPosition && layout == _hitLayout && hierarchy == _hitHierarchy && raycast == _hitRaycast
+            && (_hitTarget is null || !_hitTarget.IsDestroyed))
+        {
+            return _hitTarget;
+        }
+        _sawFilter = false;
+        var target = Raycast(position)?.gameObject;
+        _hitCached = !_sawFilter;
+        _hitPosition = position;
+        _hitLayout = layout;
+        _hitHierarchy = hierarchy;
+        _hitRaycast = raycast;
+        _hitTarget = target;
+        return target;
     }
 
     private void ProcessPress(GameObject? target)

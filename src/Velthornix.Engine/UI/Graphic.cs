@@ -22,7 +22,20 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>Whether the graphic takes pointer hits.</summary>
-    public bool raycastTarget { get; set; } = true;
+    public bool raycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget != value)
+            {
+                _raycastTarget = value;
+                UISystem.MarkRaycastDirty(this);
+            }
+        }
+    }
+
+    private bool _raycastTarget = true;
 
     /// <summary>The colour a selectable control multiplies in for its current state (white when none).</summary>
     public Color tintColor

@@ -7,7 +7,20 @@ namespace Velthornix.Engine.UI;
 public sealed class RectMask2D : Behaviour
 {
     /// <summary>Insets from the rectangle's edges: left (X), bottom (Y), right (Z), top (W), in canvas units.</summary>
-    public Vector4 padding { get; set; }
+    public Vector4 padding
+    {
+        get => _padding;
+        set
+        {
+            if (_padding != value)
+            {
+                _padding = value;
+                UISystem.MarkRaycastDirty(this);
+            }
+        }
+    }
+
+    private Vector4 _padding;
 
     /// <summary>The clipping rectangle in canvas units.</summary>
     public Rect GetClipRect()

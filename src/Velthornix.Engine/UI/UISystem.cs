@@ -10,8 +10,8 @@ namespace Velthornix.Engine.UI;
 /// </summary>
 /// <remarks>
 /// Created on first use and added to the world's systems. The layout pass runs at the start of the input phase
-/// (so hits see the current layout) and at the start of the drawing phase; when nothing changed it costs a check
-/// of the layout groups' children and allocates nothing.
+/// (so hits see the current layout) and at the start of the drawing phase; when nothing changed it costs two version
+/// comparisons and allocates nothing (the layout groups' children are checked only after the object tree changed).
 /// </remarks>
 public sealed class UISystem : IEngineSystem
 {
@@ -21,12 +21,13 @@ public sealed class UISystem : IEngineSystem
     private ITextMeasurer _textMeasurer = FixedAdvanceTextMeasurer.Default;
     private long _enableCounter;
     private bool _canvasOrderDirty;
+    private readonly EngineWorld _world;
     private int _layoutVersion = 1;
     private int _builtVersion;
+    private int _raycastVersion;
+    private int _checkedHierarchy = -1;
 
-    private UISystem()
-    {
-    }
+    private UISystem(EngineWorld world) => _world = world;
 
     /// <summary>The interface of <paramref name="world"/>, created and added to it on first use.</summary>
     public static UISystem For(EngineWorld world)
@@ -35,7 +36,7 @@ public sealed class UISystem : IEngineSystem
         var system = world.GetSystem<UISystem>();
         if (system is null)
         {
-            system = new UISystem();
+            system = new UISystem(world);
             world.AddSystem(system);
         }
         return system;
@@ -78,6 +79,20 @@ public sealed class UISystem : IEngineSystem
 
     /// <summary>Marks the layout of this world for a rebuild before the next hit test or drawing.</summary>
     public void MarkLayoutDirty() => _layoutVersion++;
+
+    /// <summary>Bumped by changes that can change what the pointer hits without moving a rectangle.</summary>
+    internal int RaycastVersion => _raycastVersion;
+
+    /// <summary>The object tree's version the pointer's cached hit was taken at.</summary>
+    internal int HierarchyVersion => _world.HierarchyVersion;
+
+    internal static void MarkRaycastDirty(Component c)
+    {
+        if (c.attachedObject?.World.GetSystem<UISystem>() is { } ui)
+        {
+            ui._raycastVersion++;
+        }
+    }
 
     internal static void MarkLayoutDirty(Component c)
     {
@@ -131,7 +146,11 @@ public sealed class UISystem : IEngineSystem
         }
     }
 
-    internal void CanvasOrderChanged() => _canvasOrderDirty = true;
+    internal void CanvasOrderChanged()
+    {
+        _canvasOrderDirty = true;
+        _raycastVersion++;
+    }
 
     internal void RegisterLayoutGroup(LayoutGroup group)
     {
@@ -178,12 +197,19 @@ public sealed class UISystem : IEngineSystem
     /// <summary>Rebuilds the layout of every canvas when something changed since the last build.</summary>
     public void UpdateLayout()
     {
-        foreach (var g in _layoutGroups)
+        // A group's children can only have changed (added, removed, reordered, switched, made to ignore layout)
+        // when the object tree did; at rest this is one comparison.
+        int hierarchy = _world.HierarchyVersion;
+        if (hierarchy != _checkedHierarchy)
         {
-            if (g.isActiveAndEnabled && g.ChildrenChanged())
+            _checkedHierarchy = hierarchy;
+            foreach (var g in _layoutGroups)
             {
-                MarkLayoutDirty();
-                break;
+                if (g.isActiveAndEnabled && g.ChildrenChanged())
+                {
+                    MarkLayoutDirty();
+                    break;
+                }
             }
         }
         if (_builtVersion == _layoutVersion)
