@@ -113,6 +113,8 @@ public sealed class PlayerBundle : IBundleSource
         var hudCamera = CameraLens.Add(hud, 10f, CameraClearFlags.Depth, 1 << LayerMask.NameToLayer("UI"));
         hud.AddComponent<HUDCameraController>();
 
+        PlayerHudMarkers.Build(root, controllerObject.GetComponent<Camera>()!, hud.GetComponent<Camera>());
+
         var warp = new GameObject(WarpCamera);
         warp.transform.SetParent(controllerObject.transform, false);
         CameraLens.Add(warp, 2f, CameraClearFlags.Skybox, 36375, farClipPlane: 12000f, enabled: false);

@@ -1,6 +1,7 @@
 using Velthornix.Content.Ships;
 using Velthornix.Engine.Rendering;
 using Velthornix.Game.Presentation.Cameras;
+using Velthornix.Game.Presentation.HUD;
 
 namespace Velthornix.Content.Tests.Ships;
 
@@ -36,5 +37,26 @@ public sealed class PlayerBundleTests : IClassFixture<ContentBuildFixture>
 
         Assert.NotNull(mode);
         Assert.Equal((showShip, isDefault), (mode.showShip, mode.isDefault));
+    }
+
+    [Fact]
+    public void The_rig_carries_the_markers_with_its_cameras_and_the_numbers_ticker_death_screen_and_team_panel()
+    {
+        using var world = new BuiltContentWorld(_build.Root);
+        var rig = BuiltContentWorld.Build("player", "player-camera");
+
+        var markers = rig.GetComponentInChildren<HUDMarkersController>(includeInactive: true)!;
+        Assert.Same(rig.transform.GetChild(0).GetComponent<Camera>(), markers.gameCamera);
+        Assert.Equal(PlayerBundle.HudCamera, markers.hudCamera!.gameObject.name);
+        var template = markers.markerTemplate!.gameObject.GetComponent<HUDTargetMarker>()!;
+        Assert.NotNull(template.preemptionMarker);
+        Assert.NotNull(template.lockingProgress);
+        Assert.True(template.transform.IsChildOf(rig.transform));
+        Assert.NotNull(rig.GetComponentInChildren<HUDCounter>(includeInactive: true)!.counterTextReference);
+        Assert.NotNull(rig.GetComponentInChildren<HUDMessages>(includeInactive: true)!.textTemplate);
+        Assert.NotNull(rig.GetComponentInChildren<HUDDeathScreenMessage>(includeInactive: true)!.itemReference);
+        var panel = rig.GetComponentInChildren<HUDCombatStatistics>(includeInactive: true)!;
+        Assert.NotNull(panel.timer);
+        Assert.NotNull(panel.combatMessage);
     }
 }

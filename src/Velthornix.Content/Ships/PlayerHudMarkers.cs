@@ -1,0 +1,236 @@
+using System.Numerics;
+using Velthornix.Engine.Core;
+using Velthornix.Engine.Maths;
+using Velthornix.Engine.Rendering;
+using Velthornix.Engine.UI;
+using Velthornix.Game.Menus;
+using Velthornix.Game.Presentation.HUD;
+
+namespace Velthornix.Content.Ships;
+
+/// <summary>
+/// The battle HUD's markers and messages in the camera rig: target markers with their template, damage numbers, the
+/// status ticker, the centre message, the death screen and the team panel with the round clock, on one canvas of
+/// their own under the rig. Looks are drawn from plain shapes: thin frames, bars and an edge arrow.
+/// </summary>
+public static class PlayerHudMarkers
+{
+    /// <summary>The canvas object under the rig.</summary>
+    public const string CanvasName = "HUDMarkers";
+
+    private static readonly Color Frame = new(1f, 1f, 1f, 0.85f);
+    private static readonly Color Panel = new(0.04f, 0.07f, 0.1f, 0.55f);
+
+    /// <summary>Adds the canvas and its parts under <paramref name="rig"/>, reading the battle and HUD cameras.</summary>
+    public static GameObject Build(GameObject rig, Camera gameCamera, Camera? hudCamera)
+    {
+        var canvasObject = new GameObject(CanvasName);
+        canvasObject.transform.SetParent(rig.transform, false);
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        canvas.matchWidthOrHeight = 1f;
+        canvas.sortingOrder = 5;
+
+        var markersRoot = Rect(canvasObject, "Markers", Vector2.Zero, Vector2.Zero, stretch: true);
+        var markers = canvasObject.AddComponent<HUDMarkersController>();
+        markers.MarkersCanvas = markersRoot.gameObject.AddComponent<CanvasGroup>();
+        markers.MarkersCanvas.blocksRaycasts = false;
+        markers.markersContainer = markersRoot.transform;
+        markers.gameCamera = gameCamera;
+        markers.hudCamera = hudCamera ? hudCamera : gameCamera;
+        markers.markerTemplate = MarkerTemplate(markersRoot.gameObject);
+
+        var numbers = Rect(canvasObject, "DamageNumbers", Vector2.Zero, Vector2.Zero, stretch: true);
+        var counter = numbers.gameObject.AddComponent<HUDCounter>();
+        counter.counterPanel = numbers;
+        counter.counterTextReference = NumberTemplate(numbers.gameObject);
+
+        var ticker = Rect(canvasObject, "Ticker", new Vector2(0f, -260f), new Vector2(600f, 40f));
+        var messages = ticker.gameObject.AddComponent<HUDMessages>();
+        messages.textTemplate = LineTemplate(ticker.gameObject);
+
+        var centre = CentreMessage<HUDCombatMessage>(canvasObject, "CombatMessage", new Vector2(0f, 180f));
+        var death = CentreMessage<HUDDeathScreenMessage>(canvasObject, "DeathScreen", new Vector2(0f, 60f));
+        var items = Rect(death.gameObject, "Items", new Vector2(0f, -150f), new Vector2(900f, 80f));
+        items.gameObject.AddComponent<HorizontalLayoutGroup>().spacing = 12f;
+        death.itemRect = items;
+        death.itemReference = ItemTemplate(items.gameObject);
+
+        var team = Rect(canvasObject, "TeamPanel", new Vector2(0f, 500f), new Vector2(420f, 60f));
+        var statistics = team.gameObject.AddComponent<HUDCombatStatistics>();
+        statistics.tdmContainer = team;
+        team.gameObject.AddComponent<Image>().color = Panel;
+        statistics.alliesSidePoint = Label(team.gameObject, "AlliesPoints", new Vector2(-150f, 0f), new Vector2(90f, 50f), 34, new Color(0f, 0.82f, 1f, 1f));
+        statistics.timer = Label(team.gameObject, "Timer", Vector2.Zero, new Vector2(180f, 50f), 38, Color.white);
+        statistics.colon = Label(team.gameObject, "Colon", new Vector2(0f, 26f), new Vector2(20f, 10f), 8, Color.white);
+        statistics.enemySidePoint = Label(team.gameObject, "EnemyPoints", new Vector2(150f, 0f), new Vector2(90f, 50f), 34, new Color(1f, 0.3f, 0.25f, 1f));
+        statistics.combatMessage = centre;
+        statistics.alliesIcons = Icons(team.gameObject, "Ally", -1f);
+        statistics.enemyIcons = Icons(team.gameObject, "Enemy", 1f);
+        return canvasObject;
+    }
+
+    private static RectTransform MarkerTemplate(GameObject parent)
+    {
+        var root = new GameObject("TargetMarker");
+        root.transform.SetParent(parent.transform, false);
+        var rt = RectTransform.Of(root);
+        rt.sizeDelta = Vector2.Zero;
+        var marker = root.AddComponent<HUDTargetMarker>();
+
+        var frame = Rect(root, "Frame", Vector2.Zero, new Vector2(64f, 64f));
+        marker.marker = frame.transform;
+        var edges = new List<Image>();
+        foreach (var (name, pos, size) in new[]
+                 {
+                     ("Top", new Vector2(0f, 31f), new Vector2(64f, 2f)),
+                     ("Bottom", new Vector2(0f, -31f), new Vector2(64f, 2f)),
+                     ("Left", new Vector2(-31f, 0f), new Vector2(2f, 64f)),
+                     ("Right", new Vector2(31f, 0f), new Vector2(2f, 64f)),
+                 })
+        {
+            edges.Add(Box(frame.gameObject, name, pos, size, Frame));
+        }
+        marker.targetName = Label(frame.gameObject, "Name", new Vector2(0f, 52f), new Vector2(320f, 28f), 20, Frame);
+        marker.targetDistance = Label(frame.gameObject, "Distance", new Vector2(0f, -50f), new Vector2(200f, 24f), 16, Frame);
+        Box(frame.gameObject, "HullBack", new Vector2(0f, -70f), new Vector2(64f, 5f), Panel);
+        marker.m_health = Bar(frame.gameObject, "Hull", new Vector2(0f, -70f), new Color(0.35f, 1f, 0.4f, 1f));
+        Box(frame.gameObject, "ShieldBack", new Vector2(0f, -78f), new Vector2(64f, 5f), Panel);
+        marker.m_shield = Bar(frame.gameObject, "Shield", new Vector2(0f, -78f), new Color(0.3f, 0.75f, 1f, 1f));
+        var gauge = Box(frame.gameObject, "Locking", Vector2.Zero, new Vector2(84f, 84f), new Color(1f, 0.85f, 0.2f, 0.6f));
+        gauge.type = ImageType.Filled;
+        gauge.fillMethod = FillMethod.Radial360;
+        gauge.fillAmount = 0f;
+        gauge.enabled = false;
+        marker.lockingProgress = gauge;
+
+        var lead = Rect(frame.gameObject, "Lead", Vector2.Zero, new Vector2(0f, 2f));
+        lead.pivot = new Vector2(0f, 0.5f);
+        lead.gameObject.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0.35f);
+        marker.preemptionMarker = lead;
+
+        var arrowPivot = Rect(root, "Arrow", Vector2.Zero, Vector2.Zero);
+        var arrow = Box(arrowPivot.gameObject, "Head", new Vector2(0f, 420f), new Vector2(18f, 30f), Frame);
+        marker.helperPivot = arrowPivot.transform;
+        marker.helperCanvasGroup = arrowPivot.gameObject.AddComponent<CanvasGroup>();
+
+        marker.m_makerTexts = [marker.targetName, marker.targetDistance];
+        marker.m_makerImages = [.. edges, arrow];
+        root.SetActive(false);
+        return rt;
+    }
+
+    private static HUDCounterElement NumberTemplate(GameObject parent)
+    {
+        var go = new GameObject("DamageNumber");
+        go.transform.SetParent(parent.transform, false);
+        var rt = RectTransform.Of(go);
+        rt.anchorMin = rt.anchorMax = Vector2.Zero;
+        rt.sizeDelta = new Vector2(120f, 30f);
+        var element = go.AddComponent<HUDCounterElement>();
+        element.textRectTranform = rt;
+        element.canvasGroup = go.AddComponent<CanvasGroup>();
+        element.textField = go.AddComponent<Text>();
+        element.textField.fontSize = 24;
+        element.textField.alignment = TextAnchor.MiddleCenter;
+        go.SetActive(false);
+        return element;
+    }
+
+    private static UIKillLogText LineTemplate(GameObject parent)
+    {
+        var go = new GameObject("TickerLine");
+        go.transform.SetParent(parent.transform, false);
+        RectTransform.Of(go).sizeDelta = new Vector2(600f, 36f);
+        var line = go.AddComponent<UIKillLogText>();
+        line.logText = go.AddComponent<Text>();
+        line.logText.fontSize = 24;
+        line.logText.alignment = TextAnchor.MiddleCenter;
+        line.logText.color = new Color(1f, 0.85f, 0.3f, 1f);
+        go.SetActive(false);
+        return line;
+    }
+
+    private static T CentreMessage<T>(GameObject parent, string name, Vector2 position) where T : HUDCombatMessage, new()
+    {
+        var rt = Rect(parent, name, position, new Vector2(1000f, 160f));
+        var message = rt.gameObject.AddComponent<T>();
+        message.messageGroup = rt.gameObject.AddComponent<CanvasGroup>();
+        message.messageGroup.alpha = 0f;
+        message.messageGroup.blocksRaycasts = false;
+        message.mainMessage = Label(rt.gameObject, "Main", new Vector2(0f, 50f), new Vector2(1000f, 48f), 36, Color.white);
+        message.seconMessage = Label(rt.gameObject, "Bottom", new Vector2(0f, 0f), new Vector2(1000f, 36f), 26, Color.white);
+        message.thirdMessage = Label(rt.gameObject, "Third", new Vector2(0f, -44f), new Vector2(1000f, 32f), 22, Color.white);
+        return message;
+    }
+
+    private static HUDDeathScreenItem ItemTemplate(GameObject parent)
+    {
+        var go = new GameObject("Item");
+        go.transform.SetParent(parent.transform, false);
+        RectTransform.Of(go).sizeDelta = new Vector2(140f, 80f);
+        var item = go.AddComponent<HUDDeathScreenItem>();
+        item.itemIcon = Box(go, "Icon", new Vector2(0f, 12f), new Vector2(48f, 48f), Color.white);
+        item.itemName = Label(go, "Name", new Vector2(0f, -28f), new Vector2(140f, 22f), 14, Color.white);
+        go.SetActive(false);
+        return item;
+    }
+
+    private static Image[] Icons(GameObject parent, string name, float side)
+    {
+        var icons = new Image[4];
+        for (int i = 0; i < icons.Length; i++)
+        {
+            icons[i] = Box(parent, name + i, new Vector2(side * (230f + 20f * i), 0f), new Vector2(12f, 24f),
+                side < 0f ? new Color(0f, 0.82f, 1f, 1f) : new Color(1f, 0.3f, 0.25f, 1f));
+            icons[i].enabled = false;
+        }
+        return icons;
+    }
+
+    private static RectTransform Rect(GameObject parent, string name, Vector2 position, Vector2 size, bool stretch = false)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        var rt = RectTransform.Of(go);
+        if (stretch)
+        {
+            rt.anchorMin = Vector2.Zero;
+            rt.anchorMax = Vector2.One;
+            rt.sizeDelta = Vector2.Zero;
+        }
+        else
+        {
+            rt.anchoredPosition = position;
+            rt.sizeDelta = size;
+        }
+        return rt;
+    }
+
+    private static Image Box(GameObject parent, string name, Vector2 position, Vector2 size, Color color)
+    {
+        var image = Rect(parent, name, position, size).gameObject.AddComponent<Image>();
+        image.color = color;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    private static Image Bar(GameObject parent, string name, Vector2 position, Color color)
+    {
+        var bar = Box(parent, name, position, new Vector2(64f, 5f), color);
+        bar.type = ImageType.Filled;
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.fillAmount = 1f;
+        return bar;
+    }
+
+    private static Text Label(GameObject parent, string name, Vector2 position, Vector2 size, int fontSize, Color color)
+    {
+        var text = Rect(parent, name, position, size).gameObject.AddComponent<Text>();
+        text.fontSize = fontSize;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.color = color;
+        text.raycastTarget = false;
+        return text;
+    }
+}
