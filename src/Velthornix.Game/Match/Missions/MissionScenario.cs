@@ -1,7 +1,9 @@
+using System.Globalization;
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Localization;
 using Velthornix.Engine.Logging;
+using Velthornix.Game.Match.Maps;
 using Velthornix.Game.Shell.Assets;
 
 namespace Velthornix.Game.Match.Missions;
@@ -72,8 +74,24 @@ public class MissionScenario : Behaviour
         }
     }
 
-    /// <summary>The map of the scenario named <paramref name="scenarioName"/>, or null when the content has none.</summary>
-    public static int? MapOf(string scenarioName) => GetMissionScenario(scenarioName) is { } scenario ? scenario.mMap : null;
+    /// <summary>
+    /// The map of the scenario named <paramref name="scenarioName"/>; null (so the start fails at once) when the name
+    /// is no mission type, or the content has no scenario asset or no template of it on its map.
+    /// </summary>
+    public static int? MapOf(string scenarioName)
+    {
+        if (GetMissionScenario(scenarioName) is not { } scenario)
+        {
+            return null;
+        }
+        string template = scenario.mMap.ToString(CultureInfo.InvariantCulture) + "_" + scenarioName;
+        if (MapTemplates.Load(MapsManager.ScenarioBundle, template) is null)
+        {
+            s_log.Warning($"The content has no scenario template {template}; the mission cannot start");
+            return null;
+        }
+        return scenario.mMap;
+    }
 
     /// <summary>
     /// The translation of task <paramref name="taskId"/>; with <paramref name="removeParams"/> the placeholders "{0}",

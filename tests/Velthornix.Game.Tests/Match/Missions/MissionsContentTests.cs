@@ -25,10 +25,10 @@ public sealed class MissionsContentTests
             })
             .ToArray());
 
-    private static void InstallContent()
+    private static void InstallContent(bool templates = true)
     {
         var resources = new BuiltinResources();
-        foreach (var (name, bytes) in s_bundles.Value)
+        foreach (var (name, bytes) in s_bundles.Value.Where(b => templates || b.Name != MapsManager.ScenarioBundle))
         {
             resources.Add(name, bytes);
         }
@@ -100,6 +100,18 @@ public sealed class MissionsContentTests
         using var world = new ShellWorld();
         InstallContent();
         Assert.Null(MissionScenario.GetMissionScenario(name));
+    }
+
+    [Theory]
+    [InlineData(true, "KillPirates", 3)]
+    [InlineData(true, "BaseDefence", 4)]
+    [InlineData(true, "Tutorial", null)]
+    [InlineData(false, "KillPirates", null)]
+    public void A_mission_start_finds_its_map_only_with_both_the_scenario_asset_and_its_template(bool templates, string name, int? map)
+    {
+        using var world = new ShellWorld();
+        InstallContent(templates);
+        Assert.Equal(map, MissionScenario.MapOf(name));
     }
 
     [Fact]
