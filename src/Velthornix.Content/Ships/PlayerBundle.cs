@@ -1,10 +1,12 @@
 using Velthornix.Content.Maps;
 using Velthornix.Content.Sources;
+using Velthornix.Content.Sound;
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.Audio;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Rendering;
 using Velthornix.Game.Presentation.Cameras;
+using Velthornix.Game.Presentation.HUD;
 
 namespace Velthornix.Content.Ships;
 
@@ -71,10 +73,10 @@ public sealed class PlayerBundle : IBundleSource
     public void AddAssets(BundleWriter bundle, ContentSources sources)
     {
         var templates = new ContentTemplates();
-        var pickupBytes = HudContent.PickupSound();
+        var pickupBytes = PickupSound();
         var pickup = templates.Asset(AudioClip.FromBytes(HudPickupSound, pickupBytes), Name, HudPickupSound);
         bundle.Add(pickup.name, AssetKind.Audio, pickupBytes);
-        var kitBytes = HudContent.KitSound();
+        var kitBytes = KitSound();
         var kitUse = templates.Asset(AudioClip.FromBytes(HudKitSound, kitBytes), Name, HudKitSound);
         bundle.Add(kitUse.name, AssetKind.Audio, kitBytes);
         bundle.Add(CameraRig, AssetKind.Template, templates.Write(() => BuildCameraRig(pickup, kitUse)));
@@ -127,9 +129,23 @@ public sealed class PlayerBundle : IBundleSource
             Configure(viewMode, mode.Name, mode.ShowShip, mode.IsDefault);
             controller.cameraViewModes.Add(viewMode);
         }
-        HudContent.Build(root.transform, controllerObject.GetComponent<Camera>()!, hudCamera, hudPickup, hudKitUse);
+        var hudBuilder = root.AddComponent<HUDCanvasBuilder>();
+        hudBuilder.gameCamera = controllerObject.GetComponent<Camera>();
+        hudBuilder.hudCamera = hudCamera;
+        hudBuilder.pickupSound = hudPickup;
+        hudBuilder.kitSound = hudKitUse;
         return root;
     }
+
+    // A rising blip.
+    private static byte[] PickupSound() => new Synth(0.4f)
+        .Tone(Waveform.Sine, 0f, 0.25f, 660f, 990f, 0.5f, 0.005f, 0.15f)
+        .Normalize(0.6f).ToWav();
+
+    // A soft upward sweep.
+    private static byte[] KitSound() => new Synth(0.5f)
+        .Tone(Waveform.Triangle, 0f, 0.4f, 440f, 880f, 0.5f, 0.01f, 0.25f)
+        .Normalize(0.6f).ToWav();
 
     // Chase: behind and above with the lag; cockpit: on the pivot with the interior; orbit: turned by the pilot.
     private static void Configure(PlayerCameraViewMode mode, string name, bool showShip, bool isDefault)

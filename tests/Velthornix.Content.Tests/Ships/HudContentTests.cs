@@ -19,7 +19,7 @@ public sealed class HudContentTests : IClassFixture<ContentBuildFixture>
 
         Assert.NotNull(hud);
         Assert.Equal(new System.Numerics.Vector2(1920f, 1080f), hud.GetComponent<Canvas>()!.referenceResolution);
-        Assert.Equal(HudContent.WeaponSlots, hud.weaponMarkersPositions.Length);
+        Assert.Equal(HUDCanvasBuilder.WeaponSlots, hud.weaponMarkersPositions.Length);
         Assert.All(new object?[]
         {
             hud.HUDCanvasGroup, hud.gameCamera, hud.hudCamera, hud.customizeController, hud.controlCursor, hud.shield,
@@ -36,5 +36,7 @@ public sealed class HudContentTests : IClassFixture<ContentBuildFixture>
         Assert.All(names, n => Assert.NotNull(HUDTriggerOperations.Find(n)));
         Assert.Equal(2, hud.customizeController!.presetList.Count);
         Assert.NotEmpty(hud.customizeController.elementList);
+        Assert.Equal(new System.Numerics.Vector2(150f, 150f), hud.fireImage!.rectTransform.sizeDelta);
+        Assert.Single(rig.GetComponentsInChildren<HUDController>(true));
     }
 }

@@ -6,19 +6,22 @@ using Velthornix.Engine.Rendering;
 using Velthornix.Engine.UI;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Presentation.Audio;
-using Velthornix.Game.Presentation.HUD;
-using Velthornix.Content.Sound;
 using Color = Velthornix.Engine.Maths.Color;
 
-namespace Velthornix.Content.Ships;
+namespace Velthornix.Game.Presentation.HUD;
 
 /// <summary>
-/// The battle HUD of the camera rig, drawn from shapes at 1920x1080: the HUD root with its gauges, presets, the
+/// Builds the battle HUD of the camera rig when the rig wakes, drawn from shapes at 1920x1080: the HUD root with its gauges, presets, the
 /// steering surface behind every control with its cursor and guide trail, the throttle, fire, special-weapon and
 /// target buttons, four weapon-slot anchors with the gun, launcher and turret templates, the two kit buttons, the
 /// hazard markers, the warp overlay and the desktop keys.
 /// </summary>
-internal static partial class HudContent
+/// <remarks>
+/// The HUD is made in code when the rig is created rather than stored in the rig's template, since interface
+/// layout and colours live in properties that templates do not carry. It is built before the rig's camera is
+/// initialised, so the HUD root exists when the camera starts it.
+/// </remarks>
+public partial class HUDCanvasBuilder : Behaviour
 {
     /// <summary>The HUD canvas object's name, a child of the rig.</summary>
     public const string CanvasName = "HUD";
@@ -29,15 +32,29 @@ internal static partial class HudContent
     private static readonly Color s_panel = new(0.05f, 0.08f, 0.12f, 0.55f);
     private static readonly Color s_clear = new(1f, 1f, 1f, 0f);
 
-    /// <summary>The HUD's sounds: the crate pick-up and the kit use.</summary>
-    public static byte[] PickupSound() => new Synth(0.4f)
-        .Tone(Waveform.Sine, 0f, 0.25f, 660f, 990f, 0.5f, 0.005f, 0.15f)
-        .Normalize(0.6f).ToWav();
+    /// <summary>The crate pick-up sound.</summary>
+    public AudioClip? pickupSound;
 
     /// <summary>The kit use sound.</summary>
-    public static byte[] KitSound() => new Synth(0.5f)
-        .Tone(Waveform.Triangle, 0f, 0.4f, 440f, 880f, 0.5f, 0.01f, 0.25f)
-        .Normalize(0.6f).ToWav();
+    public AudioClip? kitSound;
+
+    /// <summary>The battle view camera (the rig's first camera when empty).</summary>
+    public Camera? gameCamera;
+
+    /// <summary>The camera that draws the HUD.</summary>
+    public Camera? hudCamera;
+
+    /// <summary>The HUD root once built.</summary>
+    public HUDController? Built { get; private set; }
+
+    /// <summary>Builds the HUD once, under this object.</summary>
+    protected override void Awake()
+    {
+        if (Built == null && gameCamera != null && hudCamera != null)
+        {
+            Built = Build(transform, gameCamera, hudCamera, pickupSound, kitSound);
+        }
+    }
 
     /// <summary>Builds the HUD under <paramref name="rig"/>, drawn by <paramref name="hudCamera"/>, steering through <paramref name="gameCamera"/>.</summary>
     public static HUDController Build(Transform rig, Camera gameCamera, Camera hudCamera, AudioClip? pickup, AudioClip? kitUse)
@@ -62,7 +79,7 @@ internal static partial class HudContent
         surface.AddComponent<Image>().color = s_clear;
         var cursor = surface.AddComponent<HUDControlCursor>();
         cursor.gameCamera = gameCamera;
-        var cursorImage = Rect("Cursor", surface.transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(64f, 64f));
+        var cursorImage = Rect("Cursor", surface.transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(20f, 20f));
         Tinted(cursorImage, Color.white).raycastTarget = false;
         cursor.cursorImage = RectTransform.Of(cursorImage);
         hud.controlCursor = cursor;
@@ -84,7 +101,7 @@ internal static partial class HudContent
 
         hud.shield = AngleGauge(root.transform, "ShieldGauge", new Vector2(-420f, -300f), 150f, 30f);
         hud.structure = AngleGauge(root.transform, "HullGauge", new Vector2(420f, -300f), 30f, 150f);
-        hud.accuracy = AngleGauge(root.transform, "AimGauge", new Vector2(0f, -120f), -60f, 60f);
+        hud.accuracy = AngleGauge(root.transform, "AimGauge", new Vector2(0f, -200f), -60f, 60f);
         hud.accuracy.percentValue = true;
         hud.fuel = RadialGauge(root.transform, "FuelGauge", new Vector2(-560f, -380f), new Color(1f, 0.3f, 0.1f, 1f), new Color(0.3f, 1f, 0.4f, 1f));
         hud.specialWeaponMarker = RadialGauge(root.transform, "SpecialGauge", new Vector2(760f, -160f), Color.white, Color.white);
@@ -92,7 +109,7 @@ internal static partial class HudContent
         var roll = Rect("Roll", root.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 4f));
         Tinted(roll, Color.white).raycastTarget = false;
         hud.shipOrientation = roll.transform;
-        var aim = Rect("Aim", root.transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(28f, 28f));
+        var aim = Rect("Aim", root.transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(14f, 14f));
         hud.weaponAim = Tinted(aim, Color.white);
         hud.weaponAim.raycastTarget = false;
         hud.weaponAnimAnimator = WithAnimator(aim, ("Locked", AnimatorControllerParameterType.Bool));
@@ -102,13 +119,13 @@ internal static partial class HudContent
         throttleButton.throttleValue = Label(throttle.transform, "Value", new Vector2(0.5f, 0.5f), Vector2.Zero, 40, "0");
         hud.throttle = throttleButton;
 
-        hud.fireImage = Trigger(root.transform, "Fire", new Vector2(1f, 0f), new Vector2(-200f, 220f), nameof(Game.Ships.PlayerInput.Fire), held: true);
-        hud.fireMissilesImage = Trigger(root.transform, "FireMissiles", new Vector2(1f, 0f), new Vector2(-400f, 160f), nameof(Game.Ships.PlayerInput.FireMissiles), held: true);
+        hud.fireImage = Trigger(root.transform, "Fire", new Vector2(1f, 0f), new Vector2(-200f, 220f), nameof(Ships.PlayerInput.Fire), held: true);
+        hud.fireMissilesImage = Trigger(root.transform, "FireMissiles", new Vector2(1f, 0f), new Vector2(-400f, 160f), nameof(Ships.PlayerInput.FireMissiles), held: true);
         hud.weaponMissilesButtonAnimator = WithAnimator(hud.fireMissilesImage.gameObject, ("Active", AnimatorControllerParameterType.Bool));
-        hud.specialWeaponButton = Trigger(root.transform, "SpecialWeapon", new Vector2(1f, 0f), new Vector2(-160f, 420f), nameof(Game.Ships.PlayerInput.SpecialWeapon), held: false);
+        hud.specialWeaponButton = Trigger(root.transform, "SpecialWeapon", new Vector2(1f, 0f), new Vector2(-160f, 420f), nameof(Ships.PlayerInput.SpecialWeapon), held: false);
         hud.specialWeaponButton.gameObject.SetActive(false);
         hud.weaponSpecialWeaponButtonAnimator = WithAnimator(hud.specialWeaponButton.gameObject, ("Active", AnimatorControllerParameterType.Bool));
-        hud.switchTargetImage = RectTransform.Of(Trigger(root.transform, "SwitchTarget", new Vector2(1f, 0f), new Vector2(-380f, 360f), nameof(Game.Ships.PlayerInput.UpdateTarget), held: false).gameObject);
+        hud.switchTargetImage = RectTransform.Of(Trigger(root.transform, "SwitchTarget", new Vector2(1f, 0f), new Vector2(-380f, 360f), nameof(Ships.PlayerInput.UpdateTarget), held: false).gameObject);
 
         var slots = Rect("WeaponSlots", root.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(720f, 120f));
         hud.weaponMarkersPositions = new RectTransform[WeaponSlots];
@@ -215,7 +232,8 @@ internal static partial class HudContent
     private static Image Trigger(Transform parent, string name, Vector2 anchor, Vector2 position, string operation, bool held)
     {
         var go = Rect(name, parent, anchor, anchor, position, new Vector2(150f, 150f));
-        var image = Tinted(go, new Color(1f, 1f, 1f, 0.55f));
+        var image = go.AddComponent<Image>();
+        image.color = s_panel;
         if (held)
         {
             go.AddComponent<HUDDownEventTrigger>().methodName = operation;
@@ -229,16 +247,17 @@ internal static partial class HudContent
 
     private static HUDAngleMarker AngleGauge(Transform parent, string name, Vector2 position, float start, float end)
     {
-        var go = Rect(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(180f, 180f));
-        var image = Tinted(go, new Color(1f, 1f, 1f, 0.35f));
+        var go = Rect(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(170f, 120f));
+        var image = go.AddComponent<Image>();
+        image.color = s_panel;
         image.raycastTarget = false;
         var gauge = go.AddComponent<HUDAngleMarker>();
         gauge.startAngle = start;
         gauge.endAngle = end;
-        var fill = Rect("Fill", go.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var fill = Rect("Fill", go.transform, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 6f), new Vector2(0f, 8f));
         gauge.valueImage = Tinted(fill, Color.white);
         gauge.valueImage.type = ImageType.Filled;
-        gauge.valueImage.fillMethod = FillMethod.Radial360;
+        gauge.valueImage.fillMethod = FillMethod.Horizontal;
         gauge.valueImage.raycastTarget = false;
         var needle = Rect("Needle", go.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4f, 90f));
         Tinted(needle, Color.white).raycastTarget = false;
@@ -249,11 +268,11 @@ internal static partial class HudContent
 
     private static HUDRadialMarker RadialGauge(Transform parent, string name, Vector2 position, Color start, Color end)
     {
-        var go = Rect(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(90f, 90f));
+        var go = Rect(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(90f, 12f));
         var gauge = go.AddComponent<HUDRadialMarker>();
         var image = go.AddComponent<Image>();
         image.type = ImageType.Filled;
-        image.fillMethod = FillMethod.Radial360;
+        image.fillMethod = FillMethod.Horizontal;
         image.raycastTarget = false;
         gauge.image = image;
         gauge.startColor = start;
