@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velthornix.Engine.Core;
+using Velthornix.Engine.Templates;
 
 namespace Velthornix.Engine.UI;
 
@@ -25,10 +26,15 @@ public enum CanvasScaleMode
 /// </remarks>
 public sealed class Canvas : Behaviour
 {
+    [SerializeField]
     private int _sortingOrder;
+    [SerializeField]
     private Vector2 _referenceResolution = new(1920f, 1080f);
+    [SerializeField]
     private float _matchWidthOrHeight = 0.5f;
+    [SerializeField]
     private CanvasScaleMode _scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    [SerializeField]
     private float _constantScaleFactor = 1f;
 
     /// <summary>The draw and hit order among canvases: higher values are on top.</summary>

@@ -1,4 +1,5 @@
 using Velthornix.Engine.Core;
+using Velthornix.Engine.Templates;
 
 namespace Velthornix.Engine.UI;
 
@@ -12,6 +13,7 @@ namespace Velthornix.Engine.UI;
 /// </remarks>
 public sealed class CanvasGroup : Behaviour
 {
+    [SerializeField]
     private float _alpha = 1f;
 
     /// <summary>The group's opacity, 0 to 1, multiplied with the groups above and each graphic's own alpha.</summary>
@@ -22,6 +24,7 @@ public sealed class CanvasGroup : Behaviour
     }
 
     /// <summary>Whether the controls in the group can be used.</summary>
+    [field: SerializeField]
     public bool interactable { get; set; } = true;
 
     /// <summary>Whether the graphics in the group take pointer hits.</summary>
@@ -52,7 +55,9 @@ public sealed class CanvasGroup : Behaviour
         }
     }
 
+    [SerializeField]
     private bool _blocksRaycasts = true;
+    [SerializeField]
     private bool _ignoreParentGroups;
 
     /// <summary>The product of the alphas of the enabled groups on <paramref name="go"/> and its ancestors.</summary>

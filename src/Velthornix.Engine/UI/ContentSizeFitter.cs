@@ -1,11 +1,14 @@
 using Velthornix.Engine.Core;
+using Velthornix.Engine.Templates;
 
 namespace Velthornix.Engine.UI;
 
 /// <summary>Sizes its own rectangle to the minimum or preferred size of its object's layout elements.</summary>
 public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
 {
+    [SerializeField]
     private FitMode _horizontalFit;
+    [SerializeField]
     private FitMode _verticalFit;
 
     /// <summary>Which size to fit.</summary>

@@ -1,5 +1,6 @@
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Maths;
+using Velthornix.Engine.Templates;
 
 namespace Velthornix.Engine.UI;
 
@@ -10,6 +11,7 @@ namespace Velthornix.Engine.UI;
 public abstract class Graphic : Behaviour
 {
     private RectTransform? _rectTransform;
+    [SerializeField]
     private Color _color = Color.white;
     private Color _tint = Color.white;
     private float _crossFadeAlpha = 1f;
@@ -35,6 +37,7 @@ public abstract class Graphic : Behaviour
         }
     }
 
+    [SerializeField]
     private bool _raycastTarget = true;
 
     /// <summary>The colour a selectable control multiplies in for its current state (white when none).</summary>

@@ -1,15 +1,22 @@
 using System.Numerics;
+using Velthornix.Engine.Templates;
 
 namespace Velthornix.Engine.UI;
 
 /// <summary>Places children in a grid of equal cells, filling rows or columns from a start corner.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
+    [SerializeField]
     private Vector2 _cellSize = new(100f, 100f);
+    [SerializeField]
     private Vector2 _spacing;
+    [SerializeField]
     private Corner _startCorner;
+    [SerializeField]
     private Axis _startAxis;
+    [SerializeField]
     private Constraint _constraint;
+    [SerializeField]
     private int _constraintCount = 2;
 
     /// <summary>The corner the first child goes to.</summary>

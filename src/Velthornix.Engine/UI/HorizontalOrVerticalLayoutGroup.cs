@@ -1,3 +1,5 @@
+using Velthornix.Engine.Templates;
+
 namespace Velthornix.Engine.UI;
 
 /// <summary>
@@ -8,10 +10,15 @@ namespace Velthornix.Engine.UI;
 /// </summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
+    [SerializeField]
     private float _spacing;
+    [SerializeField]
     private bool _childForceExpandWidth = true;
+    [SerializeField]
     private bool _childForceExpandHeight = true;
+    [SerializeField]
     private bool _childControlWidth = true;
+    [SerializeField]
     private bool _childControlHeight = true;
 
     /// <summary>Space between neighbours.</summary>

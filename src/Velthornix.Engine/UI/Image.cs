@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velthornix.Engine.Templates;
 
 namespace Velthornix.Engine.UI;
 
@@ -111,28 +112,36 @@ public enum Origin360
 /// </remarks>
 public class Image : Graphic
 {
+    [SerializeField]
     private float _fillAmount = 1f;
+    [SerializeField]
     private int _fillOrigin;
 
     /// <summary>The sprite to draw, as the drawing layer's object; null draws the colour alone.</summary>
     public object? sprite { get; set; }
 
     /// <summary>The sprite's name or content path ("bundle/asset"), for lookups and diagnostics.</summary>
+    [field: SerializeField]
     public string? spriteName { get; set; }
 
     /// <summary>How the image covers its rectangle.</summary>
+    [field: SerializeField]
     public ImageType type { get; set; } = ImageType.Simple;
 
     /// <summary>Nine-slice borders in canvas units: left (X), bottom (Y), right (Z), top (W).</summary>
+    [field: SerializeField]
     public Vector4 border { get; set; }
 
     /// <summary>Whether a sliced image draws its centre.</summary>
+    [field: SerializeField]
     public bool fillCenter { get; set; } = true;
 
     /// <summary>Whether the sprite keeps its aspect ratio inside the rectangle.</summary>
+    [field: SerializeField]
     public bool preserveAspect { get; set; }
 
     /// <summary>The shape of a filled image's visible part.</summary>
+    [field: SerializeField]
     public FillMethod fillMethod { get; set; } = FillMethod.Radial360;
 
     /// <summary>The visible fraction of a filled image, 0 to 1.</summary>
@@ -143,6 +152,7 @@ public class Image : Graphic
     }
 
     /// <summary>Whether a radial fill sweeps clockwise.</summary>
+    [field: SerializeField]
     public bool fillClockwise { get; set; } = true;
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Velthornix.Engine.Core;
+using Velthornix.Engine.Templates;
 
 namespace Velthornix.Engine.UI;
 
@@ -8,13 +9,21 @@ namespace Velthornix.Engine.UI;
 /// </summary>
 public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
 {
+    [SerializeField]
     private bool _ignoreLayout;
+    [SerializeField]
     private float _minWidth = -1f;
+    [SerializeField]
     private float _minHeight = -1f;
+    [SerializeField]
     private float _preferredWidth = -1f;
+    [SerializeField]
     private float _preferredHeight = -1f;
+    [SerializeField]
     private float _flexibleWidth = -1f;
+    [SerializeField]
     private float _flexibleHeight = -1f;
+    [SerializeField]
     private int _layoutPriority = 1;
 
     /// <summary>Whether the parent's layout group skips this object.</summary>

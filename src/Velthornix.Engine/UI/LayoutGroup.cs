@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velthornix.Engine.Core;
+using Velthornix.Engine.Templates;
 
 namespace Velthornix.Engine.UI;
 
@@ -12,6 +13,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
 {
     private readonly List<RectTransform> _rectChildren = new();
     private RectOffset _padding = new();
+    [SerializeField]
     private TextAnchor _childAlignment = TextAnchor.UpperLeft;
     private Vector2 _totalMin;
     private Vector2 _totalPreferred;

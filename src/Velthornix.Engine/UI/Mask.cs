@@ -1,4 +1,5 @@
 using Velthornix.Engine.Core;
+using Velthornix.Engine.Templates;
 
 namespace Velthornix.Engine.UI;
 
@@ -9,6 +10,7 @@ namespace Velthornix.Engine.UI;
 public sealed class Mask : Behaviour
 {
     /// <summary>Whether the graphic that shapes the mask is drawn too.</summary>
+    [field: SerializeField]
     public bool showMaskGraphic { get; set; } = true;
 
     /// <summary>Whether the mask works: enabled, on an active object, with an enabled graphic.</summary>

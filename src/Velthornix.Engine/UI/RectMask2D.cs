@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velthornix.Engine.Core;
+using Velthornix.Engine.Templates;
 
 namespace Velthornix.Engine.UI;
 
@@ -20,6 +21,7 @@ public sealed class RectMask2D : Behaviour
         }
     }
 
+    [SerializeField]
     private Vector4 _padding;
 
     /// <summary>The clipping rectangle in canvas units.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velthornix.Engine.Core;
+using Velthornix.Engine.Templates;
 
 namespace Velthornix.Engine.UI;
 
@@ -17,10 +18,15 @@ namespace Velthornix.Engine.UI;
 /// </remarks>
 public sealed class RectTransform : Component
 {
+    [SerializeField]
     private Vector2 _anchorMin = new(0.5f, 0.5f);
+    [SerializeField]
     private Vector2 _anchorMax = new(0.5f, 0.5f);
+    [SerializeField]
     private Vector2 _pivot = new(0.5f, 0.5f);
+    [SerializeField]
     private Vector2 _anchoredPosition;
+    [SerializeField]
     private Vector2 _sizeDelta = new(100f, 100f);
 
     /// <summary>The lower-left anchor, as fractions of the parent's rectangle.</summary>

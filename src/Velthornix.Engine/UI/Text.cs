@@ -1,4 +1,5 @@
 using Velthornix.Engine.Maths;
+using Velthornix.Engine.Templates;
 
 namespace Velthornix.Engine.UI;
 
@@ -14,13 +15,21 @@ public class Text : Graphic, ILayoutElement
 {
     private readonly List<TextLine> _lines = new();
     private readonly List<TextLine> _measureLines = new();
+    [SerializeField]
     private string _text = "";
+    [SerializeField]
     private string _font = DefaultFont;
+    [SerializeField]
     private int _fontSize = 14;
+    [SerializeField]
     private FontStyle _fontStyle;
+    [SerializeField]
     private float _lineSpacing = 1f;
+    [SerializeField]
     private HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
+    [SerializeField]
     private VerticalWrapMode _verticalOverflow = VerticalWrapMode.Truncate;
+    [SerializeField]
     private bool _supportRichText = true;
     private RichTextDocument? _document;
     private float _preferredWidth = -1f;
@@ -62,6 +71,7 @@ public class Text : Graphic, ILayoutElement
     }
 
     /// <summary>Where the text block sits in the rectangle.</summary>
+    [field: SerializeField]
     public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
 
     /// <summary>Multiplier of the line height.</summary>
