@@ -15,10 +15,11 @@ using Rotation = Velthornix.Engine.Maths.Rotation;
 namespace Velthornix.Benchmarks.Battle;
 
 /// <summary>
-/// One 1/60 s frame of a battle, headless, with one fixed step per frame: 8 bot ships (rigid bodies with their flight
-/// model and bot pilot, alternate teams) each with a radar, a sighting system and a held gun firing 25 pooled charges a
-/// second (about 200 in flight), 300 static asteroid colliders, and the round manager. Target: at most 0.5 ms and 0 B
-/// per frame.
+/// One 1/60 s frame of a battle, headless, with one fixed step per frame: 8 bot ships (rigid bodies with the content's
+/// flight drag, their flight model and bot pilot with its targeting sphere, alternate teams, so each pilot chases an
+/// enemy) each with a radar and a sighting system that lock and aim at the enemies ahead, and a held gun firing 25
+/// pooled charges a second (about 200 in flight), 300 static asteroid colliders, and the round manager. Target: at
+/// most 0.5 ms and 0 B per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleFrameBenchmark
@@ -66,6 +67,9 @@ public class BattleFrameBenchmark
             go.AddComponent<SphereCollider>().radius = 5f;
             var body = go.AddComponent<Rigidbody>();
             body.mass = 28f;
+            // The flight drag of the content's ships: speed and spin settle under thrust, so the fights stay close.
+            body.drag = 1f;
+            body.angularDrag = 1f;
             var ship = go.AddComponent<SpaceShipFighter>();
             ship.rigidbody = body;
             var model = go.AddComponent<SpaceShipPhysicalBasedModel>();
@@ -120,15 +124,25 @@ public class BattleFrameBenchmark
             gun.Init(ship, 0);
             ship.weapons = [gun];
             go.AddComponent<HeldTrigger>().weapon = gun;
+            // The targeting sphere a bot carries in battle: an enemy inside it becomes the pilot's target.
+            var targeting = new GameObject("targeting");
+            targeting.transform.SetParent(go.transform, false);
+            targeting.AddComponent<SphereCollider>();
+            targeting.AddComponent<AIAutoTargetExtension>().targetingRange = AIShipFighter.Difficulty(3).TargetingRange;
             var pilot = go.AddComponent<AIShipFighter>();
             pilot.ApplyDifficulty(3);
             pilot.Init(Vector3.Zero, 2000f);
         }
-        // Into the steady state: pools filled, every list at its size.
+        int locks = 0;
+        foreach (var radar in EngineObject.FindObjectsOfType<Radar>())
+        {
+            radar.TargetLockedEvent += _ => locks++;
+        }
+        // Into the steady state: pools filled, every list at its size, the bots in their fights.
         _host.StepFrames(1200, Frame);
         int flying = EngineObject.FindObjectsOfType<Charge>().Count(c => c.IsFlying);
         int locked = EngineObject.FindObjectsOfType<Radar>().Count(r => r.currentTarget);
-        Console.WriteLine($"// {flying} charges flying in the steady state, {locked} radars locked");
+        Console.WriteLine($"// {flying} charges flying in the steady state, {locked} radars locked, {locks} locks in the 20 s before");
     }
 
     [GlobalCleanup]

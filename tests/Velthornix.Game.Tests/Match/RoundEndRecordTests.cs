@@ -38,6 +38,8 @@ public sealed class RoundEndRecordTests
             {
                 // Below the lower bound: the round lasts its shortest, one minute.
                 RemoteSettingsVariables.GameplayRoundTime = 0;
+                // The round runs to its time, whatever the bots score.
+                RemoteSettingsVariables.GameplayTeamPointsToWin = 100;
                 // The results stay up long enough for the second report to find the pilot still in the room.
                 RemoteSettingsVariables.GameplayGameplayAutoleaveTime = 120;
             });
