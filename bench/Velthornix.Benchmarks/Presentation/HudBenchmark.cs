@@ -79,6 +79,7 @@ public class HudBenchmark
         if (hud)
         {
             var rig = PlayerBundle.BuildCameraRig();
+            rig.GetComponent<HUDCanvasBuilder>()!.BuildNow();
             rig.GetComponentInChildren<PlayerCameraController>()!.Init(ship);
             var root = HUDController.Instance!;
             for (int i = 0; i < ship.weapons.Count; i++)

@@ -48,12 +48,16 @@ public partial class HUDCanvasBuilder : Behaviour
     public HUDController? Built { get; private set; }
 
     /// <summary>Builds the HUD once, under this object.</summary>
-    protected override void Awake()
+    protected override void Awake() => BuildNow();
+
+    /// <summary>Builds the HUD when it is not built yet and both cameras are set (a rig made in code calls it once they are); the HUD root or none.</summary>
+    public HUDController? BuildNow()
     {
         if (Built == null && gameCamera != null && hudCamera != null)
         {
             Built = Build(transform, gameCamera, hudCamera, pickupSound, kitSound);
         }
+        return Built;
     }
 
     /// <summary>Builds the HUD under <paramref name="rig"/>, drawn by <paramref name="hudCamera"/>, steering through <paramref name="gameCamera"/>.</summary>
