@@ -185,17 +185,7 @@ public partial class MissionBase : Behaviour, IMissionSetup
     /// </summary>
     protected virtual void OnUpdate()
     {
-        if (!InRoom || !_warpCompleted || _ended || mTaskList.Count == 0 && _currentTaskIndex > 0)
-        {
-            return;
-        }
-        if (mTaskList.Count == 0)
-        {
-            _currentTaskIndex = 1;
-            EndRound(GamePlayState.Victory);
-            return;
-        }
-        if (_currentTaskIndex >= mTaskList.Count)
+        if (!InRoom || !_warpCompleted || _ended || _currentTaskIndex >= mTaskList.Count)
         {
             return;
         }

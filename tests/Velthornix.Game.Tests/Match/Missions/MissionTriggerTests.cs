@@ -286,4 +286,19 @@ public sealed class MissionTriggerTests
         Assert.True(trigger.Completed);
         Assert.False(trigger.isActiveTrigger);
     }
+
+    [Fact]
+    public void A_lock_of_the_players_radar_completes_its_trigger()
+    {
+        using var f = new Tests.Ships.LockFixture();
+        f.Locker.gameObject.AddComponent<PlayerInput>().Init(f.Locker);
+        var trigger = new GameObject("lock").AddComponent<LockTargetTrigger>();
+        trigger.Init(100, null);
+        f.Run(1f);
+        Assert.False(trigger.Completed);
+        f.Fighter("enemy", Tests.Ships.LockFixture.AtScore(0.05f));
+        f.Run(3f);
+        Assert.Contains(f.Events, e => e.Name == "locked enemy");
+        Assert.True(trigger.Completed);
+    }
 }
