@@ -21,6 +21,7 @@ internal sealed record AppOptions
     public string? Servers { get; init; }
     public int? Map { get; init; }
     public bool Battle { get; init; }
+    public bool SkipTutorial { get; init; }
     public double? StaySeconds { get; init; }
     public string? FxCase { get; init; }
 
@@ -88,6 +89,10 @@ internal sealed record AppOptions
             Description = "Go into a battle: the first-run tutorial counts as seen, and once the hangar shows, the battle search "
                 + "starts (a new pilot gets a room with bots only).",
         };
+        var skipTutorial = new Option<bool>("--skip-tutorial")
+        {
+            Description = "Count the first-run tutorial as seen, so a first start goes on to the hangar.",
+        };
         var stay = new Option<double?>("--stay")
         {
             HelpName = "S",
@@ -121,7 +126,7 @@ internal sealed record AppOptions
 
         var root = new RootCommand("Velthornix: the game. Starts the local services in this process unless --servers names others, then opens the window.")
         {
-            home, frames, screenshot, untilScene, scene, timeout, servers, map, battle, stay, fxCase,
+            home, frames, screenshot, untilScene, scene, timeout, servers, map, battle, skipTutorial, stay, fxCase,
         };
         root.Validators.Add(r =>
         {
@@ -165,6 +170,7 @@ internal sealed record AppOptions
             Servers = result.GetValue(servers),
             Map = result.GetValue(map),
             Battle = result.GetValue(battle),
+            SkipTutorial = result.GetValue(skipTutorial),
             StaySeconds = result.GetValue(stay),
             FxCase = result.GetValue(fxCase),
         };

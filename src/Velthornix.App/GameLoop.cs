@@ -76,9 +76,9 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
                     MapsManager.Instance.random = new FixedChoice(Array.IndexOf(MapsManager.Instance.Maps, map));
                 }
             }
-            if (options.Battle)
+            if (options.Battle || options.SkipTutorial)
             {
-                // The first-run tutorial would divert the start-up from the hangar, where the search starts.
+                // The first-run tutorial would divert the start-up from the hangar (where a battle search starts).
                 preferences.SetString(StartingManager.TutorialKey, "true");
             }
             SceneManager.LoadScene(options.Scene ?? FirstSceneBuilder.SceneName);

@@ -37,10 +37,10 @@ public sealed class StartupTests : IDisposable
     public async Task AFreshDataDirectoryReachesTheHangarAndASecondStartDoesAgain()
     {
         var shot = Path.Combine(_home, "hangar.png");
-        var fresh = await AppProcess.RunAsync(true, "--home", _home, "--until-scene", "hangar", "--timeout", "120", "--screenshot", shot);
+        var fresh = await AppProcess.RunAsync(true, "--home", _home, "--skip-tutorial", "--until-scene", "hangar", "--timeout", "120", "--screenshot", shot);
         Assert.True(fresh.ExitCode == 0, $"exit code {fresh.ExitCode}\n{fresh.Errors}");
 
-        // The chain ran its steps in order, without the tutorial (served off locally) and without any failure dialog.
+        // The chain ran its steps in order, past the tutorial (counted as seen) and without any failure dialog.
         var events = AnalyticsEvents();
         Assert.Equal(s_chainEvents, events.Where(s_chainEvents.Contains).ToArray());
         Assert.DoesNotContain("Retry action!", events);
@@ -48,7 +48,8 @@ public sealed class StartupTests : IDisposable
 
         var preferences = Preferences();
         Assert.True(preferences.ContainsKey("PrivacyPolicy"), "the privacy policy was not stamped");
-        Assert.False(preferences.ContainsKey("tutorial"), "the tutorial was offered although it is served off");
+        Assert.Equal("true", preferences["tutorial"].GetProperty("value").GetString());
+        Assert.DoesNotContain("Loading training-navigation completed", events);
         string deviceId = preferences["DEVICE_ID"].GetProperty("value").GetString()!;
         Assert.Equal(36, deviceId.Length);
 
@@ -76,7 +77,7 @@ public sealed class StartupTests : IDisposable
     [WindowFact]
     public async Task DamagedContentAndRemoteSettingsAreRepairedOnTheNextStart()
     {
-        var first = await AppProcess.RunAsync(true, "--home", _home, "--until-scene", "hangar", "--timeout", "120");
+        var first = await AppProcess.RunAsync(true, "--home", _home, "--skip-tutorial", "--until-scene", "hangar", "--timeout", "120");
         Assert.True(first.ExitCode == 0, $"exit code {first.ExitCode}\n{first.Errors}");
 
         // The platform folder is the one that holds its manifest under its own name.
@@ -91,7 +92,7 @@ public sealed class StartupTests : IDisposable
         File.WriteAllBytes(bundle, damagedBundle);
         File.WriteAllBytes(manifest, originals[manifest][..(originals[manifest].Length / 2)]);
         File.WriteAllText(builtin, "not a bundle");
-        // A broken settings file would let the client fall back to its built-in defaults, the tutorial among them.
+        // A broken settings file is moved aside and the defaults (no key) are served in its place.
         var remote = Path.Combine(_home, "remote-settings.json");
         File.WriteAllText(remote, "{\"Tutorial\": fal");
         File.Delete(Path.Combine(_home, "analytics.jsonl"));
@@ -103,9 +104,11 @@ public sealed class StartupTests : IDisposable
         Assert.Contains("is damaged", next.Errors, StringComparison.Ordinal);
         var aside = Assert.Single(Directory.GetFiles(_home, "remote-settings.json.corrupt-*"));
         Assert.Equal("{\"Tutorial\": fal", File.ReadAllText(aside));
-        Assert.Equal(JsonValueKind.False, JsonDocument.Parse(File.ReadAllText(remote)).RootElement.GetProperty("Tutorial").ValueKind);
-        Assert.Contains("Loading hangar completed", AnalyticsEvents());
-        Assert.False(Preferences().ContainsKey("tutorial"), "the tutorial was offered although it is served off");
+        Assert.Empty(JsonDocument.Parse(File.ReadAllText(remote)).RootElement.EnumerateObject());
+        // The tutorial was seen on the first start, so this start goes on to the hangar.
+        var events = AnalyticsEvents();
+        Assert.Contains("Loading hangar completed", events);
+        Assert.DoesNotContain("Loading training-navigation completed", events);
     }
 
     private string[] AnalyticsEvents() =>

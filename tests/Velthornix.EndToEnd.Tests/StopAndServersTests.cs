@@ -71,7 +71,7 @@ public sealed class StopAndServersTests : IDisposable
             Assert.Equal(printed.RootElement.GetProperty("battle").GetString(), file.RootElement.GetProperty("battle").GetString());
         }
 
-        var game = await AppProcess.RunAsync(true, "--home", gameHome, "--servers", clientFile, "--until-scene", "hangar", "--timeout", "90");
+        var game = await AppProcess.RunAsync(true, "--home", gameHome, "--servers", clientFile, "--skip-tutorial", "--until-scene", "hangar", "--timeout", "90");
 
         Assert.True(game.ExitCode == 0, $"status {game.ExitCode}\n{game.Errors}");
         Assert.Contains("Profile shown in the hangar.", game.Errors);
@@ -90,7 +90,7 @@ public sealed class StopAndServersTests : IDisposable
         wrong["verificationSecret"] = new string('A', 372);
         File.WriteAllText(wrongFile, wrong.ToJsonString());
         string refusedHome = Path.Combine(_root, "refused");
-        var refused = await AppProcess.RunAsync(true, "--home", refusedHome, "--servers", wrongFile, "--until-scene", "hangar", "--timeout", "90");
+        var refused = await AppProcess.RunAsync(true, "--home", refusedHome, "--servers", wrongFile, "--skip-tutorial", "--until-scene", "hangar", "--timeout", "90");
         Assert.True(refused.ExitCode == 0, $"status {refused.ExitCode}\n{refused.Errors}");
         await server.WaitForLineAsync(l => l.Contains("verification refused", StringComparison.Ordinal), s_stopLimit);
         var failures = File.ReadAllLines(Path.Combine(refusedHome, "analytics.jsonl")).Where(l => l.Length > 0)

@@ -11,8 +11,11 @@ namespace Velthornix.Services.Platform;
 /// </summary>
 public static class RemoteSettingsFile
 {
-    /// <summary>What a fresh data directory holds: every other key falls back to the game's built-in default.</summary>
-    public const string Defaults = "{\"Tutorial\": false}\n";
+    /// <summary>
+    /// What a fresh data directory holds: no key, so every setting is the game's built-in default (the first-run
+    /// tutorial on among them). A file that already exists is served as it stands.
+    /// </summary>
+    public const string Defaults = "{}\n";
 
     /// <summary>The kind of value a key takes.</summary>
     public enum ValueKind

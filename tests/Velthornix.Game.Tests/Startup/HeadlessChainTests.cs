@@ -8,6 +8,7 @@ using Velthornix.Game.Scenes;
 using Velthornix.Game.Services;
 using Velthornix.Game.Shell;
 using Velthornix.Game.Shell.Helpers;
+using Velthornix.Game.Shell.Startup;
 using Velthornix.Game.Shell.UI;
 using Velthornix.Content;
 using Velthornix.Engine.Assets;
@@ -73,7 +74,7 @@ public sealed class HeadlessChainTests : IAsyncLifetime
         var remote = new HttpRemoteSettingsService(null);
         using (var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) })
         {
-            // The local remote settings as a fresh data directory serves them: the tutorial off.
+            // The local remote settings as a fresh data directory serves them: the built-in defaults.
             remote.Apply(await http.GetStringAsync(addresses.Platform.TrimEnd('/') + "/config/remote"));
         }
         PlatformServices.RemoteSettings = remote;
@@ -82,6 +83,8 @@ public sealed class HeadlessChainTests : IAsyncLifetime
         Directory.CreateDirectory(client);
         using var preferences = Preferences.Open(client);
         Preferences.Current = preferences;
+        // The first-run tutorial counted as seen, as the game's --skip-tutorial does: this start goes to the hangar.
+        preferences.SetString(StartingManager.TutorialKey, "true");
         PlatformServices.Push = new LocalPushService(preferences);
         try
         {
@@ -133,7 +136,7 @@ public sealed class HeadlessChainTests : IAsyncLifetime
             Assert.False(ApplicationManager.Instance!.isGuest);
             Assert.True(BattlesClient.Instance!.Connected, "the battle-server client is not connected");
             Assert.NotEmpty(BackendManager.GetAllShips());
-            Assert.False(preferences.HasKey("tutorial"));
+            Assert.DoesNotContain("Loading training-navigation completed", analytics.Events);
             Assert.Equal("Chain Pilot", UserManager.Instance!.userInfo.name);
             // Until the profile is there the hangar's summary stays empty: no placeholder pilot, credits or ship.
             Assert.All(hangarTexts, t => Assert.True(t == " |  | " || t.StartsWith("Chain Pilot | CR ", StringComparison.Ordinal), t));
@@ -183,6 +186,7 @@ public sealed class HeadlessChainTests : IAsyncLifetime
             PlatformServices.RemoteSettings = remote;
             using var preferences = Preferences.Open(client);
             Preferences.Current = preferences;
+            preferences.SetString(StartingManager.TutorialKey, "true");
             PlatformServices.Push = new LocalPushService(preferences);
             var analytics = new Recorder();
             PlatformServices.Analytics = analytics;
