@@ -30,7 +30,7 @@ public static class GameScenes
         FirstSceneBuilder.Register();
         InitSceneBuilder.Register();
         StartScreenBuilder.Register();
-        PlaceholderScenes.Register();
+        TrainingSceneBuilder.Register();
         HangarSceneBuilder.Register();
         GameplaySceneBuilder.Register();
         ShipLineupSceneBuilder.Register();
