@@ -75,6 +75,44 @@ public sealed class StartupTests : IDisposable
     }
 
     [WindowFact]
+    public async Task AFreshDataDirectoryOpensTheTutorialWithItsWelcomePanelOverMap5()
+    {
+        var shot = Path.Combine(_home, "tutorial.png");
+        var run = await AppProcess.RunAsync(true, "--home", _home, "--until-scene", "training-navigation", "--stay", "25", "--timeout", "180", "--screenshot", shot);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
+
+        // The served settings leave the tutorial on: the chain stops at it, marked as offered, before signing in.
+        var events = AnalyticsEvents();
+        Assert.Contains("Loading training-navigation completed", events);
+        Assert.DoesNotContain("Authentication", events);
+        Assert.Equal("true", Preferences()["tutorial"].GetProperty("value").GetString());
+
+        // 25 s in, the arrival is over and the welcome panel stands over the map: bright text on the panel at the
+        // bottom centre, the map's sky and asteroids above it.
+        var png = PngImage.Load(shot);
+        int bright = 0;
+        var sky = new HashSet<int>();
+        for (int y = 0; y < png.Height; y += 2)
+        {
+            for (int x = 0; x < png.Width; x += 2)
+            {
+                int rgb = png.Rgb(x, y);
+                bool inPanel = x > png.Width * 0.2 && x < png.Width * 0.8 && y > png.Height * 0.58;
+                if (inPanel && ((rgb >> 16) & 0xFF) > 200 && ((rgb >> 8) & 0xFF) > 200 && (rgb & 0xFF) > 200)
+                {
+                    bright++;
+                }
+                if (y < png.Height * 0.5)
+                {
+                    sky.Add(rgb);
+                }
+            }
+        }
+        Assert.True(bright > 300, $"only {bright} bright pixels where the welcome panel's text should be");
+        Assert.True(sky.Count > 50, $"only {sky.Count} distinct colours above the panel: no map behind it");
+    }
+
+    [WindowFact]
     public async Task DamagedContentAndRemoteSettingsAreRepairedOnTheNextStart()
     {
         var first = await AppProcess.RunAsync(true, "--home", _home, "--skip-tutorial", "--until-scene", "hangar", "--timeout", "120");
