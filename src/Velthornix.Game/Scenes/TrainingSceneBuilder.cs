@@ -41,7 +41,7 @@ public static class TrainingSceneBuilder
     public const float MarkedPointRadius = 30f;
 
     /// <summary>The radius of a waypoint's trigger volume.</summary>
-    public const float WaypointRadius = 45f;
+    public const float WaypointRadius = 60f;
 
     /// <summary>Seconds after the last touch before the hints come back.</summary>
     public const float HintsComeBackAfter = 1.5f;

@@ -191,8 +191,12 @@ public sealed class TutorialFlightTests
             }
             if (point(mission) is { } at)
             {
+                // Slow while the nose is off the point or the point is close, so the ship doesn't circle it.
+                var ship = PlayerInput.Instance!.spaceShip!.transform;
+                var to = at - ship.position;
+                float facing = Vector3.Dot(Vector3.Normalize(to), ship.forward);
                 SteerAt(at);
-                PlayerInput.Instance!.SetThrottle(1f);
+                PlayerInput.Instance.SetThrottle(facing < 0.9f ? 0.15f : Math.Clamp(to.Length() / 300f + 0.2f, 0.2f, 1f));
             }
             return false;
         }), 180 * Seconds, () => pilot.Describe() + " at " + pilot.Read(() => PlayerInput.Instance?.spaceShip?.transform.position.ToString() ?? "?"));
