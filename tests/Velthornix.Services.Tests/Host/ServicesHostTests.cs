@@ -45,7 +45,8 @@ public sealed class ServicesHostTests : IAsyncLifetime
         var game = await _http.SendAsync(read);
         Assert.Equal(HttpStatusCode.OK, game.StatusCode);
         Assert.Equal("[]", await _http.GetStringAsync(a.Assets + "primary/bundle_size_data"));
-        Assert.Contains("\"Tutorial\"", await _http.GetStringAsync(a.Platform + "/config/remote"));
+        // A fresh data directory serves the built-in defaults: no key.
+        Assert.Equal(RemoteSettingsFile.Defaults, await _http.GetStringAsync(a.Platform + "/config/remote"));
         Assert.True(_host.Rooms.Port > 0);
         Assert.Matches(@"^127\.0\.0\.1:\d+$", a.Battle);
         using var battle = new System.Net.Sockets.TcpClient();
