@@ -134,6 +134,7 @@ public sealed class PlayerBundle : IBundleSource
         hudBuilder.hudCamera = hudCamera;
         hudBuilder.pickupSound = hudPickup;
         hudBuilder.kitSound = hudKitUse;
+        PlayerRigEffects.Add(root, controllerObject, hudCamera, warp.GetComponent<Camera>()!);
         return root;
     }
 
