@@ -94,7 +94,10 @@ public class HUDMessages : Behaviour
         }
     }
 
-    /// <summary>A new line: the text upper-cased, "show" set, the style trigger fired; it lives <paramref name="delay"/> seconds.</summary>
+    /// <summary>
+    /// A new line: the text upper-cased, the current HUD preset's colour when the line carries a
+    /// <see cref="HUDCustomizeElement"/>, "show" set, the style trigger fired; it lives <paramref name="delay"/> seconds.
+    /// </summary>
     public UIKillLogText? CreateMessage(string message, MessageType type, float delay)
     {
         if (!textTemplate)
@@ -108,6 +111,10 @@ public class HUDMessages : Behaviour
         line.transform.localRotation = Quaternion.Identity;
         line.gameObject.SetActive(true);
         line.Init((message ?? "").ToUpperInvariant());
+        if (line.GetComponent<HUDCustomizeElement>() is { } customize && HUDCustomizeController.Instance?.GetCurrentPreset() is { } preset)
+        {
+            customize.SetColor(preset.GetColor());
+        }
         line.SetShow(true);
         line.SetTrigger(type == MessageType.warrning ? "overheating" : "reloading");
         return line;

@@ -89,6 +89,21 @@ public sealed class HUDMessagesTests
     }
 
     [Fact]
+    public void A_line_that_follows_the_presets_takes_the_current_presets_colour()
+    {
+        using var w = new HudWorld();
+        var presets = new GameObject("presets").AddComponent<HUDCustomizeController>();
+        presets.presetList = HUDCustomizeController.DefaultPresets();
+        presets.SetPreset(HudColorPreset.MARS);
+        var ticker = Ticker();
+        ticker.textTemplate!.gameObject.AddComponent<HUDCustomizeElement>();
+
+        ticker.CreateFireMessage(true);
+
+        Assert.Equal(presets.GetCurrentPreset()!.GetColor(), ticker.fireRemoveCallbak!.logText!.color);
+    }
+
+    [Fact]
     public void Two_lockers_give_one_threat_line_that_goes_when_both_have_ended_and_a_locker_without_a_ship_gives_none()
     {
         using var w = new NetworkShipWorlds(1);
