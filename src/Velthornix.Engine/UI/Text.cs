@@ -34,6 +34,8 @@ public class Text : Graphic, ILayoutElement
     private RichTextDocument? _document;
     private float _preferredWidth = -1f;
     private float _preferredHeight = -1f;
+    // The width the preferred height was measured at: layout passes ask again whenever any rectangle moved.
+    private float _preferredHeightForWidth = float.NaN;
     private float _linesForWidth = float.NaN;
     private float _linesForHeight = float.NaN;
     private int _linesVersion = -1;
@@ -169,6 +171,11 @@ public class Text : Graphic, ILayoutElement
     /// <inheritdoc />
     public virtual void CalculateLayoutInputHorizontal()
     {
+        if (_preferredWidth >= 0f)
+        {
+            // Measured since the text or its settings last changed.
+            return;
+        }
         TextLayout.Layout(document, settings, Measurer, float.PositiveInfinity, _measureLines);
         float w = 0f;
         foreach (var l in _measureLines)
@@ -182,6 +189,11 @@ public class Text : Graphic, ILayoutElement
     public virtual void CalculateLayoutInputVertical()
     {
         float width = _horizontalOverflow == HorizontalWrapMode.Wrap ? rectTransform.GetSize().X : float.PositiveInfinity;
+        if (_preferredHeight >= 0f && _preferredHeightForWidth.Equals(width))
+        {
+            return;
+        }
+        _preferredHeightForWidth = width;
         TextLayout.Layout(document, settings, Measurer, width, _measureLines);
         float h = 0f;
         foreach (var l in _measureLines)

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Velthornix.Engine.UI;
 
 /// <summary>One laid-out line: a range of the plain text and its size.</summary>
@@ -41,8 +43,24 @@ public static class TextLayout
             return;
         }
 
-        var widths = new float[n];
-        var heights = new float[n];
+        // Pooled: labels are laid out again whenever their value changes.
+        var widths = ArrayPool<float>.Shared.Rent(n);
+        var heights = ArrayPool<float>.Shared.Rent(n);
+        try
+        {
+            Fill(document, settings, measurer, maxWidth, lines, text, baseHeight, widths, heights);
+        }
+        finally
+        {
+            ArrayPool<float>.Shared.Return(widths);
+            ArrayPool<float>.Shared.Return(heights);
+        }
+    }
+
+    private static void Fill(RichTextDocument document, TextSettings settings, ITextMeasurer measurer, float maxWidth, List<TextLine> lines,
+        string text, float baseHeight, float[] widths, float[] heights)
+    {
+        int n = text.Length;
         int runIndex = 0;
         var runs = document.Runs;
         for (int i = 0; i < n; i++)

@@ -61,4 +61,47 @@ public sealed class TextTests
         text.supportRichText = false;
         Assert.Equal("one two <b>three</b>", text.document.PlainText);
     }
+
+    [Fact]
+    public void Layout_passes_measure_a_text_again_only_after_its_text_or_its_wrapping_width_changed()
+    {
+        using var scene = new UiScene();
+        var counting = new CountingMeasurer();
+        scene.Ui.TextMeasurer = counting;
+        var rt = UiScene.Rect(scene.Canvas(), "t", 100, 100, 70, 45);
+        var text = UiScene.With<Text>(rt);
+        text.fontSize = 20;
+        text.text = "one two three";
+
+        text.CalculateLayoutInputHorizontal();
+        text.CalculateLayoutInputVertical();
+        int first = counting.Calls;
+        text.CalculateLayoutInputHorizontal();
+        text.CalculateLayoutInputVertical();
+        Assert.Equal(first, counting.Calls);
+
+        rt.sizeDelta = new System.Numerics.Vector2(40, 45);
+        text.CalculateLayoutInputVertical();
+        Assert.True(counting.Calls > first);
+        Assert.Equal(80f, text.preferredHeight);
+
+        int second = counting.Calls;
+        text.text = "one";
+        text.CalculateLayoutInputHorizontal();
+        Assert.True(counting.Calls > second);
+        Assert.Equal(30f, text.preferredWidth);
+    }
+
+    private sealed class CountingMeasurer : ITextMeasurer
+    {
+        public int Calls;
+
+        public float MeasureWidth(ReadOnlySpan<char> text, string font, int fontSize, FontStyle style)
+        {
+            Calls++;
+            return Measurer.MeasureWidth(text, font, fontSize, style);
+        }
+
+        public float GetLineHeight(string font, int fontSize) => Measurer.GetLineHeight(font, fontSize);
+    }
 }
