@@ -65,6 +65,7 @@ public sealed class ShipsBundle : IBundleSource
         var shieldMaterial = t.Asset(ShipEffects.ShieldMaterial(), BundleName, "shield");
         bundle.Add(shieldMaterial.name, AssetKind.Material, shieldMaterial.ToJson());
         var shieldSounds = ShipEffects.AddSounds(t, bundle, BundleName);
+        var shipSounds = ShipSounds.AddClips(t, bundle, BundleName);
         var done = new HashSet<string>(StringComparer.Ordinal);
         foreach (var ship in catalogue.Ships)
         {
@@ -88,7 +89,7 @@ public sealed class ShipsBundle : IBundleSource
             var look = placeholder ? materials.Frame : materials.For((Faction)ship.Faction, ship.IsSpecialEdition);
             var shield = t.Asset(ShipEffects.ShieldMesh(hull.Length), BundleName, ship.Template + "-shield");
             bundle.Add(shield.name, AssetKind.Mesh, shield.ToBytes());
-            bundle.Add(ship.Template, AssetKind.Template, t.Write(() => BuildShip(ship, hull, meshes, look, shield, shieldMaterial, shieldSounds)));
+            bundle.Add(ship.Template, AssetKind.Template, t.Write(() => BuildShip(ship, hull, meshes, look, shield, shieldMaterial, shieldSounds, shipSounds)));
         }
     }
 
@@ -99,7 +100,7 @@ public sealed class ShipsBundle : IBundleSource
     public const float FlightAngularDrag = 1f;
 
     private static GameObject BuildShip(ShipCatalogue.ShipRecord record, ShipHull hull, MeshData[] meshes, ShipLook look, MeshData shield,
-        MaterialData shieldMaterial, AudioClip[] shieldSounds)
+        MaterialData shieldMaterial, AudioClip[] shieldSounds, ShipSounds.Clips shipSounds)
     {
         var faction = Enum.IsDefined((Faction)record.Faction) ? (Faction)record.Faction : Faction.NO_FRACTION;
         var root = new GameObject(record.Template) { layer = GameLayers.Ships };
@@ -171,6 +172,7 @@ public sealed class ShipsBundle : IBundleSource
         view.synchronization = ViewSynchronization.Unreliable;
         root.AddComponent<SpaceShipHUDPreset>().preset = SpaceShipHUDPreset.ForFaction(faction);
         ShipEffects.Root(root);
+        ShipSounds.Add(root, shipSounds);
         adapter.PrepareTemplate();
         fighter.PrepareTemplate();
         return root;

@@ -39,6 +39,7 @@ public sealed class WeaponsBundle : IBundleSource
     {
         var catalogue = _catalogue(sources);
         var t = new ContentTemplates();
+        var shots = WeaponSounds.AddClips(t, bundle, BundleName);
         var metal = t.Asset(new MaterialData { shader = ShipMaterials.Shader, color = new Color(0.42f, 0.44f, 0.47f, 1f) }, BundleName, "weapon-metal");
         bundle.Add(metal.name, AssetKind.Material, metal.ToJson());
         var baseMesh = t.Asset(new MeshBuilder()
@@ -67,6 +68,7 @@ public sealed class WeaponsBundle : IBundleSource
             {
                 var root = Turret(weapon.Template, look, baseMesh, metal, barrel, accent, out var gun);
                 bool missiles = look.Kind == WeaponLooks.ChargeKind.Missile;
+                WeaponSounds.Add(root, missiles ? shots.Missile : shots.Gun);
                 gun.fireGroup = missiles ? 1 : 0;
                 gun.weaponType = missiles ? WeaponType.MISSILES : weapon.SlotType == (int)WeaponSlotType.AUTO_TURRET ? WeaponType.TURRET : WeaponType.GUN;
                 if (weapon.SlotType == (int)WeaponSlotType.AUTO_TURRET)
