@@ -31,9 +31,39 @@ public sealed partial class HudOcrTests : IDisposable
             "--home", _home, "--battle", "--map", "5", "--until-scene", "gameplay-scene", "--stay", "10", "--timeout", "180", "--screenshot", shot);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Errors}");
 
-        var text = await ReadText(shot);
+        var text = await ReadText(TextOnly(shot));
         Assert.Matches(Clock(), text);
         Assert.True(BotNames.All.Any(name => text.Contains(name, StringComparison.Ordinal)), "no bot's name in the text read: " + text);
+    }
+
+    /// <summary>
+    /// The screenshot reduced to its text, twice the size: the HUD's white and side-coloured letters black on white,
+    /// the sky, its clouds and rocks dropped, so recognition doesn't depend on what the battle has behind the labels.
+    /// </summary>
+    private static string TextOnly(string png)
+    {
+        var image = PngImage.Load(png);
+        const int scale = 2;
+        int w = image.Width * scale;
+        int h = image.Height * scale;
+        var rgba = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int c = image.Rgb(x / scale, y / scale);
+                int r = c >> 16 & 0xFF, g = c >> 8 & 0xFF, b = c & 0xFF;
+                int max = Math.Max(r, Math.Max(g, b)), min = Math.Min(r, Math.Min(g, b));
+                bool letter = min > 215 || (max > 150 && max - min > 110);
+                byte v = letter ? (byte)0 : (byte)255;
+                int i = (y * w + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = v;
+                rgba[i + 3] = 255;
+            }
+        }
+        var path = Path.ChangeExtension(png, ".text.png");
+        File.WriteAllBytes(path, Velthornix.Content.Imaging.PngEncoder.Encode(w, h, rgba));
+        return path;
     }
 
     // Sparse text (page segmentation 11): the HUD's labels are scattered over the picture.
