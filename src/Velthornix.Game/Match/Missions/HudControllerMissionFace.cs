@@ -17,10 +17,26 @@ internal sealed class HudControllerMissionFace(HUDController hud) : IMissionHud
 
     private FXWarp? Warp => _warp != null ? _warp : _warp = Hud != null ? Hud.GetComponentInChildren<FXWarp>(includeInactive: true) : null;
 
-    public void ShowCombatMessage(string header, string second, string third) => s_log.Debug(header + " " + second + " " + third);
+    public void ShowCombatMessage(string header, string second, string third)
+    {
+        var message = Hud != null ? Hud.combatMessage : null;
+        if (message != null)
+        {
+            message.ShowMessage(header, second, third);
+        }
+        else
+        {
+            s_log.Debug(header + " " + second + " " + third);
+        }
+    }
 
     public void HideCombatMessage()
     {
+        var message = Hud != null ? Hud.combatMessage : null;
+        if (message != null)
+        {
+            message.HideMessage();
+        }
     }
 
     public void SetWarp(bool enable)
@@ -33,6 +49,11 @@ internal sealed class HudControllerMissionFace(HUDController hud) : IMissionHud
 
     public void CreateWarpMessage(bool show)
     {
+        var messages = Hud != null ? Hud.hudMessages : null;
+        if (messages != null)
+        {
+            messages.CreateWarpMessage(show);
+        }
     }
 
     public void Warpin()

@@ -103,7 +103,8 @@ public class SFXEngine : Behaviour
         _subscribed = eventCaster;
         eventCaster.SetThrottleEvent += SetThrottle;
         eventCaster.ForsageModeEvent += SetForsage;
-        loopPlayer?.Play();
+        // The loop is asked to loop here: a sound source's loop flag isn't kept by templates.
+        loopPlayer?.Play(0, true);
     }
 
     /// <inheritdoc />

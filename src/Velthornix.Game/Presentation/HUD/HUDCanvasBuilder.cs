@@ -7,6 +7,7 @@ using Velthornix.Engine.UI;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Presentation.Audio;
 using Color = Velthornix.Engine.Maths.Color;
+using Velthornix.Game.Presentation.Effects;
 
 namespace Velthornix.Game.Presentation.HUD;
 
@@ -76,6 +77,8 @@ public partial class HUDCanvasBuilder : Behaviour
         hud.gameCamera = gameCamera;
         hud.hudCamera = hudCamera;
         hud.customizeController = presets;
+        // The rig's warp effect, which the HUD switches with its hyperspace overlay.
+        hud.fxWarp = rig.GetComponentInChildren<FXWarp>(includeInactive: true);
         hud.animator = WithAnimator(root, ("Init", AnimatorControllerParameterType.Trigger));
 
         // The steering surface comes first, so every control drawn after it takes its own taps.
