@@ -263,7 +263,7 @@ public sealed class BattleShipStartTests
     }
 }
 
-public sealed class BattleShipSpecificationTests
+public sealed class BattleShipCharacteristicsTextTests
 {
     [Fact]
     public void The_characteristics_text_has_one_localised_line_per_figure()
