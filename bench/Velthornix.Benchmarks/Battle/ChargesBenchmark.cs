@@ -122,40 +122,4 @@ public class ChargesBenchmark
     /// <summary>One frame.</summary>
     [Benchmark]
     public void WeaponsFrame() => _host.Step(Frame);
-
-    private sealed class HeldTrigger : Behaviour
-    {
-        public Weapon? weapon;
-
-        protected internal override void Update() => weapon!.ActivateWeapon();
-    }
-
-    private sealed class CountingSide(int viewId, Team team) : IShipNetworkSide
-    {
-        public int Sent;
-
-        public bool isLocalPlayer => false;
-
-        public event Action<bool, int>? LockingEvent
-        {
-            add { }
-            remove { }
-        }
-
-        public bool IsBotUnderMyControl() => true;
-
-        public int GetNetworkId() => viewId;
-
-        public Team GetTeam() => team;
-
-        public void CmdDamage(AttackArgs attackArgs) => Sent++;
-
-        public void CmdLocking(bool isLocked, int targetInstanceId)
-        {
-        }
-
-        public void CmdFireDamage(float shieldDamage, float structureDamage, AttackArgs attackArgs)
-        {
-        }
-    }
 }
