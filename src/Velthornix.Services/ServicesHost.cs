@@ -20,6 +20,9 @@ public sealed class ServicesHost : IAsyncDisposable
     {
     }
 
+    /// <summary>The game's built-in respawn time in seconds, in force while the remote settings file names none.</summary>
+    private const int GameDefaultRespawnSeconds = 8;
+
     /// <summary>Where each service listens.</summary>
     public ServicesAddresses Addresses { get; private set; } = null!;
 
@@ -67,8 +70,13 @@ public sealed class ServicesHost : IAsyncDisposable
             host._stoppables.Add(host.Backend);
 
             var push = host.Push = new PushQueue();
+            // What each room saw, published by the room server and read by the battle server: it pays only that.
+            var records = new RoomRecords(options.Time);
+            var respawn = RemoteSettingsFile.ReadInt(Path.Combine(home, PlatformServer.RemoteSettingsFileName), "GameplayRespawnTime") ?? GameDefaultRespawnSeconds;
             host.Battle = BattleServer.Start(new BattleServerOptions
             {
+                Rooms = records,
+                RespawnTime = TimeSpan.FromSeconds(Math.Max(0, respawn)),
                 Store = host.Backend.BattleRecords,
                 Host = options.Host,
                 Port = Port(1),
@@ -83,7 +91,12 @@ public sealed class ServicesHost : IAsyncDisposable
             var catalogue = host.Backend.Context.Catalogue;
             var rules = new BattleRoomRules(catalogue.RanksByExp.Select(r => r.Name), catalogue.Templates);
             host.Rooms = RoomServerHost.Start(Port(2), options.Log ?? (_ => { }),
-                new RoomServerSettings { PropertyPolicy = BattleRoomKeys.Policy(rules) }, System.Net.IPAddress.Parse(options.Host));
+                new RoomServerSettings
+                {
+                    PropertyPolicy = BattleRoomKeys.Policy(rules),
+                    Records = records,
+                    VerifyPilot = (access, verify) => host.Backend.BattleRecords.ValidateSignIn(access, verify)?.CharacterId,
+                }, System.Net.IPAddress.Parse(options.Host));
             host._stoppables.Add(new DisposeAdapter(host.Rooms));
 
             host.Assets = await AssetServer.StartAsync(new AssetServerOptions

@@ -102,6 +102,13 @@ public sealed partial class NetworkService : IDisposable
     /// <summary>The room's players but this client, in actor-number order.</summary>
     public RoomPlayer[] otherPlayers => playerList.Where(p => !p.IsLocal).ToArray();
 
+    /// <summary>The pilot's sign-in tokens, sent with the next connection's greeting (empty: not signed in).</summary>
+    public (string AccessToken, string VerifyToken) signInTokens
+    {
+        get => _client.SignIn;
+        set => _client.SignIn = value;
+    }
+
     /// <summary>The local nickname (sent to the room when changed).</summary>
     public string nickName
     {

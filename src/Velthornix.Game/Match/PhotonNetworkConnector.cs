@@ -73,6 +73,11 @@ public sealed partial class PhotonNetworkConnector : SingletonBehaviour<PhotonNe
             return;
         }
         service.resendLimit = ResendLimit;
+        // The greeting names the signed-in pilot, so the room server can vouch for what this actor does in its rooms.
+        if (BackendManager.auth is { accessToken: { Length: > 0 } access } auth)
+        {
+            service.signInTokens = (access, auth.verifyToken ?? "");
+        }
         service.ConnectUsingSettings();
     }
 

@@ -8,7 +8,7 @@ public sealed partial class RoomClient
 {
     private readonly JoinParts _joinParts = new();
     void IClientTransportHandler.OnConnected() =>
-        SendMessage(new HelloMessage(Settings.AppVersion, _nickName), Delivery.Reliable);
+        SendMessage(new HelloMessage(Settings.AppVersion, _nickName, SignIn.AccessToken, SignIn.VerifyToken), Delivery.Reliable);
 
     void IClientTransportHandler.OnData(ReadOnlySpan<byte> data)
     {

@@ -111,6 +111,12 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
     /// <summary>The source of templates for networked objects; null keeps objects as records only.</summary>
     public IPrefabPool? PrefabPool { get; set; }
 
+    /// <summary>
+    /// The pilot's sign-in tokens (the backend's access token and its verification token), sent with the greeting so
+    /// the server knows which pilot each actor is; empty when not signed in. A change applies to the next connection.
+    /// </summary>
+    public (string AccessToken, string VerifyToken) SignIn { get; set; } = ("", "");
+
     /// <summary>The local player's nickname; sent with the greeting, and a later change goes to the server (and the room) at once.</summary>
     public string NickName
     {

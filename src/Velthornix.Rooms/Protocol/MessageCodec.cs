@@ -8,7 +8,7 @@ internal static class MessageCodec
         w.WriteByte((byte)message.Type);
         switch (message)
         {
-            case HelloMessage m: w.WriteString(m.AppVersion); w.WriteString(m.Nickname); break;
+            case HelloMessage m: w.WriteString(m.AppVersion); w.WriteString(m.Nickname); w.WriteString(m.AccessToken); w.WriteString(m.VerifyToken); break;
             case PingMessage m: w.WriteInt64(m.ClientTimeMs); break;
             case CreateRoomMessage m:
                 WriteOptionalString(w, m.Name); w.WriteByte(m.MaxPlayers); w.WriteBool(m.IsVisible); w.WriteBool(m.IsOpen);
@@ -84,7 +84,7 @@ internal static class MessageCodec
         var s = limits.MaxStringBytes;
         Message message = type switch
         {
-            MessageType.Hello => new HelloMessage(r.ReadString(s), r.ReadString(s)),
+            MessageType.Hello => new HelloMessage(r.ReadString(s), r.ReadString(s), r.ReadString(s), r.ReadString(s)),
             MessageType.Ping => new PingMessage(r.ReadInt64()),
             MessageType.CreateRoom => new CreateRoomMessage(ReadOptionalString(ref r, s), r.ReadByte(), r.ReadBool(), r.ReadBool(),
                 r.ReadBool(), ReadStrings(ref r, limits), ValueCodec.ReadTable(ref r, limits)),

@@ -10,7 +10,7 @@ internal abstract record Message
 }
 
 // Client to server.
-internal sealed record HelloMessage(string AppVersion, string Nickname) : Message { public override MessageType Type => MessageType.Hello; }
+internal sealed record HelloMessage(string AppVersion, string Nickname, string AccessToken = "", string VerifyToken = "") : Message { public override MessageType Type => MessageType.Hello; }
 internal sealed record PingMessage(long ClientTimeMs) : Message { public override MessageType Type => MessageType.Ping; }
 internal sealed record CreateRoomMessage(string? Name, byte MaxPlayers, bool IsVisible, bool IsOpen, bool CleanupCacheOnLeave, string[] LobbyKeys, Table Properties) : Message { public override MessageType Type => MessageType.CreateRoom; }
 internal sealed record JoinRoomMessage(string Name) : Message { public override MessageType Type => MessageType.JoinRoom; }

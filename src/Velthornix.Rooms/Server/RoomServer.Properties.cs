@@ -99,6 +99,7 @@ public sealed partial class RoomServer
             _lobby.Update(room, key, value);
         }
 
+        Settings.Records?.PropertiesChanged(room.Name, changes);
         Broadcast(room, new RoomPropertiesChangedMessage(peer.ActorNumber, changes), Delivery.Reliable);
     }
 

@@ -59,6 +59,11 @@ public sealed partial class RoomServer
         room.ObjectOrder.Add(m.ViewId);
         room.ObjectBytes += bytes;
         _storedBytes += bytes;
+        if (roomOwned)
+        {
+            Settings.Records?.RoomObject(room.Name, m.ViewId);
+        }
+
         Broadcast(room, relayed, Delivery.Reliable, except: peer);
     }
 
@@ -156,6 +161,9 @@ public sealed partial class RoomServer
         }
     }
 
+    /// <summary>The room event code of a kill: attacker view id (32-bit), victim view id (32-bit), damage (16-bit).</summary>
+    public const byte KillEventCode = 0;
+
     private void RelayEvent(ServerPeer peer, RaiseEventMessage m)
     {
         var room = peer.Room;
@@ -163,6 +171,15 @@ public sealed partial class RoomServer
         {
             Drop(peer, m, "not in a room");
             return;
+        }
+
+        // A kill event counts for the room's record only from the client that decides for the victim, as the members
+        // accept it; it is relayed either way.
+        if (m.Code == KillEventCode && Settings.Records is { } records && m.Content is object?[] { Length: 3 } kill
+            && kill[0] is int attacker && kill[1] is int victim && kill[2] is short damage && damage >= 0
+            && room.ControllerOf(victim) == peer.ActorNumber)
+        {
+            records.Kill(room.Name, peer.ActorNumber, attacker, victim, damage);
         }
 
         var message = new EventMessage(peer.ActorNumber, m.Code, m.Content, ServerTimeMs);

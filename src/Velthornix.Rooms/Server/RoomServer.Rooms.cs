@@ -74,6 +74,7 @@ public sealed partial class RoomServer
         }
 
         _rooms[name] = room;
+        Settings.Records?.Opened(name, room.Sequence, room.Properties);
         _roomOrder.Add(room);
         _lobby.Add(room);
         _log.Log(RoomLogLevel.Info, $"Room {name} created by peer {peer.PeerId} (max {max}, visible {m.IsVisible}).");
@@ -186,6 +187,8 @@ public sealed partial class RoomServer
             room.MasterActor = peer.ActorNumber;
         }
 
+        Settings.Records?.Joined(room.Name, peer.ActorNumber, peer.UserId, room.MasterActor == peer.ActorNumber);
+
         SendJoinState(peer, room, created);
 
         // Late joiners get the cached objects in creation order.
@@ -276,8 +279,11 @@ public sealed partial class RoomServer
             Send(peer, new LeftRoomMessage(), Delivery.Reliable);
         }
 
+        // A member that did not leave lost its connection.
+        Settings.Records?.Left(room.Name, actor, dropped: !notifyLeaver);
         if (room.Members.Count == 0)
         {
+            Settings.Records?.Ended(room.Name);
             _rooms.Remove(room.Name);
             _roomOrder.Remove(room);
             _lobby.Remove(room);
@@ -303,6 +309,7 @@ public sealed partial class RoomServer
         {
             // The next master is the member with the lowest actor number.
             room.MasterActor = room.Members.Min(p => p.ActorNumber);
+            Settings.Records?.MasterChanged(room.Name, room.MasterActor);
             Broadcast(room, new MasterChangedMessage(room.MasterActor), Delivery.Reliable);
             _log.Log(RoomLogLevel.Info, $"Room {room.Name}: master left, actor {room.MasterActor} is master now.");
         }
@@ -338,6 +345,7 @@ public sealed partial class RoomServer
         }
 
         room.MasterActor = m.ActorNumber;
+        Settings.Records?.MasterChanged(room.Name, m.ActorNumber);
         Broadcast(room, new MasterChangedMessage(m.ActorNumber), Delivery.Reliable);
     }
 

@@ -344,6 +344,23 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
             return;
         }
 
+        if (Settings.VerifyPilot is { } verify && hello.AccessToken.Length > 0)
+        {
+            try
+            {
+                peer.UserId = verify(hello.AccessToken, hello.VerifyToken);
+            }
+            catch (Exception e)
+            {
+                _log.Log(RoomLogLevel.Error, $"Checking the sign-in of peer {peer.PeerId} failed: {e.Message}");
+            }
+
+            if (peer.UserId is null)
+            {
+                _log.Log(RoomLogLevel.Warning, $"Peer {peer.PeerId} greeted with a sign-in the backend does not know; it plays unverified.");
+            }
+        }
+
         peer.Greeted = true;
         peer.AppVersion = hello.AppVersion;
         peer.Nickname = hello.Nickname;

@@ -71,6 +71,15 @@ public sealed record RoomServerSettings
     /// <summary>Bounds applied to every decoded packet.</summary>
     public WireLimits Limits { get; init; } = WireLimits.Default;
 
+    /// <summary>
+    /// Names the pilot of a greeting's sign-in tokens (access token, verification token): the pilot's user id, or null
+    /// when the tokens are unknown or do not match. Called on the server's thread; none: no greeting names a pilot.
+    /// </summary>
+    public Func<string, string, string?>? VerifyPilot { get; init; }
+
+    /// <summary>Where the server publishes what each room saw (members, bots, teams, kill events, team points); none by default.</summary>
+    public RoomRecords? Records { get; init; }
+
     /// <summary>The room property write policy.</summary>
     public RoomPropertyPolicy PropertyPolicy { get; init; } = RoomPropertyPolicy.Open;
 }

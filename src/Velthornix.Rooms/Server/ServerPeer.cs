@@ -9,6 +9,9 @@ internal sealed class ServerPeer(int peerId, string address)
     public bool Greeted { get; set; }
     public string AppVersion { get; set; } = "";
     public string Nickname { get; set; } = "";
+
+    /// <summary>The pilot the greeting's sign-in named, as the verifier answered; null when none.</summary>
+    public string? UserId { get; set; }
     public ServerRoom? Room { get; set; }
     public int ActorNumber { get; set; }
     public Dictionary<string, object?> Properties { get; set; } = [];

@@ -1,9 +1,23 @@
 namespace Velthornix.Services.Battle;
 
 /// <summary>One battle room as the server knows it; guarded by the server's lock.</summary>
-internal sealed class BattleRoom(string name, long openedAt)
+internal sealed class BattleRoom(string name, long openedAt, long? serial = null)
 {
     public string Name { get; } = name;
+
+    /// <summary>The creation serial of the room server's room this is, when the host's room record is read; null otherwise.</summary>
+    public long? Serial { get; } = serial;
+
+    /// <summary>The key of the room among the server's rooms: its name, and its serial when known (a reused name is a new room).</summary>
+    public string Key => KeyOf(Name, Serial);
+
+    public static string KeyOf(string name, long? serial) => serial is { } s ? name + "\n" + s.ToString(System.Globalization.CultureInfo.InvariantCulture) : name;
+
+    /// <summary>The room record's kill events already used by an accepted report, by report kind, reporter's user id and event.</summary>
+    public HashSet<string> UsedKills { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The room's record as last read; kept for paying dropped pilots once the record itself is gone.</summary>
+    public Velthornix.Rooms.Server.RoomRecord? LastRecord { get; set; }
 
     /// <summary>When the first member joined (the server's clock in milliseconds): no round in the room began before.</summary>
     public long OpenedAt { get; } = openedAt;

@@ -91,13 +91,32 @@ public sealed partial class BattleServer
         }
 
         var pilot = connection.Pilot!;
+        long? serial = null;
+        if (_options.Rooms is { } records)
+        {
+            // Only a room of this host's room server that holds this pilot, greeted and verified, as that actor.
+            var record = records.Find(battleId);
+            if (record is null || record.Ended)
+            {
+                Refuse(connection, "join", $"the room server holds no room {battleId}");
+                return;
+            }
+            if (record.Member(message.ClientId) is not { Present: true } seen || seen.UserId != pilot.CharacterId)
+            {
+                Refuse(connection, "join", $"actor {message.ClientId} of room {battleId} is not character {pilot.CharacterId} as the room server saw it");
+                return;
+            }
+            serial = record.Serial;
+        }
+
         lock (_gate)
         {
             LeaveRoomLocked(connection);
-            if (!_rooms.TryGetValue(battleId, out var room))
+            var key = BattleRoom.KeyOf(battleId, serial);
+            if (!_rooms.TryGetValue(key, out var room))
             {
-                room = new BattleRoom(battleId, NowMilliseconds);
-                _rooms[battleId] = room;
+                room = new BattleRoom(battleId, NowMilliseconds, serial);
+                _rooms[key] = room;
             }
             if (room.Members.TryGetValue(message.ClientId, out var holder) && holder.Tally.CharacterId != pilot.CharacterId)
             {
@@ -188,6 +207,17 @@ public sealed partial class BattleServer
             var room = reporter.Room;
             long now = NowMilliseconds;
             long window = (long)rules.RepeatWindow.TotalMilliseconds;
+            if (room.Serial is not null)
+            {
+                var record = ReadRecord(room);
+                var (_, refusal) = record is null ? (null, $"the room server no longer holds room {room.Name}")
+                    : MatchRecordedKill(record, room, reporter, type, kind, message.UserId, message.TargetId);
+                if (refusal is not null)
+                {
+                    Refuse(connection, "kill", refusal);
+                    return;
+                }
+            }
             var reportKey = $"{(int)type}:{(int)kind}:{message.UserId}:{message.TargetId}";
             var deathKey = check.DeathKey is null ? null : "death:" + check.DeathKey;
             if (room.IsRecent(reportKey, now, window) || (deathKey is not null && room.IsRecent(deathKey, now, window)))
@@ -327,9 +357,7 @@ public sealed partial class BattleServer
 
     private void RoundEnd(BattleConnection connection, in BattleWireMessage message)
     {
-        var rules = _options.Rewards;
         PilotTally tally;
-        BattleOutcome outcome;
         string roomName;
         long now = NowMilliseconds;
         long? paidBefore;
@@ -365,51 +393,16 @@ public sealed partial class BattleServer
             }
             tally.Recorded = true;
             _lastPaidRoundEnd[tally.CharacterId] = now;
-            int winExp = message.Win ? Math.Clamp(rules.MaxExpPerRoom - tally.Exp, 0, rules.WinExp) : 0;
-            int winCredits = message.Win ? Math.Clamp(rules.MaxCreditsPerRoom - tally.Credits, 0, rules.WinCredits) : 0;
-            outcome = new BattleOutcome(message.Win, tally.Kills, tally.Deaths, tally.Credits + winCredits, tally.Exp + winExp);
-        }
-
-        RecordedBattle? recorded = null;
-        try
-        {
-            recorded = _options.Store.RecordBattle(tally.CharacterId, outcome);
-        }
-        catch (Exception ex)
-        {
-            _log.LogError(ex, "Recording the battle of character {CharacterId} in room {Room} failed", tally.CharacterId, roomName);
-        }
-        if (recorded is null)
-        {
-            lock (_gate)
+            if (member.Room.Serial is not null)
             {
-                tally.Recorded = false;
-                // The pilot's mark goes back to the last round end that was paid, unless a later one was paid since.
-                if (_lastPaidRoundEnd.TryGetValue(tally.CharacterId, out long mark) && mark == now)
-                {
-                    if (paidBefore is { } before)
-                    {
-                        _lastPaidRoundEnd[tally.CharacterId] = before;
-                    }
-                    else
-                    {
-                        _lastPaidRoundEnd.Remove(tally.CharacterId);
-                    }
-                }
+                // Paid from what the room saw, once the room has ended or the master's last points had time to come in.
+                _pendingRoundEnds.Add(new PendingRoundEnd(connection.Id, member.Room, member.Actor, tally, message.Win,
+                    now + (long)_options.RoundEndGrace.TotalMilliseconds, now, paidBefore));
+                return;
             }
-            _log.LogWarning("The battle of character {CharacterId} in room {Room} was not recorded", tally.CharacterId, roomName);
-            return;
         }
 
-        _log.LogInformation("Recorded battle {BattleId} of character {CharacterId} in room {Room}", recorded.BattleId, tally.CharacterId, roomName);
-        try
-        {
-            _options.PushNotifier.Send(tally.CharacterId, new Dictionary<string, string> { ["battleId"] = recorded.BattleId });
-        }
-        catch (Exception ex)
-        {
-            _log.LogError(ex, "The push notification of battle {BattleId} failed", recorded.BattleId);
-        }
+        Pay(tally, roomName, message.Win, now, paidBefore);
     }
 
     private void Refuse(BattleConnection connection, string what, string why) =>

@@ -34,6 +34,8 @@ public sealed partial class BattleServer : IAsyncDisposable
     private readonly Task _acceptLoop;
     private readonly long _startedAt;
     private readonly ITimer _statusTimer;
+    private readonly ITimer? _settleTimer;
+    private int _settleRunning;
     private long _nextConnectionId;
     private int _statusRunning;
     private int _stopped;
@@ -52,6 +54,7 @@ public sealed partial class BattleServer : IAsyncDisposable
         _startedAt = options.Time.GetTimestamp();
         _acceptLoop = Task.Run(AcceptLoopAsync);
         _statusTimer = options.Time.CreateTimer(_ => StatusRound(), null, options.StatusInterval, options.StatusInterval);
+        _settleTimer = StartSettling();
         _log.LogInformation("Battle server listening on {EndPoint}", LocalEndPoint);
     }
 
@@ -96,6 +99,7 @@ public sealed partial class BattleServer : IAsyncDisposable
         }
         _stopping.Cancel();
         _statusTimer.Dispose();
+        _settleTimer?.Dispose();
         _listener.Close();
         foreach (var connection in _connections.Values)
         {
@@ -285,7 +289,7 @@ public sealed partial class BattleServer : IAsyncDisposable
             {
                 if (room.Members.Count == 0 && now - room.EmptySince > retention)
                 {
-                    _rooms.Remove(room.Name);
+                    _rooms.Remove(room.Key);
                 }
             }
             long shortest = (long)_options.ShortestRound.TotalMilliseconds;

@@ -68,6 +68,26 @@ public sealed class BattleServerOptions
     /// </summary>
     public TimeSpan ShortestRound { get; init; } = TimeSpan.FromSeconds(60);
 
+    /// <summary>
+    /// What the rooms of this host saw, published by its room server. With it, a pilot joins only a room that holds it
+    /// (by actor number and the pilot its greeting verified), kills and assists pay only as that room relayed them,
+    /// bots only of that room, and the round's win only when the room's team points give it; without it (a battle
+    /// server on its own) reports are checked by this server's own rules alone.
+    /// </summary>
+    public Velthornix.Rooms.Server.RoomRecords? Rooms { get; init; }
+
+    /// <summary>The rounds' respawn time (the remote setting "GameplayRespawnTime"): one ship's deaths count at most once in it.</summary>
+    public TimeSpan RespawnTime { get; init; } = TimeSpan.FromSeconds(8);
+
+    /// <summary>How much sooner than <see cref="RespawnTime"/> a ship's next death may be relayed and still count (relay jitter).</summary>
+    public TimeSpan RespawnMargin { get; init; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// How long a round end waits for its room to end before it is paid from what the room saw (the master's last team
+    /// points may follow the report); short enough that the hangar's first refresh after the battle finds it.
+    /// </summary>
+    public TimeSpan RoundEndGrace { get; init; } = TimeSpan.FromSeconds(3);
+
     /// <summary>Longest chat text accepted, in characters.</summary>
     public int MaxChatLength { get; init; } = 256;
 

@@ -129,10 +129,41 @@ public static class RemoteSettingsFile
         return Defaults;
     }
 
+    /// <summary>
+    /// The whole-number setting <paramref name="key"/> of the file at <paramref name="path"/>; null when the file is
+    /// missing, does not check, or does not hold the key (the game's built-in default then holds).
+    /// </summary>
+    public static int? ReadInt(string path, string key)
+    {
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+            var text = File.ReadAllText(path);
+            if (Check(text) is not null)
+            {
+                return null;
+            }
+            using var document = JsonDocument.Parse(text);
+            return document.RootElement.TryGetProperty(key, out var value) && value.TryGetInt32(out int n) ? n : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
     private static void Write(string path, string text)
     {
+        // Readable by its owner only, like the service's other data files.
         var temporary = path + ".tmp";
-        File.WriteAllText(temporary, text);
+        using (var stream = new FileStream(temporary, OwnerOnly.CreateOptions()))
+        using (var writer = new StreamWriter(stream))
+        {
+            writer.Write(text);
+        }
         File.Move(temporary, path, overwrite: true);
     }
 }
