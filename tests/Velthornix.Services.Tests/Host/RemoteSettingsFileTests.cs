@@ -66,6 +66,23 @@ public sealed class RemoteSettingsFileTests : IDisposable
         Assert.Empty(Directory.GetFiles(_home, "*.corrupt-*"));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{\"Tutorial\": fals")]
+    public async Task The_defaults_the_service_writes_are_readable_by_their_owner_only(string? before)
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            if (before is not null)
+            {
+                File.WriteAllText(SettingsPath, before);
+            }
+            await using var server = await Start([]);
+            Assert.Equal(RemoteSettingsFile.Defaults, await _http.GetStringAsync(new Uri(server.Address, "config/remote")));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(SettingsPath));
+        }
+    }
+
     private Task<PlatformServer> Start(List<string> logged) => PlatformServer.StartAsync(new PlatformOptions
     {
         DataDirectory = _home,
