@@ -54,6 +54,9 @@ public sealed class AnimationClip
         set => _length = value < 0f ? throw new ArgumentOutOfRangeException(nameof(value), value, "A length cannot be negative.") : value;
     }
 
+    /// <summary>The length when it was set explicitly, else null.</summary>
+    internal float? ExplicitLength => _length;
+
     /// <summary>Whether the clip loops by its own wrap mode.</summary>
     public bool isLooping => wrapMode == WrapMode.Loop;
 

@@ -1,6 +1,7 @@
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Logging;
 using Velthornix.Engine.Maths;
+using Velthornix.Engine.Templates;
 
 namespace Velthornix.Engine.Animation;
 
@@ -28,7 +29,9 @@ public sealed class Animator : Behaviour
     private static readonly Logger s_log = Log.For("Animation");
     private readonly Dictionary<string, Parameter> _parameters = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    [SerializeField]
     private AnimatorController? _controller;
+    private AnimatorController? _parametersOf;
     private AnimatorState? _current;
     private BoundClip? _bound;
     private float _stateTime;
@@ -54,23 +57,37 @@ public sealed class Animator : Behaviour
         set
         {
             _controller = value;
-            _parameters.Clear();
-            _current = null;
-            _bound = null;
-            if (value is not null)
+            _parametersOf = null;
+            EnsureParameters();
+        }
+    }
+
+    // A copy or a template sets the controller field directly: its parameters are made on first use.
+    private void EnsureParameters()
+    {
+        if (ReferenceEquals(_parametersOf, _controller))
+        {
+            return;
+        }
+        _parametersOf = _controller;
+        _parameters.Clear();
+        _current = null;
+        _bound = null;
+        if (_controller is not null)
+        {
+            foreach (var (pname, p) in _controller.parameters)
             {
-                foreach (var (pname, p) in value.parameters)
-                {
-                    _parameters[pname] = new Parameter { Type = p.Type, Value = p.Default };
-                }
+                _parameters[pname] = new Parameter { Type = p.Type, Value = p.Default };
             }
         }
     }
 
     /// <summary>Multiplies every state's speed.</summary>
+    [field: SerializeField]
     public float speed { get; set; } = 1f;
 
     /// <summary>Which clock the animator follows.</summary>
+    [field: SerializeField]
     public AnimatorUpdateMode updateMode { get; set; } = AnimatorUpdateMode.Normal;
 
     /// <summary>Whether a controller is set.</summary>
@@ -82,6 +99,7 @@ public sealed class Animator : Behaviour
     /// <summary>The current state; before the first frame, the default state at time 0.</summary>
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
     {
+        EnsureParameters();
         var s = _current ?? _controller?.defaultState;
         if (s is null)
         {
@@ -99,6 +117,7 @@ public sealed class Animator : Behaviour
     /// <param name="normalizedTime">Where to start, in plays (0 to 1 within the first).</param>
     public void Play(string stateName, int layer = -1, float normalizedTime = 0f)
     {
+        EnsureParameters();
         var target = _controller?.FindState(stateName);
         if (target is null)
         {
@@ -160,6 +179,7 @@ public sealed class Animator : Behaviour
 
     internal void Advance(float gameDelta, float unscaledDelta)
     {
+        EnsureParameters();
         if (_controller is null)
         {
             return;
@@ -259,6 +279,7 @@ public sealed class Animator : Behaviour
 
     private bool Holds(AnimatorCondition c)
     {
+        EnsureParameters();
         if (!_parameters.TryGetValue(c.Parameter, out var p))
         {
             ReportOnce("param:" + c.Parameter, $"Animator on '{name}' has no parameter named '{c.Parameter}'.");
@@ -318,6 +339,7 @@ public sealed class Animator : Behaviour
 
     private Parameter? Find(string parameterName, AnimatorControllerParameterType type)
     {
+        EnsureParameters();
         if (_parameters.TryGetValue(parameterName, out var p) && p.Type == type)
         {
             return p;

@@ -1,5 +1,6 @@
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Logging;
+using Velthornix.Engine.Templates;
 
 namespace Velthornix.Engine.Animation;
 
@@ -14,12 +15,15 @@ public sealed class LegacyAnimation : Behaviour
     private readonly List<AnimationState> _states = new();
 
     /// <summary>The default clip, played by <see cref="Play()"/> and on enable when <see cref="playAutomatically"/>.</summary>
+    [field: SerializeField]
     public AnimationClip? clip { get; set; }
 
     /// <summary>Whether the default clip starts when the component is enabled.</summary>
+    [field: SerializeField]
     public bool playAutomatically { get; set; } = true;
 
     /// <summary>The end behaviour of clips whose state does not set one; <see cref="WrapMode.Default"/> uses each clip's.</summary>
+    [field: SerializeField]
     public WrapMode wrapMode { get; set; } = WrapMode.Default;
 
     /// <summary>Whether any clip is playing.</summary>

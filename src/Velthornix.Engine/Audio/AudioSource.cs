@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Logging;
+using Velthornix.Engine.Templates;
 
 namespace Velthornix.Engine.Audio;
 
@@ -20,14 +21,21 @@ public sealed class AudioSource : Behaviour
     private readonly List<AudioVoice> _oneShots = new();
     private AudioVoice? _main;
     private AudioRegistry? _registry;
+    [SerializeField]
     private float _volume = 1f;
+    [SerializeField]
     private float _pitch = 1f;
+    [SerializeField]
     private float _spatialBlend;
+    [SerializeField]
     private float _minDistance = 1f;
+    [SerializeField]
     private float _maxDistance = 500f;
+    [SerializeField]
     private bool _loop;
 
     /// <summary>The clip <see cref="Play()"/> plays. Changing it while playing stops the old clip.</summary>
+    [field: SerializeField]
     public AudioClip? clip
     {
         get => field;
@@ -71,9 +79,11 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>Whether the source plays its clip when it is enabled; off unless set.</summary>
+    [field: SerializeField]
     public bool playOnAwake { get; set; }
 
     /// <summary>Silences the source without stopping it.</summary>
+    [field: SerializeField]
     public bool mute { get; set; }
 
     /// <summary>The mixer group the source plays into, or null to play unrouted.</summary>
@@ -101,6 +111,7 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>How a 3D sound falls off with distance.</summary>
+    [field: SerializeField]
     public AudioRolloffMode rolloffMode { get; set; } = AudioRolloffMode.Logarithmic;
 
     /// <summary>True while paused.</summary>

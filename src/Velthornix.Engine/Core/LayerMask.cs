@@ -4,6 +4,7 @@ namespace Velthornix.Engine.Core;
 /// The 32 layers by number and by name, and masks of layers. The engine names layers 0 to 5; the game names
 /// the rest at start-up with <see cref="SetLayerName"/>.
 /// </summary>
+[Serializable]
 public struct LayerMask : IEquatable<LayerMask>
 {
     private static readonly string[] s_names = CreateDefaultNames();

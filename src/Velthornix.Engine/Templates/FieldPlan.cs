@@ -10,7 +10,7 @@ internal sealed class FieldPlan
     {
         Owner = owner;
         Field = field;
-        Name = field.Name;
+        Name = SavedName(field.Name);
         FieldType = field.FieldType;
         Shape = ValueShapes.Of(field.FieldType);
         Get = CompileGetter(owner, field);
@@ -32,6 +32,15 @@ internal sealed class FieldPlan
 
     /// <summary>Writes the field of an instance; for a struct, of the boxed instance in place.</summary>
     public Action<object, object?> Set { get; }
+
+    /// <summary>
+    /// The name a field is saved under: its own, or for the backing field of an auto-property marked
+    /// <c>[field: SerializeField]</c>, the property's.
+    /// </summary>
+    public static string SavedName(string fieldName) =>
+        fieldName.Length > 17 && fieldName[0] == '<' && fieldName.EndsWith(">k__BackingField", StringComparison.Ordinal)
+            ? fieldName[1..^16]
+            : fieldName;
 
     /// <summary>"Namespace.Type.field", for messages.</summary>
     public string Describe() => $"{ComponentTypeRegistry.NameOf(Owner)}.{Name}";

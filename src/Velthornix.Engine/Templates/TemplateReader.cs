@@ -9,7 +9,7 @@ namespace Velthornix.Engine.Templates;
 /// known; a value must fit its field's type; a local reference must name an id of the same template whose object
 /// fits the field. The first fault ends the read with a <see cref="TemplateException"/> that names it.
 /// </summary>
-internal sealed class TemplateReader
+internal sealed partial class TemplateReader
 {
     private static readonly JsonDocumentOptions s_options = new() { CommentHandling = JsonCommentHandling.Skip };
 
@@ -230,6 +230,8 @@ internal sealed class TemplateReader
                 }
                 var composite = new CompositeValue(values.ToArray());
                 return composite.HasReferences ? composite : new ReadyValue(composite.Build(type, _noReferences));
+            case ValueShape.Shared:
+                return new ReadyValue(ReadShared(e, type, field));
             default:
                 throw new TemplateException($"Field '{field}' has a type that cannot be loaded: '{type}'");
         }

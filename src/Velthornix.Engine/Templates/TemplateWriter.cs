@@ -10,7 +10,7 @@ namespace Velthornix.Engine.Templates;
 /// Writes a live tree as template JSON. Keys come in a fixed order and ids are given depth first, so the same
 /// tree always gives the same bytes.
 /// </summary>
-internal sealed class TemplateWriter
+internal sealed partial class TemplateWriter
 {
     private readonly Dictionary<EngineObject, int> _ids = new(ReferenceEqualityComparer.Instance);
     private readonly IAssetResolver? _assets;
@@ -160,6 +160,9 @@ internal sealed class TemplateWriter
                         $"Field '{field}' nests plain objects deeper than {CloneContext.MaxDepth} levels (a cycle?)");
                 }
                 WriteFields(value, TypePlan.For(type), depth + 1);
+                break;
+            case ValueShape.Shared:
+                WriteShared(value, field);
                 break;
             default:
                 throw new TemplateException($"Field '{field}' has a type that cannot be saved: '{type}'");

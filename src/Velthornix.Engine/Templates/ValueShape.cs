@@ -25,6 +25,12 @@ internal enum ValueShape
 
     /// <summary>A plain [Serializable] class or struct of our own, saved by value with its serialized fields.</summary>
     Plain,
+
+    /// <summary>
+    /// A definition shared by everything that uses it (animator controllers, animation clips): saved inline in its
+    /// own form, and kept by reference when a tree is copied, as an asset is.
+    /// </summary>
+    Shared,
 }
 
 /// <summary>Classifies types into <see cref="ValueShape"/>s, once per type.</summary>
@@ -55,6 +61,7 @@ internal static class ValueShapes
         {
             case ValueShape.Simple:
             case ValueShape.Unsupported:
+            case ValueShape.Shared:
                 return false;
             case ValueShape.Plain when t.IsValueType:
                 foreach (var f in TypePlan.For(t).Fields)
@@ -75,6 +82,10 @@ internal static class ValueShapes
         if (s_simple.Contains(t) || t.IsEnum)
         {
             return ValueShape.Simple;
+        }
+        if (t == typeof(Animation.AnimatorController) || t == typeof(Animation.AnimationClip))
+        {
+            return ValueShape.Shared;
         }
         if (typeof(EngineObject).IsAssignableFrom(t))
         {
