@@ -217,8 +217,8 @@ public sealed class SoundFamilyTests
     [InlineData(-500f, 0.8f)]
     [InlineData(0f, 0.8f)]
     [InlineData(10f, 0.96f)]
-    [InlineData(400f, 1.6f)]
-    public void The_engine_pitch_follows_the_forward_speed_within_its_bounds_so_it_never_plays_backwards(float forward, float factor)
+    [InlineData(100f, 2.4f)]
+    public void The_engine_pitch_rises_with_the_forward_speed_past_its_slope_and_never_plays_backwards(float forward, float factor)
     {
         using var world = new SoundWorld();
         var (engine, _, ship) = Engine(world);

@@ -7,7 +7,7 @@ namespace Velthornix.Game.Presentation.Audio;
 /// <summary>
 /// The engine sound of the local pilot's ship in battle: the engine loop, a throttle-up or throttle-down clip when the
 /// throttle moves (muted while the afterburner burns), the afterburner clip played out to its end, and a pitch that
-/// follows the forward speed within <see cref="minPitch"/>..<see cref="maxPitch"/>.
+/// rises with the forward speed: <see cref="minPitch"/> at rest plus <see cref="maxPitch"/> per 100 units of speed.
 /// </summary>
 /// <remarks>Main thread only. On a remote or bot ship, or outside the battle, it disables itself.</remarks>
 public class SFXEngine : Behaviour
@@ -21,10 +21,10 @@ public class SFXEngine : Behaviour
     /// <summary>The engine loop.</summary>
     public SFXPlayer? loopPlayer;
 
-    /// <summary>The pitch factor at rest, and the lowest.</summary>
+    /// <summary>The pitch factor at rest.</summary>
     public float minPitch = 1f;
 
-    /// <summary>The factor per 100 units of forward speed, and the highest.</summary>
+    /// <summary>The factor added per 100 units of forward speed (a slope, not a ceiling).</summary>
     public float maxPitch = 1.5f;
 
     /// <summary>A throttle change is sounding.</summary>
@@ -120,13 +120,21 @@ public class SFXEngine : Behaviour
         {
             forward = eventCaster.transform.InverseTransformDirection(body.velocity).Z;
         }
-        float factor = minPitch + maxPitch * (forward * 0.01f);
-        // A fast reverse would give a negative factor, which would play the engine backwards.
-        float low = Math.Min(minPitch, maxPitch);
-        float high = Math.Max(minPitch, maxPitch);
-        factor = float.IsFinite(factor) ? Math.Clamp(factor, low, high) : low;
+        float factor = PitchFactor(minPitch, maxPitch, forward);
         startAndFinishPlayer?.SetPitch(factor);
         loopPlayer?.SetPitch(factor);
+    }
+
+    /// <summary>
+    /// The pitch factor at <paramref name="forwardSpeed"/>: <paramref name="min"/> + <paramref name="slope"/> x speed x
+    /// 0.01, with no ceiling. A factor that is not finite, or below 0 (a fast reverse, which would play the engine
+    /// backwards), gives the resting factor, itself 1 when it is not a finite number of at least 0.
+    /// </summary>
+    public static float PitchFactor(float min, float slope, float forwardSpeed)
+    {
+        float rest = float.IsFinite(min) && min >= 0f ? min : 1f;
+        float factor = min + slope * (forwardSpeed * 0.01f);
+        return float.IsFinite(factor) && factor >= 0f ? factor : rest;
     }
 
     /// <inheritdoc />

@@ -4,6 +4,7 @@ using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Maths;
 using Velthornix.Engine.Rendering;
 using Velthornix.Engine.Timing;
+using Velthornix.Game.Presentation.HUD;
 using Velthornix.Game.Ships;
 
 namespace Velthornix.Game.Presentation.Cameras;
@@ -76,7 +77,7 @@ public class CockpitController : Behaviour
         {
             if (panel != null && panel.sharedMaterial is { } material)
             {
-                material.colors["_EmissionColor"] = color;
+                material.SetColor(Material.EmissionColorProperty, color);
             }
         }
     }
@@ -91,6 +92,10 @@ public class CockpitController : Behaviour
         if (_overGShip is not null)
         {
             _overGShip.OverGEvent += AddIntensity;
+        }
+        if (HUDCustomizeController.Instance is { } colours && colours.GetCurrentPreset() is { } preset)
+        {
+            SetPanelsColor(preset.hudBaseColor);
         }
     }
 

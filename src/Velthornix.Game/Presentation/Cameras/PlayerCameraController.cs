@@ -5,6 +5,7 @@ using Velthornix.Engine.Maths;
 using Velthornix.Engine.Storage;
 using Velthornix.Engine.Timing;
 using Velthornix.Game.Backend;
+using Velthornix.Game.Presentation.Effects;
 using Velthornix.Game.Presentation.HUD;
 using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Ships;
@@ -85,9 +86,6 @@ public partial class PlayerCameraController : SingletonBehaviour<PlayerCameraCon
 
     /// <summary>Raised on each view-mode change.</summary>
     public event Action<PlayerCameraViewMode>? OnViewModeChangeEvent;
-
-    /// <summary>The local ship's forward speed in its own frame times <see cref="ShakePerSpeed"/>, as of the last frame.</summary>
-    public float shakeThrottle { get; private set; }
 
     /// <inheritdoc />
     protected override DuplicateRule Duplicates => DuplicateRule.Replace;
@@ -287,7 +285,7 @@ public partial class PlayerCameraController : SingletonBehaviour<PlayerCameraCon
         }
 
         var local = body != null ? shipTransform.InverseTransformDirection(v) : Vector3.Zero;
-        shakeThrottle = local.Z * ShakePerSpeed;
+        FXGlobalNoiseIntensityController.throttle = local.Z * ShakePerSpeed;
     }
 
     /// <inheritdoc />
