@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velthornix.Engine.Animation;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Maths;
 using Velthornix.Engine.Rendering;
@@ -77,6 +78,11 @@ public static class PlayerHudMarkers
         var rt = RectTransform.Of(root);
         rt.sizeDelta = Vector2.Zero;
         var marker = root.AddComponent<HUDTargetMarker>();
+        marker.currentAnimator = HudAnimators.Parameters(root,
+            ("locking-progress", AnimatorControllerParameterType.Float),
+            ("hit", AnimatorControllerParameterType.Trigger),
+            ("isShow", AnimatorControllerParameterType.Bool),
+            ("showHelper", AnimatorControllerParameterType.Bool));
 
         var frame = Rect(root, "Frame", Vector2.Zero, new Vector2(64f, 64f));
         marker.marker = frame.transform;
@@ -128,6 +134,7 @@ public static class PlayerHudMarkers
         rt.anchorMin = rt.anchorMax = Vector2.Zero;
         rt.sizeDelta = new Vector2(120f, 30f);
         var element = go.AddComponent<HUDCounterElement>();
+        element.animator = HudAnimators.Parameters(go, ("Trigger", AnimatorControllerParameterType.Trigger));
         element.textRectTranform = rt;
         element.canvasGroup = go.AddComponent<CanvasGroup>();
         element.textField = go.AddComponent<Text>();
@@ -147,6 +154,10 @@ public static class PlayerHudMarkers
         line.logText.fontSize = 24;
         line.logText.alignment = TextAnchor.MiddleCenter;
         line.logText.color = new Color(1f, 0.85f, 0.3f, 1f);
+        // Seen while "show" holds; "overheating" (a warning) and "reloading" (information) are the two line styles.
+        line.anim = HudAnimators.ShowWhile(go,
+            ("overheating", AnimatorControllerParameterType.Trigger),
+            ("reloading", AnimatorControllerParameterType.Trigger));
         go.SetActive(false);
         return line;
     }

@@ -206,17 +206,7 @@ public partial class HUDCanvasBuilder : Behaviour
     }
 
     private static Animator WithAnimator(GameObject go, params (string Name, AnimatorControllerParameterType Type)[] parameters)
-    {
-        var animator = go.AddComponent<Animator>();
-        var controller = new AnimatorController(go.name);
-        controller.defaultState = controller.AddState("idle");
-        foreach (var (name, type) in parameters)
-        {
-            controller.AddParameter(name, type);
-        }
-        animator.runtimeAnimatorController = controller;
-        return animator;
-    }
+        => HudAnimators.Parameters(go, parameters);
 
     private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 position, int size, string value)
     {
@@ -307,10 +297,11 @@ public partial class HUDCanvasBuilder : Behaviour
         spinner.SetActive(false);
         marker.reloadingMarker = rotation;
         marker.weaponMessage = Label(go.transform, "Message", new Vector2(0.5f, 1f), new Vector2(0f, 18f), 20, "");
-        marker.textAnimator = WithAnimator(marker.weaponMessage.gameObject,
-            ("overheating", AnimatorControllerParameterType.Trigger),
-            ("reloading", AnimatorControllerParameterType.Trigger),
-            ("show", AnimatorControllerParameterType.Bool));
+        // The message strip shows while "show" holds; the two triggers are its styles.
+        marker.textAnimator = HudAnimators.ShowWhile(marker.weaponMessage.gameObject,
+            (HUDWeaponMarker.OverheatingTrigger, AnimatorControllerParameterType.Trigger),
+            (HUDWeaponMarker.ReloadingTrigger, AnimatorControllerParameterType.Trigger),
+            (HUDWeaponMarker.ShowBool, AnimatorControllerParameterType.Bool));
         if (marker is HUDWeaponMissilesMarker launcher)
         {
             var icons = Rect("Missiles", go.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(160f, 110f));
