@@ -1,5 +1,6 @@
 using Velthornix.Engine.Networking;
 using Velthornix.Engine.Timing;
+using Velthornix.Game.Backend;
 using Velthornix.Rooms.Client;
 
 namespace Velthornix.Game.Ships;
@@ -11,7 +12,8 @@ public partial class SpaceShipNetworkBehaviour
     /// <summary>
     /// The one gate of the kill event (room event code 0): true, once per death, for a payload of attacker view id
     /// (32-bit), victim view id (32-bit) and damage (16-bit, at least 0) sent by the client that controls the victim's
-    /// view, after this client has seen that ship disabled and before its respawn. The round manager calls it for
+    /// view, after this client has seen that ship disabled and before its respawn, and no sooner after the ship's last
+    /// accepted death than the respawn time (less <see cref="DeathSpacingMarginMs"/>). The round manager calls it for
     /// every event of that code and hands accepted kills to its listeners, which take them as they are.
     /// </summary>
     public static bool TryAcceptKillEvent(RoomEvent roomEvent, out int attacker, out int receiver, out short damage)
@@ -49,12 +51,25 @@ public partial class SpaceShipNetworkBehaviour
             return false;
         }
 
+        // A ship comes back no sooner than the respawn time after it was destroyed, so its next death cannot come
+        // sooner either (less a margin for the relay's jitter): faster deaths neither score nor end a round.
+        long spacing = Math.Max(0L, RemoteSettingsVariables.GameplayRespawnTime * 1000L - DeathSpacingMarginMs);
+        if (victim._guard.LastDeathServerMs is { } last && roomEvent.ServerTimeMs - last < spacing)
+        {
+            victim.Refuse("kill event", info, "the ship died again sooner than it can respawn");
+            return false;
+        }
+
+        victim._guard.LastDeathServerMs = roomEvent.ServerTimeMs;
         victim._guard.KillReported = true;
         attacker = a;
         receiver = r;
         damage = d;
         return true;
     }
+
+    /// <summary>How much sooner than the respawn time a ship's next death may be relayed and still count, in milliseconds.</summary>
+    public const long DeathSpacingMarginMs = 1000;
 
     /// <summary>The call is within its receive budget for this view; a call over it is refused.</summary>
     private bool Admit(string call, NetworkMessageInfo info)
@@ -128,6 +143,9 @@ public partial class SpaceShipNetworkBehaviour
 
         /// <summary>The kill event of the current death was accepted.</summary>
         public bool KillReported { get; set; }
+
+        /// <summary>The room server's time of the last accepted kill event of this ship; null before its first death.</summary>
+        public long? LastDeathServerMs { get; set; }
 
         public bool Spend(string call, float now)
         {

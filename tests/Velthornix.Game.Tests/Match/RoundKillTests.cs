@@ -159,4 +159,41 @@ public sealed class RoundKillTests
         Assert.Equal([battle.Ids["R1"]], seen);
         Assert.Equal([battle.Text("23 KILL 1>{R1} 32767")], BattleRoom.Reports(battle.Master).Lines);
     }
+
+    [Fact]
+    public void Deaths_faster_than_the_respawn_time_neither_score_nor_end_the_round_on_any_client_and_honest_deaths_count()
+    {
+        using var battle = new Battle();
+        var accepted = battle.Room.Clients.ToDictionary(c => c, _ => 0);
+        foreach (var c in battle.Room.Clients)
+        {
+            c.In(() =>
+            {
+                RemoteSettingsVariables.GameplayRespawnTime = 3;
+                RemoteSettingsVariables.GameplayTeamPointsToWin = 3;
+                PhotonNetworkBehaviour.KillAccepted += (a, v, d) => accepted[c]++;
+            });
+        }
+
+        // P2's client dies to P1 and comes back at once, five times over.
+        for (int death = 0; death < 5; death++)
+        {
+            battle.Hit("P2", "P1", 100000f);
+            battle.Room.Worlds.Run(0.2f);
+            battle.P2.In(() => BattleRoom.Adapter(battle.P2, battle.Ids["P2"])!.GetOwner()!.RespawnNetwork());
+            battle.Room.Worlds.Run(0.2f);
+        }
+
+        Assert.All(accepted.Values, n => Assert.Equal(1, n));
+        Assert.Equal(new Dictionary<byte, int> { [2] = 1, [1] = 0 }, battle.Points());
+        Assert.Equal([battle.Text("21 KILL 1>2 32767")], BattleRoom.Reports(battle.Master).Lines);
+        Assert.All(battle.Room.Clients, c => Assert.True(BattleRoom.Round(c).RoundIsPlaying()));
+
+        // After the respawn time its deaths count again.
+        battle.Room.Worlds.Run(3f);
+        battle.Hit("P2", "P1", 100000f);
+        battle.Room.Worlds.Run(0.5f);
+        Assert.All(accepted.Values, n => Assert.Equal(2, n));
+        Assert.Equal(new Dictionary<byte, int> { [2] = 2, [1] = 0 }, battle.Points());
+    }
 }
