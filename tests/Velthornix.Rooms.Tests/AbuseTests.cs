@@ -39,6 +39,35 @@ public sealed class AbuseTests
         Assert.True(h.ServerLog.Contains("did not greet in time"));
     }
 
+    [Fact]
+    public void Silent_connections_from_many_addresses_give_their_places_to_a_new_player()
+    {
+        using var h = new RoomsHarness(liteNet: true);
+        h.StartRoomServer(new RoomServerSettings { MaxPeersPerAddress = 4, MaxPendingPeers = 8, GreetingTimeoutMs = 60_000 });
+        var (a, b) = HonestPair(h);
+
+        // Four addresses, four silent connections each: every one is let in, but past eight waiting for a greeting the
+        // oldest of the address holding the most goes, so eight stay.
+        var silent = Enumerable.Range(2, 4).Select(n => new SilentPeers(IPAddress.Parse($"127.0.0.{n}"), h.Server.Port, count: 4)).ToList();
+        try
+        {
+            h.RunUntil(() => silent.Sum(s => s.Connected) == 16 && silent.Sum(s => s.Refused) == 8, "silent peers connect and eight give way");
+            AssertUpdatesFlow(h, a, b);
+
+            // A new player from another address is greeted at once, long before any greeting time-out.
+            var late = h.CreateClient();
+            late.ConnectUsingSettings();
+            h.RunUntil(() => late.State == ClientState.ConnectedToMaster, "a new player is greeted");
+            h.RunUntil(() => silent.Sum(s => s.Refused) == 9, "one more silent peer gave way");
+            Assert.True(h.ServerLog.Contains("its place went to a newer connection"));
+            AssertUpdatesFlow(h, a, b);
+        }
+        finally
+        {
+            silent.ForEach(s => s.Dispose());
+        }
+    }
+
     public static TheoryData<string> RefusedAbuses => new()
     {
         "too many lobby keys",

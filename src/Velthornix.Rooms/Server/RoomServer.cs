@@ -20,6 +20,8 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
     private readonly Dictionary<int, ServerPeer> _peers = [];
     private readonly Dictionary<string, int> _peersPerAddress = new(StringComparer.Ordinal);
     private readonly Queue<ServerPeer> _awaitingGreeting = new();
+    private readonly Dictionary<string, int> _pendingPerAddress = new(StringComparer.Ordinal);
+    private int _pendingCount;
     private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
     private readonly List<ServerRoom> _roomOrder = [];
     private readonly LobbyIndex _lobby = new();
@@ -164,13 +166,6 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
 
     void IServerTransportHandler.OnPeerConnected(int peerId, string address)
     {
-        if (_peers.Count >= Settings.MaxPeers)
-        {
-            _log.Log(RoomLogLevel.Warning, $"Peer {peerId} refused: server full.");
-            _transport.Disconnect(peerId, DisconnectCause.MaxCcuReached);
-            return;
-        }
-
         var fromAddress = _peersPerAddress.GetValueOrDefault(address);
         if (fromAddress >= Settings.MaxPeersPerAddress)
         {
@@ -179,12 +174,66 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
             return;
         }
 
+        // Un-greeted connections yield their places to newcomers rather than keep them out.
+        if ((_pendingCount >= Settings.MaxPendingPeers || _peers.Count >= Settings.MaxPeers) && _pendingCount > 0)
+        {
+            YieldOldestPending();
+        }
+
+        if (_peers.Count >= Settings.MaxPeers)
+        {
+            _log.Log(RoomLogLevel.Warning, $"Peer {peerId} refused: server full.");
+            _transport.Disconnect(peerId, DisconnectCause.MaxCcuReached);
+            return;
+        }
+
         var now = ServerTimeMs;
-        var peer = new ServerPeer(peerId, address) { WindowStartMs = now, ConnectedMs = now };
+        var peer = new ServerPeer(peerId, address) { WindowStartMs = now, ConnectedMs = now, Pending = true };
         _peers[peerId] = peer;
         _peersPerAddress[address] = fromAddress + 1;
+        _pendingPerAddress[address] = _pendingPerAddress.GetValueOrDefault(address) + 1;
+        _pendingCount++;
         _awaitingGreeting.Enqueue(peer);
         _log.Log(RoomLogLevel.Info, $"Peer {peerId} connected.");
+    }
+
+    /// <summary>Closes the oldest un-greeted connection of the address that holds the most of them.</summary>
+    private void YieldOldestPending()
+    {
+        var fullest = _pendingPerAddress.MaxBy(a => a.Value).Key;
+        foreach (var peer in _awaitingGreeting)
+        {
+            if (peer.Pending && peer.Address == fullest && _peers.TryGetValue(peer.PeerId, out var current) && current == peer)
+            {
+                Kick(peer, DisconnectCause.MaxCcuReached, "its place went to a newer connection before it greeted");
+                // The place is free now: the transport's disconnect report may come later.
+                _peers.Remove(peer.PeerId);
+                if (_peersPerAddress.TryGetValue(peer.Address, out var n))
+                {
+                    if (n <= 1) { _peersPerAddress.Remove(peer.Address); }
+                    else { _peersPerAddress[peer.Address] = n - 1; }
+                }
+
+                return;
+            }
+        }
+    }
+
+    /// <summary>The peer no longer holds a pending place (it greeted, or is being closed).</summary>
+    private void EndPending(ServerPeer peer)
+    {
+        if (!peer.Pending)
+        {
+            return;
+        }
+
+        peer.Pending = false;
+        _pendingCount--;
+        if (_pendingPerAddress.TryGetValue(peer.Address, out var n))
+        {
+            if (n <= 1) { _pendingPerAddress.Remove(peer.Address); }
+            else { _pendingPerAddress[peer.Address] = n - 1; }
+        }
     }
 
     /// <summary>Connections that have not greeted within the greeting time-out are closed (oldest first).</summary>
@@ -206,6 +255,8 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         {
             return;
         }
+
+        EndPending(peer);
 
         if (_peersPerAddress.TryGetValue(peer.Address, out var fromAddress))
         {
@@ -286,6 +337,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
     private void Kick(ServerPeer peer, DisconnectCause cause, string why)
     {
         peer.Closing = true;
+        EndPending(peer);
         _log.Log(RoomLogLevel.Warning, $"Disconnecting peer {peer.PeerId} ({peer.Nickname}): {why}.");
         _transport.Disconnect(peer.PeerId, cause);
     }
@@ -362,6 +414,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         }
 
         peer.Greeted = true;
+        EndPending(peer);
         peer.AppVersion = hello.AppVersion;
         peer.Nickname = hello.Nickname;
         PlayerCount++;

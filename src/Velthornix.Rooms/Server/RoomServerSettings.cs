@@ -17,6 +17,13 @@ public sealed record RoomServerSettings
     /// </summary>
     public int MaxPeersPerAddress { get; init; } = 32;
 
+    /// <summary>
+    /// Most connections that have not greeted yet, from all addresses together (below <see cref="MaxPeers"/>). A further
+    /// one takes the place of the oldest un-greeted connection of the address that holds the most, which is closed with
+    /// <see cref="DisconnectCause.MaxCcuReached"/>, so silent sockets spread over many addresses can't keep players out.
+    /// </summary>
+    public int MaxPendingPeers { get; init; } = 256;
+
     /// <summary>How long a connection may stay without greeting, in milliseconds, before it is dropped.</summary>
     public int GreetingTimeoutMs { get; init; } = 5000;
 

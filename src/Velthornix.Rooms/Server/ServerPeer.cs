@@ -7,6 +7,9 @@ internal sealed class ServerPeer(int peerId, string address)
     public string Address { get; } = address;
     public long ConnectedMs { get; init; }
     public bool Greeted { get; set; }
+
+    /// <summary>Connected, not greeted and not being closed: it holds one of the server's pending places.</summary>
+    public bool Pending { get; set; }
     public string AppVersion { get; set; } = "";
     public string Nickname { get; set; } = "";
 

@@ -182,24 +182,40 @@ public sealed partial class BattleServer : IAsyncDisposable
         return address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address;
     }
 
-    /// <summary>Counts a new connection as unverified; the reason it is refused when either cap is reached, else null.</summary>
+    /// <summary>
+    /// Counts a new connection as unverified; the reason it is refused when its address holds its cap, else null.
+    /// When all the unverified places are taken, the oldest unverified connection of the address that holds the most
+    /// is closed for the newcomer, so idle sockets spread over many addresses can't keep pilots out.
+    /// </summary>
     private string? TakeUnverifiedPlace(long id, IPAddress address)
     {
+        long? evicted = null;
         lock (_unverifiedGate)
         {
-            if (_unverified.Count >= _options.MaxUnverifiedConnections)
-            {
-                return $"{_unverified.Count} unverified connections open";
-            }
             int fromAddress = _unverifiedByAddress.GetValueOrDefault(address);
             if (fromAddress >= _options.MaxUnverifiedConnectionsPerAddress)
             {
                 return $"{fromAddress} unverified connections open from its address";
             }
+            if (_unverified.Count >= _options.MaxUnverifiedConnections)
+            {
+                if (_unverifiedByAddress.Count == 0)
+                {
+                    return $"{_unverified.Count} unverified connections open";
+                }
+                var fullest = _unverifiedByAddress.MaxBy(a => a.Value).Key;
+                evicted = _unverified.Where(u => u.Value.Equals(fullest)).Min(u => u.Key);
+                ReleaseUnverifiedPlaceLocked(evicted.Value);
+            }
             _unverified[id] = address;
-            _unverifiedByAddress[address] = fromAddress + 1;
-            return null;
+            _unverifiedByAddress[address] = _unverifiedByAddress.GetValueOrDefault(address) + 1;
         }
+        if (evicted is { } old && _connections.TryGetValue(old, out var oldest))
+        {
+            LogRefusal(oldest.RemoteEndPoint, "its unverified place went to a newer connection");
+            oldest.Close("its unverified place went to a newer connection");
+        }
+        return null;
     }
 
     /// <summary>The connection no longer counts as unverified (it verified, or closed); nothing when it did not.</summary>
@@ -207,18 +223,23 @@ public sealed partial class BattleServer : IAsyncDisposable
     {
         lock (_unverifiedGate)
         {
-            if (!_unverified.Remove(id, out var address))
-            {
-                return;
-            }
-            if (_unverifiedByAddress[address] <= 1)
-            {
-                _unverifiedByAddress.Remove(address);
-            }
-            else
-            {
-                _unverifiedByAddress[address]--;
-            }
+            ReleaseUnverifiedPlaceLocked(id);
+        }
+    }
+
+    private void ReleaseUnverifiedPlaceLocked(long id)
+    {
+        if (!_unverified.Remove(id, out var address))
+        {
+            return;
+        }
+        if (_unverifiedByAddress[address] <= 1)
+        {
+            _unverifiedByAddress.Remove(address);
+        }
+        else
+        {
+            _unverifiedByAddress[address]--;
         }
     }
 

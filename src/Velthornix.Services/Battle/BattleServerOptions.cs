@@ -54,7 +54,7 @@ public sealed class BattleServerOptions
     /// <summary>Most connections open at once; further ones are closed on accept.</summary>
     public int MaxConnections { get; init; } = 5000;
 
-    /// <summary>Most connections not yet verified at once, from all addresses together; a further one is closed on accept. Verified connections don't count, so idle sockets can't take the places of pilots.</summary>
+    /// <summary>Most connections not yet verified at once, from all addresses together; a further one takes the place of the oldest unverified connection of the address that holds the most, which is closed. Verified connections don't count, so idle sockets can't take the places of pilots.</summary>
     public int MaxUnverifiedConnections { get; init; } = 256;
 
     /// <summary>Most connections not yet verified at once from one address; a further one is closed on accept. Verified connections don't count.</summary>

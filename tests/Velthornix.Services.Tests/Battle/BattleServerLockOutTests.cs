@@ -3,7 +3,7 @@ using Velthornix.Services.Battle;
 
 namespace Velthornix.Services.Tests.Battle;
 
-/// <summary>Sockets that never verify can't keep pilots out: past the unverified caps a connection is closed at once.</summary>
+/// <summary>Sockets that never verify can't keep pilots out: past its address's cap a connection is closed at once, and past the total a newcomer takes the oldest place of the address that holds the most.</summary>
 public sealed class BattleServerLockOutTests : BattleServerTestBase
 {
     private const int PerAddress = 4;
@@ -11,14 +11,14 @@ public sealed class BattleServerLockOutTests : BattleServerTestBase
 
     public static TheoryData<string, int, int, bool> IdleFloods => new()
     {
-        // What, attacking addresses, idle sockets from each, whether a newcomer must wait for the idle ones' time-out.
+        // What, attacking addresses, idle sockets from each, whether the newcomer takes an idle socket's place.
         { "from one address", 1, 40, false },
         { "from many addresses", 10, 4, true },
     };
 
     [Theory]
     [MemberData(nameof(IdleFloods))]
-    public async Task IdleSocketsPastTheUnverifiedCapsAreClosedAtOnceAndPilotsKeepPlaying(string what, int addresses, int socketsEach, bool newcomerWaits)
+    public async Task IdleSocketsPastTheUnverifiedCapsAreClosedAtOnceAndPilotsKeepPlaying(string what, int addresses, int socketsEach, bool newcomerEvicts)
     {
         var server = CappedServer();
         var pilot = await PilotAsync(1, server);
@@ -31,28 +31,37 @@ public sealed class BattleServerLockOutTests : BattleServerTestBase
                 idle.Add(await ConnectAsync(server, Loopback(10 + a)));
             }
         }
-        // Accepted in order: the first ones fill the caps, every later one is closed with no time-out to wait for.
+        // Past its address's cap a socket is closed at once; past the total one of the fullest address is, with no
+        // time-out to wait for either way.
         int kept = Math.Min(Total, addresses * Math.Min(PerAddress, socketsEach));
-        await Task.WhenAll(idle.Skip(kept).Select(c => c.AssertClosedAsync()));
-        await RoundTripAsync(pilot, "still playing " + what);
-
-        var newcomer = await ConnectAsync(server);
-        if (newcomerWaits)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (idle.Count(c => c.Closed.IsCompleted) < idle.Count - kept)
         {
-            // Enough addresses fill the total, and hold it until their verification time runs out.
-            await newcomer.AssertClosedAsync();
-            Assert.Equal(1 + kept, server.ConnectionCount);
-            Clock.Advance(new BattleServerOptions { Store = Records }.VerifyTimeout);
-            await Task.WhenAll(idle.Take(kept).Select(c => c.AssertClosedAsync()));
-            newcomer = await ConnectAsync(server);
+            Assert.True(watch.Elapsed < RawBattleClient.Timeout, $"{idle.Count(c => c.Closed.IsCompleted)} of {idle.Count} idle sockets closed");
+            await Task.Delay(10);
+        }
+        await RoundTripAsync(pilot, "still playing " + what);
+        Assert.Equal(1 + kept, server.ConnectionCount);
+
+        var open = idle.Where(c => !c.Closed.IsCompleted).ToList();
+        var newcomer = await ConnectAsync(server);
+        if (newcomerEvicts)
+        {
+            // All the places are taken: the newcomer gets one at once, and one idle socket goes instead.
+            watch.Restart();
+            while (open.Count(c => c.Closed.IsCompleted) != 1)
+            {
+                Assert.True(watch.Elapsed < RawBattleClient.Timeout, "no idle socket gave its place up");
+                await Task.Delay(10);
+            }
         }
         await newcomer.SendAsync(new { messageType = 0, accessToken = "token-2", verifyToken = "verify-2", version = "0.1.0" });
         await newcomer.NextAsync(1);
-        Assert.Equal(2 + (newcomerWaits ? 0 : kept), server.ConnectionCount);
+        Assert.Equal(2 + kept - (newcomerEvicts ? 1 : 0), server.ConnectionCount);
 
         await newcomer.ChatAsync("made it in");
         Assert.Equal("pilot 2: made it in", (await pilot.NextAsync(4))["message"]!.GetValue<string>());
-        // The refusals came within one second of the server's clock: one log line, counting the rest.
+        // The refusals (and places given up) came within one second of the server's clock: one log line, counting the rest.
         Assert.Single(Warnings.Lines, line => line.StartsWith("Refused a connection", StringComparison.Ordinal));
     }
 
