@@ -149,7 +149,7 @@ public sealed class PlayerBundle : IBundleSource
         .Normalize(0.6f).ToWav();
 
     // Chase: behind and above with the lag; cockpit: on the pivot with the interior; orbit: turned by the pilot.
-    private static void Configure(PlayerCameraViewMode mode, string name, bool showShip, bool isDefault)
+    internal static void Configure(PlayerCameraViewMode mode, string name, bool showShip, bool isDefault)
     {
         mode.showShip = showShip;
         mode.isDefault = isDefault;

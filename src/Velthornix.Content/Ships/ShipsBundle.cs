@@ -23,8 +23,8 @@ namespace Velthornix.Content.Ships;
 /// ship's first sphere collider: a disabled trigger on the layer "dynamic" that the local player's ship switches on),
 /// the hull parts, the weapon mounting points, the special-weapon mounting points (destroyers, with the special weapon
 /// "special-barrage"), the subsystems' mounting point, the "VFXs" object (per nozzle a flame, a flare, afterburner sparks and a trail), the manoeuvring
-/// thrusters, the highlight lights, the shield object "Shield" (quality-gated) and the camera view points "view-chase" and
-/// "view-cockpit"; the root carries the destroyed-ship and on-board fire effects, the decals and the shader swap.
+/// thrusters, the highlight lights, the shield object "Shield" (quality-gated) and the camera view points "view-chase",
+/// "view-cockpit" and "view-orbit", which the ship lists as its view modes; the root carries the destroyed-ship and on-board fire effects, the decals and the shader swap.
 /// </summary>
 /// <remarks>The build fails, naming the ship, when its template path is not in this bundle or its hull has fewer weapon
 /// mounting points than its record has weapon slots.</remarks>
@@ -141,11 +141,15 @@ public sealed class ShipsBundle : IBundleSource
         ShipEffects.Highlights(root, hull.Length);
         ShipEffects.Shield(root, shield, shieldMaterial, shieldSounds);
 
-        ViewPoint(root, PlayerBundle.ChaseView, new Vector3(0f, hull.Length * 0.3f, -hull.Length * 1.2f), showShip: true, isDefault: true);
-        ViewPoint(root, PlayerBundle.CockpitView, hull.Cockpit, showShip: false, isDefault: false);
-
         var view = root.AddComponent<NetworkView>();
         var fighter = root.AddComponent<SpaceShipFighter>();
+        // The pilot's views, placed for this hull: chase behind and above (the default), the cockpit on the pivot, the orbit farther out.
+        fighter.cameraViewModes =
+        [
+            ViewPoint(root, PlayerBundle.ChaseView, new Vector3(0f, hull.Length * 0.3f, -hull.Length * 1.2f), showShip: true, isDefault: true),
+            ViewPoint(root, PlayerBundle.CockpitView, hull.Cockpit, showShip: false, isDefault: false),
+            ViewPoint(root, PlayerBundle.OrbitView, new Vector3(0f, hull.Length * 0.25f, -hull.Length * 1.8f), showShip: true, isDefault: false),
+        ];
         fighter.faction = faction;
         fighter.weaponSlots = record.WeaponSlots;
         fighter.subsystemSlots = record.SubsystemSlots;
@@ -194,11 +198,16 @@ public sealed class ShipsBundle : IBundleSource
         return o;
     }
 
-    private static void ViewPoint(GameObject root, string name, Vector3 at, bool showShip, bool isDefault)
+    // A view point child with its view mode; the chase and orbit views take the point as their camera offset.
+    private static PlayerCameraViewMode ViewPoint(GameObject root, string name, Vector3 at, bool showShip, bool isDefault)
     {
         var view = Point(root, name, at).AddComponent<PlayerCameraViewMode>();
-        view.showShip = showShip;
-        view.isDefault = isDefault;
+        PlayerBundle.Configure(view, name, showShip, isDefault);
+        if (view.moveType == PlayerCameraTranslationType.SMOOTH)
+        {
+            view.cameraPosition = at;
+        }
+        return view;
     }
 
     /// <summary>A model child; its renderer gets its material now, so the ship lists it among the renderers it shows and hides.</summary>

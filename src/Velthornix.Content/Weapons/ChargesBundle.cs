@@ -5,6 +5,7 @@ using Velthornix.Content.Sources;
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Maths;
+using Velthornix.Engine.Physics;
 using Velthornix.Engine.Rendering;
 using Velthornix.Game.Match.World;
 using Velthornix.Game.Ships;
@@ -100,6 +101,11 @@ public sealed class ChargesBundle : IBundleSource
                 projectile.spiralRandomValue = 1f;
                 if (look.Kind == WeaponLooks.ChargeKind.Missile)
                 {
+                    // A guided missile flies as a body without colliders, which its guidance steers.
+                    var body = root.AddComponent<Rigidbody>();
+                    body.drag = 0f;
+                    body.angularDrag = 0f;
+                    projectile.rigidbody = body;
                     projectile.guidance = true;
                     projectile.guidanceType = GuidanceType.Predictive;
                     projectile.guidanceSpeed = 2f;

@@ -49,7 +49,7 @@ public sealed partial class PhotonNetworkConnector
             // A request is already on its way; its answer goes to the newest callback.
             return;
         }
-        if (service is not { connectionState: ClientState.ConnectedToMaster })
+        if (service is not { isConnected: true })
         {
             s_log.Error("Isnt connected!");
             Finish(false);

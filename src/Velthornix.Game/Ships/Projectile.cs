@@ -20,7 +20,7 @@ public enum GuidanceType
 }
 
 /// <summary>
-/// A projectile or missile: it flies straight, or, guided, steers toward its target at most
+/// A projectile or missile: it flies straight, or, guided and with a body, steers toward its target at most
 /// <see cref="guidanceSpeed"/> degrees a frame with a sideways and vertical wobble. A hit damages what it struck in
 /// full and every other space object within <see cref="Charge.damageRadius"/> by its share, then ends the flight.
 /// </summary>
@@ -70,6 +70,9 @@ public class Projectile : Charge
 
     /// <summary>The HUD threat marker, or none.</summary>
     public HUDDangerMarkerElement? dangerMarkerElement;
+
+    /// <summary>The layers the splash overlaps: all of them.</summary>
+    public const int SplashMask = Physics.AllLayers;
 
     private SeededRandom? m_spiralRandom;
 
@@ -138,10 +141,11 @@ public class Projectile : Charge
         dangerMarkerElement = null;
     }
 
-    /// <summary>Straight flight, or guided flight with the wobble and the steering.</summary>
+    /// <summary>Straight flight, or, for a guided projectile with a body, guided flight with the wobble and the steering.</summary>
     protected override void Move(float deltaTime)
     {
-        if (!guidance)
+        // Guidance drives the body: a projectile without one flies straight.
+        if (!guidance || !rigidbody)
         {
             base.Move(deltaTime);
             return;
@@ -159,14 +163,7 @@ public class Projectile : Charge
         {
             velocity += t.up * (MathF.Cos(time / rampY) * spiralSpeed.Y);
         }
-        if (rigidbody)
-        {
-            rigidbody!.velocity = velocity;
-        }
-        else
-        {
-            t.position += velocity * deltaTime;
-        }
+        rigidbody!.velocity = velocity;
         if (!targetObject || guidanceMissed)
         {
             return;
@@ -208,15 +205,15 @@ public class Projectile : Charge
         CompleteUsing();
     }
 
-    // Every other space object with a collider in the sphere gets one request of damage x (1 - d / r), d from the
-    // projectile to the object's position; objects whose share is under one point get none. The shooter is not
-    // spared.
+    // Every other space object with a collider in the sphere (any layer, triggers too) gets one request of
+    // damage x max(0, 1 - d / r), d from the projectile to the object's position, however many of its colliders
+    // reach in; objects whose share is under one point get none. The shooter is not spared.
     private void Splash(SpaceObject? struck, Vector3 point, Vector3 direction)
     {
         var scratch = Scratch.Current;
         var centre = transform.position;
         int n;
-        while ((n = Physics.OverlapSphereNonAlloc(centre, damageRadius, scratch.Colliders, HitMask, QueryTriggerInteraction.Ignore))
+        while ((n = Physics.OverlapSphereNonAlloc(centre, damageRadius, scratch.Colliders, SplashMask, QueryTriggerInteraction.Collide))
                == scratch.Colliders.Length)
         {
             scratch.Colliders = new Collider[scratch.Colliders.Length * 2];
@@ -248,13 +245,6 @@ public class Projectile : Charge
             return;
         }
         targetRotation = Rotation.LookRotation(direction);
-        if (rigidbody)
-        {
-            rigidbody!.rotation = Rotation.RotateTowards(rigidbody.rotation, targetRotation, guidanceSpeed);
-        }
-        else
-        {
-            transform.rotation = Rotation.RotateTowards(transform.rotation, targetRotation, guidanceSpeed);
-        }
+        rigidbody!.rotation = Rotation.RotateTowards(rigidbody.rotation, targetRotation, guidanceSpeed);
     }
 }

@@ -6,6 +6,7 @@ using Velthornix.Engine.Physics;
 using Velthornix.Engine.Routines;
 using Velthornix.Engine.Timing;
 using Velthornix.Game.Backend;
+using Velthornix.Game.Presentation.Cameras;
 
 namespace Velthornix.Game.Ships;
 
@@ -34,6 +35,9 @@ public partial class SpaceShip : SpaceObject
 
     /// <summary>The ship's flight model.</summary>
     public SpaceShipPhysicalBasedModel? spaceShipPhysicalBasedModel;
+
+    /// <summary>The camera view modes this ship offers its pilot, in the order the view toggle goes through them (template data).</summary>
+    public List<PlayerCameraViewMode> cameraViewModes = [];
 
     /// <summary>The ship's faction.</summary>
     public Faction faction = Faction.NO_FRACTION;
@@ -123,6 +127,9 @@ public partial class SpaceShip : SpaceObject
 
     /// <summary>The ship's network adapter, or its offline form when it has none.</summary>
     public override IShipNetworkSide GetShipNetworkBehaviour() => networkBehaviour ?? (_offline ??= new OfflineShipNetworkSide(this));
+
+    /// <summary>The camera view modes this ship offers.</summary>
+    public List<PlayerCameraViewMode> GetCameraViewModes() => cameraViewModes;
 
     /// <summary>The ship's flight model.</summary>
     public SpaceShipPhysicalBasedModel? GetShipPhysicsModel() => spaceShipPhysicalBasedModel ? spaceShipPhysicalBasedModel : null;
@@ -237,8 +244,9 @@ public partial class SpaceShip : SpaceObject
         base.OnDamageTaken(shieldDamage, structureDamage, attackArgs);
         ApplyAttackArgs(attackArgs);
         Push(attackArgs.damage, attackArgs);
-        // A hit that kills sets nothing alight: the ship is dead once the hit is through.
-        if (structureDamage != 0f && !isFireOnBoard && currentHullArmor > 0f)
+        // A killing hit draws too: the fire it lights ends with the death's stop of the routines, and the
+        // destruction puts it out on every copy.
+        if (structureDamage != 0f && !isFireOnBoard)
         {
             float r = Draws.Value;
             if (r > onBoardFireResist)
@@ -410,9 +418,8 @@ public partial class SpaceShip : SpaceObject
         isFireOnBoard = true;
         FireOnBoardNetworkEvent?.Invoke(true);
         var network = GetShipNetworkBehaviour();
+        // The last attacker's entry, receiver and all: its receiver is this ship, as every entry of its list.
         var args = GetLastAttackArgs();
-        // The fire burns this ship, whoever is credited for it.
-        args.receiver = network.GetNetworkId();
         while (Time.time < start + duration)
         {
             args.damage = hullArmor * onBoardFireTickShare;

@@ -91,6 +91,8 @@ public partial class SpaceShipNetworkBehaviour
     /// <summary>
     /// Builds the shipset's modules on the ship, each on its slot (an empty or failed slot keeps null), as many as
     /// the ship has slots; the local player's ship and a bot this client runs forward their weapons' activations.
+    /// A copy that no builder on this client configured first takes its figures from the shipset's ship record, as
+    /// the owner's ship took them when it was built, so the modules' effects apply once to the same base figures.
     /// Nothing for a null shipset.
     /// </summary>
     public void InstantiateShipset(HttpShipset? shipset)
@@ -99,6 +101,11 @@ public partial class SpaceShipNetworkBehaviour
         if (shipset is null || ship is null)
         {
             return;
+        }
+
+        if (string.IsNullOrEmpty(ship.shipRecordId) && !string.IsNullOrEmpty(shipset.shipId))
+        {
+            ResourceBuildManager.Instance.ConfigureShip(ship, shipset.shipId);
         }
 
         var weapons = Slots(shipset.weapons, ship.weaponSlots);

@@ -278,6 +278,12 @@ public partial class SpaceShipNetworkBehaviour : Behaviour, IShipNetworkSide, IN
         }
 
         Subscribe(ship);
+        // A copy that the room made for another client's ship was typed by no builder here: it is a networked ship,
+        // so it starts as one (it joins the battle's ships) and never as a bot this client runs.
+        if (ship.objectType == ResourceBuildManager.BuildType.dummy)
+        {
+            ship.SetObjectType((int)ResourceBuildManager.BuildType.network);
+        }
         StartShip(ship);
         _started = true;
         if (m_firstTake && m_ReceivedNetworkUpdate)

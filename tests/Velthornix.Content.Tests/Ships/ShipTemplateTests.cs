@@ -75,7 +75,7 @@ public sealed class ShipTemplateTests : IClassFixture<ContentBuildFixture>
         Assert.Equal(placeholder, fighter.fxFlames.Count == 0);
 
         var views = ship.GetComponentsInChildren<PlayerCameraViewMode>();
-        Assert.Equal([("view-chase", true, true), ("view-cockpit", false, false)], views.Select(v => (v.gameObject.name, v.showShip, v.isDefault)));
+        Assert.Equal([("view-chase", true, true), ("view-cockpit", false, false), ("view-orbit", true, false)], views.Select(v => (v.gameObject.name, v.showShip, v.isDefault)));
 
         bool destroyer = record.ShipClass == "destroyer";
         var body = ship.GetComponent<Rigidbody>()!;

@@ -36,6 +36,11 @@ internal sealed class WeaponRange : IDisposable
             p.guidanceType = GuidanceType.Predictive;
             p.guidanceSpeed = 2f;
             p.dangerMarker = true;
+            // Guidance steers a body, as the shipped missiles carry.
+            var body = go.AddComponent<Rigidbody>();
+            body.drag = 0f;
+            body.angularDrag = 0f;
+            p.rigidbody = body;
         });
         Add(charges, "beam", go =>
         {

@@ -181,11 +181,12 @@ public partial class MissionBase : Behaviour, IMissionSetup
 
     /// <summary>
     /// Per frame, while in a room and after the warp-in: initialises the current task (and refreshes the task line),
-    /// or, once it is complete, moves to the next one; past the last task the round ends with Victory.
+    /// or, once it is complete, moves to the next one; past the last task the round ends with Victory. The tasks go
+    /// on after the round's end has begun; only the first end counts.
     /// </summary>
     protected virtual void OnUpdate()
     {
-        if (!InRoom || !_warpCompleted || _ended || _currentTaskIndex >= mTaskList.Count)
+        if (!InRoom || !_warpCompleted || _currentTaskIndex >= mTaskList.Count)
         {
             return;
         }

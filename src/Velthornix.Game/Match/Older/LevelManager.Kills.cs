@@ -115,7 +115,6 @@ public partial class LevelManager
                 clientsInfo[key] = info;
             }
             ApplyVictory(keys);
-            changed = [.. keys];
             Corousync.Wait(KillLimitEndDelay, () =>
             {
                 RpcCompleteBattle();

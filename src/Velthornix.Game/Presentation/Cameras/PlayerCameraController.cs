@@ -29,7 +29,7 @@ public partial class PlayerCameraController : SingletonBehaviour<PlayerCameraCon
     /// <summary>The battle camera of the current world, or null.</summary>
     public static PlayerCameraController? Instance => Registered;
 
-    /// <summary>The view modes of the ship followed (the rig's own list until <see cref="Init"/> takes the ship's).</summary>
+    /// <summary>The view modes of the ship followed: the rig's own list until <see cref="Init"/> takes the ship's (kept when the ship lists none).</summary>
     public List<PlayerCameraViewMode> cameraViewModes = [];
 
     /// <summary>The active view mode, or none.</summary>
@@ -107,6 +107,12 @@ public partial class PlayerCameraController : SingletonBehaviour<PlayerCameraCon
         inputShip.RespawnCompletedEvent += OnRespawn;
         InitHud();
         autoHorizon = ReadInt(AutoHorizonKey, RemoteSettingsVariables.SettingsControlAutoHorizon) == 1;
+        // The ship's own views, placed for its hull; a ship that lists none keeps the rig's.
+        var shipModes = inputShip.GetCameraViewModes();
+        if (shipModes is not null && shipModes.Exists(m => m != null))
+        {
+            cameraViewModes = [.. shipModes];
+        }
         cameraViewModes.RemoveAll(m => m == null);
         if (cameraViewModes.Count == 0)
         {

@@ -121,15 +121,20 @@ public sealed class MissionRunnerTests : IDisposable
     }
 
     [Fact]
-    public void Death_during_the_warp_in_is_a_defeat_without_a_finish_report()
+    public void Death_during_the_warp_in_is_a_defeat_without_a_finish_report_while_the_tasks_go_on()
     {
         var (mission, triggers) = Mission(1);
         _world.Run(3f);
         mission._localPlayer!.ForceDisableSpaceObject();
         _world.Run(8f);
         Assert.Equal(GamePlayState.Defeat, mission.EndState);
-        Assert.False(triggers[0].isInit);
         Assert.Contains(_world.Hud.Messages, m => m.Header == "mission-failed");
+
+        // The warp-in over, the task starts all the same; completing it changes nothing of the end.
+        Assert.True(triggers[0].isInit);
+        triggers[0].Activate();
+        _world.Run(1f);
+        Assert.Equal(GamePlayState.Defeat, mission.EndState);
         Assert.Empty(_finishes);
     }
 

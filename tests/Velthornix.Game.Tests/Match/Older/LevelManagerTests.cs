@@ -236,6 +236,37 @@ public sealed class LevelManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_kill_that_reaches_the_limit_sends_only_the_records_it_changed_with_their_bonus()
+    {
+        Ship(1, 10, group: 1);
+        var victim = Ship(2, 20, group: 2);
+        Ship(3, 30, group: 1);
+        _server.StartBattle();
+        _server.firstTeamKills = 19;
+        _sent.Clear();
+        var client = new GameObject("copy").AddComponent<LevelManager>();
+        foreach (var asset in new ulong[] { 10, 20, 30 })
+        {
+            client.clientsInfo[asset] = new ClientInfo { assetId = asset };
+        }
+        var changes = new List<ClientInfo[]>();
+        LevelManager.ClientsListChangeEvent += changes.Add;
+
+        Hit(victim, 1, 1000f);
+        foreach (var message in _sent)
+        {
+            client.Receive(message);
+        }
+
+        // Victim and killer; the bystander's bonus stays on the server until its own record changes.
+        var sent = Assert.Single(changes);
+        Assert.Equal([(UInt128)20, (UInt128)10], sent.Select(c => c.assetId));
+        Assert.Equal([(false, 250), (true, (int)(_server.GetClientInfo(10).exp))], sent.Select(c => (c.win, c.exp)));
+        Assert.Equal((true, 325), (_server.GetClientInfo(30).win, _server.GetClientInfo(30).exp));
+        Assert.Equal(0, client.clientsInfo[30].exp);
+    }
+
+    [Fact]
     public void The_delta_write_sends_the_dirty_mask_and_only_the_dirty_counters_and_a_client_mirrors_them()
     {
         var client = new GameObject("copy").AddComponent<LevelManager>();
