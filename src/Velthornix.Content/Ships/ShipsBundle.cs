@@ -99,6 +99,12 @@ public sealed class ShipsBundle : IBundleSource
     /// <summary>Angular drag of every ship's body.</summary>
     public const float FlightAngularDrag = 1f;
 
+    /// <summary>The shortest distance the chase view keeps behind a ship.</summary>
+    public const float ChaseDistance = 14f;
+
+    /// <summary>The shortest distance the orbit view keeps from a ship.</summary>
+    public const float OrbitDistance = 22f;
+
     private static GameObject BuildShip(ShipCatalogue.ShipRecord record, ShipHull hull, MeshData[] meshes, ShipLook look, MeshData shield,
         MaterialData shieldMaterial, AudioClip[] shieldSounds, ShipSounds.Clips shipSounds)
     {
@@ -143,12 +149,15 @@ public sealed class ShipsBundle : IBundleSource
 
         var view = root.AddComponent<NetworkView>();
         var fighter = root.AddComponent<SpaceShipFighter>();
-        // The pilot's views, placed for this hull: chase behind and above (the default), the cockpit on the pivot, the orbit farther out.
+        // The pilot's views, placed for this hull: chase behind and above (the default), the cockpit on the pivot, the
+        // orbit farther out; the smallest hulls keep the rig's own distances, longer ones are followed from farther.
+        float chase = MathF.Max(ChaseDistance, hull.Length * 1.6f);
+        float orbit = MathF.Max(OrbitDistance, hull.Length * 2.5f);
         fighter.cameraViewModes =
         [
-            ViewPoint(root, PlayerBundle.ChaseView, new Vector3(0f, hull.Length * 0.3f, -hull.Length * 1.2f), showShip: true, isDefault: true),
+            ViewPoint(root, PlayerBundle.ChaseView, new Vector3(0f, chase * 0.25f, -chase), showShip: true, isDefault: true),
             ViewPoint(root, PlayerBundle.CockpitView, hull.Cockpit, showShip: false, isDefault: false),
-            ViewPoint(root, PlayerBundle.OrbitView, new Vector3(0f, hull.Length * 0.25f, -hull.Length * 1.8f), showShip: true, isDefault: false),
+            ViewPoint(root, PlayerBundle.OrbitView, new Vector3(0f, orbit * 0.14f, -orbit), showShip: true, isDefault: false),
         ];
         fighter.faction = faction;
         fighter.weaponSlots = record.WeaponSlots;

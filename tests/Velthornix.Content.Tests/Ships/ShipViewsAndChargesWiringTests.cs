@@ -81,6 +81,18 @@ public sealed class ShipViewsAndChargesWiringTests : IClassFixture<ContentBuildF
             Assert.True(v.cameraPosition.Z < 0f && v.cameraPosition.Y > 0f, $"{v.name} at {v.cameraPosition}");
         });
         Assert.True(views[2].cameraPosition.Z < views[0].cameraPosition.Z);
+        Assert.True(-views[0].cameraPosition.Z >= ShipsBundle.ChaseDistance);
+    }
+
+    [Fact]
+    public void A_longer_hull_is_chased_from_farther()
+    {
+        using var world = new BuiltContentWorld(_build.Root);
+        float Chase(string shipClass) => BuiltContentWorld.Build("ships", s_ships.Ships.First(s => s.ShipClass == shipClass).Template)
+            .GetComponent<SpaceShipFighter>()!.GetCameraViewModes()[0].cameraPosition.Z;
+
+        Assert.True(Chase("destroyer") < Chase("frigate") && Chase("frigate") < Chase("interceptor"),
+            $"{Chase("interceptor")}, {Chase("frigate")}, {Chase("destroyer")}");
     }
 
     [Theory]
