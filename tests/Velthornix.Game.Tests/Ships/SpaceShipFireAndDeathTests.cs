@@ -147,6 +147,32 @@ public sealed class SpaceShipFireAndDeathTests
         Assert.Equal(fire, ship.isFireOnBoard);
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(1f, false)]
+    public void A_killing_hit_draws_the_fire_chance_and_the_fire_it_lights_ends_with_the_death(float resist, bool fire)
+    {
+        var fixture = new ShipFixture().RecordHits();
+        using var _ = fixture;
+        var ship = fixture.Ship;
+        ship.random = new SeededRandom(FireSeed().Seed);
+        ship.onBoardFireResist = resist;
+        ship.currentHullArmor = 5f;
+        var fireEvents = new List<bool>();
+        ship.FireOnBoardNetworkEvent += fireEvents.Add;
+
+        ship.ApplyDamage(ShipFixture.Hit(10f, attacker: AttackerA));
+        int hits = fixture.Hits.Count;
+        fixture.Run(12f);
+
+        Assert.True(ship.IsDeath());
+        Assert.Equal(fire, ship.isFireOnBoard);
+        // Lit, it ticked once inside the hit; the death stopped it, so it neither ticks again nor ends by itself.
+        Assert.Equal(fire ? [true] : [], fireEvents);
+        Assert.Equal(fire ? 2 : 1, hits);
+        Assert.Equal(hits, fixture.Hits.Count);
+    }
+
     [Fact]
     public void A_fire_tick_that_kills_kills_once()
     {
