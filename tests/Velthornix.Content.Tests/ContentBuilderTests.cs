@@ -3,6 +3,7 @@ using Velthornix.Content.Bundles;
 using Velthornix.Content.Sources;
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.Audio;
+using Velthornix.Engine.Logging;
 
 namespace Velthornix.Content.Tests;
 
@@ -31,6 +32,15 @@ public sealed class ContentBuilderTests : IClassFixture<ContentBuildFixture>
         {
             Assert.True(File.ReadAllBytes(Path.Combine(_build.Root, file)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(second.Path, file))), file);
         }
+    }
+
+    [Fact]
+    public void A_build_runs_no_game_logic_that_complains_while_it_writes_the_templates()
+    {
+        // Mission templates once woke up while being written and tried to spawn a pilot's ship into the build's world.
+        var complaints = _build.Logged.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Line).ToArray();
+
+        Assert.Empty(complaints);
     }
 
     [Fact]

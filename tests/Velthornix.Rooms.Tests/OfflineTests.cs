@@ -54,6 +54,9 @@ public sealed class OfflineTests
         client.OfflineMode = false;
         Assert.Equal(ClientState.Disconnected, client.State);
         Assert.Empty(log.Errors);
+        // The private server's transport is in-process: no line may claim a network port.
+        Assert.Contains(log.Lines, l => l.Contains("listening on the in-process address offline:", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("port", StringComparison.OrdinalIgnoreCase));
     }
 
     [Fact]

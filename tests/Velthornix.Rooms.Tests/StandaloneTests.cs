@@ -24,6 +24,7 @@ public sealed class StandaloneTests
 
         lock (gate)
         {
+            Assert.Contains(lines, l => l.Contains($"Room server listening on port {server.Port}."));
             Assert.Contains(lines, l => l.Contains("greeted as \"solo\""));
             Assert.Contains(lines, l => l.Contains("Room alone created"));
             Assert.DoesNotContain(lines, l => l.StartsWith("[Error]"));

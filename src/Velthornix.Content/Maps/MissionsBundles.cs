@@ -4,6 +4,7 @@ using Velthornix.Content.Imaging;
 using Velthornix.Content.Sources;
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.Core;
+using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Physics;
 using Velthornix.Game.Match;
 using Velthornix.Game.Match.Missions;
@@ -112,12 +113,17 @@ public static class MissionsContent
     private static GameObject Build(string name, MissionType type, Vector3 player, Vector3 enemy)
     {
         var root = new GameObject(name);
-        MissionBase mission = type switch
+        MissionBase mission;
+        // A mission takes over the world and spawns the pilot's ship when it wakes: here it is only written down.
+        using (EngineWorld.Current.SuspendActivation())
         {
-            MissionType.KillPirates or MissionType.ConvoyDefence => root.AddComponent<MissionDestroyFleet>(),
-            MissionType.KillBoss => root.AddComponent<MissionKillBoss>(),
-            _ => root.AddComponent<MissionIntelligenceData>(),
-        };
+            mission = type switch
+            {
+                MissionType.KillPirates or MissionType.ConvoyDefence => root.AddComponent<MissionDestroyFleet>(),
+                MissionType.KillBoss => root.AddComponent<MissionKillBoss>(),
+                _ => root.AddComponent<MissionIntelligenceData>(),
+            };
+        }
         var toward = Vector3.Normalize(enemy - player);
         var mid = Vector3.Lerp(player, enemy, 0.5f);
         mission.mPlayerSpawn = Point(root, "PlayerSpawn", player, toward);

@@ -76,7 +76,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
 
         _started = true;
         _transport.Start();
-        _log.Log(RoomLogLevel.Info, $"Room server listening on port {_transport.Port}.");
+        _log.Log(RoomLogLevel.Info, $"Room server listening on {_transport.Endpoint}.");
     }
 
     /// <summary>Runs one tick: every packet received since the last tick is handled, counters go out when due.</summary>

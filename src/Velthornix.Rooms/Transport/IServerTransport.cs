@@ -23,6 +23,9 @@ public interface IServerTransport : IDisposable
     /// <summary>The port clients connect to (after <see cref="Start"/>); 0 where ports mean nothing.</summary>
     int Port { get; }
 
+    /// <summary>Where clients reach this server, as the log names it (after <see cref="Start"/>).</summary>
+    string Endpoint => $"port {Port}";
+
     /// <summary>Starts listening.</summary>
     void Start();
 

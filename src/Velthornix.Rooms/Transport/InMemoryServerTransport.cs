@@ -24,6 +24,10 @@ public sealed class InMemoryServerTransport : IServerTransport
     public string Address => _address;
 
     /// <inheritdoc/>
+    /// <remarks>Its port is only a number inside the process's own network, never a network port.</remarks>
+    public string Endpoint => $"the in-process address {_address}:{Port}";
+
+    /// <inheritdoc/>
     public void Start()
     {
         if (Port == 0)
