@@ -86,8 +86,8 @@ internal sealed record AppOptions
         };
         var battle = new Option<bool>("--battle")
         {
-            Description = "Go into a battle: the first-run tutorial counts as seen, and once the hangar shows, the battle search "
-                + "starts (a new pilot gets a room with bots only).",
+            Description = "Go into a battle: the first-run tutorial counts as seen, a refused sign-in goes on as a guest, and once "
+                + "the hangar shows, the battle search starts (a new pilot gets a room with bots only).",
         };
         var skipTutorial = new Option<bool>("--skip-tutorial")
         {

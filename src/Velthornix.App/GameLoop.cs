@@ -227,6 +227,7 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
             frames++;
             if (options.Battle && !searchStarted)
             {
+                GuestSignIn.TryAnswer();
                 searchStarted = BattleSearch.TryStart();
             }
 

@@ -102,4 +102,24 @@ public sealed class StopAndServersTests : IDisposable
         int status = await server.WaitForExitAsync(s_stopLimit);
         Assert.True(status == 0, $"server status {status}\n{server.Text()}");
     }
+
+    [WindowFact]
+    public async Task ABattleAgainstAServerThatRefusesTheSignInGoesOnAsAGuest()
+    {
+        string serverHome = Path.Combine(_root, "server");
+        string gameHome = Path.Combine(_root, "game");
+        using var server = RunningProcess.Start(false, "Velthornix.Server.dll", "--home", serverHome, "--refuse-sign-in");
+        string clientFile = Path.Combine(serverHome, "client-servers.json");
+        await server.WaitForLineAsync(l => l.Contains(clientFile, StringComparison.Ordinal), s_startLimit);
+
+        var game = await AppProcess.RunAsync(true, null, TimeSpan.FromSeconds(300),
+            "--home", gameHome, "--servers", clientFile, "--battle", "--until-scene", "gameplay-scene", "--timeout", "180");
+
+        Assert.True(game.ExitCode == 0, $"status {game.ExitCode}\n{game.Errors}");
+        Assert.Contains("The sign-in was refused; going on as a guest.", game.Errors);
+        var events = File.ReadAllLines(Path.Combine(gameHome, "analytics.jsonl")).Where(l => l.Length > 0)
+            .Select(l => (string?)JsonNode.Parse(l)!["event"]).ToArray();
+        Assert.Contains("Initialization Guest", events);
+        Assert.DoesNotContain("Initialization Google Play Succes", events);
+    }
 }
