@@ -42,7 +42,7 @@ internal sealed record AppOptions
         var frames = new Option<int?>("--frames")
         {
             HelpName = "N",
-            Description = "Quit after N frames.",
+            Description = "Quit after N frames; each frame then moves game time by 1/60 s, so frame N shows the same moment on any machine.",
             CustomParser = r => ParseNumber<int>(r, "--frames needs a whole number of frames, at least 1",
                 text => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 ? n : (int?)null),
         };

@@ -30,7 +30,11 @@ namespace Velthornix.App;
 /// <summary>Opens the window on the first scene and runs frames until the game or the options say to stop.</summary>
 internal sealed class GameLoop(AppOptions options, string home, Preferences preferences, QuitSignals quit)
 {
+    /// <summary>Game time per frame in a run counted in frames.</summary>
+    public const double FrameStep = 1.0 / 60;
+
     private static readonly Logger s_log = Log.For("App");
+    private ManualClock? _frameClock;
 
     /// <summary>Runs the game; returns the process exit code.</summary>
     public int Run()
@@ -47,7 +51,10 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
         }
         using (window)
         {
-            using var world = new EngineWorld(new SystemClock());
+            // A run counted in frames (--frames) moves game time by one 60th of a second per frame, whatever the
+            // machine's speed, so its last frame always shows the same moment of the scene.
+            _frameClock = options.Frames is null ? null : new ManualClock();
+            using var world = new EngineWorld(_frameClock ?? (IClock)new SystemClock());
             world.MakeDefault();
             // The preferences, like every per-world setting below, belong to this world.
             Preferences.Current = preferences;
@@ -223,6 +230,7 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
             // A scene switch takes effect at the end of a frame, so the scene active now is the one this frame draws.
             string sceneAtStart = SceneManager.GetActiveScene().name;
             int drawnBefore = renderer.FramesDrawn;
+            _frameClock?.Advance(FrameStep);
             world.RunFrame();
             frames++;
             if (options.Battle && !searchStarted)

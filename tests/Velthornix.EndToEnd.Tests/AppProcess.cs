@@ -10,16 +10,13 @@ internal static class AppProcess
     /// <summary>The game assembly built beside these tests.</summary>
     public static string AppDll => Path.Combine(AppContext.BaseDirectory, "Velthornix.App.dll");
 
-    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
-    /// <summary>The path of xvfb-run, when installed.</summary>
-    public static string? XvfbRun => new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
-
-    public sealed record Result(int ExitCode, string Output, string Errors);
+    /// <summary>How the game's run ended; <paramref name="Starts"/> counts its starts (2 when the first found no display).</summary>
+    public sealed record Result(int ExitCode, string Output, string Errors, int Starts = 1);
 
     /// <summary>
-    /// Runs the game with <paramref name="args"/> on the current display, or under a private virtual one when
-    /// there is none. The whole process tree is killed when it outlives <see cref="Limit"/>.
+    /// Runs the game with <paramref name="args"/>; with <paramref name="needsDisplay"/>, on the test run's display
+    /// (<see cref="TestDisplay"/>), and once more when the window could not be opened on it. The whole process tree
+    /// is killed when it outlives <see cref="Limit"/>.
     /// </summary>
     public static Task<Result> RunAsync(bool needsDisplay, params string[] args) => RunAsync(needsDisplay, null, args);
 
@@ -30,18 +27,26 @@ internal static class AppProcess
     /// <summary>As <see cref="RunAsync(bool, IReadOnlyDictionary{string, string?}?, string[])"/>, killed after <paramref name="limit"/> instead.</summary>
     public static async Task<Result> RunAsync(bool needsDisplay, IReadOnlyDictionary<string, string?>? environment, TimeSpan limit, params string[] args)
     {
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (needsDisplay && !HasDisplay)
+        var result = await RunOnceAsync(needsDisplay, environment, limit, args);
+        // A window that could not be opened on a display that accepted connections moments ago (a busy or restarting
+        // server) gets one more start; a second such failure is the test's.
+        if (needsDisplay && result.ExitCode != 0 && TestDisplay.IsDisplayFailure(result.Errors))
         {
-            psi.FileName = XvfbRun ?? throw new InvalidOperationException("No display and no xvfb-run.");
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24 -noreset", "dotnet" })
-            {
-                psi.ArgumentList.Add(a);
-            }
+            result = await RunOnceAsync(needsDisplay, environment, limit, args) with { Starts = 2 };
         }
-        else
+        return result;
+    }
+
+    /// <summary>The environment of a process that opens a window: the test run's display.</summary>
+    public static void UseTestDisplay(ProcessStartInfo psi) =>
+        psi.Environment["DISPLAY"] = TestDisplay.Name ?? throw new InvalidOperationException(TestDisplay.Problem);
+
+    private static async Task<Result> RunOnceAsync(bool needsDisplay, IReadOnlyDictionary<string, string?>? environment, TimeSpan limit, string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (needsDisplay)
         {
-            psi.FileName = "dotnet";
+            UseTestDisplay(psi);
         }
         psi.ArgumentList.Add(AppDll);
         foreach (var a in args)

@@ -83,14 +83,11 @@ public sealed class FxCheckScreenshotTests : IDisposable
     }
 }
 
-/// <summary>A table of tests that open the game window: skipped only when there is neither a display nor Xvfb to make one.</summary>
+/// <summary>A table of tests that open the game window: skipped, saying why, only when no display can be opened.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
     {
-        if (!AppProcess.HasDisplay && AppProcess.XvfbRun is null)
-        {
-            Skip = "No display: DISPLAY is not set and xvfb-run is not installed (apt-get install xvfb).";
-        }
+        Skip = TestDisplay.Problem;
     }
 }

@@ -28,18 +28,14 @@ internal sealed class RunningProcess : IDisposable
 
     /// <summary>
     /// Starts <paramref name="dll"/> (beside these tests) under dotnet; with <paramref name="needsDisplay"/>, on the
-    /// current display or, when there is none, on a private virtual one (the process is then xvfb-run's).
+    /// test run's display (<see cref="TestDisplay"/>).
     /// </summary>
     public static RunningProcess Start(bool needsDisplay, string dll, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (needsDisplay && !AppProcess.HasDisplay)
+        if (needsDisplay)
         {
-            psi.FileName = AppProcess.XvfbRun ?? throw new InvalidOperationException("No display and no xvfb-run.");
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24 -noreset", "dotnet" })
-            {
-                psi.ArgumentList.Add(a);
-            }
+            AppProcess.UseTestDisplay(psi);
         }
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, dll));
         foreach (var a in args)

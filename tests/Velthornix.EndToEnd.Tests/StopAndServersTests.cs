@@ -36,7 +36,7 @@ public sealed class StopAndServersTests : IDisposable
         // The start-up chain has stored the device id once the bundles are being loaded.
         await game.WaitForLineAsync(l => l.Contains("AssetBundleManager: Loading Asset Bundle", StringComparison.Ordinal), s_startLimit);
 
-        // The game itself, which may run under xvfb-run: its lock file names it.
+        // The game itself, whichever process of the tree it is: its lock file names it.
         game.Signal(SigTerm, int.Parse(File.ReadAllText(Path.Combine(home, Engine.IO.DataDirectoryLock.FileName)).Trim(), System.Globalization.CultureInfo.InvariantCulture));
         int status = await game.WaitForExitAsync(s_stopLimit);
 

@@ -65,6 +65,19 @@ public sealed class WindowedAppTests : IDisposable
         Assert.Contains("scene 'hangar' was not drawn within 1 s", missed.Errors);
     }
 
+    [WindowFact]
+    public async Task AWindowThatCannotBeOpenedOnItsDisplayIsStartedOnceMoreAndThenFails()
+    {
+        var opened = await AppProcess.RunAsync(true, "--until-scene", "first", "--timeout", "60", "--home", _home);
+        Assert.True(opened.ExitCode == 0 && opened.Starts == 1, $"exit code {opened.ExitCode} after {opened.Starts} starts\n{opened.Errors}");
+
+        // No server answers on this display: both starts say so, and the second failure is the result.
+        var refused = await AppProcess.RunAsync(true, new Dictionary<string, string?> { ["DISPLAY"] = ":987", ["WAYLAND_DISPLAY"] = "" }, "--frames", "1", "--home", _home);
+        Assert.Equal(1, refused.ExitCode);
+        Assert.Equal(2, refused.Starts);
+        Assert.Contains("The display ':987' can't be opened", refused.Errors);
+    }
+
     private static int Distance(int a, int b)
         => Math.Abs((a >> 16 & 255) - (b >> 16 & 255)) + Math.Abs((a >> 8 & 255) - (b >> 8 & 255)) + Math.Abs((a & 255) - (b & 255));
 }
