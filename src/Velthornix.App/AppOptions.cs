@@ -24,6 +24,7 @@ internal sealed record AppOptions
     public bool SkipTutorial { get; init; }
     public double? StaySeconds { get; init; }
     public string? FxCase { get; init; }
+    public int? ScreenshotEvery { get; init; }
 
     /// <summary>
     /// Parses the arguments. Returns the options to start with, or null with the exit status in
@@ -50,6 +51,14 @@ internal sealed record AppOptions
         {
             HelpName = "FILE",
             Description = "Write a PNG of the last frame before quitting.",
+        };
+        var screenshotEvery = new Option<int?>("--screenshot-every")
+        {
+            HelpName = "N",
+            Description = "With --screenshot FILE: also a PNG of every Nth frame, FILE's name with \"-\" and the frame number "
+                + "added, each named on the error output with its scene and game time.",
+            CustomParser = r => ParseNumber<int>(r, "--screenshot-every needs a whole number of frames, at least 1",
+                text => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 ? n : (int?)null),
         };
         var untilScene = new Option<string?>("--until-scene")
         {
@@ -126,13 +135,17 @@ internal sealed record AppOptions
 
         var root = new RootCommand("Velthornix: the game. Starts the local services in this process unless --servers names others, then opens the window.")
         {
-            home, frames, screenshot, untilScene, scene, timeout, servers, map, battle, skipTutorial, stay, fxCase,
+            home, frames, screenshot, screenshotEvery, untilScene, scene, timeout, servers, map, battle, skipTutorial, stay, fxCase,
         };
         root.Validators.Add(r =>
         {
             if (r.GetResult(timeout) is { Implicit: false } && r.GetResult(untilScene) is null)
             {
                 r.AddError("--timeout only applies with --until-scene.");
+            }
+            if (r.GetResult(screenshotEvery) is not null && r.GetResult(screenshot) is null)
+            {
+                r.AddError("--screenshot-every only applies with --screenshot.");
             }
             if (r.GetResult(stay) is not null && r.GetResult(untilScene) is null)
             {
@@ -173,6 +186,7 @@ internal sealed record AppOptions
             SkipTutorial = result.GetValue(skipTutorial),
             StaySeconds = result.GetValue(stay),
             FxCase = result.GetValue(fxCase),
+            ScreenshotEvery = result.GetValue(screenshotEvery),
         };
     }
 

@@ -265,6 +265,10 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
             {
                 exit = 0;
             }
+            if (options.ScreenshotEvery is { } every && frames % every == 0 && options.Screenshot is { } series)
+            {
+                TakeSample(renderer, series, frames, sceneAtStart);
+            }
             if (exit is not null && options.Screenshot is { } shot && !renderer.TakeScreenshot(shot))
             {
                 Console.Error.WriteLine($"Velthornix: the screenshot could not be written to '{Path.GetFullPath(shot)}'.");
@@ -275,6 +279,17 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
             {
                 return exit.Value;
             }
+        }
+    }
+
+    /// <summary>One picture of the --screenshot-every series: FILE-N.png, named on the error output with its scene and game time.</summary>
+    private static void TakeSample(RaylibRenderer renderer, string series, int frame, string scene)
+    {
+        string file = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(series))!,
+            Path.GetFileNameWithoutExtension(series) + "-" + frame.ToString(CultureInfo.InvariantCulture) + ".png");
+        if (renderer.TakeScreenshot(file))
+        {
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Velthornix: frame {frame} of '{scene}' at {Velthornix.Engine.Timing.Time.time:F2} s: {file}"));
         }
     }
 }

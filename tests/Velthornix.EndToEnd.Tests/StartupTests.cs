@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Velthornix.EndToEnd.Tests;
@@ -77,8 +78,11 @@ public sealed class StartupTests : IDisposable
     [WindowFact]
     public async Task AFreshDataDirectoryOpensTheTutorialWithItsWelcomePanelOverMap5()
     {
+        // A picture every half second of game time (a --frames run moves 1/60 s per frame, whatever the machine's
+        // speed): 40 s cover the start-up, the tutorial's arrival from hyperspace and its first panel.
         var shot = Path.Combine(_home, "tutorial.png");
-        var run = await AppProcess.RunAsync(true, "--home", _home, "--until-scene", "training-navigation", "--stay", "25", "--timeout", "180", "--screenshot", shot);
+        var run = await AppProcess.RunAsync(true, null, TimeSpan.FromSeconds(420),
+            "--home", _home, "--frames", "2400", "--screenshot", shot, "--screenshot-every", "30");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
 
         // The served settings leave the tutorial on: the chain stops at it, marked as offered, before signing in.
@@ -87,29 +91,98 @@ public sealed class StartupTests : IDisposable
         Assert.DoesNotContain("Authentication", events);
         Assert.Equal("true", Preferences()["tutorial"].GetProperty("value").GetString());
 
-        // 25 s in, the arrival is over and the welcome panel stands over the map: bright text on the panel at the
-        // bottom centre, the map's sky and asteroids above it.
-        var png = PngImage.Load(shot);
+        // Every picture of the tutorial scene up to its welcome panel shows something (the map, the ship, the HUD),
+        // never one flat colour; the panel stands over the map soon after the ship leaves hyperspace.
+        var lines = run.Errors.Split('\n');
+        int arrival = Array.FindIndex(lines, l => l.Contains("The ship leaves hyperspace.", StringComparison.Ordinal));
+        Assert.True(arrival >= 0, "the arrival never left hyperspace\n" + run.Errors);
+        double? arrivedAt = null;
+        Sample? welcome = null;
+        var seen = new List<string>();
+        for (int i = 0; i < lines.Length && welcome is null; i++)
+        {
+            if (Sample.Parse(lines[i]) is not { Scene: "training-navigation" } sample)
+            {
+                continue;
+            }
+            if (i > arrival)
+            {
+                arrivedAt ??= sample.Time;
+            }
+            var png = PngImage.Load(sample.File);
+            var (colours, share) = Spread(png);
+            seen.Add($"{sample.Time:F1} s: {colours} colours, {share:P0} one colour");
+            Assert.True(colours > 50 && share < 0.6, $"a flat picture at {sample.Time:F1} s of game time:\n{string.Join('\n', seen)}");
+            if (i > arrival && WelcomePanel(png))
+            {
+                welcome = sample;
+                Assert.True(MapAbovePanel(png) > 50, $"no map behind the welcome panel at {sample.Time:F1} s");
+            }
+        }
+        Assert.True(welcome is not null, "no welcome panel after the arrival:\n" + string.Join('\n', seen));
+        Assert.True(welcome.Time - arrivedAt <= 5.0, $"the welcome panel came {welcome.Time - arrivedAt:F1} s after the ship left hyperspace");
+    }
+
+    /// <summary>One picture of a --screenshot-every series, as the game names it on its error output.</summary>
+    private sealed record Sample(int Frame, string Scene, double Time, string File)
+    {
+        private static readonly System.Text.RegularExpressions.Regex s_line =
+            new(@"^Velthornix: frame (\d+) of '([^']*)' at ([0-9.]+) s: (.+)$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+        public static Sample? Parse(string line)
+        {
+            var m = s_line.Match(line.TrimEnd('\r'));
+            return m.Success
+                ? new Sample(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), m.Groups[2].Value,
+                    double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), m.Groups[4].Value)
+                : null;
+        }
+    }
+
+    /// <summary>The distinct colours of a sampled grid of the picture, and the share of its most common one.</summary>
+    private static (int Colours, double Share) Spread(PngImage png)
+    {
+        var counts = new Dictionary<int, int>();
+        int n = 0;
+        for (int y = 0; y < png.Height; y += 4)
+        {
+            for (int x = 0; x < png.Width; x += 4)
+            {
+                int rgb = png.Rgb(x, y);
+                counts[rgb] = counts.GetValueOrDefault(rgb) + 1;
+                n++;
+            }
+        }
+        return (counts.Count, (double)counts.Values.Max() / n);
+    }
+
+    // The welcome panel: bright text on the panel at the bottom centre.
+    private static bool WelcomePanel(PngImage png)
+    {
         int bright = 0;
+        for (int y = (int)(png.Height * 0.58); y < png.Height; y += 2)
+        {
+            for (int x = (int)(png.Width * 0.2); x < png.Width * 0.8; x += 2)
+            {
+                int rgb = png.Rgb(x, y);
+                bright += ((rgb >> 16) & 0xFF) > 200 && ((rgb >> 8) & 0xFF) > 200 && (rgb & 0xFF) > 200 ? 1 : 0;
+            }
+        }
+        return bright > 300;
+    }
+
+    // The map's sky and asteroids above the panel: many distinct colours.
+    private static int MapAbovePanel(PngImage png)
+    {
         var sky = new HashSet<int>();
-        for (int y = 0; y < png.Height; y += 2)
+        for (int y = 0; y < png.Height / 2; y += 2)
         {
             for (int x = 0; x < png.Width; x += 2)
             {
-                int rgb = png.Rgb(x, y);
-                bool inPanel = x > png.Width * 0.2 && x < png.Width * 0.8 && y > png.Height * 0.58;
-                if (inPanel && ((rgb >> 16) & 0xFF) > 200 && ((rgb >> 8) & 0xFF) > 200 && (rgb & 0xFF) > 200)
-                {
-                    bright++;
-                }
-                if (y < png.Height * 0.5)
-                {
-                    sky.Add(rgb);
-                }
+                sky.Add(png.Rgb(x, y));
             }
         }
-        Assert.True(bright > 300, $"only {bright} bright pixels where the welcome panel's text should be");
-        Assert.True(sky.Count > 50, $"only {sky.Count} distinct colours above the panel: no map behind it");
+        return sky.Count;
     }
 
     [WindowFact]

@@ -172,6 +172,7 @@ public class SingleMissionManager : UIElement
         StartCoroutine(Countdown());
 
         yield return new WaitForSeconds(CountdownTime - 2f);
+        s_log.Info("The ship leaves hyperspace.");
         m_fxWarp?.Warpout();
         MissionHud.Current?.SetWarp(false);
         SetShipSounds(true);

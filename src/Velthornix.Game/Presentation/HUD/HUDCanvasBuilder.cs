@@ -30,6 +30,9 @@ public partial class HUDCanvasBuilder : Behaviour
     /// <summary>How many weapon-slot anchors the HUD has (the most weapon slots a ship has).</summary>
     public const int WeaponSlots = 4;
 
+    /// <summary>The hyperspace overlay's colour: a faint blue veil over the view.</summary>
+    public static readonly Color WarpVeil = new(0.6f, 0.8f, 1f, 0.15f);
+
     private static readonly Color s_panel = new(0.05f, 0.08f, 0.12f, 0.55f);
     private static readonly Color s_clear = new(1f, 1f, 1f, 0f);
 
@@ -152,7 +155,10 @@ public partial class HUDCanvasBuilder : Behaviour
         var shieldKit = Kit(kits.transform, "ShieldKit", ConsumableType.ShieldCharge, new Vector2(0f, -65f), kitUse);
 
         var warp = Rect("Warp", root.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        Tinted(warp, new Color(0.6f, 0.8f, 1f, 0.15f)).raycastTarget = false;
+        // A faint veil over the whole view, not a faction-tinted part: the preset's opaque colour would cover the screen.
+        var veil = warp.AddComponent<Image>();
+        veil.color = WarpVeil;
+        veil.raycastTarget = false;
         var warpEffect = warp.AddComponent<HUDWarpEffect>();
         warpEffect.animator = WithAnimator(warp, ("Warp", AnimatorControllerParameterType.Bool));
         warp.SetActive(false);
