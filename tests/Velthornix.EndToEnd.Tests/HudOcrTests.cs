@@ -76,10 +76,13 @@ public sealed partial class HudOcrTests : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        // One thread: on a busy machine tesseract's own thread pool competes with every other process and can take
+        // minutes; the limit below bounds a hang, not the speed.
+        start.Environment["OMP_THREAD_LIMIT"] = "1";
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         _ = process.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(5));
         await process.WaitForExitAsync(limit.Token);
         return await output;
     }
