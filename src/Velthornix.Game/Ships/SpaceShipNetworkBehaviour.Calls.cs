@@ -490,7 +490,26 @@ public partial class SpaceShipNetworkBehaviour
             return $"the sender does not control the attacker view {attacker}";
         }
 
-        return damage > MaxAttackDamage ? $"damage {damage} over the attacker cap {MaxAttackDamage}" : null;
+        if (damage > MaxAttackDamage)
+        {
+            return $"damage {damage} over the attacker cap {MaxAttackDamage}";
+        }
+
+        // What the attacker's weapons can do, by the catalogue: no hit from beyond their reach, and no more damage
+        // in a second than they deal.
+        var attackerShip = PhotonUtilities.FindLocalObject(attacker);
+        var bounds = WeaponHitBounds.ForShip(attacker, attackerShip?.GetOwner());
+        if (attackerShip is not null && float.IsFinite(bounds.MaxDistance))
+        {
+            float distance = Vector3.Distance(attackerShip.transform.position, transform.position);
+            if (distance > bounds.MaxDistance)
+            {
+                return $"the attacker is {distance:0} units away, beyond its weapons' reach of {bounds.Reach:0}";
+            }
+        }
+
+        return _guard.SpendHit(attacker, damage, bounds, Time.unscaledTime) ? null
+            : $"more damage in a second than the attacker's weapons deal ({bounds.DamagePerSecond:0} a second)";
     }
 
     // The local pilot's death: the death camera frames the killer from the wreck, the results table closes.

@@ -136,6 +136,7 @@ public partial class SpaceShipNetworkBehaviour
 
         private readonly Dictionary<string, (float Tokens, float At)> _buckets = new(StringComparer.Ordinal);
         private readonly HashSet<(int Sender, string Call)> _refused = [];
+        private readonly Dictionary<int, (float Budget, float At)> _hits = [];
         private readonly float[] _consumableAt = [float.NegativeInfinity, float.NegativeInfinity];
 
         /// <summary>This client has seen the ship disabled (since its last respawn).</summary>
@@ -167,6 +168,31 @@ public partial class SpaceShipNetworkBehaviour
         }
 
         public bool FirstRefusal(int sender, string call) => _refused.Add((sender, call));
+
+        /// <summary>
+        /// Takes a hit of <paramref name="damage"/> from <paramref name="attacker"/> out of what its weapons can deal:
+        /// a budget that refills at their damage per second (with the margin) up to one second of it plus their burst.
+        /// </summary>
+        public bool SpendHit(int attacker, float damage, WeaponHitBounds.ShipBounds bounds, float now)
+        {
+            float rate = bounds.DamagePerSecond * WeaponHitBounds.RateMargin;
+            float capacity = rate + bounds.Burst;
+            if (!float.IsFinite(capacity))
+            {
+                return true;
+            }
+
+            var (budget, at) = _hits.TryGetValue(attacker, out var b) ? b : (capacity, now);
+            budget = MathF.Min(capacity, budget + (now - at) * rate);
+            if (damage > budget)
+            {
+                _hits[attacker] = (budget, now);
+                return false;
+            }
+
+            _hits[attacker] = (budget - damage, now);
+            return true;
+        }
 
         public bool TakeConsumable(int type, float now)
         {
