@@ -19,6 +19,7 @@ internal sealed class EffectsDrawer : IDisposable
     private const int QuadsPerChunk = 1024;
 
     private readonly Texture2D _dot;
+    private readonly Textures.RaylibTextureCache _textures = new();
 
     public EffectsDrawer()
     {
@@ -134,7 +135,8 @@ internal sealed class EffectsDrawer : IDisposable
         var extra = ParticleSystem.Finite(ps.velocityOverLifetime);
         var particles = ps.LiveParticles;
         int inChunk = 0;
-        Begin(_dot.Id, Math.Min(particles.Length, QuadsPerChunk));
+        uint texture = TextureId(ps.material, _dot.Id);
+        Begin(texture, Math.Min(particles.Length, QuadsPerChunk));
         for (int i = 0; i < particles.Length; i++)
         {
             ref readonly var p = ref particles[i];
@@ -171,7 +173,7 @@ internal sealed class EffectsDrawer : IDisposable
             if (inChunk == QuadsPerChunk)
             {
                 Rlgl.End();
-                Begin(_dot.Id, Math.Min(particles.Length - i, QuadsPerChunk));
+                Begin(texture, Math.Min(particles.Length - i, QuadsPerChunk));
                 inChunk = 0;
             }
             Quad(centre - a - b, centre + a - b, centre + a + b, centre - a + b, color, color);
@@ -197,7 +199,7 @@ internal sealed class EffectsDrawer : IDisposable
         float now = trail.World.Time.time;
         float startWidth = ParticleSystem.Finite(trail.startWidth, 1f);
         float endWidth = ParticleSystem.Finite(trail.endWidth, 0f);
-        Begin(Rlgl.GetTextureIdDefault(), points - 1);
+        Begin(TextureId(trail.material, Rlgl.GetTextureIdDefault()), points - 1);
         Vector3 prevP = default, prevSide = default;
         Color prevColor = default;
         for (int i = 0; i < points; i++)
@@ -231,7 +233,7 @@ internal sealed class EffectsDrawer : IDisposable
         bool local = !line.useWorldSpace;
         float startWidth = ParticleSystem.Finite(line.startWidth, 1f);
         float endWidth = ParticleSystem.Finite(line.endWidth, 1f);
-        Begin(Rlgl.GetTextureIdDefault(), points.Length - 1);
+        Begin(TextureId(line.material, Rlgl.GetTextureIdDefault()), points.Length - 1);
         Vector3 prevP = default, prevSide = default;
         Color prevColor = default;
         int last = points.Length - 1;
@@ -261,6 +263,13 @@ internal sealed class EffectsDrawer : IDisposable
         var side = Vector3.Cross(tangent, toEye);
         float length = side.Length();
         return length > 1e-6f && float.IsFinite(length) ? side / length : Vector3.Zero;
+    }
+
+    // The material's texture by name (the particles' soft dot or plain white when it names none or none is found).
+    private uint TextureId(Velthornix.Engine.Rendering.Material? material, uint fallback)
+    {
+        var texture = TextureLookup.Find(material);
+        return texture is not null && _textures.TryGet(texture, out var gpu) && gpu.Id != 0 ? gpu.Id : fallback;
     }
 
     private static void SetBlend(bool additive)
@@ -320,5 +329,9 @@ internal sealed class EffectsDrawer : IDisposable
         QuadsDrawn++;
     }
 
-    public void Dispose() => RL.UnloadTexture(_dot);
+    public void Dispose()
+    {
+        _textures.Dispose();
+        RL.UnloadTexture(_dot);
+    }
 }

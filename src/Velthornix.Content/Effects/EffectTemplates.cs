@@ -76,6 +76,7 @@ public static class EffectTemplates
         }
         particles.sizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, look.Looping ? 0.3f : 1.8f);
         particles.additive = true;
+        particles.material = EffectTextures.Material(TextureOf(name));
         var controller = root.AddComponent<FXController>();
         controller.FXParticleSystem = particles;
         if (look.Flash > 0f)
@@ -92,6 +93,14 @@ public static class EffectTemplates
         }
         return root;
     }
+
+    /// <summary>The texture of the effect <paramref name="name"/>'s particles: smoke for fires, dust and explosions, a soft dot for the pick-up, sparks for hits.</summary>
+    public static string TextureOf(string name) => name switch
+    {
+        "ship-fire" or "ship-death" or "ship-disable" or "explosion-missile" or "hit-dust" => EffectTextures.Smoke,
+        "pickup" => EffectTextures.SoftDot,
+        _ => EffectTextures.Spark,
+    };
 
     /// <summary>A square of two-octave Perlin noise as a grey PNG with alpha, for lens dirt.</summary>
     public static byte[] PerlinDirt(int size, float scale, float offset)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Velthornix.Content.Effects;
 using Velthornix.Content.Maps;
 using Velthornix.Content.Sound;
 using Velthornix.Engine.Assets;
@@ -90,6 +91,7 @@ internal static class ShipEffects
         flame.colorOverLifetimeEnd = color with { a = 0f };
         flame.sizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0.2f);
         flame.playOnAwake = true;
+        flame.material = EffectTextures.Material(EffectTextures.SoftDot);
         nozzle.AddComponent<FXEngineJetFlame>().jetsFlame = [flame];
 
         var flareObject = Child(nozzle, "Flare");
@@ -112,6 +114,7 @@ internal static class ShipEffects
         sparks.shapeAngle = 10f;
         sparks.startColor = new Color(1f, 0.9f, 0.6f, 1f);
         sparks.simulationSpace = ParticleSystemSimulationSpace.World;
+        sparks.material = EffectTextures.Material(EffectTextures.Spark);
         nozzle.AddComponent<FXEngineJetForsage>().jetSparks = sparks;
 
         var trailObject = Child(nozzle, "Trail");
@@ -123,6 +126,7 @@ internal static class ShipEffects
         trail.endColor = color with { a = 0f };
         trail.minVertexDistance = length * 0.05f;
         trail.maxPoints = 48;
+        trail.material = EffectTextures.Material(EffectTextures.Streak);
         trailObject.AddComponent<FXTrail>().trail = trailObject;
     }
 
@@ -150,6 +154,7 @@ internal static class ShipEffects
             p.emissionRate = 40f;
             p.shapeAngle = 8f;
             p.startColor = new Color(0.85f, 0.9f, 1f, 0.7f);
+            p.material = EffectTextures.Material(EffectTextures.Smoke);
         }
         group.AddComponent<FXThrusters>().updateInterval = 0.1f;
     }

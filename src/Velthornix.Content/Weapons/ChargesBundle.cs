@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velthornix.Content.Effects;
 using Velthornix.Content.Maps;
 using Velthornix.Content.Ships;
 using Velthornix.Content.Sources;
@@ -87,6 +88,7 @@ public sealed class ChargesBundle : IBundleSource
                 line.endWidth = 0.2f;
                 line.startColor = look.Glow;
                 line.endColor = look.Glow;
+                line.material = EffectTextures.Material(EffectTextures.Streak);
                 ray.lineRenderer = line;
                 break;
             case Projectile projectile:
@@ -96,6 +98,7 @@ public sealed class ChargesBundle : IBundleSource
                 trail.endWidth = 0f;
                 trail.startColor = look.Glow;
                 trail.endColor = fade;
+                trail.material = EffectTextures.Material(EffectTextures.Streak);
                 projectile.trail = trail;
                 // The wobble factor is drawn when a copy wakes; the template keeps the neutral one, so builds repeat.
                 projectile.spiralRandomValue = 1f;

@@ -18,5 +18,9 @@ public sealed class FxsBundle : IBundleSource
         [.. WeaponLooks.Effects.Select(p => p["fxs/".Length..]), .. EffectTemplates.ShipEffects];
 
     /// <inheritdoc />
-    public void AddAssets(BundleWriter bundle, ContentSources sources) => EffectTemplates.AddEffects(bundle, BundleName, Names);
+    public void AddAssets(BundleWriter bundle, ContentSources sources)
+    {
+        EffectTextures.Add(bundle);
+        EffectTemplates.AddEffects(bundle, BundleName, Names);
+    }
 }

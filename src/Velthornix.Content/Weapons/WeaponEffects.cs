@@ -27,6 +27,7 @@ internal static class WeaponEffects
             sparks.startSize = look.BarrelRadius * 3f;
             sparks.shapeAngle = 12f;
             sparks.startColor = Color.Lerp(look.Glow, Color.white, 0.5f);
+            sparks.material = Effects.EffectTextures.Material(Effects.EffectTextures.Spark);
             var flame = o.AddComponent<FXShootFlame>();
             flame.weapon = gun;
             flame.particleSystems = [sparks];

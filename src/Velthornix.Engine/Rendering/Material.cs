@@ -148,6 +148,9 @@ public sealed class Material
     /// <summary>Whether the material is alpha blended.</summary>
     public bool transparent { get; set; }
 
+    /// <summary>The drawing order when it was set, else null (the queue follows <see cref="transparent"/>).</summary>
+    internal int? ExplicitRenderQueue => _renderQueue;
+
     /// <summary>Drawing order: lower queues first. Defaults to the geometry or transparent queue.</summary>
     public int renderQueue
     {

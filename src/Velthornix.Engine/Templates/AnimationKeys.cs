@@ -34,3 +34,18 @@ internal static class AnimationKeys
     public const string Number = "number";
     public const string Whole = "whole";
 }
+
+/// <summary>The keys of a material saved inline in a template.</summary>
+internal static class MaterialKeys
+{
+    public const string Shader = "shader";
+    public const string Color = "color";
+    public const string Emission = "emission";
+    public const string Texture = "texture";
+    public const string Transparent = "transparent";
+    public const string Queue = "renderQueue";
+    public const string Floats = "floats";
+    public const string Colors = "colors";
+    public const string Vectors = "vectors";
+    public const string Offsets = "textureOffsets";
+}

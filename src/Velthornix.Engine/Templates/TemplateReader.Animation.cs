@@ -5,7 +5,7 @@ using Velthornix.Engine.Maths;
 
 namespace Velthornix.Engine.Templates;
 
-/// <summary>Reads animator controllers and animation clips saved inline by <see cref="TemplateWriter"/>.</summary>
+/// <summary>Reads animator controllers, animation clips and materials saved inline by <see cref="TemplateWriter"/>.</summary>
 internal sealed partial class TemplateReader
 {
     private object? ReadShared(JsonElement e, Type type, string field)
@@ -13,6 +13,10 @@ internal sealed partial class TemplateReader
         if (e.ValueKind == JsonValueKind.Null)
         {
             return null;
+        }
+        if (type == typeof(Rendering.Material))
+        {
+            return ReadMaterial(e, field);
         }
         return type == typeof(AnimatorController) ? ReadController(e, field) : ReadClip(e, field);
     }
@@ -213,6 +217,70 @@ internal sealed partial class TemplateReader
             }
         }
         return clip;
+    }
+
+    private Rendering.Material ReadMaterial(JsonElement e, string field)
+    {
+        string where = $"the material in field '{field}'";
+        RequireKind(e, JsonValueKind.Object, $"Field '{field}'", "an object");
+        var props = Properties(e, where);
+        var m = new Rendering.Material(Color.white, props.TryGetValue(AnimationKeys.Name, out var n) ? ReadString(n, $"The name of {where}") : "Material")
+        {
+            shader = props.TryGetValue(MaterialKeys.Shader, out var sh) && sh.ValueKind != JsonValueKind.Null ? ReadString(sh, $"The shader of {where}") : null,
+        };
+        if (props.TryGetValue(MaterialKeys.Color, out var c))
+        {
+            m.color = ReadColor(c, $"The colour of {where}");
+        }
+        if (props.TryGetValue(MaterialKeys.Emission, out var em))
+        {
+            m.emission = ReadColor(em, $"The emission of {where}");
+        }
+        if (props.TryGetValue(MaterialKeys.Texture, out var tex) && tex.ValueKind != JsonValueKind.Null)
+        {
+            m.mainTextureName = ReadString(tex, $"The texture of {where}");
+        }
+        if (props.TryGetValue(MaterialKeys.Transparent, out var tr))
+        {
+            m.transparent = ReadBool(tr, $"The transparency of {where}");
+        }
+        if (props.TryGetValue(MaterialKeys.Queue, out var q))
+        {
+            m.renderQueue = ReadInt(q, $"The render queue of {where}");
+        }
+        foreach (var (key, value) in Named(props, MaterialKeys.Floats, where))
+        {
+            m.floats[key] = ReadFloat(value, $"Value '{key}' of {where}");
+        }
+        foreach (var (key, value) in Named(props, MaterialKeys.Colors, where))
+        {
+            m.colors[key] = ReadColor(value, $"Colour '{key}' of {where}");
+        }
+        foreach (var (key, value) in Named(props, MaterialKeys.Vectors, where))
+        {
+            m.vectors[key] = (System.Numerics.Vector4)ReadSimple(value, typeof(System.Numerics.Vector4), $"Vector '{key}' of {where}")!;
+        }
+        foreach (var (key, value) in Named(props, MaterialKeys.Offsets, where))
+        {
+            m.textureOffsets[key] = (System.Numerics.Vector2)ReadSimple(value, typeof(System.Numerics.Vector2), $"Offset '{key}' of {where}")!;
+        }
+        return m;
+    }
+
+    private Color ReadColor(JsonElement e, string what) =>
+        (Color)(ReadValue(e, typeof(Color), what).Build(typeof(Color), _noReferences) ?? throw new TemplateException($"{what} must be a colour"));
+
+    private static IEnumerable<(string Key, JsonElement Value)> Named(Dictionary<string, JsonElement> props, string key, string where)
+    {
+        if (!props.TryGetValue(key, out var e) || e.ValueKind == JsonValueKind.Null)
+        {
+            yield break;
+        }
+        RequireKind(e, JsonValueKind.Object, $"The '{key}' of {where}", "an object");
+        foreach (var p in UniqueProperties(e, $"the '{key}' of {where}"))
+        {
+            yield return (p.Name, p.Value);
+        }
     }
 
     private static Dictionary<string, JsonElement> Properties(JsonElement e, string where)

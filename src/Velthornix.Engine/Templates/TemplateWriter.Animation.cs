@@ -3,7 +3,7 @@ using Velthornix.Engine.Core;
 
 namespace Velthornix.Engine.Templates;
 
-/// <summary>Writes animator controllers and animation clips inline, in the form <see cref="TemplateReader"/> reads back.</summary>
+/// <summary>Writes animator controllers, animation clips and materials inline, in the form <see cref="TemplateReader"/> reads back.</summary>
 internal sealed partial class TemplateWriter
 {
     private void WriteShared(object value, string field)
@@ -15,6 +15,9 @@ internal sealed partial class TemplateWriter
                 break;
             case AnimationClip clip:
                 WriteClip(clip, field);
+                break;
+            case Rendering.Material material:
+                WriteMaterial(material);
                 break;
             default:
                 throw new TemplateException($"Field '{field}' has a type that cannot be saved: '{value.GetType()}'");
@@ -123,6 +126,58 @@ internal sealed partial class TemplateWriter
 
     private static bool ContainsTreeType(Type t) =>
         ValueShapes.Of(t) is ValueShape.Array or ValueShape.List && ValueShapes.IsTreeType(ValueShapes.ElementOf(t));
+
+    private void WriteMaterial(Rendering.Material m)
+    {
+        _w.WriteStartObject();
+        _w.WriteString(AnimationKeys.Name, m.name);
+        if (m.shader is not null)
+        {
+            _w.WriteString(MaterialKeys.Shader, m.shader);
+        }
+        _w.WritePropertyName(MaterialKeys.Color);
+        WriteValue(m.color, typeof(Maths.Color), MaterialKeys.Color, 0);
+        _w.WritePropertyName(MaterialKeys.Emission);
+        WriteValue(m.emission, typeof(Maths.Color), MaterialKeys.Emission, 0);
+        if (m.mainTextureName is not null)
+        {
+            _w.WriteString(MaterialKeys.Texture, m.mainTextureName);
+        }
+        _w.WriteBoolean(MaterialKeys.Transparent, m.transparent);
+        if (m.ExplicitRenderQueue is int queue)
+        {
+            _w.WriteNumber(MaterialKeys.Queue, queue);
+        }
+        _w.WriteStartObject(MaterialKeys.Floats);
+        foreach (var (k, v) in m.floats.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            _w.WritePropertyName(k);
+            WriteFloat(v);
+        }
+        _w.WriteEndObject();
+        _w.WriteStartObject(MaterialKeys.Colors);
+        foreach (var (k, v) in m.colors.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            _w.WritePropertyName(k);
+            WriteValue(v, typeof(Maths.Color), k, 0);
+        }
+        _w.WriteEndObject();
+        _w.WriteStartObject(MaterialKeys.Vectors);
+        foreach (var (k, v) in m.vectors.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            _w.WritePropertyName(k);
+            WriteSimple(v);
+        }
+        _w.WriteEndObject();
+        _w.WriteStartObject(MaterialKeys.Offsets);
+        foreach (var (k, v) in m.textureOffsets.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            _w.WritePropertyName(k);
+            WriteSimple(v);
+        }
+        _w.WriteEndObject();
+        _w.WriteEndObject();
+    }
 
     private void WriteClip(AnimationClip clip, string field)
     {

@@ -46,6 +46,8 @@ internal sealed class ValueCopier<T> : ValueCopier
         }
         switch (ValueShapes.Of(type))
         {
+            case ValueShape.Shared when type == typeof(Rendering.Material):
+                return static (v, _) => v is null ? v : (T)(object)new Rendering.Material((Rendering.Material)(object)v);
             case ValueShape.ObjectReference:
                 return static (v, ctx) => (T)(object?)ctx.Remap((EngineObject?)(object?)v)!;
             case ValueShape.Array:

@@ -27,8 +27,9 @@ internal enum ValueShape
     Plain,
 
     /// <summary>
-    /// A definition shared by everything that uses it (animator controllers, animation clips): saved inline in its
-    /// own form, and kept by reference when a tree is copied, as an asset is.
+    /// A value saved inline in its own form: animator controllers and animation clips, shared by everything that
+    /// uses them and kept by reference when a tree is copied, as an asset is; and materials, of which every copy
+    /// gets its own (a trail scrolls its own texture).
     /// </summary>
     Shared,
 }
@@ -61,8 +62,9 @@ internal static class ValueShapes
         {
             case ValueShape.Simple:
             case ValueShape.Unsupported:
-            case ValueShape.Shared:
                 return false;
+            case ValueShape.Shared:
+                return t == typeof(Rendering.Material);
             case ValueShape.Plain when t.IsValueType:
                 foreach (var f in TypePlan.For(t).Fields)
                 {
@@ -83,7 +85,7 @@ internal static class ValueShapes
         {
             return ValueShape.Simple;
         }
-        if (t == typeof(Animation.AnimatorController) || t == typeof(Animation.AnimationClip))
+        if (t == typeof(Animation.AnimatorController) || t == typeof(Animation.AnimationClip) || t == typeof(Rendering.Material))
         {
             return ValueShape.Shared;
         }

@@ -30,6 +30,7 @@ public class RawImage : Graphic
     public Rect uvRect { get; set; } = new(0f, 0f, 1f, 1f);
 
     /// <summary>The material the image is drawn through, or none (plain tinted texture).</summary>
+    [field: Templates.SerializeField]
     public Material? material { get; set; }
 
     /// <summary>Whether the material adds light.</summary>

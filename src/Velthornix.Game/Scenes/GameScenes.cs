@@ -1,4 +1,6 @@
+using Velthornix.Engine.Assets;
 using Velthornix.Engine.Hosting;
+using Velthornix.Engine.Rendering;
 using Velthornix.Game.Match;
 using Velthornix.Game.Match.Missions;
 using Velthornix.Game.Match.World;
@@ -21,6 +23,8 @@ public static class GameScenes
         AssetBundleManager.PoolInstaller = AssetBundlePhotonPool.Installer;
         // Mission starts look their scenario's map up in the content.
         PhotonNetworkConnector.ScenarioMaps ??= MissionScenario.MapOf;
+        // Materials name their textures by content path: the open bundles, else the built-in resources.
+        TextureLookup.resolver = static path => ContentAssetResolver.Instance.Resolve(path, typeof(Texture2D)) as Texture2D;
         RegisterScenes();
     }
 

@@ -86,9 +86,10 @@ public class ImageProcessing : Behaviour
         {
             image!.texture = settings.DirtnessTexture;
         }
-        if (material is null && image)
+        // The image's own material is the one drawn; a copy of the overlay gives each field its own.
+        if (image && image!.material is { } drawn)
         {
-            material = image!.material;
+            material = drawn;
         }
     }
 
