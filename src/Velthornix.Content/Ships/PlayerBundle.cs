@@ -79,7 +79,8 @@ public sealed class PlayerBundle : IBundleSource
         var kitBytes = KitSound();
         var kitUse = templates.Asset(AudioClip.FromBytes(HudKitSound, kitBytes), Name, HudKitSound);
         bundle.Add(kitUse.name, AssetKind.Audio, kitBytes);
-        bundle.Add(CameraRig, AssetKind.Template, templates.Write(() => BuildCameraRig(pickup, kitUse)));
+        var rigSounds = PlayerRigEffects.AddSounds(templates, bundle, Name);
+        bundle.Add(CameraRig, AssetKind.Template, templates.Write(() => BuildCameraRig(pickup, kitUse, rigSounds)));
         foreach (var mode in ViewModes)
         {
             bundle.Add(mode.Name, AssetKind.Template, templates.Write(() =>
@@ -98,7 +99,10 @@ public sealed class PlayerBundle : IBundleSource
     public static GameObject BuildCameraRig() => BuildCameraRig(null, null);
 
     /// <summary>The camera rig with the HUD's pick-up and kit sounds.</summary>
-    public static GameObject BuildCameraRig(AudioClip? hudPickup, AudioClip? hudKitUse)
+    public static GameObject BuildCameraRig(AudioClip? hudPickup, AudioClip? hudKitUse) => BuildCameraRig(hudPickup, hudKitUse, null);
+
+    /// <summary>The camera rig with the HUD's pick-up and kit sounds and the rig's own (warp, near passes).</summary>
+    internal static GameObject BuildCameraRig(AudioClip? hudPickup, AudioClip? hudKitUse, PlayerRigEffects.Sounds? rigSounds)
     {
         var root = new GameObject(CameraRig);
         var controllerObject = new GameObject(ControllerChild);
@@ -134,7 +138,7 @@ public sealed class PlayerBundle : IBundleSource
         hudBuilder.hudCamera = hudCamera;
         hudBuilder.pickupSound = hudPickup;
         hudBuilder.kitSound = hudKitUse;
-        PlayerRigEffects.Add(root, controllerObject, hudCamera, warp.GetComponent<Camera>()!);
+        PlayerRigEffects.Add(root, controllerObject, hudCamera, warp.GetComponent<Camera>()!, rigSounds);
         return root;
     }
 

@@ -2,13 +2,16 @@ using System.Numerics;
 using Velthornix.Content.Effects;
 using Velthornix.Content.Maps;
 using Velthornix.Content.Ships;
+using Velthornix.Content.Sound;
 using Velthornix.Content.Sources;
 using Velthornix.Engine.Assets;
+using Velthornix.Engine.Audio;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Maths;
 using Velthornix.Engine.Physics;
 using Velthornix.Engine.Rendering;
 using Velthornix.Game.Match.World;
+using Velthornix.Game.Presentation.Audio;
 using Velthornix.Game.Ships;
 
 namespace Velthornix.Content.Weapons;
@@ -42,6 +45,10 @@ public sealed class ChargesBundle : IBundleSource
             .Cylinder(new Vector3(0f, 0f, 0.6f), new Vector3(0f, 0f, 1.1f), 0.18f, 0f, 8)
             .ToMesh(), BundleName, "missile-body");
         bundle.Add(body.name, AssetKind.Mesh, body.ToBytes());
+        var whizzBytes = new Synth(0.35f).Tone(Waveform.Sine, 0f, 0.3f, 1800f, 600f, 0.4f, 0.02f, 0.2f)
+            .Tone(Waveform.Noise, 0f, 0.3f, 0f, 0f, 0.2f, 0.02f, 0.2f).Normalize(0.6f).ToWav();
+        bundle.Add(NearPassSound, AssetKind.Audio, whizzBytes);
+        var whizz = t.Asset(AudioClip.FromBytes(NearPassSound, whizzBytes), BundleName, NearPassSound);
         var materials = new Dictionary<string, MaterialData>(StringComparer.Ordinal);
         foreach (var group in catalogue.Weapons.GroupBy(w => w.Charge, StringComparer.Ordinal))
         {
@@ -55,11 +62,17 @@ public sealed class ChargesBundle : IBundleSource
                 materials[family] = glow;
             }
             float damage = (float)((group.Min(w => w.DamageMin) + group.Max(w => w.DamageMax)) / 2);
-            bundle.Add(name, AssetKind.Template, t.Write(() => Build(name, look, damage, look.Kind == WeaponLooks.ChargeKind.Missile ? body : tracer, glow)));
+            bundle.Add(name, AssetKind.Template, t.Write(() => Build(name, look, damage, look.Kind == WeaponLooks.ChargeKind.Missile ? body : tracer, glow, whizz)));
         }
     }
 
-    private static GameObject Build(string name, WeaponLooks.Look look, float damage, MeshData mesh, MaterialData glow)
+    /// <summary>The sound of a charge passing the local ship.</summary>
+    public const string NearPassSound = "charge-near-pass";
+
+    /// <summary>The radius of a charge's near-pass trigger.</summary>
+    public const float NearPassTriggerRadius = 1f;
+
+    private static GameObject Build(string name, WeaponLooks.Look look, float damage, MeshData mesh, MaterialData glow, AudioClip? whizz = null)
     {
         var root = new GameObject(name) { layer = GameLayers.NoRadar };
         Charge charge = look.Kind switch
@@ -78,6 +91,20 @@ public sealed class ChargesBundle : IBundleSource
         var meshModel = model.AddComponent<MeshModel>();
         meshModel.mesh = mesh;
         meshModel.material = glow;
+
+        // The charge hears the near-pass volume around the local ship with a small trigger of its own.
+        var near = root.AddComponent<SphereCollider>();
+        near.radius = NearPassTriggerRadius;
+        near.isTrigger = true;
+        var whizzPlayer = root.AddComponent<SFXBulletNear>();
+        whizzPlayer.projectile = charge;
+        whizzPlayer.audioSource = root.AddComponent<AudioSource>();
+        whizzPlayer.audioSource.spatialBlend = 1f;
+        whizzPlayer.audioSource.minDistance = 5f;
+        whizzPlayer.audioSource.maxDistance = 120f;
+        whizzPlayer.audioClips = whizz is null ? [] : [whizz];
+        whizzPlayer.minRndPitch = 0.85f;
+        whizzPlayer.maxRndPitch = 1.15f;
 
         var fade = new Color(look.Glow.r, look.Glow.g, look.Glow.b, 0f);
         switch (charge)

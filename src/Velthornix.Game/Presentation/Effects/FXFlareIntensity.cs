@@ -41,6 +41,10 @@ public class FXFlareIntensity : Behaviour
     /// <summary>Enables or disables the lens flare.</summary>
     public void StateRenrers(bool state)
     {
+        if (!lensFlare && GetComponent<FXProFlaresInstantiator>() is { flareInstance: { } built } && built)
+        {
+            lensFlare = built;
+        }
         if (lensFlare)
         {
             lensFlare!.enabled = state;
@@ -62,6 +66,11 @@ public class FXFlareIntensity : Behaviour
             return;
         }
         engineFlareStrength = Mathf.Lerp(engineFlareStrength, targetEngineStrength, 10f * Time.deltaTime);
+        if (!lensFlare && GetComponent<FXProFlaresInstantiator>() is { flareInstance: { } built } && built)
+        {
+            // An engine flare built from the bundle "flares" by the instantiator on the same object.
+            lensFlare = built;
+        }
         if (!lensFlare)
         {
             return;

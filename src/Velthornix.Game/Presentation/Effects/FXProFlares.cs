@@ -160,9 +160,20 @@ public class FXProFlareScaler : Behaviour
     /// <summary>The smoothing velocity.</summary>
     public float mRefTargetScale;
 
+    // Without a flare of its own it scales the first one built under it (the sun's, from the bundle "flares").
+    private bool FindFlare()
+    {
+        if (!proFlare)
+        {
+            proFlare = GetComponentInChildren<LensFlare>(includeInactive: true);
+        }
+        return proFlare;
+    }
+
     /// <summary>Sets the scale to 0 (a started scaler climbs back).</summary>
     public void Clear()
     {
+        FindFlare();
         if (proFlare)
         {
             proFlare!.globalScale = 0f;
@@ -179,7 +190,7 @@ public class FXProFlareScaler : Behaviour
     /// <summary>Follows the target after <see cref="StartShow"/>.</summary>
     protected override void Update()
     {
-        if (!mStartScale || !proFlare)
+        if (!mStartScale || !FindFlare())
         {
             return;
         }
