@@ -46,11 +46,51 @@ public static class EffectTemplates
     public static void AddEffects(BundleWriter bundle, string bundleName, IEnumerable<string> names)
     {
         var t = new ContentTemplates();
+        var splash = t.Asset(new Ships.MeshBuilder().Box(Vector3.Zero, new Vector3(1f, 1f, 0.01f)).ToMesh(), bundleName, "splash-quad");
+        bundle.Add(splash.name, AssetKind.Mesh, splash.ToBytes());
+        var sparkTexture = t.Asset(Texture2D.FromPng(EffectTextures.Draw(EffectTextures.Spark)), bundleName, EffectTextures.Spark);
+        var flash = new Dictionary<string, MaterialData>(StringComparer.Ordinal);
         foreach (var name in names)
         {
             var look = For(name);
-            bundle.Add(name, AssetKind.Template, t.Write(() => Build(name, look)));
+            MaterialData? splashMaterial = null;
+            if (name.StartsWith("hit-", StringComparison.Ordinal))
+            {
+                splashMaterial = t.Asset(new MaterialData
+                {
+                    color = look.Color with { a = 0.8f }, emission = look.Color, transparent = true,
+                    texture = EffectTextures.PathOf(EffectTextures.Spark),
+                }, bundleName, "splash-" + name);
+                bundle.Add(splashMaterial.name, AssetKind.Material, splashMaterial.ToJson());
+                flash[name] = splashMaterial;
+            }
+            bundle.Add(name, AssetKind.Template, t.Write(() =>
+            {
+                var root = Build(name, look);
+                if (splashMaterial is not null)
+                {
+                    AddSplash(root, splash, splashMaterial, sparkTexture, look.Size);
+                }
+                return root;
+            }));
         }
+    }
+
+    // A hit's short splash: a bright quad shown for a moment, turned and sized at random, played with the effect.
+    private static void AddSplash(GameObject root, MeshData quad, MaterialData material, Texture2D texture, float size)
+    {
+        var o = new GameObject("Splash");
+        o.transform.SetParent(root.transform, false);
+        o.transform.localScale = new Vector3(size * 2f);
+        var model = o.AddComponent<MeshModel>();
+        model.mesh = quad;
+        model.material = material;
+        o.GetComponent<MeshRenderer>()!.enabled = false;
+        var splash = o.AddComponent<FXShortSplash>();
+        splash.mRenderer = o.GetComponent<MeshRenderer>();
+        splash.textures = [texture];
+        var controller = root.GetComponent<FXController>()!;
+        controller.IFXObjects = [.. controller.IFXObjects, splash];
     }
 
     /// <summary>The effect's object tree.</summary>

@@ -11,6 +11,7 @@ using Velthornix.Game.Match;
 using Velthornix.Game.Match.Maps;
 using Velthornix.Game.Match.World;
 using Velthornix.Game.Presentation.Audio;
+using Velthornix.Game.Presentation.Effects;
 using EngineRotation = Velthornix.Engine.Maths.Rotation;
 
 namespace Velthornix.Content.Maps;
@@ -171,10 +172,19 @@ public sealed class MapsInstancesBundle(MapsCatalogue? catalogue = null) : IBund
         var planet = t.Asset(ProceduralMeshes.Sphere(3), b, "planet");
         var debris = t.Asset(ProceduralMeshes.Rock(90, 1, 0.5f), b, "debris");
         var wreckPart = t.Asset(ProceduralMeshes.Rock(91, 1, 0.2f), b, "wreck-part");
-        foreach (var mesh in new[] { planet, debris, wreckPart })
+        var halo = t.Asset(new Ships.MeshBuilder().Cylinder(new Vector3(0f, -0.5f, 0f), new Vector3(0f, 0.5f, 0f), 1f, 1f, 24).ToMesh(), b, "wreck-halo");
+        var cone = t.Asset(new Ships.MeshBuilder().Cylinder(Vector3.Zero, new Vector3(0f, 0f, 1f), 0.05f, 1f, 16).ToMesh(), b, "wreck-light-cone");
+        foreach (var mesh in new[] { planet, debris, wreckPart, halo, cone })
         {
             bundle.Add(mesh.name, AssetKind.Mesh, mesh.ToBytes());
         }
+        var glow = t.Asset(new MaterialData
+        {
+            color = new Color(0.55f, 0.85f, 1f, 0.35f), emission = new Color(0.3f, 0.6f, 0.9f, 1f), transparent = true,
+            texture = Effects.EffectTextures.PathOf(Effects.EffectTextures.Streak),
+        }, b, "wreck-glow");
+        bundle.Add(glow.name, AssetKind.Material, glow.ToJson());
+        var dressing = new WreckDressing(halo, cone, glow);
 
         var asteroidTemplates = new TemplateAsset[MapsCatalogue.AsteroidModels];
         for (int k = 0; k < MapsCatalogue.AsteroidModels; k++)
@@ -197,12 +207,15 @@ public sealed class MapsInstancesBundle(MapsCatalogue? catalogue = null) : IBund
 
         foreach (var map in _catalogue.Maps)
         {
-            bundle.Add(MapsContent.Name(map), AssetKind.Template, t.Write(() => BuildMap(map, asteroidTemplates, planet, planetMaterial, debris, rockMaterial, wreckPart, hullMaterial)));
+            bundle.Add(MapsContent.Name(map), AssetKind.Template, t.Write(() => BuildMap(map, asteroidTemplates, planet, planetMaterial, debris, rockMaterial, wreckPart, hullMaterial, dressing)));
         }
     }
 
+    /// <summary>The wreck's lights: a scrolling halo ring and a swaying light cone with its dust.</summary>
+    internal sealed record WreckDressing(MeshData Halo, MeshData Cone, MaterialData Glow);
+
     private static GameObject BuildMap(MapDescription map, TemplateAsset[] asteroids, MeshData planet, MaterialData planetMaterial,
-        MeshData debris, MaterialData rockMaterial, MeshData wreckPart, MaterialData hullMaterial)
+        MeshData debris, MaterialData rockMaterial, MeshData wreckPart, MaterialData hullMaterial, WreckDressing? dressing = null)
     {
         var random = new Random(map.AsteroidSeed);
         var root = new GameObject("Map " + MapsContent.Name(map));
@@ -285,9 +298,43 @@ public sealed class MapsInstancesBundle(MapsCatalogue? catalogue = null) : IBund
             }
             station.stationParts = parts;
             station.partsSpeed = speeds;
+            if (dressing is not null)
+            {
+                Dress(wreck, dressing);
+            }
             instance.mMapObjects = [wreck];
         }
         return root;
+    }
+
+    // A halo ring around the wreck whose texture scrolls, and a light cone from its top that sways with its dust.
+    private static void Dress(GameObject wreck, WreckDressing dressing)
+    {
+        var halo = Model(wreck, "Halo", dressing.Halo, dressing.Glow);
+        halo.transform.localPosition = new Vector3(0f, 20f, 0f);
+        halo.transform.localScale = new Vector3(40f, 3f, 40f);
+        var scroll = halo.AddComponent<FXGateHalo>();
+        scroll.m_renderer = halo.GetComponent<MeshRenderer>();
+        scroll.speed = 0.15f;
+
+        var cone = Model(wreck, "LightCone", dressing.Cone, dressing.Glow);
+        cone.transform.localPosition = new Vector3(0f, 40f, 0f);
+        cone.transform.localRotation = EngineRotation.Euler(-60f, 0f, 0f);
+        cone.transform.localScale = new Vector3(12f, 12f, 90f);
+        var dust = Child(cone, "Dust");
+        var particles = dust.AddComponent<ParticleSystem>();
+        particles.maxParticles = 40;
+        particles.startLifetime = 4f;
+        particles.startSpeed = 0.05f;
+        particles.startSize = 0.04f;
+        particles.emissionRate = 8f;
+        particles.shapeAngle = 20f;
+        particles.startColor = new Color(0.7f, 0.9f, 1f, 0.4f);
+        particles.playOnAwake = true;
+        particles.material = Effects.EffectTextures.Material(Effects.EffectTextures.SoftDot);
+        var light = cone.AddComponent<FXLightCone>();
+        light.renderer = [cone.GetComponent<MeshRenderer>()!];
+        light.particles = [particles];
     }
 
     private static GameObject Child(GameObject parent, string name)

@@ -3,6 +3,7 @@ using System.Numerics;
 using Velthornix.Content.Effects;
 using Velthornix.Content.Maps;
 using Velthornix.Content.Sound;
+using Velthornix.Engine.Animation;
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.Audio;
 using Velthornix.Engine.Core;
@@ -25,6 +26,68 @@ internal static class ShipEffects
     /// <summary>USI engines burn blue, MARS engines orange.</summary>
     public static Color EngineColor(Faction faction) =>
         faction == Faction.MARS ? new Color(1f, 0.55f, 0.2f, 1f) : new Color(0.45f, 0.72f, 1f, 1f);
+
+    /// <summary>The engine flare of the bundle "flares" that a ship of <paramref name="faction"/> shows.</summary>
+    public static string EngineFlareOf(Faction faction) =>
+        FlaresBundle.EngineFlares[faction == Faction.MARS ? 1 : 0].Name;
+
+    /// <summary>The ship animator's states: at rest, and the special weapon ready (entered while the bool "Weapon" holds).</summary>
+    public static IReadOnlyList<string> AnimatorStates { get; } = ["idle", "special-weapon"];
+
+    /// <summary>
+    /// The ship's animator on <paramref name="root"/>, driven by <see cref="SpaceShipAnimations"/> (float "Speed", bool
+    /// "Weapon"): the special weapon's state glows with a particle burst and sounds on entry and exit.
+    /// </summary>
+    public static void Animations(GameObject root, AudioClip? weaponOn, AudioClip? weaponOff)
+    {
+        var controller = new AnimatorController("ship");
+        controller.AddParameter(SpaceShipAnimations.SpeedParameter, AnimatorControllerParameterType.Float, -1f);
+        controller.AddParameter(SpaceShipAnimations.WeaponParameter, AnimatorControllerParameterType.Bool);
+        var idle = controller.AddState(AnimatorStates[0]);
+        var ready = controller.AddState(AnimatorStates[1]);
+        ready.AddBehaviour(new ShipSpecialWeaponAnimationState { activateSound = weaponOn, deactivateSound = weaponOff });
+        idle.AddTransition(ready).AddCondition(AnimatorConditionMode.If, 0f, SpaceShipAnimations.WeaponParameter);
+        ready.AddTransition(idle).AddCondition(AnimatorConditionMode.IfNot, 0f, SpaceShipAnimations.WeaponParameter);
+        controller.defaultState = idle;
+        var animator = root.AddComponent<Animator>();
+        animator.runtimeAnimatorController = controller;
+
+        var glowObject = Child(root, "SpecialWeaponGlow");
+        var glow = glowObject.AddComponent<ParticleSystem>();
+        glow.maxParticles = 40;
+        glow.startLifetime = 0.8f;
+        glow.startSpeed = 2f;
+        glow.startSize = 1.2f;
+        glow.emissionRate = 30f;
+        glow.shapeAngle = 180f;
+        glow.startColor = new Color(1f, 0.85f, 0.4f, 0.8f);
+        glow.colorOverLifetimeEnd = Color.white with { a = 0f };
+        glow.material = EffectTextures.Material(EffectTextures.SoftDot);
+        var animations = root.AddComponent<SpaceShipAnimations>();
+        animations.shipAnimator = animator;
+        animations.shipWeaponAudioSource = root.AddComponent<AudioSource>();
+        animations.shipWeaponParticleSystem = glow;
+    }
+
+    /// <summary>The engines' glow: hidden while the ship is down (<see cref="FXEmissionMesh"/>), pulsing in the hangar (<see cref="FXEmissionColor"/>).</summary>
+    public static void EngineGlow(GameObject root, Faction faction)
+    {
+        var engines = root.transform.Find("Hull/Engines")?.GetComponent<MeshRenderer>();
+        if (engines is null)
+        {
+            return;
+        }
+        var fighter = root.GetComponent<SpaceShipFighter>();
+        var mesh = root.AddComponent<FXEmissionMesh>();
+        mesh.spaceShipFighter = fighter;
+        mesh.meshRenderers = [engines];
+        var pulse = root.AddComponent<FXEmissionColor>();
+        pulse.renderers = [engines];
+        var color = EngineColor(faction);
+        pulse.colorStart = color * 0.35f;
+        pulse.colorEnd = color;
+        pulse.duration = 1.5f;
+    }
 
     /// <summary>The shield's material: the shield package's surface, cyan.</summary>
     public static MaterialData ShieldMaterial()
@@ -94,14 +157,10 @@ internal static class ShipEffects
         flame.material = EffectTextures.Material(EffectTextures.SoftDot);
         nozzle.AddComponent<FXEngineJetFlame>().jetsFlame = [flame];
 
+        // The engine flare is built from the bundle "flares" by faction; its strength follows the throttle.
         var flareObject = Child(nozzle, "Flare");
-        var lens = flareObject.AddComponent<LensFlare>();
-        lens.color = color;
-        lens.size = 0.03f;
-        lens.ghosts = false;
-        lens.brightness = 0f;
+        flareObject.AddComponent<FXProFlaresInstantiator>().flareResourceName = EngineFlareOf(faction);
         var intensity = flareObject.AddComponent<FXFlareIntensity>();
-        intensity.lensFlare = lens;
         nozzle.AddComponent<FXEngineJetFlare>().jetsFlare = [intensity];
 
         var sparksObject = Child(nozzle, "Sparks");
@@ -116,6 +175,8 @@ internal static class ShipEffects
         sparks.simulationSpace = ParticleSystemSimulationSpace.World;
         sparks.material = EffectTextures.Material(EffectTextures.Spark);
         nozzle.AddComponent<FXEngineJetForsage>().jetSparks = sparks;
+        // The sparks' cone turns about the jet with the throttle, so the afterburner swirls.
+        sparksObject.AddComponent<FXEngineJetRotate>().speed = 180f;
 
         var trailObject = Child(nozzle, "Trail");
         var trail = trailObject.AddComponent<TrailRenderer>();

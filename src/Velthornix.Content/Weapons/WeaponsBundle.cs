@@ -40,6 +40,9 @@ public sealed class WeaponsBundle : IBundleSource
         var catalogue = _catalogue(sources);
         var t = new ContentTemplates();
         var shots = WeaponSounds.AddClips(t, bundle, BundleName);
+        var preparing = WeaponSounds.AddPreparingClips(t, bundle, BundleName);
+        var rangefinder = t.Asset(new MeshBuilder().Box(new Vector3(0f, 0f, WeaponEffects.RangefinderLength * 0.5f), new Vector3(0.03f, 0.03f, WeaponEffects.RangefinderLength)).ToMesh(), BundleName, "rangefinder-beam");
+        bundle.Add(rangefinder.name, AssetKind.Mesh, rangefinder.ToBytes());
         var metal = t.Asset(new MaterialData { shader = ShipMaterials.Shader, color = new Color(0.42f, 0.44f, 0.47f, 1f) }, BundleName, "weapon-metal");
         bundle.Add(metal.name, AssetKind.Material, metal.ToJson());
         var baseMesh = t.Asset(new MeshBuilder()
@@ -69,6 +72,8 @@ public sealed class WeaponsBundle : IBundleSource
                 var root = Turret(weapon.Template, look, baseMesh, metal, barrel, accent, out var gun);
                 bool missiles = look.Kind == WeaponLooks.ChargeKind.Missile;
                 WeaponSounds.Add(root, missiles ? shots.Missile : shots.Gun);
+                WeaponSounds.AddPreparing(root, preparing, look.Kind == WeaponLooks.ChargeKind.Ray);
+                WeaponEffects.AddDressing(root, gun, look, rangefinder, accent);
                 gun.fireGroup = missiles ? 1 : 0;
                 gun.weaponType = missiles ? WeaponType.MISSILES : weapon.SlotType == (int)WeaponSlotType.AUTO_TURRET ? WeaponType.TURRET : WeaponType.GUN;
                 if (weapon.SlotType == (int)WeaponSlotType.AUTO_TURRET)

@@ -6,6 +6,7 @@ using Velthornix.Engine.Rendering;
 using Velthornix.Engine.UI;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Presentation.Audio;
+using Velthornix.Game.Presentation.Cameras;
 using Color = Velthornix.Engine.Maths.Color;
 using Velthornix.Game.Presentation.Effects;
 
@@ -176,6 +177,17 @@ public partial class HUDCanvasBuilder : Behaviour
         pickupPlayer.audioSource = source;
         pickupPlayer.audioClips = pickup != null ? [pickup] : [];
         hud.pickupPlayer = pickupPlayer;
+
+        // The HUD drifts with the ship's motion and takes the over-G jolts of the rig's shake generator.
+        var parallax = root.AddComponent<HUDFakeParallaxFX>();
+        parallax.gameCamera = gameCamera;
+        parallax.smooth = 5f;
+        parallax.hudDynamicObjects = [roll.transform];
+        parallax.hudDynamicValues = [0.05f];
+        if (rig.GetComponentInChildren<FXCameraNoiseGenerator>(includeInactive: true) is { } shake)
+        {
+            shake.noiseFXs = [.. shake.noiseFXs, parallax];
+        }
 
         var keys = root.AddComponent<HUDDesktopControls>();
         keys.hud = hud;
