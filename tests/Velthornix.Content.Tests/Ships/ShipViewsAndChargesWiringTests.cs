@@ -107,7 +107,8 @@ public sealed class ShipViewsAndChargesWiringTests : IClassFixture<ContentBuildF
             Assert.Same(root.GetComponent<Rigidbody>(), missile.rigidbody);
             Assert.False(missile.rigidbody!.isKinematic);
             Assert.Equal((0f, 0f), (missile.rigidbody.drag, missile.rigidbody.angularDrag));
-            Assert.Empty(root.GetComponentsInChildren<Collider>(includeInactive: true));
+            // Only a trigger (the near-pass one), which hears what it passes and collides with nothing.
+            Assert.All(root.GetComponentsInChildren<Collider>(includeInactive: true), c => Assert.True(c.isTrigger, c.name));
         }
         else
         {
