@@ -277,6 +277,13 @@ public class Crate : Behaviour
         {
             return "the ship is too far";
         }
+        // A copy is where its controller says; it could be there only if its last streamed positions were in reach
+        // at its top speed.
+        if (ship.GetShipNetworkBehaviour() is SpaceShipNetworkBehaviour side && side
+            && !side.CouldHaveReached(TriggerCentre(), TriggerRadius(mCollider) + PickUpSphereRadius(ship)))
+        {
+            return "the ship could not have got there at its top speed";
+        }
         return null;
     }
 

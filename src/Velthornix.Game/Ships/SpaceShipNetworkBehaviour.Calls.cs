@@ -413,6 +413,7 @@ public partial class SpaceShipNetworkBehaviour
         {
             _guard.SeenDisabled = false;
             _guard.KillReported = false;
+            ClearTrack();
             GetOwner()?.Respawn();
         }
     }

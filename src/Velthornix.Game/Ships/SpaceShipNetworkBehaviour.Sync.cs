@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Numerics;
 using Velthornix.Engine.Networking;
+using Velthornix.Engine.Timing;
 using Velthornix.Game.Backend.Records;
 using Velthornix.Game.Match;
 using Velthornix.Rooms;
@@ -38,6 +40,10 @@ public partial class SpaceShipNetworkBehaviour
         position.SerializeState(transform.localPosition, stream, info);
         rotation.SerializeState(transform.localRotation, stream, info);
         m_ReceivedNetworkUpdate = true;
+        if (position.hasReceived)
+        {
+            Track(position.receivedPosition);
+        }
 
         // Before the ship has started, its start-up would move it to its start pose afterwards: placed at the start.
         if (m_firstTake && _started)
@@ -48,6 +54,74 @@ public partial class SpaceShipNetworkBehaviour
         kills = Math.Max(0, stream.ReceiveInt32());
         deaths = Math.Max(0, stream.ReceiveInt32());
         points = Math.Max(0, stream.ReceiveInt32());
+    }
+
+    /// <summary>How long the streamed positions of a ship copy are kept for <see cref="CouldHaveReached"/>, in seconds.</summary>
+    public const float TrackSeconds = 2f;
+
+    /// <summary>The reach bound is the top speed times this over the time since a streamed position, plus <see cref="TrackSlack"/> units.</summary>
+    public const float TrackSpeedMargin = 1.5f;
+
+    /// <summary>Units added to the reach bound: pushes, collisions and the stream's jitter.</summary>
+    public const float TrackSlack = 30f;
+
+    private readonly Queue<(Vector3 Position, float At)> _track = new();
+
+    private void Track(Vector3 position)
+    {
+        // A stream sends only changes: the last position from before the window stays, since the ship was there
+        // until its next one.
+        float now = Time.time;
+        while (_track.Count >= 64 || (_track.Count >= 2 && now - _track.ElementAt(1).At > TrackSeconds))
+        {
+            _track.Dequeue();
+        }
+
+        _track.Enqueue((position, now));
+    }
+
+    /// <summary>Forgets the streamed positions (the ship was placed anew: a respawn).</summary>
+    private void ClearTrack() => _track.Clear();
+
+    /// <summary>
+    /// Whether this copy's ship, by the positions its controller streamed in the last <see cref="TrackSeconds"/> (and
+    /// the last one before),
+    /// could be within <paramref name="reach"/> of <paramref name="point"/> now, flying at most its top speed
+    /// (afterburner included, with <see cref="TrackSpeedMargin"/> and <see cref="TrackSlack"/>). True for a ship this
+    /// client controls or has no stream of, and for a ship whose top speed is unbounded.
+    /// </summary>
+    public bool CouldHaveReached(Vector3 point, float reach)
+    {
+        if (photonView is { isMine: true } || _track.Count == 0 || GetOwner() is not { } ship || TopSpeed(ship) is not { } top)
+        {
+            return true;
+        }
+
+        float now = Time.time;
+        foreach (var (position, at) in _track)
+        {
+            float needed = Vector3.Distance(position, point) - reach;
+            if (needed > top * TrackSpeedMargin * MathF.Max(0f, now - at) + TrackSlack)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The ship's top speed: its engine's thrust at full afterburner against its body's drag, or null when its figures don't bound it.</summary>
+    public static float? TopSpeed(SpaceShip ship)
+    {
+        var model = ship.GetShipPhysicsModel();
+        var body = model?.GetRigidbody() ?? ship.GetRigidbody();
+        if (model is null || body is null || !(body.mass > 0f) || !(body.drag > 0f))
+        {
+            return null;
+        }
+
+        float top = model.engiePower * MathF.Max(1f, model.forsagePower) / (body.mass * body.drag);
+        return float.IsFinite(top) && top > 0f ? top : null;
     }
 
     /// <summary>The first update read since the adapter was enabled places the ship at once, each part only when synchronised and received.</summary>
