@@ -62,7 +62,28 @@ public static class InitSceneBuilder
         };
         root.AddComponent<Shell.Icons.UISpriteIconCollection>();
         // The mixer of the run; the stored volume levels are applied when the manager starts, next frame.
-        root.AddComponent<Shell.Audio.AudioManager>().audioMixer = Engine.Audio.AudioMixer.CreateDefault();
+        var audio = root.AddComponent<Shell.Audio.AudioManager>();
+        audio.audioMixer = Engine.Audio.AudioMixer.CreateDefault();
+        audio.volumeCurve = LoudnessCurve();
         root.AddComponent<ApplicationManager>();
+    }
+
+    /// <summary>
+    /// The volume sliders' curve in decibels, as the ear hears a level: half the level is 6 dB down (20 log10 of the
+    /// level), through keys joined by straight lines, and silence at 0. A straight line from -80 dB would leave the
+    /// default level 20 dB down in every group, and a sound through two groups 40 dB down.
+    /// </summary>
+    public static Engine.Maths.AnimationCurve LoudnessCurve()
+    {
+        float[] levels = [0f, 0.02f, 0.05f, 0.1f, 0.2f, 0.35f, 0.5f, 0.75f, 1f];
+        var decibels = levels.Select(l => l <= 0f ? Engine.Audio.AudioMixer.MinVolumeDecibels : 20f * MathF.Log10(l)).ToArray();
+        var keys = new Engine.Maths.Keyframe[levels.Length];
+        for (int i = 0; i < levels.Length; i++)
+        {
+            float left = i > 0 ? (decibels[i] - decibels[i - 1]) / (levels[i] - levels[i - 1]) : 0f;
+            float right = i < levels.Length - 1 ? (decibels[i + 1] - decibels[i]) / (levels[i + 1] - levels[i]) : 0f;
+            keys[i] = new Engine.Maths.Keyframe(levels[i], decibels[i], left, right);
+        }
+        return new Engine.Maths.AnimationCurve(keys);
     }
 }
