@@ -1,4 +1,5 @@
 using Velthornix.Engine.Assets;
+using Velthornix.Engine.Audio;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Networking;
 using Velthornix.Engine.Scenes;
@@ -17,7 +18,7 @@ namespace Velthornix.Testing;
 
 /// <summary>
 /// One headless client of the harness's services: an engine world on a manual clock with its own data directory
-/// (preferences, bundle cache), device id, recorded analytics and platform services, composed the way the game
+/// (preferences, bundle cache), device id, recorded analytics and sound, and platform services, composed the way the game
 /// composes them and started at the first scene. Read its state inside its world with <see cref="Read{T}"/>.
 /// </summary>
 public sealed class HarnessClient : IDisposable
@@ -41,6 +42,8 @@ public sealed class HarnessClient : IDisposable
         Host = new HeadlessHost();
         try
         {
+            // Sound as the game plays it, into a device that records what it is told.
+            Host.World.AddSystem(new AudioSystem(Audio));
             Preferences.Current = Preferences;
             var settings = harness.ServerSettings();
             ClientSetup.ServerSettings = settings;
@@ -101,6 +104,9 @@ public sealed class HarnessClient : IDisposable
 
     /// <summary>The client's room networking service, connected to the harness's room server.</summary>
     public NetworkService Network { get; }
+
+    /// <summary>What the client's audio system played: every voice with its gain.</summary>
+    public HarnessAudio Audio { get; } = new();
 
     /// <summary>The analytics events the client reported, in order.</summary>
     public RecordingAnalytics Analytics { get; } = new();

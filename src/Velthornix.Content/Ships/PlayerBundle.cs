@@ -1,3 +1,4 @@
+using Velthornix.Content.Imaging;
 using Velthornix.Content.Maps;
 using Velthornix.Content.Sources;
 using Velthornix.Content.Sound;
@@ -17,7 +18,7 @@ namespace Velthornix.Content.Ships;
 /// it; its view-mode list holds the modes in that order; the cockpit interior is built under "CockpitRoot".
 /// </summary>
 /// <remarks>
-/// The rig is made by <see cref="BuildCameraRig(AudioClip?, AudioClip?)"/> alone: more cameras (HUD, warp, cockpit) are more children added
+/// The rig is made by <see cref="BuildCameraRig(HudAssets?)"/> alone: more cameras (HUD, warp, cockpit) are more children added
 /// there, more view modes are appended to <see cref="ViewModes"/>.
 /// </remarks>
 public sealed class PlayerBundle : IBundleSource
@@ -63,6 +64,21 @@ public sealed class PlayerBundle : IBundleSource
     /// <summary>The HUD's kit use sound.</summary>
     public const string HudKitSound = "hud-kit-use";
 
+    /// <summary>The ticker's sound when a target is locked.</summary>
+    public const string HudLockedSound = "hud-target-locked";
+
+    /// <summary>The ticker's sound while the locked target is within range.</summary>
+    public const string HudInRangeSound = "hud-in-range";
+
+    /// <summary>The ticker's sound while an enemy locks onto the pilot.</summary>
+    public const string HudThreatSound = "hud-threat";
+
+    /// <summary>The fire button's look for manual fire.</summary>
+    public const string FireButtonSprite = "hud-fire";
+
+    /// <summary>The fire button's look for automatic fire.</summary>
+    public const string FireAutoButtonSprite = "hud-fire-auto";
+
     /// <summary>The layers the game camera leaves to the cockpit's own camera.</summary>
     public const int CockpitLayer = 13;
 
@@ -73,14 +89,26 @@ public sealed class PlayerBundle : IBundleSource
     public void AddAssets(BundleWriter bundle, ContentSources sources)
     {
         var templates = new ContentTemplates();
-        var pickupBytes = PickupSound();
-        var pickup = templates.Asset(AudioClip.FromBytes(HudPickupSound, pickupBytes), Name, HudPickupSound);
-        bundle.Add(pickup.name, AssetKind.Audio, pickupBytes);
-        var kitBytes = KitSound();
-        var kitUse = templates.Asset(AudioClip.FromBytes(HudKitSound, kitBytes), Name, HudKitSound);
-        bundle.Add(kitUse.name, AssetKind.Audio, kitBytes);
+        AudioClip Clip(string name, byte[] bytes)
+        {
+            bundle.Add(name, AssetKind.Audio, bytes);
+            return templates.Asset(AudioClip.FromBytes(name, bytes), Name, name);
+        }
+        Sprite Picture(string name, byte[] png)
+        {
+            bundle.Add(name, AssetKind.Sprite, png);
+            return templates.Asset(Sprite.Create(Texture2D.FromPng(png)), Name, name);
+        }
+        var assets = new HudAssets(
+            Clip(HudPickupSound, PickupSound()),
+            Clip(HudKitSound, KitSound()),
+            Clip(HudLockedSound, LockedSound()),
+            Clip(HudInRangeSound, InRangeSound()),
+            Clip(HudThreatSound, ThreatSound()),
+            Picture(FireButtonSprite, FireButton(automatic: false)),
+            Picture(FireAutoButtonSprite, FireButton(automatic: true)));
         var rigSounds = PlayerRigEffects.AddSounds(templates, bundle, Name);
-        bundle.Add(CameraRig, AssetKind.Template, templates.Write(() => BuildCameraRig(pickup, kitUse, rigSounds)));
+        bundle.Add(CameraRig, AssetKind.Template, templates.Write(() => BuildCameraRig(assets, rigSounds)));
         foreach (var mode in ViewModes)
         {
             bundle.Add(mode.Name, AssetKind.Template, templates.Write(() =>
@@ -96,19 +124,21 @@ public sealed class PlayerBundle : IBundleSource
     /// The camera rig: child 0 "PlayerCamera" with the <see cref="PlayerCameraController"/> and its game
     /// <see cref="Camera"/>, and under it one object per view mode, listed in the controller's order.
     /// </summary>
-    public static GameObject BuildCameraRig() => BuildCameraRig(null, null);
+    public static GameObject BuildCameraRig() => BuildCameraRig(null);
 
-    /// <summary>The camera rig with the HUD's pick-up and kit sounds.</summary>
-    public static GameObject BuildCameraRig(AudioClip? hudPickup, AudioClip? hudKitUse) => BuildCameraRig(hudPickup, hudKitUse, null);
+    /// <summary>The camera rig with the HUD's sounds and fire-button looks (none without <paramref name="assets"/>).</summary>
+    public static GameObject BuildCameraRig(HudAssets? assets) => BuildCameraRig(assets, null);
 
-    /// <summary>The camera rig with the HUD's pick-up and kit sounds and the rig's own (warp, near passes).</summary>
-    internal static GameObject BuildCameraRig(AudioClip? hudPickup, AudioClip? hudKitUse, PlayerRigEffects.Sounds? rigSounds)
+    /// <summary>The camera rig with the HUD's sounds and fire-button looks and the rig's own sounds (warp, near passes).</summary>
+    internal static GameObject BuildCameraRig(HudAssets? assets, PlayerRigEffects.Sounds? rigSounds)
     {
         var root = new GameObject(CameraRig);
         var controllerObject = new GameObject(ControllerChild);
         controllerObject.transform.SetParent(root.transform, false);
         var controller = controllerObject.AddComponent<PlayerCameraController>();
         CameraLens.Add(controllerObject, 1f, CameraClearFlags.Skybox, ~(1 << CockpitLayer), farClipPlane: 12000f);
+        // The battle's ears ride with the view; the HUD switches them off while the ship is down.
+        controllerObject.AddComponent<AudioListener>();
 
         var cockpitRoot = new GameObject(CockpitRoot);
         cockpitRoot.transform.SetParent(root.transform, false);
@@ -119,7 +149,7 @@ public sealed class PlayerBundle : IBundleSource
         var hudCamera = CameraLens.Add(hud, 10f, CameraClearFlags.Depth, 1 << LayerMask.NameToLayer("UI"));
         hud.AddComponent<HUDCameraController>();
 
-        PlayerHudMarkers.Build(root, controllerObject.GetComponent<Camera>()!, hud.GetComponent<Camera>());
+        PlayerHudMarkers.Build(root, controllerObject.GetComponent<Camera>()!, hud.GetComponent<Camera>(), assets);
 
         var warp = new GameObject(WarpCamera);
         warp.transform.SetParent(controllerObject.transform, false);
@@ -136,8 +166,10 @@ public sealed class PlayerBundle : IBundleSource
         var hudBuilder = root.AddComponent<HUDCanvasBuilder>();
         hudBuilder.gameCamera = controllerObject.GetComponent<Camera>();
         hudBuilder.hudCamera = hudCamera;
-        hudBuilder.pickupSound = hudPickup;
-        hudBuilder.kitSound = hudKitUse;
+        hudBuilder.pickupSound = assets?.Pickup;
+        hudBuilder.kitSound = assets?.KitUse;
+        hudBuilder.fireButtonSprite = assets?.FireButton;
+        hudBuilder.fireAutoButtonSprite = assets?.FireAutoButton;
         PlayerRigEffects.Add(root, controllerObject, hudCamera, warp.GetComponent<Camera>()!, rigSounds);
         return root;
     }
@@ -147,10 +179,51 @@ public sealed class PlayerBundle : IBundleSource
         .Tone(Waveform.Sine, 0f, 0.25f, 660f, 990f, 0.5f, 0.005f, 0.15f)
         .Normalize(0.6f).ToWav();
 
+    // Two quick rising pips.
+    private static byte[] LockedSound() => new Synth(0.35f)
+        .Tone(Waveform.Square, 0f, 0.1f, 880f, 880f, 0.35f, 0.003f, 0.04f)
+        .Tone(Waveform.Square, 0.15f, 0.12f, 1320f, 1320f, 0.35f, 0.003f, 0.05f)
+        .Normalize(0.5f).ToWav();
+
+    // A steady high beep, four times.
+    private static byte[] InRangeSound() => Beeps(4, 0.3f, 1760f, Waveform.Sine);
+
+    // A low two-tone warble, three times.
+    private static byte[] ThreatSound() => Beeps(3, 0.5f, 520f, Waveform.Square);
+
+    private static byte[] Beeps(int count, float period, float hz, Waveform wave)
+    {
+        var synth = new Synth(count * period);
+        for (int i = 0; i < count; i++)
+        {
+            synth.Tone(wave, i * period, period * 0.45f, hz, hz * 0.8f, 0.35f, 0.004f, 0.05f);
+        }
+        return synth.Normalize(0.5f).ToWav();
+    }
+
+    // The fire buttons: a crosshair on the plate; the automatic one ringed by a second, broken circle.
+    private static byte[] FireButton(bool automatic)
+    {
+        var accent = new Rgba(1f, 0.45f, 0.3f);
+        var mark = Shape.Ring(0.5f, 0.5f, 0.2f, 0.16f)
+            .Or(Shape.Line(new(0.5f, 0.2f), new(0.5f, 0.38f), 0.04f))
+            .Or(Shape.Line(new(0.5f, 0.62f), new(0.5f, 0.8f), 0.04f))
+            .Or(Shape.Line(new(0.2f, 0.5f), new(0.38f, 0.5f), 0.04f))
+            .Or(Shape.Line(new(0.62f, 0.5f), new(0.8f, 0.5f), 0.04f));
+        if (automatic)
+        {
+            mark = mark.Or(Shape.Arc(0.5f, 0.5f, 0.34f, 0.3f, 0.3f, 2.8f)).Or(Shape.Arc(0.5f, 0.5f, 0.34f, 0.3f, 3.45f, 5.95f));
+        }
+        return IconPainter.Icon(mark, accent);
+    }
+
     // A soft upward sweep.
     private static byte[] KitSound() => new Synth(0.5f)
         .Tone(Waveform.Triangle, 0f, 0.4f, 440f, 880f, 0.5f, 0.01f, 0.25f)
         .Normalize(0.6f).ToWav();
+
+    /// <summary>The rig's HUD sounds and fire-button looks, as content assets.</summary>
+    public sealed record HudAssets(AudioClip Pickup, AudioClip KitUse, AudioClip Locked, AudioClip InRange, AudioClip Threat, Sprite FireButton, Sprite FireAutoButton);
 
     // Chase: behind and above with the lag; cockpit: on the pivot with the interior; orbit: turned by the pilot.
     internal static void Configure(PlayerCameraViewMode mode, string name, bool showShip, bool isDefault)

@@ -1,17 +1,19 @@
 using System.Numerics;
 using Velthornix.Engine.Animation;
+using Velthornix.Engine.Audio;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Maths;
 using Velthornix.Engine.Rendering;
 using Velthornix.Engine.UI;
 using Velthornix.Game.Menus;
+using Velthornix.Game.Presentation.Audio;
 using Velthornix.Game.Presentation.HUD;
 
 namespace Velthornix.Content.Ships;
 
 /// <summary>
 /// The battle HUD's markers and messages in the camera rig: target markers with their template, damage numbers, the
-/// status ticker, the centre message, the death screen and the team panel with the round clock, on one canvas of
+/// status ticker with its sounds, the centre message, the death screen and the team panel with the round clock, on one canvas of
 /// their own under the rig. Looks are drawn from plain shapes: thin frames, bars and an edge arrow.
 /// </summary>
 public static class PlayerHudMarkers
@@ -22,8 +24,8 @@ public static class PlayerHudMarkers
     private static readonly Color Frame = new(1f, 1f, 1f, 0.85f);
     private static readonly Color Panel = new(0.04f, 0.07f, 0.1f, 0.55f);
 
-    /// <summary>Adds the canvas and its parts under <paramref name="rig"/>, reading the battle and HUD cameras.</summary>
-    public static GameObject Build(GameObject rig, Camera gameCamera, Camera? hudCamera)
+    /// <summary>Adds the canvas and its parts under <paramref name="rig"/>, reading the battle and HUD cameras; the ticker's sounds come from <paramref name="assets"/>.</summary>
+    public static GameObject Build(GameObject rig, Camera gameCamera, Camera? hudCamera, PlayerBundle.HudAssets? assets = null)
     {
         var canvasObject = new GameObject(CanvasName);
         canvasObject.transform.SetParent(rig.transform, false);
@@ -49,6 +51,12 @@ public static class PlayerHudMarkers
         var ticker = Rect(canvasObject, "Ticker", new Vector2(0f, -260f), new Vector2(600f, 40f));
         var messages = ticker.gameObject.AddComponent<HUDMessages>();
         messages.textTemplate = LineTemplate(ticker.gameObject);
+        if (assets is not null)
+        {
+            messages.lockedAudio = Sound(ticker.gameObject, assets.Locked);
+            messages.inFireRangeAudio = Sound(ticker.gameObject, assets.InRange);
+            messages.threatAudio = Sound(ticker.gameObject, assets.Threat);
+        }
 
         var centre = CentreMessage<HUDCombatMessage>(canvasObject, "CombatMessage", new Vector2(0f, 180f));
         var death = CentreMessage<HUDDeathScreenMessage>(canvasObject, "DeathScreen", new Vector2(0f, 60f));
@@ -142,6 +150,15 @@ public static class PlayerHudMarkers
         element.textField.alignment = TextAnchor.MiddleCenter;
         go.SetActive(false);
         return element;
+    }
+
+    private static SFXPlayer Sound(GameObject host, AudioClip clip)
+    {
+        var player = host.AddComponent<SFXPlayer>();
+        player.audioSource = host.AddComponent<AudioSource>();
+        player.audioClips = [clip];
+        player.fadeTime = 0.05f;
+        return player;
     }
 
     private static UIKillLogText LineTemplate(GameObject parent)

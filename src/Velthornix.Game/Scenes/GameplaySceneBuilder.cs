@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velthornix.Engine.Audio;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Networking;
 using Velthornix.Engine.Rendering;
@@ -7,6 +8,7 @@ using Velthornix.Game.Match;
 using Velthornix.Game.Match.Maps;
 using Velthornix.Game.Match.World;
 using Velthornix.Game.Presentation.Cameras;
+using Velthornix.Game.Presentation.Voice;
 using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Shell.UI;
 using Velthornix.Game.Ships;
@@ -18,7 +20,8 @@ namespace Velthornix.Game.Scenes;
 /// overlays. With no local ship the camera is a viewer at group A's first spot, facing the first anomaly point (else
 /// the map's centre), tagged "Player" so that the asteroid field follows it. The same camera is the death camera
 /// (<see cref="HandheldCameraController"/> over its look-at and field-of-view followers): it draws while no camera rig
-/// exists and when the local pilot dies.
+/// exists and when the local pilot dies, and then it is also the scene's listener (the rig's listener hears otherwise).
+/// The pilot's voice (<see cref="VoiceController"/>) is a scene object.
 /// </summary>
 public static class GameplaySceneBuilder
 {
@@ -38,6 +41,7 @@ public static class GameplaySceneBuilder
         var map = maps.InstantiateMap(maps.Map, maps.Scenario, maps.MissionId, maps.Complexity);
         BuildRoundManager();
         BuildCamera(map);
+        BuildVoice();
         GlobalOverlaysBuilder.Build();
         new GameObject(nameof(GameNetworking)).AddComponent<GameNetworking>();
     }
@@ -54,6 +58,17 @@ public static class GameplaySceneBuilder
         view.observedComponents.Add(round);
         roundObject.SetActive(true);
         return round;
+    }
+
+    /// <summary>The pilot's voice: the controller and the one source every line plays on.</summary>
+    public static VoiceController BuildVoice()
+    {
+        var voiceObject = new GameObject("Voice");
+        var source = voiceObject.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        var voice = voiceObject.AddComponent<VoiceController>();
+        voice.voiceSource = source;
+        return voice;
     }
 
     /// <summary>The battle camera, placed as the viewer while there is no local ship.</summary>
@@ -75,6 +90,7 @@ public static class GameplaySceneBuilder
         death.hhCam = look;
         death.fovCam = framing;
         death.camera = camera;
+        death.listener = cameraObject.AddComponent<AudioListener>();
         if (BattleShips.Current is { HasLocalShip: true })
         {
             return camera;

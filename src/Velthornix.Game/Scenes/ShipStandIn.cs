@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velthornix.Engine.Audio;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Maths;
 using Velthornix.Engine.Rendering;
@@ -30,7 +31,7 @@ public static class ShipStandIn
         return sun;
     }
 
-    /// <summary>A main camera at <paramref name="position"/> looking at <paramref name="target"/>.</summary>
+    /// <summary>A main camera at <paramref name="position"/> looking at <paramref name="target"/>, with the scene's listener.</summary>
     public static Camera BuildCamera(Vector3 position, Vector3 target)
     {
         var cameraObject = new GameObject("Main Camera") { tag = Tags.MainCamera };
@@ -38,6 +39,8 @@ public static class ShipStandIn
         camera.clearFlags = CameraClearFlags.Skybox;
         cameraObject.transform.position = position;
         cameraObject.transform.LookAt(target);
+        // The scene's one listener.
+        cameraObject.AddComponent<AudioListener>();
         return camera;
     }
 

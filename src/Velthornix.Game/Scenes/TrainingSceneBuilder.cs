@@ -18,7 +18,8 @@ namespace Velthornix.Game.Scenes;
 /// <summary>
 /// The first-run tutorial "training-navigation": the tutorial panel (<see cref="TutorialMission"/>, which builds map 5
 /// and spawns the pilot at group A's centre spot) with its 24 panels and action button, the hint overlay, the marked
-/// points to aim at, the waypoints, the firing range and the triggers, and the global overlays.
+/// points to aim at, the waypoints, the firing range and the triggers, the pilot's voice and the global overlays. The
+/// scene's listener is the pilot's camera rig's.
 /// </summary>
 public static class TrainingSceneBuilder
 {
@@ -70,6 +71,7 @@ public static class TrainingSceneBuilder
     public static void Build(Scene scene)
     {
         GlobalOverlaysBuilder.Build();
+        GameplaySceneBuilder.BuildVoice();
         var canvas = Screens.Canvas("Tutorial Canvas", 20);
 
         var start = new GameObject("Start").transform;

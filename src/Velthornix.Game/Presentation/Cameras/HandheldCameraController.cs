@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Velthornix.Engine.Audio;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Maths;
@@ -13,7 +14,8 @@ namespace Velthornix.Game.Presentation.Cameras;
 /// The hand-held camera used as the death and spectator camera: on the local pilot's death it is put 1000 units
 /// from the wreck in a random direction, looks at the wreck for 2 s, holds still while the zoom moves to the killer
 /// for 1.5 s, then follows the killer until the respawn hides it. The controller of the current world is
-/// <see cref="Instance"/>.
+/// <see cref="Instance"/>. Its <see cref="listener"/> hears the scene whenever its camera is the one drawing: while it
+/// shows a death, and while there is no camera rig.
 /// </summary>
 /// <remarks>Main thread only. Times are game time.</remarks>
 public partial class HandheldCameraController : SingletonBehaviour<HandheldCameraController>
@@ -34,6 +36,9 @@ public partial class HandheldCameraController : SingletonBehaviour<HandheldCamer
 
     /// <summary>The camera; the one on this object or below when empty.</summary>
     public Camera? camera;
+
+    /// <summary>The scene's listener while this camera draws (none: the camera has no ears).</summary>
+    public AudioListener? listener;
 
     /// <summary>The local player's ship, once <see cref="Init"/> ran.</summary>
     public SpaceShip? playerShip;
@@ -104,6 +109,8 @@ public partial class HandheldCameraController : SingletonBehaviour<HandheldCamer
         {
             transform.position = place + offset;
         }
+        // The pilot's rig has gone deaf with the ship; the wreck's burst and the music are heard from here.
+        Hear(true);
         var local = CameraMath.LocalShip();
         var wreck = local != null ? local.transform : playerShip != null ? playerShip.transform : null;
         if (hhCam != null)
@@ -132,6 +139,7 @@ public partial class HandheldCameraController : SingletonBehaviour<HandheldCamer
         StopTracking();
         StopAllCoroutines();
         _shown = false;
+        Hear(PlayerCameraController.Instance == null);
         if (hhCam != null)
         {
             hhCam.enabled = true;
@@ -182,6 +190,7 @@ public partial class HandheldCameraController : SingletonBehaviour<HandheldCamer
             {
                 cam.enabled = !rig;
             }
+            Hear(!rig);
             if (rig && gameObject.CompareTag(AbstractTargetFollower.PlayerTag))
             {
                 gameObject.tag = Tags.Untagged;
@@ -233,6 +242,14 @@ public partial class HandheldCameraController : SingletonBehaviour<HandheldCamer
             camera = gameObject.GetComponentInChildren<Camera>(includeInactive: true);
         }
         return camera != null ? camera : null;
+    }
+
+    private void Hear(bool on)
+    {
+        if (listener != null && listener.enabled != on)
+        {
+            listener.enabled = on;
+        }
     }
 
     private void StopTracking()

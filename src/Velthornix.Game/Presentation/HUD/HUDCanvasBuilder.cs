@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velthornix.Engine.Animation;
+using Velthornix.Engine.Assets;
 using Velthornix.Engine.Audio;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Rendering;
@@ -9,6 +10,7 @@ using Velthornix.Game.Presentation.Audio;
 using Velthornix.Game.Presentation.Cameras;
 using Color = Velthornix.Engine.Maths.Color;
 using Velthornix.Game.Presentation.Effects;
+using Velthornix.Game.Presentation.Voice;
 
 namespace Velthornix.Game.Presentation.HUD;
 
@@ -16,7 +18,8 @@ namespace Velthornix.Game.Presentation.HUD;
 /// Builds the battle HUD of the camera rig when the rig wakes, drawn from shapes at 1920x1080: the HUD root with its gauges, presets, the
 /// steering surface behind every control with its cursor and guide trail, the throttle, fire, special-weapon and
 /// target buttons, four weapon-slot anchors with the gun, launcher and turret templates, the two kit buttons, the
-/// hazard markers, the warp overlay and the desktop keys.
+/// hazard markers, the warp overlay and the desktop keys. The root takes the rig's listener (on the game camera), the
+/// ticker, centre message and team panel of the rig's markers canvas, and the scene's pilot voice.
 /// </summary>
 /// <remarks>
 /// The HUD is made in code when the rig is created rather than stored in the rig's template, since interface
@@ -43,6 +46,12 @@ public partial class HUDCanvasBuilder : Behaviour
     /// <summary>The kit use sound.</summary>
     public AudioClip? kitSound;
 
+    /// <summary>The fire button's look for manual fire.</summary>
+    public Sprite? fireButtonSprite;
+
+    /// <summary>The fire button's look for automatic fire.</summary>
+    public Sprite? fireAutoButtonSprite;
+
     /// <summary>The battle view camera (the rig's first camera when empty).</summary>
     public Camera? gameCamera;
 
@@ -61,6 +70,13 @@ public partial class HUDCanvasBuilder : Behaviour
         if (Built == null && gameCamera != null && hudCamera != null)
         {
             Built = Build(transform, gameCamera, hudCamera, pickupSound, kitSound);
+            Built.fireButtonSprite = fireButtonSprite;
+            Built.fireAutoButtonSprite = fireAutoButtonSprite;
+            if (Built.fireImage != null && (fireButtonSprite != null || fireAutoButtonSprite != null))
+            {
+                // The looks carry their own plate; the button shows them untinted.
+                Built.fireImage.color = Color.white;
+            }
         }
         return Built;
     }
@@ -81,6 +97,14 @@ public partial class HUDCanvasBuilder : Behaviour
         hud.gameCamera = gameCamera;
         hud.hudCamera = hudCamera;
         hud.customizeController = presets;
+        hud.audioListener = gameCamera.GetComponent<AudioListener>();
+        // The messages live on the rig's markers canvas; the voice is the scene's.
+        hud.hudMessages = rig.GetComponentInChildren<HUDMessages>(includeInactive: true);
+        hud.hudCombatStatistics = rig.GetComponentInChildren<HUDCombatStatistics>(includeInactive: true);
+        hud.combatMessage = hud.hudCombatStatistics != null && hud.hudCombatStatistics.combatMessage != null
+            ? hud.hudCombatStatistics.combatMessage
+            : CentreMessage(rig);
+        hud.voiceController = VoiceController.Instance;
         // The rig's warp effect, which the HUD switches with its hyperspace overlay.
         hud.fxWarp = rig.GetComponentInChildren<FXWarp>(includeInactive: true);
         hud.animator = WithAnimator(root, ("Init", AnimatorControllerParameterType.Trigger));
@@ -197,6 +221,19 @@ public partial class HUDCanvasBuilder : Behaviour
         presets.FindAllElements();
         presets.FindAllFactionsElements();
         return hud;
+    }
+
+    // The plain centre message of the rig (not the death screen, which is one too).
+    private static HUDCombatMessage? CentreMessage(Transform rig)
+    {
+        foreach (var message in rig.GetComponentsInChildren<HUDCombatMessage>(includeInactive: true))
+        {
+            if (message is not HUDDeathScreenMessage)
+            {
+                return message;
+            }
+        }
+        return null;
     }
 
     /// <summary>Where the target markers and the messages add their parts to the HUD.</summary>
