@@ -5,8 +5,9 @@ using Velthornix.Game.Presentation.HUD;
 namespace Velthornix.Game.Match.Missions;
 
 /// <summary>
-/// Missions' view of the battle HUD's root: its warp state, and the warp effect found under it. The root has no
-/// combat message yet, so message lines go to the log.
+/// Missions' view of the battle HUD's root: the team panel's centre message (the root's own where the panel has none),
+/// the ticker's warp line, the warp state, and the warp effect found under it. A HUD without a centre message logs the
+/// lines instead.
 /// </summary>
 internal sealed class HudControllerMissionFace(HUDController hud) : IMissionHud
 {
@@ -17,9 +18,22 @@ internal sealed class HudControllerMissionFace(HUDController hud) : IMissionHud
 
     private FXWarp? Warp => _warp != null ? _warp : _warp = Hud != null ? Hud.GetComponentInChildren<FXWarp>(includeInactive: true) : null;
 
+    private HUDCombatMessage? Message
+    {
+        get
+        {
+            if (Hud == null)
+            {
+                return null;
+            }
+            var statistics = Hud.hudCombatStatistics;
+            return statistics != null && statistics.combatMessage != null ? statistics.combatMessage : Hud.combatMessage;
+        }
+    }
+
     public void ShowCombatMessage(string header, string second, string third)
     {
-        var message = Hud != null ? Hud.combatMessage : null;
+        var message = Message;
         if (message != null)
         {
             message.ShowMessage(header, second, third);
@@ -32,7 +46,7 @@ internal sealed class HudControllerMissionFace(HUDController hud) : IMissionHud
 
     public void HideCombatMessage()
     {
-        var message = Hud != null ? Hud.combatMessage : null;
+        var message = Message;
         if (message != null)
         {
             message.HideMessage();
@@ -96,6 +110,10 @@ internal sealed class HudControllerMissionFace(HUDController hud) : IMissionHud
         Hud.fireMissilesImage?.gameObject.SetActive(false);
         Hud.consumbalesList?.gameObject.SetActive(false);
         Hud.specialWeaponButton?.gameObject.SetActive(false);
+        if (Hud.hudCombatStatistics != null)
+        {
+            Hud.hudCombatStatistics.StatePanel(false);
+        }
         if (Hud.weaponMarkers is { } markers)
         {
             foreach (var marker in markers)

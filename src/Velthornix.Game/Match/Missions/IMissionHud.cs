@@ -27,6 +27,6 @@ public interface IMissionHud
     /// <summary>Gives the cameras back after the warp effect.</summary>
     void RecoveryCameras();
 
-    /// <summary>Hides the controls that have no use during an arrival from hyperspace.</summary>
+    /// <summary>Hides the controls that have no use during an arrival from hyperspace, and the team panel's points and clock.</summary>
     void HideCombatControls();
 }

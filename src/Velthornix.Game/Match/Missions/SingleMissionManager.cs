@@ -10,6 +10,7 @@ using Velthornix.Game.Backend;
 using Velthornix.Game.Backend.Records;
 using Velthornix.Game.Match.Maps;
 using Velthornix.Game.Presentation.Audio;
+using Velthornix.Game.Presentation.Effects;
 using Velthornix.Game.Presentation.Voice;
 using Velthornix.Game.Shell.UI;
 using Velthornix.Game.Ships;
@@ -69,6 +70,7 @@ public class SingleMissionManager : UIElement
     public Transform? startPosition;
 
     private AudioSource[] _shipSounds = [];
+    private FXProFlareScaler? _flareScaler;
     private bool _subscribed;
 
     /// <summary>The built-in shipset of the scene's ship, decoded afresh on every read.</summary>
@@ -139,6 +141,12 @@ public class SingleMissionManager : UIElement
     {
         _shipSounds = ship.GetComponentsInChildren<AudioSource>(includeInactive: true);
         m_sfxEngine = ship.GetComponentInChildren<SFXEngine>(includeInactive: true);
+        // The sun's flare stays dark through hyperspace and grows back on arrival.
+        _flareScaler = FindObjectOfType<FXProFlareScaler>();
+        if (_flareScaler != null)
+        {
+            _flareScaler.Clear();
+        }
         SetShipSounds(false);
         m_fxWarp = MissionHud.Current;
         m_fxWarp?.Warpin();
@@ -191,6 +199,10 @@ public class SingleMissionManager : UIElement
         if (m_sfxEngine != null && m_sfxEngine.loopPlayer != null)
         {
             m_sfxEngine.loopPlayer.Play(0, loop: true);
+        }
+        if (_flareScaler != null)
+        {
+            _flareScaler.StartShow(100f);
         }
         hud = MissionHud.Current;
         hud?.CreateWarpMessage(false);

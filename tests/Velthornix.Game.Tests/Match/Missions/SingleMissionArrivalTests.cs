@@ -1,7 +1,9 @@
 using Velthornix.Engine.Audio;
 using Velthornix.Engine.Core;
+using Velthornix.Engine.Rendering;
 using Velthornix.Engine.Timing;
 using Velthornix.Game.Match.Missions;
+using Velthornix.Game.Presentation.Effects;
 
 namespace Velthornix.Game.Tests.Match.Missions;
 
@@ -20,15 +22,20 @@ public sealed class SingleMissionArrivalTests
     }
 
     [Fact]
-    public void The_arrival_counts_down_from_11_to_2_while_silent_and_hands_over_18_1_s_after_the_spawn()
+    public void The_arrival_counts_down_from_11_to_2_while_silent_and_dark_and_hands_over_18_1_s_after_the_spawn()
     {
         using var world = new MissionWorld(room: false);
         var (ship, _) = MissionWorld.Pilot();
         var engineSound = ship.gameObject.AddComponent<AudioSource>();
         var scene = new GameObject("scene").AddComponent<Scene>();
+        var sun = new GameObject("sun");
+        var flare = sun.AddComponent<LensFlare>();
+        flare.globalScale = 100f;
+        sun.AddComponent<FXProFlareScaler>().proFlare = flare;
         world.Frames(1);
         float spawn = world.Now;
         scene.OnInit(ship);
+        Assert.Equal(0f, flare.globalScale);
 
         world.Run(5f);
         Assert.False(engineSound.enabled);
@@ -47,13 +54,17 @@ public sealed class SingleMissionArrivalTests
         var atWarpEnd = world.Hud.Messages.Last(m => m.Time <= warpEnd && m.Second.StartsWith("exit-from-hyperspace-after", StringComparison.Ordinal));
         Assert.Equal("exit-from-hyperspace-after 2", atWarpEnd.Second);
 
-        world.Run(3.75f);
+        world.Run(2.5f);
+        Assert.Equal(0f, flare.globalScale);
+        world.Run(1.25f);
+        Assert.InRange(flare.globalScale, 1f, 100f);
         Assert.Null(scene.StartedAt);
         world.Run(0.5f);
         Assert.NotNull(scene.StartedAt);
         Assert.InRange(scene.StartedAt!.Value - spawn, 18.1f - MissionWorld.Frame, 18.1f + MissionWorld.Frame);
         Assert.True(scene.MissionStarted);
         world.Run(1.5f);
+        Assert.InRange(flare.globalScale, 99f, 100f);
         Assert.Contains(world.Hud.Calls, c => c.Call == "cameras");
     }
 

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Input;
+using Velthornix.Engine.Localization;
 using Velthornix.Engine.Scenes;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Match.Tutorial;
+using Velthornix.Game.Presentation.HUD;
 using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Ships;
 using State = Velthornix.Game.Match.Tutorial.TutorialMission.TutorialState;
@@ -47,6 +49,9 @@ public sealed class TutorialFlightTests
         pilot.Run(() => RemoteSettingsVariables.TutorialStates = tutorialStates);
         var frames = h.Steps;
         frames.Until("the arrival hands over to the welcome panel", () => pilot.Read(() => Shows(Mission()!.welcome)), 25 * Seconds, pilot.Describe);
+        h.Check("the arrival switched the team panel's points and clock off", () => pilot.Read(() =>
+            HUDController.Instance!.hudCombatStatistics is { } panel && !panel.timer!.gameObject.activeSelf && !panel.alliesSidePoint!.gameObject.activeSelf
+            && !panel.enemySidePoint!.gameObject.activeSelf && !panel.colon!.gameObject.activeSelf));
         h.Check("the controls stay locked on the welcome panel", () => pilot.Read(() => PlayerInput.Instance is { blockControl: true, blockThrottle: true, blockFire: true }));
 
         Press(h, pilot, "welcome", m => m.device);
@@ -81,6 +86,10 @@ public sealed class TutorialFlightTests
         Wait(h, pilot, "the aiming practice is done", m => Shows(m.throttle));
 
         Press(h, pilot, "throttle", m => m.throttleHelper);
+        h.Check("the HUD's centre message shows the throttle task", () => pilot.Read(() =>
+            CentreMessage() is { } message && message.m_targetAlpha == 1f
+            && message.mainMessage!.text == LocalizationManager.GetTermTranslation("set-throttle-to-99").ToUpperInvariant()),
+            () => pilot.Read(() => $"'{CentreMessage()?.mainMessage?.text}' at {CentreMessage()?.m_targetAlpha}"));
         pilot.Run(() => PlayerInput.Instance!.SetThrottle(1f));
         Wait(h, pilot, "full throttle leads on", m => Shows(m.forsage));
         Press(h, pilot, "afterburner", m => m.forsageHelper);
@@ -156,6 +165,9 @@ public sealed class TutorialFlightTests
         SceneManager.GetActiveScene().name == Utilities.TRAINING_SCENE ? EngineObject.FindObjectOfType<TutorialMission>() : null;
 
     private static bool Shows(GameObject? panel) => panel != null && panel.activeSelf;
+
+    // The centre message the tutorial writes its tasks to: the battle HUD's.
+    private static HUDCombatMessage? CentreMessage() => HUDController.Instance?.hudCombatStatistics?.combatMessage;
 
     private static void SteerAt(Vector3 point)
     {
