@@ -14,6 +14,7 @@ using Velthornix.Game.Presentation.Audio;
 using Velthornix.Game.Presentation.Cameras;
 using Velthornix.Game.Presentation.Effects;
 using Velthornix.Game.Presentation.HUD;
+using Velthornix.Game.Ships;
 
 namespace Velthornix.Content.Tests.Ships;
 
@@ -205,6 +206,77 @@ public sealed class ShippedEffectsWiringTests : IClassFixture<ContentBuildFixtur
         Assert.Equal(0f, warp.m_targetOverGFX);
         Assert.Same(warp.sfxPlayer.audioClips[2], warp.sfxPlayer.audioSource.clip);
         Assert.Equal(PlayerRigEffects.WarpStates[0], State());
+    }
+
+    [Fact]
+    public void A_shipped_charge_of_another_ship_passing_the_local_ship_is_heard_by_the_shipped_near_pass_volume()
+    {
+        using var world = new BuiltContentWorld(_build.Root);
+        world.Host.World.AddSystem(new Velthornix.Engine.Audio.AudioSystem(new Velthornix.Engine.Audio.NullAudioOutput()));
+        var own = BareShip("own", 1001, local: true);
+        var other = BareShip("other", 2001, local: false);
+        var rig = BuiltContentWorld.Build("player", "player-camera");
+        var near = rig.GetComponentInChildren<SFXNear>(true)!;
+        world.Host.StepFrames(3);
+        Assert.Same(own.transform, near.transform.parent);
+
+        var chargeName = s_weapons.Weapons.First(w => WeaponLooks.Of(w.Family).Kind == WeaponLooks.ChargeKind.Bolt).Charge;
+        var charge = BuiltContentWorld.Build(WeaponCatalogue.ChargesBundle, chargeName);
+        var bolt = charge.GetComponent<Velthornix.Game.Ships.Charge>()!;
+        bolt.enabled = false;
+        bolt.owner = other;
+        charge.transform.position = new System.Numerics.Vector3(0f, 0f, 200f);
+        world.Host.StepFrames(3);
+        Assert.False(near.nearBulletPlayer!.audioSource!.isPlaying);
+
+        charge.transform.position = new System.Numerics.Vector3(0f, 5f, 10f);
+        world.Host.StepFrames(3);
+
+        Assert.True(near.nearBulletPlayer.audioSource.isPlaying, "the pass is not heard");
+    }
+
+    private static SpaceShipFighter BareShip(string name, int viewId, bool local)
+    {
+        var go = new GameObject(name) { layer = GameLayers.Ships };
+        var ship = go.AddComponent<SpaceShipFighter>();
+        var body = go.AddComponent<Rigidbody>();
+        body.drag = 0f;
+        ship.rigidbody = body;
+        go.AddComponent<SphereCollider>().radius = 2f;
+        ship.networkBehaviour = new Side(viewId, local);
+        ship.hullArmor = 100f;
+        ship.objectType = local ? ResourceBuildManager.BuildType.network : ResourceBuildManager.BuildType.ai;
+        ship.Init();
+        return ship;
+    }
+
+    private sealed class Side(int viewId, bool local) : IShipNetworkSide
+    {
+        public bool isLocalPlayer => local;
+
+        public bool IsBotUnderMyControl() => !local;
+
+        public int GetNetworkId() => viewId;
+
+        public void CmdDamage(AttackArgs attackArgs)
+        {
+        }
+
+        public void CmdFireDamage(float shieldDamage, float structureDamage, AttackArgs attackArgs)
+        {
+        }
+
+        public Velthornix.Game.Match.Team GetTeam() => Velthornix.Game.Match.Team.none;
+
+        public event Action<bool, int>? LockingEvent
+        {
+            add { }
+            remove { }
+        }
+
+        public void CmdLocking(bool isLocked, int targetInstanceId)
+        {
+        }
     }
 
     private static IEnumerable<(string Name, GameObject Root)> Copies(string template)
