@@ -90,13 +90,15 @@ public sealed class ServicesHost : IAsyncDisposable
             // new rooms are checked and objects made only from the catalogue's templates and the crates.
             var catalogue = host.Backend.Context.Catalogue;
             var rules = new BattleRoomRules(catalogue.RanksByExp.Select(r => r.Name), catalogue.Templates);
+            // The room server counts its time-outs and each peer's message allowance on the host's clock too, so a
+            // client stepped faster than real time is measured by the time it played, not by the seconds that passed.
             host.Rooms = RoomServerHost.Start(Port(2), options.Log ?? (_ => { }),
                 new RoomServerSettings
                 {
                     PropertyPolicy = BattleRoomKeys.Policy(rules),
                     Records = records,
                     VerifyPilot = (access, verify) => host.Backend.BattleRecords.ValidateSignIn(access, verify)?.CharacterId,
-                }, System.Net.IPAddress.Parse(options.Host));
+                }, System.Net.IPAddress.Parse(options.Host), new TimeProviderRoomClock(options.Time));
             host._stoppables.Add(new DisposeAdapter(host.Rooms));
 
             host.Assets = await AssetServer.StartAsync(new AssetServerOptions

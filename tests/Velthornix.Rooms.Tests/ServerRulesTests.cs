@@ -137,6 +137,20 @@ public sealed class ServerRulesTests
         using (h)
         {
             var ping = new PacketBuilder().Message(new PingMessage(0));
+            // The allowance is per second of the server's clock, however fast those seconds pass in real time (a
+            // stepped client's): forty a second for three seconds, all sent within a moment, is within it.
+            for (var second = 0; second < 3; second++)
+            {
+                for (var i = 0; i < 40; i++)
+                {
+                    h.TransportOf(b.Client).Send(ping, Delivery.Unreliable);
+                }
+
+                h.RunTicks(1);
+                h.AdvanceServerClock(1000);
+            }
+
+            Assert.True(b.Client.IsConnected);
             for (var i = 0; i < 60; i++)
             {
                 h.TransportOf(b.Client).Send(ping, Delivery.Unreliable);

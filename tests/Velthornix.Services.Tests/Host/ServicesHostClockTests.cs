@@ -47,6 +47,15 @@ public sealed class ServicesHostClockTests : IAsyncLifetime
         await silent.AssertClosedAsync();
     }
 
+    [Fact]
+    public void The_room_server_keeps_the_host_clock_so_its_windows_count_the_time_played()
+    {
+        long before = _host.Rooms.ServerTimeMs;
+        _clock.Advance(TimeSpan.FromSeconds(90));
+        // Ninety seconds on the host's clock pass in no real time: a client stepped that fast is measured by them.
+        Assert.Equal(90_000, _host.Rooms.ServerTimeMs - before);
+    }
+
     [Theory]
     [InlineData(4.9, HttpStatusCode.OK)]
     [InlineData(5.1, HttpStatusCode.Unauthorized)]
