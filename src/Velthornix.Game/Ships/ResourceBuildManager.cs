@@ -101,6 +101,9 @@ public partial class ResourceBuildManager : SingletonBehaviour<ResourceBuildMana
         ship.shipRecordId = shipId;
         ship.SetObjectType((int)buildType);
         Configure(ship, record);
+        // Whole from the start: the ship is in the battle (and may be bumped) a frame before it starts up, and a hit
+        // on a hull that was never filled would be its kill.
+        ship.Recharge();
         return ship;
     }
 

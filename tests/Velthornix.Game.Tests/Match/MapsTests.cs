@@ -236,7 +236,14 @@ public sealed class MapsTests
         for (int i = 0; i < 20; i++)
         {
             Assert.Same(spots.GetSpotA(2), spots.GetRespawnPointByTeam(Team.blue, -1));
+            world.Step();
         }
+
+        // Ships placed in one frame (bots spawned together) join the battle's ships only when they start: within the
+        // frame the spots handed out count as taken, so three asks get the three spots.
+        BattleShips.Current = new FakeShips();
+        Assert.Equal(3, Enumerable.Range(0, 3).Select(_ => spots.GetRespawnPointByTeam(Team.blue, -1)).Distinct().Count());
+        world.Step();
 
         BattleShips.Current = new FakeShips(new Vector3(0, 0, 800), new Vector3(10, 0, 800), new Vector3(20, 0, 800));
         var given = Enumerable.Range(0, 30).Select(_ => spots.GetRespawnPointByTeam(Team.red, -1)).ToHashSet();

@@ -200,7 +200,7 @@ public sealed class RoundTests
     }
 
     [Fact]
-    public void A_hidden_room_gets_four_blue_and_five_red_bots()
+    public void A_hidden_room_gets_four_blue_and_five_red_bots_each_on_a_spot_of_its_own_and_whole_from_its_build()
     {
         using var room = new BattleRoom(1);
         Settings(new(), room.Master);
@@ -211,6 +211,29 @@ public sealed class RoundTests
         var ships = BattleRoom.Ships(room.Master);
         Assert.Equal(4, room.Master.In(() => ships.Count(s => s.IsBot && s.GetTeam() == Team.blue)));
         Assert.Equal(5, room.Master.In(() => ships.Count(s => s.IsBot && s.GetTeam() == Team.red)));
+
+        // All nine come in one frame, before any of them has started: each still sees the spots the others took, and
+        // each is whole at once, so a bump in the first physics step (a point of its own collision damage) kills none.
+        var bots = room.Master.In(() => ships.Where(s => s.IsBot).Select(s => (Ship: s.GetOwner()!, Position: s.transform.position)).ToList());
+        Assert.Equal(9, bots.Select(b => b.Position).Distinct().Count());
+        Assert.All(bots, b => Assert.Equal((500f, false), room.Master.In(() => (b.Ship.currentHullArmor, b.Ship.isDeath))));
+    }
+
+    [Fact]
+    public void A_bot_bumped_before_its_start_up_keeps_its_hull_and_its_life()
+    {
+        using var room = new BattleRoom(1);
+        Settings(new(), room.Master);
+        room.EnterBattle();
+        var shipset = new HttpShipset { shipId = "s4", weapons = ["gun"], subsystems = [] };
+        room.Master.In(() =>
+        {
+            var bot = PhotonNetworkBehaviour.SpawnAI(Team.red, Vector3.Zero, Quaternion.Identity, "", shipset)!.GetComponent<SpaceShipFighter>()!;
+            var id = bot.GetShipNetworkBehaviour().GetNetworkId();
+            bot.ApplyDamage(new AttackArgs(1f, Vector3.Zero, Vector3.Zero, id, id));
+            // Its shield is up already and takes the bump.
+            Assert.Equal((false, 500f, 99.5f), (bot.isDeath, bot.currentHullArmor, bot.currentShieldCapacity));
+        });
     }
 
     [Fact]

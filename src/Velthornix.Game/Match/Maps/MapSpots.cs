@@ -31,6 +31,10 @@ public class MapSpots : Behaviour
 
     private readonly List<Transform> _candidates = [];
     private readonly List<Transform> _free = [];
+    // Spots handed out in the current frame: a ship placed there joins the battle's ships only when it starts, a
+    // frame later, so without these every bot of one spawning frame would see all spots free.
+    private readonly List<Vector3> _handedOut = [];
+    private int _handedOutFrame = -1;
 
     /// <summary>The random source of the choices (shared by default; tests seed their own).</summary>
     public Random random { get; set; } = Random.Shared;
@@ -61,8 +65,8 @@ public class MapSpots : Behaviour
     }
 
     /// <summary>
-    /// A spot for <paramref name="team"/>: a random free spot of its group (no ship within 5 units), or a random spot of
-    /// the group when all are taken. A team of neither group is warned about and gets group A. <paramref name="i"/> is
+    /// A spot for <paramref name="team"/>: a random free spot of its group (no ship within 5 units, and none handed out
+    /// earlier in the same frame), or a random spot of the group when all are taken. A team of neither group is warned about and gets group A. <paramref name="i"/> is
     /// not used.
     /// </summary>
     public Transform? GetRespawnPointByTeam(Team team, int i)
@@ -88,11 +92,16 @@ public class MapSpots : Behaviour
 
         _candidates.Clear();
         _free.Clear();
+        if (_handedOutFrame != Engine.Timing.Time.frameCount)
+        {
+            _handedOutFrame = Engine.Timing.Time.frameCount;
+            _handedOut.Clear();
+        }
         CollectActive(group, _candidates);
         var ships = BattleShips.Current;
         foreach (var candidate in _candidates)
         {
-            if (!IsTaken(candidate.position, ships))
+            if (!IsTaken(candidate.position, ships) && !IsHandedOut(candidate.position))
             {
                 _free.Add(candidate);
             }
@@ -102,6 +111,7 @@ public class MapSpots : Behaviour
             : group.GetChild(random.Next(group.childCount));
         _candidates.Clear();
         _free.Clear();
+        _handedOut.Add(answer.position);
         return answer;
     }
 
@@ -143,6 +153,18 @@ public class MapSpots : Behaviour
             }
             CollectActive(child, into);
         }
+    }
+
+    private bool IsHandedOut(Vector3 spot)
+    {
+        foreach (var given in _handedOut)
+        {
+            if (Vector3.Distance(given, spot) <= TakenDistance)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static bool IsTaken(Vector3 spot, IBattleShips? ships)
