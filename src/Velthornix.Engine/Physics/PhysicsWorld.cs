@@ -713,7 +713,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         return float.IsPositiveInfinity(k) ? 1f : k / (1f + k);
     }
 
-    /// <summary>Mass from the body, inertia from its solid colliders scaled to that mass.</summary>
+    /// <summary>Mass from the body, inertia from its radii of gyration when it has them, else from its solid colliders scaled to that mass.</summary>
     internal void UpdateMass(BodyLink link)
     {
         if (link.Owner is not { } rb)
@@ -721,6 +721,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             return;
         }
         float mass = rb.Mass;
+        if (rb.HasGyrationRadii)
+        {
+            var k = rb.gyrationRadii;
+            link.Body.SetMassInertia(JSymmetricMatrix.CreateScale(mass * k.X * k.X, mass * k.Y * k.Y, mass * k.Z * k.Z), mass, false);
+            return;
+        }
         var sum = JSymmetricMatrix.Zero;
         var moment = JVector.Zero;
         float volume = 0f;

@@ -23,6 +23,8 @@ public sealed class Rigidbody : Component
     private float _angularDrag = 0.05f;
     [Templates.SerializeField]
     private bool _isKinematic;
+    [Templates.SerializeField]
+    private Vector3 _gyrationRadii;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -73,6 +75,30 @@ public sealed class Rigidbody : Component
             Link?.World.UpdateDamping(Link);
         }
     }
+
+    /// <summary>
+    /// How the mass is spread: the radii of gyration about the body's own x, y and z axes through its origin, in
+    /// metres. With all three positive the inertia about each axis is the mass times its radius squared, so it follows
+    /// the mass; the zero vector (the default) takes the inertia from the solid colliders' shapes, as a body of uniform
+    /// density. A value with a negative or non-finite component is refused with a warning.
+    /// </summary>
+    public Vector3 gyrationRadii
+    {
+        get => _gyrationRadii;
+        set
+        {
+            if (!(value.X >= 0f && value.Y >= 0f && value.Z >= 0f) || !float.IsFinite(value.X + value.Y + value.Z))
+            {
+                s_log.Warning($"Rigidbody on '{name}': radii of gyration {value} are not finite and at least 0; they stay {_gyrationRadii}.");
+                return;
+            }
+            _gyrationRadii = value;
+            Link?.World.UpdateMass(Link);
+        }
+    }
+
+    /// <summary>Whether the body uses <see cref="gyrationRadii"/> rather than its colliders for its inertia.</summary>
+    internal bool HasGyrationRadii => _gyrationRadii.X > 0f && _gyrationRadii.Y > 0f && _gyrationRadii.Z > 0f;
 
     /// <summary>Whether the body follows its transform instead of being moved by forces and contacts.</summary>
     public bool isKinematic

@@ -56,6 +56,35 @@ public sealed class RigidbodyTests : IDisposable
         AssertNear(w, rb.angularVelocity, why);
     }
 
+    // One angular impulse of 1 about each axis on the ball (collider inertia 0.1 m): with radii of gyration the inertia
+    // is m k² per axis instead, set before or after the mass (it follows the mass); a zero radius keeps the collider's.
+    public static TheoryData<string, Vector3, float, bool, Vector3> Gyrations => new()
+    {
+        { "the collider's sphere", Vector3.Zero, 2f, false, new(5f, 5f, 5f) },
+        { "radii 1, 0.5, 2 at mass 2", new(1f, 0.5f, 2f), 2f, false, new(0.5f, 2f, 0.125f) },
+        { "the same with the mass set after them", new(1f, 0.5f, 2f), 4f, true, new(0.25f, 1f, 0.0625f) },
+        { "a zero radius keeps the collider's", new(1f, 0f, 2f), 2f, false, new(5f, 5f, 5f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Gyrations))]
+    public void Radii_of_gyration_give_the_inertia_mass_times_radius_squared_per_axis(string why, Vector3 radii, float mass, bool massAfter, Vector3 w)
+    {
+        var rb = Ball();
+        if (!massAfter)
+        {
+            rb.mass = mass;
+        }
+        rb.gyrationRadii = radii;
+        if (massAfter)
+        {
+            rb.mass = mass;
+        }
+        rb.AddTorque(Vector3.One, ForceMode.Impulse);
+        _scene.Run();
+        AssertNear(w, rb.angularVelocity, why);
+    }
+
     public static TheoryData<string, Vector3, Vector3, Vector3> Turns => new()
     {
         // Left-handed, Y up, Z forward: the nose is +Z, the right wing +X.
