@@ -6,7 +6,7 @@ namespace Velthornix.Content.Bots;
 
 /// <summary>
 /// The bot loadouts of every catalogue ship, made from the catalogue alone: for a ship of rank R, guns and
-/// subsystems of rank R or lower, the best first. Two loadouts per ship (guns, then another gun with missiles in the
+/// subsystems of rank R or lower, the best first (guns by damage per second, subsystems by rank). Two loadouts per ship (guns, then another gun with missiles in the
 /// last slot), and a third with a third gun for ships with two weapon slots or more.
 /// </summary>
 /// <remarks>Placeholders and special editions never go into a loadout. The result is a function of the catalogue.</remarks>
@@ -18,14 +18,16 @@ public static class BotLoadouts
     /// <summary>A ship's loadouts.</summary>
     public sealed record ShipLoadouts(string ShipName, IReadOnlyList<Loadout> Loadouts);
 
-    private sealed record Module(string Id, string Name, string Type, int Rank, bool IsWeapon, int SlotType, int Order);
+    private sealed record Module(string Id, string Name, string Type, int Rank, bool IsWeapon, int SlotType, int Order, double Dps);
 
-    // The subsystem kinds after the radar and the sight, in the order each loadout fills the remaining slots.
+    // The subsystem kinds after the radar and the sight, in the order each loadout fills the remaining slots. Bots
+    // meet bots: what turns and closes (thrusters, engine, a lighter hull) comes before what only prolongs a duel
+    // (shield extenders and rechargers), so their fights end.
     private static readonly string[][] s_subsystemOrders =
     [
-        ["shieldextender", "engineinjector", "thrustersinjector", "shieldrecharger", "hulloptimization", "afterburnerinjector"],
-        ["shieldrecharger", "thrustersinjector", "hulloptimization", "shieldextender", "afterburnerinjector", "engineinjector"],
-        ["afterburnerinjector", "engineinjector", "shieldextender", "thrustersinjector", "shieldrecharger", "hulloptimization"],
+        ["thrustersinjector", "engineinjector", "hulloptimization", "afterburnerinjector", "shieldextender", "shieldrecharger"],
+        ["hulloptimization", "thrustersinjector", "afterburnerinjector", "engineinjector", "shieldrecharger", "shieldextender"],
+        ["engineinjector", "afterburnerinjector", "thrustersinjector", "hulloptimization", "shieldextender", "shieldrecharger"],
     ];
 
     /// <summary>The loadouts of every catalogue ship, in catalogue order.</summary>
@@ -51,6 +53,7 @@ public static class BotLoadouts
         var types = root.GetProperty("mouduletypes").EnumerateArray().ToDictionary(t => Text(t, "_id"), t => Text(t, "name"), StringComparer.Ordinal);
         var slotTypes = root.GetProperty("projectiles").EnumerateArray().ToDictionary(
             p => Text(p, "_id"), p => p.TryGetProperty("slotType", out var s) && s.ValueKind == JsonValueKind.Number ? s.GetInt32() : 0, StringComparer.Ordinal);
+        var dps = root.GetProperty("projectiles").EnumerateArray().ToDictionary(p => Text(p, "_id"), Dps, StringComparer.Ordinal);
         var fighters = root.GetProperty("shipfighters").EnumerateArray().ToDictionary(
             f => Text(f, "_id"), f => (Weapons: f.GetProperty("weaponSlots").GetInt32(), Subsystems: f.GetProperty("subsystemSlots").GetInt32()), StringComparer.Ordinal);
         var modules = root.GetProperty("modules").EnumerateArray().Select((m, i) => new Module(
@@ -60,7 +63,8 @@ public static class BotLoadouts
             ranks.GetValueOrDefault(Text(m, "rankId"), 1),
             m.GetProperty("isWeapon").GetBoolean(),
             slotTypes.GetValueOrDefault(Text(m, "moduleDetailId"), 0),
-            i))
+            i,
+            dps.GetValueOrDefault(Text(m, "moduleDetailId"), 0)))
             .Where(m => m.Name is not ("empty-weapon" or "empty-subsystem") && !m.Name.EndsWith("special-edition", StringComparison.Ordinal))
             .ToList();
 
@@ -77,8 +81,9 @@ public static class BotLoadouts
 
     private static List<Loadout> ForShip(List<Module> modules, int rank, int weaponSlots, int subsystemSlots)
     {
-        // Guns fit every mounting point; missiles go last.
-        var guns = Best(modules, rank, m => m.IsWeapon && m.Type == "projectile" && m.SlotType == 0);
+        // Guns fit every mounting point, the hardest-hitting of the ship's rank first; missiles go last.
+        var guns = modules.Where(m => m.IsWeapon && m.Type == "projectile" && m.SlotType == 0 && m.Rank <= rank)
+            .OrderByDescending(m => m.Dps).ThenBy(m => m.Order).ToList();
         var launchers = Best(modules, rank, m => m.IsWeapon && m.Type == "launcher");
         int count = weaponSlots >= 2 ? 3 : 2;
         var loadouts = new List<Loadout>();
@@ -120,4 +125,13 @@ public static class BotLoadouts
         modules.Where(m => filter(m) && m.Rank <= rank).OrderByDescending(m => m.Rank).ThenBy(m => m.Order).ToList();
 
     private static string Text(JsonElement e, string name) => e.GetProperty(name).GetString() ?? "";
+
+    // A gun's damage per second: its mean damage over the time between two shots.
+    private static double Dps(JsonElement p)
+    {
+        double min = p.TryGetProperty("damageMin", out var a) && a.ValueKind == JsonValueKind.Number ? a.GetDouble() : 0;
+        double max = p.TryGetProperty("damageMax", out var b) && b.ValueKind == JsonValueKind.Number ? b.GetDouble() : 0;
+        double cadence = p.TryGetProperty("tempOfFire", out var t) && t.ValueKind == JsonValueKind.Number ? t.GetDouble() : 0;
+        return cadence > 0 ? (min + max) / 2 / cadence : 0;
+    }
 }

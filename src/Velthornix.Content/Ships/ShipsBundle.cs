@@ -105,6 +105,20 @@ public sealed class ShipsBundle : IBundleSource
     /// <summary>The shortest distance the orbit view keeps from a ship.</summary>
     public const float OrbitDistance = 22f;
 
+    /// <summary>
+    /// Radius of gyration about the pitch and yaw axes over the hull's length. A fighter's mass sits along its
+    /// fuselage (engines, reactor, cockpit, guns), not spread evenly through its wings as a solid hull of one density
+    /// would have it (about 0.3 to 0.4 of the length for our hulls); 0.17 is what a fighter aircraft has, and it lets
+    /// the catalogue's steering torques bring a fighter near its turn-rate cap.
+    /// </summary>
+    public const float PitchYawGyrationPerLength = 0.17f;
+
+    /// <summary>The fuselage volume's radius over the hull's length.</summary>
+    public const float FuselageRadiusPerLength = 0.22f;
+
+    /// <summary>Radius of gyration about the roll axis over the hull's length: the mass lies close to the fuselage's axis.</summary>
+    public const float RollGyrationPerLength = 0.1f;
+
     private static GameObject BuildShip(ShipCatalogue.ShipRecord record, ShipHull hull, MeshData[] meshes, ShipLook look, MeshData shield,
         MaterialData shieldMaterial, AudioClip[] shieldSounds, ShipSounds.Clips shipSounds)
     {
@@ -114,9 +128,17 @@ public sealed class ShipsBundle : IBundleSource
         var body = root.AddComponent<Rigidbody>();
         body.drag = FlightDrag;
         body.angularDrag = FlightAngularDrag;
+        // The inertia of a fighter's mass distribution, not of the collider's solid shape.
+        body.gyrationRadii = new Vector3(PitchYawGyrationPerLength, PitchYawGyrationPerLength, RollGyrationPerLength) * hull.Length;
         var collider = root.AddComponent<MeshCollider>();
         collider.sharedMesh = meshes[0];
         collider.convex = true;
+        // A round volume along the fuselage besides the hull's own shape: seen nose-on, a dart's hull is a sliver of
+        // wing a few tenths of a metre thick, which head-on shots (the way bots and pilots meet) pass by.
+        var fuselage = root.AddComponent<CapsuleCollider>();
+        fuselage.direction = 2;
+        fuselage.radius = hull.Length * FuselageRadiusPerLength;
+        fuselage.height = hull.Length;
 
         // The first sphere collider under the ship: the pick-up sphere.
         var pickup = Child(root, PickupSphere, GameLayers.Dynamic);

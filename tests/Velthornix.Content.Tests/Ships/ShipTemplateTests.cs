@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velthornix.Content.Ships;
 using Velthornix.Content.Sources;
 using Velthornix.Engine.Assets;
@@ -108,6 +109,41 @@ public sealed class ShipTemplateTests : IClassFixture<ContentBuildFixture>
 
         Assert.True(at20 > 1f, $"the ship hardly moved: {at20}");
         Assert.InRange(at30 / at20, 0.99f, 1.01f);
+    }
+
+    // The new pilots' ships (rank 1), as bots fly them: the catalogue's flight figures, half as much again in modules.
+    public static TheoryData<string> RankOneShips => ["ubk-1a-v3-mk1", "ubk-1a-v3-mk2", "mrs-viper-mk1", "mrs-viper-mk2"];
+
+    [Theory]
+    [MemberData(nameof(RankOneShips))]
+    public void A_shipped_fighter_held_at_full_pitch_turns_at_two_thirds_of_its_turn_rate_cap_or_more(string name)
+    {
+        using var world = new BuiltContentWorld(_build.Root);
+        var catalogue = Velthornix.Game.Backend.BackendJson.Decode<Velthornix.Game.Backend.Records.HttpFullGameData>(Velthornix.Game.Backend.LocalData.game)!;
+        var record = catalogue.ships!.Single(s => s.name == name);
+        string path = record.pathToPrefab!;
+        var template = path[(path.IndexOf('/') + 1)..];
+        var ship = BuiltContentWorld.Build("ships", template);
+        Velthornix.Engine.Core.EngineObject.DestroyImmediate(ship.GetComponent<SpaceShipNetworkBehaviour>()!);
+        var fighter = ship.GetComponent<SpaceShipFighter>()!;
+        catalogue.shipphysicalbasedmodels!.Single(p => p!._id == record.shipPhysicalBasedModelId)!.ConfigureSpaceShipFighter(fighter);
+        var body = ship.GetComponent<Rigidbody>()!;
+        body.mass *= 1.5f;
+        body.isKinematic = false;
+        var model = ship.GetComponent<SpaceShipPhysicalBasedModel>()!;
+        model.Init();
+        // Stick held back: the wanted direction is always straight above the nose.
+        for (int frame = 0; frame < 180; frame++)
+        {
+            model.SetDirection(ship.transform.up);
+            world.Host.Step(1f / 60f);
+        }
+
+        // A pure pitch, settled: the nose comes up at two thirds of the cap or more (at most at the cap). The inertia of
+        // the hull's solid shape held it near a third.
+        float pitchRate = MathF.Abs(Vector3.Transform(body.angularVelocity, Quaternion.Inverse(body.rotation)).X);
+        float cap = model.maxPitch / 1000f;
+        Assert.True(pitchRate >= 0.65f * cap, $"{name} pitches at {pitchRate:0.00} rad/s of its {cap:0.00}");
     }
 
     [Fact]

@@ -1,0 +1,68 @@
+using Velthornix.Game.Match;
+using Velthornix.Game.Match.Maps;
+using Velthornix.Game.Menus;
+using Velthornix.Game.Ships;
+using Velthornix.Rooms.Client;
+
+namespace Velthornix.Game.Tests.Match;
+
+/// <summary>
+/// A new pilot's bots-only room on the shipped content, against the local services, with the pilot sitting idle:
+/// the bots fight, and both teams score within three minutes of game time, flown as fast as the machine steps.
+/// </summary>
+public sealed class BotBattleTests
+{
+    /// <summary>The map choice of the rooms this client makes: always the same entry.</summary>
+    private sealed class FixedChoice(int index) : Random
+    {
+        public override int Next(int maxValue) => Math.Clamp(index, 0, Math.Max(0, maxValue - 1));
+    }
+
+    [Fact]
+    public async Task In_a_bots_only_room_both_teams_score_within_three_minutes_and_no_bot_dies_at_its_start()
+    {
+        await using var h = await GameHarness.StartAsync();
+        var pilot = h.AddClient();
+        h.ReachHangar("the pilot reaches the hangar", pilot);
+        h.Eventually("the hangar connected the room service", () => pilot.Network.connectionState == ClientState.ConnectedToMaster);
+        pilot.Run(() =>
+        {
+            MapsManager.Instance.random = new FixedChoice(0);
+            UIGameSearchWindow.Instance!.Search();
+        });
+        h.Eventually("the round starts with its nine bots", () => pilot.Read(() => PhotonNetworkBehaviour.Instance is { mGameIsStarted: true }
+            && SpaceShipNetworkBehaviour.AllShips.Count(s => s && s.IsBot) == 9), detail: pilot.Describe);
+
+        var kills = new List<(float At, Team Killer, bool BotKiller, Team Victim)>();
+        var deaths = new List<(float At, int View)>();
+        float start = 0;
+        pilot.Run(() =>
+        {
+            start = Engine.Timing.Time.time;
+            PhotonNetworkBehaviour.KillAccepted += (attacker, victim, _) =>
+            {
+                var a = PhotonUtilities.FindLocalObject(attacker);
+                var v = PhotonUtilities.FindLocalObject(victim);
+                kills.Add((Engine.Timing.Time.time - start, a?.GetTeam() ?? Team.none, a?.IsBot == true, v?.GetTeam() ?? Team.none));
+            };
+            foreach (var adapter in SpaceShipNetworkBehaviour.AllShips.Where(s => s))
+            {
+                int view = adapter.GetNetworkId();
+                adapter.GetOwner()!.DisableSpaceObjectEvent += _ => deaths.Add((Engine.Timing.Time.time - start, view));
+            }
+        });
+        h.Check("the bots fly the difficulty row of rank 1 (a new pilot's)", () => pilot.Read(() =>
+            SpaceShipNetworkBehaviour.AllShips.Where(s => s && s.IsBot).Select(s => s.GetComponent<AIShipFighter>()!).All(p =>
+                (p.minAngleToFire, p.minFireRange, p.maxFireRange, p.TargetingExtension?.targetingRange) == (8f, 100f, 500f, 1000f))));
+
+        string Seen() => $"kills {string.Join("; ", kills.Select(k => $"{k.At:0.0}s {k.Killer}{(k.BotKiller ? " bot" : "")} > {k.Victim}"))}; " +
+            $"deaths {string.Join(", ", deaths.Select(d => $"{d.View} at {d.At:0.0}s"))}";
+
+        // As fast as the machine steps: the room server counts its message allowance on the services' clock.
+        h.Until("both teams' bots score within three minutes", () => kills.Any(k => k.BotKiller && k.Killer == Team.blue)
+            && kills.Any(k => k.BotKiller && k.Killer == Team.red), (int)(180 / GameHarness.FrameSeconds), Seen);
+        h.Check("the pilot stayed in the room", () => pilot.Read(() => pilot.Network.inRoom));
+        // Every bot is whole from its build: none is disabled in its first seconds without a kill that scored.
+        h.Check("no ship died in the first nine seconds", () => deaths.All(d => d.At >= 9f), Seen);
+    }
+}
