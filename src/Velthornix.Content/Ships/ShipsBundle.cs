@@ -114,7 +114,7 @@ public sealed class ShipsBundle : IBundleSource
     public const float PitchYawGyrationPerLength = 0.17f;
 
     /// <summary>The fuselage volume's radius over the hull's length.</summary>
-    public const float FuselageRadiusPerLength = 0.22f;
+    public const float FuselageRadiusPerLength = 0.3f;
 
     /// <summary>Radius of gyration about the roll axis over the hull's length: the mass lies close to the fuselage's axis.</summary>
     public const float RollGyrationPerLength = 0.1f;

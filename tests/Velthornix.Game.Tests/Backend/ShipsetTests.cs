@@ -8,7 +8,7 @@ namespace Velthornix.Game.Tests.Backend;
 
 // Over the shipped catalogue. Charges deal the midpoint of their projectile's range: gatling-gun-mk1 10.95 every
 // 0.14 s (mass 2), missile-launcher-mk1 140 every 1.2 s (mass 4.5). The ship ubk-1a-v3-mk3: 2 weapon and 4 subsystem
-// slots, mass 30, shield 450, recovery 15.625, afterburner power 2.2, engine 3300, pitch 80 (max 1440).
+// slots, mass 30, shield 225, recovery 15.625, afterburner power 2.2, engine 3300, pitch 80 (max 1440).
 public sealed class ShipsetTests : IDisposable
 {
     private const string Ubk3 = "ubk-1a-v3-mk3";
@@ -72,19 +72,19 @@ public sealed class ShipsetTests : IDisposable
     public static TheoryData<string, string[], string[], float, float, double, int> Loadouts => new()
     {
         // name, weapons, subsystems, dps, alpha strike, mass, shield capacity
-        { "placeholders only", [], [], 0f, 0f, 30.0, 450 },
-        { "launcher", ["missile-launcher-mk1", "empty-weapon"], [], 140f / 1.2f, 140f, 34.5, 450 },
-        { "gun and launcher", ["gatling-gun-mk1", "missile-launcher-mk1"], [], (10.95f / 0.14f) + (140f / 1.2f), 150.95f, 36.5, 450 },
-        { "a subsystem in a weapon slot", ["radar-mk1"], [], 0f, 0f, 30.0, 450 },
-        { "unknown ids", ["no-such-module", ""], ["no-such-module"], 0f, 0f, 30.0, 450 },
-        { "two hull optimisations", [], ["hull-optimization-mk1", "hull-optimization-mk2"], 0f, 0f, 30.0 * 0.96 * 0.94, 450 },
-        { "optimisation before heavy modules", ["missile-launcher-mk1"], ["hull-optimization-mk3", "shield-extender-mk1", "radar-mk1"], 140f / 1.2f, 140f, (34.5 * 0.92) + 4 + 3, 575 },
-        { "optimisation after heavy modules", [], ["shield-extender-mk1", "radar-mk1", "hull-optimization-mk3"], 0f, 0f, 37 * 0.92, 575 },
-        { "afterburner injector adds one more", [], ["afterburner-injector-mk1"], 0f, 0f, 33.0, 450 },
-        { "thrusters injector adds one more", [], ["thrusters-injector-mk1"], 0f, 0f, 32.5, 450 },
-        { "engine injector adds its mass", [], ["engine-injector-mk1"], 0f, 0f, 32.5, 450 },
-        { "sighting system and recharger", [], ["sighting-system-mk1", "shield-recharger-mk1"], 0f, 0f, 33.5, 450 },
-        { "placeholders between modules", ["empty-weapon", "gatling-gun-mk1"], ["empty-subsystem", "radar-mk1", "empty-subsystem"], 10.95f / 0.14f, 10.95f, 35.0, 450 },
+        { "placeholders only", [], [], 0f, 0f, 30.0, 225 },
+        { "launcher", ["missile-launcher-mk1", "empty-weapon"], [], 140f / 1.2f, 140f, 34.5, 225 },
+        { "gun and launcher", ["gatling-gun-mk1", "missile-launcher-mk1"], [], (10.95f / 0.14f) + (140f / 1.2f), 150.95f, 36.5, 225 },
+        { "a subsystem in a weapon slot", ["radar-mk1"], [], 0f, 0f, 30.0, 225 },
+        { "unknown ids", ["no-such-module", ""], ["no-such-module"], 0f, 0f, 30.0, 225 },
+        { "two hull optimisations", [], ["hull-optimization-mk1", "hull-optimization-mk2"], 0f, 0f, 30.0 * 0.96 * 0.94, 225 },
+        { "optimisation before heavy modules", ["missile-launcher-mk1"], ["hull-optimization-mk3", "shield-extender-mk1", "radar-mk1"], 140f / 1.2f, 140f, (34.5 * 0.92) + 4 + 3, 288 },
+        { "optimisation after heavy modules", [], ["shield-extender-mk1", "radar-mk1", "hull-optimization-mk3"], 0f, 0f, 37 * 0.92, 288 },
+        { "afterburner injector adds one more", [], ["afterburner-injector-mk1"], 0f, 0f, 33.0, 225 },
+        { "thrusters injector adds one more", [], ["thrusters-injector-mk1"], 0f, 0f, 32.5, 225 },
+        { "engine injector adds its mass", [], ["engine-injector-mk1"], 0f, 0f, 32.5, 225 },
+        { "sighting system and recharger", [], ["sighting-system-mk1", "shield-recharger-mk1"], 0f, 0f, 33.5, 225 },
+        { "placeholders between modules", ["empty-weapon", "gatling-gun-mk1"], ["empty-subsystem", "radar-mk1", "empty-subsystem"], 10.95f / 0.14f, 10.95f, 35.0, 225 },
     };
 
     [Theory]
@@ -110,9 +110,9 @@ public sealed class ShipsetTests : IDisposable
     }
 
     [Theory]
-    [InlineData(250.9, 700)]
-    [InlineData(0.99, 450)]
-    [InlineData(-10.7, 440)]
+    [InlineData(250.9, 475)]
+    [InlineData(0.99, 225)]
+    [InlineData(-10.7, 215)]
     public void A_shield_extender_adds_its_shield_truncated(double shield, int capacity)
     {
         BackendManager.GetShieldExtender(BackendManager.GetModule(Modules("shield-extender-mk1")[0]).moduleDetailId).shield = shield;
