@@ -79,6 +79,9 @@ public sealed class BackendContext
     /// <summary>Redeems game-services sign-in codes; null when this deployment has no identity service.</summary>
     public IIdentityCodeRedeemer? Identity { get; }
 
+    /// <summary>The limits of the requests that need no sign-in.</summary>
+    internal RequestLimits Limits { get; init; } = null!;
+
     /// <summary>The current time.</summary>
     public DateTimeOffset Now => Time.GetUtcNow();
 }

@@ -33,11 +33,26 @@ public sealed class BackendOptions
     /// <summary>The identity service that game-services sign-in codes are redeemed with; without one that sign-in is refused.</summary>
     public IIdentityCodeRedeemer? Identity { get; init; }
 
-    /// <summary>Most guest sign-ins from one address per <see cref="GuestSignInWindow"/>; further ones are answered 429.</summary>
+    /// <summary>Most guest sign-ins of new devices (each makes a character) from one address per <see cref="GuestSignInWindow"/>; further ones are answered 429.</summary>
     public int GuestSignInsPerAddress { get; init; } = 30;
 
-    /// <summary>The window over which <see cref="GuestSignInsPerAddress"/> counts.</summary>
+    /// <summary>Most guest sign-ins of one known device per <see cref="GuestSignInWindow"/>, wherever they come from; further ones are answered 429.</summary>
+    public int GuestSignInsPerDevice { get; init; } = 10;
+
+    /// <summary>The window over which <see cref="GuestSignInsPerAddress"/> and <see cref="GuestSignInsPerDevice"/> count.</summary>
     public TimeSpan GuestSignInWindow { get; init; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>Most support reports stored from one address per <see cref="SupportReportWindow"/>; further ones are answered 429.</summary>
+    public int SupportReportsPerAddress { get; init; } = 5;
+
+    /// <summary>The window over which <see cref="SupportReportsPerAddress"/> counts.</summary>
+    public TimeSpan SupportReportWindow { get; init; } = TimeSpan.FromHours(1);
+
+    /// <summary>Most support reports kept; further ones are answered 503 until an operator clears some.</summary>
+    public int MaxSupportReports { get; init; } = 1000;
+
+    /// <summary>Most bytes all kept support reports take together; a report that would pass it is answered 503.</summary>
+    public long MaxSupportBytes { get; init; } = 512L * 1024 * 1024;
 
     /// <summary>Configures logging (for example to standard error); by default the backend logs nothing.</summary>
     public Action<Microsoft.Extensions.Logging.ILoggingBuilder>? ConfigureLogging { get; init; }

@@ -81,7 +81,10 @@ public sealed class BackendServer : IAsyncDisposable
             settings.ResolveAcceptedVersion(options.AcceptedVersion),
             options.Time,
             Path.Combine(options.DataDirectory, "support"),
-            options.Identity);
+            options.Identity)
+        {
+            Limits = new RequestLimits(options, options.Time),
+        };
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.DataDirectory });
         builder.Logging.ClearProviders();
@@ -94,10 +97,7 @@ public sealed class BackendServer : IAsyncDisposable
             kestrel.Listen(ResolveHost(options.Host), options.Port);
         });
         builder.Services.AddSingleton(context);
-        builder.Services.AddRateLimiter(limiter => AuthApi.AddGuestSignInLimit(limiter, options));
-
         var app = builder.Build();
-        app.UseRateLimiter();
         MapRoutes(app);
         await app.StartAsync(cancellationToken);
 

@@ -35,7 +35,10 @@ internal sealed class TestBackend : IAsyncDisposable
     /// <summary>The folder of the catalogue and economy files; the ones beside the tests unless given.</summary>
     public string? ContentDirectory { get; private init; }
 
-    public static async Task<TestBackend> StartAsync(string? directory = null, string? contentDirectory = null)
+    /// <summary>Support caps other than the defaults: reports in all and per address.</summary>
+    public (int Reports, int PerAddress)? SupportCaps { get; private init; }
+
+    public static async Task<TestBackend> StartAsync(string? directory = null, string? contentDirectory = null, (int Reports, int PerAddress)? supportCaps = null)
     {
         var clock = new ManualClock(new DateTimeOffset(2026, 3, 4, 10, 0, 0, TimeSpan.Zero));
         var backend = new TestBackend(
@@ -44,6 +47,7 @@ internal sealed class TestBackend : IAsyncDisposable
             new LocalIdentityCodes(clock, TimeSpan.FromMinutes(5)))
         {
             ContentDirectory = contentDirectory,
+            SupportCaps = supportCaps,
         };
         await backend.StartServerAsync();
         return backend;
@@ -115,6 +119,8 @@ internal sealed class TestBackend : IAsyncDisposable
         }
     }
 
+    private static readonly BackendOptions Defaults = new() { DataDirectory = "unused" };
+
     private async Task StartServerAsync()
     {
         Server = await BackendServer.StartAsync(new BackendOptions
@@ -126,6 +132,8 @@ internal sealed class TestBackend : IAsyncDisposable
             VerificationSecret = Secret,
             Time = Clock,
             Identity = Identity,
+            MaxSupportReports = SupportCaps?.Reports ?? Defaults.MaxSupportReports,
+            SupportReportsPerAddress = SupportCaps?.PerAddress ?? Defaults.SupportReportsPerAddress,
         });
     }
 }

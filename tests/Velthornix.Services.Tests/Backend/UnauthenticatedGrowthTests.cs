@@ -83,6 +83,7 @@ public sealed class UnauthenticatedGrowthTests : BackendTestBase
         { "multipart/form-data; boundary=expected", OtherBoundaryBody },
         { "multipart/form-data; boundary=expected", "--expected--\r\n" },
         { "application/x-www-form-urlencoded", "" },
+        { "application/x-www-form-urlencoded", "unknown=it+broke" },
     };
 
     [Theory]
@@ -103,6 +104,58 @@ public sealed class UnauthenticatedGrowthTests : BackendTestBase
         Assert.Equal(HttpStatusCode.OK, (await Backend.Anonymous().PostAsync("/support", honest)).StatusCode);
         var report = Assert.Single(Directory.GetDirectories(support));
         Assert.Equal("it broke", JsonNode.Parse(File.ReadAllText(Path.Combine(report, "report.json")))!["text"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task AFloodOfNewGuestsFromAnAddressLeavesAKnownDeviceBehindItSigningIn()
+    {
+        var known = await Backend.GuestAsync("known-device");
+        var limit = new BackendOptions { DataDirectory = "unused" }.GuestSignInsPerAddress;
+        var statuses = new List<HttpStatusCode>();
+        for (var i = 0; i < limit + 5; i++)
+        {
+            statuses.Add((await Backend.Versioned().PostAsync("/auth/guest/v2", TestBackend.Form(("notificationId", "n"), ("service_id", $"flood-{i}")))).StatusCode);
+        }
+        Assert.Equal(limit - 1, statuses.Count(s => s == HttpStatusCode.OK));
+        Assert.All(statuses.Skip(limit - 1), s => Assert.Equal(HttpStatusCode.TooManyRequests, s));
+
+        // The known device signs in again from the flooded address; its own sign-ins are limited per device.
+        var perDevice = new BackendOptions { DataDirectory = "unused" }.GuestSignInsPerDevice;
+        for (var i = 0; i < perDevice; i++)
+        {
+            Assert.Equal(HttpStatusCode.OK, (await Backend.Versioned().PostAsync("/auth/guest/v2", TestBackend.Form(("notificationId", "n"), ("service_id", "known-device")))).StatusCode);
+        }
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await Backend.Versioned().PostAsync("/auth/guest/v2", TestBackend.Form(("notificationId", "n"), ("service_id", "known-device")))).StatusCode);
+        Assert.Equal(limit, Backend.Context.Database.Read(tx => tx.Scalar<int>("SELECT COUNT(*) FROM characters")));
+        Assert.Single(Backend.Context.Database.Read(tx => tx.Query<string>("SELECT id FROM characters WHERE id = @id", new { id = known.CharacterId })));
+    }
+
+    public static TheoryData<string, int, int, int, int> SupportFloods => new()
+    {
+        // What, writers' addresses, reports each writer sends, reports stored from the flood, the store's cap.
+        { "eight writers on one address", 1, 4, 5, 1000 },
+        { "eight writers on eight addresses past the store's cap", 8, 4, 12, 12 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SupportFloods))]
+    public async Task SupportFloodsAreHeldPerAddressAndByTheStoresCapUnderEightWriters(string what, int addresses, int each, int stored, int cap)
+    {
+        await using var backend = await TestBackend.StartAsync(supportCaps: (cap, 5));
+        var clients = Enumerable.Range(0, 8).Select(w => FromAddress(IPAddress.Parse($"127.0.1.{1 + (w % addresses)}"), backend.Server.Address)).ToList();
+        var answers = await Task.WhenAll(clients.SelectMany(c => Enumerable.Range(0, each).Select(async n =>
+            (await c.PostAsync("/support", TestBackend.Form(("text", $"report {n}")))).StatusCode)));
+        var support = Path.Combine(backend.Directory, "support");
+        Assert.Equal(stored, Directory.GetDirectories(support).Length);
+        Assert.Equal(stored, answers.Count(a => a == HttpStatusCode.OK));
+        Assert.All(answers.Where(a => a != HttpStatusCode.OK), a => Assert.Equal(addresses == 1 ? HttpStatusCode.TooManyRequests : HttpStatusCode.ServiceUnavailable, a));
+
+        // Another player is still heard while the store has room.
+        using var other = FromAddress(IPAddress.Parse("127.0.2.1"), backend.Server.Address);
+        var answer = await other.PostAsync("/support", TestBackend.Form(("text", "mine")));
+        Assert.Equal(stored < cap ? HttpStatusCode.OK : HttpStatusCode.ServiceUnavailable, answer.StatusCode);
+        Assert.True(Directory.GetDirectories(support).Length <= cap, what);
+        clients.ForEach(c => c.Dispose());
     }
 
     private async Task<HttpResponseMessage> SignInAsync(string code) =>

@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Security.Cryptography;
-using System.Threading.RateLimiting;
-using Microsoft.AspNetCore.RateLimiting;
 using Velthornix.Services.Backend.Rules;
 using Velthornix.Services.Backend.Storage;
 using Velthornix.Services.Backend.Wire;
@@ -14,41 +12,31 @@ internal static class AuthApi
     private const string GuestKind = "guest";
     private const string ServicesKind = "services";
 
-    private const string GuestSignInPolicy = "guest-sign-in";
 
     public static void MapAuth(this RouteGroupBuilder root)
     {
         var group = root.MapGroup("/auth").AddEndpointFilter<VersionFilter>();
-        group.MapPost("/guest/v2", GuestAsync).RequireRateLimiting(GuestSignInPolicy);
+        group.MapPost("/guest/v2", GuestAsync);
         group.MapPost("/", ServicesAsync);
     }
 
     /// <summary>
-    /// Guest sign-ins need nothing but a device id, and each new one creates a character: they are limited per
-    /// address (a fixed window), and one over the limit is answered 429 with <c>{"error":"too-many-requests"}</c>.
+    /// Guest sign-ins need nothing but a device id. A new device's makes a character, so those are limited per
+    /// address; a known device's only per device, so a flood of new ones from its address doesn't lock it out. One
+    /// over a limit is answered 429 with <c>{"error":"too-many-requests"}</c>.
     /// </summary>
-    public static void AddGuestSignInLimit(RateLimiterOptions limiter, BackendOptions options)
-    {
-        limiter.AddPolicy(GuestSignInPolicy, http => RateLimitPartition.GetFixedWindowLimiter(
-            http.Connection.RemoteIpAddress?.ToString() ?? "",
-            _ => new FixedWindowRateLimiterOptions
-            {
-                PermitLimit = options.GuestSignInsPerAddress,
-                Window = options.GuestSignInWindow,
-                QueueLimit = 0,
-            }));
-        limiter.OnRejected = async (rejected, cancellationToken) =>
-        {
-            rejected.HttpContext.Response.StatusCode = StatusCodes.Status429TooManyRequests;
-            await rejected.HttpContext.Response.WriteAsJsonAsync(new { error = ErrorTerms.TooManyRequests }, cancellationToken);
-        };
-    }
-
     private static async Task<Ok<AuthAnswer>> GuestAsync(HttpContext http, BackendContext backend)
     {
         var form = await RequestForm.ReadAsync(http.Request, http.RequestAborted);
         var serviceId = form.Required("service_id");
         var notificationId = form.Optional("notificationId", 256);
+        bool known = backend.Database.Read(tx => backend.Characters.FindByIdentity(tx, GuestKind, serviceId) is not null);
+        bool allowed = known ? backend.Limits.SignInsPerKnownDevice.TryTake(serviceId)
+            : backend.Limits.NewDevicesPerAddress.TryTake(http.Connection.RemoteIpAddress?.ToString() ?? "");
+        if (!allowed)
+        {
+            throw new Refusal(StatusCodes.Status429TooManyRequests, ErrorTerms.TooManyRequests);
+        }
         var name = "pilot-" + RandomNumberGenerator.GetInt32(1000, 10000).ToString(CultureInfo.InvariantCulture);
         return TypedResults.Ok(await SignInAsync(backend, GuestKind, serviceId, name, notificationId, renameExisting: false));
     }
