@@ -33,6 +33,8 @@ public sealed class ExitPathTests : IDisposable
         ["timeout without until-scene"] = new(_ => { }, ["--timeout", "5"], 2, "Velthornix: --timeout only applies with --until-scene."),
         ["negative timeout"] = new(_ => { }, ["--until-scene", "first", "--timeout", "-1"], 2, "Velthornix: --timeout needs a positive number of seconds (got '-1')."),
         ["screenshot without a file"] = new(_ => { }, ["--screenshot"], 2, "Velthornix: Required argument missing for option: '--screenshot'."),
+        ["a picture series without its file"] = new(_ => { }, ["--screenshot-every", "30"], 2, "Velthornix: --screenshot-every only applies with --screenshot."),
+        ["a picture series of no frames"] = new(_ => { }, ["--screenshot", "a.png", "--screenshot-every", "0"], 2, "Velthornix: --screenshot-every needs a whole number of frames, at least 1 (got '0')."),
         ["until an unknown scene"] = new(_ => { }, ["--until-scene", "no-such-scene"], 2, "Velthornix: there is no scene 'no-such-scene' (known: first, "),
         ["an unknown scene"] = new(_ => { }, ["--scene", "no-such-scene"], 2, "Velthornix: there is no scene 'no-such-scene' (known: first, "),
         ["a map outside the maps"] = new(_ => { }, ["--scene", "gameplay-scene", "--map", "6"], 2, "Velthornix: --map needs one of the maps 0, 1, 2, 3, 4, 5 (got '6')."),
