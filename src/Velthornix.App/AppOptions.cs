@@ -105,8 +105,8 @@ internal sealed record AppOptions
         var stay = new Option<double?>("--stay")
         {
             HelpName = "S",
-            Description = "With --until-scene: stay S seconds after the scene's first drawn frame, then take the screenshot and "
-                + "exit 0 (--timeout bounds only the wait for the scene).",
+            Description = "With --until-scene: stay S seconds of game time (60 frames a second, whatever the machine's speed) after "
+                + "the scene's first drawn frame, then take the screenshot and exit 0 (--timeout bounds only the wait for the scene).",
             CustomParser = r => ParseNumber<double>(r, "--stay needs a positive number of seconds",
                 text => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && double.IsFinite(s) && s > 0 ? s : (double?)null),
         };

@@ -51,9 +51,10 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
         }
         using (window)
         {
-            // A run counted in frames (--frames) moves game time by one 60th of a second per frame, whatever the
-            // machine's speed, so its last frame always shows the same moment of the scene.
-            _frameClock = options.Frames is null ? null : new ManualClock();
+            // A run counted in frames (--frames, --stay) moves game time by one 60th of a second per frame, whatever
+            // the machine's speed, so its last frame always shows the same moment of the scene. The window paces
+            // frames at 60 a second at most, so game time never runs ahead of real time.
+            _frameClock = options.Frames is null && options.StaySeconds is null ? null : new ManualClock();
             using var world = new EngineWorld(_frameClock ?? (IClock)new SystemClock());
             world.MakeDefault();
             // The preferences, like every per-world setting below, belong to this world.
@@ -221,7 +222,7 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
         var clock = Stopwatch.StartNew();
         int frames = 0;
         bool searchStarted = false;
-        TimeSpan? sceneShownAt = null;
+        int? sceneShownAt = null;
         while (true)
         {
             window.ApplyFrameRate();
@@ -245,12 +246,13 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
                 if (sceneShownAt is null && sceneAtStart == wanted && renderer.FramesDrawn > drawnBefore && !ScreenCovered())
                 {
                     s_log.Info($"Scene '{wanted}' drawn after {frames} frames.");
-                    sceneShownAt = clock.Elapsed;
+                    sceneShownAt = frames;
                 }
                 if (sceneShownAt is { } shown)
                 {
-                    // --stay counts wall-clock seconds from the scene's first drawn frame; --timeout no longer applies.
-                    if (options.StaySeconds is not { } stay || (clock.Elapsed - shown).TotalSeconds >= stay)
+                    // --stay counts seconds of game time, 60 frames each, from the scene's first drawn frame;
+                    // --timeout no longer applies.
+                    if (options.StaySeconds is not { } stay || (frames - shown) * FrameStep >= stay - FrameStep / 2)
                     {
                         exit = 0;
                     }

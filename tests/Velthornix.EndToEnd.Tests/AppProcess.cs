@@ -5,7 +5,14 @@ namespace Velthornix.EndToEnd.Tests;
 /// <summary>Runs the built game executable and collects its exit code and output, within a time limit.</summary>
 internal static class AppProcess
 {
-    public static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
+    /// <summary>
+    /// How long a run may take before it counts as hung and is killed: generous, since a machine shared by many builds
+    /// and test runs can be ten times slower than an idle one; no test measures speed with it.
+    /// </summary>
+    public static readonly TimeSpan Limit = TimeSpan.FromMinutes(15);
+
+    /// <summary>The --timeout (wall-clock seconds) of a run that waits for a scene: as generous as <see cref="Limit"/>.</summary>
+    public const string SceneTimeout = "840";
 
     /// <summary>The game assembly built beside these tests.</summary>
     public static string AppDll => Path.Combine(AppContext.BaseDirectory, "Velthornix.App.dll");

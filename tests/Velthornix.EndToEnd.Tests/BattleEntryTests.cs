@@ -24,8 +24,8 @@ public sealed class BattleEntryTests : IDisposable
     public async Task A_new_pilot_goes_from_the_first_scene_into_a_battle_and_sees_ships()
     {
         var shot = Path.Combine(_home, "battle.png");
-        var result = await AppProcess.RunAsync(true, null, TimeSpan.FromSeconds(300),
-            "--home", _home, "--battle", "--map", "5", "--until-scene", "gameplay-scene", "--stay", "10", "--timeout", "180", "--screenshot", shot);
+        var result = await AppProcess.RunAsync(true,
+            "--home", _home, "--battle", "--map", "5", "--until-scene", "gameplay-scene", "--stay", "10", "--timeout", AppProcess.SceneTimeout, "--screenshot", shot);
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Errors}");
         var png = PngImage.Load(shot);

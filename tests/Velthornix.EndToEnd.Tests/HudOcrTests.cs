@@ -27,8 +27,8 @@ public sealed partial class HudOcrTests : IDisposable
     public async Task The_round_clock_and_a_bots_marker_name_can_be_read_from_the_battle_hud()
     {
         var shot = Path.Combine(_home, "hud.png");
-        var result = await AppProcess.RunAsync(true, null, TimeSpan.FromSeconds(300),
-            "--home", _home, "--battle", "--map", "5", "--until-scene", "gameplay-scene", "--stay", "10", "--timeout", "180", "--screenshot", shot);
+        var result = await AppProcess.RunAsync(true,
+            "--home", _home, "--battle", "--map", "5", "--until-scene", "gameplay-scene", "--stay", "10", "--timeout", AppProcess.SceneTimeout, "--screenshot", shot);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Errors}");
 
         var text = await ReadText(TextOnly(shot));

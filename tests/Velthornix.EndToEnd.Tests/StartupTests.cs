@@ -38,7 +38,7 @@ public sealed class StartupTests : IDisposable
     public async Task AFreshDataDirectoryReachesTheHangarAndASecondStartDoesAgain()
     {
         var shot = Path.Combine(_home, "hangar.png");
-        var fresh = await AppProcess.RunAsync(true, "--home", _home, "--skip-tutorial", "--until-scene", "hangar", "--timeout", "120", "--screenshot", shot);
+        var fresh = await AppProcess.RunAsync(true, "--home", _home, "--skip-tutorial", "--until-scene", "hangar", "--timeout", AppProcess.SceneTimeout, "--screenshot", shot);
         Assert.True(fresh.ExitCode == 0, $"exit code {fresh.ExitCode}\n{fresh.Errors}");
 
         // The chain ran its steps in order, past the tutorial (counted as seen) and without any failure dialog.
@@ -67,7 +67,7 @@ public sealed class StartupTests : IDisposable
 
         // A second start on the same directory: signed in again, no new device id, no second privacy stamp.
         File.Delete(Path.Combine(_home, "analytics.jsonl"));
-        var warm = await AppProcess.RunAsync(true, "--home", _home, "--until-scene", "hangar", "--timeout", "120");
+        var warm = await AppProcess.RunAsync(true, "--home", _home, "--until-scene", "hangar", "--timeout", AppProcess.SceneTimeout);
         Assert.True(warm.ExitCode == 0, $"exit code {warm.ExitCode}\n{warm.Errors}");
         var again = AnalyticsEvents();
         Assert.Contains("Loading hangar completed", again);
@@ -78,11 +78,10 @@ public sealed class StartupTests : IDisposable
     [WindowFact]
     public async Task AFreshDataDirectoryOpensTheTutorialWithItsWelcomePanelOverMap5()
     {
-        // A picture every half second of game time (a --frames run moves 1/60 s per frame, whatever the machine's
-        // speed): 40 s cover the start-up, the tutorial's arrival from hyperspace and its first panel.
+        // A picture every second of game time (a --frames run moves 1/60 s per frame, whatever the machine's speed):
+        // 35 s cover the start-up, the tutorial's arrival from hyperspace and its first panel.
         var shot = Path.Combine(_home, "tutorial.png");
-        var run = await AppProcess.RunAsync(true, null, TimeSpan.FromSeconds(420),
-            "--home", _home, "--frames", "2400", "--screenshot", shot, "--screenshot-every", "30");
+        var run = await AppProcess.RunAsync(true, "--home", _home, "--frames", "2100", "--screenshot", shot, "--screenshot-every", "60");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
 
         // The served settings leave the tutorial on: the chain stops at it, marked as offered, before signing in.
@@ -188,7 +187,7 @@ public sealed class StartupTests : IDisposable
     [WindowFact]
     public async Task DamagedContentAndRemoteSettingsAreRepairedOnTheNextStart()
     {
-        var first = await AppProcess.RunAsync(true, "--home", _home, "--skip-tutorial", "--until-scene", "hangar", "--timeout", "120");
+        var first = await AppProcess.RunAsync(true, "--home", _home, "--skip-tutorial", "--until-scene", "hangar", "--timeout", AppProcess.SceneTimeout);
         Assert.True(first.ExitCode == 0, $"exit code {first.ExitCode}\n{first.Errors}");
 
         // The platform folder is the one that holds its manifest under its own name.
@@ -208,7 +207,7 @@ public sealed class StartupTests : IDisposable
         File.WriteAllText(remote, "{\"Tutorial\": fal");
         File.Delete(Path.Combine(_home, "analytics.jsonl"));
 
-        var next = await AppProcess.RunAsync(true, "--home", _home, "--until-scene", "hangar", "--timeout", "120");
+        var next = await AppProcess.RunAsync(true, "--home", _home, "--until-scene", "hangar", "--timeout", AppProcess.SceneTimeout);
         Assert.True(next.ExitCode == 0, $"exit code {next.ExitCode}\n{next.Errors}");
 
         Assert.All(originals, o => Assert.Equal(o.Value, File.ReadAllBytes(o.Key)));

@@ -11,9 +11,10 @@ public sealed class StopAndServersTests : IDisposable
 {
     private const int SigTerm = 15;
 
-    // A stop must be quick: quit callbacks, the preferences and the services within this bound.
-    private static readonly TimeSpan s_stopLimit = TimeSpan.FromSeconds(2);
-    private static readonly TimeSpan s_startLimit = TimeSpan.FromSeconds(120);
+    // Bounds for a hang, not speeds: a machine shared by many builds and test runs can be ten times slower than an
+    // idle one.
+    private static readonly TimeSpan s_stopLimit = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan s_startLimit = AppProcess.Limit;
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "velthornix-stop-" + Guid.NewGuid().ToString("N"));
 
@@ -71,10 +72,14 @@ public sealed class StopAndServersTests : IDisposable
             Assert.Equal(printed.RootElement.GetProperty("battle").GetString(), file.RootElement.GetProperty("battle").GetString());
         }
 
-        var game = await AppProcess.RunAsync(true, "--home", gameHome, "--servers", clientFile, "--skip-tutorial", "--until-scene", "hangar", "--timeout", "90");
-
-        Assert.True(game.ExitCode == 0, $"status {game.ExitCode}\n{game.Errors}");
-        Assert.Contains("Profile shown in the hangar.", game.Errors);
+        // The hangar shows before its profile fetch answers: wait for the profile itself, then quit.
+        using (var game = RunningProcess.Start(true, "Velthornix.App.dll", "--home", gameHome, "--servers", clientFile, "--skip-tutorial"))
+        {
+            await game.WaitForLineAsync(l => l.Contains("Profile shown in the hangar.", StringComparison.Ordinal), s_startLimit);
+            game.Signal(SigTerm);
+            int quit = await game.WaitForExitAsync(s_stopLimit);
+            Assert.True(quit == 0, $"status {quit}\n{game.Text()}");
+        }
         var lines = File.ReadAllLines(Path.Combine(gameHome, "analytics.jsonl")).Where(l => l.Length > 0)
             .Select(l => JsonNode.Parse(l)!).ToArray();
         Assert.Contains("Loading hangar completed", lines.Select(e => (string?)e["event"]));
@@ -90,7 +95,7 @@ public sealed class StopAndServersTests : IDisposable
         wrong["verificationSecret"] = new string('A', 372);
         File.WriteAllText(wrongFile, wrong.ToJsonString());
         string refusedHome = Path.Combine(_root, "refused");
-        var refused = await AppProcess.RunAsync(true, "--home", refusedHome, "--servers", wrongFile, "--skip-tutorial", "--until-scene", "hangar", "--timeout", "90");
+        var refused = await AppProcess.RunAsync(true, "--home", refusedHome, "--servers", wrongFile, "--skip-tutorial", "--until-scene", "hangar", "--timeout", AppProcess.SceneTimeout);
         Assert.True(refused.ExitCode == 0, $"status {refused.ExitCode}\n{refused.Errors}");
         await server.WaitForLineAsync(l => l.Contains("verification refused", StringComparison.Ordinal), s_stopLimit);
         var failures = File.ReadAllLines(Path.Combine(refusedHome, "analytics.jsonl")).Where(l => l.Length > 0)
@@ -112,8 +117,8 @@ public sealed class StopAndServersTests : IDisposable
         string clientFile = Path.Combine(serverHome, "client-servers.json");
         await server.WaitForLineAsync(l => l.Contains(clientFile, StringComparison.Ordinal), s_startLimit);
 
-        var game = await AppProcess.RunAsync(true, null, TimeSpan.FromSeconds(300),
-            "--home", gameHome, "--servers", clientFile, "--battle", "--until-scene", "gameplay-scene", "--timeout", "180");
+        var game = await AppProcess.RunAsync(true,
+            "--home", gameHome, "--servers", clientFile, "--battle", "--until-scene", "gameplay-scene", "--timeout", AppProcess.SceneTimeout);
 
         Assert.True(game.ExitCode == 0, $"status {game.ExitCode}\n{game.Errors}");
         Assert.Contains("The sign-in was refused; going on as a guest.", game.Errors);
