@@ -1,7 +1,9 @@
 using System.Numerics;
 using Velthornix.Content.Imaging;
 using Velthornix.Content.Maps;
+using Velthornix.Content.Sound;
 using Velthornix.Engine.Assets;
+using Velthornix.Engine.Audio;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Maths;
 using Velthornix.Engine.Rendering;
@@ -11,7 +13,8 @@ namespace Velthornix.Content.Effects;
 
 /// <summary>
 /// The effect templates: each pooled effect is a root with an <see cref="FXController"/> and its particle system
-/// (a fixed capacity, so nothing a peer sends can grow it), explosions with a fading lens flash.
+/// (a fixed capacity, so nothing a peer sends can grow it), explosions with a fading lens flash, a ship's death
+/// ("ship-disable", "ship-death") with its sound.
 /// </summary>
 public static class EffectTemplates
 {
@@ -64,6 +67,7 @@ public static class EffectTemplates
                 bundle.Add(splashMaterial.name, AssetKind.Material, splashMaterial.ToJson());
                 flash[name] = splashMaterial;
             }
+            var blast = Blast(t, bundle, bundleName, name);
             bundle.Add(name, AssetKind.Template, t.Write(() =>
             {
                 var root = Build(name, look);
@@ -71,9 +75,39 @@ public static class EffectTemplates
                 {
                     AddSplash(root, splash, splashMaterial, sparkTexture, look.Size);
                 }
+                if (blast is not null)
+                {
+                    // The controller plays it with the effect; it is heard wherever the scene's listener is.
+                    var source = root.GetComponent<AudioSource>()!;
+                    source.clip = blast;
+                    root.GetComponent<FXController>()!.audioSource = source;
+                }
                 return root;
             }));
         }
+    }
+
+    // A ship's death sounds: a crackling burst as it is disabled, a deep boom as the wreck goes; other effects have none.
+    private static AudioClip? Blast(ContentTemplates t, BundleWriter bundle, string bundleName, string name)
+    {
+        var synth = name switch
+        {
+            "ship-disable" => new Synth(1.2f)
+                .Tone(Waveform.Noise, 0f, 1.1f, 0f, 0f, 0.6f, 0.002f, 0.9f)
+                .Tone(Waveform.Square, 0f, 0.5f, 160f, 60f, 0.25f, 0.002f, 0.4f),
+            "ship-death" => new Synth(2.2f)
+                .Tone(Waveform.Noise, 0f, 2f, 0f, 0f, 0.7f, 0.003f, 1.7f)
+                .Tone(Waveform.Sine, 0f, 1.8f, 80f, 28f, 0.7f, 0.003f, 1.5f),
+            _ => null,
+        };
+        if (synth is null)
+        {
+            return null;
+        }
+        string clipName = name + "-blast";
+        var wav = synth.Normalize(0.8f).ToWav();
+        bundle.Add(clipName, AssetKind.Audio, wav);
+        return t.Asset(AudioClip.FromBytes(clipName, wav), bundleName, clipName);
     }
 
     // A hit's short splash: a bright quad shown for a moment, turned and sized at random, played with the effect.
@@ -97,6 +131,12 @@ public static class EffectTemplates
     public static GameObject Build(string name, Look look)
     {
         var root = new GameObject(name);
+        if (name is "ship-disable" or "ship-death")
+        {
+            // The sound comes first: the controller plays everything as the effect is enabled, and a source is
+            // enabled in its turn.
+            root.AddComponent<AudioSource>();
+        }
         var particles = root.AddComponent<ParticleSystem>();
         particles.maxParticles = Math.Max(look.Count * 2, 16);
         particles.looping = look.Looping;

@@ -11,7 +11,7 @@ namespace Velthornix.Game.Tests.Wiring;
 /// <summary>
 /// A shipped bots-only battle heard and read as the pilot meets it: the engine and the pilot's voice reach the
 /// listener, the ticker reads "ready-to-launch" once a target is locked, and while the ship is down the death camera
-/// listens, so the music plays on.
+/// listens, so the death's burst and explosion are heard and the music plays on.
 /// </summary>
 public sealed class ShippedBattleSoundTests
 {
@@ -82,11 +82,15 @@ public sealed class ShippedBattleSoundTests
         });
         h.Eventually("the ship is down", () => pilot.Read(() => Ship().IsDeath()));
         h.Until("the death camera listens alone", () => pilot.Read(ShippedSceneWiringTests.OneListener) == deathEars, 5);
+        h.Eventually("the ship's burst is heard from there", () => pilot.Audio.Of("ship-disable-blast").Any(v => v.PeakGain > 0.1f), TimeSpan.FromSeconds(1),
+            () => string.Join(", ", pilot.Audio.Started.TakeLast(8).Select(v => $"{v.Clip} {v.PeakGain}")));
         string music = pilot.Read(() => Velthornix.Game.Match.Maps.MapInstance.Instance!.mMapData!.mSoundTrackResourceName);
         h.Steps.RunFrames(50);
         h.Check("the music is still heard while the ship is down", () => pilot.Audio.Of(music).Any(v => !v.Stopped && v.Gain > 0.1f),
             () => string.Join(", ", pilot.Audio.Started.Select(v => $"{v.Clip} {v.Gain} {v.Stopped}")));
 
+        h.Eventually("the wreck's explosion is heard", () => pilot.Audio.Of("ship-death-blast").Any(v => v.PeakGain > 0.1f), TimeSpan.FromSeconds(8),
+            () => string.Join(", ", pilot.Audio.Started.TakeLast(8).Select(v => $"{v.Clip} {v.PeakGain}")));
         h.Eventually("the ship respawns", () => pilot.Read(() => !Ship().IsDeath() && HUDController.Instance!.IsOn), TimeSpan.FromSeconds(15));
         h.Until("the rig listens alone again", () => pilot.Read(ShippedSceneWiringTests.OneListener) == rigEars, 5);
     }
