@@ -13,12 +13,17 @@ internal sealed class AssetFiles
 {
     private static readonly FileExtensionContentTypeProvider s_types = new();
     private readonly string _root;
+    private const int ChunkBytes = 16 * 1024;
     private readonly AssetServer _server;
+    private readonly TimeSpan _chunkDeadline;
 
-    public AssetFiles(string root, AssetServer server)
+    public AssetFiles(string root, AssetServer server, AssetServerOptions options)
     {
         _root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         _server = server;
+        // Each chunk must be taken within the grace, or the time the slowest allowed reader needs for it.
+        var forChunk = TimeSpan.FromSeconds(ChunkBytes / Math.Max(1.0, options.MinResponseBytesPerSecond));
+        _chunkDeadline = forChunk > options.SlowReaderGrace ? forChunk : options.SlowReaderGrace;
     }
 
     public async Task HandleAsync(HttpContext context)
@@ -74,11 +79,70 @@ internal sealed class AssetFiles
             await Fail(context, StatusCodes.Status404NotFound, "not-found");
             return;
         }
-        _server.CountRequest(relative);
-        context.Response.StatusCode = StatusCodes.Status200OK;
-        context.Response.ContentType = s_types.TryGetContentType(info.Name, out var type) ? type : "application/octet-stream";
-        context.Response.ContentLength = info.Length;
-        await context.Response.SendFileAsync(info.FullName, context.RequestAborted);
+        // The file is opened before the status goes out, so a file that can't be opened is an error answer, never a
+        // success; its length is the open file's.
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.Asynchronous | FileOptions.SequentialScan);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            await Fail(context, StatusCodes.Status503ServiceUnavailable, "unavailable");
+            return;
+        }
+
+        await using (stream)
+        {
+            _server.CountRequest(relative);
+            long length = stream.Length;
+            context.Response.StatusCode = StatusCodes.Status200OK;
+            context.Response.ContentType = s_types.TryGetContentType(info.Name, out var type) ? type : "application/octet-stream";
+            context.Response.ContentLength = length;
+            try
+            {
+                await CopyExactlyAsync(stream, context.Response.Body, length, _chunkDeadline, context.RequestAborted);
+            }
+            catch (Exception) when (!context.RequestAborted.IsCancellationRequested)
+            {
+                // A reader too slow, or a body cut short: never a complete answer, so the connection is dropped, not ended.
+                context.Abort();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Copies exactly <paramref name="length"/> bytes in chunks, each of which the reader must take within
+    /// <paramref name="deadline"/>; fewer bytes (the file shrank) or a chunk not taken in time is an error.
+    /// </summary>
+    private static async Task CopyExactlyAsync(Stream from, Stream to, long length, TimeSpan deadline, CancellationToken cancellationToken)
+    {
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(ChunkBytes);
+        using var chunk = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        try
+        {
+            long left = length;
+            while (left > 0)
+            {
+                int read = await from.ReadAsync(buffer.AsMemory(0, (int)Math.Min(ChunkBytes, left)), cancellationToken).ConfigureAwait(false);
+                if (read == 0)
+                {
+                    throw new IOException($"The file ended {left} bytes short of its length.");
+                }
+                chunk.CancelAfter(deadline);
+                await to.WriteAsync(buffer.AsMemory(0, read), chunk.Token).ConfigureAwait(false);
+                await to.FlushAsync(chunk.Token).ConfigureAwait(false);
+                if (!chunk.TryReset())
+                {
+                    throw new TimeoutException("The reader took longer than its deadline.");
+                }
+                left -= read;
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     /// <summary>The full path of a file inside the root, or null when the relative path is not plain.</summary>

@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.Logging;
 
 namespace Velthornix.Services.Assets;
@@ -26,11 +28,16 @@ public sealed class AssetServer : IAsyncDisposable
     private volatile bool _primaryUp = true;
     private volatile bool _alternativeUp = true;
 
+    private ConnectionsPerAddress _connections = null!;
+
     private AssetServer(WebApplication app, string contentRoot)
     {
         _app = app;
         ContentRoot = contentRoot;
     }
+
+    /// <summary>Connections open now, and the most from one address.</summary>
+    public (int Total, int MostFromOneAddress) OpenConnections => _connections.Open;
 
     /// <summary>The directory served.</summary>
     public string ContentRoot { get; }
@@ -57,10 +64,20 @@ public sealed class AssetServer : IAsyncDisposable
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
         EmbeddedLifetime.Use(builder.Services);
-        builder.WebHost.UseKestrelCore().ConfigureKestrel(k => k.Listen(options.Address, options.Port));
+        var perAddress = new ConnectionsPerAddress(options.MaxConnectionsPerAddress);
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(k =>
+        {
+            // Slow readers are closed and no address holds more than its share of connections, so idle or trickling
+            // sockets can't hold the server's memory and descriptors.
+            k.Limits.MaxConcurrentConnections = options.MaxConnections;
+            k.Limits.MinResponseDataRate = new MinDataRate(options.MinResponseBytesPerSecond, options.SlowReaderGrace);
+            k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(30);
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+            k.Listen(options.Address, options.Port, listen => listen.Use(perAddress.Middleware));
+        });
         var app = builder.Build();
-        var server = new AssetServer(app, root);
-        var files = new AssetFiles(root, server);
+        var server = new AssetServer(app, root) { _connections = perAddress };
+        var files = new AssetFiles(root, server, options);
         app.Run(files.HandleAsync);
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -88,6 +105,57 @@ public sealed class AssetServer : IAsyncDisposable
     public int RequestCount(string relativePath) => _requests.GetValueOrDefault(relativePath);
 
     internal void CountRequest(string relativePath) => _requests.AddOrUpdate(relativePath, 1, (_, n) => n + 1);
+
+    /// <summary>Counts the open connections of each address and closes one past the cap as it comes in.</summary>
+    private sealed class ConnectionsPerAddress(int cap)
+    {
+        private readonly Dictionary<string, int> _open = new(StringComparer.Ordinal);
+
+        public (int Total, int Most) Open
+        {
+            get
+            {
+                lock (_open)
+                {
+                    return (_open.Values.Sum(), _open.Count == 0 ? 0 : _open.Values.Max());
+                }
+            }
+        }
+
+        public ConnectionDelegate Middleware(ConnectionDelegate next) => async connection =>
+        {
+            var ip = (connection.RemoteEndPoint as System.Net.IPEndPoint)?.Address;
+            var address = ip is null ? "" : ip.IsIPv4MappedToIPv6 ? ip.MapToIPv4().ToString() : ip.ToString();
+            lock (_open)
+            {
+                int n = _open.GetValueOrDefault(address);
+                if (n >= cap)
+                {
+                    connection.Abort();
+                    return;
+                }
+                _open[address] = n + 1;
+            }
+            try
+            {
+                await next(connection).ConfigureAwait(false);
+            }
+            finally
+            {
+                lock (_open)
+                {
+                    if (_open[address] <= 1)
+                    {
+                        _open.Remove(address);
+                    }
+                    else
+                    {
+                        _open[address]--;
+                    }
+                }
+            }
+        };
+    }
 
     /// <summary>Stops the server.</summary>
     public async Task StopAsync() => await _app.StopAsync().ConfigureAwait(false);
