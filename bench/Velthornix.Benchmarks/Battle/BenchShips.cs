@@ -4,12 +4,18 @@ using Velthornix.Game.Ships;
 
 namespace Velthornix.Benchmarks.Battle;
 
-/// <summary>Holds a weapon's trigger every frame.</summary>
+/// <summary>Holds the weapons' triggers every frame.</summary>
 internal sealed class HeldTrigger : Behaviour
 {
-    public Weapon? weapon;
+    public Weapon[] weapons = [];
 
-    protected internal override void Update() => weapon!.ActivateWeapon();
+    protected internal override void Update()
+    {
+        foreach (var weapon in weapons)
+        {
+            weapon.ActivateWeapon();
+        }
+    }
 }
 
 /// <summary>The network side of a benchmark's bot ship: its own client decides its hits, which it only counts.</summary>

@@ -103,7 +103,7 @@ public class ChargesBenchmark
             gun.charge!.CompleteUsing();
             gun.Init(ship, 0);
             ship.weapons = [gun];
-            go.AddComponent<HeldTrigger>().weapon = gun;
+            go.AddComponent<HeldTrigger>().weapons = [gun];
         }
         // Into the steady state: pools filled, every list at its size.
         _host.StepFrames(1200, Frame);

@@ -70,7 +70,19 @@ public sealed partial class GameObject : EngineObject
             {
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is a number from 0 to 31.");
             }
+            if (_layer == value)
+            {
+                return;
+            }
             _layer = value;
+            // The physics sorts its colliders by layer: those on this object are sorted again.
+            foreach (var c in _components)
+            {
+                if (c is Physics.Collider { InWorld: true } collider)
+                {
+                    collider.Link!.World.OnLayerChanged(collider);
+                }
+            }
         }
     }
 

@@ -385,7 +385,19 @@ public partial class Transform : Component, IEnumerable<Transform>
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
+    /// <summary>
+    /// Set when this transform's own local values or parent change (not when an ancestor moves); the physics reads and
+    /// clears it for the transforms between a body and its child colliders, so unmoved children are not placed again.
+    /// </summary>
+    internal bool LocalPoseChanged = true;
+
     private void MarkDirty()
+    {
+        LocalPoseChanged = true;
+        MarkBelowDirty();
+    }
+
+    private void MarkBelowDirty()
     {
         hasChanged = true;
         if (_dirty)
@@ -396,7 +408,7 @@ public partial class Transform : Component, IEnumerable<Transform>
         _dirty = true;
         foreach (var c in _children)
         {
-            c.MarkDirty();
+            c.MarkBelowDirty();
         }
     }
 

@@ -36,6 +36,13 @@ public abstract class Collider : Component
     /// <summary>Registration number in its physics world: the order of callbacks and pairs, the same in every run.</summary>
     internal int Serial = -1;
 
+    /// <summary>The layer list the physics keeps the collider in, and its place there (-1: in none).</summary>
+    internal int ListedLayer;
+    internal int ListedIndex = -1;
+
+    /// <summary>How far from its body's origin the placed shape reaches at most.</summary>
+    internal float Reach;
+
     /// <summary>Where the collider sits relative to its body (body frame, unscaled) and its lossy scale.</summary>
     internal Vector3 PosePosition;
     internal Quaternion PoseRotation = Quaternion.Identity;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -198,7 +199,11 @@ public sealed partial class PhysicsWorld
         public readonly void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 
-    /// <summary>Trigger overlaps of this step against the last step's: enter, stay, exit.</summary>
+    /// <summary>
+    /// Trigger overlaps of this step against the last step's: enter, stay, exit. A trigger whose layer meets few
+    /// colliders (a bot's wide targeting sphere, which meets only ships) looks through those layers' colliders rather
+    /// than through the whole field around it; either way a candidate is one whose broadphase box the trigger's touches.
+    /// </summary>
     private void FindOverlaps()
     {
         var triggers = _triggers;
@@ -209,55 +214,34 @@ public sealed partial class PhysicsWorld
             var shape = trigger.Attached!;
             var box = shape.WorldBoundingBox;
             _candidates.Clear();
-            var sink = new ProxySink(_candidates);
-            tree.Query(ref sink, box);
+            uint meets = ~_ignored[trigger.gameObject.layer];
+            if (ListedIn(meets) * 4 <= _byShape.Count)
+            {
+                var nodes = tree.Nodes;
+                for (uint rest = meets; rest != 0; rest &= rest - 1)
+                {
+                    var listed = _byLayer[BitOperations.TrailingZeroCount(rest)];
+                    for (int k = 0; k < listed.Count; k++)
+                    {
+                        var os = listed[k].Attached;
+                        if (os is { RigidBody: not null } && !nodes[((IDynamicTreeProxy)os).NodePtr].ExpandedBox.Disjoint(box))
+                        {
+                            _candidates.Add(os);
+                        }
+                    }
+                }
+            }
+            else
+            {
+                var sink = new ProxySink(_candidates);
+                tree.Query(ref sink, box);
+            }
             for (int j = 0; j < _candidates.Count; j++)
             {
-                if (_candidates[j] is not IColliderShape { Owner: var other } || ReferenceEquals(other, trigger))
+                if (_candidates[j] is IColliderShape { Owner: var other } && !ReferenceEquals(other, trigger))
                 {
-                    continue;
+                    TakeOverlap(trigger, shape, other);
                 }
-                // A trigger pair is found from both sides: the lower serial takes it.
-                if (other.isTrigger && other.Serial < trigger.Serial)
-                {
-                    continue;
-                }
-                var lt = trigger.Link!;
-                var lo = other.Link;
-                if (lo is null || ReferenceEquals(lt, lo) || (lt.Owner is null && lo.Owner is null) || !LayersMeet(trigger, other))
-                {
-                    continue;
-                }
-                var os = other.Attached!;
-                var bt = lt.Body;
-                var bo = lo.Body;
-                var pt = bt.Position;
-                var po = bo.Position;
-                var qt = bt.Orientation;
-                var qo = bo.Orientation;
-                if (!NarrowPhase.Overlap(shape, os, qt, qo, pt, po))
-                {
-                    continue;
-                }
-                ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_overlaps, PairKey(trigger, other), out bool exists);
-                if (!exists)
-                {
-                    pair.First = trigger;
-                    pair.Second = other;
-                }
-                if (pair.SeenStep == _stepNumber)
-                {
-                    continue;
-                }
-                pair.SeenStep = _stepNumber;
-                _events.Add(new PhysicsEvent
-                {
-                    Kind = pair.Started ? CollisionEvent.Stay : CollisionEvent.Enter,
-                    Trigger = true,
-                    First = pair.First,
-                    Second = pair.Second,
-                });
-                pair.Started = true;
             }
         }
         _candidates.Clear();
@@ -274,6 +258,90 @@ public sealed partial class PhysicsWorld
             _overlaps.Remove(key);
         }
         _ended.Clear();
+    }
+
+    private int ListedIn(uint layers)
+    {
+        int count = 0;
+        for (uint rest = layers; rest != 0; rest &= rest - 1)
+        {
+            count += _byLayer[BitOperations.TrailingZeroCount(rest)].Count;
+        }
+        return count;
+    }
+
+    /// <summary>
+    /// Whether the trigger's shape and the other's touch. A sphere trigger answers at once for shapes wholly inside
+    /// it or wholly outside it (a wide sensing sphere holds most of what it meets); the rest go to the narrow phase.
+    /// </summary>
+    private static bool Touch(Collider trigger, RigidBodyShape shape, RigidBodyShape other, float reach,
+        in JQuaternion qt, in JQuaternion qo, in JVector pt, in JVector po)
+    {
+        if (trigger.Inner is SphereShape sphere)
+        {
+            var centre = pt;
+            if (trigger.Placed is { } placed)
+            {
+                centre += JVector.Transform(placed.Translation, qt);
+            }
+            float distance = (po - centre).Length();
+            float radius = sphere.Radius;
+            if (distance + reach <= radius)
+            {
+                return true;
+            }
+            if (distance - reach > radius)
+            {
+                return false;
+            }
+        }
+        return NarrowPhase.Overlap(shape, other, qt, qo, pt, po);
+    }
+
+    /// <summary>Notes a trigger's overlap with a candidate of this step when their layers meet and their shapes touch.</summary>
+    private void TakeOverlap(Collider trigger, RigidBodyShape shape, Collider other)
+    {
+        // A trigger pair is found from both sides: the lower serial takes it.
+        if (other.isTrigger && other.Serial < trigger.Serial)
+        {
+            return;
+        }
+        var lt = trigger.Link!;
+        var lo = other.Link;
+        if (lo is null || ReferenceEquals(lt, lo) || (lt.Owner is null && lo.Owner is null) || !LayersMeet(trigger, other))
+        {
+            return;
+        }
+        var os = other.Attached!;
+        var bt = lt.Body;
+        var bo = lo.Body;
+        var pt = bt.Position;
+        var po = bo.Position;
+        var qt = bt.Orientation;
+        var qo = bo.Orientation;
+        if (!Touch(trigger, shape, os, other.Reach, qt, qo, pt, po))
+        {
+            return;
+        }
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_overlaps, PairKey(trigger, other), out bool exists);
+        if (!exists)
+        {
+            pair.First = trigger;
+            pair.Second = other;
+        }
+        if (pair.SeenStep == _stepNumber)
+        {
+            return;
+        }
+        pair.SeenStep = _stepNumber;
+        _events.Add(new PhysicsEvent
+        {
+            Kind = pair.Started ? CollisionEvent.Stay : CollisionEvent.Enter,
+            Trigger = true,
+            First = pair.First,
+            Second = pair.Second,
+        });
+        pair.Started = true;
     }
 
     /// <summary>A collider left: its contacts and overlaps end, and their exits run in the next callbacks phase.</summary>

@@ -31,6 +31,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly Dictionary<ulong, Collider> _byShape = new();
     private readonly List<Collider> _triggers = new();
     private readonly uint[] _ignored = new uint[32];
+
+    // The attached colliders of each layer (in no particular order): what a trigger meeting few layers looks through.
+    private readonly List<Collider>[] _byLayer = CreateLayerLists();
+
+    // Set when the layer matrix or a solid collider's layer changed: the broadphase's pairs are sorted again.
+    private bool _pairsStale;
     private int _nextSerial;
     private float _dampingStep = -1f;
     private int _stepNumber;
@@ -45,6 +51,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             SubstepCount = SubstepCount,
         };
         _world.BroadPhaseFilter = new LayerFilter(this);
+        _world.DynamicTree.Filter = KeepsPair;
         _world.PostSubStep += OnPostSubStep;
         _collision = new Collision();
         _rayPre = RayPre;
@@ -99,6 +106,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             throw new ArgumentOutOfRangeException(a is < 0 or > 31 ? nameof(a) : nameof(b), "A layer is a number from 0 to 31.");
         }
+        uint before = _ignored[a];
         if (ignore)
         {
             _ignored[a] |= 1u << b;
@@ -108,6 +116,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             _ignored[a] &= ~(1u << b);
             _ignored[b] &= ~(1u << a);
+        }
+        if (_ignored[a] != before && _byShape.Count > 0)
+        {
+            _pairsStale = true;
         }
     }
 
@@ -122,6 +134,95 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     private bool LayersMeet(Collider a, Collider b) => (_ignored[a.gameObject.layer] & (1u << b.gameObject.layer)) == 0;
+
+    private static List<Collider>[] CreateLayerLists()
+    {
+        var lists = new List<Collider>[32];
+        for (int i = 0; i < lists.Length; i++)
+        {
+            lists[i] = new List<Collider>();
+        }
+        return lists;
+    }
+
+    /// <summary>
+    /// The broadphase keeps only pairs of solid colliders on different bodies whose layers meet: triggers find their
+    /// overlaps themselves, and pairs the matrix parts never reach the narrow phase. What a pair's answer rests on
+    /// changes only with a trigger flag (the collider joins its body again), a layer or the matrix (the pairs are
+    /// sorted again before the next step).
+    /// </summary>
+    private bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
+        {
+            return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+        }
+        var ca = a.Owner;
+        var cb = b.Owner;
+        return !ca.isTrigger && !cb.isTrigger && !ReferenceEquals(ca.Link, cb.Link) && LayersMeet(ca, cb);
+    }
+
+    private readonly List<Arbiter> _parted = new();
+
+    /// <summary>
+    /// After a layer or matrix change: a new filter makes the broadphase find its pairs afresh, and the contacts of
+    /// pairs that no longer meet are dropped (they end with an exit, as if the colliders had parted).
+    /// </summary>
+    private void SortPairsAgain()
+    {
+        _pairsStale = false;
+        _world.DynamicTree.Filter = KeepsPair;
+        var contacts = _world.RawData.ActiveContacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            var key = cd.Key;
+            if (_byShape.TryGetValue(key.Key1, out var a) && _byShape.TryGetValue(key.Key2, out var b)
+                && !LayersMeet(a, b) && _world.GetArbiter(key.Key1, key.Key2, out var arbiter))
+            {
+                _parted.Add(arbiter);
+            }
+        }
+        foreach (var arbiter in _parted)
+        {
+            _world.Remove(arbiter);
+        }
+        _parted.Clear();
+    }
+
+    /// <summary>A collider's object moved to another layer.</summary>
+    internal void OnLayerChanged(Collider c)
+    {
+        Unlist(c);
+        List(c);
+        if (!c.isTrigger)
+        {
+            _pairsStale = true;
+        }
+    }
+
+    private void List(Collider c)
+    {
+        var list = _byLayer[c.gameObject.layer];
+        c.ListedLayer = c.gameObject.layer;
+        c.ListedIndex = list.Count;
+        list.Add(c);
+    }
+
+    private void Unlist(Collider c)
+    {
+        if (c.ListedIndex < 0)
+        {
+            return;
+        }
+        var list = _byLayer[c.ListedLayer];
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[c.ListedIndex] = moved;
+        moved.ListedIndex = c.ListedIndex;
+        list.RemoveAt(last);
+        c.ListedIndex = -1;
+    }
 
     /// <summary>Lets Jitter test only solid pairs whose layers meet, with a dynamic body on one side.</summary>
     private sealed class LayerFilter(PhysicsWorld physics) : IBroadPhaseFilter
@@ -166,6 +267,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             }
         }
         _stepNumber++;
+        if (_pairsStale)
+        {
+            SortPairsAgain();
+        }
         ResolveReparented();
         SyncIn(dt);
         _world.Step(dt, false);
@@ -518,6 +623,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var shape = c.Attached!;
         link.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         _byShape[shape.ShapeId] = c;
+        List(c);
         if (c.isTrigger)
         {
             _triggers.Add(c);
@@ -538,6 +644,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             _byShape.Remove(shape.ShapeId);
         }
         _triggers.Remove(c);
+        Unlist(c);
         link.Colliders.Remove(c);
         link.RefreshChildColliders();
         c.Link = null;
@@ -568,8 +675,17 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         rotation = Quaternion.Normalize(inverse * ct.rotation);
     }
 
-    /// <summary>Places the primitive in the body: a plain shape at the origin, else the placed wrapper.</summary>
+    /// <summary>Places the primitive in the body and notes how far from the body's origin it reaches.</summary>
     private void Place(Collider c)
+    {
+        PlaceShape(c);
+        c.Attached!.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+        var far = JVector.Max(JVector.Abs(box.Min), JVector.Abs(box.Max));
+        c.Reach = far.Length();
+    }
+
+    /// <summary>Places the primitive in the body: a plain shape at the origin, else the placed wrapper.</summary>
+    private void PlaceShape(Collider c)
     {
         var inner = c.Inner!;
         var offset = c.PosePosition + Vector3.Transform(c.LocalCenter * c.PoseScale, c.PoseRotation);
@@ -609,7 +725,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!force && ReferenceEquals(c.transform, link.Transform))
+            if (!force && (ReferenceEquals(c.transform, link.Transform) || !ChainChanged(c.transform, link.Transform)))
             {
                 continue;
             }
@@ -638,10 +754,33 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             UpdateBounds(c);
             changed = true;
         }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            for (var t = colliders[i].transform; t is not null && !ReferenceEquals(t, link.Transform); t = t.parent)
+            {
+                t.LocalPoseChanged = false;
+            }
+        }
         if (changed && link.IsDynamic)
         {
             UpdateMass(link);
         }
+    }
+
+    /// <summary>
+    /// Whether a transform from the collider's up to (not including) its body's changed its own local pose or parent
+    /// since the body's colliders were last placed: a body that moves as a whole leaves its children where they sit.
+    /// </summary>
+    private static bool ChainChanged(Transform collider, Transform body)
+    {
+        for (var t = collider; t is not null && !ReferenceEquals(t, body); t = t.parent)
+        {
+            if (t.LocalPoseChanged)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void UpdateBounds(Collider c)

@@ -205,4 +205,62 @@ public sealed class CallbackTests : IDisposable
         Assert.True(PhysicsApi.Raycast(new Vector3(0, 0, -10), Vector3.UnitZ, out var hit, 100f, -1));
         Assert.Equal(5f, hit.distance, 2);
     }
+
+    public enum Meeting { Contact, WideTrigger }
+
+    [Theory]
+    [InlineData(Meeting.Contact)]
+    [InlineData(Meeting.WideTrigger)]
+    public void An_object_moved_to_another_layer_meets_by_its_new_layer(Meeting meeting)
+    {
+        // Layer 8 meets only layer 10: a trigger on it looks through few colliders among many.
+        for (int layer = 0; layer < 32; layer++)
+        {
+            _scene.Physics.IgnoreLayerCollision(8, layer, layer != 10);
+        }
+        for (int i = 0; i < 8; i++)
+        {
+            PhysicsScene.Sphere("far", new Vector3(100 + i * 3, 0, 0), 1f, body: false);
+        }
+        var ship = PhysicsScene.Sphere("ship", Vector3.Zero, layer: 9);
+        if (meeting == Meeting.Contact)
+        {
+            PhysicsScene.Box("rock", new Vector3(0, 0, 0.9f), new Vector3(4, 4, 1), layer: 8);
+        }
+        else
+        {
+            PhysicsScene.Sphere("rock", new Vector3(0, 0, 50), 60f, body: false, trigger: true, layer: 8);
+        }
+        var onShip = Record(ship);
+        _scene.Run(2);
+        Assert.Empty(onShip.Lines);
+        ship.layer = 10;
+        _scene.Run(2);
+        string prefix = meeting == Meeting.Contact ? "" : "Trigger";
+        Assert.Equal([$"{prefix}Enter rock", $"{prefix}Stay rock"], onShip.Compact());
+        ship.layer = 9;
+        _scene.Run(2);
+        Assert.Equal([$"{prefix}Enter rock", $"{prefix}Stay rock", $"{prefix}Exit rock"], onShip.Compact());
+    }
+
+    [Fact]
+    public void A_collider_moved_within_its_moving_body_is_found_where_it_went()
+    {
+        var ship = new GameObject("ship");
+        var rb = ship.AddComponent<Rigidbody>();
+        rb.drag = 0f;
+        var mount = new GameObject("mount");
+        mount.transform.SetParent(ship.transform);
+        var sensor = PhysicsScene.Sphere("sensor", Vector3.Zero, 0.5f, body: false, trigger: true);
+        sensor.transform.SetParent(mount.transform, false);
+        PhysicsScene.Sphere("buoy", new Vector3(6, 0, 2), 0.5f, body: false);
+        var onSensor = Record(sensor);
+        rb.velocity = new Vector3(0, 0, 1);
+        _scene.Run(10);
+        Assert.Empty(onSensor.Lines);
+        // The mount (not the sensor itself) swings the sensor out beside the buoy while the ship flies on.
+        mount.transform.localPosition = new Vector3(6, 0, 2 - ship.transform.position.Z);
+        _scene.Run(2);
+        Assert.Equal(["TriggerEnter buoy", "TriggerStay buoy"], onSensor.Compact());
+    }
 }
