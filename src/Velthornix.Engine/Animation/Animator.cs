@@ -208,9 +208,10 @@ public sealed class Animator : Behaviour
             return;
         }
         var info = GetCurrentAnimatorStateInfo(0);
-        foreach (var b in state.behaviours)
+        var behaviours = state.behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
         {
-            Call(() => b.OnStateUpdate(this, info, 0), "OnStateUpdate");
+            CallBehaviour(behaviours[i], StateCall.Update, info);
         }
         if (!ReferenceEquals(state, _current))
         {
@@ -222,8 +223,10 @@ public sealed class Animator : Behaviour
             ?? FindTransition(state.transitions, state, prevNormalized, normalized, fromAny: false);
         if (transition is not null)
         {
-            foreach (var c in transition.conditions)
+            var conditions = transition.conditions;
+            for (int i = 0; i < conditions.Count; i++)
             {
+                var c = conditions[i];
                 if (_parameters.TryGetValue(c.Parameter, out var p) && p.Type == AnimatorControllerParameterType.Trigger)
                 {
                     p.Value = 0f;
@@ -236,8 +239,10 @@ public sealed class Animator : Behaviour
     private AnimatorStateTransition? FindTransition(IReadOnlyList<AnimatorStateTransition> list, AnimatorState state,
         float prevNormalized, float normalized, bool fromAny)
     {
-        foreach (var t in list)
+        // Indexed loops: the lists are read-only views, whose enumerators would be allocated on every step.
+        for (int i = 0; i < list.Count; i++)
         {
+            var t = list[i];
             if (fromAny && !t.canTransitionToSelf && ReferenceEquals(t.destinationState, state))
             {
                 continue;
@@ -251,9 +256,10 @@ public sealed class Animator : Behaviour
                 continue;
             }
             bool ok = true;
-            foreach (var c in t.conditions)
+            var conditions = t.conditions;
+            for (int k = 0; k < conditions.Count; k++)
             {
-                if (!Holds(c))
+                if (!Holds(conditions[k]))
                 {
                     ok = false;
                     break;
@@ -302,11 +308,12 @@ public sealed class Animator : Behaviour
         if (old is not null)
         {
             var oldInfo = GetCurrentAnimatorStateInfo(0);
-            foreach (var b in old.behaviours)
+            var leaving = old.behaviours;
+            for (int i = 0; i < leaving.Count; i++)
             {
-                Call(() => b.OnStateExit(this, oldInfo, 0), "OnStateExit");
+                CallBehaviour(leaving[i], StateCall.Exit, oldInfo);
             }
-            Call(() => StateExited?.Invoke(this, old.name), "StateExited");
+            RaiseState(StateExited, old.name, "StateExited");
             if (IsDestroyed)
             {
                 return;
@@ -318,18 +325,39 @@ public sealed class Animator : Behaviour
         _bound = target.motion?.Bind(gameObject);
         _bound?.Sample(MathF.Min(time, target.motion!.length));
         var info = GetCurrentAnimatorStateInfo(0);
-        foreach (var b in target.behaviours)
+        var entering = target.behaviours;
+        for (int i = 0; i < entering.Count; i++)
         {
-            Call(() => b.OnStateEnter(this, info, 0), "OnStateEnter");
+            CallBehaviour(entering[i], StateCall.Enter, info);
         }
-        Call(() => StateEntered?.Invoke(this, target.name), "StateEntered");
+        RaiseState(StateEntered, target.name, "StateEntered");
     }
 
-    private void Call(Action action, string what)
+    private enum StateCall { Enter, Update, Exit }
+
+    // Direct calls, no delegate or closure: an animator steps every frame without allocating.
+    private void CallBehaviour(StateMachineBehaviour b, StateCall call, AnimatorStateInfo info)
     {
         try
         {
-            action();
+            switch (call)
+            {
+                case StateCall.Enter: b.OnStateEnter(this, info, 0); break;
+                case StateCall.Update: b.OnStateUpdate(this, info, 0); break;
+                default: b.OnStateExit(this, info, 0); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            s_log.Error($"OnState{call} on animator of '{name}' failed: {ex}");
+        }
+    }
+
+    private void RaiseState(Action<Animator, string>? handler, string state, string what)
+    {
+        try
+        {
+            handler?.Invoke(this, state);
         }
         catch (Exception ex)
         {
