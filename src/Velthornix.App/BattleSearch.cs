@@ -1,22 +1,20 @@
-using Velthornix.Engine.Core;
 using Velthornix.Engine.Networking;
-using Velthornix.Game.Menus;
-using Velthornix.Game.Scenes;
+using Velthornix.Game.Hangar;
 using Velthornix.Game.Shell.Helpers;
 using Velthornix.Rooms.Client;
 
 namespace Velthornix.App;
 
 /// <summary>
-/// The --battle seam: presses the hangar's battle button once the hangar shows the pilot's profile and the room service
-/// is connected.
+/// The --battle seam: presses the hangar's BATTLE control once this hangar start's first refresh has completed and
+/// the room service is connected.
 /// </summary>
 internal static class BattleSearch
 {
-    /// <summary>Starts the battle search when the hangar is ready; true once it has started.</summary>
+    /// <summary>Presses BATTLE when the hangar is ready; true once it has been pressed.</summary>
     public static bool TryStart()
     {
-        if (!Utilities.IsMainMenu() || UIGameSearchWindow.Instance is not { } search || !search)
+        if (!Utilities.IsMainMenu() || UIBattleButton.Instance is not { } battle || !battle.dataReady)
         {
             return false;
         }
@@ -25,12 +23,6 @@ internal static class BattleSearch
         {
             return false;
         }
-        var hangar = EngineObject.FindObjectsOfType<HangarStandIn>();
-        if (hangar.Length == 0 || !hangar[0].dataReady)
-        {
-            return false;
-        }
-        search.Search();
-        return true;
+        return battle.Press();
     }
 }

@@ -4,11 +4,11 @@ using Velthornix.Engine.Assets;
 
 namespace Velthornix.Content.Bundles;
 
-/// <summary>The bundle "sounds": short synthesised interface sounds (clicks, windows, errors, rewards).</summary>
+/// <summary>The bundle "sounds": short synthesised interface sounds (clicks, windows, errors, rewards) and the hangar's fly-by.</summary>
 public sealed class InterfaceSoundsBundle : IBundleSource
 {
     /// <summary>The names of the sounds.</summary>
-    public static readonly IReadOnlyList<string> Names = ["click", "open", "close", "error", "reward", "purchase", "notification", "tab"];
+    public static readonly IReadOnlyList<string> Names = ["click", "open", "close", "error", "reward", "purchase", "notification", "tab", "hangar-flyby"];
 
     /// <inheritdoc />
     public string BundleName => "sounds";
@@ -38,6 +38,10 @@ public sealed class InterfaceSoundsBundle : IBundleSource
         "purchase" => new Synth(0.35f).Tone(Waveform.Sine, 0f, 0.1f, 987.77f, 987.77f, 0.5f)
             .Tone(Waveform.Sine, 0.08f, 0.25f, 1318.51f, 1318.51f, 0.5f, 0.005f, 0.2f)
             .Tone(Waveform.Noise, 0f, 0.03f, 0f, 0f, 0.1f, 0.001f, 0.02f).Normalize(0.6f),
+        // A ship passing the bay's opening: a low engine rumble swelling and falling away, and a whine that drops as it goes.
+        "hangar-flyby" => new Synth(4f).Tone(Waveform.Noise, 0f, 4f, 0f, 0f, 0.45f, 1.6f, 2.2f)
+            .Tone(Waveform.Square, 0f, 4f, 70f, 55f, 0.12f, 1.6f, 2.2f)
+            .Tone(Waveform.Sine, 0.5f, 3.2f, 900f, 420f, 0.12f, 1.2f, 1.8f).Normalize(0.7f),
         _ => new Synth(0.3f).Tone(Waveform.Sine, 0f, 0.12f, 659.25f, 659.25f, 0.5f)
             .Tone(Waveform.Sine, 0.12f, 0.16f, 987.77f, 987.77f, 0.5f, 0.005f, 0.12f).Normalize(0.6f),
     };

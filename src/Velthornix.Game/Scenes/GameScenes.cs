@@ -4,6 +4,7 @@ using Velthornix.Engine.Rendering;
 using Velthornix.Game.Match;
 using Velthornix.Game.Match.Missions;
 using Velthornix.Game.Match.World;
+using Velthornix.Game.Scenes.Hangar;
 using Velthornix.Game.Shell.Assets;
 
 namespace Velthornix.Game.Scenes;

@@ -4,6 +4,7 @@ using Velthornix.Engine.Scenes;
 using Velthornix.Engine.Storage;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Backend.Battle;
+using Velthornix.Game.Hangar;
 using Velthornix.Game.Scenes;
 using Velthornix.Game.Services;
 using Velthornix.Game.Shell;
@@ -100,9 +101,9 @@ public sealed class HeadlessChainTests : IAsyncLifetime
             var hangarTexts = new HashSet<string>();
             new Lockstep(Dt, host).Eventually("the client reaches the hangar", () =>
             {
-                foreach (var view in Engine.Core.EngineObject.FindObjectsOfType<HangarStandIn>())
+                foreach (var bar in Engine.Core.EngineObject.FindObjectsOfType<UIPilotBar>())
                 {
-                    hangarTexts.Add(view.pilotLabel!.text + " | " + view.currencyLabel!.text + " | " + view.shipLabel!.text);
+                    hangarTexts.Add(BarText(bar));
                 }
                 if (UIGlobalLoadingScreen.Instance?.loadingState?.text is { Length: > 0 } shown && (loadingTexts.Count == 0 || loadingTexts[^1] != shown))
                 {
@@ -138,8 +139,14 @@ public sealed class HeadlessChainTests : IAsyncLifetime
             Assert.NotEmpty(BackendManager.GetAllShips());
             Assert.DoesNotContain("Loading training-navigation completed", analytics.Events);
             Assert.Equal("Chain Pilot", UserManager.Instance!.userInfo.name);
-            // Until the profile is there the hangar's summary stays empty: no placeholder pilot, credits or ship.
-            Assert.All(hangarTexts, t => Assert.True(t == " |  | " || t.StartsWith("Chain Pilot | CR ", StringComparison.Ordinal), t));
+            // Until the profile is there the top bar stays empty: no placeholder pilot, rank or balances.
+            Assert.All(hangarTexts, t => Assert.True(t == " |  |  | " || t.StartsWith("Chain Pilot | ", StringComparison.Ordinal), t));
+            // Then it shows the profile as the backend holds it.
+            var user = UserManager.Instance.userInfo;
+            string barExpected = string.Join(" | ", "Chain Pilot", BackendManager.GetRank(user.exp).name,
+                Utilities.ToCurrencyString(user.credits), Utilities.ToCurrencyString(user.crystallit));
+            new Lockstep(Dt, host).Until("the top bar shows the profile", () => Engine.Core.EngineObject.FindObjectsOfType<UIPilotBar>() is [var shown] && BarText(shown) == barExpected,
+                maxFrames: 400, detail: () => string.Join("; ", Engine.Core.EngineObject.FindObjectsOfType<UIPilotBar>().Select(BarText)));
 
             // A notification outside the hangar would be parked; in the hangar one without "battleId" changes nothing.
             ((LocalPushService)PlatformServices.Push).Deliver(new Dictionary<string, string> { ["weeklyTournament"] = "1" });
@@ -151,6 +158,9 @@ public sealed class HeadlessChainTests : IAsyncLifetime
             Preferences.Current = null;
         }
     }
+
+    private static string BarText(UIPilotBar bar) =>
+        string.Join(" | ", bar.nameLabel!.text, bar.rankLabel!.text, bar.creditsLabel!.text, bar.crystallitLabel!.text);
 
     [Fact]
     public async Task A_second_start_answers_the_catalogue_from_its_validation_tag_and_downloads_no_bundle()

@@ -10,8 +10,8 @@ namespace Velthornix.Game.Shell.UI;
 /// <summary>
 /// Builds the global overlays on one object kept across scene loads, with its own canvas drawn above every scene's
 /// interface: from bottom to top the notification panel, the screen fade, the loading screen (above the fade, so
-/// its logo and texts show while the fade uncovers or covers the scene), the processing overlay, the hint dialog
-/// and the dialog.
+/// its logo and texts show while the fade uncovers or covers the scene), the processing overlay, the reconnecting
+/// overlay (its own, so a reconnection never lifts a refresh's or purchase's lock), the hint dialog and the dialog.
 /// </summary>
 public static class GlobalOverlaysBuilder
 {
@@ -49,6 +49,7 @@ public static class GlobalOverlaysBuilder
             BuildScreenFade(canvas);
             BuildLoadingScreen(canvas);
             BuildProcessing(canvas);
+            BuildReconnect(canvas);
             BuildDialog<UITutorialDialog>(canvas, "UITutorialDialog", withToggle: true);
             BuildDialog<UIGlobalDialogWindow>(canvas, "UIGlobalDialogWindow", withToggle: false);
         }
@@ -82,6 +83,15 @@ public static class GlobalOverlaysBuilder
         rect.gameObject.AddComponent<Image>().color = ScreenTheme.Dim;
         var panel = Screens.Panel(rect, "Panel", new Vector2(720f, 160f));
         var overlay = Faded<UIGlobalOverlayProcessing>(rect);
+        overlay.label = Screens.Label(panel, "Label", "", ScreenTheme.BodySize, TextAnchor.MiddleCenter, 16f);
+    }
+
+    private static void BuildReconnect(Canvas canvas)
+    {
+        var rect = Layer(canvas, "UIGlobalOverlayReconnect");
+        rect.gameObject.AddComponent<Image>().color = ScreenTheme.Dim;
+        var panel = Screens.Panel(rect, "Panel", new Vector2(720f, 160f));
+        var overlay = Faded<UIGlobalOverlayReconnect>(rect);
         overlay.label = Screens.Label(panel, "Label", "", ScreenTheme.BodySize, TextAnchor.MiddleCenter, 16f);
     }
 
