@@ -25,8 +25,13 @@ public sealed class GameHarness : IAsyncDisposable
     private readonly List<HarnessClient> _clients = [];
     private int _named;
 
-    private GameHarness(string home, FakeTimeProvider clock, ServicesHost services, string remoteSettings)
+    private GameHarness(string home, FakeTimeProvider clock, ServicesHost services, string remoteSettings, bool proxies)
     {
+        if (proxies)
+        {
+            BackendProxy = new BackendProxy(services.Addresses.Backend);
+            BattleProxy = new BattleProxy(services.Addresses.Battle);
+        }
         Home = home;
         Clock = clock;
         Services = services;
@@ -51,6 +56,12 @@ public sealed class GameHarness : IAsyncDisposable
     /// <summary>The running services.</summary>
     public ServicesHost Services { get; }
 
+    /// <summary>The HTTP proxy the clients reach the backend through, when the harness was started with proxies.</summary>
+    public BackendProxy? BackendProxy { get; }
+
+    /// <summary>The TCP proxy the clients reach the battle server through, when the harness was started with proxies.</summary>
+    public BattleProxy? BattleProxy { get; }
+
     /// <summary>The remote settings the platform service serves, read once and applied to every client.</summary>
     public string RemoteSettingsJson { get; }
 
@@ -62,9 +73,11 @@ public sealed class GameHarness : IAsyncDisposable
 
     /// <summary>
     /// Starts the services over a fresh data directory with the process's content build. The game-services sign-in
-    /// refuses unless <paramref name="signIn"/> is true, so clients go in as guests of their own devices.
+    /// refuses unless <paramref name="signIn"/> is true, so clients go in as guests of their own devices. With
+    /// <paramref name="proxies"/>, clients reach the backend through <see cref="BackendProxy"/> and the battle server
+    /// through <see cref="BattleProxy"/>.
     /// </summary>
-    public static async Task<GameHarness> StartAsync(bool signIn = false)
+    public static async Task<GameHarness> StartAsync(bool signIn = false, bool proxies = false)
     {
         string home = Path.Combine(Path.GetTempPath(), "velthornix-harness-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(home);
@@ -82,7 +95,7 @@ public sealed class GameHarness : IAsyncDisposable
             }).ConfigureAwait(false);
             using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
             string remote = await http.GetStringAsync(services.Addresses.Platform.TrimEnd('/') + "/config/remote").ConfigureAwait(false);
-            return new GameHarness(home, clock, services, remote);
+            return new GameHarness(home, clock, services, remote, proxies);
         }
         catch
         {
@@ -114,10 +127,11 @@ public sealed class GameHarness : IAsyncDisposable
     {
         var addresses = Services.Addresses;
         var settings = VelthornixServerSettings.Load(Home);
-        settings.backendHost = addresses.Backend.TrimEnd('/');
-        int colon = addresses.Battle.LastIndexOf(':');
-        settings.battleHost = addresses.Battle[..colon];
-        settings.battlePort = int.Parse(addresses.Battle[(colon + 1)..], CultureInfo.InvariantCulture);
+        settings.backendHost = (BackendProxy?.BaseUrl ?? addresses.Backend).TrimEnd('/');
+        string battle = BattleProxy?.Address ?? addresses.Battle;
+        int colon = battle.LastIndexOf(':');
+        settings.battleHost = battle[..colon];
+        settings.battlePort = int.Parse(battle[(colon + 1)..], CultureInfo.InvariantCulture);
         settings.identityUrl = addresses.Platform.TrimEnd('/');
         return settings;
     }
@@ -153,11 +167,12 @@ public sealed class GameHarness : IAsyncDisposable
     }
 
     /// <summary>
-    /// Changes a signed-in client's pilot in the backend's store: its experience, and when <paramref name="shipId"/> is
-    /// given, the ship of its current shipset (its modules kept). The client sees the change on its next profile fetch
-    /// (<see cref="RefreshProfile"/>).
+    /// Changes a signed-in client's pilot in the backend's store: its experience, and when given, the ship of its
+    /// current shipset (its modules kept), its credits, its crystallit and its standings (faction -> score). The
+    /// client sees the change on its next profile fetch (<see cref="RefreshProfile"/>).
     /// </summary>
-    public void SetPilot(HarnessClient client, int exp, string? shipId = null)
+    public void SetPilot(HarnessClient client, int exp, string? shipId = null, double? credits = null, double? crystallit = null,
+        IReadOnlyDictionary<int, int>? standings = null)
     {
         ArgumentNullException.ThrowIfNull(client);
         string id = client.Read(() => UserManager.Instance!.userInfo.userId)
@@ -167,7 +182,13 @@ public sealed class GameHarness : IAsyncDisposable
         {
             var character = backend.Characters.Get(tx, id) ?? throw new InvalidOperationException($"No character {id}.");
             character.Exp = exp;
+            character.Credits = credits ?? character.Credits;
+            character.Crystallit = crystallit ?? character.Crystallit;
             backend.Characters.Save(tx, character);
+            foreach (var (faction, score) in standings ?? new Dictionary<int, int>())
+            {
+                backend.Characters.AddStanding(tx, id, faction, score - backend.Characters.Standing(tx, id, faction));
+            }
             if (shipId is not null && backend.Shipsets.Current(tx, id) is { } shipset)
             {
                 shipset.ShipId = shipId;
@@ -209,6 +230,8 @@ public sealed class GameHarness : IAsyncDisposable
             client.Dispose();
         }
         _clients.Clear();
+        BackendProxy?.Dispose();
+        BattleProxy?.Dispose();
         await Services.DisposeAsync().ConfigureAwait(false);
         TryDelete(Home);
     }

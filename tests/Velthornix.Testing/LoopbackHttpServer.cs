@@ -52,6 +52,9 @@ public sealed class LoopbackHttpServer : IDisposable
     private readonly List<TcpClient> _open = [];
     private readonly List<RecordedRequest> _requests = [];
 
+    /// <summary>What a responder returns (this very string) to read the request and never answer it.</summary>
+    public static readonly string NoAnswer = new('\0', 1);
+
     /// <summary>Starts listening.</summary>
     /// <param name="respond">The raw response to a request; null answers 404 for every path not <see cref="Set"/>.</param>
     /// <param name="silent">Read every request and never answer.</param>
@@ -219,7 +222,12 @@ public sealed class LoopbackHttpServer : IDisposable
         }
         else
         {
-            response = Encoding.UTF8.GetBytes(_respond is { } respond ? respond(request) : Response(404, "Not Found", "missing"));
+            string text = _respond is { } respond ? respond(request) : Response(404, "Not Found", "missing");
+            if (ReferenceEquals(text, NoAnswer))
+            {
+                return true;
+            }
+            response = Encoding.UTF8.GetBytes(text);
         }
         await stream.WriteAsync(response, _stop.Token);
         return false;
