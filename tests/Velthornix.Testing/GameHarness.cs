@@ -212,12 +212,12 @@ public sealed class GameHarness : IAsyncDisposable
         });
     }
 
-    /// <summary>Fetches the client's profile again through the hangar's refresh, stepping until it has arrived.</summary>
+    /// <summary>Fetches the client's whole profile again through the hangar's forced full refresh, stepping until it has arrived.</summary>
     public void RefreshProfile(string name, HarnessClient client)
     {
         ArgumentNullException.ThrowIfNull(client);
         bool done = false;
-        client.Run(() => Velthornix.Game.Hangar.Hangar.UpdateForBattleNotification(() => done = true));
+        client.Run(() => Velthornix.Game.Hangar.Hangar.UpdateHangarInfo(() => done = true, 0f, true));
         Eventually(name, () => done, detail: client.Describe);
     }
 

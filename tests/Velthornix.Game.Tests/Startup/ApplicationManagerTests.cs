@@ -133,18 +133,33 @@ public sealed class ApplicationManagerTests
     public void In_the_hangar_a_battle_notification_opens_its_result_and_an_opened_one_is_parked()
     {
         using var host = new StartupHost();
+        // The hub refreshes the character, the statistic and the battles before the result opens.
+        using var backend = new LoopbackHttpServer(r => r.Path switch
+        {
+            "/character" => LoopbackHttpServer.Ok("{\"_id\": \"c1\", \"name\": \"Pilot\"}"),
+            "/battlestatistic" => LoopbackHttpServer.Ok("{}"),
+            "/battle" => LoopbackHttpServer.Ok("[{\"_id\": \"b1\"}]"),
+            _ => LoopbackHttpServer.Response(404, "Not Found", "{}"),
+        });
         StartupHost.EmptyScene(Utilities.MENU_SCENE);
         var root = host.Persistent("Application");
+        root.AddComponent<BackendManager>().serverSettings = new VelthornixServerSettings { backendHost = backend.BaseUrl, verificationSecret = "test-secret" };
+        BackendManager.SetAuth(new HttpAuth { accessToken = "0a1b2c3d" });
         var users = root.AddComponent<UserManager>();
-        users.userInfo.battles = [new HttpBattle { _id = "b1" }];
         var application = root.AddComponent<ApplicationManager>();
         SceneManager.LoadScene(Utilities.MENU_SCENE);
         host.Host.Step();
         var window = new GameObject("Result").AddComponent<UIDetailedBattleResult>();
 
         host.Push.Deliver(new Dictionary<string, string> { ["battleId"] = "b1" });
-        host.Run(1.5f);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (window.battle is null && waited.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            host.Run(0.2f);
+            Thread.Sleep(10);
+        }
         Assert.Equal("b1", window.battle?._id);
+        Assert.Equal("Pilot", users.userInfo.name);
         Assert.Empty(application.scheduledTasks);
 
         host.Push.Deliver(new Dictionary<string, string> { ["battleId"] = "b1" }, opened: true);
