@@ -366,6 +366,7 @@ public sealed class Hangar : Behaviour
         }
         ShowProcessing(0f, UIGlobalOverlayProcessing.DefaultTime, () =>
         {
+            s_log.Info("Profile shown in the hangar.");
             callback?.Invoke();
             Hub.dataComplete?.Invoke();
         });

@@ -278,7 +278,7 @@ public static class HangarSceneBuilder
 
         pilot.nameLabel = UiLook.Label(fill, "Name", "", UiLook.HeadingSize, TextAnchor.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(260f, 0f), new Vector2(460f, 70f), UiLook.Text, bold: true);
         UiLook.Caption(fill, "RankCaption", LocalizationManager.GetTermTranslation("rank") is { Length: > 0 } rank ? rank : "rank", TextAnchor.MiddleRight, new Vector2(0f, 0.5f), new Vector2(580f, 0f), new Vector2(120f, 50f));
-        pilot.rankLabel = UiLook.Label(fill, "Rank", "", UiLook.HeadingSize, TextAnchor.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(710f, 0f), new Vector2(90f, 70f), UiLook.Accent, bold: true);
+        pilot.rankLabel = UiLook.Label(fill, "Rank", "", UiLook.HeadingSize, TextAnchor.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(710f, 0f), new Vector2(90f, 70f), UiLook.Accent);
 
         var places = Screens.Place(fill, "Places", new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(360f, 80f));
         Screens.Row(places, UiLook.Spacing);
