@@ -165,6 +165,9 @@ public sealed class ContentBuilderTests : IClassFixture<ContentBuildFixture>
             Assert.NotNull(clip);
             Assert.InRange(clip.length, 0.02f, 1f);
         }
+        var flyby = sounds.LoadAsset<AudioClip>(InterfaceSoundsBundle.Flyby);
+        Assert.NotNull(flyby);
+        Assert.InRange(flyby.length, 2f, 6f);
         var track = Open("soundtracks").LoadAsset<AudioClip>(SoundtracksBundle.TrackName);
         Assert.NotNull(track);
         Assert.Equal(SoundtracksBundle.Seconds, track.length, 2);

@@ -111,10 +111,14 @@ public sealed class HarnessClient : IDisposable
     /// <summary>The analytics events the client reported, in order.</summary>
     public RecordingAnalytics Analytics { get; } = new();
 
-    /// <summary>True when the hangar is loaded, reported complete and showing a signed-in profile.</summary>
+    /// <summary>
+    /// True when the hangar is loaded, reported complete and showing a signed-in profile, and this hangar start's first
+    /// refresh has completed (so no answer of it can land after a test's own refresh).
+    /// </summary>
     public bool InHangar => Read(() => GameHarness.ActiveScene() == GameHarness.HangarScene
         && Analytics.Contains("Loading hangar completed")
-        && UserManager.Instance is { } users && users && !string.IsNullOrEmpty(users.userInfo.userId));
+        && UserManager.Instance is { } users && users && !string.IsNullOrEmpty(users.userInfo.userId)
+        && Velthornix.Game.Hangar.UIBattleButton.Instance is { dataReady: true });
 
     /// <summary>Reads <paramref name="read"/> with the client's world current.</summary>
     public T Read<T>(Func<T> read)

@@ -8,7 +8,10 @@ namespace Velthornix.Content.Bundles;
 public sealed class InterfaceSoundsBundle : IBundleSource
 {
     /// <summary>The names of the sounds.</summary>
-    public static readonly IReadOnlyList<string> Names = ["click", "open", "close", "error", "reward", "purchase", "notification", "tab", "hangar-flyby"];
+    public static readonly IReadOnlyList<string> Names = ["click", "open", "close", "error", "reward", "purchase", "notification", "tab"];
+
+    /// <summary>The hangar's fly-by: a ship passing the bay's opening, about four seconds.</summary>
+    public const string Flyby = "hangar-flyby";
 
     /// <inheritdoc />
     public string BundleName => "sounds";
@@ -20,6 +23,7 @@ public sealed class InterfaceSoundsBundle : IBundleSource
         {
             bundle.Add(name, AssetKind.Audio, Render(name).ToWav());
         }
+        bundle.Add(Flyby, AssetKind.Audio, Render(Flyby).ToWav());
     }
 
     private static Synth Render(string name) => name switch
@@ -39,7 +43,7 @@ public sealed class InterfaceSoundsBundle : IBundleSource
             .Tone(Waveform.Sine, 0.08f, 0.25f, 1318.51f, 1318.51f, 0.5f, 0.005f, 0.2f)
             .Tone(Waveform.Noise, 0f, 0.03f, 0f, 0f, 0.1f, 0.001f, 0.02f).Normalize(0.6f),
         // A ship passing the bay's opening: a low engine rumble swelling and falling away, and a whine that drops as it goes.
-        "hangar-flyby" => new Synth(4f).Tone(Waveform.Noise, 0f, 4f, 0f, 0f, 0.45f, 1.6f, 2.2f)
+        Flyby => new Synth(4f).Tone(Waveform.Noise, 0f, 4f, 0f, 0f, 0.45f, 1.6f, 2.2f)
             .Tone(Waveform.Square, 0f, 4f, 70f, 55f, 0.12f, 1.6f, 2.2f)
             .Tone(Waveform.Sine, 0.5f, 3.2f, 900f, 420f, 0.12f, 1.2f, 1.8f).Normalize(0.7f),
         _ => new Synth(0.3f).Tone(Waveform.Sine, 0f, 0.12f, 659.25f, 659.25f, 0.5f)

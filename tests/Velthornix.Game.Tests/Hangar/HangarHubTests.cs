@@ -36,8 +36,8 @@ public sealed class HangarHubTests
         var client = h.AddClient();
         h.ReachHangar("the pilot reaches the hangar", client);
         var log = Record(client);
-        h.Eventually("the first refresh has completed with the ship on the stand",
-            () => client.Read(() => log.Contains("complete") && HangarShipBuilder.loadedShip is not null), detail: client.Describe);
+        // Reaching the hangar includes its first refresh.
+        Assert.True(client.Read(() => HangarShipBuilder.loadedShip is not null), "the stand is empty");
         var proxy = h.BackendProxy!;
         var before = s_all.ToDictionary(p => p, proxy.Count);
         var shipBefore = client.Read(() => HangarShipBuilder.loadedShip);
@@ -100,7 +100,6 @@ public sealed class HangarHubTests
         var client = h.AddClient();
         h.ReachHangar("the pilot reaches the hangar", client);
         var log = Record(client);
-        h.Eventually("the first refresh has completed", () => client.Read(() => log.Contains("complete")), detail: client.Describe);
         var proxy = h.BackendProxy!;
         var before = s_all.ToDictionary(p => p, proxy.Count);
         log.Clear();
@@ -136,8 +135,8 @@ public sealed class HangarHubTests
         var client = h.AddClient();
         h.ReachHangar("the pilot reaches the hangar", client);
         var log = Record(client);
-        h.Eventually("the first refresh has completed with the ship on the stand",
-            () => client.Read(() => log.Contains("complete") && HangarShipBuilder.loadedShip is not null), detail: client.Describe);
+        // Reaching the hangar includes its first refresh.
+        Assert.True(client.Read(() => HangarShipBuilder.loadedShip is not null), "the stand is empty");
         var proxy = h.BackendProxy!;
         var shipBefore = client.Read(() => HangarShipBuilder.loadedShip);
         proxy.FailNext(failing, 1, kind);
@@ -187,7 +186,6 @@ public sealed class HangarHubTests
         var client = h.AddClient();
         h.ReachHangar("the pilot reaches the hangar", client);
         var log = Record(client);
-        h.Eventually("the first refresh has completed", () => client.Read(() => log.Contains("complete")), detail: client.Describe);
         var proxy = h.BackendProxy!;
         foreach (var path in s_seven)
         {
