@@ -27,8 +27,8 @@ public sealed class HangarScreenshotTests : IDisposable
     public async Task A_new_pilots_hangar_shows_the_ship_in_the_middle_the_top_bar_and_battle()
     {
         var shot = Path.Combine(_home, "hangar.png");
-        var result = await AppProcess.RunAsync(true, null, TimeSpan.FromSeconds(300),
-            "--home", _home, "--skip-tutorial", "--until-scene", "hangar", "--stay", "6", "--timeout", "180", "--screenshot", shot);
+        var result = await AppProcess.RunAsync(true,
+            "--home", _home, "--skip-tutorial", "--until-scene", "hangar", "--stay", "6", "--timeout", AppProcess.SceneTimeout, "--screenshot", shot);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Errors}");
         var image = PngImage.Load(shot);
 
@@ -52,7 +52,7 @@ public sealed class HangarScreenshotTests : IDisposable
         Assert.True(middle >= 40, $"the middle of the hangar has {middle} colours");
 
         // The top bar and the BATTLE control, each cut out and reduced to its letters.
-        var bar = await ReadText(Letters(image, 0, 0, w, h / 9, "bar"));
+        var bar = await ReadText(Letters(image, 0, 0, w, h / 9, "bar", scale: 2));
         var battle = await ReadText(Letters(image, w * 78 / 100, h * 85 / 100, w * 96 / 100, h * 94 / 100, "battle"), line: true);
         string name = LocalAccount.FromSystemUser().DisplayName;
         Assert.True(bar.Contains(name, StringComparison.Ordinal), $"no pilot name '{name}' in: {bar}");
@@ -64,10 +64,9 @@ public sealed class HangarScreenshotTests : IDisposable
         Assert.Contains("BATTLE", battle, StringComparison.Ordinal);
     }
 
-    // The region's light letters black on white, three times the size; dark panels and faces white.
-    private string Letters(PngImage image, int x0, int y0, int x1, int y1, string name)
+    // The region's light letters black on white, enlarged; dark panels and faces white.
+    private string Letters(PngImage image, int x0, int y0, int x1, int y1, string name, int scale = 3)
     {
-        const int scale = 3;
         int w = (x1 - x0) * scale, h = (y1 - y0) * scale;
         var rgba = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
@@ -99,7 +98,7 @@ public sealed class HangarScreenshotTests : IDisposable
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         _ = process.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(5));
         await process.WaitForExitAsync(limit.Token);
         return await output;
     }
