@@ -213,17 +213,12 @@ public sealed class RoomRecords
                 return;
             }
 
-            // The team of a ship: "plr" + view id + "t", a byte.
-            if (key.EndsWith('t') && BattleRoomKeys.ViewIdOfShipKey(key) is { } view && key == BattleRoomKeys.ShipKey("t", view))
+            // The team of a ship: "plr" + view id + "t", a byte. A destroyed ship's key goes to none (0) or away; the
+            // record keeps the team it played for.
+            if (key.EndsWith('t') && BattleRoomKeys.ViewIdOfShipKey(key) is { } view && key == BattleRoomKeys.ShipKey("t", view)
+                && value is byte shipTeam && shipTeam != 0)
             {
-                if (value is byte team)
-                {
-                    Teams[view] = team;
-                }
-                else if (value is null)
-                {
-                    Teams.Remove(view);
-                }
+                Teams[view] = shipTeam;
             }
         }
 
@@ -239,7 +234,7 @@ public sealed class RoomRecords
 /// <param name="MasterActor">The master client's actor number, the last one the room had.</param>
 /// <param name="Members">Everyone who was a member, by actor number.</param>
 /// <param name="Bots">The view ids of every room-owned object the room held.</param>
-/// <param name="Teams">The team of each ship, by view id, from its per-ship team key.</param>
+/// <param name="Teams">The team of each ship, by view id, from its per-ship team key (the last one other than none).</param>
 /// <param name="Kills">Every kill event the room relayed from the victim's controller, in order.</param>
 /// <param name="TeamPoints">The room's team points ("tp") as last written.</param>
 public sealed record RoomRecord(

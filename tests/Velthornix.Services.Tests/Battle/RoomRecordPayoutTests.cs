@@ -20,6 +20,7 @@ public sealed class RoomRecordPayoutTests : BattleServerTestBase
     {
         // What pilot 1 does, what it is paid (null: nothing recorded), what honest pilot 2 is paid, the refusal logged.
         { "plays honestly", Earned(false), Earned(true, botKills: 1), null },
+        { "plays honestly, and the winner's ship is down (its team key none) at the end", Earned(false), Earned(true, botKills: 1), null },
         { "joins a room the room server does not hold", null, Earned(true, botKills: 1), "holds no room nowhere" },
         { "joins as the other pilot's actor", null, Earned(true, botKills: 1), "is not character char-1" },
         { "reports kills the room did not see", Earned(false), Earned(true, botKills: 1), "relayed no such kill" },
@@ -77,6 +78,9 @@ public sealed class RoomRecordPayoutTests : BattleServerTestBase
                 break;
             case "claims a win its team did not get":
                 cheaterClaim = true;
+                break;
+            case "plays honestly, and the winner's ship is down (its team key none) at the end":
+                await honest.SetAsync(Velthornix.Rooms.BattleRoomKeys.ShipKey("t", honestShip), (byte)0, seenBy: cheater);
                 break;
             case "writes team points no kills back and claims the win":
                 points = (5, 1);
