@@ -12,7 +12,13 @@ public sealed class IconsBundle : IBundleSource
 {
     /// <summary>Icons that are not catalogue items: the shop, currencies and reward kinds.</summary>
     public static readonly IReadOnlyList<string> MarkNames =
-        ["shop", "CR", "CRY", "EXP", "CONSUMABLES", "REPAIRKIT", "SHIELDKIT", "license", "SHIP", "ITEM", "STANDING"];
+        ["shop", "CR", "CRY", "EXP", "CONSUMABLES", "REPAIRKIT", "SHIELDKIT", "license", "SHIP", "ITEM", "STANDING", TaskInProgress, TaskCompleted];
+
+    /// <summary>The mark of a mission task in progress.</summary>
+    public const string TaskInProgress = "task-progress";
+
+    /// <summary>The mark of a completed mission task.</summary>
+    public const string TaskCompleted = "task-completed";
 
     /// <inheritdoc />
     public string BundleName => "icons";

@@ -8,7 +8,13 @@ namespace Velthornix.Content.Bundles;
 public sealed class InterfaceSoundsBundle : IBundleSource
 {
     /// <summary>The names of the sounds.</summary>
-    public static readonly IReadOnlyList<string> Names = ["click", "open", "close", "error", "reward", "purchase", "notification", "tab"];
+    public static readonly IReadOnlyList<string> Names = ["click", "open", "close", "error", "reward", "purchase", "notification", "tab", RoundWin, RoundDefeat];
+
+    /// <summary>The end-of-round tone of a victory: a rising major arpeggio.</summary>
+    public const string RoundWin = "round-win";
+
+    /// <summary>The end-of-round tone of a defeat or a tie: a falling minor line.</summary>
+    public const string RoundDefeat = "round-defeat";
 
     /// <summary>The hangar's fly-by: a ship passing the bay's opening, about four seconds.</summary>
     public const string Flyby = "hangar-flyby";
@@ -46,6 +52,15 @@ public sealed class InterfaceSoundsBundle : IBundleSource
         Flyby => new Synth(4f).Tone(Waveform.Noise, 0f, 4f, 0f, 0f, 0.45f, 1.6f, 2.2f)
             .Tone(Waveform.Square, 0f, 4f, 70f, 55f, 0.12f, 1.6f, 2.2f)
             .Tone(Waveform.Sine, 0.5f, 3.2f, 900f, 420f, 0.12f, 1.2f, 1.8f).Normalize(0.7f),
+        RoundWin => new Synth(1.2f).Tone(Waveform.Triangle, 0f, 0.2f, 392f, 392f, 0.5f)
+            .Tone(Waveform.Triangle, 0.18f, 0.2f, 523.25f, 523.25f, 0.5f)
+            .Tone(Waveform.Triangle, 0.36f, 0.2f, 659.25f, 659.25f, 0.5f)
+            .Tone(Waveform.Triangle, 0.54f, 0.6f, 783.99f, 783.99f, 0.5f, 0.005f, 0.45f)
+            .Tone(Waveform.Sine, 0.54f, 0.6f, 1567.98f, 1567.98f, 0.12f, 0.005f, 0.45f).Normalize(0.7f),
+        RoundDefeat => new Synth(1.2f).Tone(Waveform.Sine, 0f, 0.3f, 440f, 440f, 0.5f)
+            .Tone(Waveform.Sine, 0.28f, 0.3f, 392f, 392f, 0.5f)
+            .Tone(Waveform.Sine, 0.56f, 0.6f, 329.63f, 311.13f, 0.5f, 0.01f, 0.5f)
+            .Tone(Waveform.Triangle, 0.56f, 0.6f, 164.81f, 155.56f, 0.2f, 0.01f, 0.5f).Normalize(0.7f),
         _ => new Synth(0.3f).Tone(Waveform.Sine, 0f, 0.12f, 659.25f, 659.25f, 0.5f)
             .Tone(Waveform.Sine, 0.12f, 0.16f, 987.77f, 987.77f, 0.5f, 0.005f, 0.12f).Normalize(0.6f),
     };

@@ -164,6 +164,10 @@ public static class IconPainter
         "SHIP" => ShipEmblem("interceptor", "SHIP"),
         // A generic item: a gear-like octagon.
         "ITEM" => Shape.Star(0.5f, 0.5f, 0.32f, 0.25f, 8).Minus(Shape.Circle(0.5f, 0.5f, 0.1f)),
+        // A task in progress: an open ring with a dot.
+        "task-progress" => Shape.Ring(0.5f, 0.5f, 0.34f, 0.26f).Or(Shape.Circle(0.5f, 0.5f, 0.1f)),
+        // A completed task: a tick.
+        "task-completed" => Shape.Line(new(0.22f, 0.52f), new(0.42f, 0.72f), 0.08f).Or(Shape.Line(new(0.42f, 0.72f), new(0.8f, 0.28f), 0.08f)),
         // A standing banner.
         "STANDING" => Shape.Polygon(new(0.3f, 0.16f), new(0.7f, 0.16f), new(0.7f, 0.84f), new(0.5f, 0.68f), new(0.3f, 0.84f)),
         // The shop: a bag.

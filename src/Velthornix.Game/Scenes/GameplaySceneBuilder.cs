@@ -21,7 +21,7 @@ namespace Velthornix.Game.Scenes;
 /// the map's centre), tagged "Player" so that the asteroid field follows it. The same camera is the death camera
 /// (<see cref="HandheldCameraController"/> over its look-at and field-of-view followers): it draws while no camera rig
 /// exists and when the local pilot dies, and then it is also the scene's listener (the rig's listener hears otherwise).
-/// The pilot's voice (<see cref="VoiceController"/>) is a scene object.
+/// The pilot's voice (<see cref="VoiceController"/>) and the scoreboard (<see cref="BattleResultsBuilder"/>) are scene objects.
 /// </summary>
 public static class GameplaySceneBuilder
 {
@@ -43,6 +43,7 @@ public static class GameplaySceneBuilder
         BuildCamera(map);
         BuildVoice();
         GlobalOverlaysBuilder.Build();
+        BattleResultsBuilder.Build();
         new GameObject(nameof(GameNetworking)).AddComponent<GameNetworking>();
     }
 

@@ -218,6 +218,7 @@ public partial class HUDCanvasBuilder : Behaviour
         keys.repairKit = repair;
         keys.shieldKit = shieldKit;
         AddMarkers(root, hud);
+        AddBattleMenu(root, hud);
         presets.FindAllElements();
         presets.FindAllFactionsElements();
         return hud;
@@ -238,6 +239,9 @@ public partial class HUDCanvasBuilder : Behaviour
 
     /// <summary>Where the target markers and the messages add their parts to the HUD.</summary>
     static partial void AddMarkers(GameObject canvas, HUDController hud);
+
+    /// <summary>Where the battle menu adds its button and the kill feed to the HUD.</summary>
+    static partial void AddBattleMenu(GameObject canvas, HUDController hud);
 
     private static GameObject Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
     {

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Velthornix.Engine.Animation;
+using Velthornix.Engine.Core;
+using Velthornix.Engine.Maths;
+using Velthornix.Engine.Localization;
+using Velthornix.Engine.UI;
+using Velthornix.Game.Menus;
+using Velthornix.Game.Shell.ScreenBuilder;
+using Color = Velthornix.Engine.Maths.Color;
+
+namespace Velthornix.Game.Presentation.HUD;
+
+public partial class HUDCanvasBuilder
+{
+    /// <summary>How long a kill-feed line lives: it fades in, stays, fades out and then removes itself.</summary>
+    public const float FeedLineSeconds = 6f;
+
+    /// <summary>The fade at either end of a feed line.</summary>
+    public const float FeedFadeSeconds = 0.4f;
+
+    // The battle-menu button (top left) that opens the scoreboard, and the kill feed (top right) with its line template.
+    static partial void AddBattleMenu(GameObject canvas, HUDController hud)
+    {
+        var button = Rect("BattleMenu", canvas.transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(110f, -60f), new Vector2(180f, 64f));
+        Screens.Button(RectTransform.Of(button), LocalizationManager.GetTermTranslation("battle-menu"), hud.OnBattleMenuButton, out _);
+
+        var feed = Rect("KillFeed", canvas.transform, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-380f, -190f), new Vector2(720f, 300f));
+        var list = Screens.List(RectTransform.Of(feed), 4f);
+        list.childAlignment = TextAnchor.UpperRight;
+        var controller = feed.AddComponent<UIKillLogController>();
+        controller.textTemplate = FeedLine(feed.transform);
+    }
+
+    private static UIKillLogText2 FeedLine(Transform feed)
+    {
+        var go = Rect("FeedLine", feed, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(720f, 34f));
+        go.SetActive(false);
+        go.AddComponent<LayoutElement>().preferredHeight = 34f;
+        var line = go.AddComponent<UIKillLogText2>();
+        var rect = RectTransform.Of(go);
+        line.playerText1 = FeedText(rect, "Player1", 0f, 300f);
+        line.actionText = FeedText(rect, "Action", 300f, 160f);
+        line.actionText.color = new Color(0.85f, 0.9f, 0.95f, 1f);
+        line.actionText.alignment = TextAnchor.MiddleCenter;
+        line.playerText2 = FeedText(rect, "Player2", 460f, 260f);
+
+        var group = go.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        group.blocksRaycasts = false;
+        var clip = new AnimationClip("feed-line") { length = FeedLineSeconds };
+        clip.SetCurve("", typeof(CanvasGroup), "alpha", new AnimationCurve(
+            new Keyframe(0f, 0f), new Keyframe(FeedFadeSeconds, 1f), new Keyframe(FeedLineSeconds - FeedFadeSeconds, 1f), new Keyframe(FeedLineSeconds, 0f)));
+        clip.AddEvent(new AnimationEvent(FeedLineSeconds, UIKillLogText2.DestroyItemEvent));
+        var animation = go.AddComponent<LegacyAnimation>();
+        animation.AddClip(clip);
+        animation.clip = clip;
+        animation.playAutomatically = true;
+        return line;
+    }
+
+    private static Text FeedText(RectTransform line, string name, float x, float width)
+    {
+        var rect = Screens.Place(line, name, new Vector2(0f, 0.5f), new Vector2(x + width / 2f, 0f), new Vector2(width, 34f));
+        var text = Screens.Label(rect, "", 24, TextAnchor.MiddleRight);
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        return text;
+    }
+}
