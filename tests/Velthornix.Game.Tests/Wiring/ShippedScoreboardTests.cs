@@ -6,8 +6,10 @@ using Velthornix.Engine.Localization;
 using Velthornix.Engine.Networking;
 using Velthornix.Engine.UI;
 using Velthornix.Game.Match;
+using Velthornix.Game.Match.Missions;
 using Velthornix.Game.Menus;
 using Velthornix.Game.Presentation.HUD;
+using Velthornix.Game.Scenes;
 using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Ships;
 using Velthornix.Rooms;
@@ -221,5 +223,103 @@ public sealed class ShippedScoreboardTests
         // Every line removes itself once its animation has played.
         h.Steps.RunFrames((int)MathF.Ceiling(HUDCanvasBuilder.FeedLineSeconds / GameHarness.FrameSeconds) + 5);
         h.Check("the lines are gone after their animation", () => a.Read(() => !killLine! && !suicideLine! && !leaveLine!));
+    }
+
+    public static TheoryData<GamePlayState, string, string, string> OtherEnds => new()
+    {
+        { GamePlayState.Defeat, "defeat", "red", "defeat-tip" },
+        { GamePlayState.Tie, "tie", "white", "defeat-tip" },
+        { (GamePlayState)7, "", "white", "" },
+    };
+
+    [Fact]
+    public async Task A_won_round_turns_the_table_into_the_result_that_only_HideForce_closes_and_leaving_once_goes_home()
+    {
+        await using var h = await GameHarness.StartAsync();
+        var pilot = ShippedScenes.Battle(h);
+        WaitForTable(h, pilot, GameMode.OnlineMatch);
+        pilot.Run(() => PhotonNetworkBehaviour.Instance!.AddTeamPoint(SpaceShipNetworkBehaviour.Local!.GetTeam(), PhotonNetworkBehaviour.PointsToWin));
+        h.Eventually("the round ends in a victory", () => pilot.Read(() => Table().m_cantControl));
+        h.Check("the header reads the victory in green with the win tip", () => pilot.Read(() =>
+            Table().mHeader!.text == Term("victory").ToUpperInvariant() && Table().mHeader!.color == Color.green && Table().mTipMessage!.text == Term("win-tip")));
+        h.Eventually("behind the fade the rig goes, the death camera draws and the result shows", () => pilot.Read(() =>
+            HUDController.Instance == null && Velthornix.Game.Presentation.Cameras.HandheldCameraController.Instance!.gameObject.activeInHierarchy
+            && Table().m_isOpen && Table().transform.GetChild(0).gameObject.activeSelf), TimeSpan.FromSeconds(3));
+        h.Check("the victory tone plays", () => pilot.Audio.Of(BattleResultsBuilder.WinSound).Any() && !pilot.Audio.Of(BattleResultsBuilder.DefeatSound).Any());
+        h.Check("only the leave button is live", () => pilot.Read(() => Table().leftBattle!.interactable && !Table().violation!.interactable && !Table().close!.interactable));
+        h.Eventually("the countdown shows the whole seconds left", () => pilot.Read(() => Table().mMessage!.text == string.Format(CultureInfo.InvariantCulture,
+            Term("exit-from-battle"), UIBattleResultsTable.LeaveSeconds(PhotonNetworkBehaviour.Instance!.GetBattleLeaveTimeRemained()))));
+
+        Press(h, pilot, KeyCode.Escape);
+        pilot.Run(() => Table().Open());
+        h.Check("after the end Escape and the battle-menu call change nothing", () => pilot.Read(() => Table().m_isOpen));
+        pilot.Run(() => Table().HideForce());
+        h.Check("HideForce closes it", () => pilot.Read(() => !Table().m_isOpen));
+
+        // Another end on a newer table: the newest is the world's table, with its own header, colour, tip and tone.
+        foreach (var row in OtherEnds)
+        {
+            var (state, header, colour, tip) = ((GamePlayState)row[0], (string)row[1], (string)row[2], (string)row[3]);
+            int defeats = pilot.Audio.Of(BattleResultsBuilder.DefeatSound).Count();
+            UIBattleResultsTable? newer = null;
+            pilot.Run(() => newer = BattleResultsBuilder.Build());
+            h.Steps.RunFrames(2);
+            pilot.Run(() =>
+            {
+                Assert.Same(newer, UIBattleResultsTable.Instance);
+                newer!.OnRoundStateChanged(state);
+                Assert.Equal(header.Length == 0 ? "" : Term(header).ToUpperInvariant(), newer.mHeader!.text);
+                Assert.Equal(colour == "red" ? Color.red : Color.white, newer.mHeader.color);
+                Assert.Equal(tip.Length == 0 ? "" : Term(tip), newer.mTipMessage!.text);
+            });
+            h.Eventually($"{state}: the defeat tone plays and the result shows", () => pilot.Read(() => newer!.m_isOpen)
+                && pilot.Audio.Of(BattleResultsBuilder.DefeatSound).Count() == defeats + 1, TimeSpan.FromSeconds(3));
+        }
+
+        int leaves = 0;
+        pilot.Run(() => Network.LeftRoom += () => leaves++);
+        pilot.Run(() =>
+        {
+            Table().LeaveGame([]);
+            Table().LeaveGame([]);
+        });
+        h.Eventually("the leave takes the pilot back to the hangar", () => pilot.InHangar, TimeSpan.FromSeconds(15), pilot.Describe);
+        h.Check("the room was left once", () => leaves == 1);
+    }
+
+    [Fact]
+    public async Task In_a_mission_the_table_lists_the_tasks_under_the_mission_header_marking_the_current_one_and_refreshes_them_in_place()
+    {
+        await using var h = await GameHarness.StartAsync();
+        var pilot = ShippedScenes.Mission(h, out _);
+        WaitForTable(h, pilot, GameMode.Mission);
+        pilot.Run(PressBattleMenu);
+        h.Steps.RunFrames(2);
+        UIMissionTaskInfo[] first = [];
+        pilot.Run(() =>
+        {
+            var t = Table();
+            var mission = MissionBase.Instance!;
+            Assert.False(t.mOnlineContent!.activeSelf);
+            Assert.Equal(string.Format(CultureInfo.InvariantCulture, Term("mission-list"), "<color=orange>", mission.LocalizedName, "</color>").ToUpperInvariant(), t.mHeader!.text);
+            Assert.Equal(mission.TaskList.Count, t.taskList.Count);
+            Assert.NotEmpty(t.taskList);
+            for (int i = 0; i < t.taskList.Count; i++)
+            {
+                var entry = t.taskList[i];
+                bool current = i == mission.CurrentTaskIndex;
+                bool done = mission.TaskList[i].IsCompleted();
+                Assert.Equal((i + 1).ToString(CultureInfo.InvariantCulture) + " - " + mission.GetTaskDescription(i), entry.description!.text);
+                Assert.Equal(current, entry.selection!.enabled);
+                Assert.Equal(current ? Color.white : UIMissionTaskInfo.OtherTaskColor, entry.description.color);
+                Assert.Same(done ? entry.completedIcon : entry.inProgressIcon, entry.checkmark!.sprite);
+                Assert.NotNull(entry.checkmark.sprite);
+                Assert.Equal(done ? Color.green : Color.red, entry.checkmark.color);
+            }
+            first = [.. t.taskList];
+        });
+        h.Steps.RunFrames(10);
+        h.Check("the entries are refreshed in place while the task count stays", () => pilot.Read(() =>
+            Table().taskList.Count != first.Length || Table().taskList.SequenceEqual(first)));
     }
 }
