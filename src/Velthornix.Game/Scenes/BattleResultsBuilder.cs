@@ -7,7 +7,6 @@ using Velthornix.Game.Menus;
 using Velthornix.Game.Shell.Assets;
 using Velthornix.Game.Shell.ScreenBuilder;
 using Velthornix.Game.Shell.UI;
-using Color = Velthornix.Engine.Maths.Color;
 
 namespace Velthornix.Game.Scenes;
 
@@ -16,7 +15,7 @@ namespace Velthornix.Game.Scenes;
 /// end of the round removes the rig and the HUD camera is off while the ship is down, and the table shows through
 /// both. At 1920x1080: an edged panel with header, countdown and tip, two team columns (allies, enemies) with their
 /// row template, the mission's task list with its template and marks, and the leave, report and close buttons;
-/// "show" and "hide" fade it over <see cref="ClipSeconds"/>; the victory and defeat tones play on its own source.
+/// drawn from <see cref="UiLook"/>; "show" and "hide" fade it over <see cref="ClipSeconds"/>; the victory and defeat tones play on its own source.
 /// </summary>
 public static class BattleResultsBuilder
 {
@@ -47,11 +46,6 @@ public static class BattleResultsBuilder
     /// <summary>The completed task mark's asset.</summary>
     public const string TaskCompletedIcon = "task-completed";
 
-    // The table's own shades over the shared screen palette.
-    private static readonly Color s_columnHead = new(0.55f, 0.8f, 1f, 1f);
-    private static readonly Color s_rowShade = new(1f, 1f, 1f, 0.05f);
-    private static readonly Color s_selection = new(0.35f, 0.75f, 1f, 0.22f);
-
     private const float RowHeight = 44f;
     private const float ColumnWidth = 640f;
 
@@ -68,18 +62,17 @@ public static class BattleResultsBuilder
 
         var window = Screens.Fill(root, "Window");
         window.gameObject.SetActive(false);
-        Screens.Cover(window, "Dim", ScreenTheme.Dim);
-        var fill = Screens.Panel(window, "Panel", new Vector2(1440f, 880f));
+        var fill = UiLook.Panel(window, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1440f, 880f));
 
         var table = root.gameObject.AddComponent<UIBattleResultsTable>();
         table.disableIfHide = true;
         table.audioSource = source;
         table.winSound = AssetBundlesResources.Load<AudioClip>(SoundsBundle, WinSound);
         table.defeatSound = AssetBundlesResources.Load<AudioClip>(SoundsBundle, DefeatSound);
-        table.mHeader = Screens.Title(Screens.Place(fill, "Header", new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(1360f, 64f)),
-            LocalizationManager.GetTermTranslation("battle-results"));
-        table.mMessage = Screens.Label(Screens.Place(fill, "Message", new Vector2(0.5f, 1f), new Vector2(0f, -108f), new Vector2(1360f, 40f)), "");
-        table.mTipMessage = Screens.Label(Screens.Place(fill, "Tip", new Vector2(0.5f, 1f), new Vector2(0f, -148f), new Vector2(1360f, 36f)), "", 24);
+        table.mHeader = UiLook.Label(fill, "Header", LocalizationManager.GetTermTranslation("battle-results").ToUpperInvariant(), UiLook.TitleSize,
+            TextAnchor.MiddleCenter, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(1360f, 64f), UiLook.Accent, bold: true);
+        table.mMessage = UiLook.Label(fill, "Message", "", UiLook.BodySize, TextAnchor.MiddleCenter, new Vector2(0.5f, 1f), new Vector2(0f, -108f), new Vector2(1360f, 40f));
+        table.mTipMessage = UiLook.Label(fill, "Tip", "", UiLook.CaptionSize, TextAnchor.MiddleCenter, new Vector2(0.5f, 1f), new Vector2(0f, -148f), new Vector2(1360f, 36f), UiLook.TextDim);
 
         var online = Screens.Place(fill, "Online", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(1360f, 560f));
         online.gameObject.SetActive(false);
@@ -107,8 +100,8 @@ public static class BattleResultsBuilder
     private static RectTransform Column(RectTransform online, string name, float x, string title)
     {
         var column = Screens.Place(online, name, new Vector2(x, 0.5f), Vector2.Zero, new Vector2(ColumnWidth, 560f));
-        var heading = Screens.Place(column, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(ColumnWidth, 40f));
-        Screens.Label(heading, LocalizationManager.GetTermTranslation(title).ToUpperInvariant()).color = ScreenTheme.Accent;
+        UiLook.Label(column, "Title", LocalizationManager.GetTermTranslation(title).ToUpperInvariant(), UiLook.HeadingSize, TextAnchor.MiddleCenter,
+            new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(ColumnWidth, 40f), UiLook.Accent, bold: true);
         var head = Screens.Place(column, "Head", new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(ColumnWidth, 36f));
         var cells = Cells(head, 22);
         cells[0].text = "#";
@@ -118,7 +111,7 @@ public static class BattleResultsBuilder
         cells[4].text = LocalizationManager.GetTermTranslation("efficiency");
         foreach (var cell in cells)
         {
-            cell.color = s_columnHead;
+            cell.color = UiLook.TextDim;
         }
         var rows = Screens.Place(column, "Rows", new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(ColumnWidth, 460f));
         Screens.List(rows, 4f);
@@ -134,7 +127,7 @@ public static class BattleResultsBuilder
         {
             var (x, w) = spans[i];
             var rect = Screens.Place(row, "Cell" + i, new Vector2(0f, 0.5f), new Vector2(x + w / 2f, 0f), new Vector2(w, RowHeight));
-            cells[i] = Screens.Label(rect, "", size, i == 1 ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter);
+            cells[i] = UiLook.Label(rect, "Text", "", size, i == 1 ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter);
             cells[i].horizontalOverflow = HorizontalWrapMode.Overflow;
         }
         return cells;
@@ -142,11 +135,10 @@ public static class BattleResultsBuilder
 
     private static UIPlayerTableInfo RowTemplate(RectTransform templates)
     {
-        var rect = Screens.Entry(templates, "PlayerRow", RowHeight);
+        var rect = UiLook.ListRow(templates, "PlayerRow", RowHeight);
         rect.sizeDelta = new Vector2(ColumnWidth, RowHeight);
         rect.gameObject.SetActive(false);
-        rect.gameObject.AddComponent<Image>().color = s_rowShade;
-        var cells = Cells(rect, 24);
+        var cells = Cells(rect, UiLook.BodySize - 4);
         var row = rect.gameObject.AddComponent<UIPlayerTableInfo>();
         row.Number = cells[0];
         row.player = cells[1];
@@ -158,12 +150,12 @@ public static class BattleResultsBuilder
 
     private static UIMissionTaskInfo TaskTemplate(RectTransform templates)
     {
-        var rect = Screens.Entry(templates, "Task", 48f);
+        var rect = UiLook.ListRow(templates, "Task", 48f);
         rect.sizeDelta = new Vector2(1340f, 48f);
         rect.gameObject.SetActive(false);
         var task = rect.gameObject.AddComponent<UIMissionTaskInfo>();
         var selection = Screens.Fill(rect, "Selection").gameObject.AddComponent<Image>();
-        selection.color = s_selection;
+        selection.color = UiLook.ButtonAccentFace;
         selection.raycastTarget = false;
         selection.enabled = false;
         task.selection = selection;
@@ -174,15 +166,14 @@ public static class BattleResultsBuilder
         task.completedIcon = AssetBundlesResources.Load<Sprite>(IconsBundle, TaskCompletedIcon);
         mark.sprite = task.inProgressIcon;
         var text = Screens.Place(rect, "Description", new Vector2(0f, 0.5f), new Vector2(700f, 0f), new Vector2(1260f, 48f));
-        task.description = Screens.Label(text, "", 26, TextAnchor.MiddleLeft);
+        task.description = UiLook.Label(text, "Text", "", UiLook.BodySize - 2, TextAnchor.MiddleLeft);
         return task;
     }
 
     private static UIActionButton ActionButton(RectTransform fill, string name, float x, string term)
     {
-        var rect = Screens.Place(fill, name, new Vector2(0.5f, 0f), new Vector2(x, 60f), new Vector2(320f, 64f));
-        var button = Screens.Button(rect, LocalizationManager.GetTermTranslation(term), null, out var label);
-        var action = rect.gameObject.AddComponent<UIActionButton>();
+        var button = UiLook.Button(fill, name, LocalizationManager.GetTermTranslation(term), new Vector2(0.5f, 0f), new Vector2(x, 60f), new Vector2(320f, 64f), null, out var label);
+        var action = button.gameObject.AddComponent<UIActionButton>();
         action.button = button;
         action.buttonText = label;
         action.switchActiveObjects = false;

@@ -6,7 +6,7 @@ using Velthornix.Engine.Localization;
 using Velthornix.Engine.UI;
 using Velthornix.Game.Menus;
 using Velthornix.Game.Shell.ScreenBuilder;
-using Color = Velthornix.Engine.Maths.Color;
+using Velthornix.Game.Shell.UI;
 
 namespace Velthornix.Game.Presentation.HUD;
 
@@ -21,8 +21,8 @@ public partial class HUDCanvasBuilder
     // The battle-menu button (top left) that opens the scoreboard, and the kill feed (top right) with its line template.
     static partial void AddBattleMenu(GameObject canvas, HUDController hud)
     {
-        var button = Rect("BattleMenu", canvas.transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(110f, -60f), new Vector2(180f, 64f));
-        Screens.Button(RectTransform.Of(button), LocalizationManager.GetTermTranslation("battle-menu"), hud.OnBattleMenuButton, out _);
+        var button = UiLook.Button(canvas.transform, "BattleMenu", LocalizationManager.GetTermTranslation("battle-menu"), new Vector2(0f, 1f), new Vector2(110f, -60f), new Vector2(180f, 64f), hud.OnBattleMenuButton, out _);
+        button.gameObject.layer = canvas.layer;
 
         var feed = Rect("KillFeed", canvas.transform, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-380f, -190f), new Vector2(720f, 300f));
         var list = Screens.List(RectTransform.Of(feed), 4f);
@@ -40,7 +40,7 @@ public partial class HUDCanvasBuilder
         var rect = RectTransform.Of(go);
         line.playerText1 = FeedText(rect, "Player1", 0f, 300f);
         line.actionText = FeedText(rect, "Action", 300f, 160f);
-        line.actionText.color = new Color(0.85f, 0.9f, 0.95f, 1f);
+        line.actionText.color = UiLook.Text;
         line.actionText.alignment = TextAnchor.MiddleCenter;
         line.playerText2 = FeedText(rect, "Player2", 460f, 260f);
 
@@ -61,7 +61,7 @@ public partial class HUDCanvasBuilder
     private static Text FeedText(RectTransform line, string name, float x, float width)
     {
         var rect = Screens.Place(line, name, new Vector2(0f, 0.5f), new Vector2(x + width / 2f, 0f), new Vector2(width, 34f));
-        var text = Screens.Label(rect, "", 24, TextAnchor.MiddleRight);
+        var text = UiLook.Label(rect, "Text", "", UiLook.CaptionSize + 4, TextAnchor.MiddleRight);
         text.horizontalOverflow = HorizontalWrapMode.Overflow;
         return text;
     }
