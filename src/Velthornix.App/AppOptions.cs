@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Velthornix.Game.Match.Maps;
+using Velthornix.Game.Scenes.Hangar;
 using Velthornix.Game.Shell.Helpers;
 
 namespace Velthornix.App;
@@ -22,6 +23,9 @@ internal sealed record AppOptions
     public int? Map { get; init; }
     public bool Battle { get; init; }
     public bool SkipTutorial { get; init; }
+
+    /// <summary>--open-window: the hangar window opened on top once the hangar's first refresh has completed.</summary>
+    public string? OpenWindow { get; init; }
     public double? StaySeconds { get; init; }
     public string? FxCase { get; init; }
     public int? ScreenshotEvery { get; init; }
@@ -96,12 +100,25 @@ internal sealed record AppOptions
         var battle = new Option<bool>("--battle")
         {
             Description = "Go into a battle: the first-run tutorial counts as seen, a refused sign-in goes on as a guest, and once "
-                + "the hangar shows, the battle search starts (a new pilot gets a room with bots only).",
+                + "the hangar's first refresh has completed, BATTLE is pressed (a new pilot gets a room with bots only).",
         };
         var skipTutorial = new Option<bool>("--skip-tutorial")
         {
             Description = "Count the first-run tutorial as seen, so a first start goes on to the hangar.",
         };
+        var openWindow = new Option<string?>("--open-window")
+        {
+            HelpName = "NAME",
+            Description = "Once the hangar's first refresh has completed, open hangar window NAME on top ("
+                + (HangarWindows.Names.Count > 0 ? string.Join(", ", HangarWindows.Names) : "none yet") + ").",
+        };
+        openWindow.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } name && !HangarWindows.Names.Contains(name))
+            {
+                r.AddError($"there is no window '{name}' (known: {(HangarWindows.Names.Count > 0 ? string.Join(", ", HangarWindows.Names) : "none")}).");
+            }
+        });
         var stay = new Option<double?>("--stay")
         {
             HelpName = "S",
@@ -135,7 +152,7 @@ internal sealed record AppOptions
 
         var root = new RootCommand("Velthornix: the game. Starts the local services in this process unless --servers names others, then opens the window.")
         {
-            home, frames, screenshot, screenshotEvery, untilScene, scene, timeout, servers, map, battle, skipTutorial, stay, fxCase,
+            home, frames, screenshot, screenshotEvery, untilScene, scene, timeout, servers, map, battle, skipTutorial, openWindow, stay, fxCase,
         };
         root.Validators.Add(r =>
         {
@@ -184,6 +201,7 @@ internal sealed record AppOptions
             Map = result.GetValue(map),
             Battle = result.GetValue(battle),
             SkipTutorial = result.GetValue(skipTutorial),
+            OpenWindow = result.GetValue(openWindow),
             StaySeconds = result.GetValue(stay),
             FxCase = result.GetValue(fxCase),
             ScreenshotEvery = result.GetValue(screenshotEvery),

@@ -15,10 +15,13 @@ using Velthornix.Engine.Storage;
 using Velthornix.Engine.Timing;
 using Velthornix.Engine.UI;
 using Velthornix.Game.Backend;
+using Velthornix.Game.Hangar;
 using Velthornix.Game.Match.Maps;
 using Velthornix.Game.Scenes;
+using Velthornix.Game.Scenes.Hangar;
 using Velthornix.Game.Services;
 using Velthornix.Game.Shell.Assets;
+using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Shell.Startup;
 using Velthornix.Game.Shell.UI;
 using Velthornix.Rooms.Client;
@@ -223,6 +226,7 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
         int frames = 0;
         bool searchStarted = false;
         int? sceneShownAt = null;
+        bool windowOpened = false;
         while (true)
         {
             window.ApplyFrameRate();
@@ -234,6 +238,10 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
             _frameClock?.Advance(FrameStep);
             world.RunFrame();
             frames++;
+            if (options.OpenWindow is { } windowName && !windowOpened && Utilities.IsMainMenu() && UIBattleButton.Instance is { dataReady: true })
+            {
+                windowOpened = HangarWindows.TryOpen(windowName);
+            }
             if (options.Battle && !searchStarted)
             {
                 GuestSignIn.TryAnswer();

@@ -1,0 +1,25 @@
+namespace Velthornix.Game.Scenes.Hangar;
+
+/// <summary>
+/// The hangar's windows that the App's --open-window opens by name, in one table: each window's builder file adds its
+/// entry (the name and how to open it on top) when it lands. Names are matched exactly.
+/// </summary>
+public static class HangarWindows
+{
+    // An immutable table of the program, shared by every world; an entry opens its window in the current world.
+    private static readonly IReadOnlyDictionary<string, Action> s_openers = new Dictionary<string, Action>(StringComparer.Ordinal);
+
+    /// <summary>The names that can be opened, in ordinal order.</summary>
+    public static IReadOnlyList<string> Names { get; } = [.. s_openers.Keys.Order(StringComparer.Ordinal)];
+
+    /// <summary>Opens window <paramref name="name"/> on top of the hangar; false for a name the table lacks.</summary>
+    public static bool TryOpen(string name)
+    {
+        if (!s_openers.TryGetValue(name, out var open))
+        {
+            return false;
+        }
+        open();
+        return true;
+    }
+}
