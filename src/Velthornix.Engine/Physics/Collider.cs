@@ -43,6 +43,9 @@ public abstract class Collider : Component
     /// <summary>How far from its body's origin the placed shape reaches at most.</summary>
     internal float Reach;
 
+    /// <summary>The trigger's place in its physics' trigger list at the last overlap search.</summary>
+    internal int TriggerIndex;
+
     /// <summary>Where the collider sits relative to its body (body frame, unscaled) and its lossy scale.</summary>
     internal Vector3 PosePosition;
     internal Quaternion PoseRotation = Quaternion.Identity;

@@ -12,25 +12,126 @@ internal interface IColliderShape
 internal sealed class SphereColliderShape(Collider owner, float radius) : SphereShape(radius), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    /// <inheritdoc cref="ColliderBounds.Of"/>
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        if (Owner.isTrigger)
+        {
+            ColliderBounds.Of(position, out box);
+            return;
+        }
+        base.CalculateBoundingBox(orientation, position, out box);
+    }
 }
 
 internal sealed class BoxColliderShape(Collider owner, JVector size) : BoxShape(size), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    /// <inheritdoc cref="ColliderBounds.Of"/>
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        if (Owner.isTrigger)
+        {
+            ColliderBounds.Of(position, out box);
+            return;
+        }
+        base.CalculateBoundingBox(orientation, position, out box);
+    }
 }
 
 internal sealed class CapsuleColliderShape(Collider owner, float radius, float length) : CapsuleShape(radius, length), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    /// <inheritdoc cref="ColliderBounds.Of"/>
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        if (Owner.isTrigger)
+        {
+            ColliderBounds.Of(position, out box);
+            return;
+        }
+        base.CalculateBoundingBox(orientation, position, out box);
+    }
 }
 
 internal sealed class HullColliderShape(Collider owner, ReadOnlySpan<JVector> points) : PointCloudShape(points), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    /// <inheritdoc cref="ColliderBounds.Of"/>
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        if (Owner.isTrigger)
+        {
+            ColliderBounds.Of(position, out box);
+            return;
+        }
+        base.CalculateBoundingBox(orientation, position, out box);
+    }
 }
 
 /// <summary>A collider's shape placed off its body's origin, turned, or (for hulls) scaled.</summary>
 internal sealed class PlacedColliderShape(Collider owner, RigidBodyShape inner) : TransformedShape(inner, JVector.Zero, JMatrix.Identity), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    /// <inheritdoc cref="ColliderBounds.Of"/>
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        if (Owner.isTrigger)
+        {
+            ColliderBounds.Of(position, out box);
+            return;
+        }
+        base.CalculateBoundingBox(orientation, position, out box);
+    }
+}
+
+/// <summary>
+/// The bounds of collider shapes. A trigger's shape shows Jitter's tree only the point of its body's origin: wide
+/// sensing volumes stay out of the solids' tree, where every ray and pair search would have to pass through them.
+/// Triggers are found by their true bounds (<see cref="True"/>) from the engine's own list of triggers.
+/// </summary>
+internal static class ColliderBounds
+{
+    /// <summary>The box a trigger's shape shows the tree: the point at <paramref name="position"/>.</summary>
+    public static void Of(in JVector position, out JBoundingBox box) => box = new JBoundingBox(position, position);
+
+    /// <summary>The shape's true world box at a body pose, from its support in the six axis directions.</summary>
+    public static JBoundingBox True(RigidBodyShape shape, in JQuaternion orientation, in JVector position)
+    {
+        var min = JVector.Zero;
+        var max = JVector.Zero;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            var d = axis == 0 ? JVector.UnitX : axis == 1 ? JVector.UnitY : JVector.UnitZ;
+            var local = JVector.ConjugatedTransform(d, orientation);
+            shape.SupportMap(local, out var far);
+            shape.SupportMap(-local, out var near);
+            float hi = JVector.Dot(JVector.Transform(far, orientation), d);
+            float lo = JVector.Dot(JVector.Transform(near, orientation), d);
+            if (axis == 0)
+            {
+                min.X = lo;
+                max.X = hi;
+            }
+            else if (axis == 1)
+            {
+                min.Y = lo;
+                max.Y = hi;
+            }
+            else
+            {
+                min.Z = lo;
+                max.Z = hi;
+            }
+        }
+        return new JBoundingBox(min + position, max + position);
+    }
+
+    public static bool Overlap(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 }

@@ -199,20 +199,34 @@ public sealed partial class PhysicsWorld
         public readonly void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 
+    // The triggers' true boxes of this step, by their place in the trigger list.
+    private JBoundingBox[] _triggerBoxes = new JBoundingBox[16];
+
     /// <summary>
-    /// Trigger overlaps of this step against the last step's: enter, stay, exit. A trigger whose layer meets few
-    /// colliders (a bot's wide targeting sphere, which meets only ships) looks through those layers' colliders rather
-    /// than through the whole field around it; either way a candidate is one whose broadphase box the trigger's touches.
+    /// Trigger overlaps of this step against the last step's: enter, stay, exit. Each trigger's true box is matched
+    /// against the solids' broadphase boxes (found in Jitter's tree or, for a trigger whose layer meets few colliders
+    /// such as a bot's wide targeting sphere that meets only ships, among those layers' colliders) and against the
+    /// other triggers' true boxes; what touches is tested exactly.
     /// </summary>
     private void FindOverlaps()
     {
         var triggers = _triggers;
         var tree = _world.DynamicTree;
+        if (_triggerBoxes.Length < triggers.Count)
+        {
+            _triggerBoxes = new JBoundingBox[Math.Max(triggers.Count, _triggerBoxes.Length * 2)];
+        }
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var body = triggers[i].Link!.Body;
+            triggers[i].TriggerIndex = i;
+            _triggerBoxes[i] = ColliderBounds.True(triggers[i].Attached!, body.Orientation, body.Position);
+        }
         for (int i = 0; i < triggers.Count; i++)
         {
             var trigger = triggers[i];
             var shape = trigger.Attached!;
-            var box = shape.WorldBoundingBox;
+            var box = _triggerBoxes[i];
             _candidates.Clear();
             uint meets = ~_ignored[trigger.gameObject.layer];
             if (ListedIn(meets) * 4 <= _byShape.Count)
@@ -223,8 +237,15 @@ public sealed partial class PhysicsWorld
                     var listed = _byLayer[BitOperations.TrailingZeroCount(rest)];
                     for (int k = 0; k < listed.Count; k++)
                     {
-                        var os = listed[k].Attached;
-                        if (os is { RigidBody: not null } && !nodes[((IDynamicTreeProxy)os).NodePtr].ExpandedBox.Disjoint(box))
+                        var o = listed[k];
+                        if (o.Attached is not { RigidBody: not null } os)
+                        {
+                            continue;
+                        }
+                        bool near = o.isTrigger
+                            ? ColliderBounds.Overlap(_triggerBoxes[o.TriggerIndex], box)
+                            : !nodes[((IDynamicTreeProxy)os).NodePtr].ExpandedBox.Disjoint(box);
+                        if (near)
                         {
                             _candidates.Add(os);
                         }
@@ -235,6 +256,15 @@ public sealed partial class PhysicsWorld
             {
                 var sink = new ProxySink(_candidates);
                 tree.Query(ref sink, box);
+                // Triggers stand in the tree as points: they are matched by their true boxes below.
+                _candidates.RemoveAll(static p => p is IColliderShape { Owner.isTrigger: true });
+                for (int j = 0; j < triggers.Count; j++)
+                {
+                    if (j != i && ColliderBounds.Overlap(_triggerBoxes[j], box))
+                    {
+                        _candidates.Add(triggers[j].Attached!);
+                    }
+                }
             }
             for (int j = 0; j < _candidates.Count; j++)
             {

@@ -10,6 +10,7 @@ public sealed partial class PhysicsWorld
 {
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private static readonly Predicate<IDynamicTreeProxy> s_isTriggerShape = IsTriggerShape;
     private int _queryMask;
     private bool _queryTriggers;
     private Transform? _queryIgnoreRoot;
@@ -23,7 +24,27 @@ public sealed partial class PhysicsWorld
         return _queryIgnoreRoot is null || !c.transform.IsChildOf(_queryIgnoreRoot);
     }
 
-    private bool RayPre(IDynamicTreeProxy proxy) => proxy is IColliderShape { Owner: var c } && Accepts(c);
+    // Triggers stand in Jitter's tree as points: the queries take them from the trigger list instead.
+    private bool RayPre(IDynamicTreeProxy proxy) => proxy is IColliderShape { Owner: { isTrigger: false } c } && Accepts(c);
+
+    /// <summary>Adds the triggers the query takes to <see cref="_candidates"/> (after the tree's solids).</summary>
+    private void AddQueriedTriggers()
+    {
+        if (!_queryTriggers)
+        {
+            return;
+        }
+        var triggers = _triggers;
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            if (triggers[i].Attached is { RigidBody: not null } shape)
+            {
+                _candidates.Add(shape);
+            }
+        }
+    }
+
+    private static bool IsTriggerShape(IDynamicTreeProxy proxy) => proxy is IColliderShape { Owner.isTrigger: true };
 
     // A ray that starts inside a shape reports it at 0: that collider is not hit.
     private static bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0f;
@@ -74,6 +95,22 @@ public sealed partial class PhysicsWorld
         bool found = float.IsPositiveInfinity(maxDistance)
             ? _world.DynamicTree.RayCast(o, d, _rayPre, _rayPost, out var proxy, out var normal, out float lambda)
             : _world.DynamicTree.RayCast(o, d, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        if (_queryTriggers)
+        {
+            var list = _triggers;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var t = list[i];
+                if (t.Attached is { RigidBody: not null } shape && Accepts(t)
+                    && shape.RayCast(o, d, out var tn, out float tl) && tl > 0f && tl < maxDistance && (!found || tl < lambda))
+                {
+                    found = true;
+                    proxy = shape;
+                    normal = tn;
+                    lambda = tl;
+                }
+            }
+        }
         _queryIgnoreRoot = null;
         if (!found || proxy is not IColliderShape { Owner: var c })
         {
@@ -106,6 +143,8 @@ public sealed partial class PhysicsWorld
         _candidates.Clear();
         var sink = new ProxySink(_candidates);
         _world.DynamicTree.Query(ref sink, o, d);
+        _candidates.RemoveAll(s_isTriggerShape);
+        AddQueriedTriggers();
         int count = 0;
         for (int i = 0; i < _candidates.Count; i++)
         {
@@ -161,6 +200,8 @@ public sealed partial class PhysicsWorld
         _candidates.Clear();
         var sink = new ProxySink(_candidates);
         _world.DynamicTree.Query(ref sink, box);
+        _candidates.RemoveAll(s_isTriggerShape);
+        AddQueriedTriggers();
         var sphere = SupportPrimitives.CreateSphere(r);
         var identity = JQuaternion.Identity;
         int count = 0;

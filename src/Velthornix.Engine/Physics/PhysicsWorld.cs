@@ -679,7 +679,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private void Place(Collider c)
     {
         PlaceShape(c);
-        c.Attached!.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+        var box = ColliderBounds.True(c.Attached!, JQuaternion.Identity, JVector.Zero);
         var far = JVector.Max(JVector.Abs(box.Min), JVector.Abs(box.Max));
         c.Reach = far.Length();
     }

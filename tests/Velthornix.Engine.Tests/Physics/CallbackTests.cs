@@ -263,4 +263,47 @@ public sealed class CallbackTests : IDisposable
         _scene.Run(2);
         Assert.Equal(["TriggerEnter buoy", "TriggerStay buoy"], onSensor.Compact());
     }
+
+    public enum WideCase { RayAcrossItsEdge, RayHitsAll, SphereAtItsEdge, AnotherWideTrigger }
+
+    [Theory]
+    [InlineData(WideCase.RayAcrossItsEdge)]
+    [InlineData(WideCase.RayHitsAll)]
+    [InlineData(WideCase.SphereAtItsEdge)]
+    [InlineData(WideCase.AnotherWideTrigger)]
+    public void A_wide_trigger_is_found_all_over_its_volume_far_from_its_centre(WideCase wide)
+    {
+        var zone = PhysicsScene.Sphere("zone", Vector3.Zero, 50f, trigger: true);
+        for (int i = 0; i < 6; i++)
+        {
+            PhysicsScene.Sphere("rock", new Vector3(200 + i * 3, 0, 0), 1f, body: false);
+        }
+        _scene.Run();
+        switch (wide)
+        {
+            case WideCase.RayAcrossItsEdge:
+                Assert.True(PhysicsApi.Raycast(new Vector3(40, 0, -100), Vector3.UnitZ, out var hit, 200f, -1));
+                Assert.Equal("zone", hit.collider.name);
+                Assert.Equal(70f, hit.distance, 1);
+                break;
+            case WideCase.RayHitsAll:
+                var hits = new RaycastHit[4];
+                // Along the row of rocks through the zone's edge: the zone first, then the nearest rocks.
+                Assert.Equal(4, PhysicsApi.RaycastNonAlloc(new Vector3(-100, 0, 0.5f), Vector3.UnitX, hits, 400f, -1));
+                Assert.Equal(["zone", "rock", "rock", "rock"], hits.Select(h => h.collider.name));
+                Assert.Equal(50f, hits[0].distance, 1);
+                Assert.Equal(1, PhysicsApi.RaycastNonAlloc(new Vector3(-100, 0, 40), Vector3.UnitX, hits, 150f, -1));
+                break;
+            case WideCase.SphereAtItsEdge:
+                Assert.Equal(["zone"], PhysicsApi.OverlapSphere(new Vector3(0, 45, 0), 1f).Select(c => c.name));
+                Assert.Empty(PhysicsApi.OverlapSphere(new Vector3(0, 45, 0), 1f, -1, QueryTriggerInteraction.Ignore));
+                break;
+            case WideCase.AnotherWideTrigger:
+                var other = PhysicsScene.Sphere("other", new Vector3(0, 0, 90), 45f, body: false, trigger: true);
+                var onOther = Record(other);
+                _scene.Run(2);
+                Assert.Equal(["TriggerEnter zone", "TriggerStay zone"], onOther.Lines);
+                break;
+        }
+    }
 }
