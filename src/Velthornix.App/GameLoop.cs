@@ -279,6 +279,10 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
             {
                 TakeSample(renderer, series, frames, sceneAtStart);
             }
+            if (exit is not null && options.UntilScene is not null && PilotReport.Line() is { } pilot)
+            {
+                s_log.Info(pilot);
+            }
             if (exit is not null && options.Screenshot is { } shot && !renderer.TakeScreenshot(shot))
             {
                 Console.Error.WriteLine($"Velthornix: the screenshot could not be written to '{Path.GetFullPath(shot)}'.");

@@ -19,6 +19,8 @@ public sealed class RaylibInput : IEngineSystem
     private static readonly MouseButton[] s_buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
     private readonly RaylibPointerSource _pointer = new();
     private readonly RaylibTextInputSource _textInput = new();
+    // The window library's key numbers seen in this frame's queue of presses (its keys are below 400).
+    private readonly bool[] _tapped = new bool[400];
 
     /// <inheritdoc />
     public void Run(EngineWorld world, FramePhase phase)
@@ -38,9 +40,22 @@ public sealed class RaylibInput : IEngineSystem
 
         var state = InputState.For(world);
         state.BeginFrame();
+        // A tap shorter than a frame is pressed and released between two polls: the key's state never shows it,
+        // only the window library's queue of presses does, so a key in that queue counts as pressed this frame
+        // (and released, when it is no longer held).
+        Array.Clear(_tapped);
+        for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+        {
+            if (key > 0 && key < _tapped.Length)
+            {
+                _tapped[key] = true;
+            }
+        }
         foreach (var (code, key) in KeyMap.Keys)
         {
-            state.SetKey(code, RL.IsKeyDown(key), RL.IsKeyPressed(key), RL.IsKeyReleased(key));
+            bool held = RL.IsKeyDown(key);
+            bool tapped = (int)key < _tapped.Length && _tapped[(int)key];
+            state.SetKey(code, held, RL.IsKeyPressed(key) || tapped, RL.IsKeyReleased(key) || (tapped && !held));
         }
         for (int i = 0; i < s_buttons.Length; i++)
         {

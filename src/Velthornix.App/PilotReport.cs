@@ -1,0 +1,27 @@
+using System.Globalization;
+using Velthornix.Game.Presentation.Cameras;
+using Velthornix.Game.Ships;
+
+namespace Velthornix.App;
+
+/// <summary>
+/// The local pilot's controls as the last frame left them, for the log line a run with --until-scene writes when it
+/// ends: the view mode, where the battle camera sits in the ship's own frame, and the throttle.
+/// </summary>
+internal static class PilotReport
+{
+    /// <summary>The line, or null when no pilot's ship is flying.</summary>
+    public static string? Line()
+    {
+        var ship = PlayerInput.Instance?.spaceShip;
+        var camera = PlayerCameraController.Instance;
+        if (ship == null || camera == null)
+        {
+            return null;
+        }
+        var offset = ship.transform.InverseTransformPoint(camera.transform.position);
+        var view = camera.GetCurrentViewMode();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"Pilot: view '{(view != null ? view.name : "")}', camera at ({offset.X:F2}, {offset.Y:F2}, {offset.Z:F2}) in the ship's frame, throttle {ship.GetThrottle():F2}");
+    }
+}

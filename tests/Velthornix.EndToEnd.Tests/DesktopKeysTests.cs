@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Velthornix.EndToEnd.Tests;
+
+/// <summary>
+/// The desktop keys in the real window, sent as an X server's key events (xdotool): a short tap of X zeroes the
+/// throttle the pilot raised with W, and one tap of C moves the camera from the chase view to the cockpit view.
+/// The taps are shorter than a frame on a loaded machine, so a key read only from its held state would miss them.
+/// </summary>
+public sealed partial class DesktopKeysTests : IDisposable
+{
+    private readonly string _home = Path.Combine(Path.GetTempPath(), "velthornix-keys-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_home, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+
+    [WindowFact]
+    public async Task A_tap_of_X_zeroes_the_throttle_and_a_tap_of_C_moves_the_camera_to_the_next_view()
+    {
+        var xdotool = new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists);
+        Assert.True(xdotool is not null, "xdotool is not installed (apt-get install xdotool; .ci/run installs it)");
+
+        using var app = RunningProcess.StartWithDisplay("Velthornix.App.dll",
+            "--home", _home, "--battle", "--map", "5", "--until-scene", "gameplay-scene", "--stay", "12", "--timeout", "180");
+        var display = await app.DisplayAsync(TimeSpan.FromSeconds(30));
+        await app.WaitForLineAsync(l => l.Contains("Scene 'gameplay-scene' drawn", StringComparison.Ordinal), TimeSpan.FromSeconds(240));
+
+        // The pointer over the window gives it the keyboard (there is no window manager on the virtual display).
+        await Xdotool(xdotool!, display, "mousemove", "640", "200");
+        await Xdotool(xdotool!, display, "keydown", "w");
+        await Task.Delay(TimeSpan.FromSeconds(1.5));
+        await Xdotool(xdotool!, display, "keyup", "w");
+        await Task.Delay(TimeSpan.FromSeconds(0.5));
+        await Xdotool(xdotool!, display, "key", "x");
+        await Task.Delay(TimeSpan.FromSeconds(0.5));
+        await Xdotool(xdotool!, display, "key", "c");
+
+        Assert.Equal(0, await app.WaitForExitAsync(TimeSpan.FromSeconds(120)));
+        var line = await app.WaitForLineAsync(l => l.Contains("Pilot: view", StringComparison.Ordinal), TimeSpan.FromSeconds(5));
+        var m = Pilot().Match(line);
+        Assert.True(m.Success, line);
+        Assert.Equal("view-cockpit", m.Groups["view"].Value);
+        var offset = new[] { "x", "y", "z" }.Select(g => float.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture)).ToArray();
+        // The chase view sits 3.5 above and 14 behind the ship; the cockpit view on the ship's pivot.
+        Assert.True(offset.All(v => Math.Abs(v) < 0.5f), "the camera is not on the ship's pivot: " + line);
+        Assert.Equal(0f, float.Parse(m.Groups["throttle"].Value, CultureInfo.InvariantCulture));
+    }
+
+    private static async Task Xdotool(string xdotool, (string Display, string Authority) display, params string[] args)
+    {
+        var psi = new ProcessStartInfo(xdotool) { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        psi.Environment["DISPLAY"] = display.Display;
+        if (display.Authority.Length > 0)
+        {
+            psi.Environment["XAUTHORITY"] = display.Authority;
+        }
+        using var process = Process.Start(psi)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {await errors}");
+    }
+
+    [GeneratedRegex(@"Pilot: view '(?<view>[^']*)', camera at \((?<x>[-\d.]+), (?<y>[-\d.]+), (?<z>[-\d.]+)\) in the ship's frame, throttle (?<throttle>[-\d.]+)")]
+    private static partial Regex Pilot();
+}
