@@ -19,6 +19,10 @@ internal sealed class TextDrawer(FontLibrary fonts)
     /// <summary>The plain text each text last brought to the font library, so unchanged texts cost no scan.</summary>
     private readonly ConditionalWeakTable<Text, string> _required = new();
 
+    // Around a glyph: the four sides and, a little nearer, the four corners, so the edge is even.
+    private static readonly (float X, float Y)[] s_outlineOffsets =
+        [(1f, 0f), (-1f, 0f), (0f, 1f), (0f, -1f), (0.7f, 0.7f), (-0.7f, 0.7f), (0.7f, -0.7f), (-0.7f, -0.7f)];
+
     /// <summary>Brings the text's characters to the font library, unless its text is the one it brought last.</summary>
     public void Require(Text text)
     {
@@ -69,6 +73,23 @@ internal sealed class TextDrawer(FontLibrary fonts)
         var baseFace = fonts.Resolve(settings.Font, FontStyle.Normal);
         float spacing = settings.LineSpacing;
         var runs = document.Runs;
+        // The outline first, for the whole text, so that no glyph's outline covers its neighbour's face.
+        var outline = text.outlineColor;
+        outline.a *= text.GetDrawColor().a;
+        float outlineWidth = text.outlineWidth * k;
+        bool outlined = outline.a > 0f && outlineWidth > 0f;
+        if (outlined)
+        {
+            DrawGlyphs(text, lines, runs, plain, top, rect, k, horizontal, baseFace, spacing, space, RaylibRenderer.ToColor(outline), outlineWidth);
+        }
+        DrawGlyphs(text, lines, runs, plain, top, rect, k, horizontal, baseFace, spacing, space, null, 0f);
+    }
+
+    // Every shown glyph in its run's colour, or, with an outline colour, that colour at eight offsets around it.
+    private void DrawGlyphs(Text text, IReadOnlyList<TextLine> lines, IReadOnlyList<RichTextRun> runs, string plain, float top, Rect rect, float k,
+        float horizontal, FontFace baseFace, float spacing, in CanvasSpace space, Raylib_cs.Color? outline, float outlineWidth)
+    {
+        var settings = text.settings;
         int runIndex = 0;
         for (int l = 0; l < lines.Count; l++)
         {
@@ -99,6 +120,10 @@ internal sealed class TextDrawer(FontLibrary fonts)
                 {
                     color = RaylibRenderer.ToColor(text.GetDrawColor());
                 }
+                if (outline is { } edge)
+                {
+                    color = color.A > 0 ? edge : default;
+                }
                 var face = fonts.Resolve(settings.Font, style);
                 char c = plain[i];
                 float advance = FontLibrary.Advance(face, c, size) * k;
@@ -113,7 +138,18 @@ internal sealed class TextDrawer(FontLibrary fonts)
                     float pixelBox = em * face.BoxPerEm * space.Scale;
                     var font = face.GetAtlas(pixelBox, fonts);
                     Vector2 boxTop = space.ToScreen(new Vector2(x, baseline + face.AscentPerEm * em));
-                    RL.DrawTextCodepoint(font, cp, boxTop, pixelBox, color);
+                    if (outline is null)
+                    {
+                        RL.DrawTextCodepoint(font, cp, boxTop, pixelBox, color);
+                    }
+                    else
+                    {
+                        float d = outlineWidth * space.Scale;
+                        foreach (var (ox, oy) in s_outlineOffsets)
+                        {
+                            RL.DrawTextCodepoint(font, cp, boxTop + new Vector2(ox * d, oy * d), pixelBox, color);
+                        }
+                    }
                 }
                 x += advance;
             }

@@ -72,6 +72,17 @@ public class Text : Graphic, ILayoutElement
         set => Change(ref _fontStyle, value);
     }
 
+    /// <summary>
+    /// The colour of an outline drawn around every glyph, under the text (none while its alpha is 0); its alpha is
+    /// multiplied by the text's own drawn alpha, so a faded text fades its outline too.
+    /// </summary>
+    [field: SerializeField]
+    public Color outlineColor { get; set; }
+
+    /// <summary>The outline's width in canvas units (none at 0).</summary>
+    [field: SerializeField]
+    public float outlineWidth { get; set; }
+
     /// <summary>Where the text block sits in the rectangle.</summary>
     [field: SerializeField]
     public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
