@@ -49,11 +49,11 @@ public sealed partial class DesktopKeysTests : IDisposable
         var line = await app.WaitForLineAsync(l => l.Contains("Pilot: view", StringComparison.Ordinal), TimeSpan.FromSeconds(5));
         var m = Pilot().Match(line);
         Assert.True(m.Success, line);
-        Assert.Equal("view-cockpit", m.Groups["view"].Value);
+        Assert.True(m.Groups["view"].Value == "view-cockpit", "not the cockpit view: " + line + "\n" + app.Text());
         var offset = new[] { "x", "y", "z" }.Select(g => float.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture)).ToArray();
         // The chase view sits 3.5 above and 14 behind the ship; the cockpit view on the ship's pivot.
         Assert.True(offset.All(v => Math.Abs(v) < 0.5f), "the camera is not on the ship's pivot: " + line);
-        Assert.Equal(0f, float.Parse(m.Groups["throttle"].Value, CultureInfo.InvariantCulture));
+        Assert.True(float.Parse(m.Groups["throttle"].Value, CultureInfo.InvariantCulture) == 0f, "the throttle is not zero: " + line + "\n" + app.Text());
     }
 
     private static async Task Xdotool(string xdotool, (string Display, string Authority) display, params string[] args)
@@ -75,6 +75,6 @@ public sealed partial class DesktopKeysTests : IDisposable
         Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {await errors}");
     }
 
-    [GeneratedRegex(@"Pilot: view '(?<view>[^']*)', camera at \((?<x>[-\d.]+), (?<y>[-\d.]+), (?<z>[-\d.]+)\) in the ship's frame, throttle (?<throttle>[-\d.]+)")]
+    [GeneratedRegex(@"Pilot: view '(?<view>[^']*)', camera at \((?<x>[-\d.]+), (?<y>[-\d.]+), (?<z>[-\d.]+)\) in the ship's frame, throttle (?<throttle>[-\d.]+);")]
     private static partial Regex Pilot();
 }

@@ -6,7 +6,8 @@ namespace Velthornix.EndToEnd.Tests;
 
 /// <summary>
 /// The battle HUD read back from the real window: ten seconds into a bots-only battle, text recognition finds the
-/// round clock ("mm:ss") on the team panel and the name of at least one bot on its target marker.
+/// round clock ("mm:ss") on the team panel, the name of at least one bot and a distance on the target markers, and
+/// the numbers the shield and hull gauges show (the game logs them when it ends).
 /// </summary>
 public sealed partial class HudOcrTests : IDisposable
 {
@@ -24,7 +25,7 @@ public sealed partial class HudOcrTests : IDisposable
     }
 
     [WindowFact]
-    public async Task The_round_clock_and_a_bots_marker_name_can_be_read_from_the_battle_hud()
+    public async Task The_round_clock_a_bots_name_and_distance_and_the_shield_and_hull_numbers_can_be_read_from_the_battle_hud()
     {
         var shot = Path.Combine(_home, "hud.png");
         var result = await AppProcess.RunAsync(true,
@@ -34,6 +35,14 @@ public sealed partial class HudOcrTests : IDisposable
         var text = await ReadText(TextOnly(shot));
         Assert.Matches(Clock(), text);
         Assert.True(BotNames.All.Any(name => text.Contains(name, StringComparison.Ordinal)), "no bot's name in the text read: " + text);
+        Assert.True(Distance().IsMatch(text), "no distance in the text read: " + text);
+        var gauges = Gauges().Match(result.Output + result.Errors);
+        Assert.True(gauges.Success, "the game did not log its gauges:\n" + result.Output);
+        foreach (var gauge in new[] { "shield", "hull" })
+        {
+            string shown = gauges.Groups[gauge].Value;
+            Assert.True(Regex.IsMatch(text, $@"(?<!\d){shown}(?!\d)"), $"the {gauge} number {shown} is not in the text read: {text}");
+        }
     }
 
     /// <summary>
@@ -89,4 +98,10 @@ public sealed partial class HudOcrTests : IDisposable
 
     [GeneratedRegex(@"\d\d:\d\d")]
     private static partial Regex Clock();
+
+    [GeneratedRegex(@"(?<!\d)(\d{1,4}m|\d\.\d\dkm)\b")]
+    private static partial Regex Distance();
+
+    [GeneratedRegex(@"the HUD shows shield '(?<shield>\d+)', hull '(?<hull>\d+)'")]
+    private static partial Regex Gauges();
 }

@@ -108,7 +108,12 @@ public sealed class PlayerBundle : IBundleSource
             Picture(FireButtonSprite, FireButton(automatic: false)),
             Picture(FireAutoButtonSprite, FireButton(automatic: true)));
         var rigSounds = PlayerRigEffects.AddSounds(templates, bundle, Name);
-        bundle.Add(CameraRig, AssetKind.Template, templates.Write(() => BuildCameraRig(assets, rigSounds)));
+        var icons = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        foreach (var (iconName, paint) in HudIcons.All)
+        {
+            icons[iconName] = Picture(iconName, paint());
+        }
+        bundle.Add(CameraRig, AssetKind.Template, templates.Write(() => BuildCameraRig(assets, rigSounds, icons)));
         foreach (var mode in ViewModes)
         {
             bundle.Add(mode.Name, AssetKind.Template, templates.Write(() =>
@@ -129,8 +134,11 @@ public sealed class PlayerBundle : IBundleSource
     /// <summary>The camera rig with the HUD's sounds and fire-button looks (none without <paramref name="assets"/>).</summary>
     public static GameObject BuildCameraRig(HudAssets? assets) => BuildCameraRig(assets, null);
 
-    /// <summary>The camera rig with the HUD's sounds and fire-button looks and the rig's own sounds (warp, near passes).</summary>
-    internal static GameObject BuildCameraRig(HudAssets? assets, PlayerRigEffects.Sounds? rigSounds)
+    /// <summary>
+    /// The camera rig with the HUD's sounds and fire-button looks, the rig's own sounds (warp, near passes) and the HUD's
+    /// other pictures by asset name (see <see cref="HudIcons"/>).
+    /// </summary>
+    internal static GameObject BuildCameraRig(HudAssets? assets, PlayerRigEffects.Sounds? rigSounds, IReadOnlyDictionary<string, Sprite>? hudIcons = null)
     {
         var root = new GameObject(CameraRig);
         var controllerObject = new GameObject(ControllerChild);
@@ -170,6 +178,17 @@ public sealed class PlayerBundle : IBundleSource
         hudBuilder.kitSound = assets?.KitUse;
         hudBuilder.fireButtonSprite = assets?.FireButton;
         hudBuilder.fireAutoButtonSprite = assets?.FireAutoButton;
+        if (hudIcons is not null)
+        {
+            hudBuilder.missilesIcon = hudIcons.GetValueOrDefault("hud-missiles");
+            hudBuilder.specialIcon = hudIcons.GetValueOrDefault("hud-special");
+            hudBuilder.targetIcon = hudIcons.GetValueOrDefault("hud-target");
+            hudBuilder.repairKitIcon = hudIcons.GetValueOrDefault("hud-repair-kit");
+            hudBuilder.shieldKitIcon = hudIcons.GetValueOrDefault("hud-shield-kit");
+            hudBuilder.shieldIcon = hudIcons.GetValueOrDefault("hud-shield");
+            hudBuilder.hullIcon = hudIcons.GetValueOrDefault("hud-hull");
+            hudBuilder.aimIcon = hudIcons.GetValueOrDefault("hud-aim");
+        }
         PlayerRigEffects.Add(root, controllerObject, hudCamera, warp.GetComponent<Camera>()!, rigSounds);
         return root;
     }

@@ -23,6 +23,7 @@ public static class PlayerHudMarkers
 
     private static readonly Color Frame = new(1f, 1f, 1f, 0.85f);
     private static readonly Color Panel = new(0.04f, 0.07f, 0.1f, 0.55f);
+    private static readonly Color Outline = new(0f, 0f, 0f, 0.9f);
 
     /// <summary>Adds the canvas and its parts under <paramref name="rig"/>, reading the battle and HUD cameras; the ticker's sounds come from <paramref name="assets"/>.</summary>
     public static GameObject Build(GameObject rig, Camera gameCamera, Camera? hudCamera, PlayerBundle.HudAssets? assets = null)
@@ -48,7 +49,13 @@ public static class PlayerHudMarkers
         counter.counterPanel = numbers;
         counter.counterTextReference = NumberTemplate(numbers.gameObject);
 
-        var ticker = Rect(canvasObject, "Ticker", new Vector2(0f, -260f), new Vector2(600f, 40f));
+        // Under the team panel, clear of the ship: the ticker's lines stack downwards.
+        var ticker = Rect(canvasObject, "Ticker", new Vector2(0f, 355f), new Vector2(600f, 150f));
+        var stack = ticker.gameObject.AddComponent<VerticalLayoutGroup>();
+        stack.childAlignment = TextAnchor.UpperCenter;
+        stack.childForceExpandHeight = false;
+        stack.childControlHeight = false;
+        stack.spacing = 2f;
         var messages = ticker.gameObject.AddComponent<HUDMessages>();
         messages.textTemplate = LineTemplate(ticker.gameObject);
         if (assets is not null)
@@ -58,9 +65,10 @@ public static class PlayerHudMarkers
             messages.threatAudio = Sound(ticker.gameObject, assets.Threat);
         }
 
-        var centre = CentreMessage<HUDCombatMessage>(canvasObject, "CombatMessage", new Vector2(0f, 180f));
-        var death = CentreMessage<HUDDeathScreenMessage>(canvasObject, "DeathScreen", new Vector2(0f, 60f));
-        var items = Rect(death.gameObject, "Items", new Vector2(0f, -150f), new Vector2(900f, 80f));
+        // The short messages under the crosshair, above the ship; the death screen (the ship is gone then) above it.
+        var centre = CentreMessage<HUDCombatMessage>(canvasObject, "CombatMessage", new Vector2(0f, -80f), 640f);
+        var death = CentreMessage<HUDDeathScreenMessage>(canvasObject, "DeathScreen", new Vector2(0f, 190f), 800f);
+        var items = Rect(death.gameObject, "Items", new Vector2(0f, -115f), new Vector2(600f, 80f));
         items.gameObject.AddComponent<HorizontalLayoutGroup>().spacing = 12f;
         death.itemRect = items;
         death.itemReference = ItemTemplate(items.gameObject);
@@ -105,13 +113,17 @@ public static class PlayerHudMarkers
         {
             edges.Add(Box(frame.gameObject, name, pos, size, Frame));
         }
-        marker.targetName = Label(frame.gameObject, "Name", new Vector2(0f, 52f), new Vector2(320f, 28f), 20, Frame);
-        marker.targetDistance = Label(frame.gameObject, "Distance", new Vector2(0f, -50f), new Vector2(200f, 24f), 16, Frame);
-        Box(frame.gameObject, "HullBack", new Vector2(0f, -70f), new Vector2(64f, 5f), Panel);
-        marker.m_health = Bar(frame.gameObject, "Hull", new Vector2(0f, -70f), new Color(0.35f, 1f, 0.4f, 1f));
-        Box(frame.gameObject, "ShieldBack", new Vector2(0f, -78f), new Vector2(64f, 5f), Panel);
-        marker.m_shield = Bar(frame.gameObject, "Shield", new Vector2(0f, -78f), new Color(0.3f, 0.75f, 1f, 1f));
-        var gauge = Box(frame.gameObject, "Locking", Vector2.Zero, new Vector2(84f, 84f), new Color(1f, 0.85f, 0.2f, 0.6f));
+        // The name, distance and bars in one group, which fades when it gives way to a nearer target's.
+        var labels = Rect(frame.gameObject, "Labels", Vector2.Zero, Vector2.Zero);
+        marker.labelGroup = labels.gameObject.AddComponent<CanvasGroup>();
+        marker.labelGroup.blocksRaycasts = false;
+        marker.targetName = Label(labels.gameObject, "Name", new Vector2(0f, 51f), new Vector2(320f, 30f), 22, Frame);
+        marker.targetDistance = Label(labels.gameObject, "Distance", new Vector2(0f, -47f), new Vector2(200f, 26f), 20, Frame);
+        Box(labels.gameObject, "HullBack", new Vector2(0f, -68f), new Vector2(64f, 5f), Panel);
+        marker.m_health = Bar(labels.gameObject, "Hull", new Vector2(0f, -68f), new Color(0.35f, 1f, 0.4f, 1f));
+        Box(labels.gameObject, "ShieldBack", new Vector2(0f, -76f), new Vector2(64f, 5f), Panel);
+        marker.m_shield = Bar(labels.gameObject, "Shield", new Vector2(0f, -76f), new Color(0.3f, 0.75f, 1f, 1f));
+        var gauge = Box(frame.gameObject, "Locking", Vector2.Zero, new Vector2(84f, 84f), new Color(1f, 0.85f, 0.2f, 0.28f));
         gauge.type = ImageType.Filled;
         gauge.fillMethod = FillMethod.Radial360;
         gauge.fillAmount = 0f;
@@ -148,6 +160,8 @@ public static class PlayerHudMarkers
         element.textField = go.AddComponent<Text>();
         element.textField.fontSize = 24;
         element.textField.alignment = TextAnchor.MiddleCenter;
+        element.textField.outlineColor = Outline;
+        element.textField.outlineWidth = 2f;
         go.SetActive(false);
         return element;
     }
@@ -175,20 +189,22 @@ public static class PlayerHudMarkers
         line.anim = HudAnimators.ShowWhile(go,
             ("overheating", AnimatorControllerParameterType.Trigger),
             ("reloading", AnimatorControllerParameterType.Trigger));
+        line.logText.outlineColor = Outline;
+        line.logText.outlineWidth = 2f;
         go.SetActive(false);
         return line;
     }
 
-    private static T CentreMessage<T>(GameObject parent, string name, Vector2 position) where T : HUDCombatMessage, new()
+    private static T CentreMessage<T>(GameObject parent, string name, Vector2 position, float width) where T : HUDCombatMessage, new()
     {
-        var rt = Rect(parent, name, position, new Vector2(1000f, 160f));
+        var rt = Rect(parent, name, position, new Vector2(width, 120f));
         var message = rt.gameObject.AddComponent<T>();
         message.messageGroup = rt.gameObject.AddComponent<CanvasGroup>();
         message.messageGroup.alpha = 0f;
         message.messageGroup.blocksRaycasts = false;
-        message.mainMessage = Label(rt.gameObject, "Main", new Vector2(0f, 50f), new Vector2(1000f, 48f), 36, Color.white);
-        message.seconMessage = Label(rt.gameObject, "Bottom", new Vector2(0f, 0f), new Vector2(1000f, 36f), 26, Color.white);
-        message.thirdMessage = Label(rt.gameObject, "Third", new Vector2(0f, -44f), new Vector2(1000f, 32f), 22, Color.white);
+        message.mainMessage = Label(rt.gameObject, "Main", new Vector2(0f, 36f), new Vector2(width, 46f), 34, Color.white);
+        message.seconMessage = Label(rt.gameObject, "Bottom", new Vector2(0f, -6f), new Vector2(width, 34f), 26, Color.white);
+        message.thirdMessage = Label(rt.gameObject, "Third", new Vector2(0f, -42f), new Vector2(width, 30f), 22, Color.white);
         return message;
     }
 
@@ -258,6 +274,8 @@ public static class PlayerHudMarkers
         text.fontSize = fontSize;
         text.alignment = TextAnchor.MiddleCenter;
         text.color = color;
+        text.outlineColor = Outline;
+        text.outlineWidth = 2f;
         text.raycastTarget = false;
         return text;
     }

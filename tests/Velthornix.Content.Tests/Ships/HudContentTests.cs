@@ -36,7 +36,7 @@ public sealed class HudContentTests : IClassFixture<ContentBuildFixture>
         Assert.All(names, n => Assert.NotNull(HUDTriggerOperations.Find(n)));
         Assert.Equal(2, hud.customizeController!.presetList.Count);
         Assert.NotEmpty(hud.customizeController.elementList);
-        Assert.Equal(new System.Numerics.Vector2(150f, 150f), hud.fireImage!.rectTransform.sizeDelta);
+        Assert.Equal(new System.Numerics.Vector2(170f, 170f), hud.fireImage!.rectTransform.sizeDelta);
         Assert.Single(rig.GetComponentsInChildren<HUDController>(true));
     }
 }

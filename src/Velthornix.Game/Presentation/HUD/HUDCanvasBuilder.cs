@@ -37,8 +37,48 @@ public partial class HUDCanvasBuilder : Behaviour
     /// <summary>The hyperspace overlay's colour: a faint blue veil over the view.</summary>
     public static readonly Color WarpVeil = new(0.6f, 0.8f, 1f, 0.15f);
 
-    private static readonly Color s_panel = new(0.05f, 0.08f, 0.12f, 0.55f);
+    /// <summary>The size of one weapon slot's widget (its anchor and its three templates).</summary>
+    public static readonly Vector2 SlotSize = new(130f, 100f);
+
+    /// <summary>The distance between the centres of two weapon slots.</summary>
+    public const float SlotPitch = 140f;
+
+    private static readonly Color s_panel = new(0.03f, 0.05f, 0.08f, 0.72f);
+    private static readonly Color s_track = new(1f, 1f, 1f, 0.12f);
     private static readonly Color s_clear = new(1f, 1f, 1f, 0f);
+    private static readonly Color s_light = new(0.93f, 0.97f, 1f, 1f);
+    private static readonly Color s_outline = new(0f, 0f, 0f, 0.9f);
+    private static readonly Color s_shieldFill = new(0.3f, 0.72f, 1f, 1f);
+    private static readonly Color s_hullFill = new(0.4f, 0.95f, 0.45f, 1f);
+    private static readonly Color s_aimFill = new(1f, 0.85f, 0.35f, 1f);
+
+    /// <summary>The pictures of the buttons and gauges; a missing one leaves its plate plain.</summary>
+    public readonly record struct Icons(Sprite? Fire, Sprite? FireAuto, Sprite? Missiles, Sprite? Special, Sprite? Target,
+        Sprite? RepairKit, Sprite? ShieldKit, Sprite? Shield, Sprite? Hull, Sprite? Aim);
+
+    /// <summary>The missile button's picture.</summary>
+    public Sprite? missilesIcon;
+
+    /// <summary>The special weapon button's picture.</summary>
+    public Sprite? specialIcon;
+
+    /// <summary>The target switch button's picture.</summary>
+    public Sprite? targetIcon;
+
+    /// <summary>The repair kit button's picture.</summary>
+    public Sprite? repairKitIcon;
+
+    /// <summary>The shield kit button's picture.</summary>
+    public Sprite? shieldKitIcon;
+
+    /// <summary>The shield gauge's emblem.</summary>
+    public Sprite? shieldIcon;
+
+    /// <summary>The hull gauge's emblem.</summary>
+    public Sprite? hullIcon;
+
+    /// <summary>The aim gauge's emblem.</summary>
+    public Sprite? aimIcon;
 
     /// <summary>The crate pick-up sound.</summary>
     public AudioClip? pickupSound;
@@ -69,26 +109,29 @@ public partial class HUDCanvasBuilder : Behaviour
     {
         if (Built == null && gameCamera != null && hudCamera != null)
         {
-            Built = Build(transform, gameCamera, hudCamera, pickupSound, kitSound);
-            Built.fireButtonSprite = fireButtonSprite;
-            Built.fireAutoButtonSprite = fireAutoButtonSprite;
-            if (Built.fireImage != null && (fireButtonSprite != null || fireAutoButtonSprite != null))
-            {
-                // The looks carry their own plate; the button shows them untinted.
-                Built.fireImage.color = Color.white;
-            }
+            Built = Build(transform, gameCamera, hudCamera, pickupSound, kitSound,
+                new Icons(fireButtonSprite, fireAutoButtonSprite, missilesIcon, specialIcon, targetIcon, repairKitIcon, shieldKitIcon, shieldIcon, hullIcon, aimIcon));
         }
         return Built;
     }
 
     /// <summary>Builds the HUD under <paramref name="rig"/>, drawn by <paramref name="hudCamera"/>, steering through <paramref name="gameCamera"/>.</summary>
-    public static HUDController Build(Transform rig, Camera gameCamera, Camera hudCamera, AudioClip? pickup, AudioClip? kitUse)
+    public static HUDController Build(Transform rig, Camera gameCamera, Camera hudCamera, AudioClip? pickup, AudioClip? kitUse) =>
+        Build(rig, gameCamera, hudCamera, pickup, kitUse, default);
+
+    /// <summary>As <see cref="Build(Transform, Camera, Camera, AudioClip?, AudioClip?)"/>, with the buttons' and gauges' pictures.</summary>
+    /// <remarks>
+    /// The canvas keeps the reference height (1080 units at every window size) and grows in width with the window's
+    /// shape (1440 units at 4:3, 2560 at 21:9): the controls sit in the corners and along the bottom edge, the
+    /// middle of the screen, where the ship and the targets are, stays free.
+    /// </remarks>
+    public static HUDController Build(Transform rig, Camera gameCamera, Camera hudCamera, AudioClip? pickup, AudioClip? kitUse, Icons icons)
     {
         var root = Rect(CanvasName, rig, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         root.layer = LayerMask.NameToLayer("UI");
         var canvas = root.AddComponent<Canvas>();
         canvas.referenceResolution = new Vector2(1920f, 1080f);
-        canvas.matchWidthOrHeight = 0.5f;
+        canvas.matchWidthOrHeight = 1f;
         var group = root.AddComponent<CanvasGroup>();
         group.alpha = 0f;
         var presets = root.AddComponent<HUDCustomizeController>();
@@ -134,39 +177,60 @@ public partial class HUDCanvasBuilder : Behaviour
             helper.helperSections[i] = RectTransform.Of(section);
         }
 
-        hud.shield = AngleGauge(root.transform, "ShieldGauge", new Vector2(-420f, -300f), 150f, 30f);
-        hud.structure = AngleGauge(root.transform, "HullGauge", new Vector2(420f, -300f), 30f, 150f);
-        hud.accuracy = AngleGauge(root.transform, "AimGauge", new Vector2(0f, -200f), -60f, 60f);
+        // Lower left: shield and hull bars with their numbers, the afterburner fuel under them, the throttle and the
+        // speed above them.
+        hud.shield = BarGauge(root.transform, "ShieldGauge", new Vector2(215f, 202f), icons.Shield, s_shieldFill);
+        hud.structure = BarGauge(root.transform, "HullGauge", new Vector2(215f, 130f), icons.Hull, s_hullFill);
+        hud.fuel = Strip(root.transform, "FuelGauge", new Vector2(0f, 0f), new Vector2(215f, 48f), new Vector2(360f, 10f),
+            new Color(1f, 0.3f, 0.1f, 1f), new Color(0.3f, 1f, 0.4f, 1f));
+        var speed = Button(root.transform, "Speed", new Vector2(0f, 0f), new Vector2(290f, 266f), new Vector2(200f, 52f));
+        speed.GetComponent<Image>()!.raycastTarget = false;
+        hud.speed = Label(speed.transform, "Value", new Vector2(0.5f, 0.5f), new Vector2(-22f, 0f), new Vector2(140f, 48f), 34, "0");
+        Label(speed.transform, "Unit", new Vector2(1f, 0.5f), new Vector2(-28f, -4f), new Vector2(48f, 30f), 18, "m/s").color = new Color(0.8f, 0.86f, 0.92f, 0.9f);
+
+        var throttle = Button(root.transform, "Throttle", new Vector2(0f, 0f), new Vector2(100f, 390f), new Vector2(130f, 260f));
+        var throttleButton = throttle.AddComponent<HUDThrottleButton>();
+        throttleButton.throttleValue = Label(throttle.transform, "Value", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 56f), 44, "0");
+        KeyHint(throttle.transform, "W / S");
+        hud.throttle = throttleButton;
+
+        // Lower right: the fire, missile, special-weapon and target buttons, each with its picture and key, and the aim
+        // read-out above them.
+        hud.fireImage = Trigger(root.transform, "Fire", new Vector2(-125f, 125f), new Vector2(170f, 170f), nameof(Ships.PlayerInput.Fire), held: true, icons.FireAuto, "SPACE");
+        hud.fireButtonSprite = icons.Fire;
+        hud.fireAutoButtonSprite = icons.FireAuto;
+        hud.fireMissilesImage = Trigger(root.transform, "FireMissiles", new Vector2(-320f, 95f), new Vector2(130f, 130f), nameof(Ships.PlayerInput.FireMissiles), held: true, icons.Missiles, "E");
+        hud.weaponMissilesButtonAnimator = WithAnimator(hud.fireMissilesImage.gameObject, ("Active", AnimatorControllerParameterType.Bool));
+        hud.specialWeaponButton = Trigger(root.transform, "SpecialWeapon", new Vector2(-320f, 265f), new Vector2(120f, 120f), nameof(Ships.PlayerInput.SpecialWeapon), held: false, icons.Special, "Q");
+        hud.specialWeaponButton.gameObject.SetActive(false);
+        hud.weaponSpecialWeaponButtonAnimator = WithAnimator(hud.specialWeaponButton.gameObject, ("Active", AnimatorControllerParameterType.Bool));
+        // The recharge strip along the special weapon button's upper edge, shown and hidden with the button.
+        hud.specialWeaponMarker = Strip(hud.specialWeaponButton.transform, "SpecialGauge", new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(96f, 8f), Color.white, new Color(0.78f, 0.5f, 1f, 1f));
+        hud.switchTargetImage = RectTransform.Of(Trigger(root.transform, "SwitchTarget", new Vector2(-125f, 305f), new Vector2(120f, 120f), nameof(Ships.PlayerInput.UpdateTarget), held: false, icons.Target, "T").gameObject);
+        hud.accuracy = BarGauge(root.transform, "AimGauge", new Vector2(-195f, 425f), icons.Aim, s_aimFill, anchor: new Vector2(1f, 0f), width: 300f);
         hud.accuracy.percentValue = true;
-        hud.fuel = RadialGauge(root.transform, "FuelGauge", new Vector2(-560f, -380f), new Color(1f, 0.3f, 0.1f, 1f), new Color(0.3f, 1f, 0.4f, 1f));
-        hud.specialWeaponMarker = RadialGauge(root.transform, "SpecialGauge", new Vector2(760f, -160f), Color.white, Color.white);
-        hud.speed = Label(root.transform, "Speed", new Vector2(0.5f, 0f), new Vector2(0f, 60f), 36, "0");
-        var roll = Rect("Roll", root.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 4f));
-        Tinted(roll, Color.white).raycastTarget = false;
+
+        // Across the screen's centre: the roll line, with a gap where the crosshair is.
+        var roll = Rect("Roll", root.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 4f));
+        roll.AddComponent<Image>().color = s_clear;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var half = Rect(side < 0f ? "Left" : "Right", roll.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(side * 105f, 0f), new Vector2(90f, 3f));
+            Tinted(half, Color.white).raycastTarget = false;
+        }
         hud.shipOrientation = roll.transform;
         var aim = Rect("Aim", root.transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(14f, 14f));
         hud.weaponAim = Tinted(aim, Color.white);
         hud.weaponAim.raycastTarget = false;
         hud.weaponAnimAnimator = WithAnimator(aim, ("Locked", AnimatorControllerParameterType.Bool));
 
-        var throttle = Button(root.transform, "Throttle", new Vector2(0f, 0f), new Vector2(180f, 260f), new Vector2(200f, 360f));
-        var throttleButton = throttle.AddComponent<HUDThrottleButton>();
-        throttleButton.throttleValue = Label(throttle.transform, "Value", new Vector2(0.5f, 0.5f), Vector2.Zero, 40, "0");
-        hud.throttle = throttleButton;
-
-        hud.fireImage = Trigger(root.transform, "Fire", new Vector2(1f, 0f), new Vector2(-200f, 220f), nameof(Ships.PlayerInput.Fire), held: true);
-        hud.fireMissilesImage = Trigger(root.transform, "FireMissiles", new Vector2(1f, 0f), new Vector2(-400f, 160f), nameof(Ships.PlayerInput.FireMissiles), held: true);
-        hud.weaponMissilesButtonAnimator = WithAnimator(hud.fireMissilesImage.gameObject, ("Active", AnimatorControllerParameterType.Bool));
-        hud.specialWeaponButton = Trigger(root.transform, "SpecialWeapon", new Vector2(1f, 0f), new Vector2(-160f, 420f), nameof(Ships.PlayerInput.SpecialWeapon), held: false);
-        hud.specialWeaponButton.gameObject.SetActive(false);
-        hud.weaponSpecialWeaponButtonAnimator = WithAnimator(hud.specialWeaponButton.gameObject, ("Active", AnimatorControllerParameterType.Bool));
-        hud.switchTargetImage = RectTransform.Of(Trigger(root.transform, "SwitchTarget", new Vector2(1f, 0f), new Vector2(-380f, 360f), nameof(Ships.PlayerInput.UpdateTarget), held: false).gameObject);
-
-        var slots = Rect("WeaponSlots", root.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(720f, 120f));
+        // Along the bottom edge: one anchor per weapon slot, side by side.
+        var slots = Rect("WeaponSlots", root.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 75f), new Vector2(SlotPitch * WeaponSlots, SlotSize.Y + 10f));
         hud.weaponMarkersPositions = new RectTransform[WeaponSlots];
         for (int i = 0; i < WeaponSlots; i++)
         {
-            hud.weaponMarkersPositions[i] = RectTransform.Of(Rect("Slot" + i, slots.transform, new Vector2(0.125f + 0.25f * i, 0.5f), new Vector2(0.125f + 0.25f * i, 0.5f), Vector2.Zero, new Vector2(160f, 110f)));
+            float x = (i - (WeaponSlots - 1) * 0.5f) * SlotPitch;
+            hud.weaponMarkersPositions[i] = RectTransform.Of(Rect("Slot" + i, slots.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x, 0f), SlotSize));
         }
         var templates = Rect("SlotTemplates", root.transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         templates.SetActive(false);
@@ -174,10 +238,11 @@ public partial class HUDCanvasBuilder : Behaviour
         hud.weaponMissileMarkerReference = SlotTemplate<HUDWeaponMissilesMarker>(templates.transform, "LauncherSlot");
         hud.weaponTurretMarkerReference = SlotTemplate<HUDWeaponMarker>(templates.transform, "TurretSlot");
 
-        var kits = Rect("Consumables", root.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(120f, 260f));
+        // Left edge, above the throttle: the two kits.
+        var kits = Rect("Consumables", root.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(90f, 170f), new Vector2(110f, 240f));
         hud.consumbalesList = RectTransform.Of(kits);
-        var repair = Kit(kits.transform, "RepairKit", ConsumableType.Repair, new Vector2(0f, 65f), kitUse);
-        var shieldKit = Kit(kits.transform, "ShieldKit", ConsumableType.ShieldCharge, new Vector2(0f, -65f), kitUse);
+        var repair = Kit(kits.transform, "RepairKit", ConsumableType.Repair, new Vector2(0f, 62f), kitUse, icons.RepairKit, "1");
+        var shieldKit = Kit(kits.transform, "ShieldKit", ConsumableType.ShieldCharge, new Vector2(0f, -62f), kitUse, icons.ShieldKit, "2");
 
         var warp = Rect("Warp", root.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         // A faint veil over the whole view, not a faction-tinted part: the preset's opaque colour would cover the screen.
@@ -267,15 +332,29 @@ public partial class HUDCanvasBuilder : Behaviour
     private static Animator WithAnimator(GameObject go, params (string Name, AnimatorControllerParameterType Type)[] parameters)
         => HudAnimators.Parameters(go, parameters);
 
-    private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 position, int size, string value)
+    // Light text with a dark outline, readable over any sky.
+    private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, string value)
     {
-        var go = Rect(name, parent, anchor, anchor, position, new Vector2(220f, size + 12f));
+        var go = Rect(name, parent, anchor, anchor, position, size);
         var text = go.AddComponent<Text>();
-        text.fontSize = size;
+        text.fontSize = fontSize;
         text.alignment = TextAnchor.MiddleCenter;
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.verticalOverflow = VerticalWrapMode.Overflow;
+        text.color = s_light;
+        text.outlineColor = s_outline;
+        text.outlineWidth = 2f;
         text.text = value;
         text.raycastTarget = false;
         return text;
+    }
+
+    // The key of a control, small, along the lower edge of its button.
+    private static void KeyHint(Transform button, string key)
+    {
+        var size = RectTransform.Of(button.gameObject).sizeDelta;
+        var hint = Label(button, "Key", new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(size.X - 12f, 22f), 16, key);
+        hint.color = new Color(0.85f, 0.9f, 0.95f, 0.85f);
     }
 
     private static GameObject Button(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
@@ -285,11 +364,12 @@ public partial class HUDCanvasBuilder : Behaviour
         return go;
     }
 
-    private static Image Trigger(Transform parent, string name, Vector2 anchor, Vector2 position, string operation, bool held)
+    // A button at the lower right corner: its picture (a plate with an emblem) and its key.
+    private static Image Trigger(Transform parent, string name, Vector2 position, Vector2 size, string operation, bool held, Sprite? picture, string key)
     {
-        var go = Rect(name, parent, anchor, anchor, position, new Vector2(150f, 150f));
+        var go = Rect(name, parent, new Vector2(1f, 0f), new Vector2(1f, 0f), position, size);
         var image = go.AddComponent<Image>();
-        image.color = s_panel;
+        Picture(image, picture);
         if (held)
         {
             go.AddComponent<HUDDownEventTrigger>().methodName = operation;
@@ -298,35 +378,64 @@ public partial class HUDCanvasBuilder : Behaviour
         {
             go.AddComponent<HUDHitEventTrigger>().methodName = operation;
         }
+        KeyHint(go.transform, key);
         return image;
     }
 
-    private static HUDAngleMarker AngleGauge(Transform parent, string name, Vector2 position, float start, float end)
+    private static void Picture(Image image, Sprite? picture)
     {
-        var go = Rect(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(170f, 120f));
-        var image = go.AddComponent<Image>();
-        image.color = s_panel;
-        image.raycastTarget = false;
-        var gauge = go.AddComponent<HUDAngleMarker>();
-        gauge.startAngle = start;
-        gauge.endAngle = end;
-        var fill = Rect("Fill", go.transform, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 6f), new Vector2(0f, 8f));
-        gauge.valueImage = Tinted(fill, Color.white);
+        image.sprite = picture;
+        image.spriteName = picture?.name;
+        image.color = picture != null ? Color.white : s_panel;
+    }
+
+    /// <summary>
+    /// A gauge on a dark panel: the emblem at the left (the gauge's own picture, which turns red with the number when
+    /// the gauge is critical), the number at the upper right and the bar along the lower edge, under the number and
+    /// apart from it, so a full, empty or red bar never hides it or runs into it.
+    /// </summary>
+    private static HUDAngleMarker BarGauge(Transform parent, string name, Vector2 position, Sprite? emblem, Color fill, Vector2 anchor = default, float width = 360f)
+    {
+        const float height = 64f, numberWidth = 120f;
+        var go = Rect(name, parent, anchor, anchor, position, new Vector2(width, height));
+        var panel = go.AddComponent<Image>();
+        panel.color = s_panel;
+        panel.raycastTarget = false;
+        var icon = Rect("Icon", go.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(44f, 44f));
+        var iconImage = icon.AddComponent<Image>();
+        Picture(iconImage, emblem);
+        if (emblem == null)
+        {
+            iconImage.color = s_light;
+        }
+        iconImage.raycastTarget = false;
+        var gauge = icon.AddComponent<HUDAngleMarker>();
+        const float left = 62f, right = 10f, barHeight = 8f, barY = 10f;
+        var track = Rect("Track", go.transform, Vector2.Zero, new Vector2(1f, 0f), new Vector2((left - right) * 0.5f, barY), new Vector2(-(left + right), barHeight));
+        var trackImage = track.AddComponent<Image>();
+        trackImage.color = s_track;
+        trackImage.raycastTarget = false;
+        var bar = Rect("Fill", go.transform, Vector2.Zero, new Vector2(1f, 0f), new Vector2((left - right) * 0.5f, barY), new Vector2(-(left + right), barHeight));
+        gauge.valueImage = bar.AddComponent<Image>();
+        gauge.valueImage.color = fill;
         gauge.valueImage.type = ImageType.Filled;
         gauge.valueImage.fillMethod = FillMethod.Horizontal;
         gauge.valueImage.raycastTarget = false;
-        var needle = Rect("Needle", go.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4f, 90f));
-        Tinted(needle, Color.white).raycastTarget = false;
-        gauge.valueMarkerPivot = needle.transform;
-        gauge.valueText = Label(go.transform, "Value", new Vector2(0.5f, 0.5f), Vector2.Zero, 30, "0");
+        gauge.valueText = Label(go.transform, "Value", new Vector2(1f, 0.5f), new Vector2(-numberWidth * 0.5f - 8f, 10f), new Vector2(numberWidth, 40f), 32, "0");
+        gauge.valueText.alignment = TextAnchor.MiddleRight;
         return gauge;
     }
 
-    private static HUDRadialMarker RadialGauge(Transform parent, string name, Vector2 position, Color start, Color end)
+    // A thin fill over a dark track: the afterburner fuel and the special weapon's recharge.
+    private static HUDRadialMarker Strip(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color start, Color end)
     {
-        var go = Rect(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(90f, 12f));
+        var go = Rect(name, parent, anchor, anchor, position, size);
+        var back = go.AddComponent<Image>();
+        back.color = s_panel;
+        back.raycastTarget = false;
         var gauge = go.AddComponent<HUDRadialMarker>();
-        var image = go.AddComponent<Image>();
+        var bar = Rect("Fill", go.transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-4f, -4f));
+        var image = bar.AddComponent<Image>();
         image.type = ImageType.Filled;
         image.fillMethod = FillMethod.Horizontal;
         image.raycastTarget = false;
@@ -336,18 +445,36 @@ public partial class HUDCanvasBuilder : Behaviour
         return gauge;
     }
 
+    /// <summary>
+    /// One weapon slot's widget, the size of its anchor: the charges in the middle, the status message along the top
+    /// edge, the heat strip along the bottom, the aim bar at the right edge, the reload spinner at the left; the
+    /// launcher's missile icons, scaled down, at the left with the charges beside them.
+    /// </summary>
     private static T SlotTemplate<T>(Transform parent, string name) where T : HUDWeaponMarker, new()
     {
-        var go = Rect(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160f, 110f));
+        var go = Rect(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, SlotSize);
         go.AddComponent<Image>().color = s_panel;
         var group = go.AddComponent<HUDCustomizeGroup>();
         var marker = go.AddComponent<T>();
         marker.customizeGroup = group;
-        marker.chargeCount = Label(go.transform, "Count", new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), 34, "0");
+        bool launcher = marker is HUDWeaponMissilesMarker;
+        marker.chargeCount = Label(go.transform, "Count", new Vector2(0.5f, 0.5f), new Vector2(launcher ? 14f : 0f, 4f), new Vector2(launcher ? 66f : 84f, 36f), 32, "0");
         group.customizeElemets.Add(marker.chargeCount.gameObject.AddComponent<HUDCustomizeElement>());
-        marker.heating = RadialGauge(go.transform, "Heat", new Vector2(-55f, 0f), new Color(1f, 1f, 1f, 0.6f), new Color(1f, 0.2f, 0.1f, 1f));
-        marker.preparation = AngleGauge(go.transform, "Aim", new Vector2(55f, 0f), -45f, 45f);
-        var spinner = Rect("Reloading", go.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-55f, 0f), new Vector2(60f, 60f));
+        marker.heating = Strip(go.transform, "Heat", new Vector2(0.5f, 0.5f), new Vector2(-4f, -42f), new Vector2(108f, 8f), new Color(1f, 1f, 1f, 0.6f), new Color(1f, 0.2f, 0.1f, 1f));
+
+        var aim = Rect("Aim", go.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(56f, 4f), new Vector2(8f, 76f));
+        var aimTrack = aim.AddComponent<Image>();
+        aimTrack.color = s_track;
+        aimTrack.raycastTarget = false;
+        marker.preparation = aim.AddComponent<HUDAngleMarker>();
+        var aimFill = Rect("Fill", aim.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        marker.preparation.valueImage = aimFill.AddComponent<Image>();
+        marker.preparation.valueImage.color = s_aimFill;
+        marker.preparation.valueImage.type = ImageType.Filled;
+        marker.preparation.valueImage.fillMethod = FillMethod.Vertical;
+        marker.preparation.valueImage.raycastTarget = false;
+
+        var spinner = Rect("Reloading", go.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-48f, 4f), new Vector2(24f, 24f));
         Tinted(spinner, Color.white).raycastTarget = false;
         var rotation = spinner.AddComponent<HUDRotationMarker>();
         rotation.rotationMarker = spinner.transform;
@@ -355,29 +482,33 @@ public partial class HUDCanvasBuilder : Behaviour
         rotation.m_isShow = false;
         spinner.SetActive(false);
         marker.reloadingMarker = rotation;
-        marker.weaponMessage = Label(go.transform, "Message", new Vector2(0.5f, 1f), new Vector2(0f, 18f), 20, "");
+        marker.weaponMessage = Label(go.transform, "Message", new Vector2(0.5f, 1f), new Vector2(0f, -13f), new Vector2(SlotSize.X - 6f, 22f), 15, "");
+        marker.weaponMessage.color = new Color(1f, 0.85f, 0.3f, 1f);
         // The message strip shows while "show" holds; the two triggers are its styles.
         marker.textAnimator = HudAnimators.ShowWhile(marker.weaponMessage.gameObject,
             (HUDWeaponMarker.OverheatingTrigger, AnimatorControllerParameterType.Trigger),
             (HUDWeaponMarker.ReloadingTrigger, AnimatorControllerParameterType.Trigger),
             (HUDWeaponMarker.ShowBool, AnimatorControllerParameterType.Bool));
-        if (marker is HUDWeaponMissilesMarker launcher)
+        if (marker is HUDWeaponMissilesMarker missiles)
         {
-            var icons = Rect("Missiles", go.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(160f, 110f));
+            // The grid's cells are 50 units; the container, scaled to 0.3, keeps up to three rows of three within the slot.
+            var icons = Rect("Missiles", go.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-38f, -6f), new Vector2(150f, 150f));
+            icons.transform.localScale = new Vector3(0.3f, 0.3f, 1f);
             icons.AddComponent<GridLayoutGroup>();
-            launcher.container = RectTransform.Of(icons);
-            var icon = Rect("Missile", go.transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(50f, 50f));
-            launcher.missileReference = Tinted(icon, Color.white);
-            launcher.missileReference.type = ImageType.Filled;
-            launcher.missileReference.fillMethod = FillMethod.Vertical;
+            missiles.container = RectTransform.Of(icons);
+            var icon = Rect("Missile", go.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(20f, 20f));
+            missiles.missileReference = Tinted(icon, Color.white);
+            missiles.missileReference.type = ImageType.Filled;
+            missiles.missileReference.fillMethod = FillMethod.Vertical;
             icon.SetActive(false);
         }
         return marker;
     }
 
-    private static HUDConsumable Kit(Transform parent, string name, ConsumableType type, Vector2 position, AudioClip? sound)
+    private static HUDConsumable Kit(Transform parent, string name, ConsumableType type, Vector2 position, AudioClip? sound, Sprite? picture, string key)
     {
-        var go = Button(parent, name, new Vector2(0.5f, 0.5f), position, new Vector2(110f, 110f));
+        var go = Rect(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(110f, 110f));
+        Picture(go.AddComponent<Image>(), picture);
         var kit = go.AddComponent<HUDConsumable>();
         kit.consmbaleType = type;
         kit.animator = WithAnimator(go,
@@ -389,15 +520,17 @@ public partial class HUDCanvasBuilder : Behaviour
         kit.reloadImage = reload.AddComponent<Image>();
         kit.reloadImage.type = ImageType.Filled;
         kit.reloadImage.fillMethod = FillMethod.Radial360;
-        kit.reloadImage.color = new Color(1f, 1f, 1f, 0.25f);
+        kit.reloadImage.color = new Color(0f, 0f, 0f, 0.55f);
         kit.reloadImage.raycastTarget = false;
         var usingTime = Rect("Using", go.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         kit.usingTimeImage = usingTime.AddComponent<Image>();
         kit.usingTimeImage.type = ImageType.Filled;
         kit.usingTimeImage.fillMethod = FillMethod.Vertical;
-        kit.usingTimeImage.color = type == ConsumableType.Repair ? new Color(0.3f, 1f, 0.4f, 0.5f) : new Color(0.3f, 0.7f, 1f, 0.5f);
+        kit.usingTimeImage.color = type == ConsumableType.Repair ? new Color(0.3f, 1f, 0.4f, 0.35f) : new Color(0.3f, 0.7f, 1f, 0.35f);
         kit.usingTimeImage.raycastTarget = false;
-        kit.value = Label(go.transform, "Count", new Vector2(0.5f, 0.5f), Vector2.Zero, 34, "0");
+        // The stock in the upper right corner, the key along the lower edge: the emblem stays in sight.
+        kit.value = Label(go.transform, "Count", new Vector2(1f, 1f), new Vector2(-22f, -18f), new Vector2(40f, 30f), 24, "0");
+        KeyHint(go.transform, key);
         kit.useSource = go.AddComponent<AudioSource>();
         kit.useSource.playOnAwake = false;
         kit.useSound = sound;
@@ -410,7 +543,7 @@ public partial class HUDCanvasBuilder : Behaviour
         var element = go.AddComponent<HUDDangerMarkerElement>();
         element.icon = go.AddComponent<Image>();
         element.icon.raycastTarget = false;
-        element.textField = Label(go.transform, "Label", new Vector2(0.5f, 0f), new Vector2(0f, -24f), 20, "");
+        element.textField = Label(go.transform, "Label", new Vector2(0.5f, 0f), new Vector2(0f, -24f), new Vector2(220f, 32f), 20, "");
         element.textRectTranform = RectTransform.Of(go);
         element.canvasGroup = go.AddComponent<CanvasGroup>();
         element.canvasGroup.blocksRaycasts = false;

@@ -293,6 +293,55 @@ public partial class HUDMarkersController : SingletonBehaviour<HUDMarkersControl
         spaceship = null;
     }
 
+    private readonly List<(float Distance, HUDTargetMarker Marker)> _byDistance = [];
+    private readonly List<Rect> _placed = [];
+
+    /// <summary>
+    /// Lets the markers' labels give way to each other: nearest target first, each shown marker keeps its labels
+    /// unless they would cover the labels of a nearer one that kept its own, in which case they are faded. Uses the
+    /// places the markers had at the end of the last frame; allocates nothing once the lists have grown.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (!spaceship || !IsRegistered)
+        {
+            return;
+        }
+        var from = spaceship!.transform.position;
+        _byDistance.Clear();
+        foreach (var marker in markers.Values)
+        {
+            if (marker && marker.IsShown && marker.target)
+            {
+                _byDistance.Add((System.Numerics.Vector3.DistanceSquared(from, marker.target!.transform.position), marker));
+            }
+            else if (marker)
+            {
+                marker.GivesWay = false;
+            }
+        }
+        _byDistance.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        _placed.Clear();
+        foreach (var (_, marker) in _byDistance)
+        {
+            var bounds = marker.LabelBounds();
+            bool covers = false;
+            foreach (var placed in _placed)
+            {
+                if (placed.Overlaps(bounds))
+                {
+                    covers = true;
+                    break;
+                }
+            }
+            marker.GivesWay = covers;
+            if (!covers)
+            {
+                _placed.Add(bounds);
+            }
+        }
+    }
+
     /// <inheritdoc />
     protected override void OnDestroy()
     {

@@ -65,6 +65,18 @@ public class HUDTargetMarker : Behaviour
     /// <summary>The shield bar (fill).</summary>
     public Image? m_shield;
 
+    /// <summary>
+    /// The marker's name, distance and bars: shown while the frame is, faded to <see cref="GiveWayAlpha"/> while they
+    /// give way to a nearer target's (see <see cref="HUDMarkersController"/>); none keeps them as they are.
+    /// </summary>
+    public CanvasGroup? labelGroup;
+
+    /// <summary>The alpha of labels that give way to a nearer target's.</summary>
+    public const float GiveWayAlpha = 0.15f;
+
+    /// <summary>Whether the labels give way to a nearer target's, which they would cover.</summary>
+    public bool GivesWay { get; set; }
+
     /// <summary>The object this marker follows.</summary>
     public SpaceObject? target;
 
@@ -366,6 +378,50 @@ public class HUDTargetMarker : Behaviour
             Show();
             HideHelper();
         }
+        if (labelGroup)
+        {
+            float alpha = !_isShow ? 0f : GivesWay ? GiveWayAlpha : 1f;
+            if (labelGroup!.alpha != alpha)
+            {
+                labelGroup.alpha = alpha;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Where the labels are drawn, in the markers canvas's units: the frame with the name and distance as wide as
+    /// their texts and the bars; empty without a frame.
+    /// </summary>
+    public Rect LabelBounds()
+    {
+        if (!marker)
+        {
+            return default;
+        }
+        var frame = RectTransform.Of(marker!.gameObject);
+        var bounds = frame.GetWorldRect();
+        if (labelGroup)
+        {
+            foreach (var part in labelGroup!.GetComponentsInChildren<RectTransform>())
+            {
+                var r = part.GetWorldRect();
+                if (part.GetComponent<Text>() is { } text)
+                {
+                    // A label's rectangle is wider than its text; the text is centred in it.
+                    float k = part.GetSize().X > 0f ? r.width / part.GetSize().X : 1f;
+                    float width = Math.Min(r.width, text.preferredWidth * k);
+                    r = new Rect(r.center.X - width * 0.5f, r.y, width, r.height);
+                }
+                bounds = Union(bounds, r);
+            }
+        }
+        return bounds;
+    }
+
+    private static Rect Union(Rect a, Rect b)
+    {
+        float x0 = MathF.Min(a.xMin, b.xMin), y0 = MathF.Min(a.yMin, b.yMin);
+        return new Rect(x0, y0, MathF.Max(a.xMax, b.xMax) - x0, MathF.Max(a.yMax, b.yMax) - y0);
     }
 
     private void UpdateLineOfSight(Camera gameCamera, Transform ownShip)
