@@ -30,9 +30,9 @@ public sealed partial class DesktopKeysTests : IDisposable
         var xdotool = new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists);
         Assert.True(xdotool is not null, "xdotool is not installed (apt-get install xdotool; .ci/run installs it)");
 
-        using var app = RunningProcess.StartWithDisplay("Velthornix.App.dll",
+        using var app = RunningProcess.Start(true, "Velthornix.App.dll",
             "--home", _home, "--battle", "--map", "5", "--until-scene", "gameplay-scene", "--stay", "12", "--timeout", "180");
-        var display = await app.DisplayAsync(TimeSpan.FromSeconds(30));
+        string display = TestDisplay.Name!;
         await app.WaitForLineAsync(l => l.Contains("Scene 'gameplay-scene' drawn", StringComparison.Ordinal), TimeSpan.FromSeconds(240));
 
         // The pointer over the window gives it the keyboard (there is no window manager on the virtual display).
@@ -56,18 +56,14 @@ public sealed partial class DesktopKeysTests : IDisposable
         Assert.True(float.Parse(m.Groups["throttle"].Value, CultureInfo.InvariantCulture) == 0f, "the throttle is not zero: " + line + "\n" + app.Text());
     }
 
-    private static async Task Xdotool(string xdotool, (string Display, string Authority) display, params string[] args)
+    private static async Task Xdotool(string xdotool, string display, params string[] args)
     {
         var psi = new ProcessStartInfo(xdotool) { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
         }
-        psi.Environment["DISPLAY"] = display.Display;
-        if (display.Authority.Length > 0)
-        {
-            psi.Environment["XAUTHORITY"] = display.Authority;
-        }
+        psi.Environment["DISPLAY"] = display;
         using var process = Process.Start(psi)!;
         var errors = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();

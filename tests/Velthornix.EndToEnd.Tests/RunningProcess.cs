@@ -14,8 +14,6 @@ internal sealed class RunningProcess : IDisposable
     private readonly List<(Func<string, bool> Match, TaskCompletionSource<string> Found)> _waiters = [];
     private readonly TaskCompletionSource _outputClosed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _openStreams = 2;
-    private string? _display;
-    private const string DisplayPrefix = "display: ";
 
     private RunningProcess(Process process) => _process = process;
 
@@ -39,22 +37,7 @@ internal sealed class RunningProcess : IDisposable
         {
             AppProcess.UseTestDisplay(psi);
         }
-        if (dll.StartsWith('/'))
-        {
-            // A program of its own (a shell), run in place of dotnet.
-            if (psi.FileName == "dotnet")
-            {
-                psi.FileName = dll;
-            }
-            else
-            {
-                psi.ArgumentList[^1] = dll;
-            }
-        }
-        else
-        {
-            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, dll));
-        }
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, dll));
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
@@ -68,36 +51,6 @@ internal sealed class RunningProcess : IDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return running;
-    }
-
-    /// <summary>
-    /// As <see cref="Start"/> with a display, whose name <see cref="DisplayAsync"/> then gives, so that a test can send
-    /// the window X events: the current display, or a private virtual one that names itself on the first line.
-    /// </summary>
-    public static RunningProcess StartWithDisplay(string dll, params string[] args)
-    {
-        if (AppProcess.HasDisplay)
-        {
-            var direct = Start(true, dll, args);
-            direct._display = Environment.GetEnvironmentVariable("DISPLAY");
-            return direct;
-        }
-        return Start(true, "/bin/sh", ["-c", $"echo \"{DisplayPrefix}$DISPLAY $XAUTHORITY\"; exec dotnet \"$0\" \"$@\"", Path.Combine(AppContext.BaseDirectory, dll), .. args]);
-    }
-
-    /// <summary>
-    /// The display the process draws on (see <see cref="StartWithDisplay"/>) and its authority file (empty for the
-    /// current one's), waiting at most <paramref name="limit"/>.
-    /// </summary>
-    public async Task<(string Display, string Authority)> DisplayAsync(TimeSpan limit)
-    {
-        if (_display is { } known)
-        {
-            return (known, Environment.GetEnvironmentVariable("XAUTHORITY") ?? "");
-        }
-        var line = await WaitForLineAsync(l => l.StartsWith(DisplayPrefix, StringComparison.Ordinal), limit);
-        var parts = line[DisplayPrefix.Length..].Split(' ', 2);
-        return (parts[0], parts.Length > 1 ? parts[1] : "");
     }
 
     /// <summary>The first line (of either stream) that <paramref name="match"/> accepts, waiting at most <paramref name="limit"/>.</summary>

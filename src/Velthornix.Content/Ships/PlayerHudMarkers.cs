@@ -113,16 +113,17 @@ public static class PlayerHudMarkers
         {
             edges.Add(Box(frame.gameObject, name, pos, size, Frame));
         }
-        // The name, distance and bars in one group, which fades when it gives way to a nearer target's.
+        // The name and the distance over the frame, the bars under it, in one group, which fades when it gives way to
+        // a nearer target's.
         var labels = Rect(frame.gameObject, "Labels", Vector2.Zero, Vector2.Zero);
         marker.labelGroup = labels.gameObject.AddComponent<CanvasGroup>();
         marker.labelGroup.blocksRaycasts = false;
-        marker.targetName = Label(labels.gameObject, "Name", new Vector2(0f, 51f), new Vector2(320f, 30f), 22, Frame);
-        marker.targetDistance = Label(labels.gameObject, "Distance", new Vector2(0f, -47f), new Vector2(200f, 26f), 20, Frame);
-        Box(labels.gameObject, "HullBack", new Vector2(0f, -68f), new Vector2(64f, 5f), Panel);
-        marker.m_health = Bar(labels.gameObject, "Hull", new Vector2(0f, -68f), new Color(0.35f, 1f, 0.4f, 1f));
-        Box(labels.gameObject, "ShieldBack", new Vector2(0f, -76f), new Vector2(64f, 5f), Panel);
-        marker.m_shield = Bar(labels.gameObject, "Shield", new Vector2(0f, -76f), new Color(0.3f, 0.75f, 1f, 1f));
+        marker.targetName = Label(labels.gameObject, "Name", new Vector2(0f, 75f), new Vector2(320f, 30f), 22, Frame);
+        marker.targetDistance = Label(labels.gameObject, "Distance", new Vector2(0f, 50f), new Vector2(200f, 26f), 20, Frame);
+        Box(labels.gameObject, "HullBack", new Vector2(0f, -41f), new Vector2(64f, 5f), Panel);
+        marker.m_health = Bar(labels.gameObject, "Hull", new Vector2(0f, -41f), new Color(0.35f, 1f, 0.4f, 1f));
+        Box(labels.gameObject, "ShieldBack", new Vector2(0f, -48f), new Vector2(64f, 5f), Panel);
+        marker.m_shield = Bar(labels.gameObject, "Shield", new Vector2(0f, -48f), new Color(0.3f, 0.75f, 1f, 1f));
         var gauge = Box(frame.gameObject, "Locking", Vector2.Zero, new Vector2(84f, 84f), new Color(1f, 0.85f, 0.2f, 0.28f));
         gauge.type = ImageType.Filled;
         gauge.fillMethod = FillMethod.Radial360;

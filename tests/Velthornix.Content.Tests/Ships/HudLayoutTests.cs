@@ -96,6 +96,27 @@ public sealed class HudLayoutTests : IClassFixture<ContentBuildFixture>
         Assert.True(problems.Count == 0, $"At {width}x{height}:\n" + string.Join("\n", problems));
     }
 
+    [Fact]
+    public void The_shield_hull_and_aim_numbers_stay_clear_of_their_bars_and_of_what_turns_red()
+    {
+        using var world = new BuiltContentWorld(_build.Root);
+        Screen.SetSize(world.Host.World, 1280, 720);
+        UISystem.For(world.Host.World).ScreenSize = new Vector2(1280f, 720f);
+        var rig = BuiltContentWorld.Build(PlayerBundle.Name, PlayerBundle.CameraRig);
+        var hud = rig.GetComponentInChildren<HUDController>(true)!;
+        foreach (var gauge in new[] { hud.shield!, hud.structure!, hud.accuracy! })
+        {
+            var number = gauge.valueText!.rectTransform.GetWorldRect();
+            // The picture that turns red with a critical gauge is the one on the gauge's own object.
+            var turnsRed = RectTransform.Of(gauge.gameObject).GetWorldRect();
+            Assert.NotNull(gauge.GetComponent<Image>());
+            Assert.False(number.Overlaps(gauge.valueImage!.rectTransform.GetWorldRect()), gauge.name + ": the number lies on the bar");
+            Assert.False(number.Overlaps(turnsRed), gauge.name + ": the number lies on the part that turns red");
+            Assert.True(gauge.valueText.outlineColor.a > 0f && gauge.valueText.outlineWidth > 0f, gauge.name + ": the number has no outline");
+            Assert.True(gauge.GetComponent<Image>()!.color.r > 0.8f, gauge.name + ": the number takes the colour of a dark picture");
+        }
+    }
+
     // One widget of each template in the slots, as the HUD root places them (local scale 1, position 0), the
     // launcher with its icons for a full magazine.
     private static List<(int Index, HUDWeaponMarker Widget)> FillSlots(HUDController hud)

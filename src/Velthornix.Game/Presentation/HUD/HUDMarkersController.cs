@@ -293,6 +293,9 @@ public partial class HUDMarkersController : SingletonBehaviour<HUDMarkersControl
         spaceship = null;
     }
 
+    /// <summary>The room kept between two markers' labels, in the markers canvas's units.</summary>
+    public const float LabelGap = 10f;
+
     private readonly List<(float Distance, HUDTargetMarker Marker)> _byDistance = [];
     private readonly List<Rect> _placed = [];
 
@@ -324,7 +327,9 @@ public partial class HUDMarkersController : SingletonBehaviour<HUDMarkersControl
         _placed.Clear();
         foreach (var (_, marker) in _byDistance)
         {
-            var bounds = marker.LabelBounds();
+            // A little room around the labels, so two names that would merely touch read as two.
+            var tight = marker.LabelBounds();
+            var bounds = new Rect(tight.x - LabelGap, tight.y - LabelGap * 0.5f, tight.width + 2f * LabelGap, tight.height + LabelGap);
             bool covers = false;
             foreach (var placed in _placed)
             {

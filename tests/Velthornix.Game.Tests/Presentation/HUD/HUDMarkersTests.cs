@@ -140,6 +140,68 @@ public sealed class HUDMarkersTests
     public void Names_show_literally_without_control_characters_and_at_most_24_long(string raw, string shown) =>
         Assert.Equal(shown, RichText.StripTags(HUDStrings.SafeName(raw)));
 
+    // Ships 300 ahead (a frame is about 20 units wide there); each case: the ships' x and depth, and which give way.
+    public static TheoryData<string, (float X, float Z)[], bool[]> Clusters => new()
+    {
+        { "apart", [(-60f, 300f), (60f, 300f)], [false, false] },
+        { "side by side, the farther fades", [(4f, 320f), (0f, 300f)], [true, false] },
+        { "a row: the nearest keeps, its neighbour fades, the next one covers only the faded one", [(0f, 300f), (25f, 302f), (50f, 304f)], [false, true, false] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clusters))]
+    public void Labels_give_way_to_the_nearer_targets_labels(string cluster, (float X, float Z)[] ships, bool[] givesWay)
+    {
+        using var w = new HudWorld();
+        w.Local.GetComponent<SphereCollider>()!.enabled = false;
+        w.Markers.markerTemplate = LabelledTemplate(w.Markers.transform);
+        var made = ships.Select((p, i) => HudWorld.MakeShip("s" + i, 3001 + i, Team.red, position: new Vector3(p.X, 0f, p.Z))).ToList();
+        w.Markers.Init();
+        foreach (var ship in made)
+        {
+            HUDMarkersController.Find(ship)!.targetName!.text = "Pilot " + ship.name;
+        }
+        w.Run(0.2f);
+
+        var seen = made.Select(s => HUDMarkersController.Find(s)!).ToList();
+        Assert.True(seen.All(m => m.IsShown), cluster);
+        Assert.Equal(givesWay, seen.Select(m => m.GivesWay).ToArray());
+        Assert.Equal(givesWay.Select(g => g ? HUDTargetMarker.GiveWayAlpha : 1f).ToArray(), seen.Select(m => m.labelGroup!.alpha).ToArray());
+    }
+
+    // A frame of 64 with the name over it in a label group, as the battle's markers have.
+    private static RectTransform LabelledTemplate(Transform parent)
+    {
+        var root = new GameObject("labelled-template");
+        root.transform.SetParent(parent, false);
+        var marker = root.AddComponent<HUDTargetMarker>();
+        var frame = new GameObject("frame");
+        frame.transform.SetParent(root.transform, false);
+        RectTransform.Of(frame).sizeDelta = new Vector2(64f, 64f);
+        marker.marker = frame.transform;
+        var labels = new GameObject("labels");
+        labels.transform.SetParent(frame.transform, false);
+        RectTransform.Of(labels).sizeDelta = Vector2.Zero;
+        marker.labelGroup = labels.AddComponent<CanvasGroup>();
+        var name = new GameObject("name");
+        name.transform.SetParent(labels.transform, false);
+        var nameRect = RectTransform.Of(name);
+        nameRect.anchoredPosition = new Vector2(0f, 50f);
+        nameRect.sizeDelta = new Vector2(320f, 30f);
+        marker.targetName = name.AddComponent<Text>();
+        marker.targetName.fontSize = 22;
+        marker.targetName.alignment = TextAnchor.MiddleCenter;
+        var arrow = new GameObject("arrow");
+        arrow.transform.SetParent(root.transform, false);
+        marker.helperPivot = arrow.transform;
+        var lead = new GameObject("lead");
+        lead.transform.SetParent(frame.transform, false);
+        marker.preemptionMarker = RectTransform.Of(lead);
+        marker.m_makerTexts = [marker.targetName];
+        root.SetActive(false);
+        return RectTransform.Of(root);
+    }
+
     private static Text Name(SpaceObject o) => HUDMarkersController.Find(o)!.targetName!;
 
     private static (bool Frame, bool Arrow) State(SpaceObject o)
