@@ -35,8 +35,11 @@ public sealed partial class DesktopKeysTests : IDisposable
         string display = TestDisplay.Name!;
         await app.WaitForLineAsync(l => l.Contains("Scene 'gameplay-scene' drawn", StringComparison.Ordinal), TimeSpan.FromSeconds(240));
 
-        // The pointer over the window gives it the keyboard (there is no window manager on the virtual display).
-        await Xdotool(xdotool!, display, "mousemove", "640", "200");
+        // The keyboard goes to this game's window (other tests' windows may share the display, with no window manager).
+        string window = (await Xdotool(xdotool!, display, "search", "--pid", app.Id.ToString(CultureInfo.InvariantCulture)))
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault() ?? "";
+        Assert.True(window.Length > 0, "the game's window was not found");
+        await Xdotool(xdotool!, display, "windowfocus", window);
         await Xdotool(xdotool!, display, "keydown", "w");
         await Task.Delay(TimeSpan.FromSeconds(1.5));
         await Xdotool(xdotool!, display, "keyup", "w");
@@ -56,7 +59,7 @@ public sealed partial class DesktopKeysTests : IDisposable
         Assert.True(float.Parse(m.Groups["throttle"].Value, CultureInfo.InvariantCulture) == 0f, "the throttle is not zero: " + line + "\n" + app.Text());
     }
 
-    private static async Task Xdotool(string xdotool, string display, params string[] args)
+    private static async Task<string> Xdotool(string xdotool, string display, params string[] args)
     {
         var psi = new ProcessStartInfo(xdotool) { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in args)
@@ -66,9 +69,10 @@ public sealed partial class DesktopKeysTests : IDisposable
         psi.Environment["DISPLAY"] = display;
         using var process = Process.Start(psi)!;
         var errors = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEndAsync();
         await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
         Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {await errors}");
+        return await output;
     }
 
     [GeneratedRegex(@"Pilot: view '(?<view>[^']*)', camera at \((?<x>[-\d.]+), (?<y>[-\d.]+), (?<z>[-\d.]+)\) in the ship's frame, throttle (?<throttle>[-\d.]+);")]

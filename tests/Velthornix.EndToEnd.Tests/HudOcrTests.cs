@@ -34,7 +34,10 @@ public sealed partial class HudOcrTests : IDisposable
 
         var text = await ReadText(TextOnly(shot));
         Assert.Matches(Clock(), text);
-        Assert.True(BotNames.All.Any(name => text.Contains(name, StringComparison.Ordinal)), "no bot's name in the text read: " + text);
+        // A name over a battle's lights may come back with a letter misread: one in a name of five letters or more,
+        // two in one of eight or more; a shorter name must be read exactly.
+        Assert.True(BotNames.All.Any(name => Misreads(name, text) <= (name.Length >= 8 ? 2 : name.Length >= 5 ? 1 : 0)),
+            "no bot's name in the text read: " + text);
         Assert.True(Distance().IsMatch(text), "no distance in the text read: " + text);
         var gauges = Gauges().Match(result.Output + result.Errors);
         Assert.True(gauges.Success, "the game did not log its gauges:\n" + result.Output);
@@ -46,13 +49,14 @@ public sealed partial class HudOcrTests : IDisposable
     }
 
     /// <summary>
-    /// The screenshot reduced to its text, twice the size: the HUD's white and side-coloured letters black on white,
+    /// The screenshot reduced to its text, three times the size (the markers' small labels then have the letter size
+    /// recognition reads best): the HUD's white and side-coloured letters black on white,
     /// the sky, its clouds and rocks dropped, so recognition doesn't depend on what the battle has behind the labels.
     /// </summary>
     private static string TextOnly(string png)
     {
         var image = PngImage.Load(png);
-        const int scale = 2;
+        const int scale = 3;
         int w = image.Width * scale;
         int h = image.Height * scale;
         var rgba = new byte[w * h * 4];
@@ -73,6 +77,30 @@ public sealed partial class HudOcrTests : IDisposable
         var path = Path.ChangeExtension(png, ".text.png");
         File.WriteAllBytes(path, Velthornix.Content.Imaging.PngEncoder.Encode(w, h, rgba));
         return path;
+    }
+
+    // The fewest letters to change, add or drop to find the name anywhere in the text (approximate substring match).
+    private static int Misreads(string name, string text)
+    {
+        var row = new int[name.Length + 1];
+        var next = new int[name.Length + 1];
+        for (int j = 0; j <= name.Length; j++)
+        {
+            row[j] = j;
+        }
+        int best = row[name.Length];
+        foreach (char c in text)
+        {
+            next[0] = 0;
+            for (int j = 1; j <= name.Length; j++)
+            {
+                int change = row[j - 1] + (name[j - 1] == c ? 0 : 1);
+                next[j] = Math.Min(change, Math.Min(row[j] + 1, next[j - 1] + 1));
+            }
+            (row, next) = (next, row);
+            best = Math.Min(best, row[name.Length]);
+        }
+        return best;
     }
 
     // Sparse text (page segmentation 11): the HUD's labels are scattered over the picture.

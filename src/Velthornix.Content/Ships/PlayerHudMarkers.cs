@@ -24,6 +24,7 @@ public static class PlayerHudMarkers
     private static readonly Color Frame = new(1f, 1f, 1f, 0.85f);
     private static readonly Color Panel = new(0.04f, 0.07f, 0.1f, 0.55f);
     private static readonly Color Outline = new(0f, 0f, 0f, 0.9f);
+    private static readonly Color LabelPlate = new(0.02f, 0.04f, 0.07f, 0.6f);
 
     /// <summary>Adds the canvas and its parts under <paramref name="rig"/>, reading the battle and HUD cameras; the ticker's sounds come from <paramref name="assets"/>.</summary>
     public static GameObject Build(GameObject rig, Camera gameCamera, Camera? hudCamera, PlayerBundle.HudAssets? assets = null)
@@ -118,8 +119,10 @@ public static class PlayerHudMarkers
         var labels = Rect(frame.gameObject, "Labels", Vector2.Zero, Vector2.Zero);
         marker.labelGroup = labels.gameObject.AddComponent<CanvasGroup>();
         marker.labelGroup.blocksRaycasts = false;
-        marker.targetName = Label(labels.gameObject, "Name", new Vector2(0f, 75f), new Vector2(320f, 30f), 22, Frame);
-        marker.targetDistance = Label(labels.gameObject, "Distance", new Vector2(0f, 50f), new Vector2(200f, 26f), 20, Frame);
+        // A dark plate under the name and the distance keeps them legible over bright nebulae and explosions.
+        Box(labels.gameObject, "Plate", new Vector2(0f, 73f), new Vector2(190f, 60f), LabelPlate);
+        marker.targetName = Label(labels.gameObject, "Name", new Vector2(0f, 87f), new Vector2(320f, 32f), 24, Frame);
+        marker.targetDistance = Label(labels.gameObject, "Distance", new Vector2(0f, 59f), new Vector2(200f, 28f), 22, Frame);
         Box(labels.gameObject, "HullBack", new Vector2(0f, -41f), new Vector2(64f, 5f), Panel);
         marker.m_health = Bar(labels.gameObject, "Hull", new Vector2(0f, -41f), new Color(0.35f, 1f, 0.4f, 1f));
         Box(labels.gameObject, "ShieldBack", new Vector2(0f, -48f), new Vector2(64f, 5f), Panel);

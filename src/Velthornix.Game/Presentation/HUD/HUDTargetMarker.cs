@@ -72,7 +72,7 @@ public class HUDTargetMarker : Behaviour
     public CanvasGroup? labelGroup;
 
     /// <summary>The alpha of labels that give way to a nearer target's.</summary>
-    public const float GiveWayAlpha = 0.15f;
+    public const float GiveWayAlpha = 0.1f;
 
     /// <summary>Whether the labels give way to a nearer target's, which they would cover.</summary>
     public bool GivesWay { get; set; }
