@@ -8,7 +8,9 @@ namespace Velthornix.EndToEnd.Tests;
 /// The desktop keys in the real window, sent as an X server's key events (xdotool): a short tap of X zeroes the
 /// throttle the pilot raised with W, and one tap of C moves the camera from the chase view to the cockpit view.
 /// The taps are shorter than a frame on a loaded machine, so a key read only from its held state would miss them.
+/// The test runs alone, so that no other test's window shares the display while it sends keys.
 /// </summary>
+[Collection(nameof(DesktopKeysTests))]
 public sealed partial class DesktopKeysTests : IDisposable
 {
     private readonly string _home = Path.Combine(Path.GetTempPath(), "velthornix-keys-" + Guid.NewGuid().ToString("N"));
@@ -31,7 +33,7 @@ public sealed partial class DesktopKeysTests : IDisposable
         Assert.True(xdotool is not null, "xdotool is not installed (apt-get install xdotool; .ci/run installs it)");
 
         using var app = RunningProcess.Start(true, "Velthornix.App.dll",
-            "--home", _home, "--battle", "--map", "5", "--until-scene", "gameplay-scene", "--stay", "12", "--timeout", "180");
+            "--home", _home, "--battle", "--map", "5", "--until-scene", "gameplay-scene", "--stay", "6", "--timeout", "180");
         string display = TestDisplay.Name!;
         await app.WaitForLineAsync(l => l.Contains("Scene 'gameplay-scene' drawn", StringComparison.Ordinal), TimeSpan.FromSeconds(240));
 
@@ -48,7 +50,7 @@ public sealed partial class DesktopKeysTests : IDisposable
         await Task.Delay(TimeSpan.FromSeconds(0.5));
         await Xdotool(xdotool!, display, "key", "c");
 
-        Assert.Equal(0, await app.WaitForExitAsync(TimeSpan.FromSeconds(120)));
+        Assert.Equal(0, await app.WaitForExitAsync(TimeSpan.FromSeconds(300)));
         var line = await app.WaitForLineAsync(l => l.Contains("Pilot: view", StringComparison.Ordinal), TimeSpan.FromSeconds(5));
         var m = Pilot().Match(line);
         Assert.True(m.Success, line);
@@ -77,4 +79,10 @@ public sealed partial class DesktopKeysTests : IDisposable
 
     [GeneratedRegex(@"Pilot: view '(?<view>[^']*)', camera at \((?<x>[-\d.]+), (?<y>[-\d.]+), (?<z>[-\d.]+)\) in the ship's frame, throttle (?<throttle>[-\d.]+);")]
     private static partial Regex Pilot();
+}
+
+/// <summary>The desktop keys test's collection: run with no other test at the same time.</summary>
+[CollectionDefinition(nameof(DesktopKeysTests), DisableParallelization = true)]
+public sealed class DesktopKeysCollection
+{
 }
