@@ -67,9 +67,9 @@ public static class PlayerHudMarkers
         }
 
         // The short messages under the crosshair, above the ship; the death screen (the ship is gone then) above it.
-        var centre = CentreMessage<HUDCombatMessage>(canvasObject, "CombatMessage", new Vector2(0f, -80f), 640f);
-        var death = CentreMessage<HUDDeathScreenMessage>(canvasObject, "DeathScreen", new Vector2(0f, 190f), 800f);
-        var items = Rect(death.gameObject, "Items", new Vector2(0f, -115f), new Vector2(600f, 80f));
+        var centre = CentreMessage<HUDCombatMessage>(canvasObject, "CombatMessage", new Vector2(0f, -80f), 560f);
+        var death = CentreMessage<HUDDeathScreenMessage>(canvasObject, "DeathScreen", new Vector2(0f, 190f), 560f);
+        var items = Rect(death.gameObject, "Items", new Vector2(0f, -115f), new Vector2(520f, 80f));
         items.gameObject.AddComponent<HorizontalLayoutGroup>().spacing = 12f;
         death.itemRect = items;
         death.itemReference = ItemTemplate(items.gameObject);

@@ -24,25 +24,30 @@ public partial class HUDCanvasBuilder
         var button = UiLook.Button(canvas.transform, "BattleMenu", LocalizationManager.GetTermTranslation("battle-menu"), new Vector2(0f, 1f), new Vector2(110f, -60f), new Vector2(180f, 64f), hud.OnBattleMenuButton, out _);
         button.gameObject.layer = canvas.layer;
 
-        var feed = Rect("KillFeed", canvas.transform, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-380f, -190f), new Vector2(720f, 300f));
+        // At the right edge, level with the crosshair: between the aim gauge under it and the death screen over the
+        // middle, clear of the centre message, at every window shape.
+        var feed = Rect("KillFeed", canvas.transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-FeedWidth / 2f - 20f, -5f), new Vector2(FeedWidth, 150f));
         var list = Screens.List(RectTransform.Of(feed), 4f);
         list.childAlignment = TextAnchor.UpperRight;
         var controller = feed.AddComponent<UIKillLogController>();
         controller.textTemplate = FeedLine(feed.transform);
     }
 
+    /// <summary>The kill feed's width, that of one line.</summary>
+    public const float FeedWidth = 420f;
+
     private static UIKillLogText2 FeedLine(Transform feed)
     {
-        var go = Rect("FeedLine", feed, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(720f, 34f));
+        var go = Rect("FeedLine", feed, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -17f), new Vector2(FeedWidth, 34f));
         go.SetActive(false);
         go.AddComponent<LayoutElement>().preferredHeight = 34f;
         var line = go.AddComponent<UIKillLogText2>();
         var rect = RectTransform.Of(go);
-        line.playerText1 = FeedText(rect, "Player1", 0f, 300f);
-        line.actionText = FeedText(rect, "Action", 300f, 160f);
+        line.playerText1 = FeedText(rect, "Player1", 0f, 165f);
+        line.actionText = FeedText(rect, "Action", 165f, 90f);
         line.actionText.color = UiLook.Text;
         line.actionText.alignment = TextAnchor.MiddleCenter;
-        line.playerText2 = FeedText(rect, "Player2", 460f, 260f);
+        line.playerText2 = FeedText(rect, "Player2", 255f, 165f);
 
         var group = go.AddComponent<CanvasGroup>();
         group.alpha = 0f;
