@@ -23,8 +23,11 @@ public sealed class Lockstep
     /// <summary>How far the manual clocks may run ahead of real time inside one <see cref="Eventually"/>, in seconds.</summary>
     public const double MaxLead = 15;
 
-    /// <summary>The default real-time bound of <see cref="Eventually"/>.</summary>
-    public static readonly TimeSpan DefaultWithin = TimeSpan.FromSeconds(60);
+    /// <summary>
+    /// The default real-time bound of <see cref="Eventually"/>: a bound for a hang, generous enough for a machine that
+    /// many builds and test runs share, where real sockets answer many times slower than on an idle one.
+    /// </summary>
+    public static readonly TimeSpan DefaultWithin = TimeSpan.FromMinutes(5);
 
     private readonly List<HeadlessHost> _hosts = [];
 

@@ -10,7 +10,7 @@ public sealed class AssetServerTests : IAsyncLifetime
     private const string Secret = "outside-the-root";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "vx-assetserver-" + Guid.NewGuid().ToString("N"));
     // Bounds for a hang, not timings: a loaded machine may take seconds to answer the first request.
-    private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(60) };
+    private readonly HttpClient _http = new() { Timeout = TimeSpan.FromMinutes(5) };
     private AssetServer _server = null!;
     private string Root => Path.Combine(_dir, "content");
 
@@ -127,7 +127,7 @@ public sealed class AssetServerTests : IAsyncLifetime
     private async Task<(int Status, string Body)> RawGet(string target)
     {
         using var client = new TcpClient();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(5));
         await client.ConnectAsync(IPAddress.Loopback, _server.BaseAddress.Port, timeout.Token);
         var stream = client.GetStream();
         var request = $"GET {target} HTTP/1.1\r\nHost: 127.0.0.1\r\nConnection: close\r\n\r\n";

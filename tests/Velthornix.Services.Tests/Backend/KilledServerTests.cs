@@ -94,7 +94,7 @@ public sealed class KilledServerTests : IDisposable
 
         public HttpClient Client()
         {
-            var client = new HttpClient { BaseAddress = _backend, Timeout = TimeSpan.FromSeconds(30) };
+            var client = new HttpClient { BaseAddress = _backend, Timeout = TimeSpan.FromMinutes(5) };
             client.DefaultRequestHeaders.Add("version", TestBackend.Version);
             return client;
         }

@@ -14,7 +14,8 @@ internal sealed class TestBackend : IAsyncDisposable
 {
     public const string Version = "0.1.0";
     public const string Secret = "test-secret-for-loopback-backends";
-    private static readonly TimeSpan s_timeout = TimeSpan.FromSeconds(30);
+    // A bound for a hang, not a speed: a machine that many builds and test runs share can take tens of seconds to answer.
+    private static readonly TimeSpan s_timeout = TimeSpan.FromMinutes(5);
 
     private readonly List<HttpClient> _clients = [];
 

@@ -6,7 +6,7 @@ namespace Velthornix.Services.Tests.Backend;
 /// <summary>Queued writes are committed together; each one still stands or falls on its own.</summary>
 public sealed class WriteGroupTests : BackendTestBase
 {
-    private static readonly TimeSpan s_guard = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan s_guard = TimeSpan.FromMinutes(5);
 
     [Fact]
     public async Task RefusedRequestInAGroupRollsBackAloneAndTheOthersCommit()

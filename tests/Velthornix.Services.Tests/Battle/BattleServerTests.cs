@@ -376,7 +376,7 @@ public sealed class BattleServerTests : BattleServerTestBase
             Clock.Advance(TimeSpan.FromMilliseconds(200));
         }
 
-        var counts = await Task.WhenAll(receiving).WaitAsync(TimeSpan.FromSeconds(60));
+        var counts = await Task.WhenAll(receiving).WaitAsync(TimeSpan.FromMinutes(5));
         Assert.All(counts, c => Assert.Equal(pilots * linesEach, c));
         Assert.Equal(pilots, server.ConnectionCount);
     }

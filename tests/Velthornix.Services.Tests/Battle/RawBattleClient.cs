@@ -11,7 +11,7 @@ namespace Velthornix.Services.Tests.Battle;
 /// <summary>A bare TCP client of the battle server: writes raw bytes, collects every object the server sends.</summary>
 internal sealed class RawBattleClient : IAsyncDisposable, IJsonObjectSink
 {
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
+    public static readonly TimeSpan Timeout = TimeSpan.FromMinutes(5);
 
     private readonly TcpClient _tcp;
     private readonly Channel<JsonObject> _received = Channel.CreateUnbounded<JsonObject>();

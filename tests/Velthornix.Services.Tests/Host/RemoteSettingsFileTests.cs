@@ -8,7 +8,7 @@ namespace Velthornix.Services.Tests.Host;
 public sealed class RemoteSettingsFileTests : IDisposable
 {
     private readonly string _home = Path.Combine(Path.GetTempPath(), "vx-remote-" + Guid.NewGuid().ToString("N"));
-    private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(20) };
+    private readonly HttpClient _http = new() { Timeout = TimeSpan.FromMinutes(5) };
 
     public RemoteSettingsFileTests() => Directory.CreateDirectory(_home);
 

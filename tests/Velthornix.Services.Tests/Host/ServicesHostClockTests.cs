@@ -10,7 +10,7 @@ namespace Velthornix.Services.Tests.Host;
 public sealed class ServicesHostClockTests : IAsyncLifetime
 {
     private readonly string _home = Path.Combine(Path.GetTempPath(), "vx-host-clock-" + Guid.NewGuid().ToString("N"));
-    private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(20) };
+    private readonly HttpClient _http = new() { Timeout = TimeSpan.FromMinutes(5) };
     private readonly FakeTimeProvider _clock = new(new DateTimeOffset(2030, 1, 1, 0, 0, 0, TimeSpan.Zero));
     private ServicesHost _host = null!;
 

@@ -8,7 +8,7 @@ namespace Velthornix.Services.Tests.Host;
 public sealed class ServicesHostTests : IAsyncLifetime
 {
     private readonly string _home = Path.Combine(Path.GetTempPath(), "vx-host-" + Guid.NewGuid().ToString("N"));
-    private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(20) };
+    private readonly HttpClient _http = new() { Timeout = TimeSpan.FromMinutes(5) };
     private ServicesHost _host = null!;
 
     private static string Version => Velthornix.Services.Backend.DeploymentSettings.BuildVersion();

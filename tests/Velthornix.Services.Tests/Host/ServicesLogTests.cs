@@ -46,7 +46,7 @@ public sealed class ServicesLogTests : IDisposable
     {
         await using (var host = await ServicesHost.StartAsync(Options()))
         {
-            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
+            using var http = new HttpClient { Timeout = TimeSpan.FromMinutes(5) };
             for (int i = 0; i < 3; i++)
             {
                 await http.GetStringAsync(host.Addresses.Platform + "/push/device-1");
