@@ -28,11 +28,20 @@ public sealed class ShippedBattleSoundTests
             TimeSpan.FromSeconds(2), () => string.Join(", ", pilot.Audio.Started.Select(v => $"{v.Clip} {v.PeakGain}")));
 
         string faction = pilot.Read(() => VoiceController.AssetName(Ship().faction));
-        h.Eventually("the radio is free", () => pilot.Read(() => !VoiceController.Instance!.voiceSource!.isPlaying), TimeSpan.FromSeconds(10));
-        pilot.Run(() => Assert.True(PlayerInput.Instance!.UseConsumable((int)ConsumableType.ShieldCharge)));
-        h.Eventually("the shield kit's voice line is heard",
-            () => pilot.Audio.Started.Any(v => v.Clip.StartsWith(faction + "-shield_restore-", StringComparison.Ordinal) && v.PeakGain > 0.1f),
-            TimeSpan.FromSeconds(10), () => string.Join(", ", pilot.Audio.Started.Select(v => $"{v.Clip} {v.PeakGain}")));
+        // A voice that comes while the radio speaks is dropped, and the kit's line comes with the backend's answer,
+        // when another line may have started: the pilot tries again with the next kit once the first has worn off.
+        bool heard = false;
+        for (int attempt = 0; attempt < 3 && !heard; attempt++)
+        {
+            h.Eventually("the radio is free and a shield kit can be used", () => pilot.Read(() => !VoiceController.Instance!.voiceSource!.isPlaying
+                && Ship().GetComponent<ConsumablesManager>()!.CanUseConsumable(ConsumableType.ShieldCharge)), TimeSpan.FromSeconds(30));
+            pilot.Run(() => Assert.True(PlayerInput.Instance!.UseConsumable((int)ConsumableType.ShieldCharge)));
+            h.Eventually("the backend answers the kit", () => pilot.Read(() => !Ship().GetComponent<ConsumablesManager>()!.waitingForResponse), TimeSpan.FromSeconds(10));
+            h.Steps.RunFrames(10);
+            heard = pilot.Audio.Started.Any(v => v.Clip.StartsWith(faction + "-shield_restore-", StringComparison.Ordinal) && v.PeakGain > 0.1f);
+        }
+        h.Check("the shield kit's voice line is heard", () => heard,
+            () => string.Join(", ", pilot.Audio.Started.Select(v => $"{v.Clip} {v.PeakGain}")));
 
         string ready = pilot.Read(() => LocalizationManager.GetTermTranslation("ready-to-launch").ToUpperInvariant());
         h.Eventually("within the first seconds a lock puts the ready line on the ticker", () => pilot.Read(() =>
