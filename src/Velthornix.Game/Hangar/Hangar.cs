@@ -46,6 +46,13 @@ public sealed class Hangar : Behaviour
 
     private static HubState Hub => s_state.Value;
 
+    /// <summary>Raised as each attempt to reach the battle server again starts (the tests time the back-off by it).</summary>
+    internal static event Action? reconnectAttempted
+    {
+        add => Hub.reconnectAttempted += value;
+        remove => Hub.reconnectAttempted -= value;
+    }
+
     /// <summary>The registered hub of the loaded hangar scene, or null.</summary>
     public static Hangar? m_instance => Hub.instance is { } hub && hub ? hub : null;
 
@@ -354,6 +361,7 @@ public sealed class Hangar : Behaviour
         Hub.attemptPending = false;
         if (BattlesClient.Instance is { } client && client && !client.Connected)
         {
+            Hub.reconnectAttempted?.Invoke();
             client.Connect(null);
         }
     }
@@ -438,6 +446,7 @@ public sealed class Hangar : Behaviour
         public bool isFirstLaunch = true;
         public bool attemptPending;
         public readonly ReconnectBackoff backoff = new();
+        public Action? reconnectAttempted;
         public Action<HttpCharacter>? character;
         public Action<HttpBattleStatistic>? statistic;
         public Action<HttpBattleStatistic>? weeklyStatistic;

@@ -216,6 +216,7 @@ public sealed class HangarHubTests
         h.Eventually("the battle server is connected through the proxy", () => client.Read(() => BattlesClient.Instance is { Connected: true })
             && client.Read(() => UIGlobalOverlayProcessing.Instance!.alpha) == 0f, detail: client.Describe);
         var failures = new List<float>();
+        var attempts = new List<float>();
         client.Run(() =>
         {
             BattlesClient.connectEvent += c =>
@@ -225,6 +226,7 @@ public sealed class HangarHubTests
                     failures.Add(Engine.Timing.Time.time);
                 }
             };
+            HangarHub.reconnectAttempted += () => attempts.Add(Engine.Timing.Time.time);
             // A purchase's lock, held through the reconnection.
             UIGlobalOverlayProcessing.Show("", 1f, 0f);
         });
@@ -240,13 +242,15 @@ public sealed class HangarHubTests
         Assert.Equal(Engine.Localization.LocalizationManager.GetTermTranslation("reconnecting"), client.Read(() => text));
         h.Eventually("six attempts have been refused", () => failures.Count >= 7, within: TimeSpan.FromMinutes(2), detail: client.Describe);
 
-        // The first attempt as the overlay has faded in, then waits of 1, 2, 4, 8 and 8 seconds of game time.
-        var gaps = failures.Zip(failures.Skip(1), (a, b) => b - a).ToArray();
-        Assert.InRange(gaps[0], 0.95f, 1.3f);
+        // The first attempt as the overlay has faded in, then waits of 1, 2, 4, 8 and 8 seconds of game time after
+        // each refusal. Attempts are timed as they start and refusals as they arrive, so a slow refusal on a busy
+        // machine doesn't move the figures.
+        Assert.InRange(attempts[0] - lost, 0.95f, 1.3f);
         float[] expected = [1f, 2f, 4f, 8f, 8f];
         for (int i = 0; i < expected.Length; i++)
         {
-            Assert.InRange(gaps[i + 1], expected[i] - 0.05f, expected[i] + 0.3f);
+            Assert.True(failures[i + 1] >= attempts[i], $"attempt {i + 1} was refused before it started");
+            Assert.InRange(attempts[i + 1] - failures[i + 1], expected[i] - 0.05f, expected[i] + 0.3f);
         }
         Assert.True(client.Read(() => UIGlobalOverlayReconnect.Instance!.alpha) == 1f, "the reconnecting overlay is not up");
 
