@@ -17,6 +17,7 @@ using Velthornix.Engine.UI;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Hangar;
 using Velthornix.Game.Match.Maps;
+using Velthornix.Game.Menus;
 using Velthornix.Game.Scenes;
 using Velthornix.Game.Scenes.Hangar;
 using Velthornix.Game.Services;
@@ -238,9 +239,22 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
             _frameClock?.Advance(FrameStep);
             world.RunFrame();
             frames++;
-            if (options.OpenWindow is { } windowName && !windowOpened && Utilities.IsMainMenu() && UIBattleButton.Instance is { dataReady: true })
+            if (options.OpenWindow is { } windowName && !windowOpened)
             {
-                windowOpened = HangarWindows.TryOpen(windowName);
+                if (windowName == HangarWindows.Scoreboard)
+                {
+                    // In battle, once the table has found its round.
+                    if (options.Battle && SceneManager.GetActiveScene().name == Utilities.GAMEPLAY_SCENE
+                        && UIBattleResultsTable.Instance is { IsStarted: true } table)
+                    {
+                        table.Open();
+                        windowOpened = true;
+                    }
+                }
+                else if (Utilities.IsMainMenu() && UIBattleButton.Instance is { dataReady: true })
+                {
+                    windowOpened = HangarWindows.TryOpen(windowName);
+                }
             }
             if (options.Battle && !searchStarted)
             {

@@ -110,6 +110,9 @@ public class UIBattleResultsTable : UIElement
     /// <summary>The table is meant to be visible.</summary>
     public bool isOpen => m_isOpen;
 
+    /// <summary>The start-up has found the room and the round manager and shows its mode's content.</summary>
+    public bool IsStarted => _subscribedRound is not null;
+
     /// <summary>Registers as the world's table and binds the buttons.</summary>
     protected override void Awake()
     {

@@ -9,8 +9,11 @@ public static class HangarWindows
     // An immutable table of the program, shared by every world; an entry opens its window in the current world.
     private static readonly IReadOnlyDictionary<string, Action> s_openers = new Dictionary<string, Action>(StringComparer.Ordinal);
 
+    /// <summary>The battle's scoreboard: it acts in battle, not in the hangar (opened by the battle's own step).</summary>
+    public const string Scoreboard = "scoreboard";
+
     /// <summary>The names that can be opened, in ordinal order.</summary>
-    public static IReadOnlyList<string> Names { get; } = [.. s_openers.Keys.Order(StringComparer.Ordinal)];
+    public static IReadOnlyList<string> Names { get; } = [.. s_openers.Keys.Append(Scoreboard).Order(StringComparer.Ordinal)];
 
     /// <summary>Opens window <paramref name="name"/> on top of the hangar; false for a name the table lacks.</summary>
     public static bool TryOpen(string name)
