@@ -24,7 +24,7 @@ internal static class FxCheckScene
     public const string SceneName = "fx-check";
 
     /// <summary>The cases, as <c>--fx-case</c> takes them.</summary>
-    public static readonly string[] Cases = ["trail", "shield", "explosion"];
+    public static readonly IReadOnlyList<string> Cases = ["trail", "shield", "explosion"];
 
     /// <summary>The scene frame of each case's event.</summary>
     public const int EventFrame = 60;

@@ -13,10 +13,10 @@ namespace Velthornix.App;
 internal static class ServersFile
 {
     /// <summary>The fields every servers file has.</summary>
-    public static readonly string[] Fields = ["backend", "battle", "rooms", "assets"];
+    public static readonly IReadOnlyList<string> Fields = ["backend", "battle", "rooms", "assets"];
 
     /// <summary>The fields a servers file may have beside them.</summary>
-    public static readonly string[] OptionalFields = ["platform", ClientServersFile.SecretField];
+    public static readonly IReadOnlyList<string> OptionalFields = ["platform", ClientServersFile.SecretField];
 
     /// <summary>Reads and checks a servers file, field by field.</summary>
     /// <exception cref="ServersFileException">The file can't be read, is not a JSON object, or a field is missing, empty or malformed; the message names it.</exception>

@@ -39,7 +39,7 @@ public sealed class MapsCatalogue
     public const float MinGroupDistance = 800f;
 
     /// <summary>The battle tracks of the bundle "soundtracks" (besides the hangar theme).</summary>
-    public static readonly string[] BattleTracks = [.. Bundles.SoundtracksBundle.BattleTracks.Select(t => t.Name)];
+    public static readonly IReadOnlyList<string> BattleTracks = [.. Bundles.SoundtracksBundle.BattleTracks.Select(t => t.Name)];
 
     /// <summary>Creates a catalogue.</summary>
     public MapsCatalogue(IReadOnlyList<SkyDescription> skies, IReadOnlyList<MapDescription> maps, IReadOnlyCollection<string> tracks)

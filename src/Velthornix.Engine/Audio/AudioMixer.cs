@@ -18,7 +18,7 @@ public sealed class AudioMixer : EngineObject
     public const float MaxVolumeDecibels = 20f;
 
     /// <summary>The names of the game's groups, which are also the names of their exposed volume parameters.</summary>
-    public static readonly string[] DefaultGroupNames = { "Master", "ShipSystems", "Music", "SFX", "Voice" };
+    public static readonly IReadOnlyList<string> DefaultGroupNames = ["Master", "ShipSystems", "Music", "SFX", "Voice"];
 
     private readonly List<AudioMixerGroup> _groups = new();
     private readonly List<AudioMixerSnapshot> _snapshots = new();

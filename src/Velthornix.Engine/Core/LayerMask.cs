@@ -7,6 +7,7 @@ namespace Velthornix.Engine.Core;
 [Serializable]
 public struct LayerMask : IEquatable<LayerMask>
 {
+    // Process-wide by design: the layer names are the game's, named once at start-up and the same in every world.
     private static readonly string[] s_names = CreateDefaultNames();
 
     /// <summary>The mask's bits: bit n set means layer n is included.</summary>

@@ -27,10 +27,10 @@ public static class TrainingSceneBuilder
     public static readonly Vector3 StartPosition = new(0f, 0f, -450f);
 
     /// <summary>The marked points to aim at, from the start.</summary>
-    public static readonly Vector3[] MarkedPoints = [new(-260f, 110f, 520f), new(280f, 50f, 540f), new(0f, -170f, 500f)];
+    public static readonly IReadOnlyList<Vector3> MarkedPoints = [new(-260f, 110f, 520f), new(280f, 50f, 540f), new(0f, -170f, 500f)];
 
     /// <summary>The waypoints, from the start.</summary>
-    public static readonly Vector3[] PathPoints = [new(0f, 0f, 320f), new(140f, 40f, 700f), new(0f, 80f, 1080f)];
+    public static readonly IReadOnlyList<Vector3> PathPoints = [new(0f, 0f, 320f), new(140f, 40f, 700f), new(0f, 80f, 1080f)];
 
     /// <summary>The firing range's entry point, from the start.</summary>
     public static readonly Vector3 FiringRangeEntry = new(0f, 80f, 1420f);
@@ -51,14 +51,14 @@ public static class TrainingSceneBuilder
     public const float ThrottleTarget = 0.98f;
 
     /// <summary>The information panels, children of the tutorial panel, in field order.</summary>
-    public static readonly string[] InfoPanels =
+    public static readonly IReadOnlyList<string> InfoPanels =
     [
         "welcome", "device", "direction", "throttle", "forsage", "stop", "navigation", "firingRange", "targetLocking", "aimming", "weaponsReloading",
         "lockAndHoldTrainingTarget", "attackTheTarget", "attackMovingTarget", "weaponOverheating", "trainingBattle", "endTutorial", "finish",
     ];
 
     /// <summary>The hint panels, children of the hint overlay.</summary>
-    public static readonly string[] HintPanels =
+    public static readonly IReadOnlyList<string> HintPanels =
         ["directionHelper", "throttleHelper", "forsageHelper", "stopHelper", "attackTheTargetHelper", "weaponsReloadingHelper"];
 
     /// <summary>The localisation term of a panel's text; its title is the term followed by "-title".</summary>
@@ -148,7 +148,7 @@ public static class TrainingSceneBuilder
         var range = new Material(new Color(1f, 0.3f, 0.25f, 1f), "Firing range") { emission = new Color(0.9f, 0.2f, 0.1f, 1f) };
 
         var direction = Child(triggers, "Direction").AddComponent<TutorialPlayerDirection>();
-        for (int i = 0; i < MarkedPoints.Length; i++)
+        for (int i = 0; i < MarkedPoints.Count; i++)
         {
             // Solid colliders on the layer "ai", tagged "info": the look ray finds them, nothing else collides with them.
             var point = Marker(triggers, "Marked Point " + i.ToString(System.Globalization.CultureInfo.InvariantCulture), StartPosition + MarkedPoints[i], MarkedPointRadius, marked);
@@ -173,7 +173,7 @@ public static class TrainingSceneBuilder
         tutorial.reloadTrigger = Child(triggers, "Reload").AddComponent<ReloadTrigger>();
 
         var path = Child(triggers, "Path").AddComponent<PathPointController>();
-        for (int i = 0; i < PathPoints.Length; i++)
+        for (int i = 0; i < PathPoints.Count; i++)
         {
             path.pathPoints.Add(Waypoint(triggers, "Path Point " + i.ToString(System.Globalization.CultureInfo.InvariantCulture), StartPosition + PathPoints[i], waypoint));
         }

@@ -48,6 +48,7 @@ public sealed class InMemoryNetwork
     // holds between polls; this pool keeps as many as were in flight at once (bounded), so steady traffic allocates nothing.
     private const int MaxPooledPerBucket = 1 << 16;
     private const int MaxPooledSize = 1 << 16;
+    // Process-wide by design: one buffer pool serves every in-memory network in the process, guarded by PoolLock.
     private static readonly Lock PoolLock = new();
     private static readonly Stack<byte[]>[] Buckets = [.. Enumerable.Range(0, 17).Select(_ => new Stack<byte[]>())];
 

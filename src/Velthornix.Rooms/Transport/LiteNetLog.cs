@@ -23,6 +23,7 @@ internal sealed class LiteNetLog : INetLogger
     /// <summary>Most lines waiting in one transport's queue between two polls.</summary>
     private const int MaxQueued = 64;
 
+    // Process-wide, as the library's own logger slot it fills: one instance for every transport.
     private static readonly LiteNetLog s_instance = new();
     private static readonly Lock s_installLock = new();
     private readonly Lock _lock = new();

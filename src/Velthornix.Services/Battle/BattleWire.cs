@@ -9,6 +9,7 @@ namespace Velthornix.Services.Battle;
 /// </summary>
 internal static class BattleWire
 {
+    // Process-wide per thread: each thread reuses its own buffer and writer, so no message allocates them anew.
     [ThreadStatic]
     private static ArrayBufferWriter<byte>? t_buffer;
 

@@ -81,6 +81,7 @@ internal sealed partial class StoreConnection : IDisposable
 
     internal sealed class CachedCommand
     {
+        // Process-wide by nature: compiled property getters per parameter type, derived from the type alone.
         private static readonly ConcurrentDictionary<(Type, string), Func<object, object?>> s_getters = new();
         private readonly SqliteParameter[] _parameters;
         private Type? _boundType;
