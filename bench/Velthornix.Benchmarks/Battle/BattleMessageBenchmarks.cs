@@ -148,7 +148,7 @@ public class BattleMessageBenchmarks
             if (BattleWireMessage.TryParse(json, out var message, out _))
             {
                 Count++;
-                Chats += message.MessageType == (int)BattleMessageType.Chat ? 1 : 0;
+                Chats += message.MessageType == (int)BattlesMessageType.CHAT ? 1 : 0;
             }
         }
 

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Velthornix.Services.Backend;
+using Velthornix.Wire;
 
 namespace Velthornix.Services.Battle;
 
@@ -10,10 +11,10 @@ public sealed partial class BattleServer
     /// <summary>Acts on one decoded message of a connection; runs on that connection's read loop.</summary>
     internal void Handle(BattleConnection connection, in BattleWireMessage message)
     {
-        var type = (BattleMessageType)message.MessageType;
+        var type = (BattlesMessageType)message.MessageType;
         if (connection.Pilot is null)
         {
-            if (type != BattleMessageType.Verify)
+            if (type != BattlesMessageType.VERIFY)
             {
                 connection.Close("the first message was not a verify message");
                 return;
@@ -24,25 +25,25 @@ public sealed partial class BattleServer
 
         switch (type)
         {
-            case BattleMessageType.Verify:
+            case BattlesMessageType.VERIFY:
                 Refuse(connection, "verify", "the connection is already verified");
                 break;
-            case BattleMessageType.JoinToRoom:
+            case BattlesMessageType.JOIN_TO_ROOM:
                 Join(connection, message);
                 break;
-            case BattleMessageType.LeaveRoom:
+            case BattlesMessageType.LEAVE_ROOM:
                 lock (_gate)
                 {
                     LeaveRoomLocked(connection);
                 }
                 break;
-            case BattleMessageType.Chat:
+            case BattlesMessageType.CHAT:
                 Chat(connection, message);
                 break;
-            case BattleMessageType.RoomKill or BattleMessageType.RoomBotKill or BattleMessageType.RoomBotKillOtherBot:
+            case BattlesMessageType.ROOM_KILL or BattlesMessageType.ROOM_BOT_KILL or BattlesMessageType.ROOM_BOT_KILL_OTHER_BOT:
                 Kill(connection, type, message);
                 break;
-            case BattleMessageType.RoomRoundEnd:
+            case BattlesMessageType.ROOM_ROUND_END:
                 RoundEnd(connection, message);
                 break;
             default:
@@ -178,7 +179,7 @@ public sealed partial class BattleServer
         }
     }
 
-    private void Kill(BattleConnection connection, BattleMessageType type, in BattleWireMessage message)
+    private void Kill(BattleConnection connection, BattlesMessageType type, in BattleWireMessage message)
     {
         if (message.KillType is < 0 or > 2)
         {
@@ -237,7 +238,7 @@ public sealed partial class BattleServer
             {
                 var tally = rewarded.Tally;
                 var (ruleExp, ruleCredits) = kind == BattleKillKind.Assist ? (rules.AssistExp, rules.AssistCredits)
-                    : type == BattleMessageType.RoomKill ? (rules.PlayerKillExp, rules.PlayerKillCredits)
+                    : type == BattlesMessageType.ROOM_KILL ? (rules.PlayerKillExp, rules.PlayerKillCredits)
                     : (rules.BotKillExp, rules.BotKillCredits);
                 if (!tally.Recorded)
                 {
@@ -271,13 +272,13 @@ public sealed partial class BattleServer
     /// id (an actor's range), bots by room-owned view ids; a kill is reported by the killer's client, assists by the
     /// victim's (for a bot, any member: its controller).
     /// </summary>
-    private static KillCheck CheckKill(BattleRoomMember reporter, BattleMessageType type, BattleKillKind kind, int userId, int targetId)
+    private static KillCheck CheckKill(BattleRoomMember reporter, BattlesMessageType type, BattleKillKind kind, int userId, int targetId)
     {
         var room = reporter.Room;
         bool botTarget = BattleRoom.IsRoomOwnedView(targetId);
         switch (type, kind)
         {
-            case (BattleMessageType.RoomKill, BattleKillKind.Kill):
+            case (BattlesMessageType.ROOM_KILL, BattleKillKind.Kill):
                 if (userId != reporter.Actor)
                 {
                     return KillCheck.Refused("a kill is reported by the killer");
@@ -286,7 +287,7 @@ public sealed partial class BattleServer
                     ? new KillCheck(reporter, victim, "p" + targetId)
                     : KillCheck.Refused($"the target {targetId} is not another player in the room");
 
-            case (BattleMessageType.RoomKill, BattleKillKind.Assist):
+            case (BattlesMessageType.ROOM_KILL, BattleKillKind.Assist):
                 if (targetId != reporter.Actor)
                 {
                     return KillCheck.Refused("an assist on a player is reported by the victim");
@@ -295,7 +296,7 @@ public sealed partial class BattleServer
                     ? new KillCheck(assister, null, null)
                     : KillCheck.Refused($"the ship {userId} is not another player's in the room");
 
-            case (BattleMessageType.RoomKill, BattleKillKind.Suicide):
+            case (BattlesMessageType.ROOM_KILL, BattleKillKind.Suicide):
                 if (userId != targetId)
                 {
                     return KillCheck.Refused("a suicide names one ship");
@@ -308,14 +309,14 @@ public sealed partial class BattleServer
                     ? new KillCheck(null, reporter, "p" + reporter.Actor)
                     : KillCheck.Refused($"the ship {userId} is not the reporter's");
 
-            case (BattleMessageType.RoomBotKill, BattleKillKind.Kill):
+            case (BattlesMessageType.ROOM_BOT_KILL, BattleKillKind.Kill):
                 if (userId != reporter.Actor)
                 {
                     return KillCheck.Refused("a kill is reported by the killer");
                 }
                 return botTarget ? new KillCheck(reporter, null, "b" + targetId) : KillCheck.Refused($"the target {targetId} is not a bot");
 
-            case (BattleMessageType.RoomBotKill, BattleKillKind.Assist):
+            case (BattlesMessageType.ROOM_BOT_KILL, BattleKillKind.Assist):
                 if (!botTarget)
                 {
                     return KillCheck.Refused($"the target {targetId} is not a bot");
@@ -324,7 +325,7 @@ public sealed partial class BattleServer
                     ? new KillCheck(botAssister, null, null)
                     : KillCheck.Refused($"the ship {userId} is not a player's in the room");
 
-            case (BattleMessageType.RoomBotKillOtherBot, BattleKillKind.Kill):
+            case (BattlesMessageType.ROOM_BOT_KILL_OTHER_BOT, BattleKillKind.Kill):
                 if (!BattleRoom.IsRoomOwnedView(userId))
                 {
                     return KillCheck.Refused($"the killer {userId} is not a bot");
@@ -337,7 +338,7 @@ public sealed partial class BattleServer
                     ? new KillCheck(null, botVictim, "p" + targetId)
                     : KillCheck.Refused($"the target {targetId} is not in the room");
 
-            case (BattleMessageType.RoomBotKillOtherBot, BattleKillKind.Assist):
+            case (BattlesMessageType.ROOM_BOT_KILL_OTHER_BOT, BattleKillKind.Assist):
                 if (!botTarget && targetId != reporter.Actor)
                 {
                     return KillCheck.Refused("an assist on a player is reported by the victim");

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Velthornix.Rooms.Server;
 using Velthornix.Services.Backend;
+using Velthornix.Wire;
 
 namespace Velthornix.Services.Battle;
 
@@ -59,21 +60,21 @@ public sealed partial class BattleServer
     /// with the reason when the room saw none. Kills take the earliest such event, assists the latest.
     /// </summary>
     private (RecordedKill? Kill, string? Refusal) MatchRecordedKill(RoomRecord record, BattleRoom room, BattleRoomMember reporter,
-        BattleMessageType type, BattleKillKind kind, int userId, int targetId)
+        BattlesMessageType type, BattleKillKind kind, int userId, int targetId)
     {
         int Owner(int view) => BattleRoom.ViewIdOwner(view);
         bool Bot(int view) => BattleRoom.IsRoomOwnedView(view) && record.Bots.Contains(view);
         Func<RecordedKill, bool> saw = (type, kind) switch
         {
-            (BattleMessageType.RoomKill, BattleKillKind.Kill) => k => Owner(k.AttackerView) == reporter.Actor && Owner(k.VictimView) == targetId
+            (BattlesMessageType.ROOM_KILL, BattleKillKind.Kill) => k => Owner(k.AttackerView) == reporter.Actor && Owner(k.VictimView) == targetId
                 && (k.AttackerTeam == 0 || k.AttackerTeam != k.VictimTeam),
-            (BattleMessageType.RoomKill, BattleKillKind.Assist) => k => Owner(k.VictimView) == reporter.Actor && k.AttackerView != userId,
-            (BattleMessageType.RoomKill, BattleKillKind.Suicide) => k => k.AttackerView == userId && k.VictimView == userId,
-            (BattleMessageType.RoomBotKill, BattleKillKind.Kill) => k => Owner(k.AttackerView) == reporter.Actor && k.VictimView == targetId && Bot(targetId),
-            (BattleMessageType.RoomBotKill, BattleKillKind.Assist) => k => k.VictimView == targetId && Bot(targetId) && k.AttackerView != userId,
-            (BattleMessageType.RoomBotKillOtherBot, BattleKillKind.Kill) => k => k.AttackerView == userId && Bot(userId)
+            (BattlesMessageType.ROOM_KILL, BattleKillKind.Assist) => k => Owner(k.VictimView) == reporter.Actor && k.AttackerView != userId,
+            (BattlesMessageType.ROOM_KILL, BattleKillKind.Suicide) => k => k.AttackerView == userId && k.VictimView == userId,
+            (BattlesMessageType.ROOM_BOT_KILL, BattleKillKind.Kill) => k => Owner(k.AttackerView) == reporter.Actor && k.VictimView == targetId && Bot(targetId),
+            (BattlesMessageType.ROOM_BOT_KILL, BattleKillKind.Assist) => k => k.VictimView == targetId && Bot(targetId) && k.AttackerView != userId,
+            (BattlesMessageType.ROOM_BOT_KILL_OTHER_BOT, BattleKillKind.Kill) => k => k.AttackerView == userId && Bot(userId)
                 && (BattleRoom.IsRoomOwnedView(targetId) ? k.VictimView == targetId && Bot(targetId) : Owner(k.VictimView) == targetId),
-            (BattleMessageType.RoomBotKillOtherBot, BattleKillKind.Assist) => k => Bot(k.AttackerView) && k.AttackerView != userId
+            (BattlesMessageType.ROOM_BOT_KILL_OTHER_BOT, BattleKillKind.Assist) => k => Bot(k.AttackerView) && k.AttackerView != userId
                 && (BattleRoom.IsRoomOwnedView(targetId) ? k.VictimView == targetId : Owner(k.VictimView) == targetId),
             _ => _ => false,
         };

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Text.Json;
+using Velthornix.Wire;
 
 namespace Velthornix.Services.Battle;
 
@@ -18,7 +19,7 @@ internal static class BattleWire
 
     public static byte[] Status(int playersOnline, int playersInQueue, int playersInBattles, int battlesOnline) => Write(w =>
     {
-        w.WriteNumber("messageType", (int)BattleMessageType.Status);
+        w.WriteNumber("messageType", (int)BattlesMessageType.STATUS);
         w.WriteNumber("playersOnline", playersOnline);
         w.WriteNumber("playersInQueue", playersInQueue);
         w.WriteNumber("playersInBattles", playersInBattles);
@@ -27,7 +28,7 @@ internal static class BattleWire
 
     public static byte[] JoinToRoom(int team, string battleId, int clientId) => Write(w =>
     {
-        w.WriteNumber("messageType", (int)BattleMessageType.JoinToRoom);
+        w.WriteNumber("messageType", (int)BattlesMessageType.JOIN_TO_ROOM);
         w.WriteString("host", "");
         w.WriteNumber("port", 0);
         w.WriteNumber("team", team);
@@ -37,11 +38,11 @@ internal static class BattleWire
 
     public static byte[] Chat(string line) => Write(w =>
     {
-        w.WriteNumber("messageType", (int)BattleMessageType.Chat);
+        w.WriteNumber("messageType", (int)BattlesMessageType.CHAT);
         w.WriteString("message", line);
     });
 
-    public static byte[] Kill(BattleMessageType type, int damage, int killType, int userId, int targetId, int exp, int cr) => Write(w =>
+    public static byte[] Kill(BattlesMessageType type, int damage, int killType, int userId, int targetId, int exp, int cr) => Write(w =>
     {
         w.WriteNumber("messageType", (int)type);
         w.WriteNumber("damage", damage);

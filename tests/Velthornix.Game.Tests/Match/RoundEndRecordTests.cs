@@ -1,13 +1,14 @@
 using System.Numerics;
 using Velthornix.Engine.Scenes;
-using Velthornix.Game.Backend;
 using Velthornix.Game.Backend.Battle;
+using Velthornix.Game.Backend;
 using Velthornix.Game.Match;
 using Velthornix.Game.Menus;
 using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Ships;
 using Velthornix.Rooms.Client;
 using Velthornix.Services.Battle;
+using Velthornix.Wire;
 
 namespace Velthornix.Game.Tests.Match;
 

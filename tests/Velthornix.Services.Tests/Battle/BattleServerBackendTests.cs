@@ -1,5 +1,6 @@
 using Velthornix.Services.Battle;
 using Velthornix.Services.Tests.Backend;
+using Velthornix.Wire;
 
 namespace Velthornix.Services.Tests.Battle;
 
@@ -23,7 +24,7 @@ public sealed class BattleServerBackendTests : BattleServerTestBase
         player.Set(credits: 0, exp: 0);
 
         var refused = await RawBattleClient.ConnectAsync(server.LocalEndPoint);
-        await refused.SendAsync(new { messageType = 0, accessToken = player.AccessToken, verifyToken = new string('0', 32), version = "0.1.0" });
+        await refused.SendAsync(new { messageType = BattlesMessageType.VERIFY, accessToken = player.AccessToken, verifyToken = new string('0', 32), version = "0.1.0" });
         await refused.AssertClosedAsync();
         await refused.DisposeAsync();
 
@@ -33,7 +34,7 @@ public sealed class BattleServerBackendTests : BattleServerTestBase
         await client.KillAsync(23, 0, userId: 3, targetId: 12);
         await client.NextAsync(23);
         Clock.Advance(new BattleServerOptions { Store = _backend.Server.BattleRecords }.ShortestRound);
-        await client.SendAsync(new { messageType = 22, win = true });
+        await client.SendAsync(new { messageType = BattlesMessageType.ROOM_ROUND_END, win = true });
 
         var deadline = DateTime.UtcNow + RawBattleClient.Timeout;
         while (Push.Sent.IsEmpty && DateTime.UtcNow < deadline)

@@ -1,5 +1,6 @@
 using Velthornix.Services.Backend;
 using Velthornix.Services.Battle;
+using Velthornix.Wire;
 
 namespace Velthornix.Services.Tests.Battle;
 
@@ -29,13 +30,13 @@ public sealed class BattleServerFarmingTests : BattleServerTestBase
                 await pilot.KillAsync(23, 0, userId: 1, targetId: 5);
                 await pilot.NextAsync(23);
                 Clock.Advance(TimeSpan.FromSeconds(1));
-                await pilot.SendAsync(new { messageType = 22, win = true });
+                await pilot.SendAsync(new { messageType = BattlesMessageType.ROOM_ROUND_END, win = true });
                 break;
             case "200 rooms in 10 s, a win claimed in each":
                 for (int room = 1; room <= 200; room++)
                 {
                     await JoinAsync(pilot, "farm-" + room);
-                    await pilot.SendAsync(new { messageType = 22, win = true });
+                    await pilot.SendAsync(new { messageType = BattlesMessageType.ROOM_ROUND_END, win = true });
                     Clock.Advance(TimeSpan.FromMilliseconds(50));
                 }
                 break;
@@ -45,7 +46,7 @@ public sealed class BattleServerFarmingTests : BattleServerTestBase
                 await pilot.KillAsync(23, 0, userId: 1, targetId: 5);
                 await pilot.NextAsync(23);
                 Clock.Advance(TimeSpan.FromMinutes(8));
-                await pilot.SendAsync(new { messageType = 22, win = true });
+                await pilot.SendAsync(new { messageType = BattlesMessageType.ROOM_ROUND_END, win = true });
                 break;
         }
         await RoundTripAsync(pilot, "after " + what);
@@ -139,7 +140,7 @@ public sealed class BattleServerFarmingTests : BattleServerTestBase
 
     private static async Task ClaimAsync(RawBattleClient pilot)
     {
-        await pilot.SendAsync(new { messageType = 22, win = false });
+        await pilot.SendAsync(new { messageType = BattlesMessageType.ROOM_ROUND_END, win = false });
         await RoundTripAsync(pilot, "claimed");
     }
 

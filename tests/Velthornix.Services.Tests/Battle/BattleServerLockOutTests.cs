@@ -1,5 +1,6 @@
 using System.Net;
 using Velthornix.Services.Battle;
+using Velthornix.Wire;
 
 namespace Velthornix.Services.Tests.Battle;
 
@@ -55,7 +56,7 @@ public sealed class BattleServerLockOutTests : BattleServerTestBase
                 await Task.Delay(10);
             }
         }
-        await newcomer.SendAsync(new { messageType = 0, accessToken = "token-2", verifyToken = "verify-2", version = "0.1.0" });
+        await newcomer.SendAsync(new { messageType = BattlesMessageType.VERIFY, accessToken = "token-2", verifyToken = "verify-2", version = "0.1.0" });
         await newcomer.NextAsync(1);
         Assert.Equal(2 + kept - (newcomerEvicts ? 1 : 0), server.ConnectionCount);
 
@@ -83,7 +84,7 @@ public sealed class BattleServerLockOutTests : BattleServerTestBase
         await (await ConnectAsync(server)).AssertClosedAsync();
 
         // One waiting connection verifies, another is closed for bad input: two places come back, and only two.
-        await idle[0].SendAsync(new { messageType = 0, accessToken = "token-20", verifyToken = "verify-20", version = "0.1.0" });
+        await idle[0].SendAsync(new { messageType = BattlesMessageType.VERIFY, accessToken = "token-20", verifyToken = "verify-20", version = "0.1.0" });
         await idle[0].NextAsync(1);
         await idle[1].SendRawAsync("not json");
         await idle[1].AssertClosedAsync();
@@ -92,7 +93,7 @@ public sealed class BattleServerLockOutTests : BattleServerTestBase
 
         for (int i = 0; i < late.Length; i++)
         {
-            await late[i].SendAsync(new { messageType = 0, accessToken = "token-3" + i, verifyToken = "verify-3" + i, version = "0.1.0" });
+            await late[i].SendAsync(new { messageType = BattlesMessageType.VERIFY, accessToken = "token-3" + i, verifyToken = "verify-3" + i, version = "0.1.0" });
             await late[i].NextAsync(1);
         }
         await late[1].ChatAsync("late but in");

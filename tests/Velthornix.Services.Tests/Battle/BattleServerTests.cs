@@ -1,5 +1,6 @@
 using System.Text;
 using Velthornix.Services.Battle;
+using Velthornix.Wire;
 
 namespace Velthornix.Services.Tests.Battle;
 
@@ -10,7 +11,7 @@ public sealed class BattleServerTests : BattleServerTestBase
     {
         await PilotAsync(1);
         var second = await ConnectAsync();
-        await second.SendAsync(new { messageType = 0, accessToken = "token-2", verifyToken = "verify-2", version = "0.1.0" });
+        await second.SendAsync(new { messageType = BattlesMessageType.VERIFY, accessToken = "token-2", verifyToken = "verify-2", version = "0.1.0" });
         var status = await second.NextAsync(1);
         Assert.Equal(
             ["messageType", "playersOnline", "playersInQueue", "playersInBattles", "battlesOnline"],
@@ -64,7 +65,7 @@ public sealed class BattleServerTests : BattleServerTestBase
         else
         {
             // Verified now, the connection outlives the deadline.
-            await silent.SendAsync(new { messageType = 0, accessToken = "token-2", verifyToken = "verify-2", version = "0.1.0" });
+            await silent.SendAsync(new { messageType = BattlesMessageType.VERIFY, accessToken = "token-2", verifyToken = "verify-2", version = "0.1.0" });
             await silent.NextAsync(1);
             Clock.Advance(TimeSpan.FromMinutes(1));
             await RoundTripAsync(silent, "verified in time");
@@ -250,7 +251,7 @@ public sealed class BattleServerTests : BattleServerTestBase
         Assert.Equal(4, (await alice.NextNonStatusAsync())["messageType"]!.GetValue<int>());
 
         // After leaving, the room is no longer Alice's to report in.
-        await alice.SendAsync(new { messageType = 3 });
+        await alice.SendAsync(new { messageType = BattlesMessageType.LEAVE_ROOM });
         await alice.KillAsync(23, 0, 1, 6);
         await RoundTripAsync(alice, "left");
         await alice.ChatAsync("check");
@@ -279,13 +280,13 @@ public sealed class BattleServerTests : BattleServerTestBase
 
         // The round has lasted the shortest round a battle can have.
         Clock.Advance(new BattleServerOptions { Store = Records }.ShortestRound);
-        await alice.SendAsync(new { messageType = 22, win = true });
-        await alice.SendAsync(new { messageType = 22, win = true });
+        await alice.SendAsync(new { messageType = BattlesMessageType.ROOM_ROUND_END, win = true });
+        await alice.SendAsync(new { messageType = BattlesMessageType.ROOM_ROUND_END, win = true });
         // Leaving and rejoining the room does not make a second record possible.
-        await alice.SendAsync(new { messageType = 3 });
+        await alice.SendAsync(new { messageType = BattlesMessageType.LEAVE_ROOM });
         await alice.JoinAsync("room-cap", 1);
         await alice.NextAsync(2);
-        await alice.SendAsync(new { messageType = 22, win = false });
+        await alice.SendAsync(new { messageType = BattlesMessageType.ROOM_ROUND_END, win = false });
         await RoundTripAsync(alice, "recorded");
 
         var (characterId, outcome) = Assert.Single(Records.Recorded);

@@ -40,7 +40,7 @@ internal sealed class RawBattleClient : IAsyncDisposable, IJsonObjectSink
     public static async Task<RawBattleClient> VerifiedAsync(IPEndPoint server, string accessToken, string verifyToken)
     {
         var client = await ConnectAsync(server);
-        await client.SendAsync(new { messageType = 0, accessToken, verifyToken, version = "0.1.0" });
+        await client.SendAsync(new { messageType = BattlesMessageType.VERIFY, accessToken, verifyToken, version = "0.1.0" });
         await client.NextAsync(1);
         return client;
     }
@@ -63,12 +63,12 @@ internal sealed class RawBattleClient : IAsyncDisposable, IJsonObjectSink
     }
 
     public Task JoinAsync(string room, int actor, int team = 1) =>
-        SendAsync(new { messageType = 2, host = "", port = 0, team, battleId = room, clientId = actor });
+        SendAsync(new { messageType = BattlesMessageType.JOIN_TO_ROOM, host = "", port = 0, team, battleId = room, clientId = actor });
 
     public Task KillAsync(int type, int killType, int userId, int targetId, int damage = 100) =>
         SendAsync(new { messageType = type, damage, killType, userId, targetId, exp = 999999, cr = 999999 });
 
-    public Task ChatAsync(string text) => SendAsync(new { messageType = 4, message = text });
+    public Task ChatAsync(string text) => SendAsync(new { messageType = BattlesMessageType.CHAT, message = text });
 
     /// <summary>The next object of <paramref name="messageType"/>, skipping others (status pushes).</summary>
     public async Task<JsonObject> NextAsync(int messageType)

@@ -1,5 +1,6 @@
 using Velthornix.Services.Backend;
 using Velthornix.Services.Battle;
+using Velthornix.Wire;
 
 namespace Velthornix.Services.Tests.Battle;
 
@@ -109,8 +110,8 @@ public sealed class RoomRecordPayoutTests : BattleServerTestBase
         Clock.Advance(TimeSpan.FromSeconds(61));
         // Each client claims what its room's points show it; pilot 1 claims what its case says.
         bool honestClaim = points.blue > points.red;
-        await cheater.Battle.SendAsync(new { messageType = 22, win = cheaterClaim });
-        await honest.Battle.SendAsync(new { messageType = 22, win = honestClaim });
+        await cheater.Battle.SendAsync(new { messageType = BattlesMessageType.ROOM_ROUND_END, win = cheaterClaim });
+        await honest.Battle.SendAsync(new { messageType = BattlesMessageType.ROOM_ROUND_END, win = honestClaim });
         await RoundTripAsync(cheater.Battle, "cheater's end");
         await RoundTripAsync(honest.Battle, "honest end");
         for (int i = 0; i < 20; i++)
@@ -161,7 +162,7 @@ public sealed class RoomRecordPayoutTests : BattleServerTestBase
         Clock.Advance(TimeSpan.FromSeconds(1));
         Assert.Equal(("char-2", Earned(false, botKills: 1)), Assert.Single(Records.Recorded));
         Clock.Advance(TimeSpan.FromSeconds(61));
-        await dropped.Battle.SendAsync(new { messageType = 22, win = true });
+        await dropped.Battle.SendAsync(new { messageType = BattlesMessageType.ROOM_ROUND_END, win = true });
         await RoundTripAsync(dropped.Battle, "late end");
         Clock.Advance(TimeSpan.FromSeconds(5));
         Assert.Single(Records.Recorded);

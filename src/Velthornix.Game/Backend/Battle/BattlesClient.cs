@@ -5,6 +5,7 @@ using Velthornix.Engine.Logging;
 using Velthornix.Engine.Net;
 using Velthornix.Game.Backend.Records;
 using Velthornix.Game.Scenes;
+using Velthornix.Wire;
 
 namespace Velthornix.Game.Backend.Battle;
 

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text.Json;
 using Velthornix.Engine.Logging;
+using Velthornix.Wire;
 
 namespace Velthornix.Game.Backend.Battle;
 

@@ -2,12 +2,13 @@ using System.Globalization;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Networking;
 using Velthornix.Engine.UI;
-using Velthornix.Game.Backend;
 using Velthornix.Game.Backend.Battle;
+using Velthornix.Game.Backend;
 using Velthornix.Game.Match;
 using Velthornix.Game.Presentation.Voice;
 using Velthornix.Game.Services;
 using Velthornix.Game.Ships;
+using Velthornix.Wire;
 
 namespace Velthornix.Game.Presentation.HUD;
 

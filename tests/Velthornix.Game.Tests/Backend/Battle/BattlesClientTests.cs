@@ -8,6 +8,7 @@ using Velthornix.Game.Backend.Battle;
 using Velthornix.Game.Backend.Records;
 using Velthornix.Services.Backend;
 using Velthornix.Services.Battle;
+using Velthornix.Wire;
 
 namespace Velthornix.Game.Tests.Backend.Battle;
 

@@ -1,5 +1,6 @@
 using System.Text;
 using Velthornix.Game.Backend.Battle;
+using Velthornix.Wire;
 
 namespace Velthornix.Game.Tests.Backend.Battle;
 

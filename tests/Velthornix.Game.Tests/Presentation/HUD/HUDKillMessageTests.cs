@@ -7,6 +7,7 @@ using Velthornix.Game.Match;
 using Velthornix.Game.Presentation.HUD;
 using Velthornix.Game.Services;
 using Velthornix.Game.Ships;
+using Velthornix.Wire;
 
 namespace Velthornix.Game.Tests.Presentation.HUD;
 
