@@ -27,7 +27,7 @@ public class Charge : Behaviour, IChargeFigures
     /// <summary>Layers a charge hits: world and ship colliders.</summary>
     public const int HitMask = GameLayers.WorldAndShipsMask;
 
-    /// <summary>Largest damage one request carries.</summary>
+    /// <summary>Largest damage one request or hit carries: the largest value of the hit's 16-bit signed wire field.</summary>
     public const int MaxDamage = 32767;
 
     /// <summary>Seconds an impact effect lives before it goes back to the pool.</summary>

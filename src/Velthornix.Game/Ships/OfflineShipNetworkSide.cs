@@ -55,9 +55,6 @@ public sealed class OfflineShipNetworkSide : IShipNetworkSide
         }
     }
 
-    /// <summary>Largest damage a hit carries.</summary>
-    public const int MaxHitDamage = 32767;
-
     /// <inheritdoc/>
     public void CmdDamage(AttackArgs attackArgs) => Deliver(attackArgs);
 
@@ -67,8 +64,7 @@ public sealed class OfflineShipNetworkSide : IShipNetworkSide
     // Hits travel as whole numbers in 0..32767 over the network; offline they are cut the same way.
     private void Deliver(AttackArgs attackArgs)
     {
-        float damage = attackArgs.damage;
-        attackArgs.damage = float.IsNaN(damage) ? 0f : MathF.Truncate(Math.Clamp(damage, 0f, MaxHitDamage));
+        attackArgs.damage = Charge.WholeDamage(attackArgs.damage);
         Find(attackArgs.receiver)?.ApplyDamage(attackArgs);
     }
 

@@ -8,9 +8,6 @@ namespace Velthornix.Game.Ships;
 
 public partial class SpaceShipNetworkBehaviour
 {
-    /// <summary>Largest damage one hit carries on the wire (a 16-bit signed field).</summary>
-    public const int MaxHitDamage = 32767;
-
     /// <summary>
     /// Largest damage one attacker's hit may claim: the greatest <c>damageMax</c> of the catalogue's projectiles and
     /// special weapons (the heaviest rail gun's 496.8), rounded up.
@@ -418,9 +415,11 @@ public partial class SpaceShipNetworkBehaviour
         }
     }
 
-    /// <summary>The damage of a hit as it travels: the fraction dropped, kept within 0..32767 (not a number travels as 0).</summary>
-    public static short WireDamage(float damage) =>
-        float.IsNaN(damage) ? (short)0 : (short)MathF.Truncate(Math.Clamp(damage, 0f, MaxHitDamage));
+    /// <summary>
+    /// The damage of a hit as it travels in its 16-bit signed field: <see cref="Charge.WholeDamage"/>, whose bound
+    /// <see cref="Charge.MaxDamage"/> is the field's largest value.
+    /// </summary>
+    public static short WireDamage(float damage) => (short)Charge.WholeDamage(damage);
 
     private static Vector3 Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) ? v : Vector3.Zero;
 
