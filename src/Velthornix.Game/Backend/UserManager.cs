@@ -14,6 +14,8 @@ public class UserManager : SingletonBehaviour<UserManager>
 {
     private static readonly Logger s_log = Log.For(nameof(UserManager));
     private static readonly WorldLocal<Hooks> s_hooks = new(static () => new Hooks());
+    private static readonly WorldEvent<Action<string>> s_selectShipSet = new();
+    private static readonly WorldEvent<Action<string>> s_shipSetsChange = new();
 
     /// <summary>The registered instance, or null.</summary>
     public static UserManager? Instance => Registered;
@@ -21,15 +23,15 @@ public class UserManager : SingletonBehaviour<UserManager>
     /// <summary>Raised with the requested shipset id after a successful selection.</summary>
     public static event Action<string>? SelectShipSetEvent
     {
-        add => AddHandler(ref s_hooks.Value.SelectShipSet, value);
-        remove => RemoveHandler(ref s_hooks.Value.SelectShipSet, value);
+        add => s_selectShipSet.Add(value);
+        remove => s_selectShipSet.Remove(value);
     }
 
     /// <summary>Raised with the current shipset id after a new shipset slot was bought.</summary>
     public static event Action<string>? ShipSetsChangeEvent
     {
-        add => AddHandler(ref s_hooks.Value.ShipSetsChange, value);
-        remove => RemoveHandler(ref s_hooks.Value.ShipSetsChange, value);
+        add => s_shipSetsChange.Add(value);
+        remove => s_shipSetsChange.Remove(value);
     }
 
     /// <summary>Where failures go that the application shows as errors; the shell wires its error dialog here.</summary>
@@ -88,13 +90,13 @@ public class UserManager : SingletonBehaviour<UserManager>
         BackendManager.SelectShipset(shipSetId, ShowError, shipset =>
         {
             userInfo.currentShipSetId = shipset._id;
-            s_hooks.Value.SelectShipSet?.Invoke(shipSetId);
+            s_selectShipSet.Handlers?.Invoke(shipSetId);
             callback?.Invoke();
         });
 
     /// <summary>Buys a shipset slot and raises <see cref="ShipSetsChangeEvent"/> with the current shipset id.</summary>
     public void BuyShipset() =>
-        BackendManager.AddShipset(ShowError, _ => s_hooks.Value.ShipSetsChange?.Invoke(userInfo.currentShipSetId ?? ""));
+        BackendManager.AddShipset(ShowError, _ => s_shipSetsChange.Handlers?.Invoke(userInfo.currentShipSetId ?? ""));
 
     /// <summary>Sells the current shipset's ship.</summary>
     public void SellShip(Action? callback) => BackendManager.SellShip(ShowError, _ => callback?.Invoke());
@@ -117,33 +119,9 @@ public class UserManager : SingletonBehaviour<UserManager>
     public void BuyModule(string moduleId, int moduleSlotId, Action? callback) =>
         BackendManager.BuyModule(moduleId, moduleSlotId.ToString(System.Globalization.CultureInfo.InvariantCulture), ShowNotification, _ => callback?.Invoke());
 
-    private static void AddHandler(ref Action<string>? field, Action<string>? handler)
-    {
-        Action<string>? current = field, seen;
-        do
-        {
-            seen = current;
-            current = Interlocked.CompareExchange(ref field, (Action<string>?)Delegate.Combine(seen, handler), seen);
-        }
-        while (!ReferenceEquals(current, seen));
-    }
-
-    private static void RemoveHandler(ref Action<string>? field, Action<string>? handler)
-    {
-        Action<string>? current = field, seen;
-        do
-        {
-            seen = current;
-            current = Interlocked.CompareExchange(ref field, (Action<string>?)Delegate.Remove(seen, handler), seen);
-        }
-        while (!ReferenceEquals(current, seen));
-    }
-
-    // The events and failure handlers of one world's client.
+    // The failure handlers of one world's client.
     private sealed class Hooks
     {
-        public Action<string>? SelectShipSet;
-        public Action<string>? ShipSetsChange;
         public Action<Exception> Error = e => s_log.Error("Backend request failed: " + e.Message);
         public Action<Exception> Notification = e => s_log.Warning("Backend request failed: " + e.Message);
     }

@@ -9,7 +9,7 @@ namespace Velthornix.Game.Match;
 public partial class PhotonNetworkBehaviour
 {
     private static readonly WorldLocal<IRoundReports?> s_reports = new();
-    private static readonly WorldLocal<Action<int, int, short>?> s_killAccepted = new();
+    private static readonly WorldEvent<Action<int, int, short>> s_killAccepted = new();
 
     /// <summary>
     /// Where the round's reports go: the world's battle-server client unless set (a test's recorder, for example);
@@ -27,8 +27,8 @@ public partial class PhotonNetworkBehaviour
     /// </summary>
     public static event Action<int, int, short>? KillAccepted
     {
-        add => s_killAccepted.Value += value;
-        remove => s_killAccepted.Value -= value;
+        add => s_killAccepted.Add(value);
+        remove => s_killAccepted.Remove(value);
     }
 
     private void OnEvent(RoomEvent roomEvent)
@@ -41,7 +41,7 @@ public partial class PhotonNetworkBehaviour
         if (SpaceShipNetworkBehaviour.TryAcceptKillEvent(roomEvent, out var attacker, out var victim, out var damage))
         {
             OnKill(attacker, victim, damage);
-            s_killAccepted.Value?.Invoke(attacker, victim, damage);
+            s_killAccepted.Handlers?.Invoke(attacker, victim, damage);
         }
     }
 

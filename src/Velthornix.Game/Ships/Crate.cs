@@ -40,7 +40,7 @@ public class Crate : Behaviour
     public const float PickUpRangeMargin = 1.1f;
 
     private static readonly Logger s_log = Log.For<Crate>();
-    private static readonly WorldLocal<Action<string>?> s_onCratePickedUp = new();
+    private static readonly WorldEvent<Action<string>> s_onCratePickedUp = new();
 
     /// <summary>The crate's sphere trigger; the one on the same object when not set.</summary>
     public SphereCollider? mCollider;
@@ -76,8 +76,8 @@ public class Crate : Behaviour
     /// <summary>A crate was picked up on this client, with the crate's name (the current world's).</summary>
     public static event Action<string>? OnCratePickedUp
     {
-        add => s_onCratePickedUp.Value += value;
-        remove => s_onCratePickedUp.Value -= value;
+        add => s_onCratePickedUp.Add(value);
+        remove => s_onCratePickedUp.Remove(value);
     }
 
     /// <summary>The translation of the crate's label.</summary>
@@ -208,7 +208,7 @@ public class Crate : Behaviour
         {
             ship.PickupCrate(this);
         }
-        s_onCratePickedUp.Value?.Invoke(mName);
+        s_onCratePickedUp.Handlers?.Invoke(mName);
         if (!_skipDestroy)
         {
             DestroyForAll();

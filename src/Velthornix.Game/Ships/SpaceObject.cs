@@ -19,6 +19,9 @@ public partial class SpaceObject : Behaviour, INetworkObservable
 {
     private static readonly Logger s_log = Log.For<SpaceObject>();
     private static readonly WorldLocal<Registry> s_registry = new(static () => new Registry());
+    private static readonly WorldEvent<Action<SpaceObject>> s_created = new();
+    private static readonly WorldEvent<Action<SpaceObject>> s_destroyed = new();
+    private static readonly WorldEvent<Action<SpaceObject>> s_disabled = new();
 
     /// <summary>Mesh renderers used to show and hide the object (see <see cref="ChacheMeshRenderers"/>).</summary>
     public List<MeshRenderer> meshRenderers = [];
@@ -70,22 +73,22 @@ public partial class SpaceObject : Behaviour, INetworkObservable
     /// <summary>An object was registered by <see cref="Init"/> (the current world's).</summary>
     public static event Action<SpaceObject>? CreateSpaceObjectEvent
     {
-        add => s_registry.Value.Created += value;
-        remove => s_registry.Value.Created -= value;
+        add => s_created.Add(value);
+        remove => s_created.Remove(value);
     }
 
     /// <summary>An object was destroyed, after leaving <see cref="spaceObjects"/> (the current world's).</summary>
     public static event Action<SpaceObject>? DestroySpaceObjectEvent
     {
-        add => s_registry.Value.Destroyed += value;
-        remove => s_registry.Value.Destroyed -= value;
+        add => s_destroyed.Add(value);
+        remove => s_destroyed.Remove(value);
     }
 
     /// <summary>Any object was killed on this client (the current world's).</summary>
     public static event Action<SpaceObject>? StaticDisableSpaceObjectEvent
     {
-        add => s_registry.Value.Disabled += value;
-        remove => s_registry.Value.Disabled -= value;
+        add => s_disabled.Add(value);
+        remove => s_disabled.Remove(value);
     }
 
     /// <summary>The current world's space objects by engine instance id.</summary>
@@ -158,7 +161,7 @@ public partial class SpaceObject : Behaviour, INetworkObservable
     {
         var registry = s_registry.Value;
         registry.Objects.TryAdd(GetInstanceID(), this);
-        registry.Created?.Invoke(this);
+        s_created.Handlers?.Invoke(this);
         Recharge();
     }
 
@@ -212,7 +215,7 @@ public partial class SpaceObject : Behaviour, INetworkObservable
     {
         isDeath = true;
         DisableSpaceObjectEvent?.Invoke(this);
-        s_registry.Value.Disabled?.Invoke(this);
+        s_disabled.Handlers?.Invoke(this);
     }
 
     /// <summary>Alive again, with an empty attack list.</summary>
@@ -234,7 +237,7 @@ public partial class SpaceObject : Behaviour, INetworkObservable
         {
             registry.Objects.Remove(GetInstanceID());
         }
-        registry.Destroyed?.Invoke(this);
+        s_destroyed.Handlers?.Invoke(this);
     }
 
     /// <summary>Shows or hides the object; nothing in the base.</summary>
@@ -402,8 +405,5 @@ public partial class SpaceObject : Behaviour, INetworkObservable
     private sealed class Registry
     {
         public readonly Dictionary<int, SpaceObject> Objects = [];
-        public Action<SpaceObject>? Created;
-        public Action<SpaceObject>? Destroyed;
-        public Action<SpaceObject>? Disabled;
     }
 }

@@ -20,7 +20,7 @@ public partial class SpaceShipFighter : SpaceShip
     /// <summary>Impulse of a collision that costs one point of damage (a tenth of it for a bot of this client).</summary>
     public const float CollisionImpulsePerPoint = 100f;
 
-    private static readonly WorldLocal<Action<SpaceShip>?> s_onLocalPlayerSpawn = new();
+    private static readonly WorldEvent<Action<SpaceShip>> s_onLocalPlayerSpawn = new();
 
     /// <summary>The start position.</summary>
     public Vector3 startPositoin;
@@ -70,15 +70,15 @@ public partial class SpaceShipFighter : SpaceShip
     /// <summary>The local player's ship has started (the current world's).</summary>
     public static event Action<SpaceShip>? OnLocalPlayerSpawn
     {
-        add => s_onLocalPlayerSpawn.Value += value;
-        remove => s_onLocalPlayerSpawn.Value -= value;
+        add => s_onLocalPlayerSpawn.Add(value);
+        remove => s_onLocalPlayerSpawn.Remove(value);
     }
 
     /// <summary>The current target.</summary>
     public SpaceShip? currentTarget { get; set; }
 
     /// <summary>Raises <see cref="OnLocalPlayerSpawn"/> for <paramref name="ship"/>.</summary>
-    protected static void RaiseLocalPlayerSpawn(SpaceShip ship) => s_onLocalPlayerSpawn.Value?.Invoke(ship);
+    protected static void RaiseLocalPlayerSpawn(SpaceShip ship) => s_onLocalPlayerSpawn.Handlers?.Invoke(ship);
 
     /// <summary>Sets the target and raises <see cref="SetTargetEvent"/>.</summary>
     public void SetTarget(SpaceShip? inputTarget)

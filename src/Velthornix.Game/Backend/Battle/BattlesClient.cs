@@ -34,48 +34,54 @@ public class BattlesClient : SingletonBehaviour<BattlesClient>
     private Action<BattleJoinToRoomMessage>? m_joinToRoomCallback;
     private HttpAuth? m_auth;
 
-    private static readonly WorldLocal<Events> s_events = new(static () => new Events());
+    // The events of one world's client: several clients run side by side in one test process.
+    private static readonly WorldEvent<Action<bool>> s_connect = new();
+    private static readonly WorldEvent<Action<BattlesMessageBase>> s_receive = new();
+    private static readonly WorldEvent<Action<BattlesMessageBase>> s_send = new();
+    private static readonly WorldEvent<Action<BattlesChatMessage>> s_chat = new();
+    private static readonly WorldEvent<Action<BattlesStatusMessage>> s_status = new();
+    private static readonly WorldEvent<Action<BattlesKillMessage>> s_kill = new();
 
     /// <summary>True on connect, false on every disconnect.</summary>
     public static event Action<bool>? connectEvent
     {
-        add => s_events.Value.Connect += value;
-        remove => s_events.Value.Connect -= value;
+        add => s_connect.Add(value);
+        remove => s_connect.Remove(value);
     }
 
     /// <summary>Every received message, after its type's own event.</summary>
     public static event Action<BattlesMessageBase>? receiveEvent
     {
-        add => s_events.Value.Receive += value;
-        remove => s_events.Value.Receive -= value;
+        add => s_receive.Add(value);
+        remove => s_receive.Remove(value);
     }
 
     /// <summary>Every completed send.</summary>
     public static event Action<BattlesMessageBase>? sendEvent
     {
-        add => s_events.Value.Send += value;
-        remove => s_events.Value.Send -= value;
+        add => s_send.Add(value);
+        remove => s_send.Remove(value);
     }
 
     /// <summary>Chat lines from the server.</summary>
     public static event Action<BattlesChatMessage>? chatEvent
     {
-        add => s_events.Value.Chat += value;
-        remove => s_events.Value.Chat -= value;
+        add => s_chat.Add(value);
+        remove => s_chat.Remove(value);
     }
 
     /// <summary>Server status pushes.</summary>
     public static event Action<BattlesStatusMessage>? statusEvent
     {
-        add => s_events.Value.Status += value;
-        remove => s_events.Value.Status -= value;
+        add => s_status.Add(value);
+        remove => s_status.Remove(value);
     }
 
     /// <summary>Kill answers (types 21, 23, 24) with the rewards granted.</summary>
     public static event Action<BattlesKillMessage>? killEvent
     {
-        add => s_events.Value.Kill += value;
-        remove => s_events.Value.Kill -= value;
+        add => s_kill.Add(value);
+        remove => s_kill.Remove(value);
     }
 
     /// <summary>The registered client, or null.</summary>
@@ -235,36 +241,33 @@ public class BattlesClient : SingletonBehaviour<BattlesClient>
 
     private void OnConnect()
     {
-        var events = s_events.Value;
         // A half object left by an earlier connection must not prefix this one's data.
         _scanner.Reset();
         Verify();
         var callback = m_connectCallback;
         m_connectCallback = null;
         callback?.Invoke(true);
-        events.Connect?.Invoke(true);
+        s_connect.Handlers?.Invoke(true);
     }
 
     private void OnDisconnect()
     {
-        var events = s_events.Value;
         _scanner.Reset();
         var callback = m_connectCallback;
         m_connectCallback = null;
         callback?.Invoke(false);
-        events.Connect?.Invoke(false);
+        s_connect.Handlers?.Invoke(false);
         m_sendCallback = null;
     }
 
     private void OnSend(byte[] bytes)
     {
-        var events = s_events.Value;
         var callback = m_sendCallback;
         m_sendCallback = null;
         callback?.Invoke();
-        if (events.Send is not null)
+        if (s_send.Handlers is { } onSend)
         {
-            events.Send(new BattlesMessageBase(Encoding.UTF8.GetString(bytes)));
+            onSend(new BattlesMessageBase(Encoding.UTF8.GetString(bytes)));
         }
     }
 
@@ -299,13 +302,12 @@ public class BattlesClient : SingletonBehaviour<BattlesClient>
 
     private void Dispatch(BattlesMessageBase message, string json)
     {
-        var events = s_events.Value;
         switch (message.messageType)
         {
-            case BattlesMessageType.STATUS when events.Status is not null:
+            case BattlesMessageType.STATUS when s_status.Handlers is { } onStatus:
                 if (TryParse(new BattlesStatusMessage(), json) is { } status)
                 {
-                    events.Status(status);
+                    onStatus(status);
                 }
                 break;
             case BattlesMessageType.JOIN_TO_ROOM when m_joinToRoomCallback is not null:
@@ -316,20 +318,20 @@ public class BattlesClient : SingletonBehaviour<BattlesClient>
                     callback(joined);
                 }
                 break;
-            case BattlesMessageType.CHAT when events.Chat is not null:
+            case BattlesMessageType.CHAT when s_chat.Handlers is { } onChat:
                 if (TryParse(new BattlesChatMessage(), json) is { } chat)
                 {
-                    events.Chat(chat);
+                    onChat(chat);
                 }
                 break;
-            case BattlesMessageType.ROOM_KILL or BattlesMessageType.ROOM_BOT_KILL or BattlesMessageType.ROOM_BOT_KILL_OTHER_BOT when events.Kill is not null:
+            case BattlesMessageType.ROOM_KILL or BattlesMessageType.ROOM_BOT_KILL or BattlesMessageType.ROOM_BOT_KILL_OTHER_BOT when s_kill.Handlers is { } onKill:
                 if (TryParse(new BattlesKillMessage(), json) is { } kill)
                 {
-                    events.Kill(kill);
+                    onKill(kill);
                 }
                 break;
         }
-        events.Receive?.Invoke(message);
+        s_receive.Handlers?.Invoke(message);
     }
 
     /// <summary>The typed message, or null (logged) when its fields do not read: a message with made-up defaults is not announced.</summary>
@@ -342,16 +344,5 @@ public class BattlesClient : SingletonBehaviour<BattlesClient>
         }
         s_log.Error($"cant parse {typeof(T).Name} {error}\n\r{json}");
         return null;
-    }
-
-    // The events of one world's client: several clients run side by side in one test process.
-    private sealed class Events
-    {
-        public Action<bool>? Connect;
-        public Action<BattlesMessageBase>? Receive;
-        public Action<BattlesMessageBase>? Send;
-        public Action<BattlesChatMessage>? Chat;
-        public Action<BattlesStatusMessage>? Status;
-        public Action<BattlesKillMessage>? Kill;
     }
 }

@@ -6,7 +6,12 @@ namespace Velthornix.Game.Match.Older;
 // The remote calls from the server to the clients, and the events the clients raise for them.
 public partial class LevelManager
 {
-    private static readonly WorldLocal<Events> s_events = new(static () => new Events());
+    private static readonly WorldEvent<Action<AttackArgs, int, int>> s_killShip = new();
+    private static readonly WorldEvent<Action<AttackArgs, int, int>> s_assistKillShip = new();
+    private static readonly WorldEvent<Action> s_completeBattle = new();
+    private static readonly WorldEvent<Action<ClientInfo>> s_clientsListAdd = new();
+    private static readonly WorldEvent<Action<ClientInfo>> s_clientsListRemove = new();
+    private static readonly WorldEvent<Action<ClientInfo[]>> s_clientsListChange = new();
 
     private static readonly int s_rpcAddClientInfo = OlderWire.CallId(nameof(RpcAddClientInfo));
     private static readonly int s_rpcRemoveClientInfo = OlderWire.CallId(nameof(RpcRemoveClientInfo));
@@ -18,43 +23,43 @@ public partial class LevelManager
     /// <summary>A kill: the killer's hit, its experience and credits (the current world's).</summary>
     public static event Action<AttackArgs, int, int>? KillShipEvent
     {
-        add => s_events.Value.Kill += value;
-        remove => s_events.Value.Kill -= value;
+        add => s_killShip.Add(value);
+        remove => s_killShip.Remove(value);
     }
 
     /// <summary>An assist: the attacker's hit, its experience and credits (the current world's).</summary>
     public static event Action<AttackArgs, int, int>? AssistKillShipEvent
     {
-        add => s_events.Value.Assist += value;
-        remove => s_events.Value.Assist -= value;
+        add => s_assistKillShip.Add(value);
+        remove => s_assistKillShip.Remove(value);
     }
 
     /// <summary>The battle is over (the current world's).</summary>
     public static event Action? CompleteBattleEvent
     {
-        add => s_events.Value.Complete += value;
-        remove => s_events.Value.Complete -= value;
+        add => s_completeBattle.Add(value);
+        remove => s_completeBattle.Remove(value);
     }
 
     /// <summary>A client entered the roster (the current world's).</summary>
     public static event Action<ClientInfo>? ClientsListAddEvent
     {
-        add => s_events.Value.Added += value;
-        remove => s_events.Value.Added -= value;
+        add => s_clientsListAdd.Add(value);
+        remove => s_clientsListAdd.Remove(value);
     }
 
     /// <summary>A client left the roster (the current world's).</summary>
     public static event Action<ClientInfo>? ClientsListRemoveEvent
     {
-        add => s_events.Value.Removed += value;
-        remove => s_events.Value.Removed -= value;
+        add => s_clientsListRemove.Add(value);
+        remove => s_clientsListRemove.Remove(value);
     }
 
     /// <summary>Roster records changed (the current world's).</summary>
     public static event Action<ClientInfo[]>? ClientsListChangeEvent
     {
-        add => s_events.Value.Changed += value;
-        remove => s_events.Value.Changed -= value;
+        add => s_clientsListChange.Add(value);
+        remove => s_clientsListChange.Remove(value);
     }
 
     /// <summary>Tells the clients a record joined.</summary>
@@ -118,19 +123,19 @@ public partial class LevelManager
                         clientsInfo[info.assetId] = info;
                     }
                 }
-                s_events.Value.Changed?.Invoke(changed);
+                s_clientsListChange.Handlers?.Invoke(changed);
             }
             else if (message.CallId == s_rpcOnKill || message.CallId == s_rpcOnAssistKill)
             {
                 var args = OlderWire.ReadAttackArgs(ref reader);
                 int exp = reader.ReadPackedInt32();
                 int cr = reader.ReadPackedInt32();
-                var handler = message.CallId == s_rpcOnKill ? s_events.Value.Kill : s_events.Value.Assist;
+                var handler = message.CallId == s_rpcOnKill ? s_killShip.Handlers : s_assistKillShip.Handlers;
                 handler?.Invoke(args, exp, cr);
             }
             else
             {
-                s_events.Value.Complete?.Invoke();
+                s_completeBattle.Handlers?.Invoke();
             }
         }
         catch (InvalidDataException e)
@@ -171,17 +176,7 @@ public partial class LevelManager
         sink.Send(new OlderCallMessage(callId, netId, writer.ToArray()));
     }
 
-    private static void RaiseClientsListAdd(ClientInfo info) => s_events.Value.Added?.Invoke(info);
+    private static void RaiseClientsListAdd(ClientInfo info) => s_clientsListAdd.Handlers?.Invoke(info);
 
-    private static void RaiseClientsListRemove(ClientInfo info) => s_events.Value.Removed?.Invoke(info);
-
-    private sealed class Events
-    {
-        public Action<AttackArgs, int, int>? Kill;
-        public Action<AttackArgs, int, int>? Assist;
-        public Action? Complete;
-        public Action<ClientInfo>? Added;
-        public Action<ClientInfo>? Removed;
-        public Action<ClientInfo[]>? Changed;
-    }
+    private static void RaiseClientsListRemove(ClientInfo info) => s_clientsListRemove.Handlers?.Invoke(info);
 }

@@ -90,12 +90,12 @@ public partial class LevelManager
             if (isKiller)
             {
                 RpcOnKill(entry, gainedExp, gainedCredits);
-                s_events.Value.Kill?.Invoke(entry, gainedExp, gainedCredits);
+                s_killShip.Handlers?.Invoke(entry, gainedExp, gainedCredits);
             }
             else
             {
                 RpcOnAssistKill(entry, gainedExp, gainedCredits);
-                s_events.Value.Assist?.Invoke(entry, gainedExp, gainedCredits);
+                s_assistKillShip.Handlers?.Invoke(entry, gainedExp, gainedCredits);
             }
         }
 

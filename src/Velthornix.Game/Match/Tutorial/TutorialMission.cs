@@ -99,7 +99,7 @@ public class TutorialMission : SingleMissionManager
     /// </summary>
     public const float TrainingTargetHull = 150f;
 
-    private static readonly WorldLocal<Action<TutorialState>?> s_changeEvent = new();
+    private static readonly WorldEvent<Action<TutorialState>> s_changeEvent = new();
 
     /// <summary>The tutorial's button; its callback is set only while a panel waits for a press.</summary>
     public UIActionButton? actionButton;
@@ -157,8 +157,8 @@ public class TutorialMission : SingleMissionManager
     /// <summary>Raised with the new state at every advance (the current world's listeners).</summary>
     public static event Action<TutorialState>? TutorialChangeEvent
     {
-        add => s_changeEvent.Value += value;
-        remove => s_changeEvent.Value -= value;
+        add => s_changeEvent.Add(value);
+        remove => s_changeEvent.Remove(value);
     }
 
     /// <summary>Every panel, in the order of the fields.</summary>
@@ -211,7 +211,7 @@ public class TutorialMission : SingleMissionManager
         Corousync.StopTimer(currentState.ToString());
         currentState++;
         Corousync.StartTimer(currentState.ToString());
-        s_changeEvent.Value?.Invoke(currentState);
+        s_changeEvent.Handlers?.Invoke(currentState);
         Corousync.WaitForComplete(RunStateBody, next =>
         {
             if (helpers != null)
