@@ -123,6 +123,9 @@ public class RemoteSettingsVariables : Behaviour
 
     private IRemoteSettingsService? _service;
 
+    /// <summary>The service keys of every tunable, in the order they are read.</summary>
+    public static IReadOnlyList<string> Keys { get; } = [.. s_registry.Select(static s => s.Key)];
+
     /// <summary>Sets every tunable to its built-in default.</summary>
     public static void SetDefault()
     {

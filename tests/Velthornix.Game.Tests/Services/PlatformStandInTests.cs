@@ -140,11 +140,7 @@ public sealed class PlatformStandInTests : IDisposable
     [Fact]
     public void The_platform_stand_in_knows_exactly_the_remote_setting_keys_the_game_reads()
     {
-        var gameKeys = typeof(Velthornix.Game.Backend.RemoteSettingsVariables)
-            .GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
-            .Where(f => f.IsLiteral && f.Name.EndsWith("Key", StringComparison.Ordinal))
-            .Select(f => (string)f.GetRawConstantValue()!)
-            .Order(StringComparer.Ordinal);
+        var gameKeys = Velthornix.Game.Backend.RemoteSettingsVariables.Keys.Order(StringComparer.Ordinal);
         Assert.Equal(gameKeys, Velthornix.Services.Platform.RemoteSettingsFile.Keys.Keys.Order(StringComparer.Ordinal));
     }
 }
