@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Velthornix.Rooms;
 
 /// <summary>Monotonic time source of the room service, in milliseconds.</summary>
@@ -12,10 +10,10 @@ public interface IRoomClock
 /// <summary>The real clock: milliseconds since this instance was created.</summary>
 public sealed class StopwatchRoomClock : IRoomClock
 {
-    private readonly long _start = Stopwatch.GetTimestamp();
+    private readonly long _start = TimeProvider.System.GetTimestamp();
 
     /// <inheritdoc/>
-    public long NowMs => (long)Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
+    public long NowMs => (long)TimeProvider.System.GetElapsedTime(_start).TotalMilliseconds;
 }
 
 /// <summary>

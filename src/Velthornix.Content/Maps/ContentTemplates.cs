@@ -25,12 +25,15 @@ internal sealed class ContentTemplates : IAssetResolver
     public byte[] Write(Func<GameObject> build)
     {
         ArgumentNullException.ThrowIfNull(build);
-        return Task.Run(() =>
+        // The build's world lives in a copy of the caller's context, so the caller's current world is untouched after.
+        byte[] bytes = [];
+        ExecutionContext.Run(ExecutionContext.Capture() ?? throw new InvalidOperationException("The context's flow is suppressed."), _ =>
         {
             using var host = new HeadlessHost();
             var root = build();
-            return TemplateSerializer.SerializeToUtf8Bytes(root, this);
-        }).GetAwaiter().GetResult();
+            bytes = TemplateSerializer.SerializeToUtf8Bytes(root, this);
+        }, null);
+        return bytes;
     }
 
     /// <inheritdoc />

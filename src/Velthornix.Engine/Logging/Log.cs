@@ -17,7 +17,7 @@ public static class Log
     public const string TimePattern = "MM/dd/yy H:mm:ss zzz";
 
     // Process-wide by nature: the loggers, sinks, clock and level serve every world and every server in the process.
-    private static readonly Func<DateTimeOffset> s_systemClock = () => DateTimeOffset.Now;
+    private static readonly Func<DateTimeOffset> s_systemClock = static () => TimeProvider.System.GetLocalNow();
     private static readonly ConcurrentDictionary<string, Logger> s_loggers = new(StringComparer.Ordinal);
     private static readonly object s_sinkGate = new();
     private static volatile ILogSink[] s_sinks = [];
@@ -107,7 +107,7 @@ public static class Log
         catch (Exception)
         {
             // A broken test clock must not turn logging into a crash.
-            time = DateTimeOffset.Now;
+            time = s_systemClock();
         }
 
         text ??= string.Empty;

@@ -289,7 +289,8 @@ public sealed class Preferences : IDisposable
 
     private static void MoveAside(string path, string problem)
     {
-        string stamp = DateTimeOffset.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        // The stamp only names the set-aside copy: wall time, not the world's clock, which a corrupt file may precede.
+        string stamp = TimeProvider.System.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = $"{path}.corrupt-{stamp}";
         for (int n = 1; File.Exists(aside); n++)
             aside = $"{path}.corrupt-{stamp}-{n}";

@@ -19,7 +19,7 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService
     public JsonLinesAnalyticsService(string? path, Func<DateTimeOffset>? clock = null)
     {
         FilePath = path;
-        _clock = clock ?? (() => DateTimeOffset.UtcNow);
+        _clock = clock ?? (static () => TimeProvider.System.GetUtcNow());
     }
 
     /// <summary>The file appended to, or null.</summary>

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Globalization;
 using LiteNetLib;
 
@@ -28,7 +27,8 @@ internal sealed class LiteNetLog : INetLogger
     private static readonly Lock s_installLock = new();
     private readonly Lock _lock = new();
     private readonly List<Listener> _listeners = [];
-    private long _windowStart = Stopwatch.GetTimestamp();
+    private readonly StopwatchRoomClock _clock = new();
+    private long _windowStartMs;
     private int _linesInWindow;
     private int _suppressed;
 
@@ -62,9 +62,9 @@ internal sealed class LiteNetLog : INetLogger
     {
         lock (_lock)
         {
-            if (Stopwatch.GetElapsedTime(_windowStart).TotalSeconds >= 1)
+            if (_clock.NowMs - _windowStartMs >= 1000)
             {
-                _windowStart = Stopwatch.GetTimestamp();
+                _windowStartMs = _clock.NowMs;
                 _linesInWindow = 0;
                 if (_suppressed > 0)
                 {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Logging;
+using Velthornix.Engine.Maths;
 using Velthornix.Game.Ships;
 
 namespace Velthornix.Game.Match.Maps;
@@ -36,8 +37,14 @@ public class MapSpots : Behaviour
     private readonly List<Vector3> _handedOut = [];
     private int _handedOutFrame = -1;
 
-    /// <summary>The random source of the choices (shared by default; tests seed their own).</summary>
-    public Random random { get; set; } = Random.Shared;
+    /// <summary>The random source of the choices (the world's by default; tests seed their own).</summary>
+    public Random random
+    {
+        get => _random ??= WorldRandom.Current;
+        set => _random = value;
+    }
+
+    private Random? _random;
 
     /// <summary>Sets both groups' teams.</summary>
     public void SetTeams(Team spotsATeam, Team spotsBTeam)

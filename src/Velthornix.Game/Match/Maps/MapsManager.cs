@@ -2,6 +2,7 @@ using System.Globalization;
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Logging;
+using Velthornix.Engine.Maths;
 
 namespace Velthornix.Game.Match.Maps;
 
@@ -57,8 +58,14 @@ public class MapsManager : SingletonBehaviour<MapsManager>
         }
     }
 
-    /// <summary>The random source of the map choice (shared by default; tests seed their own).</summary>
-    public Random random { get; set; } = Random.Shared;
+    /// <summary>The random source of the map choice (the world's by default; tests seed their own).</summary>
+    public Random random
+    {
+        get => _random ??= WorldRandom.Current;
+        set => _random = value;
+    }
+
+    private Random? _random;
 
     /// <summary>Map number of the current room.</summary>
     public int Map => _currentMap;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velthornix.Engine.Core;
+using Velthornix.Engine.Maths;
 using Velthornix.Engine.Timing;
 
 namespace Velthornix.Game.Match.World;
@@ -25,8 +26,14 @@ public class ParralaxItem : Behaviour
     /// <summary>Multiplier of the drift.</summary>
     public float scale = 1f;
 
-    /// <summary>The random source of the drift (shared by default; tests seed their own).</summary>
-    public Random random { get; set; } = Random.Shared;
+    /// <summary>The random source of the drift (the world's by default; tests seed their own).</summary>
+    public Random random
+    {
+        get => _random ??= WorldRandom.Current;
+        set => _random = value;
+    }
+
+    private Random? _random;
 
     /// <inheritdoc />
     protected override void Start()

@@ -45,8 +45,14 @@ public class ProceduralAsteroidsExtension : ProceduralWorldExtension
 
     private ObjectTemplate?[]? _templates;
 
-    /// <summary>The random source of the choices (shared by default; tests and tools seed their own).</summary>
-    public Random random { get; set; } = Random.Shared;
+    /// <summary>The random source of the choices (the world's by default; tests and tools seed their own).</summary>
+    public Random random
+    {
+        get => _random ??= WorldRandom.Current;
+        set => _random = value;
+    }
+
+    private Random? _random;
 
     /// <inheritdoc />
     public override void Init(Vector3 size)

@@ -17,8 +17,14 @@ public class RandomRotation : Behaviour
     /// <summary>Three random phases in [0, 360].</summary>
     public Vector3 startRotation;
 
-    /// <summary>The random source of the phases (shared by default; tests seed their own).</summary>
-    public Random random { get; set; } = Random.Shared;
+    /// <summary>The random source of the phases (the world's by default; tests seed their own).</summary>
+    public Random random
+    {
+        get => _random ??= WorldRandom.Current;
+        set => _random = value;
+    }
+
+    private Random? _random;
 
     /// <inheritdoc />
     protected override void Start()

@@ -1,6 +1,7 @@
 using System.Collections;
 using Velthornix.Engine.Audio;
 using Velthornix.Engine.Core;
+using Velthornix.Engine.Maths;
 using Velthornix.Engine.Routines;
 using Velthornix.Engine.Timing;
 using Velthornix.Game.Shell.Audio;
@@ -45,8 +46,14 @@ public class SFXPlayer : Behaviour
     private Coroutine? m_volumeFadeProcess;
     private Coroutine? m_playWithFadeToEnd;
 
-    /// <summary>The random source of the pitch and clip choices (shared by default; tests seed their own).</summary>
-    public Random random { get; set; } = Random.Shared;
+    /// <summary>The random source of the pitch and clip choices (the world's by default; tests seed their own).</summary>
+    public Random random
+    {
+        get => _random ??= WorldRandom.Current;
+        set => _random = value;
+    }
+
+    private Random? _random;
 
     /// <summary>The source's volume when the player was created.</summary>
     public float startVolume

@@ -101,7 +101,7 @@ public partial class StartingManager : Behaviour
         var users = UserManager.Instance;
         if (users == null)
         {
-            s_log.Debug(string.Format("{0} {1} - {2}: UserManager instance is null", Log.FormatTime(DateTimeOffset.Now), nameof(StartingManager), name));
+            s_log.Debug(string.Format("{0} {1} - {2}: UserManager instance is null", Log.FormatTime(Log.Clock()), nameof(StartingManager), name));
             return;
         }
         var push = PlatformServices.Push;

@@ -105,7 +105,7 @@ public class UIReportAnErrorForm : UIObject
     /// <summary>Builds the report (message and device block) and hands it to the backend's support request.</summary>
     public void SendEmailToSupport(string email, string message, byte[]? screenshot, Action<bool>? callback)
     {
-        s_log.Debug(string.Format("{0} {1} - {2}: Send error report", Log.FormatTime(DateTimeOffset.Now), nameof(UIReportAnErrorForm), name));
+        s_log.Debug(string.Format("{0} {1} - {2}: Send error report", Log.FormatTime(Log.Clock()), nameof(UIReportAnErrorForm), name));
         string subject = Terms.Of("problems-with-the-launch-of-velthornix");
         string text = ReportText(message, DeviceInfo.Current);
         // The report carries no log lines: the application log may hold addresses and identifiers of the player.

@@ -1,4 +1,5 @@
 using Velthornix.Engine.Core;
+using Velthornix.Engine.Maths;
 using Velthornix.Engine.UI;
 using Velthornix.Game.Scenes;
 
@@ -152,7 +153,7 @@ public class UIGlobalLoadingScreen : UIObject
         }
     }
 
-    private static int RandomId() => Random.Shared.Next(0, Require().splash.Length);
+    private static int RandomId() => WorldRandom.Current.Next(0, Require().splash.Length);
 
     private static UIGlobalLoadingScreen Require() => Instance ?? throw new InvalidOperationException("Instance is null");
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velthornix.Engine.Maths;
 using Velthornix.Engine.UI;
 
 namespace Velthornix.Game.Shell.UI;
@@ -86,7 +87,7 @@ public class UIMenuElement : UIElement
         }
         if (show)
         {
-            notificationIcon.Show(Random.Shared.NextSingle() * 0.5f);
+            notificationIcon.Show(WorldRandom.Current.NextSingle() * 0.5f);
         }
         else
         {

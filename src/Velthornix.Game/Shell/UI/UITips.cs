@@ -1,6 +1,7 @@
 using System.Globalization;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Localization;
+using Velthornix.Engine.Maths;
 using Velthornix.Engine.UI;
 
 namespace Velthornix.Game.Shell.UI;
@@ -14,8 +15,8 @@ public class UITips : Behaviour
     /// <summary>Not used.</summary>
     public string[] tipsId = [];
 
-    /// <summary>The draw of the hint; replace it for a repeatable choice.</summary>
-    public Random random = Random.Shared;
+    /// <summary>The draw of the hint (the world's when not set); replace it for a repeatable choice.</summary>
+    public Random? random;
 
     /// <summary>The term of hint <paramref name="n"/>: "Tips/Tip" and the number in at least two digits.</summary>
     public static string TipTerm(int n) => "Tips/Tip" + n.ToString("D2", CultureInfo.InvariantCulture);
@@ -38,6 +39,6 @@ public class UITips : Behaviour
         {
             return;
         }
-        text.text = count == 0 ? "" : LocalizationManager.GetTermTranslation(TipTerm(random.Next(1, count + 1)));
+        text.text = count == 0 ? "" : LocalizationManager.GetTermTranslation(TipTerm((random ??= WorldRandom.Current).Next(1, count + 1)));
     }
 }
