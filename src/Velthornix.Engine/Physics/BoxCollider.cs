@@ -16,28 +16,14 @@ public sealed class BoxCollider : Collider
     public Vector3 size
     {
         get => _size;
-        set
-        {
-            if (AcceptSize(value, "size") && value != _size)
-            {
-                _size = value;
-                OnGeometryChanged();
-            }
-        }
+        set => SetSize(ref _size, value, "size");
     }
 
     /// <summary>The centre in the object's frame.</summary>
     public Vector3 center
     {
         get => _center;
-        set
-        {
-            if (AcceptSize(value, "center") && value != _center)
-            {
-                _center = value;
-                OnGeometryChanged();
-            }
-        }
+        set => SetSize(ref _center, value, "center");
     }
 
     private Jitter2.LinearMath.JVector WorldSize(Vector3 scale) => new(

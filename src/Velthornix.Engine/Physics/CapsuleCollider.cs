@@ -25,28 +25,14 @@ public sealed class CapsuleCollider : Collider
     public float radius
     {
         get => _radius;
-        set
-        {
-            if (AcceptSize(value, "radius") && value != _radius)
-            {
-                _radius = value;
-                OnGeometryChanged();
-            }
-        }
+        set => SetSize(ref _radius, value, "radius");
     }
 
     /// <summary>The total height, end caps included, in the object's frame.</summary>
     public float height
     {
         get => _height;
-        set
-        {
-            if (AcceptSize(value, "height") && value != _height)
-            {
-                _height = value;
-                OnGeometryChanged();
-            }
-        }
+        set => SetSize(ref _height, value, "height");
     }
 
     /// <summary>The axis of the capsule: 0 X, 1 Y, 2 Z (others are kept to that range).</summary>
@@ -68,14 +54,7 @@ public sealed class CapsuleCollider : Collider
     public Vector3 center
     {
         get => _center;
-        set
-        {
-            if (AcceptSize(value, "center") && value != _center)
-            {
-                _center = value;
-                OnGeometryChanged();
-            }
-        }
+        set => SetSize(ref _center, value, "center");
     }
 
     internal override Vector3 LocalCenter => _center;

@@ -111,26 +111,33 @@ public abstract class Collider : Component
     /// <summary>Called by the shapes when a dimension changes.</summary>
     private protected void OnGeometryChanged() => Link?.World.OnGeometryChanged(this);
 
-    /// <summary>A dimension that is not finite is refused with a warning.</summary>
-    private protected bool AcceptSize(float value, string what)
+    /// <summary>Stores a dimension and rebuilds the shape when it changed; one that is not finite is refused with a warning.</summary>
+    private protected void SetSize(ref float field, float value, string what)
     {
-        if (float.IsFinite(value))
+        if (AcceptSize(float.IsFinite(value), value, what) && value != field)
         {
-            return true;
+            field = value;
+            OnGeometryChanged();
         }
-        s_log.Warning($"{GetType().Name} on '{name}': {what} {value} is not finite; it stays as it was.");
-        return false;
     }
 
-    /// <summary>A dimension that is not finite is refused with a warning.</summary>
-    private protected bool AcceptSize(Vector3 value, string what)
+    /// <summary>Stores a dimension and rebuilds the shape when it changed; one that is not finite is refused with a warning.</summary>
+    private protected void SetSize(ref Vector3 field, Vector3 value, string what)
     {
-        if (JitterMath.IsFinite(value))
+        if (AcceptSize(JitterMath.IsFinite(value), value, what) && value != field)
         {
-            return true;
+            field = value;
+            OnGeometryChanged();
         }
-        s_log.Warning($"{GetType().Name} on '{name}': {what} {value} is not finite; it stays as it was.");
-        return false;
+    }
+
+    private bool AcceptSize<T>(bool finite, T value, string what)
+    {
+        if (!finite)
+        {
+            s_log.Warning($"{GetType().Name} on '{name}': {what} {value} is not finite; it stays as it was.");
+        }
+        return finite;
     }
 
     /// <summary>Enters or leaves the simulation to match the enabled flag and the object's active state.</summary>

@@ -16,28 +16,14 @@ public sealed class SphereCollider : Collider
     public float radius
     {
         get => _radius;
-        set
-        {
-            if (AcceptSize(value, "radius") && value != _radius)
-            {
-                _radius = value;
-                OnGeometryChanged();
-            }
-        }
+        set => SetSize(ref _radius, value, "radius");
     }
 
     /// <summary>The centre in the object's frame.</summary>
     public Vector3 center
     {
         get => _center;
-        set
-        {
-            if (AcceptSize(value, "center") && value != _center)
-            {
-                _center = value;
-                OnGeometryChanged();
-            }
-        }
+        set => SetSize(ref _center, value, "center");
     }
 
     /// <summary>The radius in the world, after scale.</summary>

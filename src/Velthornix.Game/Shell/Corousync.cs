@@ -158,6 +158,26 @@ public sealed partial class Corousync : SingletonBehaviour<Corousync>
     public static Coroutine Waterfall(Action<Exception>? exceptionHandler, params Action<Action>[]? steps)
         => StartCorousync(WaterfallProcess(steps), exceptionHandler);
 
+    /// <summary>
+    /// Runs the steps one after another without a routine: each step starts inside the previous one's <c>next</c>,
+    /// at once and on the same stack, exactly as the callbacks would if written nested. Exceptions go to whoever
+    /// called the failing step's <c>next</c>; a step that calls it twice starts the rest twice, and one that never
+    /// calls it ends the chain.
+    /// </summary>
+    public static void Chain(params Action<Action>[] steps)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        ChainFrom(steps, 0);
+    }
+
+    private static void ChainFrom(Action<Action>[] steps, int index)
+    {
+        if (index < steps.Length)
+        {
+            steps[index](() => ChainFrom(steps, index + 1));
+        }
+    }
+
     /// <summary>The routine of <see cref="Waterfall(Action{Action}[])"/>, not started.</summary>
     /// <remarks>
     /// Each step gets its own <c>next</c>: calling it late or twice touches no other step. A step that never calls

@@ -52,44 +52,53 @@ public partial class StartingManager : Behaviour
         // from its first frame rather than a flat colour while the fade runs.
         ShellOverlays.ShowLoadingScreen(0f);
         ShellOverlays.SetLoadingText(Terms.Of("initialization"));
-        ShellOverlays.FadeScreen(0f, 2f, () =>
-        {
-            Init();
-            Report("Downloading asset bundles start.... ");
-            DownloadAssetBundles(() =>
+        Corousync.Chain(
+            next => ShellOverlays.FadeScreen(0f, 2f, next),
+            next =>
+            {
+                Init();
+                Report("Downloading asset bundles start.... ");
+                DownloadAssetBundles(next);
+            },
+            next =>
             {
                 Report("Play Tutorial ");
-                LoadBasicTrainingMission(() =>
-                {
-                    ShellOverlays.SetLoadingText(Terms.Of("authentication"));
-                    Report("Authentication");
-                    GooglePlayGamesAuth(() =>
-                    {
-                        Report("Send token authentication");
-                        Auth(() =>
-                        {
-                            Report("Fetch data");
-                            ShellOverlays.SetLoadingText(Terms.Of("fetching-static-data"));
-                            FetchStaticData(() =>
-                            {
-                                Report("Fetch data completed");
-                                ShowUpdatedPrivacyPolicy(() =>
-                                {
-                                    Report("Connectiong to server");
-                                    ShellOverlays.SetLoadingText(Terms.Of("connecting-process"));
-                                    ConnectingToServer(() =>
-                                    {
-                                        Corousync.StopTimer("initialization");
-                                        LoadHangar();
-                                    });
-                                    StampPrivacyPolicy();
-                                });
-                            });
-                        });
-                    });
-                });
+                LoadBasicTrainingMission(next);
+            },
+            next =>
+            {
+                ShellOverlays.SetLoadingText(Terms.Of("authentication"));
+                Report("Authentication");
+                GooglePlayGamesAuth(next);
+            },
+            next =>
+            {
+                Report("Send token authentication");
+                Auth(next);
+            },
+            next =>
+            {
+                Report("Fetch data");
+                ShellOverlays.SetLoadingText(Terms.Of("fetching-static-data"));
+                FetchStaticData(next);
+            },
+            next =>
+            {
+                Report("Fetch data completed");
+                ShowUpdatedPrivacyPolicy(next);
+            },
+            next =>
+            {
+                Report("Connectiong to server");
+                ShellOverlays.SetLoadingText(Terms.Of("connecting-process"));
+                ConnectingToServer(next);
+                StampPrivacyPolicy();
+            },
+            _ =>
+            {
+                Corousync.StopTimer("initialization");
+                LoadHangar();
             });
-        });
     }
 
     /// <summary>

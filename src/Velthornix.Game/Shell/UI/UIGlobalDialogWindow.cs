@@ -1,30 +1,10 @@
-using Velthornix.Engine.Core;
-
 namespace Velthornix.Game.Shell.UI;
 
 /// <summary>The single global dialog, reached from every scene through static operations.</summary>
-public class UIGlobalDialogWindow : UIDialogWindow
+public class UIGlobalDialogWindow : UISingleDialogWindow<UIGlobalDialogWindow>
 {
-    private static readonly WorldSingleton<UIGlobalDialogWindow> _mInstance = new();
-
     /// <summary>The live instance, or null.</summary>
-    public static UIGlobalDialogWindow? Instance => _mInstance.Instance;
-
-    /// <summary>Registers the first instance (which then runs the fading object's creation step); later copies stay idle.</summary>
-    protected override void Awake()
-    {
-        if (Instance is null)
-        {
-            base.Awake();
-            _mInstance.Register(this);
-        }
-    }
-
-    /// <summary>Clears the registration.</summary>
-    protected override void OnDestroy()
-    {
-        _mInstance.Release(this);
-    }
+    public static UIGlobalDialogWindow? Instance => Registered;
 
     /// <summary>A one-button dialog.</summary>
     /// <exception cref="InvalidOperationException">"Instance is null".</exception>

@@ -1,4 +1,3 @@
-using Velthornix.Engine.Core;
 using Velthornix.Engine.Storage;
 using Velthornix.Engine.UI;
 using Velthornix.Game.Backend;
@@ -9,34 +8,16 @@ namespace Velthornix.Game.Shell.UI;
 /// The hint dialog: shows a hint unless the remote setting "TutorialTips" is off or the player silenced it. The
 /// hint's key is a preference: "false" (or absent) shows the hint; confirming with the box ticked stores "".
 /// </summary>
-public class UITutorialDialog : UIDialogWindow
+public class UITutorialDialog : UISingleDialogWindow<UITutorialDialog>
 {
     /// <summary>The preference value of a hint that is still shown.</summary>
     public const string NotSilenced = "false";
-
-    private static readonly WorldSingleton<UITutorialDialog> m_instance = new();
 
     /// <summary>The check box that silences the hint.</summary>
     public Toggle? toggle;
 
     /// <summary>The live instance, or null.</summary>
-    public static UITutorialDialog? Instance => m_instance.Instance;
-
-    /// <summary>Registers the first instance (which then runs the fading object's creation step); later copies stay idle.</summary>
-    protected override void Awake()
-    {
-        if (Instance is null)
-        {
-            base.Awake();
-            m_instance.Register(this);
-        }
-    }
-
-    /// <summary>Clears the registration.</summary>
-    protected override void OnDestroy()
-    {
-        m_instance.Release(this);
-    }
+    public static UITutorialDialog? Instance => Registered;
 
     /// <summary>A one-button hint, unless switched off or silenced (then no callback runs).</summary>
     /// <exception cref="InvalidOperationException">"Instance is null" when the hint would show and there is no dialog.</exception>
