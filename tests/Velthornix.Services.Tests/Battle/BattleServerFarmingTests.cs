@@ -9,45 +9,34 @@ public sealed class BattleServerFarmingTests : BattleServerTestBase
 {
     private static readonly TimeSpan ShortestRound = new BattleServerOptions { Store = new FakeBattleRecords() }.ShortestRound;
 
-    public static TheoryData<string, int, int> Farming => new()
+    public static TheoryData<string, string, int, bool, TimeSpan, TimeSpan, int> Farming => new()
     {
-        // What, round ends claimed, round ends paid.
-        { "a win claimed in a room joined a second ago", 1, 0 },
-        { "200 rooms in 10 s, a win claimed in each", 200, 0 },
-        { "an honest round end of a real round", 1, 1 },
+        // What; the rooms joined, one after another, each with a round end claimed as a win: their names' start,
+        // how many, whether a bot is destroyed in each, the game time from joining to the claim and from the claim to
+        // the next room; the round ends paid.
+        { "a win claimed in a room joined a second ago", "farm-", 1, true, TimeSpan.FromSeconds(1), TimeSpan.Zero, 0 },
+        { "200 rooms in 10 s, a win claimed in each", "farm-", 200, false, TimeSpan.Zero, TimeSpan.FromMilliseconds(50), 0 },
+        // A round of the default length, eight minutes, with a bot destroyed in it.
+        { "an honest round end of a real round", "battle-", 1, true, TimeSpan.FromMinutes(8), TimeSpan.Zero, 1 },
     };
 
     [Theory]
     [MemberData(nameof(Farming))]
-    public async Task OnlyARoundEndOfARealRoundPays(string what, int claimed, int paid)
+    public async Task OnlyARoundEndOfARealRoundPays(string what, string roomPrefix, int claimed, bool killABot, TimeSpan claimAfter, TimeSpan nextRoomAfter, int paid)
     {
         var rules = new BattleRewardRules();
         var pilot = await PilotAsync(1);
-        switch (what)
+        for (int room = 1; room <= claimed; room++)
         {
-            case "a win claimed in a room joined a second ago":
-                await JoinAsync(pilot, "farm-1");
+            await JoinAsync(pilot, roomPrefix + room);
+            if (killABot)
+            {
                 await pilot.KillAsync(23, 0, userId: 1, targetId: 5);
                 await pilot.NextAsync(23);
-                Clock.Advance(TimeSpan.FromSeconds(1));
-                await pilot.SendAsync(new { messageType = BattlesMessageType.ROOM_ROUND_END, win = true });
-                break;
-            case "200 rooms in 10 s, a win claimed in each":
-                for (int room = 1; room <= 200; room++)
-                {
-                    await JoinAsync(pilot, "farm-" + room);
-                    await pilot.SendAsync(new { messageType = BattlesMessageType.ROOM_ROUND_END, win = true });
-                    Clock.Advance(TimeSpan.FromMilliseconds(50));
-                }
-                break;
-            default:
-                // A round of the default length, eight minutes, with a bot destroyed in it.
-                await JoinAsync(pilot, "battle-1");
-                await pilot.KillAsync(23, 0, userId: 1, targetId: 5);
-                await pilot.NextAsync(23);
-                Clock.Advance(TimeSpan.FromMinutes(8));
-                await pilot.SendAsync(new { messageType = BattlesMessageType.ROOM_ROUND_END, win = true });
-                break;
+            }
+            Clock.Advance(claimAfter);
+            await pilot.SendAsync(new { messageType = BattlesMessageType.ROOM_ROUND_END, win = true });
+            Clock.Advance(nextRoomAfter);
         }
         await RoundTripAsync(pilot, "after " + what);
 
