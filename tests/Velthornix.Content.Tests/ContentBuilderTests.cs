@@ -163,7 +163,9 @@ public sealed class ContentBuilderTests : IClassFixture<ContentBuildFixture>
         {
             var clip = sounds.LoadAsset<AudioClip>(name);
             Assert.NotNull(clip);
-            Assert.InRange(clip.length, 0.02f, 1f);
+            // Interface cues are short; the end-of-round tones are short phrases.
+            bool tone = name is InterfaceSoundsBundle.RoundWin or InterfaceSoundsBundle.RoundDefeat;
+            Assert.InRange(clip.length, 0.02f, tone ? 2f : 1f);
         }
         var flyby = sounds.LoadAsset<AudioClip>(InterfaceSoundsBundle.Flyby);
         Assert.NotNull(flyby);
