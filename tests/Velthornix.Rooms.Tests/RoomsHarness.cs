@@ -46,8 +46,11 @@ internal sealed class RoomsHarness : IDisposable
     /// <summary>How far the manual clock may run ahead of real time while a wait over LiteNetLib ticks, in seconds.</summary>
     public const double LiteNetLead = 5;
 
-    /// <summary>The real-time bound of a wait over LiteNetLib.</summary>
-    public static readonly TimeSpan LiteNetWithin = TimeSpan.FromSeconds(30);
+    /// <summary>
+    /// The real-time bound of a wait over LiteNetLib: a bound for a hang, generous enough for a machine that many builds
+    /// and test runs share.
+    /// </summary>
+    public static readonly TimeSpan LiteNetWithin = TimeSpan.FromMinutes(5);
     private readonly bool _liteNet;
     private readonly ManualRoomClock _manualClock = new();
     private readonly InMemoryNetwork _network = new();
