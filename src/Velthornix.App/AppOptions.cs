@@ -22,6 +22,7 @@ internal sealed record AppOptions
     public string? Servers { get; init; }
     public int? Map { get; init; }
     public bool Battle { get; init; }
+    public bool Mission { get; init; }
     public bool SkipTutorial { get; init; }
 
     /// <summary>--open-window: the hangar window opened on top once the hangar's first refresh has completed.</summary>
@@ -102,6 +103,11 @@ internal sealed record AppOptions
             Description = "Go into a battle: the first-run tutorial counts as seen, a refused sign-in goes on as a guest, and once "
                 + "the hangar's first refresh has completed, BATTLE is pressed (a new pilot gets a room with bots only).",
         };
+        var mission = new Option<bool>("--mission")
+        {
+            Description = "Go into a mission: the first-run tutorial counts as seen, a refused sign-in goes on as a guest, and once "
+                + "the hangar's first refresh has completed, the first mission the backend offers starts.",
+        };
         var skipTutorial = new Option<bool>("--skip-tutorial")
         {
             Description = "Count the first-run tutorial as seen, so a first start goes on to the hangar.",
@@ -152,7 +158,7 @@ internal sealed record AppOptions
 
         var root = new RootCommand("Velthornix: the game. Starts the local services in this process unless --servers names others, then opens the window.")
         {
-            home, frames, screenshot, screenshotEvery, untilScene, scene, timeout, servers, map, battle, skipTutorial, openWindow, stay, fxCase,
+            home, frames, screenshot, screenshotEvery, untilScene, scene, timeout, servers, map, battle, mission, skipTutorial, openWindow, stay, fxCase,
         };
         root.Validators.Add(r =>
         {
@@ -171,6 +177,10 @@ internal sealed record AppOptions
             if (r.GetResult(battle) is not null && r.GetResult(scene) is not null)
             {
                 r.AddError("--battle starts from the first scene; it does not go with --scene.");
+            }
+            if (r.GetResult(mission) is not null && (r.GetResult(scene) is not null || r.GetResult(battle) is not null))
+            {
+                r.AddError("--mission starts from the first scene; it goes with neither --scene nor --battle.");
             }
             if (r.GetResult(fxCase) is not null && r.GetValue(scene) != FxCheckScene.SceneName)
             {
@@ -200,6 +210,7 @@ internal sealed record AppOptions
             Servers = result.GetValue(servers),
             Map = result.GetValue(map),
             Battle = result.GetValue(battle),
+            Mission = result.GetValue(mission),
             SkipTutorial = result.GetValue(skipTutorial),
             OpenWindow = result.GetValue(openWindow),
             StaySeconds = result.GetValue(stay),

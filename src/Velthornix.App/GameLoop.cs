@@ -88,9 +88,9 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
                     MapsManager.Instance.random = new FixedChoice(Array.IndexOf(MapsManager.Instance.Maps, map));
                 }
             }
-            if (options.Battle || options.SkipTutorial)
+            if (options.Battle || options.Mission || options.SkipTutorial)
             {
-                // The first-run tutorial would divert the start-up from the hangar (where a battle search starts).
+                // The first-run tutorial would divert the start-up from the hangar (where a battle search or a mission starts).
                 preferences.SetString(StartingManager.TutorialKey, "true");
             }
             SceneManager.LoadScene(options.Scene ?? FirstSceneBuilder.SceneName);
@@ -260,6 +260,11 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
             {
                 GuestSignIn.TryAnswer();
                 searchStarted = BattleSearch.TryStart();
+            }
+            if (options.Mission && !searchStarted)
+            {
+                GuestSignIn.TryAnswer();
+                searchStarted = MissionStart.TryStart();
             }
 
             int? exit = null;

@@ -45,6 +45,7 @@ public sealed class ExitPathTests : IDisposable
         ["stay zero"] = new(_ => { }, ["--until-scene", "hangar", "--stay", "0"], 2, "Velthornix: --stay needs a positive number of seconds (got '0')."),
         ["stay not a number"] = new(_ => { }, ["--until-scene", "hangar", "--stay", "NaN"], 2, "Velthornix: --stay needs a positive number of seconds (got 'NaN')."),
         ["battle with a scene"] = new(_ => { }, ["--battle", "--scene", "hangar"], 2, "Velthornix: --battle starts from the first scene; it does not go with --scene."),
+        ["mission with a battle"] = new(_ => { }, ["--mission", "--battle"], 2, "Velthornix: --mission starts from the first scene; it goes with neither --scene nor --battle."),
 
         // The data directory.
         ["data directory in use"] = new(t => t.HoldLock(), [], 2, $"Velthornix: the data directory {{home}} is already in use by process {Environment.ProcessId}."),

@@ -53,7 +53,7 @@ public sealed partial class HudOcrTests : IDisposable
     /// recognition reads best): the HUD's white and side-coloured letters black on white,
     /// the sky, its clouds and rocks dropped, so recognition doesn't depend on what the battle has behind the labels.
     /// </summary>
-    private static string TextOnly(string png)
+    internal static string TextOnly(string png)
     {
         var image = PngImage.Load(png);
         const int scale = 3;
@@ -104,7 +104,7 @@ public sealed partial class HudOcrTests : IDisposable
     }
 
     // Sparse text (page segmentation 11): the HUD's labels are scattered over the picture.
-    private static async Task<string> ReadText(string png)
+    internal static async Task<string> ReadText(string png)
     {
         var tesseract = new[] { "/usr/bin/tesseract", "/usr/local/bin/tesseract" }.FirstOrDefault(File.Exists);
         Assert.True(tesseract is not null, "tesseract is not installed (apt-get install tesseract-ocr; .ci/run installs it)");
