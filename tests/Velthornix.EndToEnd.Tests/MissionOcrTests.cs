@@ -60,14 +60,14 @@ public sealed partial class MissionOcrTests : IDisposable
     }
 
     /// <summary>
-    /// The band of the picture where the centre message stands (above the middle of a 1280x720 window), its white
+    /// The middle of the picture, where the centre message stands, its white
     /// letters black on white, three times the size: the task's smaller line is read apart from the sky behind it.
     /// </summary>
     private static string CentreLetters(string png)
     {
         var image = PngImage.Load(png);
         const int scale = 3;
-        int x0 = image.Width * 3 / 16, x1 = image.Width * 13 / 16, y0 = image.Height * 2 / 9, y1 = image.Height * 4 / 9;
+        int x0 = image.Width / 6, x1 = image.Width * 5 / 6, y0 = image.Height / 5, y1 = image.Height * 4 / 5;
         int w = (x1 - x0) * scale, h = (y1 - y0) * scale;
         var rgba = new byte[w * h * 4];
         for (int y = 0; y < h; y++)

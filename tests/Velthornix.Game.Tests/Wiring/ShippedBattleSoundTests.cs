@@ -24,8 +24,8 @@ public sealed class ShippedBattleSoundTests
         var pilot = ShippedScenes.Battle(h);
 
         // At the default volume levels a sound is heard at no less than a tenth of full scale.
-        h.Eventually("the engine's loop is heard", () => pilot.Audio.Of("engine-loop").Any(v => v.PeakGain > 0.1f),
-            TimeSpan.FromSeconds(2), () => string.Join(", ", pilot.Audio.Started.Select(v => $"{v.Clip} {v.PeakGain}")));
+        h.Until("the engine's loop is heard", () => pilot.Audio.Of("engine-loop").Any(v => v.PeakGain > 0.1f),
+            100, () => string.Join(", ", pilot.Audio.Started.Select(v => $"{v.Clip} {v.PeakGain}")));
 
         string faction = pilot.Read(() => VoiceController.AssetName(Ship().faction));
         // A voice that comes while the radio speaks is dropped, and the kit's line comes with the backend's answer,
@@ -44,11 +44,11 @@ public sealed class ShippedBattleSoundTests
             () => string.Join(", ", pilot.Audio.Started.Select(v => $"{v.Clip} {v.PeakGain}")));
 
         string ready = pilot.Read(() => LocalizationManager.GetTermTranslation("ready-to-launch").ToUpperInvariant());
-        h.Eventually("within the first seconds a lock puts the ready line on the ticker", () => pilot.Read(() =>
+        h.Until("within the first seconds a lock puts the ready line on the ticker", () => pilot.Read(() =>
         {
             var line = HUDController.Instance!.hudMessages!.readyToLaunchRemoveCallbak;
             return line != null && line.logText!.text == ready;
-        }), TimeSpan.FromSeconds(20), pilot.Describe);
+        }), 1000, pilot.Describe);
     }
 
     [Fact]
@@ -70,8 +70,7 @@ public sealed class ShippedBattleSoundTests
             }
             return HUDController.Instance!.combatMessage is { } message && message.m_targetAlpha == 1f
             && message.mainMessage!.text == pickup && message.seconMessage!.text == description;
-        }), TimeSpan.FromSeconds(3),
-            () => pilot.Read(() => $"crate {(crate ? "there" : "gone")} at {(crate ? System.Numerics.Vector3.Distance(crate!.transform.position, Ship().transform.position) : -1)}, message '{HUDController.Instance!.combatMessage?.mainMessage?.text}' {HUDController.Instance!.combatMessage?.m_targetAlpha}"));
+        }), detail: () => pilot.Read(() => $"crate {(crate ? "there" : "gone")} at {(crate ? System.Numerics.Vector3.Distance(crate!.transform.position, Ship().transform.position) : -1)}, message '{HUDController.Instance!.combatMessage?.mainMessage?.text}' {HUDController.Instance!.combatMessage?.m_targetAlpha}"));
         h.Check("and its sound is heard", () => pilot.Audio.Of("hud-pickup").Any(v => v.PeakGain > 0.1f));
     }
 
@@ -91,16 +90,16 @@ public sealed class ShippedBattleSoundTests
         });
         h.Eventually("the ship is down", () => pilot.Read(() => Ship().IsDeath()));
         h.Until("the death camera listens alone", () => pilot.Read(ShippedSceneWiringTests.OneListener) == deathEars, 5);
-        h.Eventually("the ship's burst is heard from there", () => pilot.Audio.Of("ship-disable-blast").Any(v => v.PeakGain > 0.1f), TimeSpan.FromSeconds(1),
+        h.Until("the ship's burst is heard from there", () => pilot.Audio.Of("ship-disable-blast").Any(v => v.PeakGain > 0.1f), 50,
             () => string.Join(", ", pilot.Audio.Started.TakeLast(8).Select(v => $"{v.Clip} {v.PeakGain}")));
         string music = pilot.Read(() => Velthornix.Game.Match.Maps.MapInstance.Instance!.mMapData!.mSoundTrackResourceName);
         h.Steps.RunFrames(50);
         h.Check("the music is still heard while the ship is down", () => pilot.Audio.Of(music).Any(v => !v.Stopped && v.Gain > 0.1f),
             () => string.Join(", ", pilot.Audio.Started.Select(v => $"{v.Clip} {v.Gain} {v.Stopped}")));
 
-        h.Eventually("the wreck's explosion is heard", () => pilot.Audio.Of("ship-death-blast").Any(v => v.PeakGain > 0.1f), TimeSpan.FromSeconds(8),
-            () => string.Join(", ", pilot.Audio.Started.TakeLast(8).Select(v => $"{v.Clip} {v.PeakGain}")));
-        h.Eventually("the ship respawns", () => pilot.Read(() => !Ship().IsDeath() && HUDController.Instance!.IsOn), TimeSpan.FromSeconds(15));
+        h.Eventually("the wreck's explosion is heard", () => pilot.Audio.Of("ship-death-blast").Any(v => v.PeakGain > 0.1f),
+            detail: () => string.Join(", ", pilot.Audio.Started.TakeLast(8).Select(v => $"{v.Clip} {v.PeakGain}")));
+        h.Eventually("the ship respawns", () => pilot.Read(() => !Ship().IsDeath() && HUDController.Instance!.IsOn));
         h.Until("the rig listens alone again", () => pilot.Read(ShippedSceneWiringTests.OneListener) == rigEars, 5);
     }
 }

@@ -15,12 +15,12 @@ public sealed class ShippedMissionMessageTests
         await using var h = await GameHarness.StartAsync();
         var pilot = ShippedScenes.Mission(h, out _);
         var runner = pilot.Read(() => MissionBase.Instance!);
-        h.Eventually("the warp-in ends", () => pilot.Read(runner.MissionIsStarted), TimeSpan.FromSeconds(15));
-        h.Eventually("the first task is on the centre message", () => pilot.Read(() =>
+        h.Eventually("the warp-in ends", () => pilot.Read(runner.MissionIsStarted));
+        h.Until("the first task is on the centre message", () => pilot.Read(() =>
             Centre().m_targetAlpha == 1f && Centre().messageGroup!.alpha > 0.9f
             && Centre().mainMessage!.text == LocalizationManager.GetTermTranslation("mission-list-updated").ToUpperInvariant()
             && Centre().seconMessage!.text == runner.GetTaskDescription(0).ToUpperInvariant()
-            && runner.GetTaskDescription(0).Length > 0), TimeSpan.FromSeconds(3),
+            && runner.GetTaskDescription(0).Length > 0), 150,
             () => pilot.Read(() => $"'{Centre().mainMessage?.text}' / '{Centre().seconMessage?.text}' at {Centre().messageGroup?.alpha}; task '{runner.GetTaskDescription(0)}'"));
     }
 }
