@@ -6,7 +6,7 @@ namespace Velthornix.EndToEnd.Tests;
 
 /// <summary>
 /// A mission read back from the real window: once the warp-in has ended, text recognition finds the centre message's
-/// "mission list updated" line over the first task of the mission the backend offered (two of its words in a row).
+/// "mission list updated" line over the first task of the mission the backend offered (two words in a row of each).
 /// </summary>
 public sealed partial class MissionOcrTests : IDisposable
 {
@@ -50,7 +50,7 @@ public sealed partial class MissionOcrTests : IDisposable
         foreach (var picture in pictures)
         {
             string text = Words(await HudOcrTests.ReadText(CentreLetters(picture)));
-            if (text.Contains(header, StringComparison.Ordinal) && tasks.Any(t => Pairs(t).Any(p => text.Contains(p, StringComparison.Ordinal))))
+            if (Pairs(header).Any(p => text.Contains(p, StringComparison.Ordinal)) && tasks.Any(t => Pairs(t).Any(p => text.Contains(p, StringComparison.Ordinal))))
             {
                 return;
             }
@@ -87,7 +87,7 @@ public sealed partial class MissionOcrTests : IDisposable
         return path;
     }
 
-    // A task is read when two of its words in a row are: recognition may still miss a letter of a small word.
+    // A line is read when two of its words in a row are: recognition may still miss a letter of a small word.
     private static IEnumerable<string> Pairs(string task)
     {
         var words = Words(task).Split(' ');
