@@ -92,6 +92,8 @@ public static class BattleResultsBuilder
         table.mTaskInfo = TaskTemplate(templates);
 
         table.leftBattle = ActionButton(fill, "LeaveBattle", -380f, "leave-battle");
+        // The leave button carries the inert leave-button marker; the table's own binding does the leaving.
+        table.leftBattle.gameObject.AddComponent<UILeaveGameButton>();
         table.violation = ActionButton(fill, "Violation", 0f, "violation");
         table.close = ActionButton(fill, "Close", 380f, "close");
         return table;

@@ -247,6 +247,8 @@ public sealed class ShippedScoreboardTests
             && Table().m_isOpen && Table().transform.GetChild(0).gameObject.activeSelf), TimeSpan.FromSeconds(3));
         h.Check("the victory tone plays", () => pilot.Audio.Of(BattleResultsBuilder.WinSound).Any() && !pilot.Audio.Of(BattleResultsBuilder.DefeatSound).Any());
         h.Check("only the leave button is live", () => pilot.Read(() => Table().leftBattle!.interactable && !Table().violation!.interactable && !Table().close!.interactable));
+        h.Check("the leave button carries its marker and nothing else does", () => pilot.Read(() =>
+            Table().leftBattle!.GetComponent<UILeaveGameButton>() != null && Table().close!.GetComponent<UILeaveGameButton>() == null));
         h.Eventually("the countdown shows the whole seconds left", () => pilot.Read(() => Table().mMessage!.text == string.Format(CultureInfo.InvariantCulture,
             Term("exit-from-battle"), UIBattleResultsTable.LeaveSeconds(PhotonNetworkBehaviour.Instance!.GetBattleLeaveTimeRemained()))));
 
