@@ -38,13 +38,14 @@ public sealed class BattleEntryTests : IDisposable
                 colours.Add(png.Rgb(x, y));
             }
         }
-        // The chase camera keeps the pilot's ship in the lower middle of the screen; the sky above it has no hull.
+        // The chase camera keeps the pilot's ship in the lower middle of the screen. Allied ships and their cyan
+        // markers may cross the sky above it, but far less of it is hull than of the ship's band.
         double shipBand = Fraction(png, w / 2 - 180, w / 2 + 180, h * 68 / 100, h * 78 / 100, Hull);
         double skyBand = Fraction(png, w / 2 - 180, w / 2 + 180, h / 10, h / 5, Hull);
         string seen = $"{colours.Count} colours, hull in the ship's band {shipBand:P1}, in the sky {skyBand:P1}";
 
         Assert.True(colours.Count > 500, "the picture is nearly flat: " + seen);
-        Assert.True(shipBand > 0.10 && skyBand < 0.02, "no ship in the chase camera's view: " + seen);
+        Assert.True(shipBand > 0.10 && skyBand < shipBand / 4, "no ship in the chase camera's view: " + seen);
     }
 
     // The lit steel-blue hull: clearly blue, neither the dark sky nor a white star or engine glow.
