@@ -41,10 +41,14 @@ public sealed partial class HudOcrTests : IDisposable
         Assert.True(Distance().IsMatch(text), "no distance in the text read: " + text);
         var gauges = Gauges().Match(result.Output + result.Errors);
         Assert.True(gauges.Success, "the game did not log its gauges:\n" + result.Output);
+        // The gauges sit in the lower left quarter; read alone, their numbers don't depend on how recognition splits
+        // the whole screen's labels into blocks.
+        var image = PngImage.Load(shot);
+        var gaugeText = await ReadText(TextOnly(shot, (0, image.Height / 2, image.Width / 3, image.Height / 2)));
         foreach (var gauge in new[] { "shield", "hull" })
         {
             string shown = gauges.Groups[gauge].Value;
-            Assert.True(Regex.IsMatch(text, $@"(?<!\d){shown}(?!\d)"), $"the {gauge} number {shown} is not in the text read: {text}");
+            Assert.True(Regex.IsMatch(gaugeText, $@"(?<!\d){shown}(?!\d)"), $"the {gauge} number {shown} is not in the gauges' text read: {gaugeText}");
         }
     }
 
@@ -53,18 +57,19 @@ public sealed partial class HudOcrTests : IDisposable
     /// recognition reads best): the HUD's white and side-coloured letters black on white,
     /// the sky, its clouds and rocks dropped, so recognition doesn't depend on what the battle has behind the labels.
     /// </summary>
-    internal static string TextOnly(string png)
+    internal static string TextOnly(string png, (int X, int Y, int W, int H)? part = null)
     {
         var image = PngImage.Load(png);
+        var (px, py, pw, ph) = part ?? (0, 0, image.Width, image.Height);
         const int scale = 3;
-        int w = image.Width * scale;
-        int h = image.Height * scale;
+        int w = pw * scale;
+        int h = ph * scale;
         var rgba = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
         {
             for (int x = 0; x < w; x++)
             {
-                int c = image.Rgb(x / scale, y / scale);
+                int c = image.Rgb(px + x / scale, py + y / scale);
                 int r = c >> 16 & 0xFF, g = c >> 8 & 0xFF, b = c & 0xFF;
                 int max = Math.Max(r, Math.Max(g, b)), min = Math.Min(r, Math.Min(g, b));
                 bool letter = min > 215 || (max > 150 && max - min > 110);
@@ -74,7 +79,7 @@ public sealed partial class HudOcrTests : IDisposable
                 rgba[i + 3] = 255;
             }
         }
-        var path = Path.ChangeExtension(png, ".text.png");
+        var path = Path.ChangeExtension(png, part is null ? ".text.png" : $".text-{px}-{py}.png");
         File.WriteAllBytes(path, Velthornix.Content.Imaging.PngEncoder.Encode(w, h, rgba));
         return path;
     }
