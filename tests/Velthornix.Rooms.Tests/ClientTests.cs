@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velthornix.Rooms.Client;
+using Velthornix.Rooms.Server;
 
 namespace Velthornix.Rooms.Tests;
 
@@ -67,15 +68,33 @@ public sealed class ClientTests
     }
 
     [Fact]
-    public void Counters_report_rooms_and_players_outside_a_room()
+    public void Counters_report_rooms_players_and_players_in_rooms_outside_a_room()
     {
         using var h = new RoomsHarness();
         h.StartRoomServer();
         var c = h.StartClients(3);
+        Assert.Equal("local", c[2].Region);
         c[0].CreateRoom("r");
         h.RunUntil(() => c[0].InRoom, "create");
-        h.RunUntil(() => c[2].CountOfRooms == 1 && c[2].CountOfPlayers == 3, "counters", 300);
+        h.RunUntil(() => c[2].CountOfRooms == 1 && c[2].CountOfPlayers == 3 && c[2].CountOfPlayersInRooms == 1, "counters", 300);
         Assert.Equal($"{h.Address}:{h.Server.Port}", c[2].ServerAddress);
+
+        // A second member changes only the players in rooms; the counters still follow.
+        c[1].JoinRoom("r");
+        h.RunUntil(() => c[1].InRoom, "join");
+        h.RunUntil(() => c[2].CountOfPlayersInRooms == 2, "two in rooms", 300);
+        c[0].LeaveRoom();
+        c[1].Disconnect();
+        h.RunUntil(() => c[2].CountOfPlayersInRooms == 0 && c[2].CountOfRooms == 0 && c[2].CountOfPlayers == 2, "left", 300);
+    }
+
+    [Fact]
+    public void The_welcome_names_the_server_region_from_its_settings()
+    {
+        using var h = new RoomsHarness();
+        h.StartRoomServer(new RoomServerSettings { Region = "eu-west" });
+        var c = h.StartClients(1)[0];
+        Assert.Equal("eu-west", c.Region);
     }
 
     [Fact]

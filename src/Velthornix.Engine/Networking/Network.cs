@@ -75,6 +75,12 @@ public static class Network
     /// <inheritdoc cref="NetworkService.countOfRooms"/>
     public static int countOfRooms => S.countOfRooms;
 
+    /// <inheritdoc cref="NetworkService.countOfPlayersInRooms"/>
+    public static int countOfPlayersInRooms => S.countOfPlayersInRooms;
+
+    /// <inheritdoc cref="NetworkService.cloudRegion"/>
+    public static string cloudRegion => S.cloudRegion;
+
     /// <inheritdoc cref="NetworkService.serverAddress"/>
     public static string serverAddress => S.serverAddress;
 

@@ -122,6 +122,12 @@ public sealed partial class NetworkService : IDisposable
     /// <summary>Rooms on the server, as last reported.</summary>
     public int countOfRooms => _client.CountOfRooms;
 
+    /// <summary>Players in rooms on the server, as last reported.</summary>
+    public int countOfPlayersInRooms => _client.CountOfPlayersInRooms;
+
+    /// <summary>The server's region name, as it reported it; empty before the first welcome.</summary>
+    public string cloudRegion => _client.Region;
+
     /// <summary>The server address, or "offline".</summary>
     public string serverAddress => _client.ServerAddress;
 

@@ -130,12 +130,15 @@ public sealed partial class RoomClient
             case WelcomeMessage m:
                 CountOfRooms = m.RoomCount;
                 CountOfPlayers = m.PlayerCount;
+                CountOfPlayersInRooms = m.PlayersInRooms;
+                Region = m.Region;
                 State = ClientState.ConnectedToMaster;
                 Raise(ConnectedToMaster);
                 break;
             case StatsMessage m:
                 CountOfRooms = m.RoomCount;
                 CountOfPlayers = m.PlayerCount;
+                CountOfPlayersInRooms = m.PlayersInRooms;
                 break;
             case OperationFailedMessage m:
                 OnOperationFailed(m);

@@ -72,6 +72,12 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
     /// <summary>Players connected to the server, as last reported (counted while outside a room).</summary>
     public int CountOfPlayers { get; private set; }
 
+    /// <summary>Players in rooms on the server, as last reported (counted while outside a room).</summary>
+    public int CountOfPlayersInRooms { get; private set; }
+
+    /// <summary>The region name the server reported in its welcome; empty before the first welcome.</summary>
+    public string Region { get; private set; } = "";
+
     /// <summary>The room this client is in; null outside a room.</summary>
     public RoomInfo? CurrentRoom { get; private set; }
 

@@ -36,9 +36,9 @@ internal static class MessageCodec
                 break;
             case StateMessage m: w.WriteInt32(m.ViewId); w.WriteUInt16(m.Sequence); w.WriteBytes(m.Payload); break;
 
-            case WelcomeMessage m: w.WriteInt64(m.ServerTimeMs); w.WriteInt32(m.RoomCount); w.WriteInt32(m.PlayerCount); break;
+            case WelcomeMessage m: w.WriteInt64(m.ServerTimeMs); w.WriteInt32(m.RoomCount); w.WriteInt32(m.PlayerCount); w.WriteInt32(m.PlayersInRooms); w.WriteString(m.Region); break;
             case PongMessage m: w.WriteInt64(m.ClientTimeMs); w.WriteInt64(m.ServerTimeMs); break;
-            case StatsMessage m: w.WriteInt32(m.RoomCount); w.WriteInt32(m.PlayerCount); break;
+            case StatsMessage m: w.WriteInt32(m.RoomCount); w.WriteInt32(m.PlayerCount); w.WriteInt32(m.PlayersInRooms); break;
             case OperationFailedMessage m: w.WriteByte((byte)m.Operation); w.WriteInt16(m.Code); w.WriteString(m.Text); break;
             case JoinedRoomMessage m:
                 w.WriteString(m.RoomName); w.WriteBool(m.Created); w.WriteInt32(m.ActorNumber); w.WriteInt32(m.MasterActor);
@@ -103,9 +103,9 @@ internal static class MessageCodec
             MessageType.RaiseEvent => new RaiseEventMessage(r.ReadByte(), ValueCodec.Read(ref r, limits), ReadReceivers(ref r), r.ReadBool()),
             MessageType.State => ReadState(packet, limits),
 
-            MessageType.Welcome => new WelcomeMessage(r.ReadInt64(), r.ReadInt32(), r.ReadInt32()),
+            MessageType.Welcome => new WelcomeMessage(r.ReadInt64(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadString(s)),
             MessageType.Pong => new PongMessage(r.ReadInt64(), r.ReadInt64()),
-            MessageType.Stats => new StatsMessage(r.ReadInt32(), r.ReadInt32()),
+            MessageType.Stats => new StatsMessage(r.ReadInt32(), r.ReadInt32(), r.ReadInt32()),
             MessageType.OperationFailed => new OperationFailedMessage((MessageType)r.ReadByte(), r.ReadInt16(), r.ReadString(s)),
             MessageType.JoinedRoom => ReadJoined(ref r, limits),
             MessageType.JoinStatePart => new JoinStatePartMessage(ValueCodec.ReadTable(ref r, limits), ReadPlayers(ref r, limits)),

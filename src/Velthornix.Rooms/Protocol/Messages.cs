@@ -30,9 +30,9 @@ internal sealed record RaiseEventMessage(byte Code, object? Content, EventReceiv
 internal sealed record StateMessage(int ViewId, ushort Sequence, byte[] Payload) : Message { public override MessageType Type => MessageType.State; }
 
 // Server to client. Every relayed message carries the sender's actor number as stamped by the server.
-internal sealed record WelcomeMessage(long ServerTimeMs, int RoomCount, int PlayerCount) : Message { public override MessageType Type => MessageType.Welcome; }
+internal sealed record WelcomeMessage(long ServerTimeMs, int RoomCount, int PlayerCount, int PlayersInRooms, string Region) : Message { public override MessageType Type => MessageType.Welcome; }
 internal sealed record PongMessage(long ClientTimeMs, long ServerTimeMs) : Message { public override MessageType Type => MessageType.Pong; }
-internal sealed record StatsMessage(int RoomCount, int PlayerCount) : Message { public override MessageType Type => MessageType.Stats; }
+internal sealed record StatsMessage(int RoomCount, int PlayerCount, int PlayersInRooms) : Message { public override MessageType Type => MessageType.Stats; }
 internal sealed record OperationFailedMessage(MessageType Operation, short Code, string Text) : Message { public override MessageType Type => MessageType.OperationFailed; }
 internal sealed record PlayerEntry(int ActorNumber, string Nickname, Table Properties);
 internal sealed record JoinedRoomMessage(string RoomName, bool Created, int ActorNumber, int MasterActor, byte MaxPlayers, bool IsOpen, bool IsVisible, bool CleanupCacheOnLeave, string[] LobbyKeys, Table Properties, PlayerEntry[] Players) : Message { public override MessageType Type => MessageType.JoinedRoom; }

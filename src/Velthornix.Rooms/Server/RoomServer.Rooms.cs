@@ -182,6 +182,7 @@ public sealed partial class RoomServer
         peer.Room = room;
         peer.ActorNumber = room.NextActorNumber++;
         room.Members.Add(peer);
+        PlayersInRooms++;
         if (room.MasterActor == 0)
         {
             room.MasterActor = peer.ActorNumber;
@@ -269,6 +270,7 @@ public sealed partial class RoomServer
     {
         var room = peer.Room!;
         room.Members.Remove(peer);
+        PlayersInRooms--;
         peer.Room = null;
         var actor = peer.ActorNumber;
         peer.ActorNumber = 0;

@@ -34,6 +34,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
     private long _lastStatsMs;
     private int _lastStatsRooms = -1;
     private int _lastStatsPlayers = -1;
+    private int _lastStatsInRooms = -1;
     private Thread? _loop;
     private volatile bool _stopping;
     private bool _started;
@@ -65,6 +66,9 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
 
     /// <summary>Peers that have greeted the server.</summary>
     public int PlayerCount { get; private set; }
+
+    /// <summary>Peers that are members of a room now.</summary>
+    public int PlayersInRooms { get; private set; }
 
     /// <summary>Starts the transport.</summary>
     public void Start()
@@ -419,19 +423,20 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         peer.Nickname = hello.Nickname;
         PlayerCount++;
         _log.Log(RoomLogLevel.Info, $"Peer {peer.PeerId} greeted as \"{hello.Nickname}\" (version {hello.AppVersion}).");
-        Send(peer, new WelcomeMessage(ServerTimeMs, RoomCount, PlayerCount), Delivery.Reliable);
+        Send(peer, new WelcomeMessage(ServerTimeMs, RoomCount, PlayerCount, PlayersInRooms, Settings.Region), Delivery.Reliable);
     }
 
     private void SendStats()
     {
-        if (RoomCount == _lastStatsRooms && PlayerCount == _lastStatsPlayers)
+        if (RoomCount == _lastStatsRooms && PlayerCount == _lastStatsPlayers && PlayersInRooms == _lastStatsInRooms)
         {
             return;
         }
 
         _lastStatsRooms = RoomCount;
         _lastStatsPlayers = PlayerCount;
-        Encode(new StatsMessage(RoomCount, PlayerCount));
+        _lastStatsInRooms = PlayersInRooms;
+        Encode(new StatsMessage(RoomCount, PlayerCount, PlayersInRooms));
         foreach (var peer in _peers.Values)
         {
             if (peer.Greeted && peer.Room is null)

@@ -72,8 +72,11 @@ public sealed record RoomServerSettings
     /// <summary>Most bytes one peer may send per second before it is disconnected for flooding.</summary>
     public int MaxBytesPerSecond { get; init; } = 512 * 1024;
 
-    /// <summary>How often peers outside a room get the room and player counters, in milliseconds.</summary>
+    /// <summary>How often peers outside a room get the room, player and players-in-rooms counters, in milliseconds.</summary>
     public int StatsIntervalMs { get; init; } = 1000;
+
+    /// <summary>The region name this server reports to every client in its welcome.</summary>
+    public string Region { get; init; } = "local";
 
     /// <summary>Bounds applied to every decoded packet.</summary>
     public WireLimits Limits { get; init; } = WireLimits.Default;
