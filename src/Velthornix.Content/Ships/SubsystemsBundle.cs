@@ -21,17 +21,8 @@ public sealed class SubsystemsBundle : IBundleSource
     public SubsystemsBundle(Func<ContentSources, ShipCatalogue>? catalogue = null) => _catalogue = catalogue ?? ShipCatalogue.Read;
 
     /// <summary>The component each subsystem module type builds, by the type's exact name.</summary>
-    public static IReadOnlyDictionary<string, Type> ComponentByType { get; } = new Dictionary<string, Type>(StringComparer.Ordinal)
-    {
-        ["afterburnerinjector"] = typeof(AfterburnerInjector),
-        ["thrustersinjector"] = typeof(ThrustersInjector),
-        ["hulloptimization"] = typeof(HullOptimization),
-        ["radar"] = typeof(Radar),
-        ["shieldrecharger"] = typeof(ShieldRecharger),
-        ["sightingSystem"] = typeof(SightingSystem),
-        ["engineinjector"] = typeof(EngineInjector),
-        ["shieldextender"] = typeof(ShieldExtender),
-    };
+    public static IReadOnlyDictionary<string, Type> ComponentByType { get; } =
+        SubsystemKinds.All.ToDictionary(k => k.TypeName, k => k.Component, StringComparer.Ordinal);
 
     /// <inheritdoc />
     public string BundleName => ShipCatalogue.SubsystemsBundle;

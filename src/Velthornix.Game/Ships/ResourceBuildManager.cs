@@ -292,18 +292,7 @@ public partial class ResourceBuildManager : SingletonBehaviour<ResourceBuildMana
             return null;
         }
         var module = BackendManager.GetModule(subsystemId);
-        Subsystem? subsystem = TypeName(module) switch
-        {
-            CatalogueNames.AfterburnerInjector => BuildAfterburnerInjector(module, buildType),
-            CatalogueNames.ThrustersInjector => BuildThrustersInjector(module, buildType),
-            CatalogueNames.HullOptimization => BuildHullOptimization(module, buildType),
-            CatalogueNames.Radar => BuildRadar(module, buildType),
-            CatalogueNames.ShieldRecharger => BuildShieldRecharger(module, buildType),
-            CatalogueNames.SightingSystem => BuildSightingSystem(module, buildType),
-            CatalogueNames.EngineInjector => BuildEngineInjector(module, buildType),
-            CatalogueNames.ShieldExtender => BuildShieldExtender(module, buildType),
-            _ => null,
-        };
+        var subsystem = SubsystemKinds.Find(TypeName(module))?.Build(this, module, buildType);
         if (subsystem is null)
         {
             return null;

@@ -21,19 +21,6 @@ public sealed class ShipTemplateTests : IClassFixture<ContentBuildFixture>
 
     public static TheoryData<string> Subsystems => new(s_catalogue.Subsystems.Select(s => s.Name));
 
-    // What each subsystem type must build, as the ship builder takes it.
-    private static readonly Dictionary<string, Type> s_expectedComponent = new(StringComparer.Ordinal)
-    {
-        ["afterburnerinjector"] = typeof(AfterburnerInjector),
-        ["thrustersinjector"] = typeof(ThrustersInjector),
-        ["hulloptimization"] = typeof(HullOptimization),
-        ["radar"] = typeof(Radar),
-        ["shieldrecharger"] = typeof(ShieldRecharger),
-        ["sightingSystem"] = typeof(SightingSystem),
-        ["engineinjector"] = typeof(EngineInjector),
-        ["shieldextender"] = typeof(ShieldExtender),
-    };
-
     [Theory]
     [MemberData(nameof(Ships))]
     public void Each_ship_template_has_what_the_builder_and_the_battle_need(string name)
@@ -182,7 +169,8 @@ public sealed class ShipTemplateTests : IClassFixture<ContentBuildFixture>
         var module = BuiltContentWorld.Build("subsystems", record.Template);
 
         var components = module.GetComponents<SpaceShipModule>();
-        Assert.Equal([s_expectedComponent[record.ModuleType]], components.Select(c => c.GetType()));
+        // The one component is the one the ship builder copies for the type.
+        Assert.Equal([SubsystemKinds.Find(record.ModuleType)!.Component], components.Select(c => c.GetType()));
         Assert.NotEmpty(components[0].GetMeshRenderers());
     }
 

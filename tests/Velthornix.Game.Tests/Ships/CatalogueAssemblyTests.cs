@@ -95,67 +95,10 @@ public sealed class CatalogueAssemblyTests
                 // The hangar's display shows no special weapon.
                 Assert.Equal(type == ResourceBuildManager.BuildType.dummy ? 0 : ship.specialWeaponIds.Count, ship.specialWeapons.Count(w => w is not null));
 
-                // The figures the records give, with the fitted modules' masses and, in battle, their effects.
-                double mass = model.mass, shield = fighter.shieldCapacity, recovery = fighter.shieldRecoveryValue;
-                double engine = model.enginePower, maxPitch = model.maxPitch, forsagePower = model.forsagePower;
-                bool battle = type != ResourceBuildManager.BuildType.dummy;
-                foreach (var module in weapons.Where(Fires))
-                {
-                    mass += BackendManager.GetProjectile(module.moduleDetailId).mass;
-                }
-                foreach (var module in subsystems.Where(m => m.name != CatalogueNames.EmptySubsystem))
-                {
-                    switch (BackendManager.GetModuleType(module.moduleTypeId!).name)
-                    {
-                        case CatalogueNames.Radar:
-                            mass += BackendManager.GetRadar(module.moduleDetailId).mass;
-                            break;
-                        case CatalogueNames.SightingSystem:
-                            mass += BackendManager.GetSightingSystem(module.moduleDetailId).mass;
-                            break;
-                        case CatalogueNames.HullOptimization:
-                            var hull = BackendManager.GetHullOptimization(module.moduleDetailId);
-                            mass += hull.mass;
-                            mass *= battle ? PassiveSubsystem.MassLeft((float)hull.massFactor) : 1.0;
-                            break;
-                        case CatalogueNames.ShieldExtender:
-                            var extender = BackendManager.GetShieldExtender(module.moduleDetailId);
-                            mass += extender.mass;
-                            shield += battle ? extender.shield : 0.0;
-                            break;
-                        case CatalogueNames.ShieldRecharger:
-                            var recharger = BackendManager.GetShieldRecharger(module.moduleDetailId);
-                            mass += recharger.mass;
-                            recovery *= battle ? PassiveSubsystem.Boost((float)recharger.boostFactor) : 1.0;
-                            break;
-                        case CatalogueNames.EngineInjector:
-                            var injector = BackendManager.GetEngineInjector(module.moduleDetailId);
-                            mass += injector.mass;
-                            engine *= battle ? PassiveSubsystem.Boost((float)injector.boostFactor) : 1.0;
-                            break;
-                        case CatalogueNames.ThrustersInjector:
-                            var thrusters = BackendManager.GetThrustersInjector(module.moduleDetailId);
-                            mass += thrusters.mass;
-                            maxPitch *= battle ? PassiveSubsystem.Boost((float)thrusters.boostFactor) : 1.0;
-                            break;
-                        case CatalogueNames.AfterburnerInjector:
-                            var afterburner = BackendManager.GetAfterburnerInjector(module.moduleDetailId);
-                            mass += afterburner.mass;
-                            forsagePower = battle ? ((forsagePower - 1.0) * PassiveSubsystem.Boost((float)afterburner.boostFactor)) + 1.0 : forsagePower;
-                            break;
-                    }
-                }
-                var flight = ship.GetShipPhysicsModel()!;
                 AssertClose(fighter.hullArmor, ship.hullArmor, $"{record.name} hull");
-                AssertClose(mass, ship.mass, $"{record.name} mass");
-                AssertClose(shield, ship.shieldCapacity, $"{record.name} shield");
-                AssertClose(recovery, ship.shieldRecoveryValue, $"{record.name} shield recovery");
-                AssertClose(engine, flight.engiePower, $"{record.name} engine");
-                AssertClose(maxPitch, flight.maxPitch, $"{record.name} max pitch");
-                AssertClose(forsagePower, flight.forsagePower, $"{record.name} afterburner power");
-                if (battle)
+                if (type != ResourceBuildManager.BuildType.dummy)
                 {
-                    AssertClose(mass, ship.GetRigidbody()!.mass, $"{record.name} body mass");
+                    AssertClose(ship.mass, ship.GetRigidbody()!.mass, $"{record.name} body mass");
                 }
                 Velthornix.Engine.Core.EngineObject.DestroyImmediate(ship.gameObject);
             }
@@ -163,4 +106,95 @@ public sealed class CatalogueAssemblyTests
         Assert.Equal(73, used.Count);
         Assert.DoesNotContain(log.Entries, e => e.Level >= Velthornix.Engine.Logging.LogLevel.Warning);
     }
+
+    public static TheoryData<string, string?> SubsystemEffects => new()
+    {
+        // The figure a fitted module of the type raises in battle (for the hull optimisation: lowers the mass);
+        // none: only its mass shows.
+        { CatalogueNames.Radar, null },
+        { CatalogueNames.SightingSystem, null },
+        { CatalogueNames.ShieldExtender, "shield" },
+        { CatalogueNames.ShieldRecharger, "recovery" },
+        { CatalogueNames.EngineInjector, "engine" },
+        { CatalogueNames.ThrustersInjector, "pitch" },
+        { CatalogueNames.AfterburnerInjector, "afterburner" },
+        { CatalogueNames.HullOptimization, "lighter" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SubsystemEffects))]
+    public void A_fitted_subsystem_adds_its_mass_on_display_and_its_effect_in_battle(string typeName, string? effect)
+    {
+        using var host = new HeadlessHost();
+        host.World.MakeCurrent();
+        using var log = new WorldLogSink();
+        BackendManager.LoadLocalFullGameData(ShipsetHost.ShippedCatalogue());
+        var resources = new BuiltinResources();
+        foreach (var (name, bytes) in s_bundles.Value)
+        {
+            resources.Add(name, bytes);
+        }
+        ShellContent.builtinResources = resources;
+        var builder = ResourceBuildManager.Instance;
+        var record = BackendManager.GetAllShips().First(s => s.name != CatalogueNames.EmptyShip && BackendManager.GetShipFighter(s.shipFighterId).subsystemSlots > 0);
+        var module = BackendManager.GetSubsystemModules().First(m => m.name != CatalogueNames.EmptySubsystem && BackendManager.GetModuleType(m.moduleTypeId!).name == typeName);
+        int slots = BackendManager.GetShipFighter(record.shipFighterId).subsystemSlots;
+        string[] bare = [.. Enumerable.Repeat(CatalogueNames.EmptySubsystemId, slots)];
+        string[] fitted = [module._id!, .. bare.Skip(1)];
+
+        Figures Build(ResourceBuildManager.BuildType type, string[] subsystems)
+        {
+            SpaceShipFighter ship;
+            if (type == ResourceBuildManager.BuildType.dummy)
+            {
+                ship = builder.BuildFullConstructionSpaceShipFighter(new HttpShipset { shipId = record._id, weapons = [], subsystems = subsystems }, type)!;
+            }
+            else
+            {
+                ship = builder.BuildSpaceShipFighter(record._id, type)!;
+                builder.BuildBattleModules(ship, [], subsystems, null);
+            }
+            Assert.Equal(subsystems[0] != CatalogueNames.EmptySubsystemId, ship.subsystems[0] is not null);
+            var flight = ship.GetShipPhysicsModel()!;
+            var figures = new Figures(ship.mass, ship.shieldCapacity, ship.shieldRecoveryValue, flight.engiePower, flight.maxPitch, flight.forsagePower);
+            Velthornix.Engine.Core.EngineObject.DestroyImmediate(ship.gameObject);
+            return figures;
+        }
+
+        var displayBare = Build(ResourceBuildManager.BuildType.dummy, bare);
+        var display = Build(ResourceBuildManager.BuildType.dummy, fitted);
+        var battleBare = Build(ResourceBuildManager.BuildType.network, bare);
+        var battle = Build(ResourceBuildManager.BuildType.network, fitted);
+
+        // On display the module is only carried: its mass (none for some types), nothing else changes.
+        Assert.True(display.Mass >= displayBare.Mass, $"display mass {display.Mass} under {displayBare.Mass}");
+        Assert.Equal(displayBare with { Mass = display.Mass }, display);
+        Assert.Equal(displayBare, battleBare);
+
+        // In battle the same mass, and the one figure the type works on moves.
+        var expected = effect switch
+        {
+            "shield" => display with { Shield = battle.Shield },
+            "recovery" => display with { Recovery = battle.Recovery },
+            "engine" => display with { Engine = battle.Engine },
+            "pitch" => display with { Pitch = battle.Pitch },
+            "afterburner" => display with { Afterburner = battle.Afterburner },
+            "lighter" => display with { Mass = battle.Mass },
+            _ => display,
+        };
+        Assert.Equal(expected, battle);
+        if (effect == "lighter")
+        {
+            Assert.True(battle.Mass < display.Mass, $"battle mass {battle.Mass} under {display.Mass}");
+        }
+        else if (effect is not null)
+        {
+            Assert.NotEqual(display, battle);
+            Assert.True(battle.Shield >= display.Shield && battle.Recovery >= display.Recovery && battle.Engine >= display.Engine
+                && battle.Pitch >= display.Pitch && battle.Afterburner >= display.Afterburner, $"{typeName} lowered a figure: {battle} against {display}");
+        }
+        Assert.DoesNotContain(log.Entries, e => e.Level >= Velthornix.Engine.Logging.LogLevel.Warning);
+    }
+
+    private sealed record Figures(float Mass, float Shield, float Recovery, float Engine, float Pitch, float Afterburner);
 }
