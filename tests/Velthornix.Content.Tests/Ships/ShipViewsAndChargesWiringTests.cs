@@ -4,7 +4,6 @@ using Velthornix.Content.Sources;
 using Velthornix.Content.Weapons;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Physics;
-using Velthornix.Game.Match;
 using Velthornix.Game.Presentation.Cameras;
 using Velthornix.Game.Shell.Assets;
 using Velthornix.Game.Ships;
@@ -33,32 +32,6 @@ public sealed class ShipViewsAndChargesWiringTests : IClassFixture<ContentBuildF
     private static string Interceptor => s_ships.Ships.First(s => s.ShipClass == "interceptor").Template;
 
     private static string Missile => s_weapons.Weapons.First(w => w.Family == "missile-launcher").Charge;
-
-    /// <summary>A side that records the damage its ship asks for, with a view id of its own.</summary>
-    private sealed class Side(int id, List<AttackArgs> sent) : IShipNetworkSide
-    {
-        public bool isLocalPlayer => id == ShooterId;
-
-        public bool IsBotUnderMyControl() => false;
-
-        public int GetNetworkId() => id;
-
-        public void CmdDamage(AttackArgs attackArgs) => sent.Add(attackArgs);
-
-        public Team GetTeam() => Team.none;
-
-        public event Action<bool, int>? LockingEvent
-        {
-            add { }
-            remove { }
-        }
-
-        public void CmdLocking(bool isLocked, int targetInstanceId)
-        {
-        }
-
-        public void CmdFireDamage(float shieldDamage, float structureDamage, AttackArgs attackArgs) => sent.Add(attackArgs);
-    }
 
     // Wiring rows: (template, component, field) the battle reads and the content must fill.
     [Theory]
@@ -207,7 +180,7 @@ public sealed class ShipViewsAndChargesWiringTests : IClassFixture<ContentBuildF
         // Started as a copy (no room here), the ship goes to its start pose.
         ship.SetupTransfrom(at, Quaternion.Identity);
         ship.transform.position = at;
-        ship.networkBehaviour = new Side(id, sent);
+        ship.networkBehaviour = new FakeShipSide(id, local: id == ShooterId) { Sent = sent, FireSent = sent };
         return ship;
     }
 

@@ -243,40 +243,11 @@ public sealed class ShippedEffectsWiringTests : IClassFixture<ContentBuildFixtur
         body.drag = 0f;
         ship.rigidbody = body;
         go.AddComponent<SphereCollider>().radius = 2f;
-        ship.networkBehaviour = new Side(viewId, local);
+        ship.networkBehaviour = new FakeShipSide(viewId, local) { OwnBot = !local };
         ship.hullArmor = 100f;
         ship.objectType = local ? ResourceBuildManager.BuildType.network : ResourceBuildManager.BuildType.ai;
         ship.Init();
         return ship;
-    }
-
-    private sealed class Side(int viewId, bool local) : IShipNetworkSide
-    {
-        public bool isLocalPlayer => local;
-
-        public bool IsBotUnderMyControl() => !local;
-
-        public int GetNetworkId() => viewId;
-
-        public void CmdDamage(AttackArgs attackArgs)
-        {
-        }
-
-        public void CmdFireDamage(float shieldDamage, float structureDamage, AttackArgs attackArgs)
-        {
-        }
-
-        public Velthornix.Game.Match.Team GetTeam() => Velthornix.Game.Match.Team.none;
-
-        public event Action<bool, int>? LockingEvent
-        {
-            add { }
-            remove { }
-        }
-
-        public void CmdLocking(bool isLocked, int targetInstanceId)
-        {
-        }
     }
 
     private static IEnumerable<(string Name, GameObject Root)> Copies(string template)

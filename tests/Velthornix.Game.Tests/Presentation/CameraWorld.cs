@@ -3,7 +3,6 @@ using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Physics;
 using Velthornix.Engine.Storage;
-using Velthornix.Game.Match;
 using Velthornix.Game.Presentation.Cameras;
 using Velthornix.Game.Ships;
 
@@ -36,7 +35,7 @@ internal sealed class CameraWorld : IDisposable
             rb.angularDrag = 0f;
             ship.rigidbody = rb;
         }
-        ship.networkBehaviour = new Side(viewId, local);
+        ship.networkBehaviour = new FakeShipSide(viewId, local) { OwnBot = !local };
         ship.hullArmor = 100f;
         ship.objectType = local ? ResourceBuildManager.BuildType.network : ResourceBuildManager.BuildType.ai;
         ship.Init();
@@ -75,36 +74,6 @@ internal sealed class CameraWorld : IDisposable
             Directory.Delete(_home, recursive: true);
         }
         catch (IOException)
-        {
-        }
-    }
-
-    /// <summary>A network side that names its view id and whether it is the local player's.</summary>
-    internal sealed class Side(int viewId, bool local) : IShipNetworkSide
-    {
-        public bool isLocalPlayer => local;
-
-        public bool IsBotUnderMyControl() => !local;
-
-        public int GetNetworkId() => viewId;
-
-        public void CmdDamage(AttackArgs attackArgs)
-        {
-        }
-
-        public void CmdFireDamage(float shieldDamage, float structureDamage, AttackArgs attackArgs)
-        {
-        }
-
-        public Team GetTeam() => Team.none;
-
-        public event Action<bool, int>? LockingEvent
-        {
-            add { }
-            remove { }
-        }
-
-        public void CmdLocking(bool isLocked, int targetInstanceId)
         {
         }
     }

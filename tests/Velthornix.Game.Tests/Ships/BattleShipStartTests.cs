@@ -22,29 +22,6 @@ public sealed class TestBotPilot : Behaviour, IBotPilot
 
 public sealed class BattleShipStartTests
 {
-    /// <summary>The network side of a remote player's copy, or of a bot this client took.</summary>
-    private sealed class Side(bool local, bool ownBot) : IShipNetworkSide
-    {
-        public int botStarts;
-
-        public bool isLocalPlayer => local;
-
-        public bool IsBotUnderMyControl() => ownBot;
-
-        public int GetNetworkId() => 42;
-
-        public void CmdDamage(AttackArgs attackArgs) { }
-
-        public void CmdFireDamage(float shieldDamage, float structureDamage, AttackArgs attackArgs) { }
-
-        public void OnStartAI() => botStarts++;
-
-        public event Action<bool, int>? LockingEvent { add { } remove { } }
-
-        public Velthornix.Game.Match.Team GetTeam() => Velthornix.Game.Match.Team.none;
-
-        public void CmdLocking(bool isLocked, int targetInstanceId) { }
-    }
 
     private static void AddRig()
     {
@@ -127,7 +104,7 @@ public sealed class BattleShipStartTests
     {
         using var host = new AssemblyHost();
         var ship = Battle("s4", [], []);
-        var side = new Side(local: false, ownBot: type == ResourceBuildManager.BuildType.ai);
+        var side = new FakeShipSide(local: false) { OwnBot = type == ResourceBuildManager.BuildType.ai };
         ship.networkBehaviour = side;
         ship.objectType = type;
         var bot = ship.gameObject.AddComponent<TestBotPilot>();
@@ -137,7 +114,7 @@ public sealed class BattleShipStartTests
 
         Assert.Equal(new Vector3(5, 0, 0), ship.transform.position);
         Assert.Equal(ship.shieldCapacity, ship.currentShieldCapacity);
-        Assert.Equal(botStarts, side.botStarts);
+        Assert.Equal(botStarts, side.BotStarts);
         Assert.Equal(Enumerable.Repeat((Vector3.Zero, 2000f), botStarts), bot.calls);
         // A remote player's copy stays kinematic with its flight model off; a bot of this client flies.
         Assert.Equal(botStarts == 0, ship.GetRigidbody()!.isKinematic);
@@ -153,7 +130,7 @@ public sealed class BattleShipStartTests
     {
         using var host = new AssemblyHost();
         var ship = Battle("s4", ["gun"], []);
-        ship.networkBehaviour = new Side(local, ownBot);
+        ship.networkBehaviour = new FakeShipSide(local: local) { OwnBot = ownBot };
         ship.currentCameraController = new GameObject("camera").AddComponent<PlayerCameraController>();
         ship.currentCameraController.currentViewMode = Mode(viewShowsShip);
         ship.StateShip(false);

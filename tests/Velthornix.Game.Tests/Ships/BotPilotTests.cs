@@ -15,28 +15,6 @@ namespace Velthornix.Game.Tests.Ships;
 
 public sealed class BotPilotTests
 {
-    /// <summary>A bot's network side on the client that controls it (or not), with a team.</summary>
-    private sealed class Side : Behaviour, IShipNetworkSide
-    {
-        public Team team;
-        public bool mine = true;
-
-        public bool isLocalPlayer => false;
-
-        public bool IsBotUnderMyControl() => mine;
-
-        public int GetNetworkId() => GetInstanceID();
-
-        public void CmdDamage(AttackArgs attackArgs) { }
-
-        public Team GetTeam() => team;
-
-        public event Action<bool, int>? LockingEvent { add { } remove { } }
-
-        public void CmdLocking(bool isLocked, int targetInstanceId) { }
-
-        public void CmdFireDamage(float shieldDamage, float structureDamage, AttackArgs attackArgs) { }
-    }
 
     /// <summary>A weapon that counts its fire requests.</summary>
     private sealed class CountingWeapon : Weapon
@@ -59,8 +37,8 @@ public sealed class BotPilotTests
     {
         var go = new GameObject(name) { layer = GameLayers.Ships };
         go.transform.position = position;
-        go.AddComponent<Side>().team = team;
         var ship = go.AddComponent<SpaceShipFighter>();
+        ship.networkBehaviour = new FakeShipSide(go.GetInstanceID(), team: team) { OwnBot = true };
         ship.spaceShipPhysicalBasedModel = go.AddComponent<SpaceShipPhysicalBasedModel>();
         var gun = go.AddComponent<CountingWeapon>();
         ship.weapons.Add(gun);
@@ -110,7 +88,7 @@ public sealed class BotPilotTests
     {
         using var host = Battle();
         var (pilot, ship, _) = Bot("bot", Team.red, Vector3.Zero);
-        ship.GetComponent<Side>()!.mine = false;
+        ((FakeShipSide)ship.networkBehaviour!).OwnBot = false;
         var before = ship.GetShipPhysicsModel()!.direction;
         pilot.newPatrolDestination = new Vector3(5000f, 0f, 0f);
         pilot.Think();
@@ -235,28 +213,6 @@ public sealed class BotPilotTests
         Assert.Null(new GameObject("none").AddComponent<AIShipConfig>().ToShipset("no-such-ship").shipId);
     }
 
-    /// <summary>A bot's network side on the client that controls it: its team, and the hits it sends.</summary>
-    private sealed class ShooterSide(int viewId, Team team) : IShipNetworkSide
-    {
-        public List<AttackArgs> Sent { get; } = [];
-
-        public event Action<bool, int>? LockingEvent { add { } remove { } }
-
-        public bool isLocalPlayer => false;
-
-        public bool IsBotUnderMyControl() => true;
-
-        public int GetNetworkId() => viewId;
-
-        public Team GetTeam() => team;
-
-        public void CmdDamage(AttackArgs attackArgs) => Sent.Add(attackArgs);
-
-        public void CmdLocking(bool isLocked, int targetInstanceId) { }
-
-        public void CmdFireDamage(float shieldDamage, float structureDamage, AttackArgs attackArgs) { }
-    }
-
     [Fact]
     public void Two_armed_bots_of_opposite_teams_hit_each_other_within_a_minute()
     {
@@ -274,10 +230,10 @@ public sealed class BotPilotTests
         Assert.True(float.IsFinite(a.transform.position.X) && float.IsFinite(b.transform.position.X));
     }
 
-    private static (SpaceShipFighter Ship, ShooterSide Side) Armed(WeaponRange range, string name, int viewId, Team team, Vector3 position)
+    private static (SpaceShipFighter Ship, FakeShipSide Side) Armed(WeaponRange range, string name, int viewId, Team team, Vector3 position)
     {
         var ship = range.Ship(name, position, viewId, local: false, weaponSlots: 2, radius: 2f);
-        var side = new ShooterSide(viewId, team);
+        var side = new FakeShipSide(viewId, team: team) { OwnBot = true };
         ship.networkBehaviour = side;
         ship.SetObjectType((int)ResourceBuildManager.BuildType.ai);
         var go = ship.gameObject;

@@ -16,7 +16,7 @@ public sealed class ChargeTests : IDisposable
 
     public void Dispose() => _range.Dispose();
 
-    private static List<AttackArgs> Sent(SpaceShip ship) => ((WeaponRange.Side)ship.networkBehaviour!).Sent;
+    private static List<AttackArgs> Sent(SpaceShip ship) => ((FakeShipSide)ship.networkBehaviour!).Sent;
 
     private Charge Fire(SpaceShipFighter shooter, string name, Vector3 at, Vector3 heading, float damage = 100f, float radius = 0f, int target = -1)
     {

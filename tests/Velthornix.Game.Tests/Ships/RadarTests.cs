@@ -242,31 +242,14 @@ public sealed class RadarTests : IDisposable
     public void A_remote_copys_radar_never_locks()
     {
         _f.Locker.objectType = ResourceBuildManager.BuildType.network;
-        _f.Locker.networkBehaviour = new RemoteSide();
+        var side = new FakeShipSide(99, team: Team.red);
+        _f.Locker.networkBehaviour = side;
         _f.Fighter("enemy", new Vector3(0f, 0f, 100f));
 
         _f.Run(3f);
 
         Assert.Empty(_f.Events);
-    }
-
-    private sealed class RemoteSide : IShipNetworkSide
-    {
-        public bool isLocalPlayer => false;
-
-        public event Action<bool, int>? LockingEvent { add { } remove { } }
-
-        public bool IsBotUnderMyControl() => false;
-
-        public int GetNetworkId() => 99;
-
-        public Team GetTeam() => Team.red;
-
-        public void CmdLocking(bool isLocked, int targetInstanceId) => throw new InvalidOperationException("a copy reports no lock");
-
-        public void CmdDamage(AttackArgs attackArgs) { }
-
-        public void CmdFireDamage(float shieldDamage, float structureDamage, AttackArgs attackArgs) { }
+        Assert.Empty(side.Locks);
     }
 
     [Fact]

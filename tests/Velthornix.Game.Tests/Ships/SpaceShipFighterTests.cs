@@ -17,26 +17,6 @@ public sealed class SpaceShipFighterTests
         public void Collide(float impulse) => TakeCollision(new Vector3(0f, impulse, 0f));
     }
 
-    /// <summary>The network side of a remote player's copy.</summary>
-    private sealed class RemoteCopy : IShipNetworkSide
-    {
-        public bool isLocalPlayer => false;
-
-        public bool IsBotUnderMyControl() => false;
-
-        public int GetNetworkId() => 42;
-
-        public void CmdDamage(AttackArgs attackArgs) { }
-
-        public void CmdFireDamage(float shieldDamage, float structureDamage, AttackArgs attackArgs) { }
-
-        public event Action<bool, int>? LockingEvent { add { } remove { } }
-
-        public Velthornix.Game.Match.Team GetTeam() => Velthornix.Game.Match.Team.none;
-
-        public void CmdLocking(bool isLocked, int targetInstanceId) { }
-    }
-
     private sealed class Rules : IShipRoundRules
     {
         public List<string> Calls { get; } = [];
@@ -77,7 +57,7 @@ public sealed class SpaceShipFighterTests
         ship.onBoardFireResist = 1f;
         if (build == "remote")
         {
-            ship.networkBehaviour = new RemoteCopy();
+            ship.networkBehaviour = new FakeShipSide();
             ship.SetObjectType((int)ResourceBuildManager.BuildType.network);
         }
         else

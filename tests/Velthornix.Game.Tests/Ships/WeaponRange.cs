@@ -78,7 +78,7 @@ internal sealed class WeaponRange : IDisposable
         var ship = go.AddComponent<SpaceShipFighter>();
         ship.weaponSlots = weaponSlots;
         ship.random = new SeededRandom(viewId);
-        ship.networkBehaviour = new Side(viewId, local, team);
+        ship.networkBehaviour = new FakeShipSide(viewId, local, team);
         ship.Init();
         return ship;
     }
@@ -120,28 +120,6 @@ internal sealed class WeaponRange : IDisposable
 
     /// <summary>Steps one frame.</summary>
     public void Step() => Host.Step(Frame);
-
-    /// <summary>A network side that records the damage it is asked to send.</summary>
-    public sealed class Side(int viewId, bool local, Team team = Team.none) : IShipNetworkSide
-    {
-        public event Action<bool, int>? LockingEvent { add { } remove { } }
-
-        public Team GetTeam() => team;
-
-        public void CmdLocking(bool isLocked, int targetInstanceId) { }
-
-        public List<AttackArgs> Sent { get; } = [];
-
-        public bool isLocalPlayer => local;
-
-        public bool IsBotUnderMyControl() => false;
-
-        public int GetNetworkId() => viewId;
-
-        public void CmdDamage(AttackArgs attackArgs) => Sent.Add(attackArgs);
-
-        public void CmdFireDamage(float shieldDamage, float structureDamage, AttackArgs attackArgs) { }
-    }
 
     /// <summary>Holds a weapon's trigger: one fire request per frame in the update phase, or late in the frame.</summary>
     public sealed class Trigger : Behaviour

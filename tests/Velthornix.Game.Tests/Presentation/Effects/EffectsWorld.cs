@@ -80,7 +80,7 @@ internal sealed class EffectsWorld : IDisposable
     {
         var id = BackendManager.GetAllShips().First(s => s.pathToPrefab == "ships/" + record)._id!;
         var ship = ResourceBuildManager.Instance.BuildSpaceShipFighter(id, type)!;
-        ship.networkBehaviour = new Presentation.CameraWorld.Side(viewId, local);
+        ship.networkBehaviour = new FakeShipSide(viewId, local) { OwnBot = !local };
         return ship;
     }
 

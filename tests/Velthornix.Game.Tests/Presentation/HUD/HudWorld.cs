@@ -98,7 +98,7 @@ internal sealed class HudWorld : IDisposable
             go.AddComponent<SphereCollider>().radius = 5f;
         }
         var ship = go.AddComponent<SpaceShipFighter>();
-        ship.networkBehaviour = new Side(viewId, local, team);
+        ship.networkBehaviour = new FakeShipSide(viewId, local, team) { OwnBot = !local };
         ship.hullArmor = 100f;
         ship.shieldCapacity = 50f;
         ship.Init();
@@ -116,34 +116,6 @@ internal sealed class HudWorld : IDisposable
             Directory.Delete(_home, recursive: true);
         }
         catch (IOException)
-        {
-        }
-    }
-
-    /// <summary>A network side with a view id, a team and whether it is the local player's.</summary>
-    internal sealed class Side(int viewId, bool local, Team team) : IShipNetworkSide
-    {
-        public bool isLocalPlayer => local;
-
-        public bool IsBotUnderMyControl() => !local;
-
-        public int GetNetworkId() => viewId;
-
-        public void CmdDamage(AttackArgs attackArgs)
-        {
-        }
-
-        public void CmdFireDamage(float shieldDamage, float structureDamage, AttackArgs attackArgs)
-        {
-        }
-
-        public Team GetTeam() => team;
-
-        public event Action<bool, int>? LockingEvent;
-
-        public void RaiseLocking(bool locked, int locker) => LockingEvent?.Invoke(locked, locker);
-
-        public void CmdLocking(bool isLocked, int targetInstanceId)
         {
         }
     }
