@@ -1,0 +1,100 @@
+using Velthornix.Engine.Audio;
+using Velthornix.Engine.Core;
+using Velthornix.Engine.Logging;
+using Velthornix.Engine.UI;
+using Velthornix.Game.Backend;
+using Velthornix.Game.Shell.Audio;
+using Velthornix.Game.Shell.UI;
+
+namespace Velthornix.Game.Menus;
+
+/// <summary>
+/// The reward popup: the one window through which the hangar shows what the pilot has just received (store
+/// purchases, advertisement offers, the daily bonus, mission rewards). A global overlay, one per world.
+/// </summary>
+/// <remarks>Main thread only. Callers pass a new list each time and never wait for the popup to close.</remarks>
+public class UIGlobalRewardWindow : UISingleDialogWindow<UIGlobalRewardWindow>
+{
+    private static readonly Logger s_log = Log.For(nameof(UIGlobalRewardWindow));
+
+    /// <summary>The template row, kept inactive; each shown reward is a copy of its object.</summary>
+    public UIGlobalRewardWindowItem? rewardReference;
+
+    /// <summary>The parent of the rows.</summary>
+    public RectTransform? contentRect;
+
+    /// <summary>The rows now shown; null until the first <see cref="ShowReward"/>.</summary>
+    public List<UIGlobalRewardWindowItem>? rewardList;
+
+    /// <summary>Played as an interface sound when the popup opens.</summary>
+    public AudioClip? rewardRecieveClip;
+
+    /// <summary>The registered popup of this world, or null.</summary>
+    public static UIGlobalRewardWindow? mInstance => Registered;
+
+    /// <summary>The registered popup of this world, or null.</summary>
+    public static UIGlobalRewardWindow? Instance => Registered;
+
+    /// <summary>Registers the first popup; the template row is deactivated in any case.</summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        if (rewardReference is not null && rewardReference && rewardReference.gameObject.activeSelf)
+        {
+            rewardReference.gameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// Replaces the rows with one row per reward, in list order, plays the receive sound and fades the popup in.
+    /// With no popup in the world the rows are logged (one line for the call) and nothing else happens.
+    /// </summary>
+    public static void ShowReward(List<Reward> rewards)
+    {
+        ArgumentNullException.ThrowIfNull(rewards);
+        var popup = Instance;
+        if (popup is null)
+        {
+            s_log.Info("No reward popup to show: " + string.Join("; ", rewards.Select(r => r.rewardType + " " + r.rewardName)));
+            return;
+        }
+        popup.Fill(rewards);
+        AudioManager.PlayUISound(popup.rewardRecieveClip);
+        popup.Show(1f, FadeTime);
+    }
+
+    /// <summary>Closes the popup as its close button does (fade out over 0.2 s).</summary>
+    public static void Hide() => Instance?.OnCloseButton();
+
+    private void Fill(List<Reward> rewards)
+    {
+        if (rewardList is null)
+        {
+            rewardList = [];
+        }
+        else
+        {
+            foreach (var row in rewardList)
+            {
+                if (row)
+                {
+                    Destroy(row.gameObject);
+                }
+            }
+            rewardList.Clear();
+        }
+        if (rewardReference is null || !rewardReference)
+        {
+            return;
+        }
+        Transform? parent = contentRect is not null && contentRect ? contentRect.transform : rewardReference.transform.parent;
+        foreach (var reward in rewards)
+        {
+            var copy = Instantiate(rewardReference.gameObject, parent);
+            var row = copy.GetComponent<UIGlobalRewardWindowItem>()!;
+            row.Setup(reward);
+            copy.SetActive(true);
+            rewardList.Add(row);
+        }
+    }
+}
