@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velthornix.Rooms.Client;
 using Velthornix.Rooms.Transport;
+using Velthornix.Testing;
 
 namespace Velthornix.Rooms.Tests;
 
@@ -9,7 +10,7 @@ public sealed class OfflineTests
     [Fact]
     public void Offline_mode_runs_the_scenario_alone()
     {
-        var log = new TestLog("offline");
+        var log = new RoomLines("offline");
         var clock = new ManualRoomClock();
         using var client = new RoomClient(new InMemoryNetwork().CreateClientTransport(), clock: clock, log: log);
         var r = new Recorder(client);

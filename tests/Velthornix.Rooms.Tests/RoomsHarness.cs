@@ -6,34 +6,6 @@ using Velthornix.Testing;
 
 namespace Velthornix.Rooms.Tests;
 
-/// <summary>Collects log lines; errors fail the test when the harness is disposed.</summary>
-internal sealed class TestLog(string name) : IRoomLog
-{
-    private readonly Lock _lock = new();
-    public List<string> Lines { get; } = [];
-    public List<string> Errors { get; } = [];
-
-    public void Log(RoomLogLevel level, string message)
-    {
-        lock (_lock)
-        {
-            Lines.Add($"{name} [{level}] {message}");
-            if (level == RoomLogLevel.Error)
-            {
-                Errors.Add(message);
-            }
-        }
-    }
-
-    public bool Contains(string text)
-    {
-        lock (_lock)
-        {
-            return Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
-        }
-    }
-}
-
 /// <summary>
 /// A room server and clients in one process, on a manual clock that each tick advances. Over the in-memory transport
 /// nothing else moves; over LiteNetLib packets travel on the library's own threads, so a wait ticks while the clock
@@ -66,8 +38,8 @@ internal sealed class RoomsHarness : IDisposable
 
     public IRoomClock Clock { get; }
     public IRoomClock ServerClock { get; }
-    public TestLog ServerLog { get; } = new("server");
-    public List<TestLog> ClientLogs { get; } = [];
+    public RoomLines ServerLog { get; } = new("server");
+    public List<RoomLines> ClientLogs { get; } = [];
     public RoomServer Server { get; private set; } = null!;
     public List<RoomClient> Clients { get; } = [];
     public string Address { get; private set; } = "";
@@ -102,7 +74,7 @@ internal sealed class RoomsHarness : IDisposable
     {
         IClientTransport transport = _liteNet ? new LiteNetClientTransport() : _network.CreateClientTransport();
         _clientTransports.Add(transport);
-        var log = new TestLog($"P{Clients.Count + 1}");
+        var log = new RoomLines($"P{Clients.Count + 1}");
         ClientLogs.Add(log);
         var client = new RoomClient(transport, new RoomClientSettings { ServerAddress = Address, ServerPort = Server.Port, AppVersion = "test" }, Clock, log)
         {

@@ -1,10 +1,7 @@
 using System.Numerics;
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.Core;
-using Velthornix.Engine.Networking;
-using Velthornix.Engine.Physics;
 using Velthornix.Engine.Scenes;
-using Velthornix.Engine.Templates;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Backend.Battle;
 using Velthornix.Game.Backend.Records;
@@ -142,13 +139,13 @@ public sealed class BattleRoom : IDisposable
         BackendManager.LoadLocalFullGameData(BackendJson.Decode<HttpFullGameData>(Catalogue)!);
         RemoteSettingsVariables.GameplayRespawnTime = 1000;
         var builtin = new BuiltinResources();
-        builtin.Add("ships", new BundleWriter().Add("fighter4", AssetKind.Template, Template(Ship())).ToBytes());
-        builtin.Add("weapons", new BundleWriter().Add("gun", AssetKind.Template, Template(Weapon())).ToBytes());
+        builtin.Add("ships", new BundleWriter().Add("fighter4", AssetKind.Template, NetworkShipTemplate.Template(NetworkShipTemplate.Ship())).ToBytes());
+        builtin.Add("weapons", new BundleWriter().Add("gun", AssetKind.Template, NetworkShipTemplate.Template(Weapon())).ToBytes());
         var charge = new GameObject("bullet");
         charge.AddComponent<Charge>();
-        builtin.Add("charges", new BundleWriter().Add("bullet", AssetKind.Template, Template(charge)).ToBytes());
+        builtin.Add("charges", new BundleWriter().Add("bullet", AssetKind.Template, NetworkShipTemplate.Template(charge)).ToBytes());
         ShellContent.builtinResources = builtin;
-        service.templateSource = new LoaderTemplates();
+        service.templateSource = new NetworkShipTemplate.LoaderTemplates();
         PhotonNetworkBehaviour.Reports = new RoundReportRecorder();
 
         var profile = new GameObject("user");
@@ -191,61 +188,10 @@ public sealed class BattleRoom : IDisposable
         return group;
     }
 
-    private static byte[] Template(GameObject root)
-    {
-        var bytes = TemplateSerializer.SerializeToUtf8Bytes(root);
-        EngineObject.DestroyImmediate(root);
-        return bytes;
-    }
-
-    private static GameObject Child(GameObject parent, string name)
-    {
-        var child = new GameObject(name);
-        child.transform.SetParent(parent.transform, false);
-        return child;
-    }
-
-    private static GameObject Ship()
-    {
-        var root = new GameObject("fighter");
-        root.AddComponent<Rigidbody>();
-        var view = root.AddComponent<NetworkView>();
-        var ship = root.AddComponent<SpaceShipFighter>();
-        root.AddComponent<SpaceShipPhysicalBasedModel>();
-        var adapter = root.AddComponent<SpaceShipNetworkBehaviour>();
-        view.observedComponents.Add(adapter);
-        view.observedComponents.Add(ship);
-        view.synchronization = ViewSynchronization.Unreliable;
-        ship.weaponMountingPoints = [.. Enumerable.Range(0, 4).Select(i => Child(root, $"weapon-{i}").transform)];
-        ship.subsystemsMountingPoint = Child(root, "subsystems").transform;
-        ship.PrepareTemplate();
-        adapter.PrepareTemplate();
-        return root;
-    }
-
     private static GameObject Weapon()
     {
         var root = new GameObject("gun");
         root.AddComponent<Gun>();
         return root;
-    }
-
-    /// <summary>The networked templates: the loader's built-in templates, handed back inactive so they wake bound.</summary>
-    private sealed class LoaderTemplates : INetworkTemplateSource
-    {
-        public GameObject? Instantiate(string templateName, Vector3 position, Quaternion rotation)
-        {
-            var template = ResourceLoader.Instance.Load(templateName, false);
-            var holder = new GameObject("holder");
-            holder.SetActive(false);
-            var go = EngineObject.Instantiate(template, holder.transform);
-            go.SetActive(false);
-            go.transform.SetParent(null);
-            go.transform.SetPositionAndRotation(position, rotation);
-            EngineObject.DestroyImmediate(holder);
-            return go;
-        }
-
-        public void Destroy(GameObject instance) => EngineObject.Destroy(instance);
     }
 }

@@ -67,30 +67,61 @@ public sealed class RoomWorld
     public override string ToString() => $"{Name} (actor {Actor})";
 }
 
-/// <summary>The lines of one room log; errors are kept apart so the harness can fail on them.</summary>
+/// <summary>
+/// The lines of one room log; errors are kept apart so the harness can fail on them. Safe to write from the
+/// transport's own threads; readers get a copy.
+/// </summary>
 public sealed class RoomLines(string name) : IRoomLog
 {
+    private readonly Lock _lock = new();
     private readonly List<string> _lines = [];
     private readonly List<string> _errors = [];
 
-    /// <summary>Every line, prefixed with the log's name and level.</summary>
-    public IReadOnlyList<string> Lines => _lines;
+    /// <summary>Every line so far, prefixed with the log's name and level.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return [.. _lines];
+            }
+        }
+    }
 
-    /// <summary>The error lines.</summary>
-    public IReadOnlyList<string> Errors => _errors;
+    /// <summary>The error lines so far.</summary>
+    public IReadOnlyList<string> Errors
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return [.. _errors];
+            }
+        }
+    }
 
     /// <inheritdoc/>
     public void Log(RoomLogLevel level, string message)
     {
-        _lines.Add($"{name} [{level}] {message}");
-        if (level == RoomLogLevel.Error)
+        lock (_lock)
         {
-            _errors.Add(message);
+            _lines.Add($"{name} [{level}] {message}");
+            if (level == RoomLogLevel.Error)
+            {
+                _errors.Add(message);
+            }
         }
     }
 
     /// <summary>True when a line holds <paramref name="text"/>.</summary>
-    public bool Contains(string text) => _lines.Exists(l => l.Contains(text, StringComparison.Ordinal));
+    public bool Contains(string text)
+    {
+        lock (_lock)
+        {
+            return _lines.Exists(l => l.Contains(text, StringComparison.Ordinal));
+        }
+    }
 }
 
 /// <summary>

@@ -2,9 +2,7 @@ using System.Numerics;
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Networking;
-using Velthornix.Engine.Physics;
 using Velthornix.Engine.Scenes;
-using Velthornix.Engine.Templates;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Backend.Records;
 using Velthornix.Game.Match;
@@ -110,80 +108,33 @@ internal sealed class NetworkShipWorlds : IDisposable
         round.AddComponent<PhotonNetworkBehaviour>();
         EngineObject.DontDestroyOnLoad(round);
         var builtin = new BuiltinResources();
-        builtin.Add("ships", new BundleWriter().Add("fighter4", AssetKind.Template, Template(Ship())).ToBytes());
+        builtin.Add("ships", new BundleWriter().Add("fighter4", AssetKind.Template, NetworkShipTemplate.Template(Ship())).ToBytes());
         builtin.Add("weapons", new BundleWriter()
-            .Add("gun", AssetKind.Template, Template(Weapon("gun", 0)))
-            .Add("launcher", AssetKind.Template, Template(Weapon("launcher", 1)))
-            .Add("barrage", AssetKind.Template, Template(Weapon("barrage", 0)))
+            .Add("gun", AssetKind.Template, NetworkShipTemplate.Template(Weapon("gun", 0)))
+            .Add("launcher", AssetKind.Template, NetworkShipTemplate.Template(Weapon("launcher", 1)))
+            .Add("barrage", AssetKind.Template, NetworkShipTemplate.Template(Weapon("barrage", 0)))
             .ToBytes());
         var charge = new GameObject("bullet");
         charge.AddComponent<Charge>();
-        builtin.Add("charges", new BundleWriter().Add("bullet", AssetKind.Template, Template(charge)).ToBytes());
+        builtin.Add("charges", new BundleWriter().Add("bullet", AssetKind.Template, NetworkShipTemplate.Template(charge)).ToBytes());
         ShellContent.builtinResources = builtin;
-        service.templateSource = new LoaderTemplates();
+        service.templateSource = new NetworkShipTemplate.LoaderTemplates();
         SceneManager.RegisterScene(Utilities.GAMEPLAY_SCENE, _ => { });
         SceneManager.LoadScene(Utilities.GAMEPLAY_SCENE);
     }
 
-    private static byte[] Template(GameObject root)
+    private static GameObject Ship() => NetworkShipTemplate.Ship((root, ship) =>
     {
-        var bytes = TemplateSerializer.SerializeToUtf8Bytes(root);
-        EngineObject.DestroyImmediate(root);
-        return bytes;
-    }
-
-    private static GameObject Child(GameObject parent, string name)
-    {
-        var child = new GameObject(name);
-        child.transform.SetParent(parent.transform, false);
-        return child;
-    }
-
-    private static GameObject Ship()
-    {
-        var root = new GameObject("fighter");
-        root.AddComponent<Rigidbody>();
-        var view = root.AddComponent<NetworkView>();
-        var ship = root.AddComponent<SpaceShipFighter>();
-        root.AddComponent<SpaceShipPhysicalBasedModel>();
-        var adapter = root.AddComponent<SpaceShipNetworkBehaviour>();
         root.AddComponent<CallProbe>();
         root.AddComponent<TestConsumables>();
-        view.observedComponents.Add(adapter);
-        view.observedComponents.Add(ship);
-        view.synchronization = ViewSynchronization.Unreliable;
-        ship.weaponMountingPoints = [.. Enumerable.Range(0, 4).Select(i => Child(root, $"weapon-{i}").transform)];
-        ship.subsystemsMountingPoint = Child(root, "subsystems").transform;
-        ship.specialWeaponMountingPoints = [Child(root, "special-0").transform];
+        ship.specialWeaponMountingPoints = [NetworkShipTemplate.Child(root, "special-0").transform];
         ship.specialWeaponIds = ["barrage"];
-        ship.PrepareTemplate();
-        adapter.PrepareTemplate();
-        return root;
-    }
+    });
 
     private static GameObject Weapon(string name, int fireGroup)
     {
         var root = new GameObject(name);
         root.AddComponent<TestGun>().fireGroup = fireGroup;
         return root;
-    }
-
-    /// <summary>The networked templates: the loader's built-in templates, handed back inactive so they wake bound.</summary>
-    private sealed class LoaderTemplates : INetworkTemplateSource
-    {
-        public GameObject? Instantiate(string templateName, Vector3 position, Quaternion rotation)
-        {
-            var template = ResourceLoader.Instance.Load(templateName, false);
-            var holder = new GameObject("holder");
-            holder.SetActive(false);
-            var go = EngineObject.Instantiate(template, holder.transform);
-            go.SetActive(false);
-            go.transform.SetParent(null);
-            go.transform.SetPositionAndRotation(position, rotation);
-            EngineObject.DestroyImmediate(holder);
-            return go;
-        }
-
-        public void Destroy(GameObject instance) => EngineObject.Destroy(instance);
     }
 }

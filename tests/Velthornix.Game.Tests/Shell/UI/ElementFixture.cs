@@ -102,3 +102,37 @@ internal sealed class RecordingButton : UIActionButton
         base.Hide(delay, callback);
     }
 }
+
+internal sealed class RecordingWidget : UIWidget
+{
+    public RequestLog? Log;
+
+    public override void Show(float delay, Action? callback)
+    {
+        Log?.Add(this, "show", delay);
+        base.Show(delay, callback);
+    }
+
+    public override void Hide(float delay, Action? callback)
+    {
+        Log?.Add(this, "hide", delay);
+        base.Hide(delay, callback);
+    }
+}
+
+internal sealed class RecordingMenuElement : UIMenuElement
+{
+    public RequestLog? Log;
+
+    public override void Show(float delay, Action? callback)
+    {
+        Log?.Add(this, "show", delay);
+        base.Show(delay, callback);
+    }
+
+    public override void Hide(float delay, Action? callback)
+    {
+        Log?.Add(this, "hide", delay);
+        base.Hide(delay, callback);
+    }
+}

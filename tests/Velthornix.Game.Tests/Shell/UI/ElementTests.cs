@@ -203,37 +203,3 @@ public sealed class ElementTests
         public void Play(int audioClipId) => Plays += audioClipId == 0 ? 1 : 100;
     }
 }
-
-internal sealed class RecordingWidget : UIWidget
-{
-    public RequestLog? Log;
-
-    public override void Show(float delay, Action? callback)
-    {
-        Log?.Add(this, "show", delay);
-        base.Show(delay, callback);
-    }
-
-    public override void Hide(float delay, Action? callback)
-    {
-        Log?.Add(this, "hide", delay);
-        base.Hide(delay, callback);
-    }
-}
-
-internal sealed class RecordingMenuElement : UIMenuElement
-{
-    public RequestLog? Log;
-
-    public override void Show(float delay, Action? callback)
-    {
-        Log?.Add(this, "show", delay);
-        base.Show(delay, callback);
-    }
-
-    public override void Hide(float delay, Action? callback)
-    {
-        Log?.Add(this, "hide", delay);
-        base.Hide(delay, callback);
-    }
-}
