@@ -161,7 +161,8 @@ public class BattleMessageBenchmarks
     {
         public SignedInPilot? ValidateSignIn(string accessToken, string verifyToken) => new("char-" + accessToken, "pilot " + accessToken);
 
-        public RecordedBattle? RecordBattle(string characterId, BattleOutcome outcome) => new("battle", outcome.Credits, outcome.Exp);
+        public Task<RecordedBattle?> RecordBattleAsync(string characterId, BattleOutcome outcome) =>
+            Task.FromResult<RecordedBattle?>(new("battle", outcome.Credits, outcome.Exp));
 
         public string? NotificationIdOf(string characterId) => null;
     }

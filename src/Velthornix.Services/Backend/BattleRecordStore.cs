@@ -24,14 +24,14 @@ internal sealed class BattleRecordStore(BackendContext backend) : IBattleRecordS
         return string.IsNullOrEmpty(character?.NotificationId) ? null : character.NotificationId;
     }
 
-    public RecordedBattle? RecordBattle(string characterId, BattleOutcome outcome)
+    public Task<RecordedBattle?> RecordBattleAsync(string characterId, BattleOutcome outcome)
     {
         ArgumentNullException.ThrowIfNull(outcome);
         ArgumentOutOfRangeException.ThrowIfNegative(outcome.Kills);
         ArgumentOutOfRangeException.ThrowIfNegative(outcome.Deaths);
         ArgumentOutOfRangeException.ThrowIfNegative(outcome.Credits);
         ArgumentOutOfRangeException.ThrowIfNegative(outcome.Exp);
-        return backend.Database.Write(tx =>
+        return backend.Database.WriteAsync<RecordedBattle?>(tx =>
         {
             var character = backend.Characters.Get(tx, characterId);
             if (character is null)

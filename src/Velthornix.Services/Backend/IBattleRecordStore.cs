@@ -18,9 +18,12 @@ public interface IBattleRecordStore
     /// <summary>The pilot signed in with these tokens, or null when the access token is unknown or the verification token does not match it.</summary>
     SignedInPilot? ValidateSignIn(string accessToken, string verifyToken);
 
-    /// <summary>Records a battle for the character and pays its rewards; null when there is no such character.</summary>
-    /// <exception cref="ArgumentOutOfRangeException">A count or reward is negative.</exception>
-    RecordedBattle? RecordBattle(string characterId, BattleOutcome outcome);
+    /// <summary>
+    /// Records a battle for the character and pays its rewards, completing once that is committed; null when there is
+    /// no such character.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">A count or reward is negative (thrown at once).</exception>
+    Task<RecordedBattle?> RecordBattleAsync(string characterId, BattleOutcome outcome);
 
     /// <summary>The push user id the character's device gave at its last sign-in; null when none is known.</summary>
     string? NotificationIdOf(string characterId);

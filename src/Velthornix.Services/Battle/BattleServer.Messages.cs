@@ -403,7 +403,8 @@ public sealed partial class BattleServer
             }
         }
 
-        Pay(tally, roomName, message.Win, now, paidBefore);
+        // The record is written off the read loop: the connection's next messages don't wait for the database.
+        Track(PayAsync(tally, roomName, message.Win, now, paidBefore));
     }
 
     private void Refuse(BattleConnection connection, string what, string why) =>

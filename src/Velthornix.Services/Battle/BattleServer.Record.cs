@@ -125,7 +125,7 @@ public sealed partial class BattleServer
 
     /// <summary>Starts the settle timer when the server reads a room record.</summary>
     private ITimer? StartSettling() =>
-        _options.Rooms is null ? null : _options.Time.CreateTimer(_ => Settle(), null, SettleInterval, SettleInterval);
+        _options.Rooms is null ? null : _options.Time.CreateTimer(_ => Track(SettleAsync()), null, SettleInterval, SettleInterval);
 
     private static readonly TimeSpan SettleInterval = TimeSpan.FromMilliseconds(250);
 
@@ -133,7 +133,7 @@ public sealed partial class BattleServer
     /// Pays the round ends whose room ended or whose grace window passed, from what the room saw; then pilots whose
     /// room connection dropped, once their room ended, for what was counted for them there.
     /// </summary>
-    private void Settle()
+    private async Task SettleAsync()
     {
         if (Volatile.Read(ref _stopped) == 1 || Interlocked.Exchange(ref _settleRunning, 1) == 1)
         {
@@ -195,9 +195,10 @@ public sealed partial class BattleServer
                 }
             }
 
+            // One at a time, in the order they came due.
             foreach (var (tally, room, win, paidAt, paidBefore) in due)
             {
-                Pay(tally, room, win, paidAt, paidBefore);
+                await PayAsync(tally, room, win, paidAt, paidBefore).ConfigureAwait(false);
             }
         }
         catch (Exception ex)
@@ -214,7 +215,7 @@ public sealed partial class BattleServer
     /// Records the pilot's battle (its counted kills and deaths, its capped earnings plus the win bonus) and announces
     /// it; a record that fails is undone so the round end can be sent again.
     /// </summary>
-    private void Pay(PilotTally tally, string roomName, bool win, long paidAt, long? paidBefore)
+    private async Task PayAsync(PilotTally tally, string roomName, bool win, long paidAt, long? paidBefore)
     {
         var rules = _options.Rewards;
         BattleOutcome outcome;
@@ -228,7 +229,7 @@ public sealed partial class BattleServer
         RecordedBattle? recorded = null;
         try
         {
-            recorded = _options.Store.RecordBattle(tally.CharacterId, outcome);
+            recorded = await _options.Store.RecordBattleAsync(tally.CharacterId, outcome).ConfigureAwait(false);
         }
         catch (Exception ex)
         {
@@ -265,6 +266,21 @@ public sealed partial class BattleServer
         {
             _log.LogError(ex, "The push notification of battle {BattleId} failed", recorded.BattleId);
         }
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="work"/> (a settle round or a payment started off a connection's read loop) until it
+    /// ends, so that stopping the server waits for records already being written.
+    /// </summary>
+    private void Track(Task work)
+    {
+        if (work.IsCompleted)
+        {
+            return;
+        }
+        _inFlight.TryAdd(work, 0);
+        _ = work.ContinueWith(static (done, state) => ((BattleServer)state!)._inFlight.TryRemove(done, out _), this,
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     /// <summary>A round end accepted and waiting to be paid from the room's record.</summary>

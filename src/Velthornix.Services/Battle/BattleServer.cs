@@ -36,6 +36,9 @@ public sealed partial class BattleServer : IAsyncDisposable
     private readonly ITimer _statusTimer;
     private readonly ITimer? _settleTimer;
     private int _settleRunning;
+
+    /// <summary>Settle rounds and payments still running; stopping waits for them.</summary>
+    private readonly ConcurrentDictionary<Task, byte> _inFlight = new();
     private long _nextConnectionId;
     private int _statusRunning;
     private int _stopped;
@@ -112,6 +115,8 @@ public sealed partial class BattleServer : IAsyncDisposable
         catch (OperationCanceledException)
         {
         }
+        // Records already being written are finished, not dropped (each logs its own failure).
+        await Task.WhenAll(_inFlight.Keys).ConfigureAwait(false);
         _log.LogInformation("Battle server on {EndPoint} stopped", LocalEndPoint);
     }
 

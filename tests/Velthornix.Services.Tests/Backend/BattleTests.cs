@@ -14,8 +14,8 @@ public sealed class BattleTests : BackendTestBase
         Assert.StartsWith("pilot-", pilot.Name);
         Assert.Null(store.ValidateSignIn(player.AccessToken, new string('0', 32)));
         Assert.Null(store.ValidateSignIn("0123456789abcdef0123456789abcdef", Backend.Verification.Derive("0123456789abcdef0123456789abcdef")!));
-        Assert.Null(store.RecordBattle("no-such-character", new BattleOutcome(true, 1, 0, 10, 10)));
-        Assert.Throws<ArgumentOutOfRangeException>(() => store.RecordBattle(player.CharacterId, new BattleOutcome(true, 1, 0, -10, 10)));
+        Assert.Null(await store.RecordBattleAsync("no-such-character", new BattleOutcome(true, 1, 0, 10, 10)));
+        await Assert.ThrowsAsync<ArgumentOutOfRangeException>(() => store.RecordBattleAsync(player.CharacterId, new BattleOutcome(true, 1, 0, -10, 10)));
     }
 
     [Fact]
@@ -24,9 +24,9 @@ public sealed class BattleTests : BackendTestBase
         var player = await Backend.GuestAsync();
         player.Set(credits: 0, exp: 0);
         var store = Backend.Server.BattleRecords;
-        store.RecordBattle(player.CharacterId, new BattleOutcome(true, 3, 1, 1000, 200));
+        await store.RecordBattleAsync(player.CharacterId, new BattleOutcome(true, 3, 1, 1000, 200));
         Backend.Clock.Advance(TimeSpan.FromMinutes(10));
-        var second = store.RecordBattle(player.CharacterId, new BattleOutcome(false, 0, 2, 300, 50))!;
+        var second = (await store.RecordBattleAsync(player.CharacterId, new BattleOutcome(false, 0, 2, 300, 50)))!;
 
         var character = await player.CharacterAsync();
         Assert.Equal(1300, character["credits"]!.GetValue<double>());
@@ -52,7 +52,7 @@ public sealed class BattleTests : BackendTestBase
         var player = await Backend.GuestAsync();
         player.Set(credits: 0, crystallit: 250);
         await player.PostOkAsync("/purchase/license", ("licenseId", "1day"));
-        var recorded = Backend.Server.BattleRecords.RecordBattle(player.CharacterId, new BattleOutcome(true, 1, 0, 101, 20))!;
+        var recorded = (await Backend.Server.BattleRecords.RecordBattleAsync(player.CharacterId, new BattleOutcome(true, 1, 0, 101, 20)))!;
         Assert.Equal((151, 30), (recorded.CreditedCredits, recorded.CreditedExp));
         Assert.Equal(151, (await player.CharacterAsync())["credits"]!.GetValue<double>());
     }
@@ -63,7 +63,7 @@ public sealed class BattleTests : BackendTestBase
         var player = await Backend.GuestAsync();
         var other = await Backend.GuestAsync();
         player.Set(credits: 0, exp: 0);
-        var battle = Backend.Server.BattleRecords.RecordBattle(player.CharacterId, new BattleOutcome(true, 2, 0, 500, 80))!;
+        var battle = (await Backend.Server.BattleRecords.RecordBattleAsync(player.CharacterId, new BattleOutcome(true, 2, 0, 500, 80)))!;
 
         await other.AssertRefusedAsync(() => other.PostAsync("/battlebonus/" + battle.BattleId, ("time", "1")), 404, "not-found");
         var answer = await player.PostOkAsync("/battlebonus/" + battle.BattleId, ("time", "3,25"));

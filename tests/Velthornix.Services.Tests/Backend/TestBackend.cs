@@ -167,7 +167,8 @@ internal sealed record Player(TestBackend Backend, HttpClient Client, string Acc
     public void Set(double? credits = null, double? crystallit = null, double? exp = null, int? repairskit = null)
     {
         var context = Backend.Context;
-        context.Database.Write(tx =>
+        // A test step: it waits for the commit.
+        context.Database.WriteAsync(tx =>
         {
             var row = context.Characters.Get(tx, CharacterId)!;
             row.Credits = credits ?? row.Credits;
@@ -176,7 +177,7 @@ internal sealed record Player(TestBackend Backend, HttpClient Client, string Acc
             row.Repairskit = repairskit ?? row.Repairskit;
             context.Characters.Save(tx, row);
             return 0;
-        });
+        }).GetAwaiter().GetResult();
     }
 
     /// <summary>Everything stored about the player, as one text, to show that a refused request changed nothing.</summary>

@@ -142,7 +142,7 @@ public sealed class BattleServerFarmingTests : BattleServerTestBase
 
         public string? NotificationIdOf(string characterId) => inner.NotificationIdOf(characterId);
 
-        public RecordedBattle? RecordBattle(string characterId, BattleOutcome outcome) =>
-            Interlocked.Increment(ref _calls) == 1 ? throw new IOException("the database is busy") : inner.RecordBattle(characterId, outcome);
+        public Task<RecordedBattle?> RecordBattleAsync(string characterId, BattleOutcome outcome) =>
+            Interlocked.Increment(ref _calls) == 1 ? Task.FromException<RecordedBattle?>(new IOException("the database is busy")) : inner.RecordBattleAsync(characterId, outcome);
     }
 }

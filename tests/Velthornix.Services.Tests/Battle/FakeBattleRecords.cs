@@ -16,10 +16,10 @@ internal sealed class FakeBattleRecords : IBattleRecordStore
 
     public string? NotificationIdOf(string characterId) => null;
 
-    public RecordedBattle? RecordBattle(string characterId, BattleOutcome outcome)
+    public Task<RecordedBattle?> RecordBattleAsync(string characterId, BattleOutcome outcome)
     {
         Recorded.Enqueue((characterId, outcome));
-        return new RecordedBattle("battle-" + Recorded.Count, outcome.Credits, outcome.Exp);
+        return Task.FromResult<RecordedBattle?>(new RecordedBattle("battle-" + Recorded.Count, outcome.Credits, outcome.Exp));
     }
 }
 

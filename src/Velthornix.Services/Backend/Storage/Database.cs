@@ -249,11 +249,6 @@ public sealed class Database : IDisposable
         return pending.Task;
     }
 
-    /// <summary>Runs <paramref name="work"/> as <see cref="WriteAsync{T}"/> does and waits for it; for callers that are not asynchronous.</summary>
-#pragma warning disable RS0030 // The one blocking bridge left: the battle server's round end still records synchronously.
-    public T Write<T>(Func<StoreTransaction, T> work) => WriteAsync(work).GetAwaiter().GetResult();
-#pragma warning restore RS0030
-
     /// <summary>Runs <paramref name="work"/> in one read transaction (a consistent snapshot).</summary>
     public T Read<T>(Func<StoreTransaction, T> work)
     {

@@ -237,7 +237,8 @@ public sealed class BattlesClientTests : IAsyncLifetime
         public SignedInPilot? ValidateSignIn(string accessToken, string verifyToken) =>
             verifyToken == "good" ? new SignedInPilot("char-" + accessToken, "pilot " + accessToken) : null;
 
-        public RecordedBattle? RecordBattle(string characterId, BattleOutcome outcome) => new("battle", outcome.Credits, outcome.Exp);
+        public Task<RecordedBattle?> RecordBattleAsync(string characterId, BattleOutcome outcome) =>
+            Task.FromResult<RecordedBattle?>(new("battle", outcome.Credits, outcome.Exp));
 
         public string? NotificationIdOf(string characterId) => null;
     }
