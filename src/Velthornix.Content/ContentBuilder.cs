@@ -33,7 +33,7 @@ namespace Velthornix.Content;
 public static class ContentBuilder
 {
     /// <summary>Raised whenever the output of the builder changes for the same sources.</summary>
-    public const string BuilderVersion = "18";
+    public const string BuilderVersion = "19";
 
     /// <summary>The marker file with the version of the build in a folder.</summary>
     public const string VersionFileName = "content_version";
@@ -71,6 +71,7 @@ public static class ContentBuilder
         new CratesBundle(),
         new FlaresBundle(),
         new PostProcessingBundle(),
+        new UiBundle(),
     ];
 
     private static readonly Lazy<string> s_version = new(() => ComputeVersion(ContentSources.Embedded, DefaultSources));

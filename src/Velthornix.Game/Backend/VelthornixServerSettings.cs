@@ -30,6 +30,8 @@ public sealed class VelthornixServerSettings
         ["remoteSettingsUrl"] = "VELTHORNIX_REMOTE_SETTINGS_URL",
         ["identityUrl"] = "VELTHORNIX_IDENTITY_URL",
         ["pushUrl"] = "VELTHORNIX_PUSH_URL",
+        ["privacyPolicyUrl"] = "VELTHORNIX_PRIVACY_POLICY_URL",
+        ["agreementsUrl"] = "VELTHORNIX_AGREEMENTS_URL",
     };
 
     /// <summary>The sign-in mode of development runs; no game code reads it.</summary>
@@ -55,6 +57,12 @@ public sealed class VelthornixServerSettings
 
     /// <summary>The local push service's base address; empty when there is none.</summary>
     public string pushUrl = "";
+
+    /// <summary>The privacy-policy page the settings window and the privacy dialog open; empty opens nothing.</summary>
+    public string privacyPolicyUrl = "";
+
+    /// <summary>The user-agreement page the settings window opens; empty opens nothing.</summary>
+    public string agreementsUrl = "";
 
     /// <summary>The backend's base URL.</summary>
     public string GetBackendHost() => backendHost;
@@ -114,6 +122,8 @@ public sealed class VelthornixServerSettings
             remoteSettingsUrl = Value("remoteSettingsUrl"),
             identityUrl = (Value("identityUrl") ?? "").TrimEnd('/'),
             pushUrl = (Value("pushUrl") ?? "").TrimEnd('/'),
+            privacyPolicyUrl = Value("privacyPolicyUrl") ?? "",
+            agreementsUrl = Value("agreementsUrl") ?? "",
         };
         string? port = Value("battlePort");
         if (port is not null)

@@ -27,6 +27,12 @@ public class HUDControlCursor : Behaviour, IDragHandler
     /// <summary>Preference key of the vertical inversion (1 inverted).</summary>
     public const string InvertKey = "invert-vertical";
 
+    /// <summary>The least steering sensitivity read.</summary>
+    public const float MinSensitivity = 0.1f;
+
+    /// <summary>The greatest steering sensitivity read.</summary>
+    public const float MaxSensitivity = 1f;
+
     /// <summary>The battle view camera, used for every projection.</summary>
     public Camera? gameCamera;
 
@@ -61,7 +67,7 @@ public class HUDControlCursor : Behaviour, IDragHandler
         {
             stored = float.IsFinite(fallback) ? fallback : 0.5f;
         }
-        sensivity = Mathf.Clamp(stored, 0.1f, 1f);
+        sensivity = Mathf.Clamp(stored, MinSensitivity, MaxSensitivity);
         invertionY = (Preferences.Current?.GetInt(InvertKey, 0) ?? 0) == 1;
     }
 

@@ -36,6 +36,12 @@ public partial class HUDController : SingletonBehaviour<HUDController>
     /// <summary>Preference key of the HUD's alpha while on.</summary>
     public const string HudIntensityKey = "hud-light-intensity";
 
+    /// <summary>The least HUD alpha read from "hud-light-intensity".</summary>
+    public const float MinHudIntensity = 0.1f;
+
+    /// <summary>The greatest HUD alpha read from "hud-light-intensity".</summary>
+    public const float MaxHudIntensity = 1f;
+
     /// <summary>Animator bool of the buttons' ready state.</summary>
     public const string ActiveParameter = "Active";
 
@@ -190,7 +196,7 @@ public partial class HUDController : SingletonBehaviour<HUDController>
         get
         {
             float value = Preferences.Current?.GetFloat(HudIntensityKey, 1f) ?? 1f;
-            return Mathf.Clamp(float.IsFinite(value) ? value : 1f, 0.1f, 1f);
+            return Mathf.Clamp(float.IsFinite(value) ? value : 1f, MinHudIntensity, MaxHudIntensity);
         }
     }
 

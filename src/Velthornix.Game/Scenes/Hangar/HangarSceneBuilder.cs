@@ -75,14 +75,16 @@ public static class HangarSceneBuilder
         // The interface's objects are woken together once built, so each component finds its references set.
         var world = EngineWorld.Current;
         Canvas canvas;
+        RectTransform topBar;
         using (world.SuspendActivation())
         {
             canvas = Screens.Canvas("Hangar Canvas", 0);
             BuildControlField(canvas, camera);
-            BuildPanels(canvas);
+            topBar = BuildPanels(canvas);
         }
         world.ActivateTree(canvas.gameObject);
         UIGameSearchWindow.Build(Screens.Canvas("Search Canvas", 10));
+        HangarProfileMenus.Build(topBar);
     }
 
     private static void BuildLight()
@@ -232,7 +234,8 @@ public static class HangarSceneBuilder
         field.gameObject.AddComponent<UICameraControlField>().hangarCamera = camera;
     }
 
-    private static void BuildPanels(Canvas canvas)
+    // Returns the top bar's panel.
+    private static RectTransform BuildPanels(Canvas canvas)
     {
         var panels = new GameObject("UIPanels");
         panels.transform.SetParent(canvas.transform, false);
@@ -245,7 +248,7 @@ public static class HangarSceneBuilder
         BuildMainPanel(main);
         switcher.PanelsList.Add(new UIPanel { Panel = main.gameObject, isMainPanel = true });
 
-        BuildTopBar(Screens.Fill(canvas, "TopBar"));
+        return BuildTopBar(Screens.Fill(canvas, "TopBar"));
     }
 
     private static void BuildMainPanel(RectTransform main)
@@ -266,7 +269,7 @@ public static class HangarSceneBuilder
         battle.onClick.AddListener(control.Search);
     }
 
-    private static void BuildTopBar(RectTransform bar)
+    private static RectTransform BuildTopBar(RectTransform bar)
     {
         bar.anchorMin = new Vector2(0f, 1f);
         bar.anchorMax = new Vector2(1f, 1f);
@@ -291,6 +294,7 @@ public static class HangarSceneBuilder
         UiLook.Caption(fill, "CreditsCaption", "CR", TextAnchor.MiddleLeft, new Vector2(1f, 0.5f), new Vector2(-368f, 0f), new Vector2(80f, 50f));
         pilot.crystallitLabel = UiLook.Label(fill, "Crystallit", "", UiLook.HeadingSize, TextAnchor.MiddleRight, new Vector2(1f, 0.5f), new Vector2(-210f, 0f), new Vector2(220f, 70f), UiLook.CRY, bold: true);
         UiLook.Caption(fill, "CrystallitCaption", "CRY", TextAnchor.MiddleLeft, new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(80f, 50f));
+        return fill;
     }
 
     // A canvas group and fading object, so a window can fade the element out and back in.

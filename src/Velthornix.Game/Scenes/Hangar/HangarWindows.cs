@@ -7,13 +7,26 @@ namespace Velthornix.Game.Scenes.Hangar;
 public static class HangarWindows
 {
     // An immutable table of the program, shared by every world; an entry opens its window in the current world.
-    private static readonly IReadOnlyDictionary<string, Action> s_openers = new Dictionary<string, Action>(StringComparer.Ordinal);
+    private static readonly IReadOnlyDictionary<string, Action> s_openers = new Dictionary<string, Action>(StringComparer.Ordinal)
+    {
+        ["settings"] = static () => Open<Menus.UISettings>(static w => w.Show()),
+    };
 
     /// <summary>The battle's scoreboard: it acts in battle, not in the hangar (opened by the battle's own step).</summary>
     public const string Scoreboard = "scoreboard";
 
     /// <summary>The names that can be opened, in ordinal order.</summary>
     public static IReadOnlyList<string> Names { get; } = [.. s_openers.Keys.Append(Scoreboard).Order(StringComparer.Ordinal)];
+
+    // The window of type T in the open scene, hidden ones included, opened by its own operation; none: nothing opens.
+    private static void Open<T>(Action<T> open)
+        where T : class
+    {
+        if (Engine.Core.EngineObject.FindObjectOfType<T>(includeInactive: true) is { } window)
+        {
+            open(window);
+        }
+    }
 
     /// <summary>Opens window <paramref name="name"/> on top of the hangar; false for a name the table lacks.</summary>
     public static bool TryOpen(string name)

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Velthornix.Engine.Hosting;
+using Velthornix.Engine.UI;
+using Velthornix.Game.Menus;
+using Velthornix.Game.Shell.ScreenBuilder;
+using Velthornix.Game.Shell.UI;
+
+namespace Velthornix.Game.Scenes.Hangar;
+
+/// <summary>
+/// The hangar's settings, profile and social windows on their own canvas, and their buttons in the top bar. The top
+/// bar's messages, pilots community and settings buttons stand where the toast's marker points for each
+/// (<see cref="ToastOrigin"/> plus -390, -260 and -130); the marker's fourth place, 0, is the exit, which has no
+/// button (Escape leaves).
+/// </summary>
+public static class HangarProfileMenus
+{
+    /// <summary>The windows canvas's sort order: above the hangar's panels, under the search window and the overlays.</summary>
+    public const int CanvasOrder = 5;
+
+    /// <summary>The toast's origin on the reference canvas, from its top left corner (the toast's top right corner).</summary>
+    public static readonly Vector2 ToastOrigin = new(1240f, -112f);
+
+    /// <summary>The top bar buttons' size.</summary>
+    public static readonly Vector2 TopButtonSize = new(120f, 76f);
+
+    /// <summary>Builds the windows and the top bar's buttons; <paramref name="topBar"/> is the top bar's panel.</summary>
+    public static void Build(RectTransform topBar)
+    {
+        ArgumentNullException.ThrowIfNull(topBar);
+        var world = EngineWorld.Current;
+        Canvas canvas;
+        UISettings settings;
+        using (world.SuspendActivation())
+        {
+            canvas = Screens.Canvas("Profile Canvas", CanvasOrder);
+            settings = HangarSettingsBuilder.Build(canvas);
+        }
+        world.ActivateTree(canvas.gameObject);
+        TopButton(topBar, "SettingsButton", HangarControls.Term("settings", "Settings"), -130f, settings.ShowSettingsFromHangar);
+    }
+
+    /// <summary>A top bar button whose centre stands <paramref name="markerX"/> from the toast's origin.</summary>
+    public static Button TopButton(RectTransform topBar, string name, string label, float markerX, Action onClick)
+    {
+        // The top bar spans the canvas's width from its top edge, so its left edge is the canvas's.
+        var button = UiLook.Button(topBar, name, "", new Vector2(0f, 0.5f), new Vector2(ToastOrigin.X + markerX, 0f), TopButtonSize, onClick, out var text);
+        text.fontSize = UiLook.CaptionSize;
+        text.text = label.ToUpperInvariant();
+        return button;
+    }
+}
