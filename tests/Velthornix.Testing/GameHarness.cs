@@ -6,6 +6,9 @@ using Velthornix.Game.Shell.Helpers;
 using Velthornix.Engine.Localization;
 using Velthornix.Game.Shell.UI;
 using Velthornix.Services;
+using Velthornix.Services.Backend.Storage;
+using Velthornix.Services.Backend.Wire;
+using System.Text.Json;
 
 namespace Velthornix.Testing;
 
@@ -195,6 +198,47 @@ public sealed class GameHarness : IAsyncDisposable
                 backend.Shipsets.Save(tx, shipset);
             }
             return 0;
+        });
+    }
+
+    /// <summary>
+    /// Replaces a signed-in client's missions in the backend's store by <paramref name="missions"/>, in that order
+    /// (a rewarded one is also finished and started; a finished one started), and returns their ids. Open missions
+    /// (not rewarded) count towards the offered number, so with that many open the backend adds none. The client sees
+    /// them on its next missions fetch (<see cref="RefreshProfile"/>).
+    /// </summary>
+    public IReadOnlyList<string> SetMissions(HarnessClient client, params HarnessMission[] missions)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        ArgumentNullException.ThrowIfNull(missions);
+        string id = client.Read(() => UserManager.Instance!.userInfo.userId)
+            ?? throw new InvalidOperationException($"{client.Name} is not signed in.");
+        var backend = Services.Backend.Context;
+        return backend.Database.Write(tx =>
+        {
+            tx.Execute("DELETE FROM missions WHERE character_id = @id", new { id });
+            var ids = new List<string>();
+            var now = backend.Now;
+            foreach (var (mission, i) in missions.Select((m, i) => (m, i)))
+            {
+                var row = new MissionRow
+                {
+                    Id = Ids.NewId(),
+                    CharacterId = id,
+                    Type = mission.Type,
+                    Complexity = mission.Complexity,
+                    Fraction = mission.Fraction,
+                    Rewards = JsonSerializer.Serialize(mission.Rewards.Select(r => new MissionRewardWire(r.Type, r.Count)).ToList(), JsonSerializerOptions.Web),
+                    Created = Ids.Time(now.AddSeconds(i - missions.Length)),
+                };
+                backend.Missions.Insert(tx, row);
+                row.Rewarded = mission.Rewarded;
+                row.Finished = mission.Finished || mission.Rewarded;
+                row.Started = row.Finished;
+                backend.Missions.SaveProgress(tx, row, row.Rewarded ? Ids.Time(now.AddSeconds(i - missions.Length)) : null);
+                ids.Add(row.Id);
+            }
+            return ids;
         });
     }
 

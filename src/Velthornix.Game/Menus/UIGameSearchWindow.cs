@@ -39,7 +39,7 @@ public class UIGameSearchWindow : UIWindow
     /// <summary>Rooms in the room service.</summary>
     public Text? _battlesOnlineText;
 
-    /// <summary>Players in rooms (the room service does not count them; left empty).</summary>
+    /// <summary>Players in rooms in the room service.</summary>
     public Text? _playerInBattlesText;
 
     /// <summary>Minutes and seconds spent searching.</summary>
@@ -48,7 +48,16 @@ public class UIGameSearchWindow : UIWindow
     /// <summary>Game time at which the current search started.</summary>
     public float timer;
 
+    /// <summary>Not used.</summary>
+    public string color = "";
+
     private bool _closeAfterTransition;
+
+    // What the labels show now, so each is written only when its figure changes (-1: not written yet).
+    private int _shownSeconds = -1;
+    private int _shownPlayers = -1;
+    private int _shownRooms = -1;
+    private int _shownInRooms = -1;
 
     /// <summary>The hangar's window, or null.</summary>
     public static UIGameSearchWindow? Instance => s_instance.Instance;
@@ -79,6 +88,16 @@ public class UIGameSearchWindow : UIWindow
         }
         PlatformServices.Analytics.LogEvent("Show game seraching");
         Corousync.StartTimer(SearchTimer);
+        ShowSearching();
+        PhotonNetworkConnector.Instance.StartOnlineGame(OnSearchResult);
+    }
+
+    /// <summary>
+    /// Shows the window as a search does (the rank, the waiting time from now, the fade-in) without asking the
+    /// connector for a room.
+    /// </summary>
+    public void ShowSearching()
+    {
         if (_rankLabel is { } rank)
         {
             string name = UserManager.Instance?.GetCurrentShipSet()?.GetRank().name ?? "";
@@ -87,10 +106,10 @@ public class UIGameSearchWindow : UIWindow
                 + RichText.Escape(name) + "</color></b>";
         }
         timer = Time.time;
+        _shownSeconds = -1;
         searchFailed = false;
         _closeAfterTransition = false;
         Show(1f, DefaultFadeTime, null);
-        PhotonNetworkConnector.Instance.StartOnlineGame(OnSearchResult);
     }
 
     /// <summary>Hides the window and removes the search timer; a room request already made is not withdrawn.</summary>
@@ -115,17 +134,13 @@ public class UIGameSearchWindow : UIWindow
         {
             return;
         }
-        float e = Time.time - timer;
-        if (timerLabel is { } label)
-        {
-            label.text = ((int)(e / 60f)).ToString(CultureInfo.InvariantCulture) + ":"
-                + ((int)(e % 60f)).ToString("D2", CultureInfo.InvariantCulture);
-        }
+        WriteTimer(Time.time - timer);
         if (Network.isInstalled)
         {
             var service = Network.service;
-            Set(_playerOnlineText, service.countOfPlayers);
-            Set(_battlesOnlineText, service.countOfRooms);
+            Set(_playerOnlineText, ref _shownPlayers, service.countOfPlayers);
+            Set(_battlesOnlineText, ref _shownRooms, service.countOfRooms);
+            Set(_playerInBattlesText, ref _shownInRooms, service.countOfPlayersInRooms);
         }
         if (Input.GetKeyDown(KeyCode.Escape))
         {
@@ -133,7 +148,10 @@ public class UIGameSearchWindow : UIWindow
         }
     }
 
-    /// <summary>Builds the window, hidden, under <paramref name="parent"/>: a panel with the rank, the waiting time and a cancel button.</summary>
+    /// <summary>
+    /// Builds the window, hidden, under <paramref name="parent"/>: a panel with its title, the rank, the waiting time,
+    /// the room service's three counts (players online, rooms, players in rooms) and a cancel button.
+    /// </summary>
     public static UIGameSearchWindow Build(Component parent)
     {
         var world = EngineWorld.Current;
@@ -141,19 +159,33 @@ public class UIGameSearchWindow : UIWindow
         GameObject root;
         using (world.SuspendActivation())
         {
-            var rect = Screens.Panel(parent, nameof(UIGameSearchWindow), new Vector2(900f, 420f));
+            var rect = Screens.Place(parent, nameof(UIGameSearchWindow), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960f, 600f));
             root = rect.gameObject;
+            var fill = UiLook.Panel(rect);
             var group = Screens.Group(rect, 0f);
             window = root.AddComponent<UIGameSearchWindow>();
             window.canvasGroup = group;
-            window._rankLabel = Screens.Label(Screens.Place(rect, "Rank", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(820f, 60f)), "", 34);
-            window.timerLabel = Screens.Label(Screens.Place(rect, "Timer", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(820f, 90f)), "0:00", 64);
-            Screens.Button(Screens.Place(rect, "Cancel", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(320f, 80f)),
-                LocalizationManager.GetTermTranslation("cancel").ToUpperInvariant(), window.Cancel, out _);
+            UiLook.Title(fill, "Title", Term("battle-search", "Searching for a battle"), new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(880f, 60f));
+            window._rankLabel = UiLook.Label(fill, "Rank", "", UiLook.HeadingSize, TextAnchor.MiddleCenter, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(880f, 60f));
+            window.timerLabel = UiLook.Label(fill, "Timer", "0:00", 64, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(880f, 90f), UiLook.Accent, bold: true);
+            window._playerOnlineText = Count(fill, "PlayersOnline", Term("players-online", "Players online"), -300f);
+            window._battlesOnlineText = Count(fill, "BattlesOnline", Term("battles-online", "Battles"), 0f);
+            window._playerInBattlesText = Count(fill, "PlayersInBattles", Term("players-in-battles", "Players in battles"), 300f);
+            UiLook.Button(fill, "Cancel", Term("cancel", "Cancel"), new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(320f, 80f), window.Cancel, out _);
         }
         world.ActivateTree(root);
         return window;
     }
+
+    // A count column: its caption over the figure.
+    private static Text Count(RectTransform fill, string name, string caption, float x)
+    {
+        UiLook.Caption(fill, name + "Caption", caption, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), new Vector2(x, -60f), new Vector2(280f, 40f));
+        return UiLook.Label(fill, name, "0", UiLook.HeadingSize, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), new Vector2(x, -110f), new Vector2(280f, 50f), UiLook.Text, bold: true);
+    }
+
+    private static string Term(string term, string fallback) =>
+        LocalizationManager.GetTermTranslation(term) is { Length: > 0 } text ? text : fallback;
 
     private void OnSearchResult(bool success)
     {
@@ -172,11 +204,35 @@ public class UIGameSearchWindow : UIWindow
         PhotonNetworkConnector.ShowConnectionError(null);
     }
 
-    private static void Set(Text? label, int value)
+    /// <summary>
+    /// The waiting time as the timer shows it: whole minutes without leading zeros, a colon and the whole seconds of
+    /// the remainder in two digits ("0:07", "12:34").
+    /// </summary>
+    public static string FormatElapsed(float seconds)
     {
-        if (label is not null)
+        int whole = seconds > 0f && float.IsFinite(seconds) ? (int)MathF.Min(seconds, int.MaxValue / 2) : 0;
+        return (whole / 60).ToString(CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("D2", CultureInfo.InvariantCulture);
+    }
+
+    // The label changes once a second; between those frames nothing is written.
+    private void WriteTimer(float elapsed)
+    {
+        int whole = elapsed > 0f && float.IsFinite(elapsed) ? (int)MathF.Min(elapsed, int.MaxValue / 2) : 0;
+        if (whole == _shownSeconds || timerLabel is not { } label)
         {
-            label.text = value.ToString(CultureInfo.InvariantCulture);
+            return;
         }
+        _shownSeconds = whole;
+        label.text = FormatElapsed(elapsed);
+    }
+
+    private static void Set(Text? label, ref int shown, int value)
+    {
+        if (label is null || value == shown)
+        {
+            return;
+        }
+        shown = value;
+        label.text = value.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -85,6 +85,7 @@ public static class HangarSceneBuilder
         world.ActivateTree(canvas.gameObject);
         UIGameSearchWindow.Build(Screens.Canvas("Search Canvas", 10));
         HangarProfileMenus.Build(topBar);
+        HangarMissionsBuilder.BuildWindow();
     }
 
     private static void BuildLight()
@@ -267,6 +268,8 @@ public static class HangarSceneBuilder
         var control = battle.gameObject.AddComponent<UIBattleButton>();
         control.button = battle;
         battle.onClick.AddListener(control.Search);
+
+        HangarMissionsBuilder.BuildMainPanel(main);
     }
 
     private static RectTransform BuildTopBar(RectTransform bar)

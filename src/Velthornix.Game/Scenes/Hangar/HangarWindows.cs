@@ -10,6 +10,8 @@ public static class HangarWindows
     private static readonly IReadOnlyDictionary<string, Action> s_openers = new Dictionary<string, Action>(StringComparer.Ordinal)
     {
         ["settings"] = static () => Open<Menus.UISettings>(static w => w.Show()),
+        [HangarMissionsBuilder.MissionsWindow] = HangarMissionsBuilder.OpenMissions,
+        [HangarMissionsBuilder.GameSearchWindow] = HangarMissionsBuilder.OpenGameSearch,
     };
 
     /// <summary>The battle's scoreboard: it acts in battle, not in the hangar (opened by the battle's own step).</summary>
