@@ -34,8 +34,8 @@ public class MissionScenario : Behaviour
     /// <summary>One localisation term per task, relative to <see cref="TermPrefix"/>.</summary>
     public List<string> _taskList = [];
 
-    /// <summary>"Missions/" + the asset's name.</summary>
-    public string Name => TermPrefix + (gameObject != null ? gameObject.name : "");
+    /// <summary>"Missions/" + the asset's name (a loaded template is named by its content path; its last part is the asset's name).</summary>
+    public string Name => TermPrefix + AssetName(gameObject != null ? gameObject.name : "");
 
     /// <summary>The translation of <see cref="Name"/>.</summary>
     public string LocalizedName => LocalizationManager.GetTermTranslation(Name);
@@ -92,6 +92,8 @@ public class MissionScenario : Behaviour
         }
         return scenario.mMap;
     }
+
+    private static string AssetName(string path) => path[(path.LastIndexOf('/') + 1)..];
 
     /// <summary>
     /// The translation of task <paramref name="taskId"/>; with <paramref name="removeParams"/> the placeholders "{0}",
