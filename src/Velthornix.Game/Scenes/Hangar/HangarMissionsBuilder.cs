@@ -130,11 +130,11 @@ public static class HangarMissionsBuilder
         taskItem.description = UiLook.Label(task, "Text", "", UiLook.CaptionSize, TextAnchor.MiddleLeft, UiLook.TextDim);
         item.taskReference = taskItem;
 
-        var rewards = Screens.Place(row, "Rewards", new Vector2(0f, 0.5f), new Vector2(width - 610f, 0f), new Vector2(420f, 80f));
+        var rewards = Screens.Place(row, "Rewards", new Vector2(0f, 0.5f), new Vector2(width - 640f, 0f), new Vector2(540f, 80f));
         Screens.Row(rewards, UiLook.Spacing);
         item.rewardsRectTranfrom = rewards;
-        var reward = Screens.Place(rewards, "Reward", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130f, 70f));
-        reward.gameObject.AddComponent<LayoutElement>().preferredWidth = 130f;
+        var reward = Screens.Place(rewards, "Reward", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(124f, 70f));
+        reward.gameObject.AddComponent<LayoutElement>().preferredWidth = 124f;
         var rewardItem = reward.gameObject.AddComponent<UIMissionRewardItem>();
         rewardItem.icon = Picture(reward, "Icon", new Vector2(30f, 0f), 52f);
         rewardItem.count = UiLook.Label(reward, "Count", "", UiLook.BodySize, TextAnchor.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(95f, 0f), new Vector2(74f, 60f), Color.white, bold: true);
