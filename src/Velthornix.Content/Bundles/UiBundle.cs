@@ -1,12 +1,20 @@
 using Velthornix.Content.Imaging;
+using Velthornix.Content.Maps;
 using Velthornix.Content.Sources;
 using Velthornix.Engine.Assets;
+using Velthornix.Engine.Core;
+using Velthornix.Engine.UI;
+using Canvas = Velthornix.Content.Imaging.Canvas;
+using Velthornix.Game.Menus;
+using Velthornix.Game.Scenes.Hangar;
+using Velthornix.Game.Shell.UI;
 
 namespace Velthornix.Content.Bundles;
 
 /// <summary>
 /// The bundle "ui": pictures and templates of the hangar's windows, drawn from shapes. One flag per language of the
-/// term tables ("flag-" and the language's name), and the two pilot licence logos.
+/// term tables ("flag-" and the language's name), the two pilot licence logos, and the leaderboard row template
+/// "leaderboard-row".
 /// </summary>
 public sealed class UiBundle : IBundleSource
 {
@@ -41,6 +49,28 @@ public sealed class UiBundle : IBundleSource
         }
         bundle.Add(BasicLicenseLogo, AssetKind.Sprite, Logo(s_cyan, stars: 1).ToPng());
         bundle.Add(AdvancedLicenseLogo, AssetKind.Sprite, Logo(s_gold, stars: 3).ToPng());
+        bundle.Add(HangarCommunityBuilder.RowTemplatePath[(Name.Length + 1)..], AssetKind.Template, new ContentTemplates().Write(LeaderboardRow));
+    }
+
+    // One leaderboard row: the deep fill, the six columns, the place colours.
+    private static GameObject LeaderboardRow()
+    {
+        var root = new GameObject("leaderboard-row");
+        var rect = RectTransform.Of(root);
+        rect.sizeDelta = HangarCommunityBuilder.RowSize;
+        root.AddComponent<LayoutElement>().preferredHeight = HangarCommunityBuilder.RowSize.Y;
+        var background = root.AddComponent<Image>();
+        background.color = UiLook.PanelDeep;
+        var row = root.AddComponent<UIBattleStatisticTopEntity>();
+        row.background = background;
+        var texts = HangarCommunityBuilder.RowTexts(rect, UiLook.BodySize, UiLook.Text, bold: false);
+        (row.numberText, row.nameText, row.battlesText, row.winsText, row.killsText, row.bountyText) = (texts[0], texts[1], texts[2], texts[3], texts[4], texts[5]);
+        row.bountyText.color = UiLook.CRY;
+        row.numberText.fontStyle = FontStyle.Bold;
+        row.firstPlaceBackgroundColor = HangarCommunityBuilder.FirstPlace;
+        row.secondPlaceBackgroundColor = HangarCommunityBuilder.SecondPlace;
+        row.thirdPlaceColor = HangarCommunityBuilder.ThirdPlace;
+        return root;
     }
 
     // A language's flag: three bands for Russian, a cross for English, and a plain plate with a ring for any other.

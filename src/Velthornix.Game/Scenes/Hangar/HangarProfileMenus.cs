@@ -31,12 +31,15 @@ public static class HangarProfileMenus
         var world = EngineWorld.Current;
         Canvas canvas;
         UISettings settings;
+        UIPilotsCommunity community;
         using (world.SuspendActivation())
         {
             canvas = Screens.Canvas("Profile Canvas", CanvasOrder);
+            community = HangarCommunityBuilder.Build(canvas);
             settings = HangarSettingsBuilder.Build(canvas);
         }
         world.ActivateTree(canvas.gameObject);
+        TopButton(topBar, "CommunityButton", HangarControls.Term("pilots", "Pilots"), -260f, community.ShowPilotsCommunityFromHangar);
         TopButton(topBar, "SettingsButton", HangarControls.Term("settings", "Settings"), -130f, settings.ShowSettingsFromHangar);
     }
 

@@ -12,6 +12,7 @@ public static class HangarWindows
         ["settings"] = static () => Open<Menus.UISettings>(static w => w.Show()),
         [HangarMissionsBuilder.MissionsWindow] = HangarMissionsBuilder.OpenMissions,
         [HangarMissionsBuilder.GameSearchWindow] = HangarMissionsBuilder.OpenGameSearch,
+        ["pilots-community"] = static () => Open<Menus.UIPilotsCommunity>(static w => w.Show()),
     };
 
     /// <summary>The battle's scoreboard: it acts in battle, not in the hangar (opened by the battle's own step).</summary>
