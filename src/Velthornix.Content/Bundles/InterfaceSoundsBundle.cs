@@ -8,13 +8,25 @@ namespace Velthornix.Content.Bundles;
 public sealed class InterfaceSoundsBundle : IBundleSource
 {
     /// <summary>The names of the sounds.</summary>
-    public static readonly IReadOnlyList<string> Names = ["click", "open", "close", "error", "reward", "purchase", "notification", "tab", RoundWin, RoundDefeat];
+    public static readonly IReadOnlyList<string> Names = ["click", "open", "close", "error", "reward", "purchase", "notification", "tab", RoundWin, RoundDefeat, SelectModule, BuyShip, BuyModule, Sell];
 
     /// <summary>The end-of-round tone of a victory: a rising major arpeggio.</summary>
     public const string RoundWin = "round-win";
 
     /// <summary>The end-of-round tone of a defeat or a tie: a falling minor line.</summary>
     public const string RoundDefeat = "round-defeat";
+
+    /// <summary>A module picked in the outfitting list: a short bright blip.</summary>
+    public const string SelectModule = "select-module";
+
+    /// <summary>A ship bought: a low swell under a rising chime.</summary>
+    public const string BuyShip = "buy-ship";
+
+    /// <summary>A module bought: a mechanical latch and a chime.</summary>
+    public const string BuyModule = "buy-module";
+
+    /// <summary>An item sold: a falling pair of tones.</summary>
+    public const string Sell = "sell";
 
     /// <summary>The hangar's fly-by: a ship passing the bay's opening, about four seconds.</summary>
     public const string Flyby = "hangar-flyby";
@@ -48,6 +60,15 @@ public sealed class InterfaceSoundsBundle : IBundleSource
         "purchase" => new Synth(0.35f).Tone(Waveform.Sine, 0f, 0.1f, 987.77f, 987.77f, 0.5f)
             .Tone(Waveform.Sine, 0.08f, 0.25f, 1318.51f, 1318.51f, 0.5f, 0.005f, 0.2f)
             .Tone(Waveform.Noise, 0f, 0.03f, 0f, 0f, 0.1f, 0.001f, 0.02f).Normalize(0.6f),
+        SelectModule => new Synth(0.08f).Tone(Waveform.Triangle, 0f, 0.07f, 1200f, 1600f, 0.5f, 0.002f, 0.05f).Normalize(0.5f),
+        BuyShip => new Synth(0.7f).Tone(Waveform.Square, 0f, 0.6f, 110f, 165f, 0.15f, 0.05f, 0.3f)
+            .Tone(Waveform.Sine, 0.1f, 0.18f, 659.25f, 659.25f, 0.5f)
+            .Tone(Waveform.Sine, 0.26f, 0.4f, 987.77f, 987.77f, 0.5f, 0.005f, 0.3f).Normalize(0.7f),
+        BuyModule => new Synth(0.4f).Tone(Waveform.Noise, 0f, 0.04f, 0f, 0f, 0.3f, 0.001f, 0.03f)
+            .Tone(Waveform.Square, 0f, 0.05f, 300f, 200f, 0.3f, 0.001f, 0.04f)
+            .Tone(Waveform.Sine, 0.08f, 0.28f, 1174.66f, 1174.66f, 0.5f, 0.005f, 0.22f).Normalize(0.6f),
+        Sell => new Synth(0.4f).Tone(Waveform.Sine, 0f, 0.14f, 880f, 880f, 0.5f)
+            .Tone(Waveform.Sine, 0.13f, 0.24f, 659.25f, 587.33f, 0.5f, 0.005f, 0.2f).Normalize(0.6f),
         // A ship passing the bay's opening: a low engine rumble swelling and falling away, and a whine that drops as it goes.
         Flyby => new Synth(4f).Tone(Waveform.Noise, 0f, 4f, 0f, 0f, 0.45f, 1.6f, 2.2f)
             .Tone(Waveform.Square, 0f, 4f, 70f, 55f, 0.12f, 1.6f, 2.2f)

@@ -1,5 +1,4 @@
 using System.Collections;
-using Velthornix.Engine.Assets;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Localization;
 using Velthornix.Engine.UI;
@@ -137,18 +136,6 @@ public partial class UIItemInfo
         {
             Utilities.SetActiveFast(industyIcon.gameObject, true);
         }
-    }
-
-    private static Sprite? FactionIcon(int fac)
-    {
-        string? name = fac switch
-        {
-            0 => "usi",
-            1 => "mars",
-            -1 => "no_fraction",
-            _ => null,
-        };
-        return name is null ? null : UISpriteIconCollection.Instance?.GetFactionSprite(name);
     }
 
     private static Action<Action> FadeOut(UIObject? body) => done =>

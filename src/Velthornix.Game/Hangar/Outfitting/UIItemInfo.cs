@@ -450,7 +450,7 @@ public partial class UIItemInfo : UIObject
             return;
         }
         industyIcon.sprite = null;
-        industyIcon.sprite = FactionIcon(fac);
+        industyIcon.sprite = ((Faction)fac).GetIcon();
     }
 
     /// <summary>Sets the rank label.</summary>

@@ -81,6 +81,8 @@ public class UIItemInfoToggle : Behaviour
     {
         if (animator is not null && animator)
         {
+            // A trigger left unconsumed (the toggle was already in that state) would undo the new one next frame.
+            animator.ResetTrigger(toggle ? OffTrigger : OnTrigger);
             animator.SetTrigger(toggle ? OnTrigger : OffTrigger);
         }
     }

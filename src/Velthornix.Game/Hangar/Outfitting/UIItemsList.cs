@@ -251,6 +251,8 @@ public class UIItemsList : UIObject
         var button = Instantiate(template, container is not null ? container.transform : transform);
         button.gameObject.SetActive(true);
         button.transform.localScale = Vector3.One;
+        // A copy starts without the template's listeners: its control is bound to the copy itself.
+        button.GetComponent<Button>()?.onClick.AddListener(button.OnButtonPressed);
         return button;
     }
 }

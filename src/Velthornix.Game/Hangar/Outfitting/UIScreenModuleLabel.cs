@@ -57,6 +57,8 @@ public class UIScreenModuleLabel : Behaviour
             button.transform.localScale = Vector3.One;
             button.Init(ship, BackendManager.GetModule(ids[i]), slotId == -1 ? i : slotId);
             button.SetCallback(OnButtonPressed);
+            // A copy starts without the template's listeners: its control is bound to the copy itself.
+            button.GetComponent<Button>()?.onClick.AddListener(button.OnButtonPressed);
             m_buttons[i] = button;
         }
     }
