@@ -40,6 +40,9 @@ public sealed class BackendProxy : IDisposable
     /// <summary>How many requests for <paramref name="path"/> (with or without its leading slash, no query) arrived so far.</summary>
     public int Count(string path) => _server.RequestCount(path);
 
+    /// <summary>Every request so far (method, target, headers, body), in arrival order.</summary>
+    public IReadOnlyList<RecordedRequest> Requests => _server.Requests;
+
     /// <summary>The paths of every request so far, in arrival order.</summary>
     public IReadOnlyList<string> Paths => _server.Requests.Select(r => r.Path).ToList();
 

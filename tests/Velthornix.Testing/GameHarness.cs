@@ -256,6 +256,16 @@ public sealed class GameHarness : IAsyncDisposable
         });
     }
 
+    /// <summary>The signed-in client's character as the backend's store holds it now (balances, kits, licence, daily bonus).</summary>
+    public Velthornix.Services.Backend.Storage.CharacterRow Character(HarnessClient client)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        string id = client.Read(() => UserManager.Instance!.userInfo.userId)
+            ?? throw new InvalidOperationException($"{client.Name} is not signed in.");
+        var backend = Services.Backend.Context;
+        return backend.Database.Read(tx => backend.Characters.Get(tx, id) ?? throw new InvalidOperationException($"No character {id}."));
+    }
+
     /// <summary>Fetches the client's whole profile again through the hangar's forced full refresh, stepping until it has arrived.</summary>
     public void RefreshProfile(string name, HarnessClient client)
     {

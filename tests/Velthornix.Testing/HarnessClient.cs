@@ -9,6 +9,7 @@ using Velthornix.Game.Backend.Battle;
 using Velthornix.Game.Scenes;
 using Velthornix.Game.Services;
 using Velthornix.Game.Shell.Assets;
+using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Shell.Startup;
 using Velthornix.Game.Shell.UI;
 using Velthornix.Rooms.Client;
@@ -60,6 +61,7 @@ public sealed class HarnessClient : IDisposable
             LocalizationContent.Load();
             ShellContent.cache = new ContentCache(Path.Combine(dataDirectory, "bundle-cache"));
             ShellServiceAdapters.Install();
+            ShellSeams.Clock = harness.Clock;
             // The room networking service of the harness's room server, as the game installs it.
             string rooms = harness.Services.Addresses.Rooms;
             int colon = rooms.LastIndexOf(':');
@@ -187,6 +189,7 @@ public sealed class HarnessClient : IDisposable
 public sealed class RecordingAnalytics : IAnalyticsService
 {
     private readonly List<string> _events = [];
+    private readonly List<IReadOnlyDictionary<string, object?>?> _parameters = [];
     private readonly List<(string? Condition, string? Detail)> _errors = [];
 
     /// <summary>A copy of the events so far.</summary>
@@ -197,6 +200,18 @@ public sealed class RecordingAnalytics : IAnalyticsService
             lock (_events)
             {
                 return [.. _events];
+            }
+        }
+    }
+
+    /// <summary>A copy of the events so far with their parameters (null when an event had none).</summary>
+    public List<(string Name, IReadOnlyDictionary<string, object?>? Parameters)> Reports
+    {
+        get
+        {
+            lock (_events)
+            {
+                return [.. _events.Zip(_parameters)];
             }
         }
     }
@@ -228,6 +243,7 @@ public sealed class RecordingAnalytics : IAnalyticsService
         lock (_events)
         {
             _events.Add(name);
+            _parameters.Add(parameters is null ? null : new Dictionary<string, object?>(parameters, StringComparer.Ordinal));
         }
     }
 

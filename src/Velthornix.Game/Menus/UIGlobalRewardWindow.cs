@@ -1,5 +1,6 @@
 using Velthornix.Engine.Audio;
 using Velthornix.Engine.Core;
+using Velthornix.Engine.Localization;
 using Velthornix.Engine.Logging;
 using Velthornix.Engine.UI;
 using Velthornix.Game.Backend;
@@ -15,6 +16,12 @@ namespace Velthornix.Game.Menus;
 /// <remarks>Main thread only. Callers pass a new list each time and never wait for the popup to close.</remarks>
 public class UIGlobalRewardWindow : UISingleDialogWindow<UIGlobalRewardWindow>
 {
+    /// <summary>The receive sound's name in the bundle "sounds".</summary>
+    public const string ReceiveSound = "reward";
+
+    /// <summary>The popup's title term.</summary>
+    public const string TitleTerm = "reward-received";
+
     private static readonly Logger s_log = Log.For(nameof(UIGlobalRewardWindow));
 
     /// <summary>The template row, kept inactive; each shown reward is a copy of its object.</summary>
@@ -60,7 +67,10 @@ public class UIGlobalRewardWindow : UISingleDialogWindow<UIGlobalRewardWindow>
         }
         popup.Fill(rewards);
         AudioManager.PlayUISound(popup.rewardRecieveClip);
-        popup.Show(1f, FadeTime);
+        // As a one-button notice: the title and button follow the current language, and a popup asked for while
+        // the last one closes opens again once that close has ended.
+        popup.Notify(LocalizationManager.GetTermTranslation(TitleTerm).ToUpperInvariant(), "",
+            LocalizationManager.GetTermTranslation("ok").ToUpperInvariant(), null);
     }
 
     /// <summary>Closes the popup as its close button does (fade out over 0.2 s).</summary>

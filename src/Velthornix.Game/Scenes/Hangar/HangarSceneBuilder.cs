@@ -86,6 +86,7 @@ public static class HangarSceneBuilder
         UIGameSearchWindow.Build(Screens.Canvas("Search Canvas", 10));
         HangarProfileMenus.Build(topBar);
         HangarMissionsBuilder.BuildWindow();
+        HangarStoreBuilder.Build(canvas);
     }
 
     private static void BuildLight()

@@ -1,3 +1,5 @@
+using Velthornix.Game.Menus;
+
 namespace Velthornix.Game.Scenes.Hangar;
 
 /// <summary>
@@ -13,7 +15,12 @@ public static class HangarWindows
         [HangarMissionsBuilder.MissionsWindow] = HangarMissionsBuilder.OpenMissions,
         [HangarMissionsBuilder.GameSearchWindow] = HangarMissionsBuilder.OpenGameSearch,
         ["pilots-community"] = static () => Open<Menus.UIPilotsCommunity>(static w => w.Show()),
+        // The store as the outfitting window opens it when credits are short: on the credit-pack page.
+        [Store] = () => UIStore.Instance?.ShowCR(),
     };
+
+    /// <summary>The store window.</summary>
+    public const string Store = "store";
 
     /// <summary>The battle's scoreboard: it acts in battle, not in the hangar (opened by the battle's own step).</summary>
     public const string Scoreboard = "scoreboard";

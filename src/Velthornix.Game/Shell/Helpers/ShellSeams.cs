@@ -7,7 +7,7 @@ namespace Velthornix.Game.Shell.Helpers;
 
 /// <summary>
 /// Where the shell helpers reach services that live elsewhere: the template loader and pool, the asset source,
-/// the engine's quality settings, the one-button global notice and the platform's URL opener. The application
+/// the engine's quality settings, the one-button global notice, the platform's URL opener and the wall clock. The application
 /// installs the real ones into each engine world at start-up; until then each stand-in logs what was asked and does nothing.
 /// </summary>
 /// <remarks>Main thread only.</remarks>
@@ -49,6 +49,16 @@ public static class ShellSeams
         set => Current.OpenUrl = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>
+    /// The wall clock of the dates kept in the preferences (advertisement cooldowns, claim days): the system's
+    /// clock unless a host installs another (the test harness installs the services' clock).
+    /// </summary>
+    public static TimeProvider Clock
+    {
+        get => Current.Clock;
+        set => Current.Clock = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
     /// <summary>The engine's quality settings; a stand-in that only remembers the values until the engine's is installed.</summary>
     internal static IQualitySettings Quality
     {
@@ -69,6 +79,7 @@ public static class ShellSeams
         public IShellAssetSource Assets = new LoggingAssets();
         public IQualitySettings Quality = new MemoryQualitySettings();
         public Action<string, string, string, Action?> Notify = LogNotice;
+        public TimeProvider Clock = TimeProvider.System;
         public Action<string> OpenUrl = url => s_log.Warning($"No URL opener installed; not opening '{url}'.");
     }
 

@@ -1,8 +1,11 @@
 using System.Numerics;
+using Velthornix.Engine.Audio;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Maths;
 using Velthornix.Engine.UI;
+using Velthornix.Game.Menus;
+using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Shell.ScreenBuilder;
 
 namespace Velthornix.Game.Shell.UI;
@@ -11,7 +14,8 @@ namespace Velthornix.Game.Shell.UI;
 /// Builds the global overlays on one object kept across scene loads, with its own canvas drawn above every scene's
 /// interface: from bottom to top the notification panel, the screen fade, the loading screen (above the fade, so
 /// its logo and texts show while the fade uncovers or covers the scene), the processing overlay, the reconnecting
-/// overlay (its own, so a reconnection never lifts a refresh's or purchase's lock), the hint dialog and the dialog.
+/// overlay (its own, so a reconnection never lifts a refresh's or purchase's lock), the reward popup (above the
+/// processing overlay, so a purchase shows its reward while the overlay is still up), the hint dialog and the dialog.
 /// </summary>
 public static class GlobalOverlaysBuilder
 {
@@ -50,6 +54,7 @@ public static class GlobalOverlaysBuilder
             BuildLoadingScreen(canvas);
             BuildProcessing(canvas);
             BuildReconnect(canvas);
+            BuildRewardPopup(canvas);
             BuildDialog<UITutorialDialog>(canvas, "UITutorialDialog", withToggle: true);
             BuildDialog<UIGlobalDialogWindow>(canvas, "UIGlobalDialogWindow", withToggle: false);
         }
@@ -93,6 +98,41 @@ public static class GlobalOverlaysBuilder
         var panel = Screens.Panel(rect, "Panel", new Vector2(720f, 160f));
         var overlay = Faded<UIGlobalOverlayReconnect>(rect);
         overlay.label = Screens.Label(panel, "Label", "", ScreenTheme.BodySize, TextAnchor.MiddleCenter, 16f);
+    }
+
+    private static void BuildRewardPopup(Canvas canvas)
+    {
+        var rect = Layer(canvas, "UIGlobalRewardWindow");
+        rect.gameObject.AddComponent<Image>().color = ScreenTheme.Dim;
+        var panel = UiLook.Panel(rect, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1240f, 620f));
+        var popup = Faded<UIGlobalRewardWindow>(rect);
+        popup.labelText = UiLook.Title(panel, "Title", "", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1160f, 72f));
+        popup.labelText.alignment = TextAnchor.MiddleCenter;
+        var content = Screens.Place(panel, "Content", new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(1180f, 340f));
+        Screens.Row(content, UiLook.Spacing * 2f);
+        popup.contentRect = content;
+        popup.rewardReference = RewardRow(content);
+        popup.actionButton = UiLook.Button(panel, "CloseButton", "", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(360f, 90f),
+            UIGlobalRewardWindow.Hide, out var closeLabel, main: true).gameObject;
+        popup.actionButtonText = closeLabel;
+        popup.rewardRecieveClip = ShellSeams.Assets.Load("sounds", UIGlobalRewardWindow.ReceiveSound, typeof(AudioClip)) as AudioClip;
+    }
+
+    // The popup's template row: a glow in the reward's colour behind the icon, and the name below.
+    private static UIGlobalRewardWindowItem RewardRow(RectTransform content)
+    {
+        var row = Screens.Place(content, "RewardItem", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 320f));
+        var layout = row.gameObject.AddComponent<LayoutElement>();
+        layout.preferredWidth = 320f;
+        layout.preferredHeight = 320f;
+        var item = row.gameObject.AddComponent<UIGlobalRewardWindowItem>();
+        item.glow = Screens.Place(row, "Glow", new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(220f, 220f)).gameObject.AddComponent<Image>();
+        item.glow.raycastTarget = false;
+        item.icon = Screens.Place(row, "Icon", new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(170f, 170f)).gameObject.AddComponent<Image>();
+        item.icon.raycastTarget = false;
+        item.itemName = UiLook.Label(row, "Name", "", UiLook.HeadingSize, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), new Vector2(0f, 45f), new Vector2(320f, 80f), bold: true);
+        row.gameObject.SetActive(false);
+        return item;
     }
 
     private static void BuildLoadingScreen(Canvas canvas)
