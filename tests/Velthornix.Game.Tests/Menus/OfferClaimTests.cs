@@ -61,9 +61,9 @@ public sealed class OfferClaimTests
     public static TheoryData<string, string> Refusals => new()
     {
         // The client forgets its cooldown, so only the backend's stops the second claim.
-        { "cooldown", "The next video is not ready yet" },
+        { "cooldown", "The next advertisement is not ready yet." },
         // The start never reaches the backend.
-        { "no start", "The video was not started" },
+        { "no start", "The advertisement was not started." },
     };
 
     [Theory]

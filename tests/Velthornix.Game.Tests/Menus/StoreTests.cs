@@ -204,7 +204,7 @@ public sealed class StoreTests
         pilot.Run(() => UIGlobalDialogWindow.Instance!.OnActionButton());
         Store.Eventually(h, pilot, "the request is sent", () => h.BackendProxy!.Count("/purchase/cr") == 1);
         Store.WaitDialog(h, pilot, "ERROR");
-        h.Check("the error dialog names the refusal", () => pilot.Read(() => UIGlobalDialogWindow.Instance!.contentText!.text) == "Unknown product");
+        h.Check("the error dialog names the refusal", () => pilot.Read(() => UIGlobalDialogWindow.Instance!.contentText!.text) == "Unknown product.");
         h.Check("no popup", () => !pilot.Read(Store.PopupShown));
         var after = h.Character(pilot);
         h.Check("the backend's pilot is untouched", () => after.Crystallit == before.Crystallit && after.Credits == before.Credits);
