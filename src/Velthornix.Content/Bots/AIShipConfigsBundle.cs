@@ -1,4 +1,5 @@
 using Velthornix.Content.Maps;
+using Velthornix.Content.Ships;
 using Velthornix.Content.Sources;
 using Velthornix.Engine.Assets;
 using Velthornix.Engine.Core;
@@ -20,7 +21,9 @@ public sealed class AIShipConfigsBundle : IBundleSource
     {
         ArgumentNullException.ThrowIfNull(bundle);
         var templates = new ContentTemplates();
-        foreach (var ship in BotLoadouts.Build(sources))
+        var loadouts = BotLoadouts.Build(sources);
+        ShipMounts.Read(sources, ShipCatalogue.Read(sources)).CheckLoadouts(sources, loadouts);
+        foreach (var ship in loadouts)
         {
             bundle.Add(ship.ShipName, AssetKind.Template, templates.Write(() =>
             {

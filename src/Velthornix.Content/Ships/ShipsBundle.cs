@@ -60,6 +60,7 @@ public sealed class ShipsBundle : IBundleSource
     public void AddAssets(BundleWriter bundle, ContentSources sources)
     {
         var catalogue = _catalogue(sources);
+        var mounts = ShipMounts.Read(sources, catalogue);
         var t = new ContentTemplates();
         var materials = new ShipMaterials(t, BundleName, bundle);
         var shieldMaterial = t.Asset(ShipEffects.ShieldMaterial(), BundleName, "shield");
@@ -71,7 +72,13 @@ public sealed class ShipsBundle : IBundleSource
         {
             if (!done.Add(ship.Template))
             {
-                continue; // Two records may share a template.
+                // Two records may share a template, then also their mounts.
+                var first = catalogue.Ships.First(s => s.Template == ship.Template);
+                if (!mounts.For(first.Name).SequenceEqual(mounts.For(ship.Name)))
+                {
+                    throw new InvalidDataException($"The ships '{first.Name}' and '{ship.Name}' share a template but not their weapon mounts.");
+                }
+                continue;
             }
             bool placeholder = ship.Name == ShipCatalogue.EmptyShip;
             var hull = placeholder ? ShipHulls.Frame() : ShipHulls.Build(ship.Name, ship.ShipClass, ship.Mark, ship.Faction == (int)Faction.MARS);
@@ -89,7 +96,7 @@ public sealed class ShipsBundle : IBundleSource
             var look = placeholder ? materials.Frame : materials.For((Faction)ship.Faction, ship.IsSpecialEdition);
             var shield = t.Asset(ShipEffects.ShieldMesh(hull.Length), BundleName, ship.Template + "-shield");
             bundle.Add(shield.name, AssetKind.Mesh, shield.ToBytes());
-            bundle.Add(ship.Template, AssetKind.Template, t.Write(() => BuildShip(ship, hull, meshes, look, shield, shieldMaterial, shieldSounds, shipSounds)));
+            bundle.Add(ship.Template, AssetKind.Template, t.Write(() => BuildShip(ship, hull, meshes, look, shield, shieldMaterial, shieldSounds, shipSounds, mounts)));
         }
     }
 
@@ -120,7 +127,7 @@ public sealed class ShipsBundle : IBundleSource
     public const float RollGyrationPerLength = 0.1f;
 
     private static GameObject BuildShip(ShipCatalogue.ShipRecord record, ShipHull hull, MeshData[] meshes, ShipLook look, MeshData shield,
-        MaterialData shieldMaterial, AudioClip[] shieldSounds, ShipSounds.Clips shipSounds)
+        MaterialData shieldMaterial, AudioClip[] shieldSounds, ShipSounds.Clips shipSounds, ShipMounts slotTypes)
     {
         var faction = Enum.IsDefined((Faction)record.Faction) ? (Faction)record.Faction : Faction.NO_FRACTION;
         var root = new GameObject(record.Template) { layer = GameLayers.Ships };
@@ -155,6 +162,10 @@ public sealed class ShipsBundle : IBundleSource
 
         var weaponMounts = Child(root, WeaponMounts, GameLayers.Ships);
         var mounts = hull.WeaponMounts.Select((p, i) => Point(weaponMounts, "WeaponMount_" + Number(i), p)).ToArray();
+        for (int i = 0; i < mounts.Length; i++)
+        {
+            mounts[i].AddComponent<WeaponSlotFilter>().slotType = (WeaponSlotType)slotTypes.SlotType(record.Name, i);
+        }
         var specials = hull.SpecialWeaponMounts.Select((p, i) => Point(root, "SpecialWeaponMount_" + Number(i), p)).ToArray();
         var subsystems = Point(root, SubsystemsMount, hull.SubsystemMount);
 

@@ -57,7 +57,8 @@ public sealed class BackendServer : IAsyncDisposable
             var catalogueJson = await ReadDataFileAsync(content, "catalogue/game.json", cancellationToken);
             var descriptionsJson = await ReadDataFileAsync(content, "catalogue/descriptions.json", cancellationToken);
             var economyJson = await ReadDataFileAsync(content, "economy.json", cancellationToken);
-            return await StartAsync(options, settings, database, catalogueJson, descriptionsJson, economyJson, cancellationToken);
+            var mountsJson = await ReadDataFileAsync(content, "catalogue/mounts.json", cancellationToken);
+            return await StartAsync(options, settings, database, catalogueJson, descriptionsJson, economyJson, mountsJson, cancellationToken);
         }
         catch
         {
@@ -68,11 +69,11 @@ public sealed class BackendServer : IAsyncDisposable
 
     private static async Task<BackendServer> StartAsync(
         BackendOptions options, DeploymentSettings settings, Database database, byte[] catalogueJson, byte[] descriptionsJson, byte[] economyJson,
-        CancellationToken cancellationToken)
+        byte[] mountsJson, CancellationToken cancellationToken)
     {
         var context = new BackendContext(
             database,
-            GameCatalogue.Parse(System.Text.Encoding.UTF8.GetString(catalogueJson)),
+            GameCatalogue.Parse(System.Text.Encoding.UTF8.GetString(catalogueJson), System.Text.Encoding.UTF8.GetString(mountsJson)),
             catalogueJson,
             descriptionsJson,
             economyJson,

@@ -37,6 +37,12 @@ public sealed class ShipTemplateTests : IClassFixture<ContentBuildFixture>
         Assert.True(fighter.weaponMountingPoints.Length >= record.WeaponSlots, $"{fighter.weaponMountingPoints.Length} mounts for {record.WeaponSlots} slots");
         Assert.All(fighter.weaponMountingPoints, m => Assert.True(m != null && m.IsChildOf(ship.transform)));
         Assert.True(fighter.subsystemsMountingPoint != null && fighter.subsystemsMountingPoint.IsChildOf(ship.transform));
+        // Each weapon mount carries the slot type the mounts file gives its slot (any past the ship's slots); no
+        // shipped mount takes missiles alone, so every slot can hold a gun.
+        var mounts = ShipMounts.Read(ContentSources.Embedded, s_catalogue);
+        var filters = fighter.weaponMountingPoints.Select(m => m!.GetComponent<WeaponSlotFilter>()!.slotType).ToArray();
+        Assert.Equal(fighter.weaponMountingPoints.Select((_, i) => (WeaponSlotType)mounts.SlotType(name, i)), filters);
+        Assert.DoesNotContain(WeaponSlotType.MISSILES, filters);
 
         var hull = fighter.GetCollider()!;
         Assert.Same(ship.GetComponent<MeshCollider>(), hull);

@@ -33,7 +33,24 @@ public sealed class ShipsetTests : BackendTestBase
         { "gatling-gun-mk2", "2", 0, 100000, "wrong-slot" },
         { "engine-injector-mk1", "0", 0, 100000, "cantSellOneRadar" },
         { "engine-injector-mk1", "1", 0, 100000, "cantSellOneSight" },
+        // The starter's first mount takes gun turrets only: a missile launcher fits its second mount alone.
+        { "missile-launcher-mk1", "0", 10_000_000, 10_000_000, "wrong-slot" },
+        { "rail-gun-mk1", "0", 10_000_000, 10_000_000, "wrong-slot" },
     };
+
+    [Fact]
+    public async Task AWeaponFitsAMountThatTakesItsSlotType()
+    {
+        var player = await Backend.GuestAsync();
+        player.Set(credits: 10_000_000, exp: 10_000_000);
+        var launcher = TestIds.Module(Backend, "missile-launcher-mk1");
+        Assert.Equal(1, launcher.SlotType);
+        Assert.Equal((0, -1), (Backend.Context.Catalogue.MountSlotType(TestIds.StarterShip, 0), Backend.Context.Catalogue.MountSlotType(TestIds.StarterShip, 1)));
+
+        var shipset = await player.PostOkAsync("/shipset/module/buy", ("slotId", "1"), ("moduleId", launcher.Id));
+
+        Assert.Equal([TestIds.GatlingMk1, launcher.Id], shipset["weapons"]!.AsArray().Select(w => w!.GetValue<string>()));
+    }
 
     [Theory]
     [MemberData(nameof(RefusedModuleBuys))]
@@ -201,6 +218,47 @@ public sealed class ShipsetTests : BackendTestBase
         var value = catalogue.Ship(TestIds.StarterShip)!.Price + 2 * catalogue.Module(TestIds.GatlingMk1)!.Price
             + catalogue.Module(TestIds.RadarMk1)!.Price + catalogue.Module(TestIds.SightMk1)!.Price;
         Assert.Equal(before + 0.7 * value, (await player.CharacterAsync())["credits"]!.GetValue<double>(), 6);
+    }
+
+    public static TheoryData<double, bool> SwapBalances => new()
+    {
+        // The starter's sale (70 % of the ship, two guns, a radar and a sight) is worth 7 000: with 17 000 on hand the
+        // 24 000 of the second interceptor are covered exactly, with one credit less they are not.
+        { 17000, true },
+        { 16999, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SwapBalances))]
+    public async Task AShipBoughtIntoAFittedSlotSellsTheOldOneWithItsModulesInTheSameStep(double credits, bool enough)
+    {
+        var player = await Backend.GuestAsync();
+        player.Set(credits: credits);
+        var catalogue = Backend.Context.Catalogue;
+        var next = catalogue.Ship(TestIds.ShipId("ubk-1a-v3-mk2"))!;
+        var before = await player.CurrentShipsetAsync();
+        int transactions = (await player.GetJsonAsync("/transaction")).AsArray().Count;
+
+        if (!enough)
+        {
+            await player.AssertRefusedAsync(() => player.PostAsync("/shipset/buy", ("shipName", next.Id)), 400, "not-enough");
+            Assert.Equal(before.ToJsonString(), (await player.CurrentShipsetAsync()).ToJsonString());
+            Assert.Equal(transactions, (await player.GetJsonAsync("/transaction")).AsArray().Count);
+            return;
+        }
+
+        // One ship only: the sale inside a swap is not the last-ship sale the sell request refuses.
+        var bought = await player.PostOkAsync("/shipset/buy", ("shipName", next.Id));
+        Assert.Equal(next.Id, bought["shipId"]!.GetValue<string>());
+        Assert.Equal(before["_id"]!.GetValue<string>(), bought["_id"]!.GetValue<string>());
+        Assert.All(bought["weapons"]!.AsArray(), w => Assert.Equal(TestIds.EmptyWeapon, w!.GetValue<string>()));
+        Assert.All(bought["subsystems"]!.AsArray(), w => Assert.Equal(TestIds.EmptySubsystem, w!.GetValue<string>()));
+        Assert.Equal(0, (await player.CharacterAsync())["credits"]!.GetValue<double>(), 6);
+        var rows = (await player.GetJsonAsync("/transaction")).AsArray().Select(t => t!["productType"]!.GetValue<string>()).ToList();
+        Assert.Equal(transactions + 6, rows.Count);
+        Assert.Equal(4, rows.Count(r => r == "module"));
+        Assert.Equal(2, rows.Count(r => r == "ship"));
+        Assert.Equal(bought.ToJsonString(), (await player.CurrentShipsetAsync()).ToJsonString());
     }
 
     [Fact]

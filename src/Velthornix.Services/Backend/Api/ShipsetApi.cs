@@ -7,7 +7,8 @@ namespace Velthornix.Services.Backend.Api;
 
 /// <summary>
 /// Shipset slots and their outfitting: new slots, buying and selling ships and modules, choosing the current
-/// shipset. Every write acts on the player's own shipsets only and checks balance, rank, standing and slots itself.
+/// shipset. Every write acts on the player's own shipsets only and checks balance, rank, standing, slots and the
+/// ship's weapon mounts itself.
 /// </summary>
 internal static class ShipsetApi
 {
@@ -79,7 +80,7 @@ internal static class ShipsetApi
             }
 
             var shipset = Current(backend, tx, character.Id);
-            if (shipset.ShipId != CatalogueIds.EmptyShipId)
+            if (shipset.ShipId == ship.Id)
             {
                 throw Refusal.Rule(ErrorTerms.SlotIsNotEmpty);
             }
@@ -94,6 +95,9 @@ internal static class ShipsetApi
                 throw Refusal.Rule(ErrorTerms.StandingTooLow);
             }
 
+            // A fitted slot is swapped in one step: its ship and modules are sold first, so their sale counts toward
+            // the price and a pilot with one ship can change it. A refusal below leaves the sale undone too.
+            SellFitted(backend, tx, character, shipset);
             Ledger.Charge(backend, tx, character, Currency(backend, ship.CurrencyId), ship.Price, ship.Id, "ship");
             backend.Characters.Save(tx, character);
             shipset.ShipId = ship.Id;
@@ -124,16 +128,7 @@ internal static class ShipsetApi
                 throw Refusal.Rule(ErrorTerms.CantSellOneShip);
             }
 
-            // The ship goes with everything fitted to it, each part at its sale value in its own currency.
-            Ledger.Credit(backend, tx, character, Currency(backend, ship.CurrencyId), SaleValue(backend, ship.Price), ship.Id, "ship");
-            foreach (var module in shipset.WeaponList.Concat(shipset.SubsystemList).Select(backend.Catalogue.Module))
-            {
-                if (module is { IsPlaceholder: false })
-                {
-                    Ledger.Credit(backend, tx, character, Currency(backend, module.CurrencyId), SaleValue(backend, module.Price), module.Id, "module");
-                }
-            }
-
+            SellFitted(backend, tx, character, shipset);
             backend.Characters.Save(tx, character);
             shipset.ShipId = CatalogueIds.EmptyShipId;
             shipset.WeaponList = [];
@@ -178,7 +173,7 @@ internal static class ShipsetApi
             }
 
             var slots = module.IsWeapon ? shipset.WeaponList : shipset.SubsystemList;
-            if (slot >= slots.Count)
+            if (slot >= slots.Count || !backend.Catalogue.FitsMount(shipset.ShipId, slot, module))
             {
                 throw Refusal.Rule(ErrorTerms.WrongSlot);
             }
@@ -255,6 +250,28 @@ internal static class ShipsetApi
             backend.Shipsets.Save(tx, shipset);
             return Views.Shipset(backend, shipset);
         }));
+    }
+
+    /// <summary>
+    /// Credits the ship of <paramref name="shipset"/> and everything fitted to it, each part at its sale value in its own
+    /// currency; nothing for an empty slot. The shipset row itself is left for the caller to change.
+    /// </summary>
+    private static void SellFitted(BackendContext backend, StoreTransaction tx, CharacterRow character, ShipsetRow shipset)
+    {
+        var ship = backend.Catalogue.Ship(shipset.ShipId);
+        if (ship is null || ship.Id == CatalogueIds.EmptyShipId)
+        {
+            return;
+        }
+
+        Ledger.Credit(backend, tx, character, Currency(backend, ship.CurrencyId), SaleValue(backend, ship.Price), ship.Id, "ship");
+        foreach (var module in shipset.WeaponList.Concat(shipset.SubsystemList).Select(backend.Catalogue.Module))
+        {
+            if (module is { IsPlaceholder: false })
+            {
+                Ledger.Credit(backend, tx, character, Currency(backend, module.CurrencyId), SaleValue(backend, module.Price), module.Id, "module");
+            }
+        }
     }
 
     /// <summary>Refuses taking out the last radar or the last sighting system of a shipset.</summary>

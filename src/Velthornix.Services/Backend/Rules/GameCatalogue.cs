@@ -10,8 +10,10 @@ public sealed record CatalogueShip(
     string Id, string Name, string CurrencyId, int Price, string RankId, int Fraction, int Score, int WeaponSlots, int SubsystemSlots);
 
 /// <summary>The catalogue facts that fitting and selling a module are checked against.</summary>
+/// <remarks><see cref="SlotType"/>: the weapon slot type of a weapon's projectile (0 gun turret, 1 missiles, 2 automatic
+/// turret, 3 heavy turret); -1 for a subsystem or a weapon without a projectile record.</remarks>
 public sealed record CatalogueModule(
-    string Id, string Name, string TypeName, bool IsWeapon, string CurrencyId, int Price, string RankId)
+    string Id, string Name, string TypeName, bool IsWeapon, string CurrencyId, int Price, string RankId, int SlotType = -1)
 {
     /// <summary>Whether this is one of the empty-slot placeholders.</summary>
     public bool IsPlaceholder => Id is CatalogueIds.EmptyWeaponId or CatalogueIds.EmptySubsystemId;
@@ -29,8 +31,12 @@ public sealed class GameCatalogue
     private readonly Dictionary<string, CatalogueModule> _modules = new(StringComparer.Ordinal);
     private readonly List<CatalogueRank> _ranksByExp;
     private readonly HashSet<string> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int[]> _mounts = new(StringComparer.Ordinal);
 
-    private GameCatalogue(JsonElement root)
+    /// <summary>The slot type of a mount that takes any weapon.</summary>
+    public const int AnySlot = -1;
+
+    private GameCatalogue(JsonElement root, JsonElement? mounts)
     {
         foreach (var r in Array(root, "ranks"))
         {
@@ -62,11 +68,16 @@ public sealed class GameCatalogue
         }
 
         var typeNames = Array(root, "mouduletypes").ToDictionary(t => Text(t, "_id"), t => Text(t, "name"));
+        var slotTypes = root.TryGetProperty("projectiles", out var projectiles)
+            ? projectiles.EnumerateArray().ToDictionary(p => Text(p, "_id"), p => Int(p, "slotType"))
+            : [];
         foreach (var m in Array(root, "modules"))
         {
+            bool weapon = m.GetProperty("isWeapon").GetBoolean();
             var module = new CatalogueModule(
-                Text(m, "_id"), Text(m, "name"), typeNames[Text(m, "moduleTypeId")], m.GetProperty("isWeapon").GetBoolean(),
-                Text(m, "currencyId"), m.GetProperty("price").GetInt32(), Text(m, "rankId"));
+                Text(m, "_id"), Text(m, "name"), typeNames[Text(m, "moduleTypeId")], weapon,
+                Text(m, "currencyId"), m.GetProperty("price").GetInt32(), Text(m, "rankId"),
+                weapon && slotTypes.TryGetValue(Text(m, "moduleDetailId"), out var slotType) ? slotType : AnySlot);
             _modules.Add(module.Id, module);
             AddTemplate(m);
         }
@@ -78,6 +89,33 @@ public sealed class GameCatalogue
                 throw new InvalidDataException($"The catalogue names an unknown currency {id}.");
             }
         }
+
+        if (mounts is { } m2 && m2.TryGetProperty("ships", out var byShip) && byShip.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var ship in byShip.EnumerateObject())
+            {
+                _mounts[ship.Name] = ship.Value.EnumerateArray().Select(v => v.GetInt32()).ToArray();
+            }
+        }
+        else if (mounts is not null)
+        {
+            throw new InvalidDataException("The weapon mounts have no \"ships\" object.");
+        }
+    }
+
+    /// <summary>
+    /// The slot type that mount <paramref name="slot"/> of the ship <paramref name="shipId"/> takes
+    /// (<c>catalogue/mounts.json</c>, by ship name); <see cref="AnySlot"/> for a ship or slot it does not list.
+    /// </summary>
+    public int MountSlotType(string? shipId, int slot) =>
+        Ship(shipId) is { } ship && _mounts.TryGetValue(ship.Name, out var slots) && slot >= 0 && slot < slots.Length ? slots[slot] : AnySlot;
+
+    /// <summary>Whether a weapon fits mount <paramref name="slot"/> of the ship: the mount takes any weapon or the weapon's slot type.</summary>
+    public bool FitsMount(string? shipId, int slot, CatalogueModule weapon)
+    {
+        ArgumentNullException.ThrowIfNull(weapon);
+        int mount = MountSlotType(shipId, slot);
+        return !weapon.IsWeapon || mount == AnySlot || mount == weapon.SlotType;
     }
 
     /// <summary>The object templates the ships and modules name (their <c>pathToPrefab</c>).</summary>
@@ -88,12 +126,13 @@ public sealed class GameCatalogue
 
     /// <summary>Parses a catalogue text.</summary>
     /// <exception cref="InvalidDataException">A table is missing or refers to a record that does not exist.</exception>
-    public static GameCatalogue Parse(string json)
+    public static GameCatalogue Parse(string json, string? mountsJson = null)
     {
         try
         {
             using var document = JsonDocument.Parse(json);
-            return new GameCatalogue(document.RootElement);
+            using var mounts = mountsJson is null ? null : JsonDocument.Parse(mountsJson);
+            return new GameCatalogue(document.RootElement, mounts?.RootElement);
         }
         catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or JsonException or ArgumentException)
         {
