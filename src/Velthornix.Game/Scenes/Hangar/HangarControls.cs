@@ -50,13 +50,17 @@ public static class HangarControls
     }
 
     /// <summary>A hidden page under the tabs (a fading object at alpha 0) filling the rest of the window.</summary>
-    public static UIObject Page(RectTransform content, string name)
+    public static UIObject Page(RectTransform content, string name) => Page<UIObject>(content, name);
+
+    /// <summary>A hidden page of type <typeparamref name="T"/> under the tabs, filling the rest of the window.</summary>
+    public static T Page<T>(RectTransform content, string name)
+        where T : UIObject, new()
     {
         var rect = Screens.Fill(content, name);
         rect.offsetMin = new Vector2(40f, 40f);
         rect.offsetMax = new Vector2(-40f, -172f);
         var group = Screens.Group(rect, 0f);
-        var page = rect.gameObject.AddComponent<UIObject>();
+        var page = rect.gameObject.AddComponent<T>();
         page.canvasGroup = group;
         return page;
     }

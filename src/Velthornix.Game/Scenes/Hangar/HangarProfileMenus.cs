@@ -32,13 +32,22 @@ public static class HangarProfileMenus
         Canvas canvas;
         UISettings settings;
         UIPilotsCommunity community;
+        UIMessages messages;
         using (world.SuspendActivation())
         {
             canvas = Screens.Canvas("Profile Canvas", CanvasOrder);
+            var toast = HangarMessagesBuilder.BuildToast(canvas);
+            messages = HangarMessagesBuilder.Build(canvas, toast);
             community = HangarCommunityBuilder.Build(canvas);
             settings = HangarSettingsBuilder.Build(canvas);
+            // The toast stands over the windows.
+            toast.transform.SetAsLastSibling();
         }
         world.ActivateTree(canvas.gameObject);
+        var messagesButton = TopButton(topBar, "MessagesButton", HangarControls.Term("messages", "Messages"), -390f, messages.ShowChatFromHangar);
+        messages.button = HangarMessagesBuilder.ButtonAnimator(messagesButton);
+        messages.m_trigger = null;
+        messages.UpdateNotification();
         TopButton(topBar, "CommunityButton", HangarControls.Term("pilots", "Pilots"), -260f, community.ShowPilotsCommunityFromHangar);
         TopButton(topBar, "SettingsButton", HangarControls.Term("settings", "Settings"), -130f, settings.ShowSettingsFromHangar);
     }

@@ -17,6 +17,7 @@ public static class HangarWindows
         ["pilots-community"] = static () => Open<Menus.UIPilotsCommunity>(static w => w.Show()),
         // The store as the outfitting window opens it when credits are short: on the credit-pack page.
         [Store] = () => UIStore.Instance?.ShowCR(),
+        ["messages"] = static () => Open<Menus.UIMessages>(static w => w.ShowChat()),
     };
 
     /// <summary>The store window.</summary>
