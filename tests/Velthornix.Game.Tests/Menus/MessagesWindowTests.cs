@@ -130,6 +130,15 @@ public sealed class MessagesWindowTests
         Assert.Equal(1f, b.Read(() => Toast(b).alpha));
         Assert.True(b.Read(() => UIChat.unreaded));
 
+        // A line that takes the shipped chat's buffer from 4 990 to 5 020 characters leaves exactly the last 5 000.
+        b.Run(() =>
+        {
+            UIChat.textString = new string('x', 4990);
+            Window(b).chatContainer!.OnMessage(new BattlesChatMessage { message = new string('y', 29) });
+            Assert.Equal(new string('x', 4970) + "\n" + new string('y', 29), UIChat.textString);
+            Assert.Equal(UIChat.textString, Window(b).chatContainer!.text!.text);
+        });
+
         // An unchanged field after a send sends nothing again; a send while disconnected clears the field, logs, sends nothing.
         int sent = 0;
         a.Run(() => BattlesClient.sendEvent += m =>
