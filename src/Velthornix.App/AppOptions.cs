@@ -27,6 +27,9 @@ internal sealed record AppOptions
 
     /// <summary>--open-window: the hangar window opened on top once the hangar's first refresh has completed.</summary>
     public string? OpenWindow { get; init; }
+
+    /// <summary>--then-scene: the scene loaded once "hangar" has shown.</summary>
+    public string? ThenScene { get; init; }
     public double? StaySeconds { get; init; }
     public string? FxCase { get; init; }
     public int? ScreenshotEvery { get; init; }
@@ -34,7 +37,7 @@ internal sealed record AppOptions
     /// <summary>
     /// Parses the arguments. Returns the options to start with, or null with the exit status in
     /// <paramref name="exitCode"/> when the command line was handled here: help printed on <paramref name="output"/>
-    /// (0), or a usage error reported on <paramref name="error"/> (2). --scene and --until-scene must name one of
+    /// (0), or a usage error reported on <paramref name="error"/> (2). --scene, --until-scene and --then-scene must name one of
     /// <paramref name="sceneNames"/>, the scenes a builder is registered for, so a typo in <paramref name="args"/>
     /// fails before anything starts.
     /// </summary>
@@ -74,6 +77,11 @@ internal sealed record AppOptions
         {
             HelpName = "NAME",
             Description = "Open on scene NAME instead of the first scene (e.g. ui-sample).",
+        };
+        var thenScene = new Option<string?>("--then-scene")
+        {
+            HelpName = "NAME",
+            Description = "Once the hangar has shown, load scene NAME (e.g. legacy-main-menu).",
         };
         var timeout = new Option<double?>("--timeout")
         {
@@ -145,7 +153,7 @@ internal sealed record AppOptions
                 r.AddError($"--fx-case needs one of {string.Join(", ", FxCheckScene.Cases)}, not '{name}'.");
             }
         });
-        foreach (var named in new[] { scene, untilScene })
+        foreach (var named in new[] { scene, untilScene, thenScene })
         {
             named.Validators.Add(r =>
             {
@@ -158,7 +166,7 @@ internal sealed record AppOptions
 
         var root = new RootCommand("Velthornix: the game. Starts the local services in this process unless --servers names others, then opens the window.")
         {
-            home, frames, screenshot, screenshotEvery, untilScene, scene, timeout, servers, map, battle, mission, skipTutorial, openWindow, stay, fxCase,
+            home, frames, screenshot, screenshotEvery, untilScene, scene, thenScene, timeout, servers, map, battle, mission, skipTutorial, openWindow, stay, fxCase,
         };
         root.Validators.Add(r =>
         {
@@ -213,6 +221,7 @@ internal sealed record AppOptions
             Mission = result.GetValue(mission),
             SkipTutorial = result.GetValue(skipTutorial),
             OpenWindow = result.GetValue(openWindow),
+            ThenScene = result.GetValue(thenScene),
             StaySeconds = result.GetValue(stay),
             FxCase = result.GetValue(fxCase),
             ScreenshotEvery = result.GetValue(screenshotEvery),

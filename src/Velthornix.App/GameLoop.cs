@@ -228,6 +228,7 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
         bool searchStarted = false;
         int? sceneShownAt = null;
         bool windowOpened = false;
+        bool thenLoaded = false;
         while (true)
         {
             window.ApplyFrameRate();
@@ -255,6 +256,14 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
                 {
                     windowOpened = HangarWindows.TryOpen(windowName);
                 }
+            }
+            if (options.ThenScene is { } then && !thenLoaded && sceneAtStart == Utilities.MENU_SCENE
+                && renderer.FramesDrawn > drawnBefore && !ScreenCovered())
+            {
+                // The hangar has shown: on to the scene asked for (loaded at the end of the next frame).
+                s_log.Info($"The hangar has shown; loading '{then}'.");
+                SceneManager.LoadScene(then);
+                thenLoaded = true;
             }
             if (options.Battle && !searchStarted)
             {

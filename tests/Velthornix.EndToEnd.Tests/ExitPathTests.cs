@@ -37,6 +37,7 @@ public sealed class ExitPathTests : IDisposable
         ["a picture series of no frames"] = new(_ => { }, ["--screenshot", "a.png", "--screenshot-every", "0"], 2, "Velthornix: --screenshot-every needs a whole number of frames, at least 1 (got '0')."),
         ["until an unknown scene"] = new(_ => { }, ["--until-scene", "no-such-scene"], 2, "Velthornix: there is no scene 'no-such-scene' (known: first, "),
         ["an unknown scene"] = new(_ => { }, ["--scene", "no-such-scene"], 2, "Velthornix: there is no scene 'no-such-scene' (known: first, "),
+        ["then an unknown scene"] = new(_ => { }, ["--then-scene", "no-such-scene"], 2, "Velthornix: there is no scene 'no-such-scene' (known: first, "),
         ["an unknown hangar window"] = new(_ => { }, ["--open-window", "no-such-window"], 2, "Velthornix: there is no window 'no-such-window' (known: "),
         ["a map outside the maps"] = new(_ => { }, ["--scene", "gameplay-scene", "--map", "6"], 2, "Velthornix: --map needs one of the maps 0, 1, 2, 3, 4, 5 (got '6')."),
         ["a negative map"] = new(_ => { }, ["--scene", "gameplay-scene", "--map", "-1"], 2, "Velthornix: --map needs one of the maps 0, 1, 2, 3, 4, 5 (got '-1')."),

@@ -64,8 +64,10 @@ public sealed class HangarScreenshotTests : IDisposable
         Assert.Contains("BATTLE", battle, StringComparison.Ordinal);
     }
 
-    // The region's light letters black on white, enlarged; dark panels and faces white.
-    private string Letters(PngImage image, int x0, int y0, int x1, int y1, string name, int scale = 3)
+    private string Letters(PngImage image, int x0, int y0, int x1, int y1, string name, int scale = 3) => Letters(_home, image, x0, y0, x1, y1, name, scale);
+
+    /// <summary>The region's light letters black on white, enlarged, as a picture in <paramref name="folder"/>; dark panels and faces white.</summary>
+    internal static string Letters(string folder, PngImage image, int x0, int y0, int x1, int y1, string name, int scale = 3)
     {
         int w = (x1 - x0) * scale, h = (y1 - y0) * scale;
         var rgba = new byte[w * h * 4];
@@ -81,12 +83,13 @@ public sealed class HangarScreenshotTests : IDisposable
                 rgba[i + 3] = 255;
             }
         }
-        var path = Path.Combine(_home, name + ".text.png");
+        var path = Path.Combine(folder, name + ".text.png");
         File.WriteAllBytes(path, Velthornix.Content.Imaging.PngEncoder.Encode(w, h, rgba));
         return path;
     }
 
-    private static async Task<string> ReadText(string png, bool line = false)
+    /// <summary>The text tesseract reads in <paramref name="png"/>: as one line, or as sparse text.</summary>
+    internal static async Task<string> ReadText(string png, bool line = false)
     {
         var tesseract = new[] { "/usr/bin/tesseract", "/usr/local/bin/tesseract" }.FirstOrDefault(File.Exists);
         Assert.True(tesseract is not null, "tesseract is not installed (apt-get install tesseract-ocr; .ci/run installs it)");

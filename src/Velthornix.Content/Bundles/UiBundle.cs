@@ -13,8 +13,8 @@ namespace Velthornix.Content.Bundles;
 
 /// <summary>
 /// The bundle "ui": pictures and templates of the hangar's windows, drawn from shapes. One flag per language of the
-/// term tables ("flag-" and the language's name), the two pilot licence logos, and the leaderboard row template
-/// "leaderboard-row".
+/// term tables ("flag-" and the language's name), the two pilot licence logos, the leaderboard row template
+/// "leaderboard-row", and the list and log templates of <see cref="UiListTemplates"/>.
 /// </summary>
 public sealed class UiBundle : IBundleSource
 {
@@ -49,6 +49,7 @@ public sealed class UiBundle : IBundleSource
         }
         bundle.Add(BasicLicenseLogo, AssetKind.Sprite, Logo(s_cyan, stars: 1).ToPng());
         bundle.Add(AdvancedLicenseLogo, AssetKind.Sprite, Logo(s_gold, stars: 3).ToPng());
+        UiListTemplates.Add(bundle);
         bundle.Add(HangarCommunityBuilder.RowTemplatePath[(Name.Length + 1)..], AssetKind.Template, new ContentTemplates().Write(LeaderboardRow));
     }
 

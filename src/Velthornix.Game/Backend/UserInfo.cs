@@ -107,7 +107,25 @@ public class UserInfo
         }
     }
 
-    /// <summary>Asks the backend for a new shipset slot and hands it to <paramref name="callback"/>; a failure goes to the notification panel. The profile is not changed here.</summary>
-    public void AddShipset(Action<HttpShipset>? callback) =>
-        BackendManager.AddShipset(UserManager.ShowNotification, callback);
+    /// <summary>
+    /// Asks the backend for a new shipset slot and hands it to <paramref name="callback"/>; a failure shows its message
+    /// as the notification panel's one-button notice (the notice dialog when the scene has no panel). The profile is
+    /// not changed here.
+    /// </summary>
+    public void AddShipset(Action<HttpShipset>? callback) => AddShipset(callback, null);
+
+    /// <summary>As <see cref="AddShipset(Action{HttpShipset})"/>; after a failure's notice <paramref name="failed"/> runs.</summary>
+    public void AddShipset(Action<HttpShipset>? callback, Action? failed) =>
+        BackendManager.AddShipset(e =>
+        {
+            if (Velthornix.Game.Shell.UI.UINotification.Instance is { } panel && panel)
+            {
+                panel.ShowNotification(e.Message);
+            }
+            else
+            {
+                UserManager.ShowNotification(e);
+            }
+            failed?.Invoke();
+        }, callback);
 }

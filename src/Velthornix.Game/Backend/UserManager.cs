@@ -86,8 +86,11 @@ public class UserManager : SingletonBehaviour<UserManager>
     public void SetCurrentShipset(HttpShipset shipset) => userInfo.SetShipset(userInfo.currentShipSetId, shipset);
 
     /// <summary>Makes a shipset current: stores the returned id, raises <see cref="SelectShipSetEvent"/> with the requested one, then calls back.</summary>
-    public void SelectShipSet(string shipSetId, Action? callback) =>
-        BackendManager.SelectShipset(shipSetId, ShowError, shipset =>
+    public void SelectShipSet(string shipSetId, Action? callback) => SelectShipSet(shipSetId, callback, null);
+
+    /// <summary>As <see cref="SelectShipSet(string, Action)"/>; a failure goes to the error handler, then <paramref name="failed"/> runs.</summary>
+    public void SelectShipSet(string shipSetId, Action? callback, Action? failed) =>
+        BackendManager.SelectShipset(shipSetId, Failed(ShowError, failed), shipset =>
         {
             userInfo.currentShipSetId = shipset._id;
             s_selectShipSet.Handlers?.Invoke(shipSetId);
@@ -99,25 +102,45 @@ public class UserManager : SingletonBehaviour<UserManager>
         BackendManager.AddShipset(ShowError, _ => s_shipSetsChange.Handlers?.Invoke(userInfo.currentShipSetId ?? ""));
 
     /// <summary>Sells the current shipset's ship.</summary>
-    public void SellShip(Action? callback) => BackendManager.SellShip(ShowError, _ => callback?.Invoke());
+    public void SellShip(Action? callback) => SellShip(callback, null);
+
+    /// <summary>As <see cref="SellShip(Action)"/>; a failure goes to the error handler, then <paramref name="failed"/> runs.</summary>
+    public void SellShip(Action? callback, Action? failed) => BackendManager.SellShip(Failed(ShowError, failed), _ => callback?.Invoke());
 
     /// <summary>Buys a ship into the current shipset.</summary>
-    public void BuyShip(string shipName, Action? callback) => BackendManager.BuyShip(shipName, ShowNotification, _ => callback?.Invoke());
+    public void BuyShip(string shipName, Action? callback) => BuyShip(shipName, callback, null);
+
+    /// <summary>As <see cref="BuyShip(string, Action)"/>; a failure goes to the notification handler, then <paramref name="failed"/> runs.</summary>
+    public void BuyShip(string shipName, Action? callback, Action? failed) => BackendManager.BuyShip(shipName, Failed(ShowNotification, failed), _ => callback?.Invoke());
 
     /// <summary>Sells the module in a slot of the current shipset.</summary>
     /// <exception cref="IndexOutOfRangeException">The slot is outside the current shipset's array.</exception>
     /// <exception cref="InvalidOperationException">There is no current shipset.</exception>
-    public void SellModule(int moduleSlotId, bool isWeapon, Action? callback)
+    public void SellModule(int moduleSlotId, bool isWeapon, Action? callback) => SellModule(moduleSlotId, isWeapon, callback, null);
+
+    /// <summary>As <see cref="SellModule(int, bool, Action)"/>; a failure goes to the error handler, then <paramref name="failed"/> runs.</summary>
+    /// <exception cref="IndexOutOfRangeException">The slot is outside the current shipset's array.</exception>
+    /// <exception cref="InvalidOperationException">There is no current shipset.</exception>
+    public void SellModule(int moduleSlotId, bool isWeapon, Action? callback, Action? failed)
     {
         var shipset = GetCurrentShipSet() ?? throw new InvalidOperationException("There is no current shipset.");
         var slots = (isWeapon ? shipset.weapons : shipset.subsystems) ?? [];
         string moduleId = slots[moduleSlotId];
-        BackendManager.SellModule(moduleId, moduleSlotId.ToString(System.Globalization.CultureInfo.InvariantCulture), ShowError, _ => callback?.Invoke());
+        BackendManager.SellModule(moduleId, moduleSlotId.ToString(System.Globalization.CultureInfo.InvariantCulture), Failed(ShowError, failed), _ => callback?.Invoke());
     }
 
     /// <summary>Buys a module into a slot of the current shipset.</summary>
-    public void BuyModule(string moduleId, int moduleSlotId, Action? callback) =>
-        BackendManager.BuyModule(moduleId, moduleSlotId.ToString(System.Globalization.CultureInfo.InvariantCulture), ShowNotification, _ => callback?.Invoke());
+    public void BuyModule(string moduleId, int moduleSlotId, Action? callback) => BuyModule(moduleId, moduleSlotId, callback, null);
+
+    /// <summary>As <see cref="BuyModule(string, int, Action)"/>; a failure goes to the notification handler, then <paramref name="failed"/> runs.</summary>
+    public void BuyModule(string moduleId, int moduleSlotId, Action? callback, Action? failed) =>
+        BackendManager.BuyModule(moduleId, moduleSlotId.ToString(System.Globalization.CultureInfo.InvariantCulture), Failed(ShowNotification, failed), _ => callback?.Invoke());
+
+    private static Action<Exception> Failed(Action<Exception> show, Action? failed) => failed is null ? show : e =>
+    {
+        show(e);
+        failed();
+    };
 
     // The failure handlers of one world's client.
     private sealed class Hooks

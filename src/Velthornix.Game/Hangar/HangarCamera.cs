@@ -4,6 +4,7 @@ using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Maths;
 using Velthornix.Engine.Timing;
 using Velthornix.Game.Backend;
+using Velthornix.Game.Legacy;
 using Velthornix.Game.Presentation.Cameras;
 using MenuState = Velthornix.Game.Shell.UI.UIMenuController.MenuState;
 
@@ -75,6 +76,8 @@ public sealed class HangarCamera : Behaviour
     public bool cameraIsSetuped;
 
     private bool _subscribed;
+    private bool _noShipLogged;
+    private static readonly Velthornix.Engine.Logging.Logger s_log = Velthornix.Engine.Logging.Log.For(nameof(HangarCamera));
 
     /// <summary>The last rig created in this world.</summary>
     public static HangarCamera? Instance => s_instance.Value is { } c && c ? c : null;
@@ -175,11 +178,12 @@ public sealed class HangarCamera : Behaviour
     /// <summary>Looks at weapon mount <paramref name="slotId"/> of the stand's ship from its side of the ship.</summary>
     public void OnWeaponSelect(int slotId)
     {
-        m_useCameraOrbit = false;
         if (WeaponMount(slotId) is not { } mount || HangarShipBuilder.loadedShip is not { } ship)
         {
+            NoShipForView(nameof(OnWeaponSelect));
             return;
         }
+        m_useCameraOrbit = false;
         SetHandheldTarget(mount.gameObject);
         SetFieldTarget(mount);
         Zoom(1.5f);
@@ -248,16 +252,17 @@ public sealed class HangarCamera : Behaviour
     /// <summary>Orbits weapon mount <paramref name="slotId"/> of the stand's ship.</summary>
     public void ActiveWeaponCameraOrbit(int slotId, float distance)
     {
+        if (WeaponMount(slotId) is not { } mount)
+        {
+            NoShipForView(nameof(ActiveWeaponCameraOrbit));
+            return;
+        }
         m_useCameraOrbit = true;
         SetHandheldTarget(defaultTargetPoint);
-        var mount = WeaponMount(slotId);
         SetFieldTarget(mount);
         Zoom(1.6f);
         targetDistance.Z = distance;
-        if (mount is not null)
-        {
-            rootPosition = mount.position + new Vector3(0f, 0.5f, 0.2f);
-        }
+        rootPosition = mount.position + new Vector3(0f, 0.5f, 0.2f);
         rootRotation = Vector3.Zero;
         RotationZero();
     }
@@ -271,10 +276,9 @@ public sealed class HangarCamera : Behaviour
             case MenuState.unknown or MenuState.weaponViewer:
                 break;
             case MenuState.shipyard:
-                if (LegacyShipMount is { } legacy && legacy() is { } mount && mount)
-                {
-                    SetHandheldTarget(mount.gameObject);
-                }
+                SetHandheldTarget(HangarManager.Instance?.hangarShipManager is { } stand && stand && stand.shipMountingPoint is { } mount && mount
+                    ? mount.gameObject
+                    : defaultTargetPoint);
                 Zoom(1.6f);
                 break;
             case MenuState.shipViewer:
@@ -294,17 +298,6 @@ public sealed class HangarCamera : Behaviour
             }
         }
     }
-
-    /// <summary>
-    /// The legacy hangar's ship mount, while that hangar exists (its ship manager sets this); the shipyard view targets it.
-    /// </summary>
-    public static Func<Transform?>? LegacyShipMount
-    {
-        get => s_legacyMount.Value;
-        set => s_legacyMount.Value = value;
-    }
-
-    private static readonly WorldLocal<Func<Transform?>?> s_legacyMount = new();
 
     // ---- Setters ----
 
@@ -422,6 +415,16 @@ public sealed class HangarCamera : Behaviour
         if (targetFieldOfView is { } fov && fov)
         {
             fov.SetTarget(target);
+        }
+    }
+
+    // A view that needs the builder's ship leaves the rig as it is without one (the legacy hangar builds its own); said once.
+    private void NoShipForView(string view)
+    {
+        if (!_noShipLogged)
+        {
+            _noShipLogged = true;
+            s_log.Info($"{view}: no ship with that weapon mount on the builder's stand; the view stays as it is");
         }
     }
 

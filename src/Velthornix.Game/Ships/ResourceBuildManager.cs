@@ -256,7 +256,7 @@ public partial class ResourceBuildManager : SingletonBehaviour<ResourceBuildMana
         {
             var module = BackendManager.GetModule(weaponId);
             string? type = TypeName(module);
-            if (type is not (CatalogueNames.Projectile or CatalogueNames.Launcher))
+            if (!IsWeaponType(type))
             {
                 return null;
             }
@@ -291,14 +291,36 @@ public partial class ResourceBuildManager : SingletonBehaviour<ResourceBuildMana
         {
             return null;
         }
-        var module = BackendManager.GetModule(subsystemId);
-        var subsystem = SubsystemKinds.Find(TypeName(module))?.Build(this, module, buildType);
+        var subsystem = BuildSubsystemModule(BackendManager.GetModule(subsystemId), buildType);
         if (subsystem is null)
         {
             return null;
         }
         ConnectSubsystem(ship, subsystem, slot);
         return subsystem;
+    }
+
+    /// <summary>The name of the module type of <paramref name="module"/>; null without a type id.</summary>
+    public static string? ModuleTypeName(HttpModule module)
+    {
+        ArgumentNullException.ThrowIfNull(module);
+        return TypeName(module);
+    }
+
+    /// <summary>Whether <paramref name="typeName"/> names a gun or launcher type (compared exactly).</summary>
+    public static bool IsWeaponType(string? typeName) => typeName is CatalogueNames.Projectile or CatalogueNames.Launcher;
+
+    /// <summary>Whether <paramref name="typeName"/> names one of the subsystem kinds (compared exactly).</summary>
+    public static bool IsSubsystemType(string? typeName) => SubsystemKinds.Find(typeName) is not null;
+
+    /// <summary>
+    /// An inactive, unmounted subsystem of <paramref name="module"/>'s kind, configured from its record; none for a
+    /// module whose type is no subsystem kind or whose template can't be built.
+    /// </summary>
+    public Subsystem? BuildSubsystemModule(HttpModule module, BuildType buildType)
+    {
+        ArgumentNullException.ThrowIfNull(module);
+        return SubsystemKinds.Find(TypeName(module))?.Build(this, module, buildType);
     }
 
     /// <summary>

@@ -89,7 +89,8 @@ public static class HangarSceneBuilder
         HangarStoreBuilder.Build(canvas);
     }
 
-    private static void BuildLight()
+    /// <summary>The bay's ambient light, fog, sky and sun (also the legacy main menu's).</summary>
+    internal static void BuildLight()
     {
         RenderSettings.ambientMode = AmbientMode.Trilight;
         RenderSettings.ambientSkyColor = new Color(0.34f, 0.40f, 0.52f, 1f);
@@ -120,7 +121,8 @@ public static class HangarSceneBuilder
         RenderSettings.sun = sun;
     }
 
-    private static Transform BuildStand(HangarBay bay)
+    /// <summary>The lit stand with its ship builder and mounting point (also the legacy main menu's); returns the mount.</summary>
+    internal static Transform BuildStand(HangarBay bay)
     {
         var stand = new GameObject("Stand");
         stand.AddComponent<HangarShipBuilder>();
@@ -135,22 +137,28 @@ public static class HangarSceneBuilder
         return mount.transform;
     }
 
-    private static HangarCamera BuildRig(Transform mount)
+    private static HangarCamera BuildRig(Transform mount) => BuildRig(mount, 8, static i => i switch
+    {
+        2 => (Vector3.Normalize(new Vector3(0.95f, 0.2f, 0.3f)), 15f, MenuState.shipyard),
+        3 => (Vector3.Normalize(new Vector3(-0.3f, 0.35f, 0.9f)), 16f, MenuState.outfitting),
+        6 => (s_defaultSide, FrigateDistance, (MenuState)0),
+        7 => (s_defaultSide, DestroyerDistance, (MenuState)0),
+        _ => (s_defaultSide, InterceptorDistance, i == 1 ? MenuState.randomBattles : (MenuState)0),
+    });
+
+    /// <summary>
+    /// The camera rig around <paramref name="mount"/> with <paramref name="count"/> look points, each given as the
+    /// direction from the stand the camera looks from, its distance and the menu states it is the view of.
+    /// </summary>
+    internal static HangarCamera BuildRig(Transform mount, int count, Func<int, (Vector3 Side, float Distance, MenuState Widget)> lookPoint)
     {
         var target = new GameObject("defaultTargetPoint");
         target.transform.position = mount.position + new Vector3(0f, 0.3f, 0f);
 
-        var points = new UICameraLookPoint[8];
+        var points = new UICameraLookPoint[count];
         for (int i = 0; i < points.Length; i++)
         {
-            var (side, distance, widget) = i switch
-            {
-                2 => (Vector3.Normalize(new Vector3(0.95f, 0.2f, 0.3f)), 15f, MenuState.shipyard),
-                3 => (Vector3.Normalize(new Vector3(-0.3f, 0.35f, 0.9f)), 16f, MenuState.outfitting),
-                6 => (s_defaultSide, FrigateDistance, (MenuState)0),
-                7 => (s_defaultSide, DestroyerDistance, (MenuState)0),
-                _ => (s_defaultSide, InterceptorDistance, i == 1 ? MenuState.randomBattles : (MenuState)0),
-            };
+            var (side, distance, widget) = lookPoint(i);
             var go = new GameObject("LookPoint" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var point = go.AddComponent<UICameraLookPoint>();
             point.widgetType = widget;

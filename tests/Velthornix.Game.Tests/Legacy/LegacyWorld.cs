@@ -1,0 +1,77 @@
+using System.Globalization;
+using System.Numerics;
+using Velthornix.Engine.Core;
+using Velthornix.Engine.Hosting;
+using Velthornix.Engine.Rendering;
+using Velthornix.Engine.Scenes;
+using Velthornix.Engine.UI;
+using Velthornix.Game.Backend;
+using Velthornix.Game.Backend.Records;
+using Velthornix.Game.Legacy;
+using Velthornix.Game.Match.World;
+using Velthornix.Game.Scenes;
+using Velthornix.Game.Scenes.Legacy;
+using Velthornix.Game.Shell.Assets;
+
+namespace Velthornix.Game.Tests.Legacy;
+
+/// <summary>
+/// The shipped scene "legacy-main-menu" from the shipped bundles and catalogue in a headless world without services,
+/// culture pinned to the invariant one, with a profile of <see cref="Ships"/>' first interceptor.
+/// </summary>
+internal sealed class LegacyWorld : IDisposable
+{
+    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
+
+    public LegacyWorld(bool loadScene = true)
+    {
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        Host = new HeadlessHost();
+        GameLayers.Apply(Host.World);
+        Screen.SetSize(Host.World, 1600, 1000);
+        UISystem.For(Host.World).ScreenSize = new Vector2(1600f, 1000f);
+        ShellContent.builtinResources = ShellContent.LoadBuiltinResources(Path.Combine(TestContent.Root, "Resources"));
+        LocalizationContent.Load();
+        BackendManager.LoadStartupCatalogue(null, "");
+        var profile = new GameObject("user");
+        Users = profile.AddComponent<UserManager>();
+        EngineObject.DontDestroyOnLoad(profile);
+        var ship = Ships().First();
+        var shipset = new HttpShipset(ship) { _id = "set-1", active = true };
+        Users.userInfo.name = "Pilot";
+        Users.userInfo.shipSets = [shipset];
+        Users.userInfo.currentShipSetId = shipset._id;
+        Users.userInfo.credits = 40000;
+        GameScenes.RegisterAll();
+        if (loadScene)
+        {
+            SceneManager.LoadScene(LegacyMainMenuSceneBuilder.SceneName);
+            Step(3);
+        }
+    }
+
+    public HeadlessHost Host { get; }
+
+    public UserManager Users { get; }
+
+    public UIMainMenuController Menu => UIMainMenuController.Instance!;
+
+    public HangarShipManager Stand => HangarManager.Instance!.hangarShipManager!;
+
+    /// <summary>The catalogue's ships but the placeholder, by price.</summary>
+    public static List<HttpShip> Ships() => [.. BackendManager.GetAllShips().Where(s => s.name != CatalogueNames.EmptyShip).OrderBy(s => s.price)];
+
+    /// <summary>The first catalogue module whose type is named <paramref name="typeName"/>.</summary>
+    public static HttpModule Module(string typeName) => BackendManager.GetWeaponModules().Concat(BackendManager.GetSubsystemModules())
+        .First(m => m.moduleTypeId is { } t && BackendManager.GetModuleType(t).name == typeName && m.name is not (CatalogueNames.EmptyWeapon or CatalogueNames.EmptySubsystem));
+
+    public void Step(int frames = 1) => Host.StepFrames(frames, 0.02f);
+
+    public void Run(float seconds) => Step((int)MathF.Ceiling(seconds / 0.02f));
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        CultureInfo.CurrentCulture = _culture;
+    }
+}
