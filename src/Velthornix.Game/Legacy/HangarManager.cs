@@ -5,6 +5,7 @@ using Velthornix.Engine.Routines;
 using Velthornix.Engine.Scenes;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Backend.Battle;
+using Velthornix.Game.Menus;
 using Velthornix.Game.Shell;
 using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Shell.UI;
@@ -147,8 +148,18 @@ public class HangarManager : Behaviour
         }
     }
 
-    // The pilots community window is not part of this scene: nothing opens without it.
-    private static void OpenWeeklyTop() => s_log.Info("No pilots community window; the weekly top does not open");
+    // The pilots community window's weekly top; without the window (this scene holds none) nothing opens.
+    private static void OpenWeeklyTop()
+    {
+        if (UIPilotsCommunity.Instance is { } community)
+        {
+            community.ShowWeeklyTop();
+        }
+        else
+        {
+            s_log.Info("No pilots community window; the weekly top does not open");
+        }
+    }
 
     private IEnumerator Attempt(float delay)
     {

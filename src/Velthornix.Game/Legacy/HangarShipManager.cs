@@ -28,6 +28,7 @@ public class HangarShipManager : Behaviour
     private SpaceShipFighter? _ship;
     private HttpShipset? _shipset;
     private Coroutine? _pendingUpdate;
+    private readonly HashSet<string> _unknownShips = new(StringComparer.Ordinal);
 
     /// <summary>The ship on the stand, or none.</summary>
     public SpaceShipFighter? loadedShip => _ship is { } s && s ? s : null;
@@ -45,11 +46,11 @@ public class HangarShipManager : Behaviour
         ArgumentNullException.ThrowIfNull(shipSet);
         ArgumentNullException.ThrowIfNull(callback);
         var ship = BackendManager.GetShip(shipSet.shipId);
-        if (ship.name != CatalogueNames.EmptyShip && string.IsNullOrEmpty(ship.name))
+        if (string.IsNullOrEmpty(ship.name) && _unknownShips.Add(shipSet.shipId ?? ""))
         {
-            s_log.Warning($"The ship '{shipSet.shipId}' is not in the catalogue; the stand stays as it is");
+            s_log.Warning($"The ship '{LegacyText.ServerText(shipSet.shipId)}' is not in the catalogue; the stand stays as it is");
         }
-        if (string.IsNullOrEmpty(ship.name) || ship.name == CatalogueNames.EmptyShip)
+        if (Placeholders.IsEmptyShip(ship))
         {
             UIMainMenuController.Instance?.OnShipUpdate(UserManager.Instance?.GetCurrentShipSet());
             callback();

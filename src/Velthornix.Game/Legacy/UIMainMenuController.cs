@@ -188,7 +188,7 @@ public partial class UIMainMenuController : UIMenuController
                 menu.RemoveButtons();
             }
         }
-        if (shipSet is not null && !LegacyPlaceholders.IsPlaceholderShip(shipSet.shipId))
+        if (shipSet is not null && !Placeholders.IsEmptyShip(BackendManager.GetShip(shipSet.shipId)))
         {
             var ship = Stand?.loadedShip;
             Live(shipShortInfo)?.Configure(shipSet);
@@ -241,7 +241,7 @@ public partial class UIMainMenuController : UIMenuController
             }
         }
         var module = BackendManager.GetModule(Params(buttonParams));
-        bool buy = LegacyPlaceholders.IsPlaceholderName(module.name);
+        bool buy = Placeholders.IsEmptyModule(module) || module.name == Placeholders.EmptyShip;
         if (Live(moduleInfo) is not { } panel)
         {
             return;
@@ -278,7 +278,7 @@ public partial class UIMainMenuController : UIMenuController
             var current = UserManager.Instance?.GetCurrentShipSet();
             var slots = shown.isWeapon ? current?.weapons : current?.subsystems;
             string? own = slots is not null && m_moduleSlotId < slots.Length ? slots[m_moduleSlotId] : null;
-            if (string.IsNullOrEmpty(own) || LegacyPlaceholders.IsPlaceholderName(BackendManager.GetModule(own).name))
+            if (Placeholders.IsEmptyModuleId(own) || Placeholders.IsEmptyModule(BackendManager.GetModule(own)))
             {
                 stand.RemoveModuleFormSlot(shown, m_moduleSlotId);
             }
@@ -407,7 +407,7 @@ public partial class UIMainMenuController : UIMenuController
                 var current = UserManager.Instance?.GetCurrentShipSet();
                 if (Live(buyHttpShip) is { } info)
                 {
-                    info.isBuy = current is null || LegacyPlaceholders.IsPlaceholderShip(current.shipId);
+                    info.isBuy = current is null || Placeholders.IsEmptyShip(BackendManager.GetShip(current.shipId));
                 }
                 Live(shipShortInfo)?.Show(0.1f);
                 Live(buyHttpShip)?.Show();

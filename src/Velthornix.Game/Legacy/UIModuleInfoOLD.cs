@@ -86,7 +86,7 @@ public class UIModuleInfoOLD : UIWidget
             Button(viewButton, "view");
             Button(detailButton, "detail");
             Button(actionButton, isBuy ? "buy" : "sell");
-            if (moduleInfo is not null && !LegacyPlaceholders.IsPlaceholderModuleName(moduleInfo.name))
+            if (moduleInfo is not null && !Placeholders.IsEmptyModule(moduleInfo))
             {
                 SetModuleName(Utilities.ItemNameToLocalizedName(moduleInfo.name ?? ""));
                 SetDescription(Utilities.ItemNameToLocalizedDescription(moduleInfo.name ?? ""));
@@ -255,7 +255,7 @@ public class UIModuleInfoOLD : UIWidget
                 OnSell(buttonParams);
                 break;
             case "buy":
-                if (m_currentHttpModule is null || LegacyPlaceholders.IsPlaceholderModuleName(m_currentHttpModule.name))
+                if (Placeholders.IsEmptyModule(m_currentHttpModule))
                 {
                     OnEmptySlotPressed(buttonParams);
                 }
@@ -270,7 +270,7 @@ public class UIModuleInfoOLD : UIWidget
     /// <summary>The main menu's detail view with the module's name; nothing for no module or a placeholder.</summary>
     public void OnDetailedInfo()
     {
-        if (m_currentHttpModule is not { } module || LegacyPlaceholders.IsPlaceholderModuleName(module.name))
+        if (m_currentHttpModule is not { } module || Placeholders.IsEmptyModule(module))
         {
             return;
         }
@@ -324,7 +324,7 @@ public class UIModuleInfoOLD : UIWidget
         var shown = m_currentHttpModule;
         float tax = UserManager.Instance?.userInfo.sellTax ?? 0f;
         string question = string.Format(CultureInfo.CurrentCulture, "{0} {1} ({2} {3})?", LegacyText.T("sell"),
-            Utilities.ItemNameToLocalizedName(shown.name ?? ""), LegacyText.Plain(LegacySale.Value(tax, shown.price)), CurrencyName(shown.currencyId));
+            Utilities.ItemNameToLocalizedName(shown.name ?? ""), LegacyText.Plain(MoneyText.SaleValue(tax, shown.price)), CurrencyName(shown.currencyId));
         panel.ShowFullNotification(question, LegacyText.T("yes"), "true", _ => panel.SwitchToProcess(0.5f, LegacyText.T("hangar-data-processing"), () =>
         {
             var module = m_currentHttpModule ?? shown;

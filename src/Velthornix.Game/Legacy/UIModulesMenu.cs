@@ -65,9 +65,9 @@ public class UIModulesMenu : UIWidget
         for (int i = 0; i < weaponIds.Length; i++)
         {
             var module = BackendManager.GetModule(weaponIds[i]);
-            bool placeholder = LegacyPlaceholders.IsPlaceholderModuleName(module.name);
+            bool placeholder = Placeholders.IsEmptyModule(module);
             string name = placeholder ? LegacyText.T("empty") : Utilities.ItemNameToLocalizedName(module.name ?? "");
-            string price = placeholder ? "0" : LegacyText.Plain(LegacySale.Value(sellTax, module.price));
+            string price = placeholder ? "0" : LegacyText.Plain(MoneyText.SaleValue(sellTax, module.price));
             buttons[i] = SlotButton(template, name, i + 1, price, weaponIds[i], callback, UIModuleActionButton.ButtonType.weapon, i);
             yield return null;
         }
@@ -81,7 +81,7 @@ public class UIModulesMenu : UIWidget
             var module = BackendManager.GetModule(subsystemIds[k]);
             bool empty = subsystemIds[k] == "empty";
             string name = empty ? LegacyText.T("empty") : Utilities.ItemNameToLocalizedName(module.name ?? "");
-            string price = empty ? "0" : LegacyText.Plain(LegacySale.Value(sellTax, module.price));
+            string price = empty ? "0" : LegacyText.Plain(MoneyText.SaleValue(sellTax, module.price));
             buttons[weaponIds.Length + k] = SlotButton(template, name, weaponIds.Length + k + 1, price, subsystemIds[k], callback, UIModuleActionButton.ButtonType.subsystem, k);
             yield return null;
         }
@@ -171,7 +171,7 @@ public class UIModulesMenu : UIWidget
         string.Format(CultureInfo.CurrentCulture, "{0}: {1}\n{2}: {3}", LegacyText.T("generation"), generation, LegacyText.T("price"), price);
 
     /// <summary>The pilot's rank number, from the rank of the profile's experience.</summary>
-    protected static int PilotRankNumber() => LegacyPlaceholders.RankNumber(BackendManager.GetRank(UserManager.Instance?.userInfo.exp ?? 0).name);
+    protected static int PilotRankNumber() => Placeholders.RankNumber(BackendManager.GetRank(UserManager.Instance?.userInfo.exp ?? 0).name);
 
     private UIModuleActionButton SlotButton(GameObject template, string name, int number, string price, string moduleId,
         Action<UIModuleActionButton.ButtonType, Dictionary<string, string>>? callback, UIModuleActionButton.ButtonType type, int slot)
@@ -271,7 +271,7 @@ public class UIModulesList : UIModulesMenu
                 continue;
             }
             string name = weaponsList ? LegacyText.T(module.name ?? "") : Utilities.ItemNameToLocalizedName(module.name ?? "");
-            int generation = LegacyPlaceholders.RankNumber(BackendManager.GetRank(module.rankId).name);
+            int generation = Placeholders.RankNumberOf(module.rankId);
             var parameters = new Dictionary<string, string>(StringComparer.Ordinal)
             {
                 ["params"] = module._id ?? "",
@@ -330,16 +330,16 @@ public class UIShipsMenu : UIModulesMenu
                 continue;
             }
             var ship = BackendManager.GetShip(shipset.shipId);
-            bool empty = ship.name == CatalogueNames.EmptyShip;
+            bool empty = Placeholders.IsEmptyShip(ship);
             string name = empty ? LegacyText.T("empty") : Utilities.ItemNameToLocalizedName(ship.name ?? "");
-            int generation = empty ? 0 : LegacyPlaceholders.RankNumber(BackendManager.GetRank(ship.rankId).name);
+            int generation = empty ? 0 : Placeholders.RankNumberOf(ship.rankId);
             var icon = UISpriteIcons.Shop(empty ? CatalogueNames.EmptyShip : ship.name);
             var parameters = new Dictionary<string, string>(StringComparer.Ordinal)
             {
                 ["params"] = shipset._id ?? "",
                 ["slot"] = i.ToString(CultureInfo.InvariantCulture),
             };
-            string price = LegacyText.Plain(LegacySale.Value(sellTax, shipset.CalculateCRPrice()));
+            string price = LegacyText.Plain(MoneyText.SaleValue(sellTax, shipset.CalculateCRPrice()));
             var button = CreateButton(icon, parent, template, name, GenerationAndPrice(LegacyText.Plain(generation), price), parameters, buttonCallback);
             button.type = UIModuleActionButton.ButtonType.ship;
             button.LockButton(rank < generation);
@@ -404,11 +404,11 @@ public class UIShipsList : UIModulesMenu
         for (int i = 0; template is not null && i < ships.Count; i++)
         {
             var ship = ships[i];
-            if (ship.name == CatalogueNames.EmptyShip)
+            if (Placeholders.IsEmptyShip(ship))
             {
                 continue;
             }
-            int generation = LegacyPlaceholders.RankNumber(BackendManager.GetRank(ship.rankId).name);
+            int generation = Placeholders.RankNumberOf(ship.rankId);
             var parameters = new Dictionary<string, string>(StringComparer.Ordinal) { ["params"] = ship._id ?? "" };
             var button = CreateButton(UISpriteIcons.Shop(ship.name), parent, template, Utilities.ItemNameToLocalizedName(ship.name ?? ""),
                 GenerationAndPrice(LegacyText.Plain(generation), LegacyText.Plain(ship.price)), parameters, buttonCallback);

@@ -114,7 +114,7 @@ public class UIShipInfoOld : UIWidget
         m_shipSet = shipSet;
         m_shipId = shipId;
         var ship = BackendManager.GetShip(shipId);
-        if (ship.name == CatalogueNames.EmptyShip)
+        if (Placeholders.IsEmptyShip(ship))
         {
             Reset();
             return;
@@ -158,7 +158,7 @@ public class UIShipInfoOld : UIWidget
                 UIMainMenuController.Instance?.SwitchPanels(MenuState.shipViewer);
                 break;
             case "detail":
-                if (m_shipSet is null || string.IsNullOrEmpty(m_shipSet.shipId) || LegacyPlaceholders.IsPlaceholderShip(m_shipSet.shipId))
+                if (m_shipSet is null || string.IsNullOrEmpty(m_shipSet.shipId) || Placeholders.IsEmptyShip(BackendManager.GetShip(m_shipSet.shipId)))
                 {
                     OnSelectedShipDetailedInfo();
                 }
@@ -171,7 +171,7 @@ public class UIShipInfoOld : UIWidget
                 OnSell(buttonParams);
                 break;
             case "buy":
-                if (m_shipSet is null || LegacyPlaceholders.IsPlaceholderShip(m_shipSet.shipId))
+                if (m_shipSet is null || Placeholders.IsEmptyShip(BackendManager.GetShip(m_shipSet.shipId)))
                 {
                     OnEmptySlotPressed(buttonParams);
                 }
@@ -229,11 +229,11 @@ public class UIShipInfoOld : UIWidget
         }
         var ship = BackendManager.GetShip(current.shipId);
         float tax = users.userInfo.sellTax;
-        string value = LegacyText.Plain(LegacySale.Value(tax, current.CalculateCRPrice())) + " " + CatalogueNames.CR;
+        string value = LegacyText.Plain(MoneyText.SaleValue(tax, current.CalculateCRPrice())) + " " + CatalogueNames.CR;
         int cry = current.CalculateCRYPrice();
         if (cry != 0)
         {
-            value += " / " + LegacyText.Plain(LegacySale.Value(tax, cry)) + " " + CatalogueNames.CRY;
+            value += " / " + LegacyText.Plain(MoneyText.SaleValue(tax, cry)) + " " + CatalogueNames.CRY;
         }
         string question = string.Format(CultureInfo.CurrentCulture, "{0} {1} ({2})?", LegacyText.T("sell"), Utilities.ItemNameToLocalizedName(ship.name ?? ""), value);
         panel.ShowFullNotification(question, LegacyText.T("yes"), "true", _ => panel.SwitchToProcess(0.5f, LegacyText.T("hangar-data-processing"), () =>
@@ -277,7 +277,7 @@ public class UIShipInfoOld : UIWidget
             return;
         }
         var ship = BackendManager.GetShip(current.shipId);
-        if (ship.name == CatalogueNames.EmptyShip)
+        if (Placeholders.IsEmptyShip(ship))
         {
             return;
         }
@@ -398,7 +398,7 @@ public class UIShipInfoOld : UIWidget
 
     private static void AppendContent(StringBuilder text, HttpModule module, string known1, string known2)
     {
-        if (LegacyPlaceholders.IsPlaceholderModuleName(module.name))
+        if (Placeholders.IsEmptyModule(module))
         {
             text.Append(LegacyText.T("empty")).Append('\n');
             return;

@@ -55,7 +55,7 @@ public class UIShipShortInfo : UIWidget
     {
         ArgumentNullException.ThrowIfNull(shipSetInfo);
         var ship = BackendManager.GetShip(shipSetInfo.shipId);
-        if (ship.name == CatalogueNames.EmptyShip)
+        if (Placeholders.IsEmptyShip(ship))
         {
             Reset();
             return;

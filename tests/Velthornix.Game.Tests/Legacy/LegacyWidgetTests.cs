@@ -150,7 +150,7 @@ public sealed class LegacyWidgetTests
             Assert.True(modules[i - 1].price < modules[i].price
                 || (modules[i - 1].price == modules[i].price && string.CompareOrdinal(modules[i - 1].moduleTypeId, modules[i].moduleTypeId) >= 0));
         }
-        int rank = LegacyPlaceholders.RankNumber(BackendManager.GetRank(w.Users.userInfo.exp).name);
+        int rank = Placeholders.RankNumber(BackendManager.GetRank(w.Users.userInfo.exp).name);
         list.Init(null, UIModuleActionButton.ButtonType.weapon, null, null);
         w.Step(2);
         int early = list.m_buttons.Count(b => b is not null);
@@ -170,7 +170,7 @@ public sealed class LegacyWidgetTests
                 Assert.Null(button);
                 continue;
             }
-            int generation = LegacyPlaceholders.RankNumber(BackendManager.GetRank(modules[i].rankId).name);
+            int generation = Placeholders.RankNumber(BackendManager.GetRank(modules[i].rankId).name);
             Assert.Equal(rank < generation, button!.lockIcon!.gameObject.activeSelf);
             Assert.Equal(rank < generation ? 0.5f : 1f, button.icon!.color.a);
             Assert.Equal(modules[i]._id, button.m_buttonParams["params"]);
