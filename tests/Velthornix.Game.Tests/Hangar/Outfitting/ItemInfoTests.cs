@@ -263,4 +263,34 @@ public sealed class ItemInfoTests
         Assert.Equal(Module("gatling-gun-mk1")._id, current.weapons![1]);
         Assert.Equal(current.weapons, UIItemInfo.WithModule(current, candidate, 9).weapons);
     }
+
+    [Fact]
+    public void Shipsets_with_null_arrays_unknown_ids_or_short_slots_read_as_placeholders()
+    {
+        using var w = World();
+        var broken = w.Current(new HttpShipset { _id = "broken", shipId = Ship("ubk-1a-v3-mk1")._id, weapons = null, subsystems = null });
+        var window = new Velthornix.Engine.Core.GameObject("window").AddComponent<UIOutfitting>();
+        window.m_currentSlotId = 1;
+        w.List.uiOutfitting = window;
+
+        w.Info.LoadShipset(broken);
+        w.Run(0.5f);
+        Assert.Equal("UBK-1A-V3-MK1", w.Info.shipNameLabel!.text);
+        Assert.Equal((0f, 0f), UIItemInfo.Bonuses(broken));
+        w.Modules.Init(broken);
+        Assert.Empty(w.Modules.weaponLabel!.m_buttons);
+        Assert.False(w.Modules.outfitStatusText!.activeSelf);
+        w.List.LoadModules(BackendManager.GetWeaponModules(), "weapon");
+        Assert.DoesNotContain(w.List.m_buttons, b => b is not null && b.selector!.activeSelf);
+        w.Info.LoadModule(1, Module("gatling-gun-mk1"));
+        Assert.False(w.Info.sellButton!.activeSelf);
+        w.Info.CompareModule(Module("machine-gun-mk1"));
+        w.Run(0.5f);
+
+        // An unknown id in a slot shows the catalogue's empty record and adds no bonus.
+        var unknown = w.Current(new HttpShipset { _id = "unknown", shipId = Ship("ubk-1a-v3-mk1")._id, weapons = ["no-such-module"], subsystems = [] });
+        w.Modules.Init(unknown);
+        Assert.Equal(Velthornix.Engine.Localization.LocalizationManager.GetTermTranslation("empty"), w.Modules.weaponLabel.m_buttons.Single()!.label!.text);
+        Assert.Equal((0f, 0f), UIItemInfo.Bonuses(unknown));
+    }
 }
