@@ -59,7 +59,10 @@ public static class PhotonNetworkPlayerPropertiesExtensions
     public static short GetPoints(int viewId) => Short(PhotonNetworkPlayerProperties.GetPointsKey(), viewId);
 
     /// <summary>The team; 0 (none) outside a room, when absent, or outside 0..2.</summary>
-    public static byte GetTeam(int viewId) => RoomValues.ReadTeam(Table, GetPlayerIdKey(PhotonNetworkPlayerProperties.GetTeamKey(), viewId));
+    public static byte GetTeam(int viewId) => GetTeamOfKey(GetPlayerIdKey(PhotonNetworkPlayerProperties.GetTeamKey(), viewId));
+
+    /// <summary>As <see cref="GetTeam(int)"/>, by the ship's team key (<see cref="GetPlayerIdKey"/>), for callers that keep it.</summary>
+    public static byte GetTeamOfKey(string teamKey) => RoomValues.ReadTeam(Table, teamKey);
 
     /// <summary>The bot flag; false outside a room or when absent.</summary>
     public static bool GetIsBot(int viewId) =>
@@ -69,10 +72,11 @@ public static class PhotonNetworkPlayerPropertiesExtensions
     /// The display name: empty when absent; control characters dropped and cut to 24 units (no split surrogate
     /// pair). The text is otherwise raw: escape it where it enters rich text.
     /// </summary>
-    public static string GetNickName(int viewId) =>
-        RoomValues.TryRead(Table, GetPlayerIdKey(PhotonNetworkPlayerProperties.GetNickNameKey(), viewId), out string name)
-            ? RoomValues.CleanNickName(name)
-            : "";
+    public static string GetNickName(int viewId) => GetNickNameOfKey(GetPlayerIdKey(PhotonNetworkPlayerProperties.GetNickNameKey(), viewId));
+
+    /// <summary>As <see cref="GetNickName(int)"/>, by the ship's name key (<see cref="GetPlayerIdKey"/>), for callers that keep it.</summary>
+    public static string GetNickNameOfKey(string nickNameKey) =>
+        RoomValues.TryRead(Table, nickNameKey, out string name) ? RoomValues.CleanNickName(name) : "";
 
     /// <summary>Writes 0 kills, deaths and points.</summary>
     public static void ClearStatisticProperties(int viewId)

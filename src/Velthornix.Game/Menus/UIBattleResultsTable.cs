@@ -103,6 +103,9 @@ public class UIBattleResultsTable : UIElement
     private readonly List<SpaceShipNetworkBehaviour> _enemies = [];
     private PhotonNetworkBehaviour? _subscribedRound;
     private int _shownLeaveSeconds = -1;
+    private string? _headerFormat;
+    private string? _headerName;
+    private string? _header;
 
     /// <summary>The table of the current world: the latest created; null when there is none.</summary>
     public static UIBattleResultsTable? Instance => s_instance.Value is { } table && table ? table : null;
@@ -418,10 +421,18 @@ public class UIBattleResultsTable : UIElement
         {
             return;
         }
-        var header = string.Format(CultureInfo.InvariantCulture, LocalizationManager.GetTermTranslation("mission-list"), "<color=orange>", mission.LocalizedName, "</color>").ToUpperInvariant();
-        if (mHeader is not null && !string.Equals(mHeader.text, header, StringComparison.Ordinal))
+        string format = LocalizationManager.GetTermTranslation("mission-list");
+        string name = mission.LocalizedName;
+        // Made again only when the term or the mission's name changes: the open table refreshes every frame.
+        if (_header is null || !ReferenceEquals(format, _headerFormat) || !ReferenceEquals(name, _headerName))
         {
-            mHeader.text = header;
+            _headerFormat = format;
+            _headerName = name;
+            _header = string.Format(CultureInfo.InvariantCulture, format, "<color=orange>", name, "</color>").ToUpperInvariant();
+        }
+        if (mHeader is not null && !string.Equals(mHeader.text, _header, StringComparison.Ordinal))
+        {
+            mHeader.text = _header;
         }
         var tasks = mission.TaskList;
         if (tasks.Count != taskList.Count)

@@ -106,6 +106,10 @@ public partial class SpaceShipNetworkBehaviour : Behaviour, IShipNetworkSide, IN
     /// <summary>At least one stream update has been read.</summary>
     protected bool m_ReceivedNetworkUpdate;
 
+    private int _roomKeysView = int.MinValue;
+    private string _teamKey = "";
+    private string _nickNameKey = "";
+
     /// <summary>The next stream update read is the first since the adapter was enabled.</summary>
     protected bool m_firstTake;
 
@@ -167,13 +171,35 @@ public partial class SpaceShipNetworkBehaviour : Behaviour, IShipNetworkSide, IN
     public SpaceShipFighter? GetOwner() => owner ? owner : null;
 
     /// <summary>The team stored in the room for this view; none outside a room.</summary>
-    public Team GetTeam() => (Team)PhotonNetworkPlayerPropertiesExtensions.GetTeam(GetNetworkId());
+    public Team GetTeam()
+    {
+        UpdateRoomKeys();
+        return (Team)PhotonNetworkPlayerPropertiesExtensions.GetTeamOfKey(_teamKey);
+    }
+
+    // The room keys of this view's team and name, made again only when the view id changes: the scoreboard, the HUD
+    // and the bots read them every frame.
+    private void UpdateRoomKeys()
+    {
+        int id = GetNetworkId();
+        if (id == _roomKeysView)
+        {
+            return;
+        }
+        _roomKeysView = id;
+        _teamKey = PhotonNetworkPlayerPropertiesExtensions.GetPlayerIdKey(PhotonNetworkPlayerProperties.GetTeamKey(), id);
+        _nickNameKey = PhotonNetworkPlayerPropertiesExtensions.GetPlayerIdKey(PhotonNetworkPlayerProperties.GetNickNameKey(), id);
+    }
 
     /// <summary>The loadout stored in the room for this view, as a new shipset.</summary>
     public HttpShipset GetShipSet() => PhotonNetworkPlayerPropertiesExtensions.GetShipSet(GetNetworkId());
 
     /// <summary>The display name stored in the room for this view (cleaned; escape it where it enters rich text).</summary>
-    public string GetNickName() => PhotonNetworkPlayerPropertiesExtensions.GetNickName(GetNetworkId());
+    public string GetNickName()
+    {
+        UpdateRoomKeys();
+        return PhotonNetworkPlayerPropertiesExtensions.GetNickNameOfKey(_nickNameKey);
+    }
 
     /// <summary>Writes the team of this view into the room.</summary>
     public void SetTeam(byte team) => PhotonNetworkPlayerPropertiesExtensions.SetTeam(GetNetworkId(), team);

@@ -22,6 +22,10 @@ public class MissionScenario : Behaviour
 
     private static readonly Logger s_log = Log.For(nameof(MissionScenario));
 
+    // Made once: the scoreboard reads the name and the task terms every frame.
+    private string? _name;
+    private string[]? _taskTerms;
+
     /// <summary>The map the mission is played on.</summary>
     public int mMap;
 
@@ -35,7 +39,7 @@ public class MissionScenario : Behaviour
     public List<string> _taskList = [];
 
     /// <summary>"Missions/" + the asset's name (a loaded template is named by its content path; its last part is the asset's name).</summary>
-    public string Name => TermPrefix + AssetName(gameObject != null ? gameObject.name : "");
+    public string Name => _name ??= TermPrefix + AssetName(gameObject != null ? gameObject.name : "");
 
     /// <summary>The translation of <see cref="Name"/>.</summary>
     public string LocalizedName => LocalizationManager.GetTermTranslation(Name);
@@ -105,7 +109,11 @@ public class MissionScenario : Behaviour
         {
             return "";
         }
-        string text = LocalizationManager.GetTermTranslation(TermPrefix + _taskList[taskId]);
+        if (_taskTerms is null || _taskTerms.Length != _taskList.Count)
+        {
+            _taskTerms = [.. _taskList.Select(t => TermPrefix + t)];
+        }
+        string text = LocalizationManager.GetTermTranslation(_taskTerms[taskId]);
         if (removeParams)
         {
             text = text.Replace("{0}", "", StringComparison.Ordinal)

@@ -26,11 +26,18 @@ public partial class HUDCanvasBuilder
 
         // At the right edge, level with the crosshair: between the aim gauge under it and the death screen over the
         // middle, clear of the centre message, at every window shape.
+        KillFeed(canvas);
+    }
+
+    /// <summary>The kill feed with its line template in <paramref name="canvas"/>.</summary>
+    internal static UIKillLogController KillFeed(GameObject canvas)
+    {
         var feed = Rect("KillFeed", canvas.transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-FeedWidth / 2f - 20f, -5f), new Vector2(FeedWidth, 150f));
         var list = Screens.List(RectTransform.Of(feed), 4f);
         list.childAlignment = TextAnchor.UpperRight;
         var controller = feed.AddComponent<UIKillLogController>();
         controller.textTemplate = FeedLine(feed.transform);
+        return controller;
     }
 
     /// <summary>The kill feed's width, that of one line.</summary>

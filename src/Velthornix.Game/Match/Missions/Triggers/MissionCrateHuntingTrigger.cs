@@ -9,6 +9,11 @@ namespace Velthornix.Game.Match.Missions.Triggers;
 /// </summary>
 public class MissionCrateHuntingTrigger : MissionTrigger
 {
+    private string? _describedText;
+    private int _describedCount;
+    private int _describedNeed;
+    private string? _description;
+
     /// <summary>The crate kind to collect.</summary>
     public string requiredCrateName = "crateIntelegence";
 
@@ -59,8 +64,19 @@ public class MissionCrateHuntingTrigger : MissionTrigger
     /// <inheritdoc />
     public override string UpdateTaskDescription(string text)
     {
+        ArgumentNullException.ThrowIfNull(text);
+        int need = Math.Max(1, cratesToSucces);
+        // The scoreboard asks every frame: the line is made again only when the text or the counts change.
+        if (ReferenceEquals(text, _describedText) && currentCrateCount == _describedCount && need == _describedNeed)
+        {
+            return _description!;
+        }
         string counter = "<color=white>(" + currentCrateCount.ToString(CultureInfo.InvariantCulture) + "/"
-            + Math.Max(1, cratesToSucces).ToString(CultureInfo.InvariantCulture) + ")</color>";
-        return text.Contains("{0}", StringComparison.Ordinal) ? text.Replace("{0}", counter, StringComparison.Ordinal) : text;
+            + need.ToString(CultureInfo.InvariantCulture) + ")</color>";
+        _describedText = text;
+        _describedCount = currentCrateCount;
+        _describedNeed = need;
+        _description = text.Contains("{0}", StringComparison.Ordinal) ? text.Replace("{0}", counter, StringComparison.Ordinal) : text;
+        return _description;
     }
 }
