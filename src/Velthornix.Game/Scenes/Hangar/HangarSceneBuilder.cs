@@ -80,7 +80,7 @@ public static class HangarSceneBuilder
         {
             canvas = Screens.Canvas("Hangar Canvas", 0);
             BuildControlField(canvas, camera);
-            topBar = BuildPanels(canvas);
+            topBar = BuildPanels(canvas, camera);
         }
         world.ActivateTree(canvas.gameObject);
         UIGameSearchWindow.Build(Screens.Canvas("Search Canvas", 10));
@@ -245,7 +245,7 @@ public static class HangarSceneBuilder
     }
 
     // Returns the top bar's panel.
-    private static RectTransform BuildPanels(Canvas canvas)
+    private static RectTransform BuildPanels(Canvas canvas, HangarCamera camera)
     {
         var panels = new GameObject("UIPanels");
         panels.transform.SetParent(canvas.transform, false);
@@ -257,6 +257,7 @@ public static class HangarSceneBuilder
         Faded(main);
         BuildMainPanel(main);
         switcher.PanelsList.Add(new UIPanel { Panel = main.gameObject, isMainPanel = true });
+        OutfittingWindowBuilder.Build(canvas, main, main.transform.Find("BattleButton")!.GetComponent<UIObject>()!, camera);
 
         return BuildTopBar(Screens.Fill(canvas, "TopBar"));
     }

@@ -18,6 +18,9 @@ public static class HangarWindows
         // The store as the outfitting window opens it when credits are short: on the credit-pack page.
         [Store] = () => UIStore.Instance?.ShowCR(),
         ["messages"] = static () => Open<Menus.UIMessages>(static w => w.ShowChat()),
+        ["outfitting"] = OutfittingWindowBuilder.OpenShipsets,
+        ["outfitting-overview"] = OutfittingWindowBuilder.OpenOverview,
+        ["outfitting-weapons"] = OutfittingWindowBuilder.OpenWeapons,
     };
 
     /// <summary>The store window.</summary>

@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Velthornix.EndToEnd.Tests;
+
+/// <summary>
+/// The outfitting window's module shop of the first weapon slot, opened through --open-window in the real window:
+/// text recognition reads the list's installed marker, its weapon names and prices, at least six rows of it.
+/// </summary>
+public sealed partial class OutfittingScreenshotTests : IDisposable
+{
+    // Names of shipped weapons as the list writes them (a few suffice; recognition is asked for three).
+    private static readonly string[] s_weapons =
+        ["GATLING GUN", "MACHINE GUN", "AUTOCANNON", "DUAL AUTOCANNON", "PULSE LASER", "PLASMA CANNON", "PARTICLE", "RAIL GUN"];
+
+    private readonly string _home = Path.Combine(Path.GetTempPath(), "velthornix-outfitting-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_home, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+
+    [WindowFact]
+    public async Task The_weapon_shop_lists_the_installed_gun_and_the_other_weapons_with_their_prices()
+    {
+        var shot = Path.Combine(_home, "outfitting.png");
+        var result = await AppProcess.RunAsync(true,
+            "--home", _home, "--skip-tutorial", "--until-scene", "hangar", "--open-window", "outfitting-weapons",
+            "--stay", "4", "--timeout", AppProcess.SceneTimeout, "--screenshot", shot);
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Errors}");
+        var image = PngImage.Load(shot);
+        int w = image.Width, h = image.Height;
+
+        // The list stands on the left below the top bar.
+        var list = await ReadText(Letters(image, w * 3 / 100, h * 19 / 100, w * 26 / 100, h * 92 / 100, "list"));
+        Assert.True(list.Contains("INSTALLED", StringComparison.Ordinal), "no installed marker in: " + list);
+        int names = s_weapons.Count(n => list.Contains(n, StringComparison.Ordinal));
+        Assert.True(names >= 3, $"{names} weapon names in: {list}");
+        Assert.True(CrPrice().IsMatch(list), "no price in credits in: " + list);
+        int rows = Price().Matches(list).Count;
+        Assert.True(rows >= 6, $"{rows} priced rows in: {list}");
+    }
+
+    [GeneratedRegex(@"\d CR\b")]
+    private static partial Regex CrPrice();
+
+    [GeneratedRegex(@"\d CRY?\b")]
+    private static partial Regex Price();
+
+    // The region's light letters black on white, enlarged; dark panels and faces white.
+    private string Letters(PngImage image, int x0, int y0, int x1, int y1, string name, int scale = 3)
+    {
+        int w = (x1 - x0) * scale, h = (y1 - y0) * scale;
+        var rgba = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int c = image.Rgb(x0 + (x / scale), y0 + (y / scale));
+                int max = Math.Max(c >> 16 & 0xFF, Math.Max(c >> 8 & 0xFF, c & 0xFF));
+                byte v = max > 150 ? (byte)0 : (byte)255;
+                int i = (y * w + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = v;
+                rgba[i + 3] = 255;
+            }
+        }
+        var path = Path.Combine(_home, name + ".text.png");
+        File.WriteAllBytes(path, Velthornix.Content.Imaging.PngEncoder.Encode(w, h, rgba));
+        return path;
+    }
+
+    private static async Task<string> ReadText(string png)
+    {
+        var tesseract = new[] { "/usr/bin/tesseract", "/usr/local/bin/tesseract" }.FirstOrDefault(File.Exists);
+        Assert.True(tesseract is not null, "tesseract is not installed (apt-get install tesseract-ocr; .ci/run installs it)");
+        var start = new ProcessStartInfo(tesseract!, [png, "stdout", "--psm", "11"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.Environment["OMP_THREAD_LIMIT"] = "1";
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        _ = process.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(5));
+        await process.WaitForExitAsync(limit.Token);
+        return await output;
+    }
+}
