@@ -38,7 +38,7 @@ public sealed partial class OutfittingScreenshotTests : IDisposable
         int w = image.Width, h = image.Height;
 
         // The list stands on the left below the top bar.
-        var list = await ReadText(Letters(image, w * 3 / 100, h * 19 / 100, w * 26 / 100, h * 92 / 100, "list"));
+        var list = await ReadText(Letters(image, w * 2 / 100, h * 20 / 100, w * 29 / 100, h * 94 / 100, "list"));
         Assert.True(list.Contains("INSTALLED", StringComparison.Ordinal), "no installed marker in: " + list);
         int names = s_weapons.Count(n => list.Contains(n, StringComparison.Ordinal));
         Assert.True(names >= 3, $"{names} weapon names in: {list}");

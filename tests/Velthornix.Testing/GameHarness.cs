@@ -266,6 +266,22 @@ public sealed class GameHarness : IAsyncDisposable
         return backend.Database.Read(tx => backend.Characters.Get(tx, id) ?? throw new InvalidOperationException($"No character {id}."));
     }
 
+    /// <summary>The signed-in client's balances and shipsets (in slot order) as the backend's store holds them now.</summary>
+    public PilotHoldings Holdings(HarnessClient client)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        string id = client.Read(() => UserManager.Instance!.userInfo.userId)
+            ?? throw new InvalidOperationException($"{client.Name} is not signed in.");
+        var backend = Services.Backend.Context;
+        return backend.Database.Read(tx =>
+        {
+            var character = backend.Characters.Get(tx, id) ?? throw new InvalidOperationException($"No character {id}.");
+            var shipsets = backend.Shipsets.List(tx, id).OrderBy(s => s.Slot)
+                .Select(s => new ShipsetHolding(s.Id, s.Active, s.ShipId, [.. s.WeaponList], [.. s.SubsystemList])).ToList();
+            return new PilotHoldings(character.Credits, character.Crystallit, shipsets);
+        });
+    }
+
     /// <summary>Fetches the client's whole profile again through the hangar's forced full refresh, stepping until it has arrived.</summary>
     public void RefreshProfile(string name, HarnessClient client)
     {
@@ -314,6 +330,16 @@ public sealed class GameHarness : IAsyncDisposable
     /// <summary>The close button's text of the dialog that offers going on as a guest.</summary>
     internal static string GuestButton => LocalizationManager.GetTermTranslation("sign-in-as-guest").ToUpperInvariant();
 }
+
+/// <summary>A pilot's balances and shipsets in the backend's store.</summary>
+public sealed record PilotHoldings(double Credits, double Crystallit, IReadOnlyList<ShipsetHolding> Shipsets)
+{
+    /// <summary>The active shipset.</summary>
+    public ShipsetHolding Current => Shipsets.Single(s => s.Active);
+}
+
+/// <summary>One shipset in the backend's store: its id, whether it is the current one, its ship and its modules by slot.</summary>
+public sealed record ShipsetHolding(string Id, bool Active, string ShipId, IReadOnlyList<string> Weapons, IReadOnlyList<string> Subsystems);
 
 /// <summary>A pilot in the backend's store: experience, credits and recorded battles, newest first.</summary>
 public sealed record PilotRecord(double Exp, double Credits, IReadOnlyList<Velthornix.Services.Backend.Storage.BattleRow> Battles);
