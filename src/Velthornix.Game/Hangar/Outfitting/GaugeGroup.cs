@@ -16,6 +16,12 @@ public abstract class GaugeGroup : UIObject
     /// <summary>The gauges, in layout order; at least nine.</summary>
     public UIRadialInfo[] radialsInfo = [];
 
+    /// <summary>
+    /// A group is one of the item panel's bodies, which switch in quick succession: a fade asked for while another
+    /// runs is carried out after it, so a body fading in when the view changes again still fades out.
+    /// </summary>
+    protected GaugeGroup() => laterRequestWins = true;
+
     /// <summary>Every gauge back to its item's value in the normal colour.</summary>
     public virtual void Reset()
     {

@@ -168,6 +168,8 @@ public partial class UIItemInfo : UIObject
     /// <summary>True when neither toggle is on.</summary>
     public bool m_isDescription => !m_isDetailItem && !m_isDetailShipset;
 
+    private int _viewChange;
+
     private UIObject? DescriptionBody => _itemDescriptionLabel ??= itemDescriptionLabel?.GetComponent<UIObject>();
 
     private static UserInfo Profile => UserManager.Instance?.userInfo ?? new UserInfo();
@@ -382,14 +384,24 @@ public partial class UIItemInfo : UIObject
         {
             return;
         }
+        // Only the latest view change shows its body: an earlier one still waiting on its fades or its resize when
+        // the view changes again ends without showing, so two bodies never stand together.
+        int change = ++_viewChange;
+        void ShowChosen()
+        {
+            if (change == _viewChange)
+            {
+                chosen?.Show(1f);
+            }
+        }
         Corousync.WaitForComplete(() =>
         {
             if (beforeShow is null)
             {
-                chosen?.Show(1f);
+                ShowChosen();
                 return;
             }
-            beforeShow(() => chosen?.Show(1f));
+            beforeShow(ShowChosen);
         }, FadeOut(DescriptionBody), FadeOut(shipsetInfo), FadeOut(shipInfo), FadeOut(moduleInfo));
     }
 

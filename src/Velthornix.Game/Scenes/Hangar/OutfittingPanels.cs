@@ -124,7 +124,7 @@ public static class OutfittingPanels
         descriptionText.offsetMin = Vector2.Zero;
         descriptionText.offsetMax = Vector2.Zero;
         info.itemDescriptionLabel.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var descriptionFade = info.itemDescriptionLabel.gameObject.AddComponent<UIObject>();
+        var descriptionFade = info.itemDescriptionLabel.gameObject.AddComponent<UIFadeBody>();
         descriptionFade.canvasGroup = Screens.Group(info.itemDescriptionLabel, 0f);
         info.shipsetInfo = Gauges<UIShipsetInfo>(body, "ShipsetGauges", inner);
         info.shipInfo = Gauges<UIShipInfo>(body, "ShipGauges", inner);

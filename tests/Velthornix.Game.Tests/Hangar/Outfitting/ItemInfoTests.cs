@@ -235,6 +235,23 @@ public sealed class ItemInfoTests
     }
 
     [Fact]
+    public void Views_switched_again_during_their_fades_end_with_one_body_shown()
+    {
+        using var w = World();
+        var info = w.Info;
+        info.LoadModule(0, Module("gatling-gun-mk2"));
+        w.Run(1f);
+        info.OnToggle(true, false);
+        w.Step(8);
+        info.OnToggle(false, true);
+        w.Step(3);
+        info.OnToggle(false, false);
+        w.Run(1.5f);
+        var bodies = new Velthornix.Game.Shell.UI.UIObject[] { info._itemDescriptionLabel!, info.shipsetInfo!, info.shipInfo!, info.moduleInfo! };
+        Assert.Equal([1f, 0f, 0f, 0f], bodies.Select(b => b.canvasGroup!.alpha));
+    }
+
+    [Fact]
     public void A_placeholder_keeps_the_last_module_type_so_the_next_candidate_of_it_is_compared_with_the_shipset_refitted()
     {
         using var w = World();
