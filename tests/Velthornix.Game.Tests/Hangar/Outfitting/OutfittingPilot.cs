@@ -114,7 +114,10 @@ internal sealed class OutfittingPilot
         H.Steps.RunFrames(1);
     }
 
-    /// <summary>Steps until no fade, resize or back transition of the window or its panels runs (and the hub's overlay stands still).</summary>
+    /// <summary>
+    /// Steps until no fade, resize or back transition of the window or its panels runs and no operation waits for the
+    /// backend under the processing overlay (a dialog standing over it counts as settled).
+    /// </summary>
     public void Settle(string name)
     {
         // Still for a few frames in a row: a wait on fades that have all ended continues on the next frame.
@@ -130,7 +133,10 @@ internal sealed class OutfittingPilot
             && w.itemInfo?.rectResizer?.resizeProcess is null
             && Idle(w.itemInfo?.shipsetInfo) && Idle(w.itemInfo?.shipInfo) && Idle(w.itemInfo?.moduleInfo)
             && UIGlobalOverlayProcessing.Instance?.showProcess is null
-            && UIGlobalDialogWindow.Instance?.showProcess is null;
+            && UIGlobalDialogWindow.Instance?.showProcess is null
+            // The processing overlay stands while an operation waits for the backend, unless a dialog asks.
+            && (UIGlobalOverlayProcessing.Instance is not { } overlay || !overlay.gameObject.activeInHierarchy || overlay.alpha == 0f
+                || UIGlobalDialogWindow.Instance is { isOpen: true });
     }
 
     private static bool Idle(UIObject? o) => o is null || !o || o.showProcess is null;
