@@ -50,17 +50,21 @@ internal sealed class EmbeddedServices : IDisposable
     }
 
     /// <summary>
-    /// Starts the services in this process, or takes the <paramref name="remote"/> ones <see cref="Check"/> read;
-    /// writes the addresses into the data directory.
+    /// Builds the content into the data directory on first start, and again whenever the content sources or the
+    /// builder change: the asset server serves it, and the game reads its built-in resources (the term tables among
+    /// them) from it, also when the services run elsewhere.
+    /// </summary>
+    public static void BuildContent(string home) =>
+        Content.ContentBuilder.BuildIfChanged(ContentRoot(home), Content.ContentPlatform.Current, new LogProgress());
+
+    /// <summary>
+    /// Starts the services in this process over the content <see cref="BuildContent"/> left, or takes the
+    /// <paramref name="remote"/> ones <see cref="Check"/> read; writes the addresses into the data directory.
     /// </summary>
     public static EmbeddedServices Start(string home, (ServicesAddresses Addresses, string? Secret)? remote)
     {
         EmbeddedServices services;
-        var contentRoot = Path.Combine(home, "content");
-        // Built on first start, and again whenever the content sources or the builder change: the asset server
-        // serves it, and the game reads its built-in resources (the term tables among them) from it, also when the
-        // services run elsewhere.
-        Content.ContentBuilder.BuildIfChanged(contentRoot, Content.ContentPlatform.Current, new LogProgress());
+        var contentRoot = ContentRoot(home);
         if (remote is { } named)
         {
             services = new EmbeddedServices(null, named.Addresses);
@@ -218,6 +222,8 @@ internal sealed class EmbeddedServices : IDisposable
         settings["assetsRoot"] = addresses.Assets;
         OwnerOnlyFile.WriteAllText(path, settings.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
+
+    private static string ContentRoot(string home) => Path.Combine(home, "content");
 
     private sealed class LogProgress : IProgress<string>
     {

@@ -32,7 +32,7 @@ using Velthornix.Rooms.Transport;
 namespace Velthornix.App;
 
 /// <summary>Opens the window on the first scene and runs frames until the game or the options say to stop.</summary>
-internal sealed class GameLoop(AppOptions options, string home, Preferences preferences, QuitSignals quit)
+internal sealed class GameLoop(AppOptions options, string home, Preferences preferences, QuitSignals quit, ServicesStart starting, StartupReport startup)
 {
     /// <summary>Game time per frame in a run counted in frames.</summary>
     public const double FrameStep = 1.0 / 60;
@@ -60,6 +60,9 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
             // frames at 60 a second at most, so game time never runs ahead of real time.
             _frameClock = options.Frames is null && options.StaySeconds is null ? null : new ManualClock();
             using var world = new EngineWorld(_frameClock ?? (IClock)new SystemClock());
+            // The content build makes its objects in headless worlds on flows of its own; this world becomes the
+            // default of flows without one only once that build is over.
+            starting.WaitForContent();
             world.MakeDefault();
             // The preferences, like every per-world setting below, belong to this world.
             Preferences.Current = preferences;
@@ -114,6 +117,8 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
 
         InstallContent();
         ShellServiceAdapters.Install();
+        // The services write their addresses into the settings file as they start.
+        starting.WaitForServices();
         var settings = VelthornixServerSettings.Load(home);
         ClientSetup.ServerSettings = settings;
         if (ReadSetting("assetsRoot") is { } assets && Uri.TryCreate(assets, UriKind.Absolute, out var assetsBase))
@@ -238,6 +243,7 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
             string sceneAtStart = SceneManager.GetActiveScene().name;
             int drawnBefore = renderer.FramesDrawn;
             _frameClock?.Advance(FrameStep);
+            startup.FrameStarting();
             world.RunFrame();
             frames++;
             if (options.OpenWindow is { } windowName && !windowOpened)
@@ -282,6 +288,7 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
                 if (sceneShownAt is null && sceneAtStart == wanted && renderer.FramesDrawn > drawnBefore && !ScreenCovered())
                 {
                     s_log.Info($"Scene '{wanted}' drawn after {frames} frames.");
+                    s_log.Info(startup.Line(wanted));
                     sceneShownAt = frames;
                 }
                 if (sceneShownAt is { } shown)

@@ -13,8 +13,10 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        var startup = new StartupReport(DateTime.Now - process.StartTime);
         var options = AppOptions.Parse(args, SceneNames(), Console.Out, Console.Error, out int parseStatus);
-        return options is null ? parseStatus : Run(options);
+        return options is null ? parseStatus : Run(options, startup);
     }
 
     /// <summary>The scenes the game registers builders for, read in a world of their own before anything starts.</summary>
@@ -28,7 +30,7 @@ internal static class Program
         return probe.SceneManager.RegisteredNames().ToHashSet(StringComparer.Ordinal);
     }
 
-    private static int Run(AppOptions options)
+    private static int Run(AppOptions options, StartupReport startup)
     {
         string home;
         try
@@ -63,7 +65,7 @@ internal static class Program
             using var preferences = Preferences.Open(home);
             try
             {
-                EmbeddedServices services;
+                ServicesStart starting;
                 try
                 {
                     var remote = EmbeddedServices.Check(home, options.Servers);
@@ -73,46 +75,66 @@ internal static class Program
                         Console.Error.WriteLine($"Velthornix: {display}");
                         return 1;
                     }
-                    services = EmbeddedServices.Start(home, remote);
+                    starting = new ServicesStart(home, remote);
                 }
-                catch (ServersFileException ex)
+                catch (Exception ex) when (StartFailure(ex) is { } code)
                 {
-                    Console.Error.WriteLine($"Velthornix: {ex.Message}");
-                    return 2;
+                    return code;
                 }
-                catch (DatabaseUnusableException ex)
+                try
                 {
-                    Console.Error.WriteLine($"Velthornix: {ex.Message}");
-                    return 1;
+                    return new GameLoop(options, home, preferences, quit, starting, startup).Run();
                 }
-                catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException
-                                               or System.Text.Json.JsonException or System.Net.Sockets.SocketException)
+                catch (ServicesStartException ex) when (StartFailure(ex.InnerException!) is { } code)
                 {
-                    Console.Error.WriteLine($"Velthornix: the services could not be started: {ex.Message}");
-                    return 1;
+                    return code;
                 }
-                using (services)
+                finally
                 {
-                    return new GameLoop(options, home, preferences, quit).Run();
+                    starting.Finish()?.Dispose();
                 }
             }
             finally
             {
-                try
-                {
-                    // Also what the autosave has not written yet; a start that stops early writes nothing.
-                    if (preferences.Dirty)
-                    {
-                        preferences.Save();
-                    }
-                }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                {
-                    Console.Error.WriteLine($"Velthornix: the preferences could not be saved to {preferences.FilePath}: {ex.Message}");
-                }
+                SavePreferences(preferences);
                 Log.RemoveSink(fileLog);
                 Log.RemoveSink(consoleLog);
             }
+        }
+    }
+
+    /// <summary>Writes why the start can't go on and answers its exit code; null for a failure that is not the start's.</summary>
+    private static int? StartFailure(Exception ex)
+    {
+        switch (ex)
+        {
+            case ServersFileException:
+                Console.Error.WriteLine($"Velthornix: {ex.Message}");
+                return 2;
+            case DatabaseUnusableException:
+                Console.Error.WriteLine($"Velthornix: {ex.Message}");
+                return 1;
+            case IOException or InvalidDataException or UnauthorizedAccessException or System.Text.Json.JsonException or System.Net.Sockets.SocketException:
+                Console.Error.WriteLine($"Velthornix: the services could not be started: {ex.Message}");
+                return 1;
+            default:
+                return null;
+        }
+    }
+
+    private static void SavePreferences(Preferences preferences)
+    {
+        try
+        {
+            // Also what the autosave has not written yet; a start that stops early writes nothing.
+            if (preferences.Dirty)
+            {
+                preferences.Save();
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Velthornix: the preferences could not be saved to {preferences.FilePath}: {ex.Message}");
         }
     }
 }

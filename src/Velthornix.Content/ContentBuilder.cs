@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Runtime.ExceptionServices;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -192,14 +194,15 @@ public static class ContentBuilder
             {
                 throw new ArgumentException($"Two bundles are named '{name}' (or one is named like the platform folder).", nameof(bundles));
             }
-            var writer = new BundleWriter();
-            source.AddAssets(writer, sources);
-            var bytes = writer.ToBytes();
+        }
+        foreach (var (source, count, bytes) in MakeBundles(bundles, sources))
+        {
+            var name = source.BundleName;
             var bundle = new BuiltBundle(name, Hash128.Compute(bytes), bytes.Length);
             WriteFile(root, platform + "/" + name, bytes, bundle.Hash, written);
             WriteFile(root, ResourcesFolderName + "/" + name + BuiltinResources.BundleExtension, bytes, bundle.Hash, written);
             built.Add(bundle);
-            progress?.Report($"Bundle {name}: {writer.Count} assets, {bytes.Length} bytes, {bundle.Hash}");
+            progress?.Report($"Bundle {name}: {count} assets, {bytes.Length} bytes, {bundle.Hash}");
         }
 
         var manifest = new BundleManifest(built.Select(b => (b.Name, b.Hash, b.Name.Contains('.'))));
@@ -209,6 +212,36 @@ public static class ContentBuilder
         AtomicFile.WriteAllText(Path.Combine(root, VersionFileName), Marker(version, platform, written));
         progress?.Report($"Content {version} for {platform} written to {root}");
         return new ContentBuildResult(root, platform, version, built);
+    }
+
+    /// <summary>
+    /// Makes every bundle's bytes, several at once (each source writes into a writer of its own and makes its
+    /// objects in a headless world of its own), and answers them in the order of <paramref name="bundles"/>.
+    /// </summary>
+    private static (IBundleSource Source, int Count, byte[] Bytes)[] MakeBundles(IReadOnlyList<IBundleSource> bundles, ContentSources sources)
+    {
+        var made = new (IBundleSource Source, int Count, byte[] Bytes)[bundles.Count];
+        var failures = new Exception?[bundles.Count];
+        // One bundle at a time per worker, taken in order, so a long bundle never holds short ones back.
+        Parallel.ForEach(Partitioner.Create(Enumerable.Range(0, bundles.Count), EnumerablePartitionerOptions.NoBuffering), i =>
+        {
+            try
+            {
+                var writer = new BundleWriter();
+                bundles[i].AddAssets(writer, sources);
+                made[i] = (bundles[i], writer.Count, writer.ToBytes());
+            }
+            catch (Exception ex)
+            {
+                failures[i] = ex;
+            }
+        });
+        // The first bundle's failure, as a build of one bundle after the other would have thrown it.
+        if (Array.Find(failures, f => f is not null) is { } failure)
+        {
+            ExceptionDispatchInfo.Throw(failure);
+        }
+        return made;
     }
 
     /// <summary>The hash of the sources, the bundle list and the builder version, as 32 hex digits.</summary>

@@ -314,6 +314,28 @@ public sealed class ContentBuilderTests : IClassFixture<ContentBuildFixture>
         Assert.Throws<ArgumentException>(() => ContentBuilder.Build(dir.Path, ContentPlatform.Linux, [new NamedBundle(name)]));
     }
 
+    [Fact]
+    public void A_failing_source_stops_the_build_with_its_own_error_the_first_in_bundle_order()
+    {
+        using var dir = new TempDir();
+        // The later failure ends first; the build still answers with the earlier bundle's error, unwrapped.
+        var error = Assert.Throws<InvalidDataException>(() => ContentBuilder.Build(dir.Path, ContentPlatform.Linux,
+            [new FactionsBundle(), new FailingBundle("slow", "the first source is malformed", delay: 200), new FailingBundle("quick", "the second one too", delay: 0)]));
+        Assert.Equal("the first source is malformed", error.Message);
+        Assert.False(File.Exists(Path.Combine(dir.Path, ContentBuilder.VersionFileName)));
+    }
+
+    private sealed class FailingBundle(string name, string message, int delay) : IBundleSource
+    {
+        public string BundleName => name;
+
+        public void AddAssets(BundleWriter bundle, ContentSources sources)
+        {
+            Thread.Sleep(delay);
+            throw new InvalidDataException(message);
+        }
+    }
+
     private sealed class NamedBundle(string name) : IBundleSource
     {
         public string BundleName => name;

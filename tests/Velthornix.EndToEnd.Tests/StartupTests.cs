@@ -40,6 +40,7 @@ public sealed class StartupTests : IDisposable
         var shot = Path.Combine(_home, "hangar.png");
         var fresh = await AppProcess.RunAsync(true, "--home", _home, "--skip-tutorial", "--until-scene", "hangar", "--timeout", AppProcess.SceneTimeout, "--screenshot", shot);
         Assert.True(fresh.ExitCode == 0, $"exit code {fresh.ExitCode}\n{fresh.Errors}");
+        AssertStartupLineAddsUp(fresh.Output + fresh.Errors);
 
         // The chain ran its steps in order, past the tutorial (counted as seen) and without any failure dialog.
         var events = AnalyticsEvents();
@@ -73,6 +74,18 @@ public sealed class StartupTests : IDisposable
         Assert.Contains("Loading hangar completed", again);
         Assert.DoesNotContain("Stamp privacy policy", again);
         Assert.Equal(deviceId, Preferences()["DEVICE_ID"].GetProperty("value").GetString());
+    }
+
+    /// <summary>The start-up line splits the time from launch into fades, waits and own work, which make up the whole.</summary>
+    private static void AssertStartupLineAddsUp(string output)
+    {
+        var line = System.Text.RegularExpressions.Regex.Match(output,
+            @"Start-up to 'hangar': (?<total>[\d.]+) s from launch; fades (?<fades>[\d.]+) s, waits for answers and downloads (?<waits>[\d.]+) s, own work (?<own>[\d.]+) s \((?<first>[\d.]+) s before the first frame\); (?<frames>\d+) frames");
+        Assert.True(line.Success, "no start-up line:\n" + output);
+        double Part(string name) => double.Parse(line.Groups[name].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(Part("fades") + Part("waits") + Part("own") - Part("total"), -0.02, 0.02);
+        Assert.InRange(Part("first"), 0, Part("own"));
+        Assert.True(Part("fades") > 0 && Part("waits") > 0 && int.Parse(line.Groups["frames"].Value, System.Globalization.CultureInfo.InvariantCulture) > 0, line.Value);
     }
 
     [WindowFact]

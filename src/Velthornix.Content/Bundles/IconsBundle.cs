@@ -26,22 +26,33 @@ public sealed class IconsBundle : IBundleSource
     /// <inheritdoc />
     public void AddAssets(BundleWriter bundle, ContentSources sources)
     {
+        var icons = new List<(string Name, Func<byte[]> Paint)>();
         foreach (var mark in MarkNames)
         {
-            bundle.Add(mark, AssetKind.Sprite, IconPainter.Icon(IconPainter.Mark(mark), IconPainter.MarkAccent(mark)));
+            icons.Add((mark, () => IconPainter.Icon(IconPainter.Mark(mark), IconPainter.MarkAccent(mark))));
         }
         var catalogue = Catalogue.Read(sources);
         foreach (var ship in catalogue.Ships)
         {
-            var edge = IconPainter.FactionColor(ship.Faction);
-            var canvas = IconPainter.Plate(edge);
-            var mark = IconPainter.MarkColor(ship.Name);
-            canvas.FillGradient(IconPainter.ShipEmblem(ship.ShipClass, ship.Name), mark.Mix(Rgba.White, 0.35f), mark);
-            bundle.Add(ship.Name, AssetKind.Sprite, canvas.ToPng());
+            icons.Add((ship.Name, () =>
+            {
+                var edge = IconPainter.FactionColor(ship.Faction);
+                var canvas = IconPainter.Plate(edge);
+                var mark = IconPainter.MarkColor(ship.Name);
+                canvas.FillGradient(IconPainter.ShipEmblem(ship.ShipClass, ship.Name), mark.Mix(Rgba.White, 0.35f), mark);
+                return canvas.ToPng();
+            }));
         }
         foreach (var module in catalogue.Modules)
         {
-            bundle.Add(module.Name, AssetKind.Sprite, IconPainter.Icon(IconPainter.ModuleEmblem(module.ModuleType, module.Name), IconPainter.MarkColor(module.Name)));
+            icons.Add((module.Name, () => IconPainter.Icon(IconPainter.ModuleEmblem(module.ModuleType, module.Name), IconPainter.MarkColor(module.Name))));
+        }
+        // Each icon is painted on a canvas of its own, so they are painted side by side and added in order.
+        var pictures = new byte[icons.Count][];
+        Parallel.For(0, icons.Count, i => pictures[i] = icons[i].Paint());
+        for (int i = 0; i < icons.Count; i++)
+        {
+            bundle.Add(icons[i].Name, AssetKind.Sprite, pictures[i]);
         }
     }
 }

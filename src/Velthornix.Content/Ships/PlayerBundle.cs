@@ -109,9 +109,12 @@ public sealed class PlayerBundle : IBundleSource
             Picture(FireAutoButtonSprite, FireButton(automatic: true)));
         var rigSounds = PlayerRigEffects.AddSounds(templates, bundle, Name);
         var icons = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        foreach (var (iconName, paint) in HudIcons.All)
+        // Each icon is painted on a canvas of its own: side by side, then added in order.
+        var pictures = new byte[HudIcons.All.Count][];
+        Parallel.For(0, pictures.Length, i => pictures[i] = HudIcons.All[i].Paint());
+        for (int i = 0; i < pictures.Length; i++)
         {
-            icons[iconName] = Picture(iconName, paint());
+            icons[HudIcons.All[i].Name] = Picture(HudIcons.All[i].Name, pictures[i]);
         }
         bundle.Add(CameraRig, AssetKind.Template, templates.Write(() => BuildCameraRig(assets, rigSounds, icons)));
         foreach (var mode in ViewModes)

@@ -1,5 +1,6 @@
 using System.Collections;
 using Velthornix.Engine.Core;
+using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Logging;
 using Velthornix.Engine.Routines;
 using Velthornix.Engine.Timing;
@@ -28,7 +29,16 @@ public class HttpTransport : Behaviour
     /// <summary>Seconds between two checks of a pending request.</summary>
     public const float PollSeconds = 0.2f;
 
+    private int _running;
+
     private static readonly Logger s_log = Log.For(nameof(HttpTransport));
+    private static readonly WorldLocal<int> s_pending = new();
+
+    /// <summary>
+    /// Requests of this world whose routine has not handed them on yet (waits and polls included); a routine
+    /// stopped with its component is no longer counted once the component is destroyed.
+    /// </summary>
+    public static int PendingRequests => s_pending.Value;
 
     /// <summary>Starts a GET with no extra headers.</summary>
     public void StartRequestProcess(string url, Action<Exception>? errorCallback, Action<HttpRequest>? processCallback, Action<HttpRequest>? completeCallback) =>
@@ -101,5 +111,31 @@ public class HttpTransport : Behaviour
     }
 
     private void Run(HttpRequest request, Action<Exception>? errorCallback, Action<HttpRequest>? processCallback, Action<HttpRequest>? completeCallback) =>
-        StartCoroutine(RequestProcessor(request, errorCallback, processCallback, completeCallback));
+        StartCoroutine(Counted(RequestProcessor(request, errorCallback, processCallback, completeCallback)));
+
+    private IEnumerator Counted(IEnumerator routine)
+    {
+        s_pending.Value++;
+        _running++;
+        try
+        {
+            while (routine.MoveNext())
+            {
+                yield return routine.Current;
+            }
+        }
+        finally
+        {
+            s_pending.Value--;
+            _running--;
+        }
+    }
+
+    /// <summary>Takes this component's stopped routines out of the count.</summary>
+    protected override void OnDestroy()
+    {
+        s_pending.Value -= _running;
+        _running = 0;
+        base.OnDestroy();
+    }
 }

@@ -67,6 +67,9 @@ public sealed partial class AssetBundleManager : SingletonBehaviour<AssetBundleM
     /// <summary>The settings asset in use.</summary>
     public AssetBundleSettings? Settings => settings;
 
+    /// <summary>Whether a bundle download is in flight (the download chain then waits for the next frame).</summary>
+    public bool IsDownloading => m_DownloadingWWWs.Count > 0;
+
     /// <summary>Whether content comes from bundles: the single instance's settings switch (false without a manager or settings).</summary>
     public static bool AssetBundlesEnabled => Instance?.settings?.assetBundles ?? false;
 

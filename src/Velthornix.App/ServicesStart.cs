@@ -1,0 +1,74 @@
+using Velthornix.Services;
+
+namespace Velthornix.App;
+
+/// <summary>
+/// The content build and then the services, brought up on the pool once the start has checked what it will use,
+/// while the window opens and the engine is composed on the main thread. The main thread waits for each only where
+/// it first needs it.
+/// </summary>
+internal sealed class ServicesStart
+{
+    private readonly TaskCompletionSource _content = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly Task<EmbeddedServices> _services;
+
+    /// <summary>Starts the content build and, after it, the services (or takes the remote ones).</summary>
+    public ServicesStart(string home, (ServicesAddresses Addresses, string? Secret)? remote)
+    {
+        _services = Task.Run(() =>
+        {
+            try
+            {
+                EmbeddedServices.BuildContent(home);
+                _content.SetResult();
+            }
+            catch (Exception ex)
+            {
+                _content.SetException(ex);
+                throw;
+            }
+            return EmbeddedServices.Start(home, remote);
+        });
+    }
+
+    /// <summary>Waits until the content in the data directory is complete.</summary>
+    /// <exception cref="ServicesStartException">The build failed.</exception>
+    public void WaitForContent() => Wait(_content.Task);
+
+    /// <summary>Waits until the services run and their addresses are written into the data directory.</summary>
+    /// <exception cref="ServicesStartException">The build or the services failed.</exception>
+    public EmbeddedServices WaitForServices()
+    {
+        Wait(_services);
+        return _services.Result;
+    }
+
+    /// <summary>The services once their start has ended, or null when it failed (that failure is reported where it was waited for).</summary>
+    public EmbeddedServices? Finish()
+    {
+        try
+        {
+            _services.Wait();
+            return _services.Result;
+        }
+        catch (AggregateException)
+        {
+            return null;
+        }
+    }
+
+    private static void Wait(Task task)
+    {
+        try
+        {
+            task.GetAwaiter().GetResult();
+        }
+        catch (Exception ex)
+        {
+            throw new ServicesStartException(ex);
+        }
+    }
+}
+
+/// <summary>The content build or the services' start failed; <see cref="Exception.InnerException"/> says how.</summary>
+internal sealed class ServicesStartException(Exception inner) : Exception(inner.Message, inner);
