@@ -29,10 +29,11 @@ public class HttpTransport : Behaviour
     /// <summary>Seconds between two checks of a pending request.</summary>
     public const float PollSeconds = 0.2f;
 
-    private int _running;
-
     private static readonly Logger s_log = Log.For(nameof(HttpTransport));
     private static readonly WorldLocal<int> s_pending = new();
+
+    private int _running;
+    private EngineWorld? _world;
 
     /// <summary>
     /// Requests of this world whose routine has not handed them on yet (waits and polls included); a routine
@@ -110,13 +111,15 @@ public class HttpTransport : Behaviour
         return request.method + " " + (query >= 0 ? request.url[..query] : request.url);
     }
 
-    private void Run(HttpRequest request, Action<Exception>? errorCallback, Action<HttpRequest>? processCallback, Action<HttpRequest>? completeCallback) =>
+    private void Run(HttpRequest request, Action<Exception>? errorCallback, Action<HttpRequest>? processCallback, Action<HttpRequest>? completeCallback)
+    {
+        _world ??= EngineWorld.Current;
         StartCoroutine(Counted(RequestProcessor(request, errorCallback, processCallback, completeCallback)));
+    }
 
     private IEnumerator Counted(IEnumerator routine)
     {
-        s_pending.Value++;
-        _running++;
+        Count(+1);
         try
         {
             while (routine.MoveNext())
@@ -126,16 +129,23 @@ public class HttpTransport : Behaviour
         }
         finally
         {
-            s_pending.Value--;
-            _running--;
+            Count(-1);
         }
     }
 
-    /// <summary>Takes this component's stopped routines out of the count.</summary>
+    private void Count(int change)
+    {
+        if (_world is { } world)
+        {
+            s_pending.Set(world, s_pending.Get(world) + change);
+            _running += change;
+        }
+    }
+
+    /// <summary>Takes this component's stopped routines out of its world's count.</summary>
     protected override void OnDestroy()
     {
-        s_pending.Value -= _running;
-        _running = 0;
+        Count(-_running);
         base.OnDestroy();
     }
 }
