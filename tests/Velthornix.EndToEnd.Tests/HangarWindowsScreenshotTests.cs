@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Velthornix.EndToEnd.Tests;
 
 /// <summary>
-/// The hangar's missions and wait windows in the real window, opened by --open-window: text recognition reads each
-/// title, a mission's name with its difficulty's "%", and the wait window's rank line and "m:ss" timer.
+/// The hangar's missions, wait and store windows in the real window, opened by --open-window: text recognition reads
+/// each title, a mission's name with its difficulty's "%", the wait window's rank line and "m:ss" timer, and the
+/// store's first credit pack.
 /// </summary>
 public sealed class HangarWindowsScreenshotTests : IDisposable
 {
@@ -44,6 +45,17 @@ public sealed class HangarWindowsScreenshotTests : IDisposable
         Assert.Contains("RANK", rank, StringComparison.Ordinal);
         var timer = await ReadText(Letters(image, w * 42 / 100, h * 40 / 100, w * 58 / 100, h * 50 / 100, "timer"), line: true);
         Assert.Matches(@"\d:\d\d", timer);
+    }
+
+    [WindowFact]
+    public async Task The_store_opens_on_its_credit_packs_with_the_title_and_the_first_packs_goods()
+    {
+        var image = await Shot("store");
+        int w = image.Width, h = image.Height;
+        var title = await ReadText(Letters(image, w * 8 / 100, h * 16 / 100, w * 20 / 100, h * 23 / 100, "store-title"), line: true);
+        Assert.Contains("STORE", title, StringComparison.Ordinal);
+        var goods = await ReadText(Letters(image, w * 16 / 100, h * 495 / 1000, w * 31 / 100, h * 54 / 100, "store-goods"), line: true);
+        Assert.Matches(@"100\s?000 CR", goods);
     }
 
     private async Task<PngImage> Shot(string window)

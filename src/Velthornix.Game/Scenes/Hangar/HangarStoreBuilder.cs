@@ -32,7 +32,7 @@ public static class HangarStoreBuilder
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
-    private static readonly Vector2 CardSize = new(480f, 300f);
+    private static readonly Vector2 CardSize = new(480f, 280f);
     private static readonly float[] s_columns = [-510f, 0f, 510f];
 
     /// <summary>
@@ -64,7 +64,7 @@ public static class HangarStoreBuilder
         var store = root.gameObject.AddComponent<UIStore>();
         store.canvasGroup = Screens.Group(root, 0f);
         store.prices = prices;
-        var panel = UiLook.Panel(root, "Panel", Centre, Vector2.Zero, new Vector2(1640f, 920f));
+        var panel = UiLook.Panel(root, "Panel", Centre, new Vector2(0f, -55f), new Vector2(1640f, 880f));
         UiLook.Title(panel, "Title", Term("store"), new Vector2(0f, 1f), new Vector2(300f, -56f), new Vector2(520f, 72f));
         UiLook.Button(panel, "CloseButton", Term("close"), new Vector2(1f, 1f), new Vector2(-140f, -56f), new Vector2(230f, 72f), store.Hide, out _);
         FreeStrip(panel, prices);
@@ -74,7 +74,7 @@ public static class HangarStoreBuilder
         store.licenseButton = Tab(panel, "LicenseButton", Term("store-license"), 195f, store.ShowLicense);
         store.consumablesButton = Tab(panel, "ConsumablesButton", Term("store-consumables"), 585f, store.ShowConsumables);
 
-        var pages = Screens.Place(panel, "Pages", Centre, new Vector2(0f, -80f), new Vector2(1560f, 680f));
+        var pages = Screens.Place(panel, "Pages", Centre, new Vector2(0f, -95f), new Vector2(1560f, 640f));
         store.CRContainer = Page(pages, "CRContainer", out var cr);
         store.CRYContainer = Page(pages, "CRYContainer", out var cry);
         store.licenseContainer = Page(pages, "LicenseContainer", out var licence);
@@ -122,7 +122,7 @@ public static class HangarStoreBuilder
     {
         for (int i = 0; i < products.Count; i++)
         {
-            Offer(page, store, products[i], new Vector2(s_columns[i % 3], i < 3 ? 165f : -165f), goodsColor);
+            Offer(page, store, products[i], new Vector2(s_columns[i % 3], i < 3 ? 150f : -150f), goodsColor);
         }
     }
 
