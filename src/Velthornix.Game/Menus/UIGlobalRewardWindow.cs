@@ -53,7 +53,8 @@ public class UIGlobalRewardWindow : UISingleDialogWindow<UIGlobalRewardWindow>
     }
 
     /// <summary>
-    /// Replaces the rows with one row per reward, in list order, plays the receive sound and fades the popup in.
+    /// Replaces the rows with one row per reward, in list order (the last popup's rows are set up again, missing ones
+    /// copied from the template, surplus ones destroyed), plays the receive sound and fades the popup in.
     /// With no popup in the world the rows are logged (one line for the call) and nothing else happens.
     /// </summary>
     public static void ShowReward(List<Reward> rewards)
@@ -76,35 +77,41 @@ public class UIGlobalRewardWindow : UISingleDialogWindow<UIGlobalRewardWindow>
     /// <summary>Closes the popup as its close button does (fade out over 0.2 s).</summary>
     public static void Hide() => Instance?.OnCloseButton();
 
+    // The rows of the last popup are set up again for the new rewards, in order; missing rows are copied from the
+    // template and surplus rows destroyed, so the rows shown are exactly one per reward.
     private void Fill(List<Reward> rewards)
     {
-        if (rewardList is null)
-        {
-            rewardList = [];
-        }
-        else
-        {
-            foreach (var row in rewardList)
-            {
-                if (row)
-                {
-                    Destroy(row.gameObject);
-                }
-            }
-            rewardList.Clear();
-        }
+        rewardList ??= [];
+        rewardList.RemoveAll(row => !row);
         if (rewardReference is null || !rewardReference)
         {
+            DestroyRows(0);
             return;
         }
         Transform? parent = contentRect is not null && contentRect ? contentRect.transform : rewardReference.transform.parent;
-        foreach (var reward in rewards)
+        for (int i = 0; i < rewards.Count; i++)
         {
-            var copy = Instantiate(rewardReference.gameObject, parent);
-            var row = copy.GetComponent<UIGlobalRewardWindowItem>()!;
-            row.Setup(reward);
-            copy.SetActive(true);
-            rewardList.Add(row);
+            if (i == rewardList.Count)
+            {
+                var copy = Instantiate(rewardReference.gameObject, parent);
+                rewardList.Add(copy.GetComponent<UIGlobalRewardWindowItem>()!);
+            }
+            var row = rewardList[i];
+            row.Setup(rewards[i]);
+            if (!row.gameObject.activeSelf)
+            {
+                row.gameObject.SetActive(true);
+            }
+        }
+        DestroyRows(rewards.Count);
+    }
+
+    private void DestroyRows(int from)
+    {
+        for (int i = rewardList!.Count - 1; i >= from; i--)
+        {
+            Destroy(rewardList[i].gameObject);
+            rewardList.RemoveAt(i);
         }
     }
 }

@@ -149,11 +149,12 @@ public class UIStoreAdsRewardedOffer : Behaviour
     /// <summary>The cooldown's state and countdown; the body again when the date has changed.</summary>
     protected override void Update()
     {
-        if (Now().Date != _keyDay)
+        var now = Now();
+        if (now.Date != _keyDay)
         {
             UpdateOffer();
         }
-        var left = GetRemainedTime();
+        var left = RemainedTime(now);
         bool reloading = left != TimeSpan.Zero;
         if (_reloadingShown != reloading && animator is not null && animator)
         {
@@ -212,9 +213,10 @@ public class UIStoreAdsRewardedOffer : Behaviour
     /// The cooldown left: zero once more than <see cref="TimeToWait"/> has passed since the kind's last claim (or
     /// with no readable claim); a claim time in the future restarts a full cooldown from now.
     /// </summary>
-    public TimeSpan GetRemainedTime()
+    public TimeSpan GetRemainedTime() => RemainedTime(Now());
+
+    private TimeSpan RemainedTime(DateTime now)
     {
-        var now = Now();
         var last = LastClaim() ?? DateTime.MinValue;
         var elapsed = now - last;
         if (elapsed > TimeToWait)

@@ -1,0 +1,110 @@
+using System.Globalization;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Velthornix.Engine.Core;
+using Velthornix.Engine.Hosting;
+using Velthornix.Engine.Rendering;
+using Velthornix.Engine.Scenes;
+using Velthornix.Engine.Storage;
+using Velthornix.Engine.UI;
+using Velthornix.Game.Backend;
+using Velthornix.Game.Match.World;
+using Velthornix.Game.Menus;
+using Velthornix.Game.Scenes;
+using Velthornix.Game.Services;
+using Velthornix.Game.Shell.Assets;
+using Velthornix.Game.Shell.Helpers;
+using Velthornix.Testing;
+
+namespace Velthornix.Benchmarks.Hangar;
+
+/// <summary>
+/// The shipped hangar's reward windows at rest, over the content build, with the hub's object removed so no fetch
+/// runs: a frame with the store open on its crystallit page (kit labels, three offers cooling down with their
+/// countdowns, the header's offer container and the store button's ready checker polling), which should add at
+/// most 10 us to the hangar's frame and allocate nothing; and the reward popup filled with six rows, which should
+/// take at most 0.2 ms (one frame follows, so the replaced rows go).
+/// </summary>
+[MemoryDiagnoser]
+public class HangarMenusBenchmark
+{
+    private HeadlessHost _host = null!;
+    private Preferences _preferences = null!;
+    private string _directory = null!;
+    private List<Reward> _rewards = null!;
+
+    /// <summary>Whether the store stands open (closed: the hangar alone, the baseline the open store adds to).</summary>
+    [Params(false, true)]
+    public bool StoreOpen { get; set; }
+
+    /// <summary>Loads the scene, opens the store with every offer cooling down and runs past the first frames.</summary>
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost();
+        GameLayers.Apply(_host.World);
+        Screen.SetSize(_host.World, 1280, 720);
+        UISystem.For(_host.World).ScreenSize = new Vector2(1280f, 720f);
+        _directory = Path.Combine(Path.GetTempPath(), "velthornix-menus-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_directory);
+        _preferences = Preferences.Open(_directory);
+        Preferences.Current = _preferences;
+        ShellContent.builtinResources = ShellContent.LoadBuiltinResources(Path.Combine(TestContent.Root, "Resources"));
+        LocalizationContent.Load();
+        ShellServiceAdapters.Install();
+        BackendManager.LoadStartupCatalogue(null, "");
+        new GameObject(nameof(UserManager)).AddComponent<UserManager>();
+        var ads = (HeadlessAdvertisementService)PlatformServices.Advertisements;
+        foreach (var placement in new[] { "freeRewardedCr", "freeRewardedCry", "freeRewardedConsumables" })
+        {
+            ads.SetReady(placement, true);
+        }
+        string now = ShellSeams.Clock.GetLocalNow().DateTime.ToString(UIStoreAdsRewardedOffer.StoredTimeFormat, CultureInfo.InvariantCulture);
+        foreach (var kind in new[] { "CR", "CRY", "CONSUMABLES" })
+        {
+            _preferences.SetString(UIStoreAdsRewardedOffer.AdsKeyPrefix + kind, now);
+        }
+        GameScenes.RegisterAll();
+        SceneManager.LoadScene(Utilities.MENU_SCENE);
+        _host.Step();
+        if (GameObject.Find("Hangar") is { } hub)
+        {
+            EngineObject.DestroyImmediate(hub);
+        }
+        if (StoreOpen)
+        {
+            UIStore.Instance!.ShowCRY();
+        }
+        _host.StepFrames(300, 1f / 60f);
+        _rewards =
+        [
+            new Reward("100 000 CR", RewardType.CR.GetIcon(), RewardType.CR, 100000),
+            new Reward("5 CRY", RewardType.CRY.GetIcon(), RewardType.CRY, 5),
+            new Reward("3 Repair kit", RewardType.REPAIRKIT.GetIcon(), RewardType.REPAIRKIT, 3),
+            new Reward("3 Shield booster", RewardType.SHIELDKIT.GetIcon(), RewardType.SHIELDKIT, 3),
+            new Reward("1 000 EXP", RewardType.EXP.GetIcon(), RewardType.EXP, 1000),
+            new Reward("Advanced pilot license", RewardType.LICENSE.GetIcon(), RewardType.LICENSE, 0),
+        ];
+    }
+
+    /// <summary>Ends the world.</summary>
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _host.Dispose();
+        _preferences.Dispose();
+        Directory.Delete(_directory, recursive: true);
+    }
+
+    /// <summary>A frame of the hangar at rest, the store open or not.</summary>
+    [Benchmark]
+    public void FrameAtRest() => _host.Step(1f / 60f);
+
+    /// <summary>The reward popup filled with six rows, then one frame.</summary>
+    [Benchmark]
+    public void ShowRewardSixRows()
+    {
+        UIGlobalRewardWindow.ShowReward(_rewards);
+        _host.Step(1f / 60f);
+    }
+}
