@@ -98,7 +98,7 @@ public static class OutfittingPanels
         info.rankLabel = UiLook.Label(fill, "Rank", "", UiLook.HeadingSize, TextAnchor.MiddleRight, new Vector2(1f, 1f), new Vector2(-70f, -48f), new Vector2(120f, 60f), UiLook.Accent, bold: true);
         info.shipNameLabel = UiLook.Label(fill, "ShipName", "", UiLook.TitleSize, TextAnchor.MiddleLeft, new Vector2(0f, 1f), new Vector2(290f, -40f), new Vector2(380f, 56f), UiLook.Text, bold: true);
         info.shipSubNameLabel = UiLook.Label(fill, "ShipClass", "", UiLook.CaptionSize, TextAnchor.MiddleLeft, new Vector2(0f, 1f), new Vector2(290f, -84f), new Vector2(380f, 30f), UiLook.TextDim, bold: true);
-        info.moudleNameLabel = UiLook.Label(fill, "ModuleName", "", UiLook.HeadingSize, TextAnchor.MiddleLeft, new Vector2(0f, 1f), new Vector2(290f, -60f), new Vector2(380f, 56f), UiLook.Text, bold: true);
+        info.moudleNameLabel = UiLook.Label(fill, "ModuleName", "", UiLook.BodySize, TextAnchor.MiddleLeft, new Vector2(0f, 1f), new Vector2(290f, -62f), new Vector2(380f, 80f), UiLook.Text, bold: true);
         info.sizeClassLabel = UiLook.Label(fill, "SizeClass", "", UiLook.CaptionSize, TextAnchor.MiddleRight, new Vector2(1f, 1f), new Vector2(-70f, -90f), new Vector2(120f, 30f), UiLook.TextDim);
 
         var toggles = fill.gameObject.AddComponent<UIItemInfoToggle>();
@@ -223,7 +223,7 @@ public static class OutfittingPanels
         gauge.radialMarker = marker;
         gauge.valueLabel = UiLook.Label(rect, "Value", "0.00", UiLook.BodySize, TextAnchor.MiddleCenter, new Vector2(0.5f, 1f), new Vector2(0f, -ring / 2f + 2f), new Vector2(ring, 36f), UiLook.Text, bold: true);
         gauge.percentValueLabel = UiLook.Label(rect, "Percent", "", UiLook.CaptionSize, TextAnchor.MiddleCenter, new Vector2(0.5f, 1f), new Vector2(0f, -ring / 2f - 30f), new Vector2(ring, 28f), UiLook.Text, bold: true);
-        gauge.mainLabel = UiLook.Label(rect, "Title", "-", UiLook.CaptionSize, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(size.X, 40f), UiLook.TextDim, bold: true);
+        gauge.mainLabel = UiLook.Label(rect, "Title", "-", UiLook.CaptionSize - 4, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(size.X - 8f, 46f), UiLook.TextDim, bold: true);
         gauge.positiveColor = UiLook.Positive;
         gauge.negativeColor = UiLook.Negative;
         gauge.normalColor = UiLook.Text;
@@ -264,7 +264,8 @@ public static class OutfittingPanels
 
     private static Button ToggleButton(Component parent, string name, string label, Vector2 position, Vector2 size, Action onClick, out Animator? animator)
     {
-        var button = UiLook.Button(parent, name, label, new Vector2(0f, 1f), position, size, onClick, out _);
+        var button = UiLook.Button(parent, name, label, new Vector2(0f, 1f), position, size, onClick, out var text);
+        text.fontSize = UiLook.CaptionSize;
         var lit = Screens.Place(button, "Lit", new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(size.X - 8f, 6f));
         var bar = lit.gameObject.AddComponent<Image>();
         bar.color = UiLook.Accent;
@@ -325,7 +326,8 @@ public static class OutfittingPanels
         var entry = rect.gameObject.AddComponent<T>();
         entry.icon = Screens.Place(rect, "Icon", new Vector2(0f, 0.5f), new Vector2(64f, 0f), new Vector2(88f, 88f)).gameObject.AddComponent<Image>();
         entry.icon.raycastTarget = false;
-        entry.mainLabel = UiLook.Label(rect, "Name", "", UiLook.BodySize, TextAnchor.MiddleLeft, new Vector2(0f, 1f), new Vector2(250f, -32f), new Vector2(220f, 40f), UiLook.Text, bold: true);
+        // Two lines of a smaller size: module names such as "MACHINE GUN SPECIAL EDITION" wrap instead of being cut.
+        entry.mainLabel = UiLook.Label(rect, "Name", "", UiLook.CaptionSize + 2, TextAnchor.MiddleLeft, new Vector2(0f, 1f), new Vector2(252f, -36f), new Vector2(236f, 60f), UiLook.Text, bold: true);
         entry.rankLabel = UiLook.Label(rect, "Rank", "", UiLook.BodySize, TextAnchor.MiddleRight, new Vector2(1f, 1f), new Vector2(-44f, -32f), new Vector2(70f, 40f), UiLook.Accent, bold: true);
         entry.additionalInfoLabel = UiLook.Label(rect, "Price", "", UiLook.CaptionSize, TextAnchor.MiddleRight, new Vector2(1f, 0f), new Vector2(-100f, 28f), new Vector2(180f, 36f), UiLook.Text);
         entry.additionalColor = UiLook.Text;
