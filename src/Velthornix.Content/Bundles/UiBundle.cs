@@ -13,8 +13,8 @@ namespace Velthornix.Content.Bundles;
 
 /// <summary>
 /// The bundle "ui": pictures and templates of the hangar's windows, drawn from shapes. One flag per language of the
-/// term tables ("flag-" and the language's name), the two pilot licence logos, the leaderboard row template
-/// "leaderboard-row", and the list and log templates of <see cref="UiListTemplates"/>.
+/// term tables ("flag-" and the language's name), the two pilot licence logos, a ring for gauges, the leaderboard row
+/// template "leaderboard-row", and the list and log templates of <see cref="UiListTemplates"/>.
 /// </summary>
 public sealed class UiBundle : IBundleSource
 {
@@ -26,6 +26,9 @@ public sealed class UiBundle : IBundleSource
 
     /// <summary>The basic licence's logo.</summary>
     public const string BasicLicenseLogo = "license-basic";
+
+    /// <summary>A white ring, for radial gauges.</summary>
+    public const string Ring = "ring";
 
     /// <summary>The advanced licence's logo.</summary>
     public const string AdvancedLicenseLogo = "license-advanced";
@@ -50,6 +53,7 @@ public sealed class UiBundle : IBundleSource
         bundle.Add(BasicLicenseLogo, AssetKind.Sprite, Logo(s_cyan, stars: 1).ToPng());
         bundle.Add(AdvancedLicenseLogo, AssetKind.Sprite, Logo(s_gold, stars: 3).ToPng());
         UiListTemplates.Add(bundle);
+        bundle.Add(Ring, AssetKind.Sprite, new Canvas(IconPainter.Size).Fill(Shape.Ring(0.5f, 0.5f, 0.48f, 0.36f), Rgba.White).ToPng());
         bundle.Add(HangarCommunityBuilder.RowTemplatePath[(Name.Length + 1)..], AssetKind.Template, new ContentTemplates().Write(LeaderboardRow));
     }
 

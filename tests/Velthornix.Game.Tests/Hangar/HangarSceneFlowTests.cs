@@ -3,6 +3,8 @@ using Velthornix.Engine.Scenes;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Hangar;
 using Velthornix.Game.Match;
+using Velthornix.Game.Menus;
+using Velthornix.Game.Scenes.Hangar;
 using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Shell.UI;
 using Velthornix.Rooms.Client;
@@ -27,19 +29,21 @@ public sealed class HangarSceneFlowTests
             && client.Network.connectionState == ClientState.ConnectedToMaster, detail: client.Describe);
 
         // The top bar shows the profile, and again after the outfitting refresh built from a changed profile.
-        string Bar() => client.Read(() => EngineObject.FindObjectsOfType<UIPilotBar>() is [var bar]
-            ? string.Join(" | ", bar.nameLabel!.text, bar.rankLabel!.text, bar.creditsLabel!.text, bar.crystallitLabel!.text) : "no bar");
+        string Bar() => client.Read(() => EngineObject.FindObjectsOfType<UICharacterPanel>() is [var bar]
+            ? string.Join(" | ", bar.nameLabel!.text, bar.rankLabel!.text, bar.crLabel!.text, bar.cryLabel!.text) : "no bar");
         string Profile() => client.Read(() =>
         {
             var user = UserManager.Instance!.userInfo;
-            return string.Join(" | ", UIPilotBar.PilotName(user.name), BackendManager.GetRank(user.exp).name,
+            return string.Join(" | ", BattleNames.Nickname(user.name), BackendManager.GetRank(user.exp).name,
                 Utilities.ToCurrencyString(user.credits), Utilities.ToCurrencyString(user.crystallit));
         });
+        h.Steps.Run(HangarCharacterBuilder.CountUp + 0.5f);
         Assert.Equal(Profile(), Bar());
         h.SetPilot(client, 8000, credits: 123456, crystallit: 789);
         bool done = false;
         client.Run(() => BackendManager.FetchCharacter(null, _ => HangarHub.UpdateForOutfitting(() => done = true)));
         h.Eventually("the outfitting refresh calls back", () => done, detail: client.Describe);
+        h.Steps.Run(HangarCharacterBuilder.CountUp + 0.5f);
         Assert.Equal(Profile(), Bar());
         Assert.Contains("123 456", Bar().Replace('\u00A0', ' '), StringComparison.Ordinal);
 
@@ -84,6 +88,7 @@ public sealed class HangarSceneFlowTests
         Assert.True(recorded.Count > recordedBefore, "the battle server recorded no battle");
         Assert.Equal(recorded[0].Id, client.Read(() => HangarHub.lastBattle?._id));
         Assert.Equal(recorded[0].Id, client.Preferences.GetString(HangarHub.LastBattleKey, ""));
+        h.Steps.Run(HangarCharacterBuilder.CountUp + 0.5f);
         Assert.Equal(Profile(), Bar());
     }
 }

@@ -4,7 +4,7 @@ using Velthornix.Engine.Scenes;
 using Velthornix.Engine.Storage;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Backend.Battle;
-using Velthornix.Game.Hangar;
+using Velthornix.Game.Menus;
 using Velthornix.Game.Scenes;
 using Velthornix.Game.Services;
 using Velthornix.Game.Shell;
@@ -101,7 +101,7 @@ public sealed class HeadlessChainTests : IAsyncLifetime
             var hangarTexts = new HashSet<string>();
             new Lockstep(Dt, host).Eventually("the client reaches the hangar", () =>
             {
-                foreach (var bar in Engine.Core.EngineObject.FindObjectsOfType<UIPilotBar>())
+                foreach (var bar in Engine.Core.EngineObject.FindObjectsOfType<UICharacterPanel>())
                 {
                     hangarTexts.Add(BarText(bar));
                 }
@@ -145,8 +145,8 @@ public sealed class HeadlessChainTests : IAsyncLifetime
             var user = UserManager.Instance.userInfo;
             string barExpected = string.Join(" | ", "Chain Pilot", BackendManager.GetRank(user.exp).name,
                 Utilities.ToCurrencyString(user.credits), Utilities.ToCurrencyString(user.crystallit));
-            new Lockstep(Dt, host).Until("the top bar shows the profile", () => Engine.Core.EngineObject.FindObjectsOfType<UIPilotBar>() is [var shown] && BarText(shown) == barExpected,
-                maxFrames: 400, detail: () => string.Join("; ", Engine.Core.EngineObject.FindObjectsOfType<UIPilotBar>().Select(BarText)));
+            new Lockstep(Dt, host).Until("the top bar shows the profile", () => Engine.Core.EngineObject.FindObjectsOfType<UICharacterPanel>() is [var shown] && BarText(shown) == barExpected,
+                maxFrames: 400, detail: () => string.Join("; ", Engine.Core.EngineObject.FindObjectsOfType<UICharacterPanel>().Select(BarText)));
 
             // A notification outside the hangar would be parked; in the hangar one without "battleId" changes nothing.
             ((LocalPushService)PlatformServices.Push).Deliver(new Dictionary<string, string> { ["weeklyTournament"] = "1" });
@@ -159,8 +159,8 @@ public sealed class HeadlessChainTests : IAsyncLifetime
         }
     }
 
-    private static string BarText(UIPilotBar bar) =>
-        string.Join(" | ", bar.nameLabel!.text, bar.rankLabel!.text, bar.creditsLabel!.text, bar.crystallitLabel!.text);
+    private static string BarText(UICharacterPanel bar) =>
+        string.Join(" | ", bar.nameLabel!.text, bar.rankLabel!.text, bar.crLabel!.text, bar.cryLabel!.text);
 
     [Fact]
     public async Task A_second_start_answers_the_catalogue_from_its_validation_tag_and_downloads_no_bundle()

@@ -11,7 +11,7 @@ namespace Velthornix.Game.Scenes.Hangar;
 /// The hangar's settings, profile and social windows on their own canvas, and their buttons in the top bar. The top
 /// bar's messages, pilots community and settings buttons stand where the toast's marker points for each
 /// (<see cref="ToastOrigin"/> plus -390, -260 and -130); the marker's fourth place, 0, is the exit, which has no
-/// button (Escape leaves).
+/// button (Escape leaves). The pilot's panel on the top bar opens the profile.
 /// </summary>
 public static class HangarProfileMenus
 {
@@ -33,9 +33,14 @@ public static class HangarProfileMenus
         UISettings settings;
         UIPilotsCommunity community;
         UIMessages messages;
+        UICharacter character;
+        UICharacterPanel panel;
+        Button profileButton;
         using (world.SuspendActivation())
         {
+            panel = HangarCharacterBuilder.BuildPanel(topBar, out profileButton, out _);
             canvas = Screens.Canvas("Profile Canvas", CanvasOrder);
+            character = HangarCharacterBuilder.Build(canvas, out _);
             var toast = HangarMessagesBuilder.BuildToast(canvas);
             messages = HangarMessagesBuilder.Build(canvas, toast);
             community = HangarCommunityBuilder.Build(canvas);
@@ -44,6 +49,8 @@ public static class HangarProfileMenus
             toast.transform.SetAsLastSibling();
         }
         world.ActivateTree(canvas.gameObject);
+        world.ActivateTree(panel.gameObject);
+        profileButton.onClick.AddListener(character.ShowCharacterFormHangar);
         var messagesButton = TopButton(topBar, "MessagesButton", HangarControls.Term("messages", "Messages"), -390f, messages.ShowChatFromHangar);
         messages.button = HangarMessagesBuilder.ButtonAnimator(messagesButton);
         messages.m_trigger = null;

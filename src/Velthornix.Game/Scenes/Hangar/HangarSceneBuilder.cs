@@ -290,12 +290,7 @@ public static class HangarSceneBuilder
         bar.sizeDelta = new Vector2(0f, 110f);
         bar.anchoredPosition = Vector2.Zero;
         var fill = UiLook.Panel(bar, UiLook.PanelDeep);
-        var pilot = fill.gameObject.AddComponent<UIPilotBar>();
-
-        pilot.nameLabel = UiLook.Label(fill, "Name", "", UiLook.HeadingSize, TextAnchor.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(260f, 0f), new Vector2(460f, 70f), UiLook.Text, bold: true);
-        UiLook.Caption(fill, "RankCaption", LocalizationManager.GetTermTranslation("rank") is { Length: > 0 } rank ? rank : "rank", TextAnchor.MiddleRight, new Vector2(0f, 0.5f), new Vector2(580f, 0f), new Vector2(120f, 50f));
-        pilot.rankLabel = UiLook.Label(fill, "Rank", "", UiLook.HeadingSize, TextAnchor.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(710f, 0f), new Vector2(90f, 70f), UiLook.Accent);
-
+        // The pilot's panel and the top bar's buttons are built with the profile menus (HangarProfileMenus).
         var places = Screens.Place(fill, "Places", new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(360f, 80f));
         Screens.Row(places, UiLook.Spacing);
         foreach (var place in TopBarPlaces)
@@ -303,10 +298,6 @@ public static class HangarSceneBuilder
             Screens.Entry(places, place, 80f).gameObject.AddComponent<LayoutElement>().preferredWidth = 110f;
         }
 
-        pilot.creditsLabel = UiLook.Label(fill, "Credits", "", UiLook.HeadingSize, TextAnchor.MiddleRight, new Vector2(1f, 0.5f), new Vector2(-560f, 0f), new Vector2(260f, 70f), UiLook.CR, bold: true);
-        UiLook.Caption(fill, "CreditsCaption", "CR", TextAnchor.MiddleLeft, new Vector2(1f, 0.5f), new Vector2(-368f, 0f), new Vector2(80f, 50f));
-        pilot.crystallitLabel = UiLook.Label(fill, "Crystallit", "", UiLook.HeadingSize, TextAnchor.MiddleRight, new Vector2(1f, 0.5f), new Vector2(-210f, 0f), new Vector2(220f, 70f), UiLook.CRY, bold: true);
-        UiLook.Caption(fill, "CrystallitCaption", "CRY", TextAnchor.MiddleLeft, new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(80f, 50f));
         return fill;
     }
 

@@ -21,6 +21,7 @@ public static class HangarWindows
         ["outfitting"] = OutfittingWindowBuilder.OpenShipsets,
         ["outfitting-overview"] = OutfittingWindowBuilder.OpenOverview,
         ["outfitting-weapons"] = OutfittingWindowBuilder.OpenWeapons,
+        ["character"] = static () => Open<Menus.UICharacter>(static w => w.Show()),
     };
 
     /// <summary>The store window.</summary>
