@@ -306,6 +306,24 @@ public sealed class StoreTests
     }
 
     [Fact]
+    public async Task The_kit_labels_follow_the_profile_while_the_store_is_open()
+    {
+        await using var h = await GameHarness.StartAsync();
+        var pilot = Store.Open(h);
+        pilot.Run(() => UIStore.Instance!.ShowConsumables());
+        Store.Eventually(h, pilot, "the kits page shows", () => pilot.Read(() => Store.OnPage(UIStore.Instance!.consumablesContainer)));
+        pilot.Run(() =>
+        {
+            UserManager.Instance!.userInfo.repairskit = 7;
+            UserManager.Instance.userInfo.shieldkit = 12;
+        });
+        h.Steps.Run(0.1f);
+        h.Check("the labels show the counts", () => pilot.Read(() => UIStore.Instance!.repairsKitText!.text == "You have <b><color=white>7</color></b>"
+            && UIStore.Instance.shieldKitText!.text == "You have <b><color=white>12</color></b>"),
+            () => pilot.Read(() => UIStore.Instance!.repairsKitText!.text + " | " + UIStore.Instance.shieldKitText!.text));
+    }
+
+    [Fact]
     public async Task A_double_click_on_a_kit_pack_buys_it_once()
     {
         await using var h = await GameHarness.StartAsync(proxies: true);
@@ -313,7 +331,7 @@ public sealed class StoreTests
         Store.SetCrystallit(h, pilot, 100);
         int events = pilot.Analytics.Events.Count;
         pilot.Run(() => UIStore.Instance!.PurchaseConsumable("repairkit"));
-        h.Step("a frame into the overlay's fade", () => { });
+        h.Steps.Run(0.1f);
         pilot.Run(() => UIStore.Instance!.PurchaseConsumable("repairkit"));
         Store.Eventually(h, pilot, "the purchase is answered", () => pilot.Read(Store.PopupShown));
         Store.WaitOverlayDown(h, pilot);
