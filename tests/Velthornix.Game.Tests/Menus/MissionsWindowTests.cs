@@ -8,6 +8,7 @@ using Velthornix.Game.Backend.Records;
 using Velthornix.Game.Hangar;
 using Velthornix.Game.Menus;
 using Velthornix.Game.Menus.Missions;
+using Velthornix.Game.Services;
 using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Shell.UI;
 using Velthornix.Rooms.Client;
@@ -247,6 +248,49 @@ public sealed class MissionsWindowTests
                 && Equals(r.CustomProperties["missionid"], ids[1]), detail: pilot.Describe);
             h.Eventually("the mission's battle scene loads", () => pilot.Read(() => SceneManager.GetActiveScene().name) == Utilities.GAMEPLAY_SCENE,
                 detail: pilot.Describe);
+        }
+        finally
+        {
+            pilot.Run(log.Dispose);
+        }
+    }
+    [Fact]
+    public async Task A_doubled_claim_pays_twice_after_a_watched_advertisement_and_a_skipped_one_claims_nothing()
+    {
+        await using var h = await GameHarness.StartAsync(proxies: true);
+        var pilot = Hangar(h);
+        var proxy = h.BackendProxy!;
+        var log = pilot.Read(() => new WorldLogSink());
+        try
+        {
+            var ids = h.SetMissions(pilot, new HarnessMission(3, 50, 1, [(Standing, 20), (Cr, 1000)], Finished: true));
+            string placement = AdsPlacementMethods.GetPlacementId(UIMissions.AdsPlacement);
+            var ads = pilot.Read(() => (HeadlessAdvertisementService)PlatformServices.Advertisements);
+            h.RefreshProfile("the profile holds the claimable mission", pilot);
+            h.Eventually("its row is claimable (the backend tops the open missions up beside it)", () => pilot.Read(() => Rows(pilot).Any(r => r.missionReference!.id == ids[0]) && Shown(Row(pilot, ids[0]).getRewardTransform)));
+            h.Check("no advertisement ready: no doubled claim", () => pilot.Read(() => !Shown(Row(pilot, ids[0]).getDoubleRewardButton)));
+
+            pilot.Run(() => ads.SetReady(placement, true));
+            h.RefreshProfile("the rows are built again with the advertisement ready", pilot);
+            h.Check("the doubled claim shows", () => pilot.Read(() => Shown(Row(pilot, ids[0]).getDoubleRewardButton)));
+            double credits = h.Pilot(pilot).Credits;
+
+            // Skipped: the start notice goes out, nothing is claimed and no overlay shows.
+            pilot.Run(() => ads.SetResult(placement, ShowResult.Skipped));
+            pilot.Run(Row(pilot, ids[0]).OnClickGetDoubleeward);
+            h.Eventually("the start notice reaches the backend", () => proxy.Count("/advert/start") == 1);
+            h.Steps.Run(1f);
+            h.Check("the skipped advertisement claimed nothing", () => proxy.Count("/mission/advert") == 0 && OverlayGone(pilot)
+                && h.Pilot(pilot).Credits == credits && Shown(Row(pilot, ids[0]).getRewardTransform));
+
+            // Watched: the doubled claim pays twice and the popup shows the doubled rewards.
+            pilot.Run(() => ads.SetResult(placement, ShowResult.Finished));
+            pilot.Run(Row(pilot, ids[0]).OnClickGetDoubleeward);
+            h.Eventually("the doubled claim is paid and shown", () => h.Pilot(pilot).Credits == credits + 2000
+                && Popup(pilot, log) == "MARS; 2\u00A0000 CR", detail: () => Popup(pilot, log));
+            h.Check("one doubled claim, the advertisement shown twice", () => proxy.Count("/mission/advert") == 1 && proxy.Count("/mission/reward") == 0
+                && ads.Shown.Count(p => p == placement) == 2);
+            h.Eventually("the row is rewarded, the overlay gone", () => pilot.Read(() => Shown(Row(pilot, ids[0]).missionCompletedRectTransform)) && OverlayGone(pilot));
         }
         finally
         {
