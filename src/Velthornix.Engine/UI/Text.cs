@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velthornix.Engine.Maths;
 using Velthornix.Engine.Templates;
 
@@ -31,6 +32,14 @@ public class Text : Graphic, ILayoutElement
     private VerticalWrapMode _verticalOverflow = VerticalWrapMode.Truncate;
     [SerializeField]
     private bool _supportRichText = true;
+    [SerializeField]
+    private bool _resizeTextForBestFit;
+    [SerializeField]
+    private int _resizeTextMinSize = 10;
+    // The size shown while fitting, and the text version and rectangle it was found for.
+    private int _fittedSize;
+    private int _fittedVersion = -1;
+    private Vector2 _fittedFor;
     private RichTextDocument? _document;
     private float _preferredWidth = -1f;
     private float _preferredHeight = -1f;
@@ -108,6 +117,24 @@ public class Text : Graphic, ILayoutElement
         set => Change(ref _verticalOverflow, value);
     }
 
+    /// <summary>
+    /// Whether the shown size shrinks, from <see cref="fontSize"/> down to <see cref="resizeTextMinSize"/>, until each
+    /// line of the text fits the rectangle's width unbroken and the lines fit its height (for one-line labels whose
+    /// translations differ in length). Preferred sizes are still measured at <see cref="fontSize"/>.
+    /// </summary>
+    public bool resizeTextForBestFit
+    {
+        get => _resizeTextForBestFit;
+        set => Change(ref _resizeTextForBestFit, value);
+    }
+
+    /// <summary>The smallest size best fit shrinks to (at least 1).</summary>
+    public int resizeTextMinSize
+    {
+        get => _resizeTextMinSize;
+        set => Change(ref _resizeTextMinSize, Math.Max(1, value));
+    }
+
     /// <summary>Whether markup tags in <see cref="text"/> are applied.</summary>
     public bool supportRichText
     {
@@ -118,8 +145,44 @@ public class Text : Graphic, ILayoutElement
     /// <summary>The parsed text: what is shown, and its styled runs.</summary>
     public RichTextDocument document => _document ??= _supportRichText ? RichText.Parse(_text) : RichTextDocument.Plain(_text);
 
-    /// <summary>The layout settings of this text.</summary>
-    public TextSettings settings => new(_font, _fontSize, _fontStyle, _lineSpacing);
+    /// <summary>The layout settings the text is shown with: at the fitted size while <see cref="resizeTextForBestFit"/> is on.</summary>
+    public TextSettings settings => new(_font, _resizeTextForBestFit ? FittedSize() : _fontSize, _fontStyle, _lineSpacing);
+
+    // The settings at the nominal size, which the preferred sizes are measured with.
+    private TextSettings NominalSettings => new(_font, _fontSize, _fontStyle, _lineSpacing);
+
+    // The largest size down to the minimum at which every line, laid out unwrapped, is no wider than the rectangle
+    // and all of them fit its height; the minimum when none does. Found again only after a change or a resize.
+    private int FittedSize()
+    {
+        Vector2 size = rectTransform.GetSize();
+        if (_fittedVersion == _version && _fittedFor == size)
+        {
+            return _fittedSize;
+        }
+        int min = Math.Min(_resizeTextMinSize, _fontSize);
+        int fitted = min;
+        for (int candidate = _fontSize; candidate > min; candidate--)
+        {
+            TextLayout.Layout(document, NominalSettings with { FontSize = candidate }, Measurer, float.PositiveInfinity, _measureLines);
+            float widest = 0f, height = 0f;
+            foreach (var l in _measureLines)
+            {
+                widest = MathF.Max(widest, l.Width);
+                height += l.Height;
+            }
+            // Small tolerance: a text that fits exactly must not shrink for rounding.
+            if (widest <= size.X + 0.001f && height <= size.Y + 0.001f)
+            {
+                fitted = candidate;
+                break;
+            }
+        }
+        _fittedSize = fitted;
+        _fittedVersion = _version;
+        _fittedFor = size;
+        return fitted;
+    }
 
     /// <summary>
     /// The lines shown in the current rectangle: wrapped at its width when wrapping, and without the lines that do
@@ -187,7 +250,7 @@ public class Text : Graphic, ILayoutElement
             // Measured since the text or its settings last changed.
             return;
         }
-        TextLayout.Layout(document, settings, Measurer, float.PositiveInfinity, _measureLines);
+        TextLayout.Layout(document, NominalSettings, Measurer, float.PositiveInfinity, _measureLines);
         float w = 0f;
         foreach (var l in _measureLines)
         {
@@ -205,7 +268,7 @@ public class Text : Graphic, ILayoutElement
             return;
         }
         _preferredHeightForWidth = width;
-        TextLayout.Layout(document, settings, Measurer, width, _measureLines);
+        TextLayout.Layout(document, NominalSettings, Measurer, width, _measureLines);
         float h = 0f;
         foreach (var l in _measureLines)
         {

@@ -62,6 +62,34 @@ public sealed class TextTests
         Assert.Equal("one two <b>three</b>", text.document.PlainText);
     }
 
+    [Theory]
+    // Measurer: 0.5 em a character, 1 em a line. Box 70 x 30, nominal size 20, smallest 10.
+    [InlineData("ok", 20)]
+    [InlineData("MESSAGES", 17)]
+    [InlineData("NOTIFICATIONS", 10)]
+    [InlineData("TWO\nLINES", 15)]
+    public void Best_fit_shrinks_a_label_until_its_lines_fit_unbroken_and_keeps_its_preferred_size(string label, int shown)
+    {
+        using var scene = new UiScene();
+        scene.Ui.TextMeasurer = Measurer;
+        var rt = UiScene.Rect(scene.Canvas(), "t", 100, 100, 70, 30);
+        var text = UiScene.With<Text>(rt);
+        text.fontSize = 20;
+        text.resizeTextMinSize = 10;
+        text.text = label;
+        Assert.Equal(20, text.settings.FontSize);
+
+        text.resizeTextForBestFit = true;
+        Assert.Equal(shown, text.settings.FontSize);
+        Assert.Equal(label.Contains('\n', StringComparison.Ordinal) ? 2 : 1, text.GetShownLines().Count);
+        Assert.Equal(20, text.fontSize);
+        Assert.Equal(text.text.Split('\n').Max(l => l.Length) * 10f, text.preferredWidth);
+
+        // A wider box gives the nominal size back.
+        rt.sizeDelta = new System.Numerics.Vector2(400, 100);
+        Assert.Equal(20, text.settings.FontSize);
+    }
+
     [Fact]
     public void Layout_passes_measure_a_text_again_only_after_its_text_or_its_wrapping_width_changed()
     {

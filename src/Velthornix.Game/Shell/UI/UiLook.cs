@@ -128,11 +128,23 @@ public static class UiLook
         var button = rect.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
         labelText = Label(fill, "Label", label.ToUpperInvariant(), main ? ActionSize : BodySize, TextAnchor.MiddleCenter, main ? Color.white : Text, bold: true);
+        FitOneLine(labelText);
         if (onClick is not null)
         {
             button.onClick.AddListener(onClick);
         }
         return button;
+    }
+
+    /// <summary>
+    /// Lets a one-line label (a control's caption, whose translations differ in length) shrink to fit its control
+    /// whole, down to half its size, rather than break inside a word.
+    /// </summary>
+    public static Text FitOneLine(Text label)
+    {
+        label.resizeTextMinSize = Math.Max(8, label.fontSize / 2);
+        label.resizeTextForBestFit = true;
+        return label;
     }
 
     /// <summary>A tab: a toggle with the button's look whose accent bar shows while it is on.</summary>
@@ -144,7 +156,7 @@ public static class UiLook
         var bar = Screens.Place(rect, "On", new Vector2(0.5f, 0f), new Vector2(0f, 3f), new Vector2(size.X, 6f)).gameObject.AddComponent<Image>();
         bar.color = Accent;
         bar.raycastTarget = false;
-        Label(rect, "Label", label.ToUpperInvariant(), BodySize, TextAnchor.MiddleCenter, Text, bold: true);
+        FitOneLine(Label(rect, "Label", label.ToUpperInvariant(), BodySize, TextAnchor.MiddleCenter, Text, bold: true));
         var toggle = rect.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = face;
         toggle.graphic = bar;
