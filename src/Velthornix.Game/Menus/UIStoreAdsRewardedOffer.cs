@@ -141,7 +141,7 @@ public class UIStoreAdsRewardedOffer : Behaviour
         _started = true;
         if (countText is not null && countText)
         {
-            countText.text = Utilities.ToCurrencyString(rewardCount) + " " + currencyType.GetCurrencyName();
+            countText.text = MoneyText.Format(rewardCount) + " " + currencyType.GetCurrencyName();
         }
         UpdateOffer();
     }
@@ -307,7 +307,7 @@ public class UIStoreAdsRewardedOffer : Behaviour
     public static Reward RewardOf(CurrencyType type, int count)
     {
         var icon = UISpriteIconCollection.Instance?.GetShopSprite(type.ToString());
-        string amount = Utilities.ToCurrencyString(count);
+        string amount = MoneyText.Format(count);
         return type switch
         {
             CurrencyType.CR => new Reward(amount + " " + RewardType.CR.GetLocalizedRewardName(), icon, RewardType.CR, count),
