@@ -2,6 +2,7 @@ using System.Globalization;
 using Velthornix.Engine.Localization;
 using Velthornix.Engine.Logging;
 using Velthornix.Engine.UI;
+using Velthornix.Game.Shell.UI;
 
 namespace Velthornix.Game.Legacy;
 
@@ -19,11 +20,6 @@ public static class LegacyText
     public const int PilotNameLimit = 24;
 
     private static readonly Logger s_log = Log.For("LegacyHangar");
-    private static readonly CultureInfo s_ru = CultureInfo.GetCultureInfo("ru");
-
-    /// <summary>The "ru" culture of the legacy amounts.</summary>
-    public static CultureInfo Ru => s_ru;
-
     /// <summary><paramref name="value"/> rounded to <paramref name="decimals"/> (ties to even), in the current culture's general format.</summary>
     public static string Rounded(float value, int decimals) =>
         MathF.Round(value, decimals, MidpointRounding.ToEven).ToString(CultureInfo.CurrentCulture);
@@ -38,8 +34,8 @@ public static class LegacyText
     /// <summary>A float as plain text of the current culture (the legacy prices and sale values).</summary>
     public static string Plain(float value) => value.ToString(CultureInfo.CurrentCulture);
 
-    /// <summary>A whole amount formatted "N0" in the "ru" culture.</summary>
-    public static string N0(double value) => value.ToString("N0", s_ru);
+    /// <summary>An amount formatted "N0" in the "ru" culture, as the money texts are.</summary>
+    public static string N0(double value) => MoneyText.Format((float)value);
 
     /// <summary>The translation of <paramref name="term"/>.</summary>
     public static string T(string term) => LocalizationManager.GetTermTranslation(term);

@@ -247,7 +247,7 @@ public sealed class LegacyWidgetTests
         m.logsMenu!.UpdateInfo();
         var row = Assert.Single(m.logsMenu.m_transactionLogButtons);
         var amount = row.transform.GetChild(1).GetComponentInChildren<Text>(true)!;
-        Assert.Equal((-1500).ToString("N0", LegacyText.Ru) + " " + BackendManager.GetCurrency(currency).name, amount.text);
+        Assert.Equal(MoneyText.Format(-1500) + " " + BackendManager.GetCurrency(currency).name, amount.text);
         Assert.Equal(UiLook.Negative, amount.color);
         Assert.Equal(Text("purchase") + " " + Utilities(ship.name), row.buttonText!.text);
     }
@@ -293,6 +293,31 @@ public sealed class LegacyWidgetTests
         w.Menu.OnStatusMessage(new Velthornix.Game.Backend.Battle.BattlesStatusMessage { playersOnline = 7, battlesOnline = 2, playersInBattles = 4, playersInQueue = 1 });
         Assert.EndsWith(": 7", w.Menu.gameStats!.statisticsTex!.text, StringComparison.Ordinal);
         Assert.Equal(("2", "4", "1"), (w.Menu.battlesCount!.labelValue, w.Menu.playerInBattles!.labelValue, w.Menu.playerInQueue!.labelValue));
+    }
+
+    [Fact]
+    public void The_parked_tasks_open_a_known_battle_and_the_weekly_top_of_a_community_window_and_are_replaced_whatever_they_hold()
+    {
+        using var w = new LegacyWorld();
+        var app = new GameObject("app").AddComponent<Velthornix.Game.Shell.ApplicationManager>();
+        w.Users.userInfo.battles = [new HttpBattle { _id = "b-1", exp = 10, credits = 20, win = true, date = "2026-12-01T10:20:30Z" }];
+        var manager = HangarManager.Instance!;
+
+        // Without a community window the weekly top opens nowhere; the known battle opens its result.
+        app.scheduledTasks = new() { ["battleId"] = "b-1", ["weeklyTournament"] = "1" };
+        var parked = app.scheduledTasks;
+        manager.CheckHangarTasks();
+        Assert.NotSame(parked, app.scheduledTasks);
+        Assert.Empty(app.scheduledTasks);
+        Assert.True(w.Menu.battleResult!.isShow);
+        Assert.Equal("+10 EXP\n+20 CR", w.Menu.battleResult.battleRevenue!.text);
+        Assert.Equal(MenuState.missions, w.Menu.currentMenuState);
+
+        // An unknown battle first is skipped and the rest still runs; the table is replaced again.
+        app.scheduledTasks = new() { ["battleId"] = "no-such-battle", ["weeklyTournament"] = "1", ["other"] = 3 };
+        manager.CheckHangarTasks();
+        Assert.Empty(app.scheduledTasks);
+        Assert.False(manager.isLoaded);
     }
 
     private static string Text(string term) => LegacyText.T(term);
