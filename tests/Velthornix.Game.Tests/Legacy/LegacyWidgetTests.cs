@@ -320,6 +320,51 @@ public sealed class LegacyWidgetTests
         Assert.False(manager.isLoaded);
     }
 
+    [Fact]
+    public void The_confirmations_name_the_items_currency_and_the_ship_sale_shows_its_crystallit_part()
+    {
+        using var w = new LegacyWorld();
+        var m = w.Menu;
+        w.Users.userInfo.sellTax = 0.25f;
+        var cryModule = BackendManager.GetWeaponModules().Concat(BackendManager.GetSubsystemModules())
+            .FirstOrDefault(x => !Placeholders.IsEmptyModule(x) && BackendManager.GetCurrency(x.currencyId).name == CatalogueNames.CRY && x.price > 0);
+        if (cryModule is null)
+        {
+            return; // the shipped catalogue prices no module in crystallit
+        }
+        var shipset = w.Users.GetCurrentShipSet()!;
+        if (cryModule.isWeapon)
+        {
+            shipset.weapons = [cryModule._id!, .. shipset.weapons!.Skip(1)];
+        }
+        else
+        {
+            shipset.subsystems = [cryModule._id!, .. shipset.subsystems!.Skip(1)];
+        }
+        string Message() => m.notification!.message!.uiText!.text;
+
+        m.shipInfo!.OnSell(null);
+        w.Run(1.5f);
+        string cr = LegacyText.Plain(MoneyText.SaleValue(0.25f, shipset.CalculateCRPrice()));
+        string cry = LegacyText.Plain(MoneyText.SaleValue(0.25f, shipset.CalculateCRYPrice()));
+        Assert.EndsWith($"({cr} CR / {cry} CRY)?", Message(), StringComparison.Ordinal);
+        m.notification!.negativeButtom!.ButtonAction();
+        w.Run(2f);
+
+        // The module panel's purchase and sale name the module's own currency.
+        var panel = m.moduleInfo!;
+        panel.Configure(UIModuleActionButton.ButtonType.weapon, cryModule, true, null);
+        w.Step(20);
+        panel.OnBuy(null);
+        w.Run(1.5f);
+        Assert.EndsWith($"({cryModule.price} CRY)?", Message(), StringComparison.Ordinal);
+        m.notification.negativeButtom.ButtonAction();
+        w.Run(2f);
+        panel.OnSell(null);
+        w.Run(1.5f);
+        Assert.EndsWith($"({LegacyText.Plain(MoneyText.SaleValue(0.25f, cryModule.price))} CRY)?", Message(), StringComparison.Ordinal);
+    }
+
     private static string Text(string term) => LegacyText.T(term);
 
     private static string Utilities(string? name) => Velthornix.Game.Shell.Helpers.Utilities.ItemNameToLocalizedName(name ?? "");
