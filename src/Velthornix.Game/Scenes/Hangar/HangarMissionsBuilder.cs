@@ -122,22 +122,27 @@ public static class HangarMissionsBuilder
         item.missionName = UiLook.Label(row, "Name", "", UiLook.HeadingSize, TextAnchor.MiddleLeft, new Vector2(0f, 1f), new Vector2(640f, -36f), new Vector2(820f, 50f), UiLook.Text, bold: true);
         item.missionDescription = UiLook.Label(row, "Description", "", UiLook.CaptionSize, TextAnchor.UpperLeft, new Vector2(0f, 1f), new Vector2(640f, -92f), new Vector2(820f, 56f), UiLook.TextDim);
 
-        var tasks = Screens.Place(row, "Tasks", new Vector2(0f, 0f), new Vector2(640f, 62f), new Vector2(820f, 110f));
+        var tasks = Screens.Place(row, "Tasks", new Vector2(0f, 0f), new Vector2(510f, 62f), new Vector2(560f, 110f));
         Screens.List(tasks, 4f);
         item.taskRectTransform = tasks;
         var task = Screens.Entry(tasks, "Task", 32f);
         var taskItem = task.gameObject.AddComponent<UIMissionItemTask>();
         taskItem.description = UiLook.Label(task, "Text", "", UiLook.CaptionSize, TextAnchor.MiddleLeft, UiLook.TextDim);
+        // A long task shrinks to stay on its line beside the rewards.
+        taskItem.description.resizeTextForBestFit = true;
+        taskItem.description.resizeTextMinSize = 14;
         item.taskReference = taskItem;
 
-        var rewards = Screens.Place(row, "Rewards", new Vector2(0f, 0.5f), new Vector2(width - 640f, 0f), new Vector2(540f, 80f));
+        var rewards = Screens.Place(row, "Rewards", new Vector2(0f, 0.5f), new Vector2(width - 580f, 0f), new Vector2(500f, 80f));
         Screens.Row(rewards, UiLook.Spacing);
         item.rewardsRectTranfrom = rewards;
-        var reward = Screens.Place(rewards, "Reward", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(124f, 70f));
-        reward.gameObject.AddComponent<LayoutElement>().preferredWidth = 124f;
+        var reward = Screens.Place(rewards, "Reward", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(116f, 70f));
+        reward.gameObject.AddComponent<LayoutElement>().preferredWidth = 116f;
         var rewardItem = reward.gameObject.AddComponent<UIMissionRewardItem>();
         rewardItem.icon = Picture(reward, "Icon", new Vector2(30f, 0f), 52f);
-        rewardItem.count = UiLook.Label(reward, "Count", "", UiLook.BodySize, TextAnchor.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(95f, 0f), new Vector2(74f, 60f), Color.white, bold: true);
+        rewardItem.count = UiLook.Label(reward, "Count", "", UiLook.BodySize, TextAnchor.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(88f, 0f), new Vector2(60f, 60f), Color.white, bold: true);
+        rewardItem.count.resizeTextForBestFit = true;
+        rewardItem.count.resizeTextMinSize = 16;
         item.rewardItemReference = rewardItem;
 
         var start = Screens.Place(row, "Start", new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(300f, 200f));
