@@ -137,10 +137,12 @@ public static class HangarSceneBuilder
         return mount.transform;
     }
 
+    // The stand views (2 the ship shop, 3 the shipset list) follow the field-of-view follower, whose distance is the
+    // framed ship's size: their root stands on the target, so the camera sits that distance out along the view.
     private static HangarCamera BuildRig(Transform mount) => BuildRig(mount, 8, static i => i switch
     {
-        2 => (Vector3.Normalize(new Vector3(0.95f, 0.2f, 0.3f)), 15f, MenuState.shipyard),
-        3 => (Vector3.Normalize(new Vector3(-0.3f, 0.35f, 0.9f)), 16f, MenuState.outfitting),
+        2 => (Vector3.Normalize(new Vector3(0.95f, 0.2f, 0.3f)), HangarCamera.DefaultDistance, MenuState.shipyard),
+        3 => (Vector3.Normalize(new Vector3(-0.3f, 0.35f, 0.9f)), HangarCamera.DefaultDistance, MenuState.outfitting),
         6 => (s_defaultSide, FrigateDistance, (MenuState)0),
         7 => (s_defaultSide, DestroyerDistance, (MenuState)0),
         _ => (s_defaultSide, InterceptorDistance, i == 1 ? MenuState.randomBattles : (MenuState)0),
