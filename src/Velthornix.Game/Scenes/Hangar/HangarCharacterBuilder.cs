@@ -48,7 +48,7 @@ public static class HangarCharacterBuilder
         panel.expRadialLabel = fill;
 
         panel.nameLabel = UiLook.Label(root, "Name", "", UiLook.HeadingSize, TextAnchor.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(335f, 16f), new Vector2(450f, 56f), UiLook.Text, bold: true);
-        panel.expLabel = UiLook.Label(root, "Experience", "", UiLook.CaptionSize + 2, TextAnchor.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(335f, -30f), new Vector2(450f, 34f), UiLook.Text);
+        panel.expLabel = UiLook.Label(root, "Experience", "", UiLook.CaptionSize + 4, TextAnchor.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(335f, -30f), new Vector2(450f, 34f), UiLook.Text);
         UiLook.Caption(root, "RankCaption", LocalizationManager.GetTermTranslation("rank") is { Length: > 0 } rank ? rank : "rank", TextAnchor.MiddleRight, new Vector2(0f, 0.5f), new Vector2(580f, 0f), new Vector2(120f, 50f));
         panel.rankLabel = UiLook.Label(root, "Rank", "", UiLook.HeadingSize, TextAnchor.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(710f, 0f), new Vector2(90f, 70f), UiLook.Accent);
 

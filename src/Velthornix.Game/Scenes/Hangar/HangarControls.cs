@@ -38,13 +38,14 @@ public static class HangarControls
     }
 
     /// <summary>A row of tab buttons under the title, from the left.</summary>
-    public static Button[] Tabs(RectTransform content, IReadOnlyList<(string Name, string Label)> tabs, float width = 220f)
+    public static Button[] Tabs(RectTransform content, IReadOnlyList<(string Name, string Label)> tabs, float width = 220f, int fontSize = UiLook.BodySize)
     {
         var result = new Button[tabs.Count];
         for (int i = 0; i < tabs.Count; i++)
         {
             result[i] = UiLook.Button(content, tabs[i].Name, tabs[i].Label, new Vector2(0f, 1f),
-                new Vector2(40f + width / 2f + i * (width + UiLook.Spacing), -124f), new Vector2(width, 60f), null, out _);
+                new Vector2(40f + width / 2f + i * (width + UiLook.Spacing), -124f), new Vector2(width, 60f), null, out var label);
+            label.fontSize = fontSize;
         }
         return result;
     }

@@ -64,7 +64,7 @@ public static class HangarProfileMenus
     {
         // The top bar spans the canvas's width from its top edge, so its left edge is the canvas's.
         var button = UiLook.Button(topBar, name, "", new Vector2(0f, 0.5f), new Vector2(ToastOrigin.X + markerX, 0f), TopButtonSize, onClick, out var text);
-        text.fontSize = UiLook.CaptionSize;
+        text.fontSize = UiLook.CaptionSize - 2;
         text.text = label.ToUpperInvariant();
         return button;
     }

@@ -36,7 +36,7 @@ public static class HangarSettingsBuilder
             ("BasicTab", HangarControls.Term("basic", "Basic")), ("GraphicsTab", HangarControls.Term("graphics", "Graphics")),
             ("AudioTab", HangarControls.Term("audio", "Audio")), ("NotificationsTab", HangarControls.Term("notifications", "Notifications")),
             ("LanguageTab", HangarControls.Term("language", "Language")), ("SocialTab", HangarControls.Term("social", "Social")),
-        ]);
+        ], fontSize: UiLook.CaptionSize + 2);
         (window.basicButton, window.graphicsButton, window.audioButton, window.notificationsButton, window.languageButton, window.socialButton) =
             (tabs[0], tabs[1], tabs[2], tabs[3], tabs[4], tabs[5]);
         tabs[0].onClick.AddListener(window.ShowBasic);
