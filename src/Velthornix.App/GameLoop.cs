@@ -157,20 +157,21 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
     /// Reads the remote settings before the first scene, so the start-up chain sees the served values (the first-run
     /// tutorial switch among them) rather than the built-in defaults. A failure keeps the defaults.
     /// </summary>
-    private static void PrefetchRemoteSettings(HttpRemoteSettingsService remote)
+    private void PrefetchRemoteSettings(HttpRemoteSettingsService remote)
     {
         if (string.IsNullOrEmpty(remote.Url))
         {
             return;
         }
-        try
+        // Read as the services came up, when the address is the one they wrote.
+        var (body, problem) = starting.RemoteSettings(remote.Url) ?? ServicesStart.ReadText(remote.Url);
+        if (body is not null)
         {
-            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
-            remote.Apply(http.GetStringAsync(remote.Url).GetAwaiter().GetResult());
+            remote.Apply(body);
         }
-        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+        else
         {
-            s_log.Warning($"Remote settings not read ({ex.Message}); the built-in defaults hold.");
+            s_log.Warning($"Remote settings not read ({problem}); the built-in defaults hold.");
         }
     }
 

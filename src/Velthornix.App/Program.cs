@@ -15,6 +15,7 @@ internal static class Program
     {
         using var process = System.Diagnostics.Process.GetCurrentProcess();
         var startup = new StartupReport(DateTime.Now - process.StartTime);
+        StartupWarmup.Start();
         var options = AppOptions.Parse(args, SceneNames(), Console.Out, Console.Error, out int parseStatus);
         return options is null ? parseStatus : Run(options, startup);
     }

@@ -11,6 +11,7 @@ internal sealed class ServicesStart
 {
     private readonly TaskCompletionSource _content = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Task<EmbeddedServices> _services;
+    private (string Url, string? Body, string? Problem)? _remoteSettings;
 
     /// <summary>Starts the content build and, after it, the services (or takes the remote ones).</summary>
     public ServicesStart(string home, (ServicesAddresses Addresses, string? Secret)? remote)
@@ -27,9 +28,18 @@ internal sealed class ServicesStart
                 _content.SetException(ex);
                 throw;
             }
-            return EmbeddedServices.Start(home, remote);
+            var services = EmbeddedServices.Start(home, remote);
+            _remoteSettings = ReadRemoteSettings(services.Addresses);
+            return services;
         });
     }
+
+    /// <summary>
+    /// The remote settings as the platform service answered them while the window opened: the body, or the reason it
+    /// could not be read; null when none was asked for <paramref name="url"/> (the caller then asks itself).
+    /// </summary>
+    public (string? Body, string? Problem)? RemoteSettings(string url) =>
+        _remoteSettings is { } read && read.Url == url ? (read.Body, read.Problem) : null;
 
     /// <summary>Waits until the content in the data directory is complete.</summary>
     /// <exception cref="ServicesStartException">The build failed.</exception>
@@ -54,6 +64,33 @@ internal sealed class ServicesStart
         catch (AggregateException)
         {
             return null;
+        }
+    }
+
+    // The remote settings where the services' settings file points the game (unless the environment points it
+    // elsewhere, which the caller sees by the address).
+    private static (string Url, string? Body, string? Problem)? ReadRemoteSettings(ServicesAddresses addresses)
+    {
+        if (addresses.Platform.Length == 0)
+        {
+            return null;
+        }
+        string url = addresses.Platform.TrimEnd('/') + "/config/remote";
+        var (body, problem) = ReadText(url);
+        return (url, body, problem);
+    }
+
+    /// <summary>One GET of <paramref name="url"/> within 5 s: the body, or why there is none.</summary>
+    public static (string? Body, string? Problem) ReadText(string url)
+    {
+        try
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            return (http.GetStringAsync(url).GetAwaiter().GetResult(), null);
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+        {
+            return (null, ex.Message);
         }
     }
 
