@@ -53,6 +53,7 @@ public sealed class UiBundle : IBundleSource
         bundle.Add(BasicLicenseLogo, AssetKind.Sprite, Logo(s_cyan, stars: 1).ToPng());
         bundle.Add(AdvancedLicenseLogo, AssetKind.Sprite, Logo(s_gold, stars: 3).ToPng());
         UiListTemplates.Add(bundle);
+        UiWindowButtonTemplates.Add(bundle);
         bundle.Add(Ring, AssetKind.Sprite, new Canvas(IconPainter.Size).Fill(Shape.Ring(0.5f, 0.5f, 0.48f, 0.36f), Rgba.White).ToPng());
         bundle.Add(HangarCommunityBuilder.RowTemplatePath[(Name.Length + 1)..], AssetKind.Template, new ContentTemplates().Write(LeaderboardRow));
     }

@@ -101,6 +101,9 @@ public class UserManager : SingletonBehaviour<UserManager>
     public void BuyShipset() =>
         BackendManager.AddShipset(ShowError, _ => s_shipSetsChange.Handlers?.Invoke(userInfo.currentShipSetId ?? ""));
 
+    /// <summary>Raises <see cref="ShipSetsChangeEvent"/> with <paramref name="shipSetId"/> (the older window set after it refetched the profile).</summary>
+    public static void RaiseShipSetsChange(string shipSetId) => s_shipSetsChange.Handlers?.Invoke(shipSetId ?? "");
+
     /// <summary>Sells the current shipset's ship.</summary>
     public void SellShip(Action? callback) => SellShip(callback, null);
 

@@ -19,6 +19,19 @@ public class UIButton : Behaviour
     /// <summary>The window type passed back.</summary>
     public UIModulesWindow.WindowType windowType;
 
+    private bool _bound;
+
+    /// <summary>Takes the own toolkit button when none is set and binds <see cref="PressButton"/> to its click, once.</summary>
+    protected override void Start()
+    {
+        button ??= gameObject.GetComponent<Button>();
+        if (button is not null && !_bound)
+        {
+            _bound = true;
+            button.onClick.AddListener(PressButton);
+        }
+    }
+
     /// <summary>Stores the parameters, type and callback.</summary>
     public virtual void Init(string[] inputButtonParams, UIModulesWindow.WindowType wType, Action<string[], UIModulesWindow.WindowType>? inputCallback)
     {
