@@ -35,7 +35,7 @@ namespace Velthornix.Content;
 public static class ContentBuilder
 {
     /// <summary>Raised whenever the output of the builder changes for the same sources.</summary>
-    public const string BuilderVersion = "25";
+    public const string BuilderVersion = "26";
 
     /// <summary>The marker file with the version of the build in a folder.</summary>
     public const string VersionFileName = "content_version";

@@ -55,10 +55,11 @@ public static class UiListTemplates
         button.icon = icon;
         float textLeft = (UiLook.Padding * 2f) + iconSize;
         float textWidth = size.X - textLeft - UiLook.Padding;
-        button.buttonText = UiLook.Label(face, "Label", "", UiLook.BodySize, TextAnchor.UpperLeft, new Vector2(0f, 1f),
+        // Each label is its placed rectangle's own text (one object, not a rectangle holding a text), as lists copy many.
+        button.buttonText = PlacedLabel(face, "Label", UiLook.BodySize, new Vector2(0f, 1f),
             new Vector2(textLeft + (textWidth / 2f), -UiLook.Padding - 16f), new Vector2(textWidth, 34f), UiLook.Text, bold: true);
-        button.desctiption = UiLook.Label(face, "Description", "", UiLook.CaptionSize, TextAnchor.UpperLeft, new Vector2(0f, 0f),
-            new Vector2(textLeft + (textWidth / 2f), UiLook.Padding + 24f), new Vector2(textWidth, 50f), UiLook.TextDim);
+        button.desctiption = PlacedLabel(face, "Description", UiLook.CaptionSize, new Vector2(0f, 0f),
+            new Vector2(textLeft + (textWidth / 2f), UiLook.Padding + 24f), new Vector2(textWidth, 50f), UiLook.TextDim, bold: false);
         var lockIcon = Screens.Place(face, "Lock", new Vector2(1f, 1f), new Vector2(-22f, -22f), new Vector2(28f, 28f)).gameObject.AddComponent<Image>();
         lockIcon.color = UiLook.Negative;
         lockIcon.raycastTarget = false;
@@ -83,6 +84,17 @@ public static class UiListTemplates
         UiLook.Label(root, "Value", "", UiLook.CaptionSize, TextAnchor.MiddleRight, new Vector2(1f, 0.5f), new Vector2(-100f, 0f), new Vector2(190f, 56f), bold: true);
         Faded(row);
         return root.gameObject;
+    }
+
+    private static Text PlacedLabel(Component parent, string name, int size, Vector2 anchor, Vector2 position, Vector2 box, Velthornix.Engine.Maths.Color color, bool bold)
+    {
+        var label = Screens.Label(Screens.Place(parent, name, anchor, position, box), "", size, TextAnchor.UpperLeft);
+        label.color = color;
+        if (bold)
+        {
+            label.fontStyle = FontStyle.Bold;
+        }
+        return label;
     }
 
     private static RectTransform Root(string name, Vector2 size)
