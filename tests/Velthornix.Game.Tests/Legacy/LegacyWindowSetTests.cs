@@ -378,4 +378,32 @@ public sealed class LegacyWindowSetTests
         Assert.Matches(new Regex(@"^\d\d/\d\d/\d\d \d{1,2}:\d\d:\d\d [+-]\d\d:\d\d UIShipList - ships: init window, user ship buttons count - 1$"),
             w.Log.Entries.First(e => e.Text.Contains("UIShipList - ships: init window", StringComparison.Ordinal)).Text);
     }
+
+    [Fact]
+    public void Without_a_ship_a_current_shipset_or_a_slot_inside_it_nothing_is_asked_and_nothing_throws_and_server_text_is_plain()
+    {
+        using var w = new Windows();
+        var module = LegacyWorld.Module("projectile");
+        int from = w.Log.Entries.Count;
+        w.Manager.SellModule(99, module, WindowType.wepons, null);
+        Assert.Equal((null, LegacyText.T("wrong-slot")), w.Opened(from));
+        w.Users.userInfo.currentShipSetId = "gone";
+        from = w.Log.Entries.Count;
+        w.Manager.SellModule(0, module, WindowType.wepons, null);
+        Assert.Equal((null, LegacyText.T("selected_slot_is_empty")), w.Opened(from));
+        Assert.Null(w.Manager.uISubmitWindow!.submit);
+
+        var stand = Windows.Make<OldHangarManager>("stand");
+        w.World.Step();
+        stand.RemoveAllWeaponsFromShip();
+        stand.RemoveWeaponFromSlot(0);
+        stand.RemoveCurrentShip();
+        Assert.Contains(w.Log.Entries, e => e.Text.EndsWith("OldHangarManager - stand: remove all weapons: current ship is null", StringComparison.Ordinal));
+        Assert.Contains(w.Log.Entries, e => e.Text.EndsWith("OldHangarManager - stand: current ship is null, can't remove it", StringComparison.Ordinal));
+
+        from = w.Log.Entries.Count;
+        w.Manager.OnRequestError(new HttpError { error = "<b>" + new string('x', 300) });
+        Assert.Equal(LegacyText.ServerText("<b>" + new string('x', 300)), w.Opened(from).told);
+        Assert.DoesNotContain("<b>", w.Opened(from).told, StringComparison.Ordinal);
+    }
 }
