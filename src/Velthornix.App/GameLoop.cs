@@ -21,6 +21,7 @@ using Velthornix.Game.Menus;
 using Velthornix.Game.Scenes;
 using Velthornix.Game.Scenes.Hangar;
 using Velthornix.Game.Services;
+using Velthornix.Game.Shell;
 using Velthornix.Game.Shell.Assets;
 using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Shell.Startup;
@@ -127,6 +128,7 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
             ClientSetup.AssetsRootAlternative = new Uri(assetsBase, AssetServer.AlternativePrefix).AbsoluteUri;
         }
         s_log.Info($"Servers: {settings}");
+        ApplicationManager.LoadCommunityLinks(ReadSetting);
 
         PlatformServices.Analytics = JsonLinesAnalyticsService.InDataDirectory(home);
         PlatformServices.Push = new LocalPushService(Preferences.Current);

@@ -75,6 +75,7 @@ public static class ContentBuilder
         new PostProcessingBundle(),
         new UiBundle(),
         new EconomyBundle(),
+        new RewardsMenuBundle(),
     ];
 
     private static readonly Lazy<string> s_version = new(() => ComputeVersion(ContentSources.Embedded, DefaultSources));

@@ -53,7 +53,7 @@ public sealed class ContentBuilderTests : IClassFixture<ContentBuildFixture>
         var manifestBundle = Open("Linux");
         var manifest = manifestBundle.LoadAsset<BundleManifest>("AssetBundleManifest");
         Assert.NotNull(manifest);
-        Assert.Equal(["localization", "icons", "factions", "sounds", "soundtracks", "skyboxes", "mapsdata", "mapsspots", "mapsscenario", "missions", "mapsinstances", "anomaly", "player", "ships", "subsystems", "fxs", "charges", "weapons", "cockpits", "voices", "aishipconfigs", "crates", "flares", "postprocessing", "ui", "economy"],
+        Assert.Equal(["localization", "icons", "factions", "sounds", "soundtracks", "skyboxes", "mapsdata", "mapsspots", "mapsscenario", "missions", "mapsinstances", "anomaly", "player", "ships", "subsystems", "fxs", "charges", "weapons", "cockpits", "voices", "aishipconfigs", "crates", "flares", "postprocessing", "ui", "economy", "rewardsmenu"],
             manifest.GetAllBundles());
         Assert.Equal(manifest.GetAllBundles(), listed.Select(l => l.Item1));
         foreach (var (name, size) in listed)

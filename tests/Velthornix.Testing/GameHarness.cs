@@ -242,6 +242,21 @@ public sealed class GameHarness : IAsyncDisposable
         });
     }
 
+    /// <summary>Records <paramref name="battle"/> for the signed-in client's pilot in the backend's store (its character id is set here).</summary>
+    public void AddBattle(HarnessClient client, Velthornix.Services.Backend.Storage.BattleRow battle)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        ArgumentNullException.ThrowIfNull(battle);
+        battle.CharacterId = client.Read(() => UserManager.Instance!.userInfo.userId)
+            ?? throw new InvalidOperationException($"{client.Name} is not signed in.");
+        var backend = Services.Backend.Context;
+        backend.Database.Write(tx =>
+        {
+            backend.Battles.Insert(tx, battle);
+            return 0;
+        });
+    }
+
     /// <summary>The signed-in client's pilot as the backend's store holds it now: experience, credits and its battles, newest first.</summary>
     public PilotRecord Pilot(HarnessClient client)
     {

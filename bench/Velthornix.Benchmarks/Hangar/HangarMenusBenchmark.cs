@@ -11,6 +11,7 @@ using Velthornix.Game.Backend;
 using Velthornix.Game.Match.World;
 using Velthornix.Game.Menus;
 using Velthornix.Game.Scenes;
+using Velthornix.Game.Scenes.Hangar;
 using Velthornix.Game.Services;
 using Velthornix.Game.Shell.Assets;
 using Velthornix.Game.Shell.Helpers;
@@ -23,7 +24,9 @@ namespace Velthornix.Benchmarks.Hangar;
 /// runs: a frame with the store open on its crystallit page (kit labels, three offers cooling down with their
 /// countdowns, the header's offer container and the store button's ready checker polling), which should add at
 /// most 10 us to the hangar's frame and allocate nothing; and the reward popup filled with six rows, which should
-/// take at most 0.2 ms (one frame follows, so the replaced rows go).
+/// take at most 0.2 ms (one frame follows, so the replaced rows go). With the daily bonus tiles and the result window
+/// open as well, a frame at rest should again add at most 10 us and allocate nothing: their labels are written only
+/// when something changes.
 /// </summary>
 [MemoryDiagnoser]
 public class HangarMenusBenchmark
@@ -36,6 +39,10 @@ public class HangarMenusBenchmark
     /// <summary>Whether the store stands open (closed: the hangar alone, the baseline the open store adds to).</summary>
     [Params(false, true)]
     public bool StoreOpen { get; set; }
+
+    /// <summary>Whether the daily bonus tiles and the battle-result window (on the local sample battle) stand open too.</summary>
+    [Params(false, true)]
+    public bool ResultsOpen { get; set; }
 
     /// <summary>Loads the scene, opens the store with every offer cooling down and runs past the first frames.</summary>
     [GlobalSetup]
@@ -74,6 +81,11 @@ public class HangarMenusBenchmark
         if (StoreOpen)
         {
             UIStore.Instance!.ShowCRY();
+        }
+        if (ResultsOpen)
+        {
+            HangarResultsBuilder.OpenDailyBonus();
+            HangarResultsBuilder.OpenBattleResult();
         }
         _host.StepFrames(300, 1f / 60f);
         _rewards =

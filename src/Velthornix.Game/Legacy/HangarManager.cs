@@ -20,7 +20,7 @@ namespace Velthornix.Game.Legacy;
 public class HangarManager : Behaviour
 {
     /// <summary>The log line before the tasks; the count follows.</summary>
-    public const string TasksCountLine = "Sheduled tasks count ";
+    public const string TasksCountLine = ScheduledTaskRunner.CountLine;
 
     private static readonly Logger s_log = Log.For(nameof(HangarManager));
     private static readonly WorldSingleton<HangarManager> s_instance = new();
@@ -77,14 +77,12 @@ public class HangarManager : Behaviour
     public void CheckHangarTasks()
     {
         UIMainMenuController.Instance?.OnMenuStateChange("4");
-        var app = ApplicationManager.Instance;
-        if (app is null)
+        if (ApplicationManager.Instance is null)
         {
             s_log.Info(TasksCountLine + "0");
             return;
         }
-        s_log.Info(TasksCountLine + app.scheduledTasks.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        RunTasks(app);
+        ScheduledTaskRunner.Run(s_taskHandlers, LogTask);
     }
 
     /// <summary>
@@ -111,42 +109,42 @@ public class HangarManager : Behaviour
         StartCoroutine(Attempt(_backoff.NextDelay()));
     }
 
-    // Runs each parked entry by its key; a value that is not a text of 1 to 64 characters, or a battle the profile
-    // lacks, is skipped and logged. The table is replaced in every case.
-    private static void RunTasks(ApplicationManager app)
+    // Each parked entry is logged by its key; a value that is not a text of 1 to 64 characters is logged and skipped.
+    private static void LogTask(string key, object? value)
     {
-        var tasks = app.scheduledTasks;
-        try
+        s_log.Info(key);
+        if (UsableText(value) is null)
         {
-            foreach (var (key, value) in tasks)
-            {
-                s_log.Info(key);
-                if (value is not string text || text.Length is 0 or > 64)
-                {
-                    s_log.Warning($"The parked task '{key}' has no usable value; it is skipped");
-                    continue;
-                }
-                switch (key)
-                {
-                    case "battleId":
-                        if (UserManager.Instance?.userInfo.battles?.Any(b => b is not null && b._id == text) != true)
-                        {
-                            s_log.Warning($"The parked battle '{LegacyText.ServerText(text)}' is not in the profile; it is skipped");
-                            break;
-                        }
-                        UIMainMenuController.Instance?.OnBattleInfoButton(text);
-                        break;
-                    case "weeklyTournament":
-                        OpenWeeklyTop();
-                        break;
-                }
-            }
-        }
-        finally
-        {
-            app.scheduledTasks = new Dictionary<string, object>(StringComparer.Ordinal);
+            s_log.Warning($"The parked task '{key}' has no usable value; it is skipped");
         }
     }
+
+    private static string? UsableText(object? value) => value is string { Length: > 0 and <= 64 } text ? text : null;
+
+    // The handlers of the parked keys; a battle the profile lacks is skipped and logged.
+    private static readonly IReadOnlyDictionary<string, Action<object?>> s_taskHandlers = new Dictionary<string, Action<object?>>(StringComparer.Ordinal)
+    {
+        ["battleId"] = static value =>
+        {
+            if (UsableText(value) is not { } text)
+            {
+                return;
+            }
+            if (UserManager.Instance?.userInfo.battles?.Any(b => b is not null && b._id == text) != true)
+            {
+                s_log.Warning($"The parked battle '{LegacyText.ServerText(text)}' is not in the profile; it is skipped");
+                return;
+            }
+            UIMainMenuController.Instance?.OnBattleInfoButton(text);
+        },
+        ["weeklyTournament"] = static value =>
+        {
+            if (UsableText(value) is not null)
+            {
+                OpenWeeklyTop();
+            }
+        },
+    };
 
     // The pilots community window's weekly top; without the window (this scene holds none) nothing opens.
     private static void OpenWeeklyTop()

@@ -43,6 +43,7 @@ public static class InitSceneBuilder
         backend.preferences = Preferences.Current;
         root.AddComponent<UserManager>();
         root.AddComponent<GoogleServiceManager>();
+        root.AddComponent<AdsController>();
         root.AddComponent<RemoteSettingsVariables>().UpdateVariables();
         root.AddComponent<BattlesClient>().serverSettings = settings;
         if (settings.pushUrl.Length > 0 && PlatformServices.Push is LocalPushService push)

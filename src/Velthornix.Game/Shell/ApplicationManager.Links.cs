@@ -48,6 +48,18 @@ public partial class ApplicationManager
         set => s_youtubeUrl.Value = value;
     }
 
+    /// <summary>
+    /// Takes the three community pages from the deployment settings (<paramref name="setting"/> reads one by key:
+    /// "FacebookUrl", "VKUrl", "YoutubeUrl"); a missing one opens nothing.
+    /// </summary>
+    public static void LoadCommunityLinks(Func<string, string?> setting)
+    {
+        ArgumentNullException.ThrowIfNull(setting);
+        FacebookUrl = setting("FacebookUrl") ?? "";
+        VKUrl = setting("VKUrl") ?? "";
+        YoutubeUrl = setting("YoutubeUrl") ?? "";
+    }
+
     /// <summary>Opens the store page and reports "Open Google Play Link".</summary>
     public void OpenGooglePlayURL() => OpenLink(GooglePlayUrl, "Open Google Play Link");
 

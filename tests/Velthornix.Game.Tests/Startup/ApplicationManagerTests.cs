@@ -2,9 +2,10 @@ using Velthornix.Engine.Core;
 using Velthornix.Engine.Scenes;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Backend.Records;
-using Velthornix.Game.Menus;
+using Velthornix.Game.Scenes.Hangar;
 using Velthornix.Game.Shell;
 using Velthornix.Game.Shell.Helpers;
+using Velthornix.Game.Shell.ScreenBuilder;
 
 namespace Velthornix.Game.Tests.Startup;
 
@@ -149,7 +150,7 @@ public sealed class ApplicationManagerTests
         var application = root.AddComponent<ApplicationManager>();
         SceneManager.LoadScene(Utilities.MENU_SCENE);
         host.Host.Step();
-        var window = new GameObject("Result").AddComponent<UIDetailedBattleResult>();
+        var window = HangarResultsBuilder.BuildBattleResult(Screens.Canvas("Hangar Canvas", 0));
 
         host.Push.Deliver(new Dictionary<string, string> { ["battleId"] = "b1" });
         var waited = System.Diagnostics.Stopwatch.StartNew();

@@ -69,7 +69,6 @@ public static class HangarSceneBuilder
 
         var hub = new GameObject("Hangar");
         hub.AddComponent<HangarHub>();
-        hub.AddComponent<UIDetailedBattleResult>();
         hub.AddComponent<GameNetworking>();
 
         // The interface's objects are woken together once built, so each component finds its references set.
@@ -81,6 +80,7 @@ public static class HangarSceneBuilder
             canvas = Screens.Canvas("Hangar Canvas", 0);
             BuildControlField(canvas, camera);
             topBar = BuildPanels(canvas, camera);
+            HangarResultsBuilder.Build(canvas);
         }
         world.ActivateTree(canvas.gameObject);
         UIGameSearchWindow.Build(Screens.Canvas("Search Canvas", 10));

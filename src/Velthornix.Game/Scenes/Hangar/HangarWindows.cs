@@ -17,6 +17,9 @@ public static class HangarWindows
         ["pilots-community"] = static () => Open<Menus.UIPilotsCommunity>(static w => w.Show()),
         // The store as the outfitting window opens it when credits are short: on the credit-pack page.
         [Store] = () => UIStore.Instance?.ShowCR(),
+        ["battle-result"] = HangarResultsBuilder.OpenBattleResult,
+        ["daily-bonus"] = HangarResultsBuilder.OpenDailyBonus,
+        ["social-banner"] = HangarResultsBuilder.OpenSocialBanner,
         ["messages"] = static () => Open<Menus.UIMessages>(static w => w.ShowChat()),
         ["outfitting"] = OutfittingWindowBuilder.OpenShipsets,
         ["outfitting-overview"] = OutfittingWindowBuilder.OpenOverview,
@@ -43,10 +46,19 @@ public static class HangarWindows
         }
     }
 
-    /// <summary>Opens window <paramref name="name"/> on top of the hangar; false for a name the table lacks.</summary>
+    /// <summary>
+    /// Opens window <paramref name="name"/> on top of the hangar, the entry check's greeting closed first; false for a
+    /// name the table lacks, and while that greeting still fades (ask again).
+    /// </summary>
     public static bool TryOpen(string name)
     {
         if (!s_openers.TryGetValue(name, out var open))
+        {
+            return false;
+        }
+        // The entry check's greeting (today's bonus or the social banner) makes way for the window asked for; while
+        // it is still fading, the window waits for a later call.
+        if (!HangarResultsBuilder.CloseGreetings())
         {
             return false;
         }

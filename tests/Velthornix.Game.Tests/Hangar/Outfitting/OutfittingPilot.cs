@@ -50,6 +50,11 @@ internal sealed class OutfittingPilot
             && UIOutfitting.Instance is not null
             && !(UIGlobalScreenFade.Instance is { } fade && fade.gameObject.activeInHierarchy && fade.canvasGroup!.blocksRaycasts)),
             detail: () => client.Describe() + client.Read(() => $" fade {UIGlobalScreenFade.Instance?.alpha}"));
+        // A new pilot is greeted by today's bonus, over the main panel: closed first, as a player does.
+        var daily = client.Read(() => EngineObject.FindObjectOfType<Velthornix.Game.Menus.UIDailyBonus>(includeInactive: true)!);
+        h.Eventually("the entry check opens today's bonus", () => client.Read(() => daily.isOpen && daily.showProcess is null), detail: client.Describe);
+        client.Run(daily.Close);
+        h.Eventually("the daily bonus closes", () => client.Read(() => !daily.isOpen && daily.showProcess is null && daily.alpha == 0f), detail: client.Describe);
         return new OutfittingPilot(h, client);
     }
 
