@@ -24,6 +24,9 @@ public class UIServerStatus : Behaviour
     /// <summary>The players-online line.</summary>
     public Text? playersOnlineLabel;
 
+    /// <summary>The daily bonus window; not used.</summary>
+    public UIDailyBonus? dailyBonus;
+
     /// <summary>The players online the battle server last reported; 0 until its first status message.</summary>
     public int _battleCLientOnline;
 
