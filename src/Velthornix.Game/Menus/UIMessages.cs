@@ -45,7 +45,7 @@ public class UIMessages : UIWindow
     public UIChat? chatContainer;
 
     /// <summary>The battles log.</summary>
-    public UIObject? battlesLogContainer;
+    public UIBattlesLog? battlesLogContainer;
 
     /// <summary>The transactions log (inert here).</summary>
     public UITransactionsLog? transactionsLogContainer;

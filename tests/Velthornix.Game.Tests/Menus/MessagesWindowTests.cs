@@ -113,9 +113,10 @@ public sealed class MessagesWindowTests
         Assert.False(b.Read(() => UIChat.unreaded));
         Assert.Equal(0f, b.Read(() => Toast(b).alpha));
 
-        // On the battles-log tab a chat line still toasts.
+        // On the battles-log tab (the battles log itself, shown) a chat line still toasts.
         b.Run(() => Window(b).ShowBattlesLog());
         h.Steps.Run(1f);
+        Assert.Equal(1f, b.Read(() => Window(b).battlesLogContainer!.alpha));
         b.Run(() =>
         {
             if (UITutorialDialog.Instance is { isOpen: true } hint)

@@ -105,11 +105,13 @@ public sealed class ProfileWindowTests
             Assert.Equal(FactionType.MARS.GetLocalizedName(), zero._corpName!.text);
         });
 
-        // The statistics hint's close button tells about the weekly tournament.
+        // The statistics tab is the pilot statistics panel, shown; its hint's close button tells about the weekly tournament.
         client.Run(window.ShowStatistics);
         h.Steps.Run(0.5f);
         client.Run(() =>
         {
+            Assert.True(window.statisticsContainer is UIBattleStatistics { alpha: 1f }, "the statistics tab does not show the pilot statistics panel");
+            Assert.False(window.mainContainer!.alpha > 0f);
             var hint = UITutorialDialog.Instance!;
             Assert.Equal(Terms.Of("about-weekly-tournament"), hint.closeButtonText!.text);
             hint.OnCloseButton();

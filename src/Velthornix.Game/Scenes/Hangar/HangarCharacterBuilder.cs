@@ -77,8 +77,9 @@ public static class HangarCharacterBuilder
         window.mainContainer = HangarControls.Page(content, "Main");
         BuildLicense(window.mainContainer);
         BuildStandings(window.mainContainer);
-        window.statisticsContainer = HangarControls.Page(content, "Statistics");
-        statisticsPage = RectTransform.Of(window.statisticsContainer.gameObject);
+        // The statistics tab is the pilot statistics panel itself.
+        statisticsPage = HangarControls.PageRect(content, "Statistics");
+        window.statisticsContainer = HangarResultsBuilder.BuildBattleStatistics(statisticsPage);
         window.achievementsContainer = HangarControls.Page(content, "Achievements");
         return window;
     }

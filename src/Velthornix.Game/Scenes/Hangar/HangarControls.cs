@@ -53,13 +53,20 @@ public static class HangarControls
     /// <summary>A hidden page under the tabs (a fading object at alpha 0) filling the rest of the window.</summary>
     public static UIObject Page(RectTransform content, string name) => Page<UIObject>(content, name);
 
-    /// <summary>A hidden page of type <typeparamref name="T"/> under the tabs, filling the rest of the window.</summary>
-    public static T Page<T>(RectTransform content, string name)
-        where T : UIObject, new()
+    /// <summary>The rectangle a page takes under the tabs, filling the rest of the window; for a page another builder makes.</summary>
+    public static RectTransform PageRect(RectTransform content, string name)
     {
         var rect = Screens.Fill(content, name);
         rect.offsetMin = new Vector2(40f, 40f);
         rect.offsetMax = new Vector2(-40f, -172f);
+        return rect;
+    }
+
+    /// <summary>A hidden page of type <typeparamref name="T"/> under the tabs, filling the rest of the window.</summary>
+    public static T Page<T>(RectTransform content, string name)
+        where T : UIObject, new()
+    {
+        var rect = PageRect(content, name);
         var group = Screens.Group(rect, 0f);
         var page = rect.gameObject.AddComponent<T>();
         page.canvasGroup = group;

@@ -40,7 +40,8 @@ public static class HangarMessagesBuilder
         tabs[1].onClick.AddListener(window.ShowBattlesLog);
         tabs[2].onClick.AddListener(window.ShowTransactionsLog);
         window.chatContainer = BuildChat(content);
-        window.battlesLogContainer = HangarControls.Page(content, "BattlesLog");
+        // The battles-log tab is the battles log itself.
+        window.battlesLogContainer = HangarResultsBuilder.BuildBattlesLog(HangarControls.PageRect(content, "BattlesLog"));
         window.transactionsLogContainer = BuildTransactionsLog(content);
         return window;
     }

@@ -44,6 +44,11 @@ public static class HangarResultsBuilder
         check.transform.SetParent(canvas.transform, false);
         check.dailyBonus = daily;
         check.socialBanner = banner;
+        // The status line holds the window too (it reads nothing of it).
+        foreach (var status in canvas.GetComponentsInChildren<UIServerStatus>(includeInactive: true))
+        {
+            status.dailyBonus = daily;
+        }
 
         if (canvas.transform.Find(HangarSceneBuilder.MainPanel + "/Places/" + DailyPlace)?.gameObject.GetComponent<RectTransform>() is { } place)
         {
