@@ -7,6 +7,7 @@ using Velthornix.Engine.UI;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Backend.Records;
 using Velthornix.Game.Backend.Battle;
+using Velthornix.Game.Menus;
 using Velthornix.Game.Shell.Assets;
 using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Shell.Icons;
@@ -203,7 +204,7 @@ public class UIBattleResult : UIElement
         LegacyLabels.Write(battleDateValue, LegacyText.BattleDate(battle.date));
         LegacyLabels.Write(destroyedShipsValue, LegacyText.Plain(battle.kills));
         LegacyLabels.Write(lostShipsValue, LegacyText.Plain(battle.deaths));
-        float e = LegacyEfficiency.Of(battle.kills, battle.deaths);
+        float e = UIDetailedBattleResult.Efficiency(battle.kills, battle.deaths);
         LegacyLabels.Write(combatEfficiency, LegacyText.Rounded(e, 1) + " %");
         if (combatEfficiency is not null && combatEfficiency)
         {

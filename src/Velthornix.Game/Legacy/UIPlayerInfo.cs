@@ -3,6 +3,7 @@ using Velthornix.Engine.Core;
 using Velthornix.Engine.UI;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Backend.Records;
+using Velthornix.Game.Menus;
 using Velthornix.Game.Shell.UI;
 
 namespace Velthornix.Game.Legacy;
@@ -62,7 +63,7 @@ public class UIPlayerInfo : UIWidget
         LegacyLabels.Write(destroyed, LegacyText.Plain(s.kills));
         LegacyLabels.Write(defeats, LegacyText.Plain(s.loses));
         LegacyLabels.Write(losses, LegacyText.Plain(s.deaths));
-        LegacyLabels.Write(efficiency, LegacyText.Rounded(LegacyEfficiency.Of(s.kills, s.deaths), 1));
+        LegacyLabels.Write(efficiency, LegacyText.Rounded(UIDetailedBattleResult.Efficiency(s.kills, s.deaths), 1));
     }
 
     /// <summary>Fills <paramref name="panel"/> from the profile: rank of its experience, the span to the next rank, the statistics.</summary>
@@ -261,10 +262,4 @@ internal static class LegacyLabels
             label.text = value;
         }
     }
-}
-
-/// <summary>The combat efficiency kills / (kills + deaths) x 100, 0 when both are 0.</summary>
-internal static class LegacyEfficiency
-{
-    public static float Of(int kills, int deaths) => kills + deaths == 0 ? 0f : (float)kills / (kills + deaths) * 100f;
 }
