@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Logging;
 using Velthornix.Engine.Routines;
@@ -20,8 +19,6 @@ public sealed partial class EngineWorld : IDisposable
     private static EngineWorld? s_default;
     private static readonly Logger s_log = Log.For("Engine");
 
-    // The context each flow had before this world was made current in it, with the context that gave.
-    private readonly ConditionalWeakTable<ExecutionContext, ExecutionContext> _madeCurrentFrom = new();
     private int _ownerThreadId;
     private bool _inFrame;
 
@@ -63,33 +60,7 @@ public sealed partial class EngineWorld : IDisposable
     public MainThreadQueue MainThread { get; } = new();
 
     /// <summary>Makes this world current for the calling flow (and for flows it starts).</summary>
-    /// <remarks>
-    /// A flow's context is immutable, so making this world current in a given context always gives an equal one:
-    /// the result is kept per context it was made from, and a host that switches between worlds every frame
-    /// allocates only the first time.
-    /// </remarks>
-    public void MakeCurrent()
-    {
-        if (ReferenceEquals(s_current.Value, this))
-        {
-            return;
-        }
-        var before = ExecutionContext.Capture();
-        if (before is not null && _madeCurrentFrom.TryGetValue(before, out var after))
-        {
-            ExecutionContext.Restore(after);
-            return;
-        }
-        var previous = s_current.Value;
-        s_current.Value = this;
-        if (before is not null && ExecutionContext.Capture() is { } made)
-        {
-            _madeCurrentFrom.AddOrUpdate(before, made);
-            // Going back gives the context this one was made from: kept too, so a flow that switches to and fro
-            // keeps meeting the same two contexts rather than making a new one each time.
-            previous?._madeCurrentFrom.AddOrUpdate(made, before);
-        }
-    }
+    public void MakeCurrent() => s_current.Value = this;
 
     /// <summary>Makes this world the one used by flows that have no current world (the windowed game's single world).</summary>
     public void MakeDefault() => s_default = this;
