@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Velthornix.Content.Bots;
 
@@ -32,7 +31,7 @@ public sealed partial class HudOcrTests : IDisposable
             "--home", _home, "--battle", "--map", "5", "--until-scene", "gameplay-scene", "--stay", "10", "--timeout", AppProcess.SceneTimeout, "--screenshot", shot);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Errors}");
 
-        var text = await ReadText(TextOnly(shot));
+        var text = await Ocr.ReadText(TextOnly(shot));
         Assert.Matches(Clock(), text);
         // A name over a battle's lights may come back with a letter misread: one in a name of five letters or more,
         // two in one of eight or more; a shorter name must be read exactly.
@@ -44,7 +43,7 @@ public sealed partial class HudOcrTests : IDisposable
         // The gauges sit in the lower left quarter; read alone, their numbers don't depend on how recognition splits
         // the whole screen's labels into blocks.
         var image = PngImage.Load(shot);
-        var gaugeText = await ReadText(TextOnly(shot, (0, image.Height / 2, image.Width / 3, image.Height / 2)));
+        var gaugeText = await Ocr.ReadText(TextOnly(shot, (0, image.Height / 2, image.Width / 3, image.Height / 2)));
         foreach (var gauge in new[] { "shield", "hull" })
         {
             string shown = gauges.Groups[gauge].Value;
@@ -106,27 +105,6 @@ public sealed partial class HudOcrTests : IDisposable
             best = Math.Min(best, row[name.Length]);
         }
         return best;
-    }
-
-    // Sparse text (page segmentation 11): the HUD's labels are scattered over the picture.
-    internal static async Task<string> ReadText(string png)
-    {
-        var tesseract = new[] { "/usr/bin/tesseract", "/usr/local/bin/tesseract" }.FirstOrDefault(File.Exists);
-        Assert.True(tesseract is not null, "tesseract is not installed (apt-get install tesseract-ocr; .ci/run installs it)");
-        var start = new ProcessStartInfo(tesseract!, [png, "stdout", "--psm", "11"])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        // One thread: on a busy machine tesseract's own thread pool competes with every other process and can take
-        // minutes; the limit below bounds a hang, not the speed.
-        start.Environment["OMP_THREAD_LIMIT"] = "1";
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        _ = process.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(5));
-        await process.WaitForExitAsync(limit.Token);
-        return await output;
     }
 
     [GeneratedRegex(@"\d\d:\d\d")]

@@ -32,8 +32,8 @@ public sealed class LegacyMainMenuScreenshotTests : IDisposable
         var image = PngImage.Load(shot);
         int w = image.Width, h = image.Height;
 
-        var bar = await HangarScreenshotTests.ReadText(HangarScreenshotTests.Letters(_home, image, 0, 0, w, h / 9, "bar", scale: 2));
-        var pilot = await HangarScreenshotTests.ReadText(HangarScreenshotTests.Letters(_home, image, w * 16 / 100, h * 13 / 100, w * 49 / 100, h * 21 / 100, "pilot"), line: true);
+        var bar = await Ocr.ReadText(Ocr.Letters(_home, image, 0, 0, w, h / 9, "bar", scale: 2));
+        var pilot = await Ocr.ReadText(Ocr.Letters(_home, image, w * 16 / 100, h * 13 / 100, w * 49 / 100, h * 21 / 100, "pilot"), line: true);
         string name = LocalAccount.FromSystemUser().DisplayName;
         Assert.True(pilot.Contains(name, StringComparison.Ordinal), $"no pilot name '{name}' in: {pilot}");
         Assert.Contains("40 000", bar, StringComparison.Ordinal);

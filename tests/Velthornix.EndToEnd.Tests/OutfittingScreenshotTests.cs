@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 
 namespace Velthornix.EndToEnd.Tests;
@@ -14,6 +13,11 @@ public sealed partial class OutfittingScreenshotTests : IDisposable
         ["GATLING GUN", "MACHINE GUN", "AUTOCANNON", "DUAL AUTOCANNON", "PULSE LASER", "PLASMA CANNON", "PARTICLE", "RAIL GUN"];
 
     private readonly string _home = Path.Combine(Path.GetTempPath(), "velthornix-outfitting-" + Guid.NewGuid().ToString("N"));
+
+
+    private string Letters(PngImage image, int x0, int y0, int x1, int y1, string name, int scale = 3) =>
+
+        Ocr.Letters(_home, image, x0, y0, x1, y1, name, scale);
 
     public void Dispose()
     {
@@ -38,7 +42,7 @@ public sealed partial class OutfittingScreenshotTests : IDisposable
         int w = image.Width, h = image.Height;
 
         // The list stands on the left below the top bar.
-        var list = await ReadText(Letters(image, w * 2 / 100, h * 20 / 100, w * 29 / 100, h * 94 / 100, "list"));
+        var list = await Ocr.ReadText(Letters(image, w * 2 / 100, h * 20 / 100, w * 29 / 100, h * 94 / 100, "list"));
         Assert.True(list.Contains("INSTALLED", StringComparison.Ordinal), "no installed marker in: " + list);
         int names = s_weapons.Count(n => list.Contains(n, StringComparison.Ordinal));
         Assert.True(names >= 3, $"{names} weapon names in: {list}");
@@ -53,43 +57,4 @@ public sealed partial class OutfittingScreenshotTests : IDisposable
     [GeneratedRegex(@"\d CRY?\b")]
     private static partial Regex Price();
 
-    // The region's light letters black on white, enlarged; dark panels and faces white.
-    private string Letters(PngImage image, int x0, int y0, int x1, int y1, string name, int scale = 3)
-    {
-        int w = (x1 - x0) * scale, h = (y1 - y0) * scale;
-        var rgba = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-        {
-            for (int x = 0; x < w; x++)
-            {
-                int c = image.Rgb(x0 + (x / scale), y0 + (y / scale));
-                int max = Math.Max(c >> 16 & 0xFF, Math.Max(c >> 8 & 0xFF, c & 0xFF));
-                byte v = max > 150 ? (byte)0 : (byte)255;
-                int i = (y * w + x) * 4;
-                rgba[i] = rgba[i + 1] = rgba[i + 2] = v;
-                rgba[i + 3] = 255;
-            }
-        }
-        var path = Path.Combine(_home, name + ".text.png");
-        File.WriteAllBytes(path, Velthornix.Content.Imaging.PngEncoder.Encode(w, h, rgba));
-        return path;
-    }
-
-    private static async Task<string> ReadText(string png)
-    {
-        var tesseract = new[] { "/usr/bin/tesseract", "/usr/local/bin/tesseract" }.FirstOrDefault(File.Exists);
-        Assert.True(tesseract is not null, "tesseract is not installed (apt-get install tesseract-ocr; .ci/run installs it)");
-        var start = new ProcessStartInfo(tesseract!, [png, "stdout", "--psm", "11"])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.Environment["OMP_THREAD_LIMIT"] = "1";
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        _ = process.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(5));
-        await process.WaitForExitAsync(limit.Token);
-        return await output;
-    }
 }

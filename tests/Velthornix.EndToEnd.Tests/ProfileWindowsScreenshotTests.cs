@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Velthornix.EndToEnd.Tests;
 
 /// <summary>
@@ -10,6 +8,9 @@ namespace Velthornix.EndToEnd.Tests;
 public sealed class ProfileWindowsScreenshotTests : IDisposable
 {
     private readonly string _home = Path.Combine(Path.GetTempPath(), "velthornix-profile-windows-" + Guid.NewGuid().ToString("N"));
+
+    private string Letters(PngImage image, int x0, int y0, int x1, int y1, string name, int scale = 3, int threshold = 150) =>
+        Ocr.Letters(_home, image, x0, y0, x1, y1, name, scale, threshold);
 
     public void Dispose()
     {
@@ -28,7 +29,7 @@ public sealed class ProfileWindowsScreenshotTests : IDisposable
         var image = await Shot("settings");
         int w = image.Width, h = image.Height;
         Assert.Contains("SETTINGS", await Title(image), StringComparison.Ordinal);
-        var label = await ReadText(Letters(image, w * 21 / 100, h * 25 / 100, w * 46 / 100, h * 30 / 100, "control"), line: true);
+        var label = await Ocr.ReadText(Letters(image, w * 21 / 100, h * 25 / 100, w * 46 / 100, h * 30 / 100, "control"), line: true);
         Assert.Contains("CONTROL SENSITIVITY", label, StringComparison.Ordinal);
     }
 
@@ -39,9 +40,9 @@ public sealed class ProfileWindowsScreenshotTests : IDisposable
         int w = image.Width, h = image.Height;
         Assert.Contains("PILOT", await Title(image), StringComparison.Ordinal);
         // A basic licence's texts stand at a third of their brightness.
-        var license = await ReadText(Letters(image, w * 19 / 100, h * 46 / 100, w * 46 / 100, h * 51 / 100, "license", threshold: 90), line: true);
+        var license = await Ocr.ReadText(Letters(image, w * 19 / 100, h * 46 / 100, w * 46 / 100, h * 51 / 100, "license", threshold: 90), line: true);
         Assert.Contains("basic pilot license", license, StringComparison.Ordinal);
-        var experience = await ReadText(Letters(image, w * 5 / 100, h * 6 / 100, w * 22 / 100, h * 10 / 100, "experience", scale: 4), line: true);
+        var experience = await Ocr.ReadText(Letters(image, w * 5 / 100, h * 6 / 100, w * 22 / 100, h * 10 / 100, "experience", scale: 4), line: true);
         Assert.Contains("EXPERIENCE", experience, StringComparison.Ordinal);
     }
 
@@ -51,7 +52,7 @@ public sealed class ProfileWindowsScreenshotTests : IDisposable
         var image = await Shot("messages");
         int w = image.Width, h = image.Height;
         Assert.Contains("MESSAGES", await Title(image), StringComparison.Ordinal);
-        var tabs = await ReadText(Letters(image, w * 13 / 100, h * 175 / 1000, w * 46 / 100, h * 22 / 100, "tabs"), line: true);
+        var tabs = await Ocr.ReadText(Letters(image, w * 13 / 100, h * 175 / 1000, w * 46 / 100, h * 22 / 100, "tabs"), line: true);
         Assert.Contains("CHAT", tabs, StringComparison.Ordinal);
         Assert.Matches(@"BATTLES\s*LOG", tabs);
     }
@@ -62,12 +63,12 @@ public sealed class ProfileWindowsScreenshotTests : IDisposable
         var image = await Shot("pilots-community");
         int w = image.Width, h = image.Height;
         Assert.Contains("PILOTS", await Title(image), StringComparison.Ordinal);
-        var header = await ReadText(Letters(image, w * 47 / 100, h * 25 / 100, w * 86 / 100, h * 29 / 100, "header"), line: true);
+        var header = await Ocr.ReadText(Letters(image, w * 47 / 100, h * 25 / 100, w * 86 / 100, h * 29 / 100, "header"), line: true);
         Assert.Contains("BATTLES", header, StringComparison.Ordinal);
     }
 
     private Task<string> Title(PngImage image) =>
-        ReadText(Letters(image, image.Width * 12 / 100, image.Height * 105 / 1000, image.Width * 45 / 100, image.Height * 155 / 1000, "title"), line: true);
+        Ocr.ReadText(Letters(image, image.Width * 12 / 100, image.Height * 105 / 1000, image.Width * 45 / 100, image.Height * 155 / 1000, "title"), line: true);
 
     private async Task<PngImage> Shot(string window)
     {
@@ -79,42 +80,4 @@ public sealed class ProfileWindowsScreenshotTests : IDisposable
         return PngImage.Load(shot);
     }
 
-    // The region's light letters black on white, enlarged; dark panels and faces white.
-    private string Letters(PngImage image, int x0, int y0, int x1, int y1, string name, int scale = 3, int threshold = 150)
-    {
-        int w = (x1 - x0) * scale, h = (y1 - y0) * scale;
-        var rgba = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-        {
-            for (int x = 0; x < w; x++)
-            {
-                int c = image.Rgb(x0 + (x / scale), y0 + (y / scale));
-                int max = Math.Max(c >> 16 & 0xFF, Math.Max(c >> 8 & 0xFF, c & 0xFF));
-                byte v = max > threshold ? (byte)0 : (byte)255;
-                int i = (y * w + x) * 4;
-                rgba[i] = rgba[i + 1] = rgba[i + 2] = v;
-                rgba[i + 3] = 255;
-            }
-        }
-        var path = Path.Combine(_home, name + ".text.png");
-        File.WriteAllBytes(path, Velthornix.Content.Imaging.PngEncoder.Encode(w, h, rgba));
-        return path;
-    }
-
-    private static async Task<string> ReadText(string png, bool line = false)
-    {
-        var tesseract = new[] { "/usr/bin/tesseract", "/usr/local/bin/tesseract" }.FirstOrDefault(File.Exists);
-        Assert.True(tesseract is not null, "tesseract is not installed (apt-get install tesseract-ocr; .ci/run installs it)");
-        var start = new ProcessStartInfo(tesseract!, [png, "stdout", "--psm", line ? "7" : "11"])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        _ = process.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(5));
-        await process.WaitForExitAsync(limit.Token);
-        return await output;
-    }
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Velthornix.EndToEnd.Tests;
 
 /// <summary>
@@ -10,6 +8,9 @@ namespace Velthornix.EndToEnd.Tests;
 public sealed class RewardWindowsScreenshotTests : IDisposable
 {
     private readonly string _home = Path.Combine(Path.GetTempPath(), "velthornix-rewards-" + Guid.NewGuid().ToString("N"));
+
+    private string Letters(PngImage image, int x0, int y0, int x1, int y1, string name, int scale = 3) =>
+        Ocr.Letters(_home, image, x0, y0, x1, y1, name, scale);
 
     public void Dispose()
     {
@@ -44,47 +45,9 @@ public sealed class RewardWindowsScreenshotTests : IDisposable
         foreach (var (region, text) in new[] { (first, firstText), (second, secondText) })
         {
             int w = image.Width, h = image.Height;
-            var read = await ReadText(Letters(image, w * region[0] / 100, h * region[1] / 100, w * region[2] / 100, h * region[3] / 100, window + "-" + region[0]), line: true);
+            var read = await Ocr.ReadText(Letters(image, w * region[0] / 100, h * region[1] / 100, w * region[2] / 100, h * region[3] / 100, window + "-" + region[0]), line: true);
             Assert.True(read.Contains(text, StringComparison.Ordinal), $"{window}: '{text}' not in '{read.Trim()}'");
         }
     }
 
-    // The region's light letters black on white, enlarged; dark panels and faces white.
-    private string Letters(PngImage image, int x0, int y0, int x1, int y1, string name, int scale = 3)
-    {
-        int w = (x1 - x0) * scale, h = (y1 - y0) * scale;
-        var rgba = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-        {
-            for (int x = 0; x < w; x++)
-            {
-                int c = image.Rgb(x0 + (x / scale), y0 + (y / scale));
-                int max = Math.Max(c >> 16 & 0xFF, Math.Max(c >> 8 & 0xFF, c & 0xFF));
-                byte v = max > 150 ? (byte)0 : (byte)255;
-                int i = (y * w + x) * 4;
-                rgba[i] = rgba[i + 1] = rgba[i + 2] = v;
-                rgba[i + 3] = 255;
-            }
-        }
-        var path = Path.Combine(_home, name + ".text.png");
-        File.WriteAllBytes(path, Velthornix.Content.Imaging.PngEncoder.Encode(w, h, rgba));
-        return path;
-    }
-
-    private static async Task<string> ReadText(string png, bool line = false)
-    {
-        var tesseract = new[] { "/usr/bin/tesseract", "/usr/local/bin/tesseract" }.FirstOrDefault(File.Exists);
-        Assert.True(tesseract is not null, "tesseract is not installed (apt-get install tesseract-ocr; .ci/run installs it)");
-        var start = new ProcessStartInfo(tesseract!, [png, "stdout", "--psm", line ? "7" : "11"])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        _ = process.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(5));
-        await process.WaitForExitAsync(limit.Token);
-        return await output;
-    }
 }
