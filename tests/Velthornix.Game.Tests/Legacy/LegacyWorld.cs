@@ -16,14 +16,14 @@ using Velthornix.Game.Shell.Assets;
 namespace Velthornix.Game.Tests.Legacy;
 
 /// <summary>
-/// The shipped scene "legacy-main-menu" from the shipped bundles and catalogue in a headless world without services,
+/// A shipped legacy scene ("legacy-main-menu" unless told) from the shipped bundles and catalogue in a headless world without services,
 /// culture pinned to the invariant one, with a profile of <see cref="Ships"/>' first interceptor.
 /// </summary>
 internal sealed class LegacyWorld : IDisposable
 {
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
 
-    public LegacyWorld(bool loadScene = true)
+    public LegacyWorld(bool loadScene = true, string sceneName = LegacyMainMenuSceneBuilder.SceneName)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         Host = new HeadlessHost();
@@ -45,7 +45,7 @@ internal sealed class LegacyWorld : IDisposable
         GameScenes.RegisterAll();
         if (loadScene)
         {
-            SceneManager.LoadScene(LegacyMainMenuSceneBuilder.SceneName);
+            SceneManager.LoadScene(sceneName);
             Step(3);
         }
     }
