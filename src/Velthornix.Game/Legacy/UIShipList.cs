@@ -64,7 +64,7 @@ public class UIShipList : Behaviour
     /// <summary>The question before a new slot: "buy new slot?" with its price (credits below two shipsets, crystallit after).</summary>
     public static string NewSlotQuestion(int shipSetCount) =>
         string.Format(CultureInfo.CurrentCulture, "{0} {1}?", LegacyText.T("buy"), LegacyText.T("new-slot"))
-        + (shipSetCount < Hangar.Outfitting.UIOutfitting.CreditSlotsBelow ? "\n 100 000 CR" : "\n 500 CRY");
+        + Hangar.Outfitting.UIOutfitting.PlainNewSlotPrice(shipSetCount);
 
     /// <summary>The new-slot control: asks with the price, and buys the slot when the player confirms.</summary>
     public void OfferNewSlot() =>

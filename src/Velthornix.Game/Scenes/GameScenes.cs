@@ -14,7 +14,7 @@ public static class GameScenes
 {
     /// <summary>
     /// Sets the current world's physics layers and collision matrix to the game's (<see cref="GameLayers"/>) and registers
-    /// the first scene, "init", "start-screen", "training-navigation", "hangar", "gameplay-scene" and the content views "ship-lineup" and "weapons-range", and the dormant "legacy-main-menu" and "legacy-windows" in it: every world
+    /// the first scene, "init", "start-screen", "training-navigation", "hangar", "gameplay-scene" and the content views "ship-lineup" and "weapons-range", and the dormant "legacy-main-menu", "legacy-windows" and "legacy-outfitting" in it: every world
     /// that runs the game is composed through here.
     /// </summary>
     public static void RegisterAll()
@@ -42,5 +42,6 @@ public static class GameScenes
         WeaponsRangeSceneBuilder.Register();
         Legacy.LegacyMainMenuSceneBuilder.Register();
         Legacy.LegacyWindowsSceneBuilder.Register();
+        Legacy.LegacyOutfittingSceneBuilder.Register();
     }
 }

@@ -17,6 +17,7 @@ namespace Velthornix.Game.Tests.Legacy;
 /// The older window set on a small scene of its components over the shipped catalogue, terms and "ui" templates:
 /// the purchase and sale checks, the windows' flags, the darkened opening, the ship list and the slot panel.
 /// </summary>
+[Collection(DebugLines.Name)]
 public sealed class LegacyWindowSetTests
 {
     // The manager, its windows, the confirm and info windows and the fade, each on its own object.

@@ -414,10 +414,10 @@ public partial class UIItemInfo : UIObject
         switch (m_mode)
         {
             case Mode.module when m_lastProcessedItem is HttpModule module:
-                uiOutfitting?.BuyModule(module);
+                UIOutfitting.Bound(this, uiOutfitting)?.BuyModule(module);
                 break;
             case Mode.ship when m_lastProcessedItem is HttpShip ship:
-                uiOutfitting?.BuyShip(ship);
+                UIOutfitting.Bound(this, uiOutfitting)?.BuyShip(ship);
                 break;
         }
     }
@@ -428,10 +428,10 @@ public partial class UIItemInfo : UIObject
         switch (m_mode)
         {
             case Mode.module:
-                uiOutfitting?.SellModule();
+                UIOutfitting.Bound(this, uiOutfitting)?.SellModule();
                 break;
             case Mode.ship:
-                uiOutfitting?.SellShip();
+                UIOutfitting.Bound(this, uiOutfitting)?.SellShip();
                 break;
         }
     }

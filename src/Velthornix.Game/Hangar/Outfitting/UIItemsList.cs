@@ -173,7 +173,7 @@ public class UIItemsList : UIObject
     {
         if (record is HttpShipset shipset)
         {
-            uiOutfitting?.OnListShipsetSelected(shipset);
+            UIOutfitting.Bound(this, uiOutfitting)?.OnListShipsetSelected(shipset);
         }
     }
 
@@ -182,7 +182,7 @@ public class UIItemsList : UIObject
     {
         if (record is HttpShip ship)
         {
-            uiOutfitting?.OnListShipSelected(ship);
+            UIOutfitting.Bound(this, uiOutfitting)?.OnListShipSelected(ship);
         }
     }
 
@@ -191,7 +191,7 @@ public class UIItemsList : UIObject
     {
         if (record is HttpModule module)
         {
-            uiOutfitting?.OnListModuleSelected(module);
+            UIOutfitting.Bound(this, uiOutfitting)?.OnListModuleSelected(module);
         }
     }
 

@@ -10,22 +10,22 @@ public partial class UIOutfitting
 {
     private static float SaleValue(int price, float sellTax) => MoneyText.SaleValue(sellTax, price);
 
-    private static string F(float value) => MoneyText.Format(value);
+    internal static string F(float value) => MoneyText.Format(value);
 
-    private static string I(int value) => MoneyText.Format(value);
+    internal static string I(int value) => MoneyText.Format(value);
 
-    private static string Name(string? itemName) => Utilities.ItemNameToLocalizedName(itemName ?? "");
+    internal static string Name(string? itemName) => Utilities.ItemNameToLocalizedName(itemName ?? "");
 
     // C4: the sale line of one item in its own currency.
-    private static string SaleLine(string? name, int price, string? currencyId, float sellTax) =>
+    internal static string SaleLine(string? name, int price, string? currencyId, float sellTax) =>
         "\n" + Name(name) + " +" + F(SaleValue(price, sellTax)) + " " + BackendManager.GetCurrency(currencyId).name;
 
     // C5: the purchase line of one item.
-    private static string PurchaseLine(string? name, int price, string? currencyId) =>
+    internal static string PurchaseLine(string? name, int price, string? currencyId) =>
         "\n" + Name(name) + " -" + I(price) + " " + BackendManager.GetCurrency(currencyId).name;
 
     // C4 over a shipset: every fitted weapon, then every fitted subsystem, in slot order.
-    private static string ModuleSaleLines(HttpShipset? shipset, float sellTax)
+    internal static string ModuleSaleLines(HttpShipset? shipset, float sellTax)
     {
         string lines = "";
         foreach (var id in shipset?.weapons ?? [])
@@ -47,7 +47,7 @@ public partial class UIOutfitting
         return lines;
     }
 
-    private static float CalculatePrice(HttpShipset? shipset, string currency) =>
+    internal static float CalculatePrice(HttpShipset? shipset, string currency) =>
         shipset is null ? 0 : currency == CR ? shipset.CalculateCRPrice() : shipset.CalculateCRYPrice();
 
     /// <summary>The catalogue module in slot <paramref name="slot"/> of <paramref name="shipset"/>'s weapons or subsystems; a missing shipset, array or slot reads as the placeholder.</summary>

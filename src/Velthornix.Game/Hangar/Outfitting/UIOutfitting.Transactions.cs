@@ -478,6 +478,9 @@ public partial class UIOutfitting
             + "</color></b><b><color=" + Utilities.GetCurrencyColorHex(CRY) + ">" + cryPart + "</color></b>";
     }
 
+    /// <summary>The price text of a new slot without markup, after its question mark: credits below <see cref="CreditSlotsBelow"/> shipsets, else crystallit.</summary>
+    public static string PlainNewSlotPrice(int shipSetCount) => shipSetCount < CreditSlotsBelow ? "\n 100 000 CR" : "\n 500 CRY";
+
     /// <summary>The question of a new shipset slot, with its price in credits (<paramref name="crBuy"/>) or crystallit.</summary>
     public static string NewSlotContent(bool crBuy) =>
         T("do-you-really-want-to") + " " + Utilities.ToBoldItemName(T("buy-new-slot")).ToLowerInvariant()
@@ -551,11 +554,13 @@ public partial class UIOutfitting
 
     // One backend step: the call, its local writes on success, then callback(true); a failure shows the error dialog,
     // whose retry runs the same step again and whose cancel ends it with callback(false).
-    private static void BackendStep(Action<bool> callback, Action<Action<Exception>, Action<HttpShipset>> call, Action<HttpShipset> onSuccess)
+    // The action button reads <paramref name="retryTerm"/>, "retry" unless a caller names another.
+    internal static void BackendStep(Action<bool> callback, Action<Action<Exception>, Action<HttpShipset>> call, Action<HttpShipset> onSuccess,
+        string retryTerm = "retry")
     {
-        call(error => UIGlobalDialogWindow.GlobalDialog(Up("error"), ErrorText(error.Message), Up("cancel"), Up("retry"),
+        call(error => UIGlobalDialogWindow.GlobalDialog(Up("error"), ErrorText(error.Message), Up("cancel"), Up(retryTerm),
                 () => callback(false),
-                () => BackendStep(callback, call, onSuccess)),
+                () => BackendStep(callback, call, onSuccess, retryTerm)),
             answer =>
             {
                 onSuccess(answer);
@@ -563,11 +568,11 @@ public partial class UIOutfitting
             });
     }
 
-    private static void OverlayIn(Action then) => UIGlobalOverlayProcessing.Show(T(Hangar.ProcessingTerm), 1f, UIGlobalOverlayProcessing.DefaultTime, then);
+    internal static void OverlayIn(Action then) => UIGlobalOverlayProcessing.Show(T(Hangar.ProcessingTerm), 1f, UIGlobalOverlayProcessing.DefaultTime, then);
 
-    private static void OverlayOut() => UIGlobalOverlayProcessing.Show(T(Hangar.ProcessingTerm), 0f, UIGlobalOverlayProcessing.DefaultTime, null);
+    internal static void OverlayOut() => UIGlobalOverlayProcessing.Show(T(Hangar.ProcessingTerm), 0f, UIGlobalOverlayProcessing.DefaultTime, null);
 
-    private static void Confirm(string label, string content, string action, Action then) =>
+    internal static void Confirm(string label, string content, string action, Action then) =>
         UIGlobalDialogWindow.GlobalDialog(label, content, Up("cancel"), action, null, then);
 
     private void Store(UserManager users, HttpShipset answer)
@@ -604,7 +609,7 @@ public partial class UIOutfitting
 
     private static UserManager RequireUsers() => Users ?? throw new InvalidOperationException("There is no profile.");
 
-    private static string T(string term) => LocalizationManager.GetTermTranslation(term);
+    internal static string T(string term) => LocalizationManager.GetTermTranslation(term);
 
-    private static string Up(string term) => T(term).ToUpperInvariant();
+    internal static string Up(string term) => T(term).ToUpperInvariant();
 }

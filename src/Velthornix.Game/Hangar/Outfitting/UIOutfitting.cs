@@ -490,6 +490,23 @@ public partial class UIOutfitting : UIWindow
 
     // ---- Helpers ----
 
+    /// <summary>What a panel logs when it reports to no outfitting window.</summary>
+    public const string NoWindowLine = "no outfitting window";
+
+    /// <summary>
+    /// <paramref name="window"/> when it is set; otherwise <paramref name="owner"/> logs <see cref="NoWindowLine"/> and
+    /// gets none, so a panel placed without this window (the older outfitting window's scene) does nothing on a press.
+    /// </summary>
+    internal static UIOutfitting? Bound(Component owner, UIOutfitting? window)
+    {
+        if (window is not null && window)
+        {
+            return window;
+        }
+        UILog.Debug(owner, NoWindowLine);
+        return null;
+    }
+
     private static UserManager? Users => UserManager.Instance is { } users && users ? users : null;
 
     private UIItemInfo Panel => itemInfo is { } panel && panel ? panel : throw new InvalidOperationException("The outfitting window has no item panel.");
@@ -526,7 +543,7 @@ public partial class UIOutfitting : UIWindow
             LocalizationManager.GetTermTranslation("ok"), null);
 
     /// <summary>Whether a dialog, a hint or the processing overlay stands over the window.</summary>
-    private static bool CoveredByModal() =>
+    internal static bool CoveredByModal() =>
         UIGlobalDialogWindow.Instance is { isOpen: true }
         || UITutorialDialog.Instance is { isOpen: true }
         || UIGlobalOverlayProcessing.Instance is { } overlay && overlay && overlay.gameObject.activeInHierarchy && overlay.alpha > 0f;

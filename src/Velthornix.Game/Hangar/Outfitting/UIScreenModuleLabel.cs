@@ -90,5 +90,5 @@ public class UIScreenModuleLabel : Behaviour
     }
 
     /// <summary>A slot's press: the module shop of slot <paramref name="id"/>.</summary>
-    public virtual void OnButtonPressed(int id, HttpModule? module) => uiOutfitting?.ShowModules(id, module, isWeapon);
+    public virtual void OnButtonPressed(int id, HttpModule? module) => UIOutfitting.Bound(this, uiOutfitting)?.ShowModules(id, module, isWeapon);
 }

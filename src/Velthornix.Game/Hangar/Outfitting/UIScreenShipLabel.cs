@@ -35,5 +35,5 @@ public class UIScreenShipLabel : UIScreenModuleLabel
     }
 
     /// <summary>The label's press: the ship shop.</summary>
-    public void OnShipButtonPressed() => uiOutfitting?.ShowShips();
+    public void OnShipButtonPressed() => UIOutfitting.Bound(this, uiOutfitting)?.ShowShips();
 }

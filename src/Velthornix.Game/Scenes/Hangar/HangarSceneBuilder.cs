@@ -139,7 +139,7 @@ public static class HangarSceneBuilder
 
     // The stand views (2 the ship shop, 3 the shipset list) follow the field-of-view follower, whose distance is the
     // framed ship's size: their root stands on the target, so the camera sits that distance out along the view.
-    private static HangarCamera BuildRig(Transform mount) => BuildRig(mount, 8, static i => i switch
+    internal static HangarCamera BuildRig(Transform mount) => BuildRig(mount, 8, static i => i switch
     {
         2 => (Vector3.Normalize(new Vector3(0.95f, 0.2f, 0.3f)), HangarCamera.DefaultDistance, MenuState.shipyard),
         3 => (Vector3.Normalize(new Vector3(-0.3f, 0.35f, 0.9f)), HangarCamera.DefaultDistance, MenuState.outfitting),

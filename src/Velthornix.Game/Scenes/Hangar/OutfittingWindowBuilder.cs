@@ -62,23 +62,20 @@ public static class OutfittingWindowBuilder
         window.buyModuleSound = Sound("buy-module");
         window.onSellSound = Sound("sell");
 
-        var back = UiLook.Button(root, "BackButton", Term("back", "back"), new Vector2(0f, 1f), new Vector2(150f, -170f), new Vector2(240f, 76f), window.OnBack, out _);
-        window.backButton = Faded(back, 0f);
+        window.backButton = BackButton(root, window.OnBack);
 
         // The panels, each built whole; what points back at the window is set here.
-        var list = OutfittingPanels.ItemsList(root, new Vector2(0f, 0.5f), s_listPosition, s_listSize, out var newSlot);
+        var (list, info, overview) = PlacePanels(root, out var newSlot);
         list.uiOutfitting = window;
         newSlot.onClick.AddListener(window.BuyNewShipset);
         window.itemsList = list;
 
-        var info = OutfittingPanels.ItemInfo(root, new Vector2(1f, 1f), new Vector2(-40f - OutfittingPanels.InfoWidth / 2f, InfoTop), InfoStartHeight);
         info.uiOutfitting = window;
         info.viewerButton!.GetComponent<Button>()!.onClick.AddListener(window.Viewer);
         info.configureShipsetButton!.GetComponent<Button>()!.onClick.AddListener(window.ConfigureShipset);
         info.applyButton!.GetComponent<Button>()!.onClick.AddListener(window.SelectShipset);
         window.itemInfo = info;
 
-        var overview = OutfittingPanels.ScreenModules(root, new Vector2(0.5f, 0f), s_overviewPosition, s_overviewSize);
         overview.ship!.uiOutfitting = window;
         overview.subsystems!.uiOutfitting = window;
         overview.weaponLabel!.uiOutfitting = window;
@@ -88,6 +85,29 @@ public static class OutfittingWindowBuilder
         var open = UiLook.Button(place, OpenButtonName, Term("outfitting", "outfitting"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 88f), window.Open, out _);
         open.transform.SetAsLastSibling();
         return window;
+    }
+
+    /// <summary>
+    /// The window's Back control under <paramref name="parent"/>, top left below the top bar, faded out: a fading
+    /// object whose press calls <paramref name="onBack"/> (also the older outfitting window's).
+    /// </summary>
+    internal static UIObject BackButton(Component parent, Action onBack)
+    {
+        var back = UiLook.Button(parent, "BackButton", Term("back", "back"), new Vector2(0f, 1f), new Vector2(150f, -170f), new Vector2(240f, 76f), onBack, out _);
+        return Faded(back, 0f);
+    }
+
+    /// <summary>
+    /// The panels placed around the stand under <paramref name="root"/>: the item list on the left (its new-slot entry
+    /// in <paramref name="newSlot"/>), the item panel on the right, the slot overview below the ship; nothing bound to a
+    /// window (also the older outfitting window's).
+    /// </summary>
+    internal static (UIItemsList List, UIItemInfo Info, UIScreenModules Overview) PlacePanels(RectTransform root, out Button newSlot)
+    {
+        var list = OutfittingPanels.ItemsList(root, new Vector2(0f, 0.5f), s_listPosition, s_listSize, out newSlot);
+        var info = OutfittingPanels.ItemInfo(root, new Vector2(1f, 1f), new Vector2(-40f - OutfittingPanels.InfoWidth / 2f, InfoTop), InfoStartHeight);
+        var overview = OutfittingPanels.ScreenModules(root, new Vector2(0.5f, 0f), s_overviewPosition, s_overviewSize);
+        return (list, info, overview);
     }
 
     // ---- Opening for the App's --open-window ----
@@ -170,7 +190,7 @@ public static class OutfittingWindowBuilder
 
     // ---- Helpers ----
 
-    private static string Term(string term, string fallback) =>
+    internal static string Term(string term, string fallback) =>
         LocalizationManager.TryGetTermTranslation(term, out string text) && text.Length > 0 ? text : fallback;
 
     private static AudioClip? Sound(string name) => ShellSeams.Assets.Load("sounds", name, typeof(AudioClip)) as AudioClip;

@@ -41,6 +41,7 @@ internal static class LegacyMenuPanels
         menu.shipInfo = ShipInfo(root, "shipInfo", MenuState.outfitting, false);
         menu.buyHttpShip = ShipInfo(root, "buyHttpShip", MenuState.shipyard, true);
         menu.modulesMenu = ModulesMenu(root);
+        OutfittingScreen(root, menu);
         menu.moduleInfo = ModuleInfo(root);
         menu.modulesList = ModulesList(root);
         menu.shipsMenu = ShipsMenu(root);
@@ -380,6 +381,16 @@ internal static class LegacyMenuPanels
         panel.adsButton = Action(fill, "Ads", new Vector2(-100f, 50f), false);
         panel.premiumButton = Action(fill, "Premium", new Vector2(100f, 50f), true);
         return panel;
+    }
+
+    // The old menu's empty outfitting screen, hidden at the outfitting state, over the extended ship panel and the
+    // modules menu; the menu does not switch it.
+    private static UIOutfittingScreen OutfittingScreen(RectTransform root, UIMainMenuController menu)
+    {
+        var (screen, _) = Widget<UIOutfittingScreen>(root, "outfittingScreen", s_centre, Vector2.Zero, new Vector2(400f, 300f), MenuState.outfitting);
+        screen.shipWidgetExtended = menu.shipInfo;
+        screen.modulesMenu = menu.modulesMenu;
+        return screen;
     }
 
     // A hidden panel at its mask: the edge, the fill for its content (the panel's own object when it is its own list),

@@ -58,6 +58,9 @@ internal sealed class OutfittingPilot
         return new OutfittingPilot(h, client);
     }
 
+    /// <summary>A pilot driving <paramref name="client"/>'s world as it stands (another scene's window, for instance).</summary>
+    public static OutfittingPilot Attach(GameHarness h, HarnessClient client) => new(h, client);
+
     public UIOutfitting Window => Client.Read(() => UIOutfitting.Instance!);
 
     public T Read<T>(Func<UIOutfitting, T> read) => Client.Read(() => read(UIOutfitting.Instance!));
@@ -67,12 +70,15 @@ internal sealed class OutfittingPilot
     public int Level => Read(w => w.m_iternalWindows);
 
     /// <summary>Clicks the middle of <paramref name="target"/> (found in the pilot's world) with the pointer.</summary>
-    public void Click(string what, Func<UIOutfitting, Component?> target)
+    public void Click(string what, Func<UIOutfitting, Component?> target) => Click(what, () => target(UIOutfitting.Instance!));
+
+    /// <summary>Clicks the middle of <paramref name="target"/> (found in the pilot's world) with the pointer.</summary>
+    public void Click(string what, Func<Component?> target)
     {
         var point = Client.Read(() =>
         {
             UISystem.Current.UpdateLayout();
-            var component = target(UIOutfitting.Instance!) ?? throw new InvalidOperationException($"There is no {what}.");
+            var component = target() ?? throw new InvalidOperationException($"There is no {what}.");
             Assert.True(component.gameObject.activeInHierarchy, $"{what} is not shown");
             var rect = RectTransform.Of(component.gameObject);
             return rect.canvas!.CanvasToScreen(rect.GetWorldRect().center);
