@@ -3,9 +3,15 @@ using System.Reflection;
 
 namespace Velthornix.Engine.Templates;
 
-/// <summary>One serialized field: its name, type, shape and compiled accessors.</summary>
+/// <summary>
+/// One serialized field: its name, type, shape and accessors (reflection until their compiled forms are ready,
+/// see <see cref="CompiledLater{T}"/>).
+/// </summary>
 internal sealed class FieldPlan
 {
+    private readonly CompiledLater<Func<object, object?>> _get;
+    private readonly CompiledLater<Action<object, object?>> _set;
+
     public FieldPlan(Type owner, FieldInfo field)
     {
         Owner = owner;
@@ -13,8 +19,8 @@ internal sealed class FieldPlan
         Name = SavedName(field.Name);
         FieldType = field.FieldType;
         Shape = ValueShapes.Of(field.FieldType);
-        Get = CompileGetter(owner, field);
-        Set = CompileSetter(owner, field);
+        _get = new(field.GetValue, () => CompileGetter(owner, field));
+        _set = new(field.SetValue, () => CompileSetter(owner, field));
     }
 
     public Type Owner { get; }
@@ -28,10 +34,10 @@ internal sealed class FieldPlan
     public ValueShape Shape { get; }
 
     /// <summary>Reads the field of a (boxed) instance.</summary>
-    public Func<object, object?> Get { get; }
+    public object? Get(object instance) => _get.Current(instance);
 
     /// <summary>Writes the field of an instance; for a struct, of the boxed instance in place.</summary>
-    public Action<object, object?> Set { get; }
+    public void Set(object instance, object? value) => _set.Current(instance, value);
 
     /// <summary>
     /// The name a field is saved under: its own, or for the backing field of an auto-property marked
@@ -45,14 +51,14 @@ internal sealed class FieldPlan
     /// <summary>"Namespace.Type.field", for messages.</summary>
     public string Describe() => $"{ComponentTypeRegistry.NameOf(Owner)}.{Name}";
 
-    private static Func<object, object?> CompileGetter(Type owner, FieldInfo field)
+    internal static Func<object, object?> CompileGetter(Type owner, FieldInfo field)
     {
         var o = Expression.Parameter(typeof(object), "o");
         var body = Expression.Convert(Expression.Field(Expression.Convert(o, owner), field), typeof(object));
         return Expression.Lambda<Func<object, object?>>(body, o).Compile();
     }
 
-    private static Action<object, object?> CompileSetter(Type owner, FieldInfo field)
+    internal static Action<object, object?> CompileSetter(Type owner, FieldInfo field)
     {
         var o = Expression.Parameter(typeof(object), "o");
         var v = Expression.Parameter(typeof(object), "v");

@@ -7,17 +7,17 @@ namespace Velthornix.Engine.Templates;
 
 /// <summary>
 /// The copy plan of one component or plain type, built once per type: its serialized fields (public ones not
-/// marked [NonSerialized], and non-public ones marked [SerializeField]) with compiled accessors, and a compiled
-/// delegate that copies every serialized field from one instance to another, deep-copying containers and plain
-/// objects and remapping references through a <see cref="CloneContext"/>.
+/// marked [NonSerialized], and non-public ones marked [SerializeField]) with their accessors, and a delegate that
+/// copies every serialized field from one instance to another, deep-copying containers and plain objects and
+/// remapping references through a <see cref="CloneContext"/> (field by field through reflection until its
+/// compiled form is ready, see <see cref="CompiledLater{T}"/>).
 /// </summary>
 internal sealed class TypePlan
 {
     // Process-wide by nature: a cache per type, derived from the type alone.
     private static readonly ConcurrentDictionary<Type, TypePlan> s_plans = new();
     private readonly Dictionary<string, FieldPlan> _byName = new(StringComparer.Ordinal);
-    private Action<object, object, CloneContext>? _copyInto;
-    private Func<object>? _create;
+    private readonly CompiledLater<Action<object, object, CloneContext>> _copyInto;
 
     private TypePlan(Type type)
     {
@@ -41,6 +41,7 @@ internal sealed class TypePlan
             }
         }
         Fields = fields.ToArray();
+        _copyInto = new(CopyFieldByField, CompileCopyInto);
     }
 
     /// <summary>The plan of <paramref name="type"/>, built on first use.</summary>
@@ -54,21 +55,22 @@ internal sealed class TypePlan
     public FieldPlan? Find(string name) => _byName.GetValueOrDefault(name);
 
     /// <summary>A new instance of a plain type (boxed for a struct), made with its parameterless constructor.</summary>
-    public object CreateInstance()
-    {
-        _create ??= Expression.Lambda<Func<object>>(
-            Expression.Convert(Expression.New(Type), typeof(object))).Compile();
-        return _create();
-    }
+    public object CreateInstance() => Activator.CreateInstance(Type, nonPublic: true)!;
 
     /// <summary>Copies every serialized field of <paramref name="source"/> into <paramref name="target"/> (class types).</summary>
-    public void CopyInto(object source, object target, CloneContext context)
+    public void CopyInto(object source, object target, CloneContext context) => _copyInto.Current(source, target, context);
+
+    /// <summary>What <see cref="CopyInto"/> does, through reflection: each field in order, copied as its compiled form copies it.</summary>
+    internal void CopyFieldByField(object source, object target, CloneContext context)
     {
-        var copy = _copyInto ??= CompileCopyInto();
-        copy(source, target, context);
+        foreach (var f in Fields)
+        {
+            f.Field.SetValue(target, CopyExpressions.CopyValue(f.Field.GetValue(source), f.FieldType, context));
+        }
     }
 
-    private Action<object, object, CloneContext> CompileCopyInto()
+    /// <summary>The compiled form of <see cref="CopyInto"/>.</summary>
+    internal Action<object, object, CloneContext> CompileCopyInto()
     {
         var s = Expression.Parameter(typeof(object), "s");
         var d = Expression.Parameter(typeof(object), "d");

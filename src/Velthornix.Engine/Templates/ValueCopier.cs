@@ -57,7 +57,8 @@ internal sealed class ValueCopier<T> : ValueCopier
             case ValueShape.Plain when !type.IsValueType:
                 return Bind(typeof(PlainClassCopier<>), type);
             default:
-                return CompileStructCopy();
+                var later = new CompiledLater<Func<T, CloneContext, T>>(CopyStructFieldByField, CompileStructCopy);
+                return (v, ctx) => later.Current(v, ctx);
         }
     }
 
@@ -68,7 +69,22 @@ internal sealed class ValueCopier<T> : ValueCopier
             typeof(Func<T, CloneContext, T>), instance, instance.GetType().GetMethod("Copy")!);
     }
 
-    private static Func<T, CloneContext, T> CompileStructCopy()
+    /// <summary>What the compiled struct copy does, through reflection on a boxed copy.</summary>
+    internal static T CopyStructFieldByField(T source, CloneContext context)
+    {
+        object result = source!;
+        foreach (var f in TypePlan.For(typeof(T)).Fields)
+        {
+            if (ValueShapes.NeedsDeepCopy(f.FieldType))
+            {
+                f.Field.SetValue(result, CopyExpressions.CopyValue(f.Field.GetValue(result), f.FieldType, context));
+            }
+        }
+        return (T)result;
+    }
+
+    /// <summary>The compiled copy of a struct with fields that need deep copies.</summary>
+    internal static Func<T, CloneContext, T> CompileStructCopy()
     {
         var src = Expression.Parameter(typeof(T), "src");
         var ctx = Expression.Parameter(typeof(CloneContext), "ctx");
@@ -106,6 +122,20 @@ internal static class CopyExpressions
         }
         var copier = ValueCopier.For(type);
         return Expression.Call(Expression.Constant(copier), copier.GetType().GetMethod("Copy")!, value, context);
+    }
+
+    /// <summary>What <see cref="Copy"/>'s expression does to a boxed value of a field of type <paramref name="type"/>.</summary>
+    public static object? CopyValue(object? value, Type type, CloneContext context)
+    {
+        if (!ValueShapes.NeedsDeepCopy(type))
+        {
+            return value;
+        }
+        if (ValueShapes.Of(type) == ValueShape.ObjectReference)
+        {
+            return context.Remap((EngineObject?)value);
+        }
+        return ValueCopier.For(type).CopyBoxed(value, context);
     }
 
     /// <summary>The element copy of a container, or null when elements are copied as they are.</summary>
