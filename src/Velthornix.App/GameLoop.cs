@@ -40,6 +40,7 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
 
     private static readonly Logger s_log = Log.For("App");
     private ManualClock? _frameClock;
+    private bool _connected;
 
     /// <summary>Runs the game; returns the process exit code.</summary>
     public int Run()
@@ -75,6 +76,21 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
             s_log.Info($"Data directory: {home}");
 
             InstallClient(world, audio);
+            string firstScene = options.Scene ?? FirstSceneBuilder.SceneName;
+            if (firstScene == FirstSceneBuilder.SceneName)
+            {
+                world.SceneManager.SceneActivating += name =>
+                {
+                    if (name != FirstSceneBuilder.SceneName)
+                    {
+                        ConnectClient(world);
+                    }
+                };
+            }
+            else
+            {
+                ConnectClient(world);
+            }
             string reportShot = Path.Combine(home, "logs", "report-screenshot.png");
             UIReportAnErrorForm.ScreenCapture = () => renderer.TakeScreenshot(reportShot) ? File.ReadAllBytes(reportShot) : null;
             GameScenes.RegisterAll();
@@ -97,7 +113,7 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
                 // The first-run tutorial would divert the start-up from the hangar (where a battle search or a mission starts).
                 preferences.SetString(StartingManager.TutorialKey, "true");
             }
-            SceneManager.LoadScene(options.Scene ?? FirstSceneBuilder.SceneName);
+            SceneManager.LoadScene(firstScene);
             int code = Loop(window, world, renderer);
             world.NotifyQuit();
             return code;
@@ -105,8 +121,8 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
     }
 
     /// <summary>
-    /// Composes the game's services: the engine's interface, event, animation and audio systems, the platform services
-    /// over the local stand-ins, the server settings the client objects are made with, and the room networking service.
+    /// Composes what the first scene already uses: the engine's interface, event, animation and audio systems, the
+    /// built-in content, the shell's adapters and the analytics and push stand-ins over the data directory.
     /// </summary>
     private void InstallClient(EngineWorld world, IAudioOutput audio)
     {
@@ -118,6 +134,23 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
 
         InstallContent();
         ShellServiceAdapters.Install();
+        PlatformServices.Analytics = JsonLinesAnalyticsService.InDataDirectory(home);
+        PlatformServices.Push = new LocalPushService(Preferences.Current);
+    }
+
+    /// <summary>
+    /// Once the services run: the server settings the client objects are made with, the game-services sign-in, the
+    /// remote settings and the room networking service. The first scene (the device checks under its opening fade)
+    /// needs none of them, so they are put in place as soon as the services are up, or at the latest before the
+    /// next scene is built.
+    /// </summary>
+    private void ConnectClient(EngineWorld world)
+    {
+        if (_connected)
+        {
+            return;
+        }
+        _connected = true;
         // The services write their addresses into the settings file as they start.
         starting.WaitForServices();
         var settings = VelthornixServerSettings.Load(home);
@@ -130,8 +163,6 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
         s_log.Info($"Servers: {settings}");
         ApplicationManager.LoadCommunityLinks(ReadSetting);
 
-        PlatformServices.Analytics = JsonLinesAnalyticsService.InDataDirectory(home);
-        PlatformServices.Push = new LocalPushService(Preferences.Current);
         if (settings.identityUrl.Length > 0)
         {
             PlatformServices.GameServices = new HttpGameServicesSignIn(settings.identityUrl);
@@ -156,7 +187,7 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
     }
 
     /// <summary>
-    /// Reads the remote settings before the first scene, so the start-up chain sees the served values (the first-run
+    /// Reads the remote settings before the scene after the first one, so the start-up chain sees the served values (the first-run
     /// tutorial switch among them) rather than the built-in defaults. A failure keeps the defaults.
     /// </summary>
     private void PrefetchRemoteSettings(HttpRemoteSettingsService remote)
@@ -240,6 +271,10 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
         while (true)
         {
             window.ApplyFrameRate();
+            if (!_connected && starting.ServicesEnded)
+            {
+                ConnectClient(world);
+            }
             // Only minimising sends the game to the background; a window that merely lost the focus keeps its battle.
             world.SetApplicationPaused(window.Minimized);
             // A scene switch takes effect at the end of a frame, so the scene active now is the one this frame draws.

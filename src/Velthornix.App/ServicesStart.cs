@@ -41,6 +41,9 @@ internal sealed class ServicesStart
     public (string? Body, string? Problem)? RemoteSettings(string url) =>
         _remoteSettings is { } read && read.Url == url ? (read.Body, read.Problem) : null;
 
+    /// <summary>Whether the services' start has ended, well or not (<see cref="WaitForServices"/> then answers at once).</summary>
+    public bool ServicesEnded => _services.IsCompleted;
+
     /// <summary>Waits until the content in the data directory is complete.</summary>
     /// <exception cref="ServicesStartException">The build failed.</exception>
     public void WaitForContent() => Wait(_content.Task);

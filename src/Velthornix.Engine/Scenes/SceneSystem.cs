@@ -36,6 +36,12 @@ public sealed class SceneSystem
     /// <summary>Raised after a scene has been built and made active.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>
+    /// Raised with a scene's name at the end of the frame that activates it, before the old scene goes and the new
+    /// one is built: the last moment to finish what the new scene needs. A handler's exception ends the frame.
+    /// </summary>
+    public event Action<string>? SceneActivating;
+
     /// <summary>Registers the builder of a scene. A later registration under the same name replaces it.</summary>
     public void Register(string sceneName, Action<Scene> builder)
     {
@@ -94,6 +100,7 @@ public sealed class SceneSystem
             return;
         }
         _pending.RemoveAt(0);
+        SceneActivating?.Invoke(op.SceneName);
         Activate(op.SceneName);
         op.Finish();
     }

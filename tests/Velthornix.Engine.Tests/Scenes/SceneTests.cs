@@ -40,6 +40,29 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void The_activating_handler_runs_before_the_old_scene_goes_and_its_failure_ends_the_frame_before_the_build()
+    {
+        SceneManager.LoadScene("one");
+        _host.Step();
+        var seen = new List<(string Name, bool OldStillThere, bool NewBuilt)>();
+        _host.World.SceneManager.SceneActivating += name =>
+        {
+            seen.Add((name, GameObject.Find("in-one") is not null, GameObject.Find("in-two") is not null));
+            if (name == "two")
+            {
+                throw new InvalidOperationException("not ready");
+            }
+        };
+
+        SceneManager.LoadScene("two");
+        var ex = Assert.Throws<InvalidOperationException>(() => _host.Step());
+
+        Assert.Equal("not ready", ex.Message);
+        Assert.Equal([("two", true, false)], seen);
+        Assert.Null(GameObject.Find("in-two"));
+    }
+
+    [Fact]
     public void An_async_load_holds_at_0_9_until_activation_is_allowed()
     {
         var op = SceneManager.LoadSceneAsync("one");
