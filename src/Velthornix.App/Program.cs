@@ -77,6 +77,7 @@ internal static class Program
                         return 1;
                     }
                     starting = new ServicesStart(home, remote);
+                    StartupWarmup.PrepareCode();
                 }
                 catch (Exception ex) when (StartFailure(ex) is { } code)
                 {

@@ -1,4 +1,7 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
+using Velthornix.Engine.Hosting;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Backend.Records;
 
@@ -33,4 +36,116 @@ internal static class StartupWarmup
         // The analytics lines: texts and numbers under text keys.
         JsonSerializer.Serialize(new Dictionary<string, object?> { ["time"] = "", ["event"] = "", ["count"] = 1, ["detail"] = null });
     });
+
+    /// <summary>
+    /// Compiles, on two threads of their own, the methods of the code the start runs on its way to the hangar (the
+    /// shell and its first scenes, the engine, the hangar and its windows, the ships it shows), in about that order,
+    /// so the frames that build those scenes find them compiled rather than stopping to compile them. The runtime
+    /// compiles a method once, for whichever thread asks first, into the same code its first call would get; a
+    /// method that can't be compiled on its own (open generic, abstract, external) is left to its first call.
+    /// </summary>
+    public static Task PrepareCode()
+    {
+        var types = StartPathTypes();
+        int next = -1;
+        void Work()
+        {
+            for (int i = Interlocked.Increment(ref next); i < types.Count; i = Interlocked.Increment(ref next))
+            {
+                Prepare(types[i]);
+            }
+        }
+        return Task.WhenAll(
+            Task.Factory.StartNew(Work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default),
+            Task.Factory.StartNew(Work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
+    }
+
+    // The namespaces of the way to the hangar, first met first; the battle's code is left to the battle's own load.
+    private static readonly string[] s_startPath =
+    [
+        "Velthornix.Game.Shell", "Velthornix.Game.Scenes", "Velthornix.Game.Backend", "Velthornix.Game.Services",
+        "Velthornix.Engine", "Velthornix.Game.Scenes.Hangar", "Velthornix.Game.Hangar", "Velthornix.Game.Menus",
+        "Velthornix.Game.Ships",
+    ];
+
+    private static List<Type> StartPathTypes()
+    {
+        var ranked = new List<(int Rank, Type Type)>();
+        foreach (var assembly in new[] { typeof(Velthornix.Game.Scenes.GameScenes).Assembly, typeof(EngineWorld).Assembly, typeof(Engine.Raylib.RaylibWindow).Assembly })
+        {
+            foreach (var type in LoadableTypes(assembly))
+            {
+                if (type.Namespace is { } ns && Rank(ns) is int rank and >= 0)
+                {
+                    ranked.Add((rank, type));
+                }
+            }
+        }
+        return [.. ranked.OrderBy(r => r.Rank).Select(r => r.Type)];
+    }
+
+    // The most specific start-path namespace a namespace is in, or -1.
+    private static int Rank(string ns)
+    {
+        int best = -1;
+        int bestLength = -1;
+        for (int i = 0; i < s_startPath.Length; i++)
+        {
+            string path = s_startPath[i];
+            if (path.Length > bestLength && (ns == path || ns.StartsWith(path + ".", StringComparison.Ordinal)))
+            {
+                best = i;
+                bestLength = path.Length;
+            }
+        }
+        return best;
+    }
+
+    private static IEnumerable<Type> LoadableTypes(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException ex)
+        {
+            return ex.Types.OfType<Type>();
+        }
+    }
+
+    private static void Prepare(Type type)
+    {
+        if (type.ContainsGenericParameters || type.IsInterface)
+        {
+            return;
+        }
+        const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        MethodBase[] methods;
+        try
+        {
+            methods = [.. type.GetMethods(declared), .. type.GetConstructors(declared)];
+        }
+        catch (Exception ex) when (ex is TypeLoadException or FileNotFoundException or BadImageFormatException)
+        {
+            return;
+        }
+        foreach (var method in methods)
+        {
+            if (method.IsAbstract || method.ContainsGenericParameters
+                || (method.Attributes & MethodAttributes.PinvokeImpl) != 0
+                || (method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0)
+            {
+                continue;
+            }
+            try
+            {
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            }
+            catch (Exception ex) when (ex is ArgumentException or TypeLoadException or FileNotFoundException or BadImageFormatException
+                or MissingMethodException or InvalidProgramException or NotSupportedException or InvalidOperationException)
+            {
+                // Compiled at its first call, as without the warm-up.
+            }
+        }
+    }
 }
