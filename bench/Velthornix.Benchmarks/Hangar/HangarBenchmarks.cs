@@ -1,18 +1,8 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
-using Velthornix.Engine.Rendering;
-using Velthornix.Engine.Scenes;
-using Velthornix.Engine.UI;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Backend.Records;
 using Velthornix.Game.Hangar;
-using Velthornix.Game.Match.World;
-using Velthornix.Game.Scenes;
-using Velthornix.Game.Shell.Assets;
-using Velthornix.Game.Shell.Helpers;
-using Velthornix.Testing;
 
 namespace Velthornix.Benchmarks.Hangar;
 
@@ -25,6 +15,7 @@ namespace Velthornix.Benchmarks.Hangar;
 [MemoryDiagnoser]
 public class HangarBenchmarks
 {
+    private ShippedHangar _hangar = null!;
     private HeadlessHost _host = null!;
     private HttpShipset _a = null!;
     private HttpShipset _b = null!;
@@ -34,20 +25,8 @@ public class HangarBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost();
-        GameLayers.Apply(_host.World);
-        Screen.SetSize(_host.World, 1280, 720);
-        UISystem.For(_host.World).ScreenSize = new Vector2(1280f, 720f);
-        ShellContent.builtinResources = ShellContent.LoadBuiltinResources(Path.Combine(TestContent.Root, "Resources"));
-        LocalizationContent.Load();
-        BackendManager.LoadStartupCatalogue(null, "");
-        GameScenes.RegisterAll();
-        SceneManager.LoadScene(Utilities.MENU_SCENE);
-        _host.Step();
-        if (GameObject.Find("Hangar") is { } hub)
-        {
-            EngineObject.DestroyImmediate(hub);
-        }
+        _hangar = ShippedHangar.Open(services: false);
+        _host = _hangar.Host;
         var largest = BackendManager.GetAllShips()
             .Where(s => s.name != CatalogueNames.EmptyShip)
             .OrderByDescending(s => BackendManager.GetShipFighter(s.shipFighterId).weaponSlots + BackendManager.GetShipFighter(s.shipFighterId).subsystemSlots)
@@ -61,7 +40,7 @@ public class HangarBenchmarks
 
     /// <summary>Ends the world.</summary>
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup() => _hangar.Dispose();
 
     /// <summary>The largest ship, fully fitted, built on the stand in place of the one there, which goes at the frame's end.</summary>
     [Benchmark]

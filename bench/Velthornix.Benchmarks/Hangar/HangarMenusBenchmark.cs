@@ -1,21 +1,11 @@
 using System.Globalization;
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
-using Velthornix.Engine.Rendering;
-using Velthornix.Engine.Scenes;
-using Velthornix.Engine.Storage;
-using Velthornix.Engine.UI;
 using Velthornix.Game.Backend;
-using Velthornix.Game.Match.World;
 using Velthornix.Game.Menus;
-using Velthornix.Game.Scenes;
 using Velthornix.Game.Scenes.Hangar;
 using Velthornix.Game.Services;
-using Velthornix.Game.Shell.Assets;
 using Velthornix.Game.Shell.Helpers;
-using Velthornix.Testing;
 
 namespace Velthornix.Benchmarks.Hangar;
 
@@ -31,9 +21,8 @@ namespace Velthornix.Benchmarks.Hangar;
 [MemoryDiagnoser]
 public class HangarMenusBenchmark
 {
+    private ShippedHangar _hangar = null!;
     private HeadlessHost _host = null!;
-    private Preferences _preferences = null!;
-    private string _directory = null!;
     private List<Reward> _rewards = null!;
 
     /// <summary>Whether the store stands open (closed: the hangar alone, the baseline the open store adds to).</summary>
@@ -48,36 +37,20 @@ public class HangarMenusBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost();
-        GameLayers.Apply(_host.World);
-        Screen.SetSize(_host.World, 1280, 720);
-        UISystem.For(_host.World).ScreenSize = new Vector2(1280f, 720f);
-        _directory = Path.Combine(Path.GetTempPath(), "velthornix-menus-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_directory);
-        _preferences = Preferences.Open(_directory);
-        Preferences.Current = _preferences;
-        ShellContent.builtinResources = ShellContent.LoadBuiltinResources(Path.Combine(TestContent.Root, "Resources"));
-        LocalizationContent.Load();
-        ShellServiceAdapters.Install();
-        BackendManager.LoadStartupCatalogue(null, "");
-        new GameObject(nameof(UserManager)).AddComponent<UserManager>();
-        var ads = (HeadlessAdvertisementService)PlatformServices.Advertisements;
-        foreach (var placement in new[] { "freeRewardedCr", "freeRewardedCry", "freeRewardedConsumables" })
+        _hangar = ShippedHangar.Open(services: true, hangar =>
         {
-            ads.SetReady(placement, true);
-        }
-        string now = ShellSeams.Clock.GetLocalNow().DateTime.ToString(UIStoreAdsRewardedOffer.StoredTimeFormat, CultureInfo.InvariantCulture);
-        foreach (var kind in new[] { "CR", "CRY", "CONSUMABLES" })
-        {
-            _preferences.SetString(UIStoreAdsRewardedOffer.AdsKeyPrefix + kind, now);
-        }
-        GameScenes.RegisterAll();
-        SceneManager.LoadScene(Utilities.MENU_SCENE);
-        _host.Step();
-        if (GameObject.Find("Hangar") is { } hub)
-        {
-            EngineObject.DestroyImmediate(hub);
-        }
+            var ads = (HeadlessAdvertisementService)PlatformServices.Advertisements;
+            foreach (var placement in new[] { "freeRewardedCr", "freeRewardedCry", "freeRewardedConsumables" })
+            {
+                ads.SetReady(placement, true);
+            }
+            string now = ShellSeams.Clock.GetLocalNow().DateTime.ToString(UIStoreAdsRewardedOffer.StoredTimeFormat, CultureInfo.InvariantCulture);
+            foreach (var kind in new[] { "CR", "CRY", "CONSUMABLES" })
+            {
+                hangar.Preferences.SetString(UIStoreAdsRewardedOffer.AdsKeyPrefix + kind, now);
+            }
+        });
+        _host = _hangar.Host;
         if (StoreOpen)
         {
             UIStore.Instance!.ShowCRY();
@@ -101,12 +74,7 @@ public class HangarMenusBenchmark
 
     /// <summary>Ends the world.</summary>
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host.Dispose();
-        _preferences.Dispose();
-        Directory.Delete(_directory, recursive: true);
-    }
+    public void Cleanup() => _hangar.Dispose();
 
     /// <summary>A frame of the hangar at rest, the store open or not.</summary>
     [Benchmark]

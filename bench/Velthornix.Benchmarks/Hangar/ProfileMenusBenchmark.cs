@@ -1,21 +1,11 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
-using Velthornix.Engine.Rendering;
-using Velthornix.Engine.Scenes;
-using Velthornix.Engine.Storage;
-using Velthornix.Engine.UI;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Backend.Battle;
 using Velthornix.Game.Backend.Records;
-using Velthornix.Game.Match.World;
 using Velthornix.Game.Menus;
-using Velthornix.Game.Scenes;
-using Velthornix.Game.Services;
 using Velthornix.Game.Shell.Assets;
-using Velthornix.Game.Shell.Helpers;
-using Velthornix.Testing;
 
 namespace Velthornix.Benchmarks.Hangar;
 
@@ -28,9 +18,8 @@ namespace Velthornix.Benchmarks.Hangar;
 [MemoryDiagnoser]
 public class ProfileMenusBenchmark
 {
+    private ShippedHangar _hangar = null!;
     private HeadlessHost _host = null!;
-    private Preferences _preferences = null!;
-    private string _directory = null!;
     private UIChat _chat = null!;
     private UIPilotsBattleStatystics _list = null!;
     private UIBattleStatisticTopData[] _rows = null!;
@@ -44,26 +33,8 @@ public class ProfileMenusBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost();
-        GameLayers.Apply(_host.World);
-        Screen.SetSize(_host.World, 1280, 720);
-        UISystem.For(_host.World).ScreenSize = new Vector2(1280f, 720f);
-        _directory = Path.Combine(Path.GetTempPath(), "velthornix-profile-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_directory);
-        _preferences = Preferences.Open(_directory);
-        Preferences.Current = _preferences;
-        ShellContent.builtinResources = ShellContent.LoadBuiltinResources(Path.Combine(TestContent.Root, "Resources"));
-        LocalizationContent.Load();
-        ShellServiceAdapters.Install();
-        BackendManager.LoadStartupCatalogue(null, "");
-        new GameObject(nameof(UserManager)).AddComponent<UserManager>();
-        GameScenes.RegisterAll();
-        SceneManager.LoadScene(Utilities.MENU_SCENE);
-        _host.Step();
-        if (GameObject.Find("Hangar") is { } hub)
-        {
-            EngineObject.DestroyImmediate(hub);
-        }
+        _hangar = ShippedHangar.Open(services: true);
+        _host = _hangar.Host;
         // Hints stay away, so the window itself stands open.
         RemoteSettingsVariables.TutorialTips = false;
         if (Window != "none")
@@ -82,12 +53,7 @@ public class ProfileMenusBenchmark
 
     /// <summary>Ends the world.</summary>
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host.Dispose();
-        _preferences.Dispose();
-        Directory.Delete(_directory, recursive: true);
-    }
+    public void Cleanup() => _hangar.Dispose();
 
     /// <summary>A frame of the hangar at rest with the window open.</summary>
     [Benchmark]
