@@ -5,7 +5,7 @@ namespace Velthornix.Game.Legacy;
 /// <summary>
 /// Puts the older window set's ship on its stand: each <see cref="OldHangarManager.HangarProcessStartEvent"/> has
 /// the stand's ship manager show the profile's current shipset again (<see cref="HangarShipManager.ResetShip"/>),
-/// and once it is built the window set's manager holds it as its <see cref="OldHangarManager.currentShip"/>. So a
+/// and from its build on the window set's manager holds it as its <see cref="OldHangarManager.currentShip"/>. So a
 /// selection, a purchase or a sale, which make the manager empty the stand and announce the current shipset,
 /// leave the stand showing what the profile now holds.
 /// </summary>
@@ -40,12 +40,17 @@ public class OldHangarStand : Behaviour
         {
             return;
         }
-        s.ResetShip(() =>
+        // The stand builds at once and calls back a second later: the manager holds the ship from the build on, so
+        // an announcement within that second removes this ship rather than leaving it beside the next one.
+        s.ResetShip(() => Hold(s));
+        Hold(s);
+    }
+
+    private void Hold(HangarShipManager s)
+    {
+        if (this && OldHangarManager.Instance is { } manager && manager)
         {
-            if (this && OldHangarManager.Instance is { } manager && manager)
-            {
-                manager.currentShip = s.loadedShip;
-            }
-        });
+            manager.currentShip = s.loadedShip;
+        }
     }
 }

@@ -2,6 +2,7 @@ using Velthornix.Engine.Animation;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.UI;
 using Velthornix.Game.Backend;
+using Velthornix.Game.Backend.Records;
 using Velthornix.Game.Legacy;
 using Velthornix.Game.Scenes.Legacy;
 using Velthornix.Game.Shell.ScreenBuilder;
@@ -109,7 +110,19 @@ public sealed class LegacyWindowsSceneTests
         Assert.NotNull(stand.loadedShip);
         Assert.NotSame(before, stand.loadedShip);
         Assert.Same(stand.loadedShip, OldHangarManager.Instance.currentShip);
-        Assert.Single(stand.shipMountingPoint!.GetComponentsInChildren<SpaceShipFighter>(true), s => s);
+
+        // Rebuilt, and within the stand's second an empty slot becomes current: the manager already holds the new
+        // build, so it takes it off and the stand stays empty.
+        OldHangarManager.Instance.UpdateShipInContainer();
+        w.Run(0.2f);
+        var empty = new HttpShipset(BackendManager.GetAllShips().First(s => s.name == CatalogueNames.EmptyShip)) { _id = "set-2" };
+        w.Users.userInfo.shipSets = [shipset, empty];
+        w.Users.userInfo.currentShipSetId = empty._id;
+        OldHangarManager.Instance.UpdateShipInContainer();
+        w.Run(HangarShipManager.ShipUpdateDelay + 0.2f);
+        Assert.Null(stand.loadedShip);
+        Assert.Null(OldHangarManager.Instance.currentShip);
+        Assert.DoesNotContain(stand.shipMountingPoint!.GetComponentsInChildren<SpaceShipFighter>(true), s => s);
     }
 
     [Fact]
