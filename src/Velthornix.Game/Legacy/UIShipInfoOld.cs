@@ -255,17 +255,9 @@ public class UIShipInfoOld : UIWidget
         var fighter = BackendManager.GetShipFighter(ship.shipFighterId);
         var text = new StringBuilder();
         text.Append('\n');
-        text.Append(Upper("weapons")).Append('\n');
-        for (int i = 0; i < fighter.weaponSlots; i++)
-        {
-            text.Append(SlotLine(i)).Append('\n').Append(LegacyText.T("empty")).Append('\n');
-        }
+        LegacySlotLines.AppendSection(text, "weapons", null, fighter.weaponSlots, true, s_catalogueWeapons);
         text.Append('\n');
-        text.Append(Upper("subsystems")).Append('\n');
-        for (int i = 0; i < fighter.subsystemSlots; i++)
-        {
-            text.Append(LegacyText.T("empty")).Append('\n');
-        }
+        LegacySlotLines.AppendSection(text, "subsystems", null, fighter.subsystemSlots, false, s_catalogueSubsystems);
         UIMainMenuController.Instance?.OnDetailedInfo(Utilities.ItemNameToLocalizedName(ship.name ?? ""), text.ToString());
     }
 
@@ -283,19 +275,9 @@ public class UIShipInfoOld : UIWidget
         }
         var fighter = BackendManager.GetShipFighter(ship.shipFighterId);
         var text = new StringBuilder("\n\n\n\n");
-        text.Append(Upper("weapons")).Append('\n');
-        for (int i = 0; i < fighter.weaponSlots; i++)
-        {
-            text.Append(SlotLine(i)).Append('\n');
-            AppendContent(text, SlotModule(current.weapons, i), CatalogueNames.Projectile, CatalogueNames.Launcher);
-        }
+        LegacySlotLines.AppendSection(text, "weapons", current.weapons, fighter.weaponSlots, true, s_shipsetWeapons);
         text.Append('\n');
-        text.Append(Upper("subsystems")).Append('\n');
-        for (int i = 0; i < fighter.subsystemSlots; i++)
-        {
-            text.Append(SlotLine(i)).Append('\n');
-            AppendContent(text, SlotModule(current.subsystems, i), CatalogueNames.Radar, CatalogueNames.SightingSystem);
-        }
+        LegacySlotLines.AppendSection(text, "subsystems", current.subsystems, fighter.subsystemSlots, false, s_shipsetSubsystems);
         UIMainMenuController.Instance?.OnDetailedInfo(LegacyText.T((ship.name ?? "") + "-name"), text.ToString());
     }
 
@@ -388,27 +370,13 @@ public class UIShipInfoOld : UIWidget
     private static string CurrencyName(string? currencyId) =>
         BackendManager.GetCurrency(currencyId).name is { Length: > 0 } name ? name : CatalogueNames.CR;
 
-    private static string Upper(string term) => LegacyText.T(term).ToUpper(CultureInfo.CurrentCulture);
-
-    private static string SlotLine(int index) =>
-        string.Format(CultureInfo.CurrentCulture, "{0} {1}", Upper("slot"), index + 1);
-
-    private static HttpModule SlotModule(string[]? slots, int index) =>
-        BackendManager.GetModule(slots is not null && index < slots.Length ? slots[index] : null);
-
-    private static void AppendContent(StringBuilder text, HttpModule module, string known1, string known2)
-    {
-        if (Placeholders.IsEmptyModule(module))
-        {
-            text.Append(LegacyText.T("empty")).Append('\n');
-            return;
-        }
-        string? type = ResourceBuildManager.ModuleTypeName(module);
-        if (type != known1 && type != known2)
-        {
-            text.Append(LegacyText.T("unknown")).Append('\n');
-        }
-    }
+    // The detail texts' slot rules: a catalogue ship's every slot reads "empty" (its subsystem slots without a
+    // header); a shipset's slots read "empty" for either placeholder, nothing for guns and launchers or for the two
+    // sensor kinds, and "unknown" for anything else, a slot past the arrays included.
+    private static readonly LegacySlotLines.Rules s_catalogueWeapons = new([], EitherPlaceholder: true, MissingIsEmpty: true, AllEmpty: true);
+    private static readonly LegacySlotLines.Rules s_catalogueSubsystems = new([], EitherPlaceholder: true, MissingIsEmpty: true, SlotHeaders: false, AllEmpty: true);
+    private static readonly LegacySlotLines.Rules s_shipsetWeapons = new([CatalogueNames.Projectile, CatalogueNames.Launcher], EitherPlaceholder: true, MissingIsEmpty: false);
+    private static readonly LegacySlotLines.Rules s_shipsetSubsystems = new([CatalogueNames.Radar, CatalogueNames.SightingSystem], EitherPlaceholder: true, MissingIsEmpty: false);
 
     private static void Write(Text? label, string value)
     {

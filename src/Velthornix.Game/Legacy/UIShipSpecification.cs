@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.UI;
@@ -65,42 +64,14 @@ public class UIShipSpecification : Behaviour
         var fighter = BackendManager.GetShipFighter(ship.shipFighterId);
         var text = new StringBuilder();
         text.Append('\n');
-        Slots(text, "weapons", shipset.weapons, fighter.weaponSlots, Placeholders.EmptyWeapon, "projectile");
+        LegacySlotLines.AppendSection(text, "weapons", shipset.weapons, fighter.weaponSlots, true, s_weaponRules);
         text.Append('\n');
-        Slots(text, "subsystems", shipset.subsystems, fighter.subsystemSlots, Placeholders.EmptySubsystem, "radar", "sightingSystem");
+        LegacySlotLines.AppendSection(text, "subsystems", shipset.subsystems, fighter.subsystemSlots, false, s_subsystemRules);
         return text.ToString();
     }
 
-    private static void Slots(StringBuilder text, string title, string[]? ids, int count, string placeholder, params string[] known)
-    {
-        var culture = CultureInfo.CurrentCulture;
-        text.Append(string.Format(culture, "{0}", LegacyText.T(title).ToUpper(culture))).Append('\n');
-        string slot = LegacyText.T("slot").ToUpper(culture);
-        for (int i = 0; i < count; i++)
-        {
-            text.Append(string.Format(culture, "{0} {1}", slot, i + 1)).Append('\n');
-            string? suffix = Suffix(ids is not null && i < ids.Length ? ids[i] : null, placeholder, known);
-            if (suffix is not null)
-            {
-                text.Append(suffix).Append('\n');
-            }
-        }
-    }
-
-    // "empty" for a placeholder or a slot the shipset lacks, nothing for a known kind, "unknown" for anything else
-    // (a module the catalogue lacks among them).
-    private static string? Suffix(string? moduleId, string placeholder, string[] known)
-    {
-        if (string.IsNullOrEmpty(moduleId))
-        {
-            return LegacyText.T("empty");
-        }
-        var module = BackendManager.GetModule(moduleId);
-        if (module.name == placeholder)
-        {
-            return LegacyText.T("empty");
-        }
-        string? type = string.IsNullOrEmpty(module.name) || module.moduleTypeId is not { } typeId ? null : BackendManager.GetModuleType(typeId).name;
-        return type is not null && known.Contains(type, StringComparer.Ordinal) ? null : string.Format(CultureInfo.CurrentCulture, "{0}", LegacyText.T("unknown"));
-    }
+    // Only the slot kind's own placeholder reads "empty", as does a slot the shipset's arrays lack; guns and the
+    // two sensor kinds add nothing, anything else (launchers among them, and modules the catalogue lacks) "unknown".
+    private static readonly LegacySlotLines.Rules s_weaponRules = new([CatalogueNames.Projectile], EitherPlaceholder: false, MissingIsEmpty: true);
+    private static readonly LegacySlotLines.Rules s_subsystemRules = new([CatalogueNames.Radar, CatalogueNames.SightingSystem], EitherPlaceholder: false, MissingIsEmpty: true);
 }
