@@ -15,6 +15,9 @@ public sealed partial class GameObject : EngineObject
     private string _tag = Tags.Untagged;
     private int _layer;
 
+    // Where the object sits in its scene's root list while it is a root (see SceneRoots).
+    internal int RootSlot = -1;
+
     /// <summary>Creates an active object in the active scene.</summary>
     public GameObject() : this("GameObject")
     {

@@ -8,8 +8,6 @@ namespace Velthornix.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly DynamicTree.RayCastFilterPre _rayPre;
-    private readonly DynamicTree.RayCastFilterPost _rayPost;
     private static readonly Predicate<IDynamicTreeProxy> s_isTriggerShape = IsTriggerShape;
     private int _queryMask;
     private bool _queryTriggers;
@@ -23,9 +21,6 @@ public sealed partial class PhysicsWorld
         }
         return _queryIgnoreRoot is null || !c.transform.IsChildOf(_queryIgnoreRoot);
     }
-
-    // Triggers stand in Jitter's tree as points: the queries take them from the trigger list instead.
-    private bool RayPre(IDynamicTreeProxy proxy) => proxy is IColliderShape { Owner: { isTrigger: false } c } && Accepts(c);
 
     /// <summary>Adds the triggers the query takes to <see cref="_candidates"/> (after the tree's solids).</summary>
     private void AddQueriedTriggers()
@@ -45,9 +40,6 @@ public sealed partial class PhysicsWorld
     }
 
     private static bool IsTriggerShape(IDynamicTreeProxy proxy) => proxy is IColliderShape { Owner.isTrigger: true };
-
-    // A ray that starts inside a shape reports it at 0: that collider is not hit.
-    private static bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0f;
 
     private bool PrepareQuery(int layerMask, QueryTriggerInteraction triggers, Transform? ignoreRoot)
     {
@@ -92,9 +84,7 @@ public sealed partial class PhysicsWorld
         }
         var o = JitterMath.ToJ(origin);
         var d = JitterMath.ToJ(direction);
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? _world.DynamicTree.RayCast(o, d, _rayPre, _rayPost, out var proxy, out var normal, out float lambda)
-            : _world.DynamicTree.RayCast(o, d, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        bool found = CastThroughTree(o, d, maxDistance, out var proxy, out var normal, out float lambda);
         if (_queryTriggers)
         {
             var list = _triggers;
@@ -123,6 +113,131 @@ public sealed partial class PhysicsWorld
             distance = lambda,
             collider = c,
         };
+        return true;
+    }
+
+    // The walk's stack of tree nodes, kept between queries.
+    private int[] _rayStack = new int[64];
+
+    /// <summary>
+    /// The nearest solid the query accepts on the ray within <paramref name="maxLambda"/>, from Jitter's tree. The
+    /// walk is Jitter's own (nearer child first, a node farther than the best hit so far is passed by), with the
+    /// direction's inverse taken once per ray rather than two divisions per axis at every node: the charges cast a
+    /// ray each per frame.
+    /// </summary>
+    private bool CastThroughTree(in JVector origin, in JVector direction, float maxLambda,
+        out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        proxy = null;
+        normal = JVector.Zero;
+        lambda = maxLambda;
+        var tree = _world.DynamicTree;
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode)
+        {
+            return false;
+        }
+        var nodes = tree.Nodes;
+        var inverse = new JVector(Inverse(direction.X), Inverse(direction.Y), Inverse(direction.Z));
+        // A ray of finite length first meets a node's box by its own box: one comparison of both corners.
+        bool bounded = float.IsFinite(maxLambda);
+        var end = origin + direction * (bounded ? maxLambda : 0f);
+        var reach = new TreeBox(JVector.Min(origin, end), JVector.Max(origin, end));
+        var stack = _rayStack;
+        int top = 0;
+        stack[top++] = root;
+        bool found = false;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            if (node.Proxy is { } leaf)
+            {
+                // Triggers stand in the tree as points (the query takes them from the trigger list); a ray that
+                // starts inside a shape reports it at 0, and that collider is not hit.
+                if (leaf is IColliderShape { Owner: { isTrigger: false } c } && Accepts(c)
+                    && ((RigidBodyShape)leaf).RayCast(origin, direction, out var n, out float l) && l < lambda && l > 0f)
+                {
+                    proxy = leaf;
+                    normal = n;
+                    lambda = l;
+                    found = true;
+                }
+                continue;
+            }
+            ref readonly var leftBox = ref nodes[node.Left].ExpandedBox;
+            ref readonly var rightBox = ref nodes[node.Right].ExpandedBox;
+            float leftEnter = 0f;
+            float rightEnter = 0f;
+            bool left = (!bounded || !TreeBox.Disjoint(leftBox, reach)) && Enters(leftBox, origin, direction, inverse, lambda, out leftEnter);
+            bool right = (!bounded || !TreeBox.Disjoint(rightBox, reach)) && Enters(rightBox, origin, direction, inverse, lambda, out rightEnter);
+            if (top + 2 > stack.Length)
+            {
+                Array.Resize(ref _rayStack, stack.Length * 2);
+                stack = _rayStack;
+            }
+            if (left && right)
+            {
+                if (leftEnter < rightEnter)
+                {
+                    stack[top++] = node.Right;
+                    stack[top++] = node.Left;
+                }
+                else
+                {
+                    stack[top++] = node.Left;
+                    stack[top++] = node.Right;
+                }
+            }
+            else if (left)
+            {
+                stack[top++] = node.Left;
+            }
+            else if (right)
+            {
+                stack[top++] = node.Right;
+            }
+        }
+        return found;
+    }
+
+    // Axes the ray hardly moves along are tested by the origin alone (as Jitter tests them).
+    private static float Inverse(float d) => d * d < 1e-24f ? 0f : 1f / d;
+
+    /// <summary>Whether the ray enters <paramref name="box"/> before <paramref name="limit"/>, and where.</summary>
+    private static bool Enters(in TreeBox box, in JVector origin, in JVector direction, in JVector inverse, float limit, out float enter)
+    {
+        enter = 0f;
+        float exit = float.MaxValue;
+        return Slab(origin.X, direction.X, inverse.X, box.Min.X, box.Max.X, ref enter, ref exit)
+            && Slab(origin.Y, direction.Y, inverse.Y, box.Min.Y, box.Max.Y, ref enter, ref exit)
+            && Slab(origin.Z, direction.Z, inverse.Z, box.Min.Z, box.Max.Z, ref enter, ref exit)
+            && !(enter > limit);
+    }
+
+    private static bool Slab(float start, float d, float inverse, float min, float max, ref float enter, ref float exit)
+    {
+        if (d * d < 1e-24f)
+        {
+            return start >= min && start <= max;
+        }
+        float t0 = (min - start) * inverse;
+        float t1 = (max - start) * inverse;
+        if (t0 > t1)
+        {
+            (t0, t1) = (t1, t0);
+        }
+        if (t0 > exit || t1 < enter)
+        {
+            return false;
+        }
+        if (t0 > enter)
+        {
+            enter = t0;
+        }
+        if (t1 < exit)
+        {
+            exit = t1;
+        }
         return true;
     }
 

@@ -54,8 +54,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         _world.DynamicTree.Filter = KeepsPair;
         _world.PostSubStep += OnPostSubStep;
         _collision = new Collision();
-        _rayPre = RayPre;
-        _rayPost = RayPost;
     }
 
     /// <summary>The physics of <paramref name="world"/>, made and added to its systems on first use.</summary>

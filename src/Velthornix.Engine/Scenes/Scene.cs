@@ -22,7 +22,7 @@ public sealed class Scene
     /// <summary>True while the scene is loaded.</summary>
     public bool isLoaded { get; internal set; } = true;
 
-    internal List<GameObject> Roots { get; } = new();
+    internal SceneRoots Roots { get; } = new();
 
     /// <summary>The scene's root objects in sibling order.</summary>
     public GameObject[] GetRootGameObjects() => Roots.Where(g => g).ToArray();

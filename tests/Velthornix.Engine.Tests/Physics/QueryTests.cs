@@ -90,6 +90,48 @@ public sealed class QueryTests : IDisposable
         Assert.Equal(["asteroid", "ship"], buffer.Take(2).Select(h => h.collider.name));
     }
 
+    [Theory]
+    [InlineData(3, 1f)]
+    [InlineData(4, 20f)]
+    [InlineData(5, 400f)]
+    [InlineData(6, float.PositiveInfinity)]
+    public void Raycast_in_a_crowded_field_gives_the_first_of_every_hit_along_the_ray(int seed, float range)
+    {
+        var random = new Velthornix.Engine.Maths.SeededRandom(seed);
+        for (int i = 0; i < 250; i++)
+        {
+            var at = new Vector3(random.Range(-80f, 80f), random.Range(-20f, 20f), random.Range(-80f, 80f));
+            int layer = random.Range(0, 3) switch { 0 => 8, 1 => 9, _ => 10 };
+            if (i % 3 == 0)
+            {
+                PhysicsScene.Box("box" + i, at, new Vector3(random.Range(0.5f, 6f), random.Range(0.5f, 6f), random.Range(0.5f, 6f)), body: i % 2 == 0, layer: layer);
+            }
+            else
+            {
+                PhysicsScene.Sphere("sphere" + i, at, random.Range(0.3f, 5f), body: i % 2 == 0, layer: layer);
+            }
+        }
+        _scene.Run();
+        var all = new RaycastHit[300];
+        int hits = 0;
+        for (int r = 0; r < 400; r++)
+        {
+            var origin = new Vector3(random.Range(-90f, 90f), random.Range(-25f, 25f), random.Range(-90f, 90f));
+            var direction = random.OnUnitSphere;
+            int mask = r % 2 == 0 ? 768 : -1;
+            bool found = PhysicsApi.Raycast(origin, direction, out var hit, range, mask, QueryTriggerInteraction.Ignore);
+            int n = PhysicsApi.RaycastNonAlloc(origin, direction, all, range, mask, QueryTriggerInteraction.Ignore);
+            Assert.Equal(n > 0, found);
+            if (found)
+            {
+                hits++;
+                Assert.Equal(all[0].distance, hit.distance, 4);
+                Assert.Same(all[0].collider, hit.collider);
+            }
+        }
+        Assert.True(range < 5f || hits > 20, $"only {hits} rays hit anything: the field tells little");
+    }
+
     [Fact]
     public void OverlapSphere_keeps_to_its_mask_and_trigger_choice()
     {
