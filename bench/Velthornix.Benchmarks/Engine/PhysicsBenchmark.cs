@@ -15,9 +15,11 @@ namespace Velthornix.Benchmarks.Engine;
 /// <summary>
 /// One 0.02 s physics step of a battle field: 300 asteroid spheres and 8 convex ships, every body pushed by a force
 /// and a torque each step. The engine's layer (forces in, transforms out, contact and trigger bookkeeping, dispatch)
-/// against a plain Jitter world of the same shapes, masses, damping and settings. The layer should stay within 1.2
+/// against a plain Jitter world of the same shapes, masses, damping and settings. The layer should stay within 1.1
 /// times Jitter's time, and neither should allocate. A second benchmark casts 200 rays with mask 768 ("world" and
-/// "ships") through the same field.
+/// "ships") through the same field. <see cref="BothInTurn"/> steps the two worlds one after the other in each
+/// operation, so a loaded machine slows both alike: its cleanup prints the engine's time over Jitter's per block of
+/// steps (median and range); the engine should stay within 1.1 times.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmark
@@ -39,6 +41,12 @@ public class PhysicsBenchmark
     private Vector3[] _rayOrigins = null!;
     private Vector3[] _rayDirections = null!;
     private int _tick;
+
+    private const int Block = 200;
+    private readonly List<double> _ratios = new();
+    private long _rawTicks;
+    private long _ourTicks;
+    private int _inBlock;
 
     [GlobalSetup]
     public void Setup()
@@ -108,6 +116,14 @@ public class PhysicsBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
+        if (_ratios.Count > 0)
+        {
+            _ratios.Sort();
+            Console.WriteLine(
+                $"// engine step / Jitter step over {_ratios.Count} blocks of {Block}: median {_ratios[_ratios.Count / 2]:F3}, " +
+                $"quartiles {_ratios[_ratios.Count / 4]:F3}-{_ratios[_ratios.Count * 3 / 4]:F3}, range {_ratios[0]:F3}-{_ratios[^1]:F3}");
+            _ratios.Clear();
+        }
         _host.Dispose();
         _raw.Dispose();
     }
@@ -144,6 +160,26 @@ public class PhysicsBenchmark
         _tick++;
         _physics.Step(Dt);
         _physics.DispatchEvents();
+    }
+
+    /// <summary>Plain Jitter's step and then the engine's, each timed on its own.</summary>
+    [Benchmark]
+    public void BothInTurn()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        RawStep();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        OurStep();
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _rawTicks += t1 - t0;
+        _ourTicks += t2 - t1;
+        if (++_inBlock == Block)
+        {
+            _ratios.Add((double)_ourTicks / _rawTicks);
+            _inBlock = 0;
+            _rawTicks = 0;
+            _ourTicks = 0;
+        }
     }
 
     /// <summary>200 rays of 500 through the field, mask 768.</summary>

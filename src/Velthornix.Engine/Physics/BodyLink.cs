@@ -83,6 +83,16 @@ internal sealed class BodyLink
         }
     }
 
+    /// <summary>
+    /// Set when the body's pose, a collider's place in it, size, layer or membership changed since the last overlap
+    /// search: the trigger pairs on this body are tested again, the others keep their last answer.
+    /// </summary>
+    public bool Changed;
+
+    /// <summary>The Jitter body's pose when the last step ended.</summary>
+    public Jitter2.LinearMath.JVector SteppedPosition;
+    public Jitter2.LinearMath.JQuaternion SteppedOrientation;
+
     /// <summary>The velocity at the start of the step, for the collisions' relative velocity.</summary>
     public Vector3 StartVelocity;
 

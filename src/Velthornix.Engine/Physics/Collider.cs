@@ -46,6 +46,9 @@ public abstract class Collider : Component
     /// <summary>The trigger's place in its physics' trigger list at the last overlap search.</summary>
     internal int TriggerIndex;
 
+    /// <summary>A trigger's partners of the last step (the pairs it reports), in the order it reported them.</summary>
+    internal readonly List<Collider> Partners = new();
+
     /// <summary>Where the collider sits relative to its body (body frame, unscaled) and its lossy scale.</summary>
     internal Vector3 PosePosition;
     internal Quaternion PoseRotation = Quaternion.Identity;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -202,11 +203,24 @@ public sealed partial class PhysicsWorld
     // The triggers' true boxes of this step, by their place in the trigger list.
     private JBoundingBox[] _triggerBoxes = new JBoundingBox[16];
 
+    // The colliders of the bodies that changed since the last search, and a trigger's partners being recalled.
+    private readonly List<Collider> _changedColliders = new(64);
+    private readonly List<Collider> _recalled = new(16);
+
+    // Past this many changed colliders a trigger that did not change looks through its candidates rather than
+    // through the changed ones; each unchanged pair still keeps its last answer.
+    private const int ChangedLookLimit = 16;
+
+    /// <summary>How many trigger pairs the last overlap search tested exactly (the rest kept their last answer).</summary>
+    internal int PairTests { get; private set; }
+
     /// <summary>
-    /// Trigger overlaps of this step against the last step's: enter, stay, exit. Each trigger's true box is matched
-    /// against the solids' broadphase boxes (found in Jitter's tree or, for a trigger whose layer meets few colliders
-    /// such as a bot's wide targeting sphere that meets only ships, among those layers' colliders) and against the
-    /// other triggers' true boxes; what touches is tested exactly.
+    /// Trigger overlaps of this step against the last step's: enter, stay, exit. Only pairs with a side that changed
+    /// (moved, was re-posed, resized, joined, or changed layer) are tested; the others keep their last answer. A
+    /// trigger that did not change, with nothing changed near it, reports its last partners again in the same order.
+    /// Otherwise its true box is matched against the solids' broadphase boxes (found in Jitter's tree or, for a
+    /// trigger whose layer meets few colliders such as a bot's wide targeting sphere that meets only ships, among
+    /// those layers' colliders) and against the other triggers' true boxes; what touches is tested exactly.
     /// </summary>
     private void FindOverlaps()
     {
@@ -222,11 +236,30 @@ public sealed partial class PhysicsWorld
             triggers[i].TriggerIndex = i;
             _triggerBoxes[i] = ColliderBounds.True(triggers[i].Attached!, body.Orientation, body.Position);
         }
+        _changedColliders.Clear();
+        foreach (var link in _changedLinks)
+        {
+            foreach (var c in link.Colliders)
+            {
+                if (c.Attached is { RigidBody: not null })
+                {
+                    _changedColliders.Add(c);
+                }
+            }
+        }
+        PairTests = 0;
         for (int i = 0; i < triggers.Count; i++)
         {
             var trigger = triggers[i];
             var shape = trigger.Attached!;
             var box = _triggerBoxes[i];
+            bool again = _allChanged || trigger.Link!.Changed;
+            if (!again && _changedColliders.Count <= ChangedLookLimit && !ChangedNear(trigger, box))
+            {
+                Recall(trigger, shape);
+                continue;
+            }
+            trigger.Partners.Clear();
             _candidates.Clear();
             uint meets = ~_ignored[trigger.gameObject.layer];
             if (ListedIn(meets) * 4 <= _byShape.Count)
@@ -270,11 +303,18 @@ public sealed partial class PhysicsWorld
             {
                 if (_candidates[j] is IColliderShape { Owner: var other } && !ReferenceEquals(other, trigger))
                 {
-                    TakeOverlap(trigger, shape, other);
+                    TakeOverlap(trigger, shape, other, test: again || other.Link is not { Changed: false });
                 }
             }
         }
         _candidates.Clear();
+        _changedColliders.Clear();
+        foreach (var link in _changedLinks)
+        {
+            link.Changed = false;
+        }
+        _changedLinks.Clear();
+        _allChanged = false;
         foreach (var (key, pair) in _overlaps)
         {
             if (pair.SeenStep != _stepNumber)
@@ -288,6 +328,42 @@ public sealed partial class PhysicsWorld
             _overlaps.Remove(key);
         }
         _ended.Clear();
+    }
+
+    /// <summary>Whether a collider that changed could touch the trigger's box now (and so meet it).</summary>
+    private bool ChangedNear(Collider trigger, in JBoundingBox box)
+    {
+        var nodes = _world.DynamicTree.Nodes;
+        foreach (var c in _changedColliders)
+        {
+            if (ReferenceEquals(c, trigger) || !LayersMeet(trigger, c))
+            {
+                continue;
+            }
+            bool near = c.isTrigger
+                ? ColliderBounds.Overlap(_triggerBoxes[c.TriggerIndex], box)
+                : !nodes[((IDynamicTreeProxy)c.Attached!).NodePtr].ExpandedBox.Disjoint(box);
+            if (near)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A trigger that did not change, with nothing changed near it: its last partners again, in their order. One
+    /// that changed (it can only have moved away) is tested; the others stay without a test.
+    /// </summary>
+    private void Recall(Collider trigger, RigidBodyShape shape)
+    {
+        _recalled.AddRange(trigger.Partners);
+        trigger.Partners.Clear();
+        foreach (var other in _recalled)
+        {
+            TakeOverlap(trigger, shape, other, test: other.Link is not { Changed: false });
+        }
+        _recalled.Clear();
     }
 
     private int ListedIn(uint layers)
@@ -328,8 +404,11 @@ public sealed partial class PhysicsWorld
         return NarrowPhase.Overlap(shape, other, qt, qo, pt, po);
     }
 
-    /// <summary>Notes a trigger's overlap with a candidate of this step when their layers meet and their shapes touch.</summary>
-    private void TakeOverlap(Collider trigger, RigidBodyShape shape, Collider other)
+    /// <summary>
+    /// Notes a trigger's overlap with a candidate of this step when their layers meet and their shapes touch. Without
+    /// <paramref name="test"/> (neither side changed) the pair keeps its last answer: it stays if it was there.
+    /// </summary>
+    private void TakeOverlap(Collider trigger, RigidBodyShape shape, Collider other, bool test)
     {
         // A trigger pair is found from both sides: the lower serial takes it.
         if (other.isTrigger && other.Serial < trigger.Serial)
@@ -342,6 +421,17 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
+        long key = PairKey(trigger, other);
+        if (!test)
+        {
+            ref var kept = ref CollectionsMarshal.GetValueRefOrNullRef(_overlaps, key);
+            if (Unsafe.IsNullRef(ref kept) || kept.SeenStep == _stepNumber)
+            {
+                return;
+            }
+            Report(trigger, other, ref kept);
+            return;
+        }
         var os = other.Attached!;
         var bt = lt.Body;
         var bo = lo.Body;
@@ -349,11 +439,12 @@ public sealed partial class PhysicsWorld
         var po = bo.Position;
         var qt = bt.Orientation;
         var qo = bo.Orientation;
+        PairTests++;
         if (!Touch(trigger, shape, os, other.Reach, qt, qo, pt, po))
         {
             return;
         }
-        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_overlaps, PairKey(trigger, other), out bool exists);
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_overlaps, key, out bool exists);
         if (!exists)
         {
             pair.First = trigger;
@@ -363,6 +454,11 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
+        Report(trigger, other, ref pair);
+    }
+
+    private void Report(Collider trigger, Collider other, ref PairState pair)
+    {
         pair.SeenStep = _stepNumber;
         _events.Add(new PhysicsEvent
         {
@@ -372,6 +468,7 @@ public sealed partial class PhysicsWorld
             Second = pair.Second,
         });
         pair.Started = true;
+        trigger.Partners.Add(other);
     }
 
     /// <summary>A collider left: its contacts and overlaps end, and their exits run in the next callbacks phase.</summary>

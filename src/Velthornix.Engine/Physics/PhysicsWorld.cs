@@ -37,6 +37,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     // Set when the layer matrix or a solid collider's layer changed: the broadphase's pairs are sorted again.
     private bool _pairsStale;
+
+    // The bodies whose pose or colliders changed since the last overlap search, and whether the matrix did (then
+    // every trigger pair is tested again).
+    private readonly List<BodyLink> _changedLinks = new();
+    private bool _allChanged;
     private int _nextSerial;
     private float _dampingStep = -1f;
     private int _stepNumber;
@@ -118,6 +123,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (_ignored[a] != before && _byShape.Count > 0)
         {
             _pairsStale = true;
+            _allChanged = true;
         }
     }
 
@@ -193,9 +199,23 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         Unlist(c);
         List(c);
+        if (c.Link is { } link)
+        {
+            MarkChanged(link);
+        }
         if (!c.isTrigger)
         {
             _pairsStale = true;
+        }
+    }
+
+    /// <summary>Notes that the body's trigger pairs are to be tested again at the next overlap search.</summary>
+    private void MarkChanged(BodyLink link)
+    {
+        if (!link.Changed)
+        {
+            link.Changed = true;
+            _changedLinks.Add(link);
         }
     }
 
@@ -338,6 +358,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 link.Body.Position = JitterMath.ToJ(link.Transform.position);
                 link.Body.Orientation = JitterMath.ToJ(link.Transform.rotation);
                 RefreshPoses(link, force: true);
+                MarkChanged(link);
             }
         }
     }
@@ -387,12 +408,19 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         for (int i = 0; i < moving.Count; i++)
         {
             var link = moving[i];
+            ref var data = ref link.Body.Data;
+            // Whatever moved the body (its transform, its velocity, a push), its trigger pairs are tested again.
+            if (data.Position != link.SteppedPosition || data.Orientation != link.SteppedOrientation)
+            {
+                link.SteppedPosition = data.Position;
+                link.SteppedOrientation = data.Orientation;
+                MarkChanged(link);
+            }
             if (!link.IsDynamic)
             {
                 continue;
             }
             var t = link.Transform;
-            ref var data = ref link.Body.Data;
             if (t.parent is null)
             {
                 t.SetLocalPositionAndRotation(JitterMath.ToN(data.Position), JitterMath.ToN(data.Orientation));
@@ -626,6 +654,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             _triggers.Add(c);
         }
+        MarkChanged(link);
         if (link.IsDynamic)
         {
             UpdateMass(link);
@@ -645,6 +674,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         Unlist(c);
         link.Colliders.Remove(c);
         link.RefreshChildColliders();
+        MarkChanged(link);
         c.Link = null;
         if (link.Owner is null)
         {
@@ -759,9 +789,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 t.LocalPoseChanged = false;
             }
         }
-        if (changed && link.IsDynamic)
+        if (changed)
         {
-            UpdateMass(link);
+            MarkChanged(link);
+            if (link.IsDynamic)
+            {
+                UpdateMass(link);
+            }
         }
     }
 
@@ -801,6 +835,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         c.Resize(c.Inner, c.PoseScale);
         Place(c);
         UpdateBounds(c);
+        MarkChanged(link);
         if (link.IsDynamic)
         {
             UpdateMass(link);
