@@ -39,7 +39,7 @@ internal static class StartupWarmup
 
     /// <summary>
     /// Compiles, on two threads of their own, the methods of the code the start runs on its way to the hangar (the
-    /// shell and its first scenes, the engine, the hangar and its windows, the ships it shows), in about that order,
+    /// physics library, the shell and its first scenes, the engine, the hangar and its windows, the ships it shows), in about that order,
     /// so the frames that build those scenes find them compiled rather than stopping to compile them. The runtime
     /// compiles a method once, for whichever thread asks first, into the same code its first call would get; a
     /// method that can't be compiled on its own (open generic, abstract, external) is left to its first call.
@@ -60,10 +60,11 @@ internal static class StartupWarmup
             Task.Factory.StartNew(Work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
     }
 
-    // The namespaces of the way to the hangar, first met first; the battle's code is left to the battle's own load.
+    // The namespaces of the way to the hangar, first met first (the physics library steps from the first frame on);
+    // the battle's code is left to the battle's own load.
     private static readonly string[] s_startPath =
     [
-        "Velthornix.Game.Shell", "Velthornix.Game.Scenes", "Velthornix.Game.Backend", "Velthornix.Game.Services",
+        "Jitter2", "Velthornix.Game.Shell", "Velthornix.Game.Scenes", "Velthornix.Game.Backend", "Velthornix.Game.Services",
         "Velthornix.Engine", "Velthornix.Game.Scenes.Hangar", "Velthornix.Game.Hangar", "Velthornix.Game.Menus",
         "Velthornix.Game.Ships",
     ];
@@ -71,9 +72,9 @@ internal static class StartupWarmup
     private static List<Type> StartPathTypes()
     {
         var ranked = new List<(int Rank, Type Type)>();
-        foreach (var assembly in new[] { typeof(Velthornix.Game.Scenes.GameScenes).Assembly, typeof(EngineWorld).Assembly, typeof(Engine.Raylib.RaylibWindow).Assembly })
+        foreach (var assembly in new[] { typeof(Velthornix.Game.Scenes.GameScenes).Assembly, typeof(EngineWorld).Assembly, typeof(Engine.Raylib.RaylibWindow).Assembly, PhysicsLibrary() })
         {
-            foreach (var type in LoadableTypes(assembly))
+            foreach (var type in assembly is null ? [] : LoadableTypes(assembly))
             {
                 if (type.Namespace is { } ns && Rank(ns) is int rank and >= 0)
                 {
@@ -99,6 +100,19 @@ internal static class StartupWarmup
             }
         }
         return best;
+    }
+
+    // The engine keeps the physics library's types to itself; its runtime file sits beside ours.
+    private static Assembly? PhysicsLibrary()
+    {
+        try
+        {
+            return Assembly.Load(new AssemblyName("Jitter2"));
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException)
+        {
+            return null;
+        }
     }
 
     private static IEnumerable<Type> LoadableTypes(Assembly assembly)
