@@ -28,7 +28,10 @@ namespace Velthornix.Content;
 /// <item>"Resources": the built-in resources, the same bundles as "&lt;name&gt;.bundle" files plus the root
 /// resources (the settings assets looked up by plain name) in the file "root";</item>
 /// <item>"content_version": the <see cref="ContentVersion"/> and platform of the build on its first line, then one
-/// line per file of the build ("&lt;hash&gt; &lt;path&gt;", the path relative to the output directory with "/"), written last.</item>
+/// line per file of the build ("&lt;hash&gt; &lt;path&gt;", the path relative to the output directory with "/"), written last;</item>
+/// <item>"content_inputs": per bundle, the sources it read and their digest with the hash of its bytes, so a later
+/// build of other sources makes again only the bundles whose own sources changed and takes the others' bytes as
+/// they are (checked against their hash).</item>
 /// </list>
 /// Deterministic: the same sources give the same bytes, so the same version hashes.
 /// </summary>
@@ -39,6 +42,9 @@ public static class ContentBuilder
 
     /// <summary>The marker file with the version of the build in a folder.</summary>
     public const string VersionFileName = "content_version";
+
+    /// <summary>The record of what each bundle of the build in a folder read from the sources.</summary>
+    public const string InputsFileName = "content_inputs";
 
     /// <summary>The folder of the built-in resources.</summary>
     public const string ResourcesFolderName = "Resources";
@@ -175,9 +181,16 @@ public static class ContentBuilder
             : ComputeVersion(sources, bundles);
         var root = Path.GetFullPath(outputDir);
         Directory.CreateDirectory(root);
+        foreach (var source in bundles)
+        {
+            ContentName.RequireBundleName(source.BundleName, nameof(bundles));
+        }
+        // Read before the folder is cleared: the bundles of an earlier build whose own sources are unchanged.
+        var reusable = ReusableBundles(root, platform, bundles, sources);
 
         // Only what this build owns is replaced; the folder may be a data directory with other files in it.
         TryDeleteFile(Path.Combine(root, VersionFileName));
+        TryDeleteFile(Path.Combine(root, InputsFileName));
         DeleteDirectory(Path.Combine(root, platform));
         DeleteDirectory(Path.Combine(root, ResourcesFolderName));
         var platformDir = Path.Combine(root, platform);
@@ -196,20 +209,23 @@ public static class ContentBuilder
                 throw new ArgumentException($"Two bundles are named '{name}' (or one is named like the platform folder).", nameof(bundles));
             }
         }
-        foreach (var (source, count, bytes) in MakeBundles(bundles, sources))
+        var records = new List<BundleInputs?>();
+        foreach (var (source, count, bytes, inputs, reused) in MakeBundles(bundles, sources, reusable))
         {
             var name = source.BundleName;
             var bundle = new BuiltBundle(name, Hash128.Compute(bytes), bytes.Length);
             WriteFile(root, platform + "/" + name, bytes, bundle.Hash, written);
             WriteFile(root, ResourcesFolderName + "/" + name + BuiltinResources.BundleExtension, bytes, bundle.Hash, written);
             built.Add(bundle);
-            progress?.Report($"Bundle {name}: {count} assets, {bytes.Length} bytes, {bundle.Hash}");
+            records.Add(BundleInputs.Of(source, count, bundle.Hash, inputs, sources));
+            progress?.Report($"Bundle {name}: {count} assets, {bytes.Length} bytes, {bundle.Hash}{(reused ? " (its sources are unchanged: kept)" : "")}");
         }
 
         var manifest = new BundleManifest(built.Select(b => (b.Name, b.Hash, b.Name.Contains('.'))));
         WriteFile(root, platform + "/" + platform, manifest.ToBundleBytes(), null, written);
         WriteFile(root, AssetBundleManager.AssetBundleSizeManifestFile, SizeList(built), null, written);
         WriteFile(root, ResourcesFolderName + "/" + RootResourcesFileName, RootResources(), null, written);
+        AtomicFile.WriteAllText(Path.Combine(root, InputsFileName), JsonSerializer.Serialize(new InputsRecord(BuilderVersion, platform, records), s_indented));
         AtomicFile.WriteAllText(Path.Combine(root, VersionFileName), Marker(version, platform, written));
         progress?.Report($"Content {version} for {platform} written to {root}");
         return new ContentBuildResult(root, platform, version, built);
@@ -217,20 +233,28 @@ public static class ContentBuilder
 
     /// <summary>
     /// Makes every bundle's bytes, several at once (each source writes into a writer of its own and makes its
-    /// objects in a headless world of its own), and answers them in the order of <paramref name="bundles"/>.
+    /// objects in a headless world of its own), and answers them in the order of <paramref name="bundles"/>; a bundle
+    /// in <paramref name="reusable"/> keeps the bytes an earlier build made of the same sources.
     /// </summary>
-    private static (IBundleSource Source, int Count, byte[] Bytes)[] MakeBundles(IReadOnlyList<IBundleSource> bundles, ContentSources sources)
+    private static (IBundleSource Source, int Count, byte[] Bytes, ContentInputs Inputs, bool Reused)[] MakeBundles(
+        IReadOnlyList<IBundleSource> bundles, ContentSources sources, IReadOnlyDictionary<string, (int Count, byte[] Bytes, ContentInputs Inputs)> reusable)
     {
-        var made = new (IBundleSource Source, int Count, byte[] Bytes)[bundles.Count];
+        var made = new (IBundleSource Source, int Count, byte[] Bytes, ContentInputs Inputs, bool Reused)[bundles.Count];
         var failures = new Exception?[bundles.Count];
         // One bundle at a time per worker, taken in order, so a long bundle never holds short ones back.
         Parallel.ForEach(Partitioner.Create(Enumerable.Range(0, bundles.Count), EnumerablePartitionerOptions.NoBuffering), i =>
         {
             try
             {
+                if (reusable.TryGetValue(bundles[i].BundleName, out var kept))
+                {
+                    made[i] = (bundles[i], kept.Count, kept.Bytes, kept.Inputs, true);
+                    return;
+                }
                 var writer = new BundleWriter();
-                bundles[i].AddAssets(writer, sources);
-                made[i] = (bundles[i], writer.Count, writer.ToBytes());
+                var inputs = new ContentInputs();
+                bundles[i].AddAssets(writer, sources.Noting(inputs));
+                made[i] = (bundles[i], writer.Count, writer.ToBytes(), inputs, false);
             }
             catch (Exception ex)
             {
@@ -243,6 +267,87 @@ public static class ContentBuilder
             ExceptionDispatchInfo.Throw(failure);
         }
         return made;
+    }
+
+    /// <summary>
+    /// The bundles the folder's earlier build made with this builder for this platform whose recorded sources still
+    /// digest as they did and whose file still has its recorded hash: their bytes, asset count and inputs by name.
+    /// A missing or unreadable record reuses nothing.
+    /// </summary>
+    private static Dictionary<string, (int Count, byte[] Bytes, ContentInputs Inputs)> ReusableBundles(
+        string root, string platform, IReadOnlyList<IBundleSource> bundles, ContentSources sources)
+    {
+        var reusable = new Dictionary<string, (int, byte[], ContentInputs)>(StringComparer.Ordinal);
+        InputsRecord? record;
+        try
+        {
+            var path = Path.Combine(root, InputsFileName);
+            record = File.Exists(path) ? JsonSerializer.Deserialize<InputsRecord>(File.ReadAllBytes(path)) : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        {
+            return reusable;
+        }
+        if (record is null || record.Builder != BuilderVersion || record.Platform != platform || record.Bundles is null)
+        {
+            return reusable;
+        }
+        var earlier = new Dictionary<string, BundleInputs>(StringComparer.Ordinal);
+        foreach (var b in record.Bundles)
+        {
+            if (b?.Name is not null)
+            {
+                earlier.TryAdd(b.Name, b);
+            }
+        }
+        foreach (var source in bundles)
+        {
+            if (!earlier.TryGetValue(source.BundleName, out var b) || b.Type != source.GetType().FullName
+                || b.Files is null || b.Folders is null || !Hash128.TryParse(b.Hash ?? "", out var hash))
+            {
+                continue;
+            }
+            var inputs = new ContentInputs(b.Files, b.Folders, b.All);
+            if (BundleInputs.DigestNow(source, inputs, sources) != b.Digest)
+            {
+                continue;
+            }
+            try
+            {
+                var file = Path.Combine(root, platform, source.BundleName.Replace('/', Path.DirectorySeparatorChar));
+                var bytes = File.Exists(file) ? File.ReadAllBytes(file) : null;
+                if (bytes is not null && Hash128.Compute(bytes) == hash)
+                {
+                    reusable[source.BundleName] = (b.Count, bytes, inputs);
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Made again.
+            }
+        }
+        return reusable;
+    }
+
+    private static readonly JsonSerializerOptions s_indented = new() { WriteIndented = true };
+
+    /// <summary>The record of one build's bundles and what each read.</summary>
+    private sealed record InputsRecord(string? Builder, string? Platform, List<BundleInputs?>? Bundles);
+
+    /// <summary>One bundle: its name and class, asset count, the hash of its bytes, and the sources it read with their digest.</summary>
+    private sealed record BundleInputs(string? Name, string? Type, int Count, string? Hash, string? Digest, IReadOnlyList<string>? Files, IReadOnlyList<string>? Folders, bool All)
+    {
+        public static BundleInputs Of(IBundleSource source, int count, Hash128 hash, ContentInputs inputs, ContentSources sources) =>
+            new(source.BundleName, source.GetType().FullName, count, hash.ToString(), DigestNow(source, inputs, sources), inputs.Files, inputs.Folders, inputs.All);
+
+        /// <summary>The digest of the builder version, the bundle's name and class and the inputs it read, as the sources hold them now.</summary>
+        public static string DigestNow(IBundleSource source, ContentInputs inputs, ContentSources sources)
+        {
+            using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            sha.AppendData(Encoding.UTF8.GetBytes("builder " + BuilderVersion + "\n" + source.BundleName + " " + source.GetType().FullName + "\n"));
+            sha.AppendData(sources.DigestOf(inputs));
+            return Convert.ToHexStringLower(sha.GetHashAndReset());
+        }
     }
 
     /// <summary>The hash of the sources, the bundle list and the builder version, as 32 hex digits.</summary>

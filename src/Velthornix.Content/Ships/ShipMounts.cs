@@ -42,7 +42,7 @@ public sealed class ShipMounts
     {
         ArgumentNullException.ThrowIfNull(sources);
         ArgumentNullException.ThrowIfNull(catalogue);
-        if (!sources.Paths.Contains(MountsPath))
+        if (!sources.Exists(MountsPath))
         {
             throw new InvalidDataException($"The weapon mounts '{MountsPath}' are missing.");
         }
@@ -118,7 +118,7 @@ public sealed class ShipMounts
             }
         }
 
-        if (sources.Paths.Contains(EconomyPath))
+        if (sources.Exists(EconomyPath))
         {
             using var economy = sources.ReadJson(EconomyPath);
             var start = economy.RootElement.GetProperty("newCharacter");
