@@ -296,7 +296,7 @@ public sealed class LegacyWidgetTests
     }
 
     [Fact]
-    public void The_parked_tasks_open_a_known_battle_and_the_weekly_top_of_a_community_window_and_are_replaced_whatever_they_hold()
+    public void The_parked_tasks_open_a_known_battle_open_nothing_without_a_community_window_and_are_replaced_whatever_they_hold()
     {
         using var w = new LegacyWorld();
         var app = new GameObject("app").AddComponent<Velthornix.Game.Shell.ApplicationManager>();
@@ -318,6 +318,56 @@ public sealed class LegacyWidgetTests
         manager.CheckHangarTasks();
         Assert.Empty(app.scheduledTasks);
         Assert.False(manager.isLoaded);
+    }
+
+    public static TheoryData<string, object, bool> WeeklyTopTasks => new()
+    {
+        { "a short text", "1", true },
+        { "an empty text", "", false },
+        { "a text of 65 characters", new string('w', 65), false },
+        { "a number", 7, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(WeeklyTopTasks))]
+    public void A_parked_weekly_top_opens_the_tab_of_the_community_window_added_to_the_scene_and_leaves_the_window_closed(string value, object parked, bool opens)
+    {
+        using var w = new LegacyWorld();
+        var app = new GameObject("app").AddComponent<Velthornix.Game.Shell.ApplicationManager>();
+        // Only its task table is used here: started, it would load the start screen over this scene.
+        app.enabled = false;
+        // The scene holds no community window; the hangar's own builder adds one on its own canvas, as the hangar does.
+        var world = Velthornix.Engine.Hosting.EngineWorld.Current;
+        Canvas canvas;
+        Velthornix.Game.Menus.UIPilotsCommunity window;
+        using (world.SuspendActivation())
+        {
+            canvas = Velthornix.Game.Shell.ScreenBuilder.Screens.Canvas("Community Canvas", 5);
+            window = Velthornix.Game.Scenes.Hangar.HangarCommunityBuilder.Build(canvas);
+        }
+        world.ActivateTree(canvas.gameObject);
+        w.Step();
+        Assert.Same(window, Velthornix.Game.Menus.UIPilotsCommunity.Instance);
+        var tabs = new[] { window.squadButton!, window.friendsButton!, window.pilotsButton!, window.weeklyTopButton!, window.clansButton! };
+        var pages = new[] { window.squadContainer!, window.friendsContainer!, window.pilotsContainer!, window.weeklyTopContainer!, window.clansContainer! };
+
+        app.scheduledTasks = new() { ["weeklyTournament"] = parked };
+        HangarManager.Instance!.CheckHangarTasks();
+        w.Run(0.5f);
+        Assert.Empty(app.scheduledTasks);
+        Assert.False(window.m_tabBlock, value);
+        // The legacy hangar shows the weekly top's tab without fading the window in.
+        Assert.False(window.isOpen, value);
+        Assert.Equal(0f, window.alpha);
+        Assert.Equal(opens ? [true, true, true, false, true] : [true, true, true, true, true], tabs.Select(t => t.interactable));
+        Assert.Equal(opens ? [0f, 0f, 0f, 1f, 0f] : [0f, 0f, 0f, 0f, 0f], pages.Select(p => p.alpha));
+
+        // The window opened afterwards starts on the pilots tab: the tab switch the task ran has not stuck.
+        window.Show();
+        w.Run(0.6f);
+        Assert.True(window.isOpen, value);
+        Assert.Equal([true, true, false, true, true], tabs.Select(t => t.interactable));
+        Assert.Equal([0f, 0f, 1f, 0f, 0f], pages.Select(p => p.alpha));
     }
 
     [Fact]
