@@ -27,16 +27,21 @@ namespace Velthornix.Benchmarks.Menus;
 /// The battle menus and the hangar's wait window while nothing they show changes. The open scoreboard of a running
 /// round of 8 ships (the pilot and 7 bots, two team tables) with 10 lines in the kill feed: the table's work of one
 /// frame, at most 10 us and 0 B (about 6 us). The scoreboard in mission mode with 5 tasks: 0 B (about 0.35 us). A
-/// frame of the shipped hangar with the wait window open: about 26 us; its timer line is written once a second, and
-/// that new text with its layout is all it allocates (about 8 B per frame on average over the hangar at rest).
+/// frame of the shipped hangar with the wait window open: about 26 us and 0 B; its timer line is written once a second
+/// from the texts the window keeps for a search's first hour, and a plain text needs no markup parse. A run plays
+/// hours of game time while a search lasts minutes, so the search starts again every 10 minutes of game time.
 /// </summary>
 [MemoryDiagnoser]
 public class ScoreboardBenchmark
 {
+    // Seconds of game time one search of the hangar case lasts.
+    private const float SearchLength = 600f;
+
     private BattleRoom? _room;
     private HeadlessHost? _host;
     private NetworkService? _service;
     private UIBattleResultsTable _table = null!;
+    private UIGameSearchWindow _search = null!;
 
     /// <summary>The round of 8 ships on the in-memory room server, the shipped scoreboard open, 10 feed lines.</summary>
     [GlobalSetup(Target = nameof(OpenScoreboard))]
@@ -124,7 +129,8 @@ public class ScoreboardBenchmark
             EngineObject.DestroyImmediate(hub);
         }
         _host.StepFrames(300, 1f / 60f);
-        UIGameSearchWindow.Instance!.ShowSearching();
+        _search = UIGameSearchWindow.Instance!;
+        _search.ShowSearching();
         _host.StepFrames(120, 1f / 60f);
     }
 
@@ -145,9 +151,16 @@ public class ScoreboardBenchmark
     [Benchmark]
     public void MissionScoreboard() => _table.RecalculateTable();
 
-    /// <summary>A frame of the hangar with the wait window open.</summary>
+    /// <summary>A frame of the hangar with the wait window open (a search started again after 10 minutes).</summary>
     [Benchmark]
-    public void HangarWaitWindow() => _host!.Step(1f / 60f);
+    public void HangarWaitWindow()
+    {
+        if (Velthornix.Engine.Timing.Time.time - _search.timer >= SearchLength)
+        {
+            _search.ShowSearching();
+        }
+        _host!.Step(1f / 60f);
+    }
 
     private sealed class BenchMission : MissionBase
     {

@@ -49,6 +49,11 @@ public static class RichText
         {
             return RichTextDocument.Empty;
         }
+        if (!markup.Contains('<'))
+        {
+            // No tag and no escape mark can be in it: the text shows as it is, in one unstyled run.
+            return RichTextDocument.Plain(markup);
+        }
         var tokens = Tokenize(markup);
         MatchTags(tokens);
         return Build(markup, tokens);

@@ -143,7 +143,18 @@ public class Text : Graphic, ILayoutElement
     }
 
     /// <summary>The parsed text: what is shown, and its styled runs.</summary>
-    public RichTextDocument document => _document ??= _supportRichText ? RichText.Parse(_text) : RichTextDocument.Plain(_text);
+    public RichTextDocument document
+    {
+        get
+        {
+            if (_document is not { } parsed)
+            {
+                parsed = _supportRichText ? RichText.Parse(_text) : RichTextDocument.Plain(_text);
+                _document = parsed;
+            }
+            return parsed;
+        }
+    }
 
     /// <summary>The layout settings the text is shown with: at the fitted size while <see cref="resizeTextForBestFit"/> is on.</summary>
     public TextSettings settings => new(_font, _resizeTextForBestFit ? FittedSize() : _fontSize, _fontStyle, _lineSpacing);

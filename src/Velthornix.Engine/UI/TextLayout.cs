@@ -31,7 +31,6 @@ public static class TextLayout
     /// <param name="lines">Receives the lines.</param>
     public static void Layout(RichTextDocument document, TextSettings settings, ITextMeasurer measurer, float maxWidth, List<TextLine> lines)
     {
-        ArgumentNullException.ThrowIfNull(document);
         ArgumentNullException.ThrowIfNull(measurer);
         ArgumentNullException.ThrowIfNull(lines);
         lines.Clear();

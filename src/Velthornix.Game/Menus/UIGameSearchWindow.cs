@@ -28,7 +28,12 @@ public class UIGameSearchWindow : UIWindow
     /// <summary>The shared named timer of a running search.</summary>
     public const string SearchTimer = "gameSearching";
 
+    // The timer's texts of the first hour, each made the first time a search of this world reaches its second, so a
+    // later search writes them again without making new ones.
+    private const int KeptTimerSeconds = 3600;
+
     private static readonly WorldSingleton<UIGameSearchWindow> s_instance = new();
+    private static readonly WorldLocal<string?[]> s_timerTexts = new(static () => new string?[KeptTimerSeconds]);
 
     /// <summary>The pilot's rank.</summary>
     public Text? _rankLabel;
@@ -208,22 +213,23 @@ public class UIGameSearchWindow : UIWindow
     /// The waiting time as the timer shows it: whole minutes without leading zeros, a colon and the whole seconds of
     /// the remainder in two digits ("0:07", "12:34").
     /// </summary>
-    public static string FormatElapsed(float seconds)
-    {
-        int whole = seconds > 0f && float.IsFinite(seconds) ? (int)MathF.Min(seconds, int.MaxValue / 2) : 0;
-        return (whole / 60).ToString(CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("D2", CultureInfo.InvariantCulture);
-    }
+    public static string FormatElapsed(float seconds) => FormatWhole(WholeSeconds(seconds));
+
+    private static int WholeSeconds(float seconds) => seconds > 0f && float.IsFinite(seconds) ? (int)MathF.Min(seconds, int.MaxValue / 2) : 0;
+
+    private static string FormatWhole(int whole) =>
+        (whole / 60).ToString(CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("D2", CultureInfo.InvariantCulture);
 
     // The label changes once a second; between those frames nothing is written.
     private void WriteTimer(float elapsed)
     {
-        int whole = elapsed > 0f && float.IsFinite(elapsed) ? (int)MathF.Min(elapsed, int.MaxValue / 2) : 0;
+        int whole = WholeSeconds(elapsed);
         if (whole == _shownSeconds || timerLabel is not { } label)
         {
             return;
         }
         _shownSeconds = whole;
-        label.text = FormatElapsed(elapsed);
+        label.text = whole < KeptTimerSeconds ? s_timerTexts.Value[whole] ??= FormatWhole(whole) : FormatWhole(whole);
     }
 
     private static void Set(Text? label, ref int shown, int value)

@@ -34,6 +34,23 @@ public class UpdateableSystemTests
     }
 
     [Fact]
+    public void An_interval_changed_while_running_sets_the_waits_after_the_current_one()
+    {
+        using var flow = new FlowHost();
+        flow.RunUntilTime(1f);
+        var system = Probe.Create(flow, 0.5f, CallPoint.update);
+        flow.RunUntilTime(2.1f);
+        system.updateInterval = 0.25f;
+        flow.RunUntilTime(3.1f);
+        system.updateInterval = 0.5f;
+        flow.RunUntilTime(4.1f);
+
+        // The wait running when the interval changes keeps its length; the next ones take the new interval.
+        Assert.Equal(["0.5@Routines", "1@Routines", "1.5@Routines", "1.75@Routines", "2@Routines", "2.25@Routines", "2.75@Routines"],
+            system.Updates(since: 1f));
+    }
+
+    [Fact]
     public void Fixed_step_updates_with_no_interval_come_once_per_fixed_step()
     {
         using var flow = new FlowHost();

@@ -41,6 +41,9 @@ public abstract class UpdateableSystem : Behaviour
     // Game time elapsed since the last stop, taken when the update routine starts.
     private float m_relativeStartTime;
 
+    // The wait of the current interval, made again only when the interval changes.
+    private WaitForSeconds? m_intervalWait;
+
     /// <summary>Whether the update routine runs.</summary>
     public bool isRunning { get; private set; }
 
@@ -76,6 +79,15 @@ public abstract class UpdateableSystem : Behaviour
     /// <summary>Calls <see cref="OnUpdate"/> at once, outside the schedule, whether or not the component is enabled.</summary>
     public virtual void ForceUpdate() => OnUpdate();
 
+    private WaitForSeconds IntervalWait()
+    {
+        if (m_intervalWait is not { } wait || wait.Seconds != updateInterval)
+        {
+            wait = m_intervalWait = new WaitForSeconds(updateInterval);
+        }
+        return wait;
+    }
+
     private IEnumerator UpdateRoutine()
     {
         isRunning = true;
@@ -89,7 +101,7 @@ public abstract class UpdateableSystem : Behaviour
         {
             if (updateInterval != 0f)
             {
-                yield return new WaitForSeconds(updateInterval);
+                yield return IntervalWait();
             }
             switch (callPoint)
             {
