@@ -31,6 +31,8 @@ public sealed class RichTextTests
 
     [Theory]
     [InlineData("plain", "plain")]
+    // An escape mark counts only after a "<": elsewhere it is a character of the text.
+    [InlineData("a\u200B > b", "a\u200B > b")]
     [InlineData("a <b>bold</b> c", "a |bold[b]| c")]
     [InlineData("<B>x</b><I>y</I>", "x[b]|y[i]")]
     [InlineData("<b>a<i>b</i>c</b>", "a[b]|b[b,i]|c[b]")]
