@@ -29,7 +29,8 @@ namespace Velthornix.Benchmarks.Menus;
 /// frame, at most 10 us and 0 B (about 6 us). The scoreboard in mission mode with 5 tasks: 0 B (about 0.35 us). A
 /// frame of the shipped hangar with the wait window open: about 26 us and 0 B; its timer line is written once a second
 /// from the texts the window keeps for a search's first hour, and a plain text needs no markup parse. A run plays
-/// hours of game time while a search lasts minutes, so the search starts again every 10 minutes of game time.
+/// hours of game time while a search lasts minutes, so the search starts again every 10 minutes of game time (and one
+/// whole search runs before the measured frames).
 /// </summary>
 [MemoryDiagnoser]
 public class ScoreboardBenchmark
@@ -130,6 +131,9 @@ public class ScoreboardBenchmark
         }
         _host.StepFrames(300, 1f / 60f);
         _search = UIGameSearchWindow.Instance!;
+        // One whole search first, so however few frames a loaded machine gives the run, it measures later searches.
+        _search.ShowSearching();
+        _host.StepFrames((int)(SearchLength * 60f), 1f / 60f);
         _search.ShowSearching();
         _host.StepFrames(120, 1f / 60f);
     }
