@@ -32,22 +32,8 @@ public sealed class HangarScreenshotTests : IDisposable
         var image = PngImage.Load(shot);
 
         // The middle third holds the ship: many distinct colours, where the backdrop alone has few.
-        int Colours(int x0, int y0, int x1, int y1)
-        {
-            var seen = new HashSet<int>();
-            for (int y = y0; y < y1; y += 2)
-            {
-                for (int x = x0; x < x1; x += 2)
-                {
-                    // Coarse buckets, so the sky's noise doesn't count as colours.
-                    int c = image.Rgb(x, y);
-                    seen.Add(((c >> 20) & 0xF) << 8 | ((c >> 12) & 0xF) << 4 | ((c >> 4) & 0xF));
-                }
-            }
-            return seen.Count;
-        }
         int w = image.Width, h = image.Height;
-        int middle = Colours(w / 3, h / 3, 2 * w / 3, 2 * h / 3);
+        int middle = image.DistinctColours(w / 3, h / 3, 2 * w / 3, 2 * h / 3);
         Assert.True(middle >= 40, $"the middle of the hangar has {middle} colours");
 
         // The top bar and the BATTLE control, each cut out and reduced to its letters.

@@ -28,6 +28,24 @@ internal sealed class PngImage
         return Pixels[i] << 16 | Pixels[i + 1] << 8 | Pixels[i + 2];
     }
 
+    /// <summary>
+    /// How many distinct colours the region holds, every second pixel read and each colour cut to coarse buckets (4 bits
+    /// a channel), so the sky's noise doesn't count: a lit 3D ship shows many, a flat backdrop few.
+    /// </summary>
+    public int DistinctColours(int x0, int y0, int x1, int y1)
+    {
+        var seen = new HashSet<int>();
+        for (int y = y0; y < y1; y += 2)
+        {
+            for (int x = x0; x < x1; x += 2)
+            {
+                int c = Rgb(x, y);
+                seen.Add(((c >> 20) & 0xF) << 8 | ((c >> 12) & 0xF) << 4 | ((c >> 4) & 0xF));
+            }
+        }
+        return seen.Count;
+    }
+
     public static PngImage Load(string path)
     {
         var data = File.ReadAllBytes(path);
