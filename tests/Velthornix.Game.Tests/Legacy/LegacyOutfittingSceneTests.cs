@@ -1,6 +1,7 @@
 using Velthornix.Engine.Core;
 using Velthornix.Engine.UI;
 using Velthornix.Game.Backend;
+using Velthornix.Game.Backend.Records;
 using Velthornix.Game.Hangar;
 using Velthornix.Game.Hangar.Outfitting;
 using Velthornix.Game.Legacy;
@@ -150,5 +151,116 @@ public sealed class LegacyOutfittingSceneTests
         Assert.Equal(["UIItemsList", "UIScreenShipLabel", "UIScreenModuleLabel", "UIItemInfo", "UIItemInfo"], lines);
         Assert.Equal((UIOutfittingOld.Mode.ship, 2, 1f), (window.m_mode, UIWindow.openedWindows, window.alpha));
         Assert.False(UIGlobalDialogWindow.Instance is { isOpen: true });
+    }
+    public static TheoryData<UIOutfittingOld.Mode, bool> ViewerCases()
+    {
+        var cases = new TheoryData<UIOutfittingOld.Mode, bool>();
+        foreach (var mode in Enum.GetValues<UIOutfittingOld.Mode>())
+        {
+            cases.Add(mode, true);
+            cases.Add(mode, false);
+        }
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(ViewerCases))]
+    public void The_viewer_sets_the_camera_by_mode_and_keeps_the_window_counted_open_behind_it(UIOutfittingOld.Mode mode, bool show)
+    {
+        using var w = new LegacyWorld(sceneName: Scene.SceneName);
+        var window = Window();
+        window.ShowShipsets();
+        w.Run(1f);
+        window.m_mode = mode;
+        int before = UIWindow.openedWindows;
+        bool called = false;
+        window.Viewer(1, show, () => called = true);
+        w.Run(1f);
+        Assert.True(called);
+        Assert.Equal(show, window.m_viewer);
+        Assert.True(window.isOpen);
+        Assert.Equal(before, UIWindow.openedWindows);
+        Assert.Equal((show ? 0f : 1f, 1f), (window.alpha, window.backButton!.alpha));
+        Action<HangarCamera> view = (mode, show) switch
+        {
+            (UIOutfittingOld.Mode.shipset or UIOutfittingOld.Mode.ship, true) => c => c.ActiveShipCameraOrbit(UIOutfittingOld.ShipViewerDistance),
+            (UIOutfittingOld.Mode.modules, true) => c => c.ActiveModulesCameraOrbit(UIOutfittingOld.ModulesViewerDistance),
+            (UIOutfittingOld.Mode.module, true) => c => c.ActiveWeaponCameraOrbit(1, UIOutfittingOld.WeaponViewerDistance),
+            (UIOutfittingOld.Mode.shipset, false) => c => c.ShipsetsCamera(),
+            (UIOutfittingOld.Mode.module, false) => c => c.OnWeaponSelect(1),
+            _ => c => c.ShipsCamera(),
+        };
+        Assert.True(Velthornix.Game.Tests.Hangar.Outfitting.OutfittingPilot.Is(window.hangarCamera!, view),
+            $"{mode} {show}: {Velthornix.Game.Tests.Hangar.Outfitting.OutfittingPilot.Pose(window.hangarCamera!)}");
+    }
+
+    [Fact]
+    public void Picks_preview_a_shipset_or_a_ship_on_the_stand_a_module_pick_does_nothing_and_a_subsystem_list_keeps_the_camera()
+    {
+        using var w = new LegacyWorld(sceneName: Scene.SceneName);
+        var window = Window();
+        window.ShowShipsets();
+        w.Run(1f);
+        var ships = LegacyWorld.Ships();
+        var other = new HttpShipset(ships[1]) { _id = "set-2" };
+        window.OnShipsetSelect(other);
+        w.Run(1.5f);
+        Assert.Same(other, HangarShipBuilder.loadedHttpShip);
+        Assert.Same(other, window.itemInfo!.m_compareItemHash);
+        Assert.True(Velthornix.Game.Tests.Hangar.Outfitting.OutfittingPilot.Is(window.hangarCamera!, c => c.ShipsetsCamera()));
+        Assert.Equal((UIOutfittingOld.Mode.shipset, 1), (window.m_mode, UIWindow.openedWindows));
+
+        window.OnShipSelect(ships[2]);
+        w.Run(1.5f);
+        Assert.Equal(ships[2]._id, HangarShipBuilder.loadedHttpShip?.shipId);
+        Assert.Same(ships[2], window.itemInfo.m_compareItemHash);
+        Assert.True(Velthornix.Game.Tests.Hangar.Outfitting.OutfittingPilot.Is(window.hangarCamera!, c => c.ShipsCamera()));
+
+        var stand = HangarShipBuilder.loadedHttpShip;
+        window.OnModuleSelect(LegacyWorld.Module(CatalogueNames.Projectile));
+        w.Run(0.5f);
+        Assert.Same(stand, HangarShipBuilder.loadedHttpShip);
+        Assert.Same(ships[2], window.itemInfo.m_compareItemHash);
+
+        // A subsystem slot's list: every subsystem module, the camera where it was.
+        window.ShowShipsList();
+        w.Run(1f);
+        window.ConfigureShip();
+        w.Run(1f);
+        string pose = Velthornix.Game.Tests.Hangar.Outfitting.OutfittingPilot.Pose(window.hangarCamera!);
+        window.OnShipModuleSelect(0, LegacyWorld.Module(CatalogueNames.Radar));
+        w.Run(1f);
+        Assert.Equal((UIOutfittingOld.Mode.module, 3, 1f), (window.m_mode, UIWindow.openedWindows, window.alpha));
+        Assert.Equal(pose, Velthornix.Game.Tests.Hangar.Outfitting.OutfittingPilot.Pose(window.hangarCamera!));
+        int subsystems = BackendManager.GetSubsystemModules().Count(m => !Placeholders.IsEmptyModule(m));
+        Assert.Equal(subsystems, window.itemsList!.m_buttons.Count(b => b is not null));
+    }
+
+    [Fact]
+    public void Back_with_the_viewer_on_over_a_module_list_turns_it_off_and_takes_one_from_the_count()
+    {
+        using var w = new LegacyWorld(sceneName: Scene.SceneName);
+        var window = Window();
+        window.ShowShipsets();
+        w.Run(1f);
+        window.ShowShipsList();
+        w.Run(1f);
+        window.ConfigureShip();
+        w.Run(1f);
+        var gun = LegacyWorld.Module(CatalogueNames.Projectile);
+        window.OnShipModuleSelect(0, gun);
+        w.Run(1f);
+        window.Viewer(0, true);
+        w.Run(1f);
+        Assert.Equal((UIOutfittingOld.Mode.module, 3, 0f), (window.m_mode, UIWindow.openedWindows, window.alpha));
+
+        window.OnBack();
+        window.OnBack();
+        w.Run(1f);
+        // The module list again (its own select is refused in module mode), one fewer counted, Back free again.
+        Assert.Equal((UIOutfittingOld.Mode.module, 2, 1f), (window.m_mode, UIWindow.openedWindows, window.alpha));
+        Assert.False(window.m_viewer);
+        Assert.False(window.m_blockBackButton);
+        Assert.Equal((0, gun), (window.m_lastSlotId, window.m_lastModule));
     }
 }

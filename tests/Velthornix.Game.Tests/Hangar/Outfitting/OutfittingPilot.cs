@@ -156,11 +156,19 @@ internal sealed class OutfittingPilot
     public float Alpha(Func<UIOutfitting, UIObject?> panel) => Read(w => panel(w) is { } p && p ? p.alpha : 0f);
 
     /// <summary>The camera's pose targets: orbit flag, root position and rotation, orbit rotation.</summary>
-    public string CameraPose() => Client.Read(() =>
+    public string CameraPose() => Client.Read(() => Pose(HangarCamera.Instance!));
+
+    /// <summary>A rig's pose targets: orbit flag, root position and rotation, orbit rotation.</summary>
+    public static string Pose(HangarCamera rig) =>
+        FormattableString.Invariant($"{rig.m_useCameraOrbit} {Round(rig.rootPosition)} {Round(rig.rootRotation)} {Round(rig.targetRotation)}");
+
+    /// <summary>Whether <paramref name="rig"/>'s targets are those <paramref name="view"/> sets: calling it again changes nothing.</summary>
+    public static bool Is(HangarCamera rig, Action<HangarCamera> view)
     {
-        var rig = HangarCamera.Instance!;
-        return FormattableString.Invariant($"{rig.m_useCameraOrbit} {Round(rig.rootPosition)} {Round(rig.rootRotation)} {Round(rig.targetRotation)}");
-    });
+        string before = Pose(rig);
+        view(rig);
+        return Pose(rig) == before;
+    }
 
     /// <summary>Whether the camera's targets are those <paramref name="view"/> sets: calling it again changes nothing.</summary>
     public bool CameraIs(Action<HangarCamera> view)
