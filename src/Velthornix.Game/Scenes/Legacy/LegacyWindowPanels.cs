@@ -54,23 +54,32 @@ internal static class LegacyWindowPanels
     {
         var fill = UiLook.Panel(root, "UIPlayerStatistic", s_top, new Vector2(0f, -45f), new Vector2(1920f, 90f), UiLook.PanelDeep);
         var panel = fill.gameObject.AddComponent<UIPlayerStatistic>();
-        panel.playerName = Value(fill, "PlayerName", "pilot", UiLook.Text, s_left, new Vector2(230f, 0f));
-        panel.rank = Value(fill, "Rank", "rank", UiLook.Accent, s_left, new Vector2(620f, 0f));
-        panel.playerOnline = Value(fill, "PlayerOnline", "players-online", UiLook.TextDim, s_centre, new Vector2(60f, 0f));
-        panel.battlesOnline = Value(fill, "BattlesOnline", "battles-online", UiLook.TextDim, s_centre, new Vector2(400f, 0f));
-        panel.credits = Value(fill, "Credits", "CR", UiLook.CR, s_right, new Vector2(-520f, 0f));
-        panel.crystallit = Value(fill, "Crystallit", "CRY", UiLook.CRY, s_right, new Vector2(-200f, 0f));
+        panel.playerName = Value(fill, "PlayerName", "pilot", UiLook.Text, 190f);
+        panel.rank = Value(fill, "Rank", "rank", UiLook.Accent, 500f);
+        panel.playerOnline = Value(fill, "PlayerOnline", "players-online", UiLook.TextDim, 830f);
+        panel.battlesOnline = Value(fill, "BattlesOnline", "battles-online", UiLook.TextDim, 1140f);
+        // The balances have no caption terms: the value, then its currency's sign.
+        panel.credits = Value(fill, "Credits", "", UiLook.CR, 1420f);
+        UiLook.Caption(fill, "CreditsCaption", "CR", TextAnchor.MiddleLeft, s_left, new Vector2(1562f, 0f), new Vector2(80f, 50f));
+        panel.crystallit = Value(fill, "Crystallit", "", UiLook.CRY, 1720f);
+        UiLook.Caption(fill, "CrystallitCaption", "CRY", TextAnchor.MiddleLeft, s_left, new Vector2(1866f, 0f), new Vector2(80f, 50f));
         return panel;
     }
 
-    // A caption (the term's translation, else the term) and a value on one line.
-    private static UIDynamicDescriptionLoader Value(RectTransform parent, string name, string term, Color color, Vector2 anchor, Vector2 position)
+    // A caption (the term's translation) and a value on one line, centred on x of the bar; without a term, the value
+    // alone, right-aligned in a narrower box.
+    private static UIDynamicDescriptionLoader Value(RectTransform parent, string name, string term, Color color, float x)
     {
-        var label = UiLook.Label(parent, name, "", UiLook.BodySize, TextAnchor.MiddleLeft, anchor, position, new Vector2(340f, 50f), color, bold: true);
+        var label = UiLook.Label(parent, name, "", UiLook.BodySize, TextAnchor.MiddleLeft, s_left, new Vector2(x, 0f), new Vector2(term.Length == 0 ? 200f : 280f, 50f), color, bold: true);
         var loader = label.gameObject.AddComponent<UIDynamicDescriptionLoader>();
         loader.descriptionCode = term;
         loader.currentText = label;
         loader.labelValue = "";
+        if (term.Length == 0)
+        {
+            loader.separator = "";
+            label.alignment = TextAnchor.MiddleRight;
+        }
         return loader;
     }
 
