@@ -30,6 +30,15 @@ public sealed class LegacyHangarFlowTests
             tasks["nothing"] = new string('x', 65);
         });
         int selectsBefore = h.BackendProxy!.Count("shipset/select");
+        // The scene holds no community window: the first load gets the hangar's, added as the scene is made.
+        Velthornix.Game.Menus.UIPilotsCommunity? community = null;
+        client.Run(() => SceneManager.sceneLoaded += scene =>
+        {
+            if (scene.name == LegacyMainMenuSceneBuilder.SceneName && community is null)
+            {
+                community = LegacyWorld.AddCommunityWindow();
+            }
+        });
         client.Run(() => SceneManager.LoadScene(LegacyMainMenuSceneBuilder.SceneName));
         h.Eventually("the legacy hangar has loaded", () => client.Read(() => HangarManager.Instance is { isLoaded: true }), detail: client.Describe);
 
@@ -42,6 +51,12 @@ public sealed class LegacyHangarFlowTests
         Assert.Empty(client.Read(() => ApplicationManager.Instance!.scheduledTasks));
         Assert.Equal(selectsBefore + 1, h.BackendProxy.Count("shipset/select"));
         Assert.Equal(MenuState.missions, client.Read(() => UIMainMenuController.Instance!.currentMenuState));
+        // The weekly top's tab is open in the community window, which itself stays closed.
+        h.Steps.Run(0.5f);
+        var (pressable, alpha) = client.Read(() => LegacyWorld.CommunityTabs(community!));
+        Assert.Equal([true, true, true, false, true], pressable);
+        Assert.Equal([0f, 0f, 0f, 1f, 0f], alpha);
+        Assert.False(client.Read(() => community!.isOpen));
         // The profile is on the menu: the top bar's balance and the pilot's name.
         var (credits, pilot) = client.Read(() => (UIMainMenuController.Instance!.topbarInfo!.creditsLabel!.text, UIMainMenuController.Instance.playerInfo!.playerName!.text));
         Assert.Equal(client.Read(() => MoneyText.Format(UserManager.Instance!.userInfo.credits)), credits);

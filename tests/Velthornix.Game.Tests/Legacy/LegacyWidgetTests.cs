@@ -336,20 +336,9 @@ public sealed class LegacyWidgetTests
         var app = new GameObject("app").AddComponent<Velthornix.Game.Shell.ApplicationManager>();
         // Only its task table is used here: started, it would load the start screen over this scene.
         app.enabled = false;
-        // The scene holds no community window; the hangar's own builder adds one on its own canvas, as the hangar does.
-        var world = Velthornix.Engine.Hosting.EngineWorld.Current;
-        Canvas canvas;
-        Velthornix.Game.Menus.UIPilotsCommunity window;
-        using (world.SuspendActivation())
-        {
-            canvas = Velthornix.Game.Shell.ScreenBuilder.Screens.Canvas("Community Canvas", 5);
-            window = Velthornix.Game.Scenes.Hangar.HangarCommunityBuilder.Build(canvas);
-        }
-        world.ActivateTree(canvas.gameObject);
+        var window = LegacyWorld.AddCommunityWindow();
         w.Step();
         Assert.Same(window, Velthornix.Game.Menus.UIPilotsCommunity.Instance);
-        var tabs = new[] { window.squadButton!, window.friendsButton!, window.pilotsButton!, window.weeklyTopButton!, window.clansButton! };
-        var pages = new[] { window.squadContainer!, window.friendsContainer!, window.pilotsContainer!, window.weeklyTopContainer!, window.clansContainer! };
 
         app.scheduledTasks = new() { ["weeklyTournament"] = parked };
         HangarManager.Instance!.CheckHangarTasks();
@@ -359,15 +348,17 @@ public sealed class LegacyWidgetTests
         // The legacy hangar shows the weekly top's tab without fading the window in.
         Assert.False(window.isOpen, value);
         Assert.Equal(0f, window.alpha);
-        Assert.Equal(opens ? [true, true, true, false, true] : [true, true, true, true, true], tabs.Select(t => t.interactable));
-        Assert.Equal(opens ? [0f, 0f, 0f, 1f, 0f] : [0f, 0f, 0f, 0f, 0f], pages.Select(p => p.alpha));
+        var (tabs, pages) = LegacyWorld.CommunityTabs(window);
+        Assert.Equal(opens ? [true, true, true, false, true] : [true, true, true, true, true], tabs);
+        Assert.Equal(opens ? [0f, 0f, 0f, 1f, 0f] : [0f, 0f, 0f, 0f, 0f], pages);
 
         // The window opened afterwards starts on the pilots tab: the tab switch the task ran has not stuck.
         window.Show();
         w.Run(0.6f);
         Assert.True(window.isOpen, value);
-        Assert.Equal([true, true, false, true, true], tabs.Select(t => t.interactable));
-        Assert.Equal([0f, 0f, 1f, 0f, 0f], pages.Select(p => p.alpha));
+        (tabs, pages) = LegacyWorld.CommunityTabs(window);
+        Assert.Equal([true, true, false, true, true], tabs);
+        Assert.Equal([0f, 0f, 1f, 0f, 0f], pages);
     }
 
     [Fact]

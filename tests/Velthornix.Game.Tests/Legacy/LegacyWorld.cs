@@ -65,6 +65,29 @@ internal sealed class LegacyWorld : IDisposable
     public static HttpModule Module(string typeName) => BackendManager.GetWeaponModules().Concat(BackendManager.GetSubsystemModules())
         .First(m => m.moduleTypeId is { } t && BackendManager.GetModuleType(t).name == typeName && m.name is not (CatalogueNames.EmptyWeapon or CatalogueNames.EmptySubsystem));
 
+    /// <summary>
+    /// The hangar's pilots community window, which this scene does not hold, added to the current scene on a canvas of
+    /// its own by the hangar's builder, as the hangar adds it.
+    /// </summary>
+    public static Velthornix.Game.Menus.UIPilotsCommunity AddCommunityWindow()
+    {
+        var world = EngineWorld.Current;
+        Canvas canvas;
+        Velthornix.Game.Menus.UIPilotsCommunity window;
+        using (world.SuspendActivation())
+        {
+            canvas = Velthornix.Game.Shell.ScreenBuilder.Screens.Canvas("Community Canvas", 5);
+            window = Velthornix.Game.Scenes.Hangar.HangarCommunityBuilder.Build(canvas);
+        }
+        world.ActivateTree(canvas.gameObject);
+        return window;
+    }
+
+    /// <summary>The community window's five tabs in order: whether each button is pressable, and its page's alpha.</summary>
+    public static (bool[] Pressable, float[] Alpha) CommunityTabs(Velthornix.Game.Menus.UIPilotsCommunity window) =>
+        ([window.squadButton!.interactable, window.friendsButton!.interactable, window.pilotsButton!.interactable, window.weeklyTopButton!.interactable, window.clansButton!.interactable],
+         [window.squadContainer!.alpha, window.friendsContainer!.alpha, window.pilotsContainer!.alpha, window.weeklyTopContainer!.alpha, window.clansContainer!.alpha]);
+
     public void Step(int frames = 1) => Host.StepFrames(frames, 0.02f);
 
     public void Run(float seconds) => Step((int)MathF.Ceiling(seconds / 0.02f));
