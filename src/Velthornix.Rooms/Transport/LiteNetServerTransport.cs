@@ -10,8 +10,12 @@ public sealed class LiteNetServerTransport : IServerTransport
     private readonly NetManager _net;
     private readonly IPAddress _bindAddress;
     private readonly int _requestedPort;
-    private readonly Dictionary<int, NetPeer> _peers = [];
+    // Connected peers by their library id: ids are small and reused, so a table indexed by id finds the receiver of
+    // every relayed packet without hashing.
+    private NetPeer?[] _peers = new NetPeer?[64];
     private readonly LiteNetLog.Listener? _libraryLog;
+    private readonly bool _manualMode;
+    private long _lastUpdate;
     private IServerTransportHandler? _handler;
 
     /// <summary>
@@ -20,7 +24,18 @@ public sealed class LiteNetServerTransport : IServerTransport
     /// rate-limited, and never to standard output.
     /// </summary>
     public LiteNetServerTransport(IPAddress bindAddress, int port, int maxPendingConnections = 2000, IRoomLog? log = null)
+        : this(bindAddress, port, maxPendingConnections, log, manualMode: false)
     {
+    }
+
+    /// <summary>
+    /// As the public constructor; with <paramref name="manualMode"/> the library runs no threads of its own: each
+    /// <see cref="Poll"/> reads the socket, hands out what arrived and then sends what the handler queued. The
+    /// relay benchmark uses it to keep all the work on one thread.
+    /// </summary>
+    internal LiteNetServerTransport(IPAddress bindAddress, int port, int maxPendingConnections, IRoomLog? log, bool manualMode)
+    {
+        _manualMode = manualMode;
         if (log is null)
         {
             LiteNetLog.Install();
@@ -32,7 +47,7 @@ public sealed class LiteNetServerTransport : IServerTransport
 
         _bindAddress = bindAddress;
         _requestedPort = port;
-        _net = new NetManager(_listener) { AutoRecycle = true, UnsyncedEvents = false, DisconnectTimeout = 10_000 };
+        _net = CreateManager(_listener);
         _listener.ConnectionRequestEvent += request =>
         {
             if (_net.ConnectedPeersCount < maxPendingConnections)
@@ -46,13 +61,19 @@ public sealed class LiteNetServerTransport : IServerTransport
         };
         _listener.PeerConnectedEvent += peer =>
         {
+            if (peer.Id >= _peers.Length)
+            {
+                Array.Resize(ref _peers, Math.Max(_peers.Length * 2, peer.Id + 1));
+            }
+
             _peers[peer.Id] = peer;
             _handler?.OnPeerConnected(peer.Id, peer.Address.ToString());
         };
         _listener.PeerDisconnectedEvent += (peer, info) =>
         {
-            if (_peers.Remove(peer.Id))
+            if (Find(peer.Id) is not null)
             {
+                _peers[peer.Id] = null;
                 _handler?.OnPeerDisconnected(peer.Id, LiteNetDelivery.ToCause(info, serverSide: true));
             }
         };
@@ -65,10 +86,12 @@ public sealed class LiteNetServerTransport : IServerTransport
     /// <inheritdoc/>
     public void Start()
     {
-        if (!_net.IsRunning && !_net.Start(_bindAddress, IPAddress.IPv6None, _requestedPort))
+        if (!_net.IsRunning && !_net.Start(_bindAddress, IPAddress.IPv6None, _requestedPort, _manualMode))
         {
             throw new InvalidOperationException($"Room server cannot listen on {_bindAddress}:{_requestedPort}.");
         }
+
+        _lastUpdate = TimeProvider.System.GetTimestamp();
     }
 
     /// <inheritdoc/>
@@ -78,6 +101,12 @@ public sealed class LiteNetServerTransport : IServerTransport
         try
         {
             _net.PollEvents();
+            if (_manualMode)
+            {
+                var now = TimeProvider.System.GetTimestamp();
+                _net.ManualUpdate((float)TimeProvider.System.GetElapsedTime(_lastUpdate, now).TotalMilliseconds);
+                _lastUpdate = now;
+            }
         }
         finally
         {
@@ -89,7 +118,7 @@ public sealed class LiteNetServerTransport : IServerTransport
     /// <inheritdoc/>
     public void Send(int peerId, ReadOnlySpan<byte> data, Delivery delivery)
     {
-        if (_peers.TryGetValue(peerId, out var peer))
+        if (Find(peerId) is { } peer)
         {
             peer.Send(data, LiteNetDelivery.ToMethod(delivery));
         }
@@ -98,11 +127,24 @@ public sealed class LiteNetServerTransport : IServerTransport
     /// <inheritdoc/>
     public void Disconnect(int peerId, DisconnectCause cause)
     {
-        if (_peers.TryGetValue(peerId, out var peer))
+        if (Find(peerId) is { } peer)
         {
             _net.DisconnectPeer(peer, [(byte)cause]);
         }
     }
+
+    /// <summary>
+    /// The library's manager as the room server runs it. Its packet pool holds what a busy tick relays (a room of 8
+    /// sending 10 states each is 560 packets out), so relaying allocates nothing; the library's default of 1000 would
+    /// run dry at a few such rooms and leave every further packet to the garbage collector.
+    /// </summary>
+    internal static NetManager CreateManager(INetEventListener listener) =>
+        new(listener) { AutoRecycle = true, UnsyncedEvents = false, DisconnectTimeout = 10_000, PacketPoolSize = PacketPool };
+
+    /// <summary>Packets the library keeps for reuse.</summary>
+    internal const int PacketPool = 8192;
+
+    private NetPeer? Find(int peerId) => (uint)peerId < (uint)_peers.Length ? _peers[peerId] : null;
 
     /// <inheritdoc/>
     public void Dispose()
