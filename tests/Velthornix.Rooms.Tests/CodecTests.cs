@@ -128,6 +128,63 @@ public sealed class CodecTests
         Assert.Equal(payload.ToArray(), relay.Payload);
     }
 
+    public static TheoryData<string, byte[]> StatePayloads => new()
+    {
+        { "a ship's state", Encoded(new Vector3(1, 2, 3), new Quaternion(0, 0, 0, 1), 7, 2.5f, (short)3, true) },
+        { "every fixed width", Encoded(null, (byte)1, false, (short)2, 3, 4L, 5f, 6.0, Vector3.One, Quaternion.Identity) },
+        { "fixed and sized values mixed", Encoded(1, "name", new[] { 1, 2 }, (byte)9, new object?[] { 1, "x" }, new Dictionary<int, object?> { [1] = 2f }, false) },
+        { "bad boolean", [(byte)ValueTag.Int, 1, 0, 0, 0, (byte)ValueTag.Bool, 2] },
+        { "unknown tag after a value", [(byte)ValueTag.Byte, 1, 99] },
+        { "invalid UTF-8 after a value", [(byte)ValueTag.Null, (byte)ValueTag.String, 2, 0, 0xC3, 0x28] },
+        { "nesting too deep after a value", [(byte)ValueTag.Short, 1, 0, .. Nested(20)[2..^2]] },
+    };
+
+    private static byte[] Encoded(params object?[] values)
+    {
+        using var w = new PacketWriter();
+        foreach (var v in values)
+        {
+            ValueCodec.Write(w, v);
+        }
+
+        return w.ToArray();
+    }
+
+    /// <summary>The state walk steps over fixed-width values by width: it must accept and refuse exactly what walking value by value does, every cut short included.</summary>
+    [Theory]
+    [MemberData(nameof(StatePayloads))]
+    public void The_state_walk_refuses_what_the_value_by_value_walk_refuses(string what, byte[] payload)
+    {
+        Assert.False(string.IsNullOrEmpty(what));
+        for (var length = payload.Length; length >= 0; length--)
+        {
+            var values = payload[..length];
+            Assert.Equal(WalkOneByOne(values), Outcome(() => ValueCodec.SkipAll(values, WireLimits.Default)));
+        }
+
+        static string Outcome(Action walk)
+        {
+            try
+            {
+                walk();
+                return "accepted";
+            }
+            catch (ProtocolException e)
+            {
+                return e.Message;
+            }
+        }
+
+        static string WalkOneByOne(byte[] values) => Outcome(() =>
+        {
+            var r = new PacketReader(values);
+            while (r.Remaining > 0)
+            {
+                ValueCodec.Skip(ref r, WireLimits.Default);
+            }
+        });
+    }
+
     public static TheoryData<string, byte[]> Garbage => new()
     {
         { "empty", [] },

@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+
 namespace Velthornix.Rooms.Protocol;
 
 /// <summary>Encodes and decodes whole packets: one message type byte, then that message's fields.</summary>
@@ -151,10 +153,7 @@ internal static class MessageCodec
         viewId = r.ReadInt32();
         sequence = r.ReadUInt16();
         var start = r.Position;
-        while (r.Remaining > 0)
-        {
-            ValueCodec.Skip(ref r, limits);
-        }
+        ValueCodec.SkipAll(packet[start..], limits);
 
         payload = packet[start..];
     }
@@ -162,10 +161,11 @@ internal static class MessageCodec
     /// <summary>Writes the fields of a relayed state packet after its type byte.</summary>
     public static void WriteStateRelay(PacketWriter w, int sender, int viewId, ushort sequence, long serverTimeMs, ReadOnlySpan<byte> payload)
     {
-        w.WriteInt32(sender);
-        w.WriteInt32(viewId);
-        w.WriteUInt16(sequence);
-        w.WriteInt64(serverTimeMs);
+        var header = w.Extend(4 + 4 + 2 + 8);
+        BinaryPrimitives.WriteInt32LittleEndian(header, sender);
+        BinaryPrimitives.WriteInt32LittleEndian(header[4..], viewId);
+        BinaryPrimitives.WriteUInt16LittleEndian(header[8..], sequence);
+        BinaryPrimitives.WriteInt64LittleEndian(header[10..], serverTimeMs);
         w.WriteBytes(payload);
     }
 
@@ -198,10 +198,7 @@ internal static class MessageCodec
         sequence = r.ReadUInt16();
         serverTimeMs = r.ReadInt64();
         var start = r.Position;
-        while (r.Remaining > 0)
-        {
-            ValueCodec.Skip(ref r, limits);
-        }
+        ValueCodec.SkipAll(packet[start..], limits);
 
         payload = packet[start..];
     }
@@ -215,10 +212,7 @@ internal static class MessageCodec
         var sequence = r.ReadUInt16();
         var time = r.ReadInt64();
         var start = r.Position;
-        while (r.Remaining > 0)
-        {
-            ValueCodec.Skip(ref r, limits);
-        }
+        ValueCodec.SkipAll(packet[start..], limits);
 
         return new StateRelayMessage(sender, viewId, sequence, time, packet[start..].ToArray());
     }

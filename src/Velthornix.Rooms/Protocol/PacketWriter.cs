@@ -87,6 +87,9 @@ public sealed class PacketWriter : IDisposable
     /// <summary>Writes raw bytes without a length.</summary>
     public void WriteBytes(ReadOnlySpan<byte> bytes) => bytes.CopyTo(Reserve(bytes.Length));
 
+    /// <summary>Appends <paramref name="count"/> bytes for the caller to fill, for fixed-width fields written together.</summary>
+    internal Span<byte> Extend(int count) => Reserve(count);
+
     /// <summary>Overwrites a 32-bit integer at an earlier position.</summary>
     public void PatchInt32(int position, int value) =>
         BinaryPrimitives.WriteInt32LittleEndian(_buffer.AsSpan(position, 4), value);

@@ -107,6 +107,43 @@ public static class ValueCodec
     /// <summary>Walks over one tagged value without building it, applying the same checks as <see cref="Read(ref PacketReader, WireLimits)"/>.</summary>
     public static void Skip(ref PacketReader r, WireLimits limits) => Skip(ref r, limits, 0);
 
+    /// <summary>
+    /// Walks over a run of tagged values that ends with <paramref name="values"/>, with the checks of
+    /// <see cref="Skip(ref PacketReader, WireLimits)"/> on each. A state's values are mostly of fixed width, so those
+    /// are stepped over by their width; the rest go through <see cref="Skip(ref PacketReader, WireLimits)"/>.
+    /// </summary>
+    public static void SkipAll(ReadOnlySpan<byte> values, WireLimits limits)
+    {
+        var i = 0;
+        while (i < values.Length)
+        {
+            var tag = values[i];
+            var width = tag < FixedWidths.Length ? FixedWidths[tag] : -1;
+            if (width < 0)
+            {
+                var r = new PacketReader(values[i..]);
+                Skip(ref r, limits, 0);
+                i += r.Position;
+                continue;
+            }
+
+            if (width > values.Length - i - 1)
+            {
+                throw new ProtocolException("Packet truncated.");
+            }
+
+            if (tag == (byte)ValueTag.Bool && values[i + 1] > 1)
+            {
+                throw new ProtocolException("Bad boolean.");
+            }
+
+            i += 1 + width;
+        }
+    }
+
+    // Content bytes of the fixed-width tags, by tag (null to quaternion); -1 for a tag whose size is in its content.
+    private static ReadOnlySpan<sbyte> FixedWidths => [0, 1, 1, 2, 4, 8, 4, 8, -1, 12, 16];
+
     /// <summary>Writes a string-keyed table (count, then key and value pairs).</summary>
     public static void WriteTable(PacketWriter w, IReadOnlyDictionary<string, object?> table)
     {

@@ -199,7 +199,7 @@ public sealed partial class RoomServer
     }
 
     /// <summary>Relays one state update to every other member; only the view's controller may send it. No allocation.</summary>
-    private void RelayState(ServerPeer peer, int viewId, ushort sequence, ReadOnlySpan<byte> payload)
+    private void RelayState(ServerPeer peer, int viewId, ushort sequence, ReadOnlySpan<byte> payload, long now)
     {
         var room = peer.Room;
         if (room is null)
@@ -208,7 +208,7 @@ public sealed partial class RoomServer
             return;
         }
 
-        if (room.ControllerOf(viewId) != peer.ActorNumber)
+        if (!room.IsControlledBy(viewId, peer))
         {
             _log.Log(RoomLogLevel.Warning, $"Dropped State from actor {peer.ActorNumber}: does not control view {viewId}.");
             return;
@@ -216,13 +216,14 @@ public sealed partial class RoomServer
 
         _relay.Reset();
         _relay.WriteByte((byte)MessageType.StateRelay);
-        MessageCodec.WriteStateRelay(_relay, peer.ActorNumber, viewId, sequence, ServerTimeMs, payload);
+        MessageCodec.WriteStateRelay(_relay, peer.ActorNumber, viewId, sequence, now, payload);
         var packet = _relay.WrittenSpan;
-        foreach (var member in room.Members)
+        var sender = peer.PeerId;
+        foreach (var peerId in room.MemberPeerIds)
         {
-            if (member != peer)
+            if (peerId != sender)
             {
-                _transport.Send(member.PeerId, packet, Delivery.UnreliableSequenced);
+                _transport.Send(peerId, packet, Delivery.UnreliableSequenced);
             }
         }
     }

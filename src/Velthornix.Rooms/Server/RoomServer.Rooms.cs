@@ -181,7 +181,7 @@ public sealed partial class RoomServer
     {
         peer.Room = room;
         peer.ActorNumber = room.NextActorNumber++;
-        room.Members.Add(peer);
+        room.AddMember(peer);
         PlayersInRooms++;
         if (room.MasterActor == 0)
         {
@@ -269,7 +269,7 @@ public sealed partial class RoomServer
     private void LeaveRoom(ServerPeer peer, bool inactive, bool notifyLeaver)
     {
         var room = peer.Room!;
-        room.Members.Remove(peer);
+        room.RemoveMember(peer);
         PlayersInRooms--;
         peer.Room = null;
         var actor = peer.ActorNumber;

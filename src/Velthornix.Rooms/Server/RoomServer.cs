@@ -288,7 +288,9 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
             return;
         }
 
-        if (IsFlooding(peer, data.Length))
+        // One clock reading per packet: the flood window and a relayed state's stamp share it.
+        var now = ServerTimeMs;
+        if (IsFlooding(peer, data.Length, now))
         {
             Kick(peer, DisconnectCause.Flooding, "sent more than its message allowance");
             return;
@@ -306,7 +308,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
                     return;
                 }
 
-                RelayState(peer, viewId, sequence, payload);
+                RelayState(peer, viewId, sequence, payload, now);
                 return;
             }
 
@@ -323,9 +325,8 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         }
     }
 
-    private bool IsFlooding(ServerPeer peer, int bytes)
+    private bool IsFlooding(ServerPeer peer, int bytes, long now)
     {
-        var now = ServerTimeMs;
         if (now - peer.WindowStartMs >= 1000)
         {
             peer.WindowStartMs = now;
@@ -462,11 +463,12 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
     private void Broadcast(ServerRoom room, Message message, Delivery delivery, ServerPeer? except = null)
     {
         Encode(message);
-        foreach (var member in room.Members)
+        var skip = except?.PeerId;
+        foreach (var peerId in room.MemberPeerIds)
         {
-            if (member != except)
+            if (peerId != skip)
             {
-                _transport.Send(member.PeerId, _writer.WrittenSpan, delivery);
+                _transport.Send(peerId, _writer.WrittenSpan, delivery);
             }
         }
     }

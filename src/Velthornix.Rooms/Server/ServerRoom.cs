@@ -33,7 +33,30 @@ internal sealed class ServerRoom(string name, string appVersion)
     public int PropertyBytes { get; set; }
     public int NextActorNumber { get; set; } = 1;
     public int MasterActor { get; set; }
-    public List<ServerPeer> Members { get; } = [];
+    private readonly List<ServerPeer> _members = [];
+    private readonly List<int> _memberPeerIds = [];
+
+    /// <summary>The members in join order.</summary>
+    public IReadOnlyList<ServerPeer> Members => _members;
+
+    /// <summary>The members' transport peer ids, in the order of <see cref="Members"/>: what a relay sends to.</summary>
+    public ReadOnlySpan<int> MemberPeerIds => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_memberPeerIds);
+
+    public void AddMember(ServerPeer peer)
+    {
+        _members.Add(peer);
+        _memberPeerIds.Add(peer.PeerId);
+    }
+
+    public void RemoveMember(ServerPeer peer)
+    {
+        var i = _members.IndexOf(peer);
+        if (i >= 0)
+        {
+            _members.RemoveAt(i);
+            _memberPeerIds.RemoveAt(i);
+        }
+    }
     public Dictionary<int, CachedObject> Objects { get; } = [];
     public List<int> ObjectOrder { get; } = [];
     public int ObjectBytes { get; set; }
@@ -41,7 +64,7 @@ internal sealed class ServerRoom(string name, string appVersion)
 
     public ServerPeer? Member(int actorNumber)
     {
-        foreach (var m in Members)
+        foreach (var m in _members)
         {
             if (m.ActorNumber == actorNumber)
             {
@@ -64,6 +87,25 @@ internal sealed class ServerRoom(string name, string appVersion)
         }
 
         return viewId is >= 1 and <= ViewIds.MaxRoomViewId ? MasterActor : 0;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="member"/> (a member of this room) speaks for the view: <see cref="ControllerOf"/> without
+    /// the member search when the member owns the view.
+    /// </summary>
+    public bool IsControlledBy(int viewId, ServerPeer member)
+    {
+        if (Objects.TryGetValue(viewId, out var obj))
+        {
+            if (obj.OwnerActor == member.ActorNumber)
+            {
+                return true;
+            }
+
+            return (obj.OwnerActor != 0 && Member(obj.OwnerActor) is not null ? obj.OwnerActor : MasterActor) == member.ActorNumber;
+        }
+
+        return viewId is >= 1 and <= ViewIds.MaxRoomViewId && MasterActor == member.ActorNumber;
     }
 
     /// <summary>The owner a view id names (its actor prefix), or 0 for a room-owned id.</summary>
