@@ -19,6 +19,12 @@ internal static class Program
             return;
         }
 
+        if (args is [Relay.RelayComparison.Argument, ..])
+        {
+            Relay.RelayComparison.Run(args.Length > 1 && int.TryParse(args[1], out var r) && r > 0 ? r : 2000);
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
