@@ -168,6 +168,8 @@ public sealed class LegacyOutfittingFlowTests
         Assert.True(p.CameraIs(c => c.OnWeaponSelect(0)), "not the weapon view: " + p.CameraPose());
         int weapons = o.C.Read(() => BackendManager.GetWeaponModules().Count(m => !Placeholders.IsEmptyModule(m)));
         Assert.Equal(weapons, o.Read(w => w.itemsList!.m_buttons.Count(b => b is not null)));
+        // The list asks the live window for the open slot; with none, no entry is marked as the one fitted.
+        Assert.DoesNotContain(true, o.Read(w => w.itemsList!.m_buttons.Where(b => b is not null).Select(b => b!.selector is { activeSelf: true }).ToList()));
 
         // Back twice while the first one runs: one step.
         o.Back();
@@ -360,5 +362,7 @@ public sealed class LegacyOutfittingFlowTests
         o.Settle("the swap ended");
         Assert.Equal(buys, o.Requests("shipset/buy", "POST"));
         Assert.Equal(only.shipId, h.Holdings(o.C).Shipsets[0].ShipId);
+        // The window reports nothing to analytics.
+        Assert.DoesNotContain(o.C.Analytics.Reports, r => r.Name is "Buy shipset" or "Sell ship" or "Buy ship" or "Show outfitting");
     }
 }
