@@ -163,4 +163,66 @@ public sealed class LegacyWindowsSceneTests
         Assert.Equal(UIShipList.NewSlotQuestion(1), Set.uISubmitWindow.uIDynamicDescriptionLoader!.currentText!.text);
         Assert.Single(w.Users.userInfo.shipSets!);
     }
+
+    [Fact]
+    public void The_windows_slot_list_and_action_buttons_of_the_shipped_scene_reach_their_operations()
+    {
+        using var w = Scene();
+        var canvas = Set.GetComponentInParent<Canvas>()!;
+        var shipset = w.Users.GetCurrentShipSet()!;
+        var gun = LegacyWorld.Module("projectile");
+        shipset.weapons![0] = gun._id!;
+        string Asked() => Set.uISubmitWindow!.uIDynamicDescriptionLoader!.currentText!.text;
+        void Press(UIButton button)
+        {
+            Assert.True(button.button!.interactable, $"{button.gameObject.name} is not pressable");
+            button.button.onClick.Invoke();
+            w.Run(1.7f);
+        }
+
+        // The outfitting window of the current shipset: the occupied slot opens the module window for selling.
+        Control(canvas, "Outfitting").onClick.Invoke();
+        w.Run(1.7f);
+        var outfitting = Set.uIOutfittingWindow!;
+        Assert.True(outfitting.sellButton!.button!.interactable && !outfitting.buyButton!.button!.interactable);
+        Press(outfitting.allButtons[0]);
+        var module = Set.uIModuleWindow!;
+        Assert.True(Shown(module));
+        Assert.True(module.sellButton!.button!.interactable && !module.buyButton!.button!.interactable);
+        Press(module.sellButton);
+        Assert.True(Shown(Set.uISubmitWindow!));
+        Assert.Equal(LegacyText.T("sell") + " " + Utilities.ItemNameToLocalizedName(gun.name ?? "") + "?", Asked());
+        Control(Set.uISubmitWindow!, "CancelButton").onClick.Invoke();
+        module.Close();
+        w.Run(0.5f);
+
+        // The free slot opens the weapon list; a module from it opens the module window for buying, which asks.
+        Press(outfitting.allButtons[1]);
+        var list = Set.uIModulesWindow!;
+        Assert.True(Shown(list));
+        Assert.False(list.sellButton);
+        var pick = list.moduleButtons.First(b => !Placeholders.IsEmptyModule(BackendManager.GetModule(b.buttonParams[0])));
+        Press(pick);
+        Assert.True(module.buyButton!.button!.interactable && !module.sellButton!.button!.interactable);
+        Press(module.buyButton);
+        Assert.Equal(LegacyText.T("buy") + " " + Utilities.ItemNameToLocalizedName(BackendManager.GetModule(pick.buttonParams[0]).name ?? "") + "?", Asked());
+        Control(Set.uISubmitWindow!, "CancelButton").onClick.Invoke();
+        foreach (var open in new UIWindowOld2[] { module, list, outfitting })
+        {
+            open.Close();
+        }
+        w.Run(0.5f);
+
+        // A shipyard ship previews in the outfitting window for buying; the current shipset holds a ship, so buying is refused.
+        Control(canvas, "Shipyard").onClick.Invoke();
+        w.Run(1.7f);
+        Press(Set.uIShipyardWindow!.shipButtons[0]);
+        Assert.True(outfitting.buyButton.button.interactable && !outfitting.sellButton.button.interactable);
+        Assert.All(outfitting.allButtons, b => Assert.False(b.button!.interactable));
+        Set.uISubmitWindow!.submit = null;
+        Press(outfitting.buyButton);
+        Assert.Null(Set.uISubmitWindow.submit);
+        Assert.True(Shown(UIInfoWindow.Instance!));
+        Assert.Equal(LegacyText.T("selected_slot_already_in_use"), UIInfoWindow.Instance!.uIDynamicDescriptionLoader!.currentText!.text);
+    }
 }
