@@ -16,6 +16,7 @@ internal static class Program
         using var process = System.Diagnostics.Process.GetCurrentProcess();
         var startup = new StartupReport(DateTime.Now - process.StartTime);
         StartupWarmup.Start();
+        StartupWarmup.PrepareCode();
         var options = AppOptions.Parse(args, SceneNames(), Console.Out, Console.Error, out int parseStatus);
         return options is null ? parseStatus : Run(options, startup);
     }
@@ -69,15 +70,15 @@ internal static class Program
                 ServicesStart starting;
                 try
                 {
-                    var remote = EmbeddedServices.Check(home, options.Servers);
                     // Before the services start: the window library crashes the process on a display it can't open.
                     if (Engine.Raylib.RaylibWindow.DisplayProblem() is { } display)
                     {
                         Console.Error.WriteLine($"Velthornix: {display}");
                         return 1;
                     }
-                    starting = new ServicesStart(home, remote);
-                    StartupWarmup.PrepareCode();
+                    // The servers file or the database is checked on the pool while the window opens; a start that
+                    // can't go on ends where the game first waits for the content, before anything is written.
+                    starting = new ServicesStart(home, options.Servers);
                 }
                 catch (Exception ex) when (StartFailure(ex) is { } code)
                 {

@@ -3,9 +3,9 @@ using Velthornix.Services;
 namespace Velthornix.App;
 
 /// <summary>
-/// The content build and then the services, brought up on the pool once the start has checked what it will use,
-/// while the window opens and the engine is composed on the main thread. The main thread waits for each only where
-/// it first needs it.
+/// The check of what the start will use, the content build and then the services, brought up on the pool while the
+/// window opens and the engine is composed on the main thread. The main thread waits for each only where it first
+/// needs it.
 /// </summary>
 internal sealed class ServicesStart
 {
@@ -13,13 +13,19 @@ internal sealed class ServicesStart
     private readonly Task<EmbeddedServices> _services;
     private (string Url, string? Body, string? Problem)? _remoteSettings;
 
-    /// <summary>Starts the content build and, after it, the services (or takes the remote ones).</summary>
-    public ServicesStart(string home, (ServicesAddresses Addresses, string? Secret)? remote)
+    /// <summary>
+    /// Checks the servers file (when <paramref name="serversFile"/> names one) or the backend's database, then starts
+    /// the content build and, after it, the services (or takes the remote ones the file names). A failed check
+    /// fails the content and the services alike, with nothing written.
+    /// </summary>
+    public ServicesStart(string home, string? serversFile)
     {
         _services = Task.Run(() =>
         {
+            (ServicesAddresses Addresses, string? Secret)? remote;
             try
             {
+                remote = EmbeddedServices.Check(home, serversFile);
                 EmbeddedServices.BuildContent(home);
                 _content.SetResult();
             }
