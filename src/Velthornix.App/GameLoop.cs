@@ -214,17 +214,17 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
     /// </summary>
     private void InstallContent()
     {
-        string resources = Path.Combine(home, "content", "Resources");
-        if (Directory.Exists(resources))
+        try
         {
-            try
+            // Read on the pool as the build ended.
+            if (starting.TakeBuiltinResources() is { } builtin)
             {
-                ShellContent.builtinResources = ShellContent.LoadBuiltinResources(resources);
+                ShellContent.builtinResources = builtin;
             }
-            catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
-            {
-                s_log.Error($"The built-in content could not be read: {ex.Message}");
-            }
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            s_log.Error($"The built-in content could not be read: {ex.Message}");
         }
         // Without readable tables the built-in English terms stand in.
         var languages = LocalizationContent.Load();

@@ -1,3 +1,6 @@
+using System.Runtime.ExceptionServices;
+using Velthornix.Engine.Assets;
+using Velthornix.Game.Shell.Assets;
 using Velthornix.Services;
 
 namespace Velthornix.App;
@@ -10,6 +13,7 @@ namespace Velthornix.App;
 internal sealed class ServicesStart
 {
     private readonly TaskCompletionSource _content = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource<Func<BuiltinResources?>> _builtin = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Task<EmbeddedServices> _services;
     private (string Url, string? Body, string? Problem)? _remoteSettings;
 
@@ -32,8 +36,10 @@ internal sealed class ServicesStart
             catch (Exception ex)
             {
                 _content.SetException(ex);
+                _builtin.SetException(ex);
                 throw;
             }
+            _builtin.SetResult(ReadBuiltinResources(BuiltinResourcesDirectory(home)));
             var services = EmbeddedServices.Start(home, remote);
             _remoteSettings = ReadRemoteSettings(services.Addresses);
             return services;
@@ -49,6 +55,43 @@ internal sealed class ServicesStart
 
     /// <summary>Whether the services' start has ended, well or not (<see cref="WaitForServices"/> then answers at once).</summary>
     public bool ServicesEnded => _services.IsCompleted;
+
+    /// <summary>Where the content build leaves the built-in resources (with the term tables).</summary>
+    public static string BuiltinResourcesDirectory(string home) => Path.Combine(home, "content", "Resources");
+
+    /// <summary>
+    /// The built-in resources the build left, read on the pool right after it (null when there are none); a read
+    /// that failed throws here, on the caller's thread, as reading them there would have.
+    /// </summary>
+    /// <exception cref="ServicesStartException">The build failed.</exception>
+    public BuiltinResources? TakeBuiltinResources()
+    {
+        Wait(_builtin.Task);
+        return _builtin.Task.GetAwaiter().GetResult()();
+    }
+
+    // The resources, or the failure to rethrow where they are taken.
+    private static Func<BuiltinResources?> ReadBuiltinResources(string directory)
+    {
+        if (!Directory.Exists(directory))
+        {
+            return static () => null;
+        }
+        try
+        {
+            var resources = ShellContent.LoadBuiltinResources(directory);
+            return () => resources;
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            var failure = ExceptionDispatchInfo.Capture(ex);
+            return () =>
+            {
+                failure.Throw();
+                return null;
+            };
+        }
+    }
 
     /// <summary>Waits until the content in the data directory is complete.</summary>
     /// <exception cref="ServicesStartException">The build failed.</exception>
