@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
+using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Backend.Records;
@@ -40,7 +41,8 @@ internal static class StartupWarmup
     /// <summary>
     /// Compiles, on two threads of their own, the methods of the code the start runs on its way to the hangar (the
     /// physics library, the shell and its first scenes, the engine, the hangar and its windows, the ships it shows), in about that order,
-    /// so the frames that build those scenes find them compiled rather than stopping to compile them. The runtime
+    /// so the frames that build those scenes find them compiled rather than stopping to compile them (and each
+    /// component type's callbacks and serialized fields worked out, <see cref="ComponentTypeCaches"/>). The runtime
     /// compiles a method once, for whichever thread asks first, into the same code its first call would get; a
     /// method that can't be compiled on its own (open generic, abstract, external) is left to its first call.
     /// </summary>
@@ -132,6 +134,14 @@ internal static class StartupWarmup
         if (type.ContainsGenericParameters || type.IsInterface)
         {
             return;
+        }
+        try
+        {
+            ComponentTypeCaches.Prepare(type);
+        }
+        catch (Exception ex) when (ex is TypeLoadException or FileNotFoundException or BadImageFormatException)
+        {
+            // Worked out at the type's first use.
         }
         const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
         MethodBase[] methods;

@@ -144,3 +144,39 @@ public sealed class CopyPlanFormsTests : IDisposable
         Assert.False(later.Compiled);
     }
 }
+
+/// <summary>Type caches filled ahead, on another thread, change nothing the types do later.</summary>
+public sealed class ComponentTypeCachesTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public ComponentTypeCachesTests() => TemplateSupport.Install(_host.World);
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public async Task Types_prepared_on_the_pool_copy_as_before_and_a_badly_marked_one_still_fails_where_it_is_used()
+    {
+        await Task.Run(() =>
+        {
+            foreach (var type in new[] { typeof(Turret), typeof(Probe), typeof(BadlyMarked), typeof(AbstractPart), typeof(GenericPart<>), typeof(WeaponMount), typeof(string) })
+            {
+                ComponentTypeCaches.Prepare(type);
+            }
+        });
+        var ship = new GameObject("Ship");
+        var turret = ship.AddComponent<Turret>();
+        turret.levels = [7];
+        turret.partner = turret;
+
+        var copy = EngineObject.Instantiate(turret);
+
+        Assert.Equal([7], copy.levels);
+        Assert.Same(copy, copy.partner);
+        var registry = Fixtures.Registry();
+        registry.Register(typeof(BadlyMarked));
+        var ex = Assert.Throws<TemplateException>(() => TemplateSerializer.Deserialize(
+            """{ "components": [ { "type": "BadlyMarked", "fields": {} } ] }""", registry));
+        Assert.Contains("BadlyMarked._lookup", ex.Message);
+    }
+}
