@@ -161,16 +161,21 @@ public static class ContentBuilder
             return false;
         }
         progress?.Report($"Building content {ContentVersion} in {outputDir}: {problem}");
-        Build(outputDir, platform, progress: progress);
+        Build(outputDir, platform, progress: progress, keepUnchanged: true);
         return true;
     }
 
-    /// <summary>Builds the game's content (<see cref="DefaultSources"/> from the embedded sources).</summary>
+    /// <summary>
+    /// Builds the game's content (<see cref="DefaultSources"/> from the embedded sources). With
+    /// <paramref name="keepUnchanged"/>, a bundle that an earlier build in the folder made of the same sources keeps
+    /// its bytes (its record and file are checked) instead of being made again: only for bundles that are functions
+    /// of their sources alone, as the game's are; without it every bundle is made.
+    /// </summary>
     /// <exception cref="ArgumentException">The platform is not a single valid name.</exception>
     /// <exception cref="InvalidDataException">A source is malformed.</exception>
     /// <exception cref="IOException">The output cannot be written.</exception>
     public static ContentBuildResult Build(string outputDir, string platform, IReadOnlyList<IBundleSource>? bundles = null,
-        ContentSources? sources = null, IProgress<string>? progress = null)
+        ContentSources? sources = null, IProgress<string>? progress = null, bool keepUnchanged = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(outputDir);
         ContentName.RequireSingleName(platform, nameof(platform));
@@ -186,7 +191,7 @@ public static class ContentBuilder
             ContentName.RequireBundleName(source.BundleName, nameof(bundles));
         }
         // Read before the folder is cleared: the bundles of an earlier build whose own sources are unchanged.
-        var reusable = ReusableBundles(root, platform, bundles, sources);
+        var reusable = keepUnchanged ? ReusableBundles(root, platform, bundles, sources) : [];
 
         // Only what this build owns is replaced; the folder may be a data directory with other files in it.
         TryDeleteFile(Path.Combine(root, VersionFileName));

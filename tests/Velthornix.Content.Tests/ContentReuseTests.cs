@@ -42,12 +42,12 @@ public sealed class ContentReuseTests : IClassFixture<ContentBuildFixture>
     {
         using var dir = new TempDir();
         var made = new ConcurrentBag<string>();
-        ContentBuilder.Build(dir.Path, ContentPlatform.Linux, Bundles(made), Sources(s_files));
+        ContentBuilder.Build(dir.Path, ContentPlatform.Linux, Bundles(made), Sources(s_files), keepUnchanged: true);
         var files = new Dictionary<string, string>(s_files);
         apply(files);
         made.Clear();
 
-        ContentBuilder.Build(dir.Path, ContentPlatform.Linux, Bundles(made), Sources(files));
+        ContentBuilder.Build(dir.Path, ContentPlatform.Linux, Bundles(made), Sources(files), keepUnchanged: true);
 
         Assert.Equal(remade.Order(StringComparer.Ordinal), made.Order(StringComparer.Ordinal));
         using var clean = new TempDir();
@@ -60,23 +60,36 @@ public sealed class ContentReuseTests : IClassFixture<ContentBuildFixture>
     {
         using var dir = new TempDir();
         var made = new ConcurrentBag<string>();
-        ContentBuilder.Build(dir.Path, ContentPlatform.Linux, Bundles(made), Sources(s_files));
+        ContentBuilder.Build(dir.Path, ContentPlatform.Linux, Bundles(made), Sources(s_files), keepUnchanged: true);
         var file = Path.Combine(dir.Path, "Linux", "reads-a");
         var bytes = File.ReadAllBytes(file);
         bytes[^1] ^= 0xFF;
         File.WriteAllBytes(file, bytes);
         made.Clear();
 
-        ContentBuilder.Build(dir.Path, ContentPlatform.Linux, Bundles(made), Sources(s_files));
+        ContentBuilder.Build(dir.Path, ContentPlatform.Linux, Bundles(made), Sources(s_files), keepUnchanged: true);
 
         Assert.Equal(["reads-a"], made);
         File.WriteAllText(Path.Combine(dir.Path, ContentBuilder.InputsFileName), "{ not json");
         made.Clear();
-        ContentBuilder.Build(dir.Path, ContentPlatform.Linux, Bundles(made), Sources(s_files));
+        ContentBuilder.Build(dir.Path, ContentPlatform.Linux, Bundles(made), Sources(s_files), keepUnchanged: true);
         Assert.Equal(5, made.Count);
         using var clean = new TempDir();
         ContentBuilder.Build(clean.Path, ContentPlatform.Linux, Bundles(new ConcurrentBag<string>()), Sources(s_files));
         AssertSameFiles(clean.Path, dir.Path, "after the damage");
+    }
+
+    [Fact]
+    public void A_build_not_asked_to_keep_unchanged_bundles_makes_every_bundle()
+    {
+        using var dir = new TempDir();
+        var made = new ConcurrentBag<string>();
+        ContentBuilder.Build(dir.Path, ContentPlatform.Linux, Bundles(made), Sources(s_files), keepUnchanged: true);
+        made.Clear();
+
+        ContentBuilder.Build(dir.Path, ContentPlatform.Linux, Bundles(made), Sources(s_files));
+
+        Assert.Equal(5, made.Count);
     }
 
     [Fact]
@@ -97,7 +110,7 @@ public sealed class ContentReuseTests : IClassFixture<ContentBuildFixture>
         var changed = new ContentSources(files);
         var reports = new List<string>();
 
-        ContentBuilder.Build(dir.Path, ContentPlatform.Linux, ContentBuilder.DefaultSources, changed, new ListProgress(reports));
+        ContentBuilder.Build(dir.Path, ContentPlatform.Linux, ContentBuilder.DefaultSources, changed, new ListProgress(reports), keepUnchanged: true);
 
         var kept = reports.Where(r => r.StartsWith("Bundle ", StringComparison.Ordinal) && r.EndsWith("kept)", StringComparison.Ordinal))
             .Select(r => r["Bundle ".Length..r.IndexOf(':')]).ToHashSet(StringComparer.Ordinal);
