@@ -252,4 +252,59 @@ public sealed class ServerRulesTests
             Assert.Equal(2, a.Client.NetworkObjects[2001].OwnerActorNumber);
         }
     }
+
+    public static TheoryData<string, int> ControlChanges => new()
+    {
+        { "the master hands over a room view", 5 },
+        { "the owner destroys its ship", 1001 },
+        { "the owner leaves and comes back", 1001 },
+    };
+
+    /// <summary>
+    /// The server remembers a sender's last passed control check for its stream; any change of who speaks for the view
+    /// must make it check again, so the old controller's next state is dropped.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ControlChanges))]
+    public void A_state_passes_while_its_sender_speaks_for_the_view_and_is_dropped_once_control_moves(string what, int viewId)
+    {
+        var (h, a, b) = TwoInRoom();
+        using (h)
+        {
+            if (viewId != 5)
+            {
+                a.Client.Instantiate("ships/a", Vector3.Zero, Quaternion.Identity);
+                h.RunUntil(() => b.Client.NetworkObjects.ContainsKey(viewId), "A's ship arrives");
+            }
+
+            var dropped = $"Dropped State from actor 1: does not control view {viewId}";
+            var state = new PacketBuilder().State(viewId, 1, new Vector3(1, 2, 3));
+            h.TransportOf(a.Client).Send(state, Delivery.UnreliableSequenced);
+            h.RunTicks(3);
+            Assert.False(h.ServerLog.Contains(dropped), what);
+
+            switch (viewId)
+            {
+                case 5:
+                    Assert.True(a.Client.SetMasterClient(2));
+                    h.RunUntil(() => a.MasterSwitches.Count == 1, "hand-over");
+                    break;
+                case 1001 when what.Contains("destroys"):
+                    Assert.True(a.Client.Destroy(a.Client.NetworkObjects[viewId]));
+                    h.RunUntil(() => b.Destroyed.Contains(viewId), "destroyed");
+                    break;
+                default:
+                    // Back in the room A is a new actor: its old view id is no longer its own.
+                    a.Client.LeaveRoom(becomeInactive: false);
+                    h.RunUntil(() => b.PlayersLeft.Contains(1), "A leaves");
+                    a.Client.JoinRoom("arena");
+                    h.RunUntil(() => a.Client.InRoom, "A is back");
+                    dropped = $"Dropped State from actor {a.Client.LocalPlayer!.ActorNumber}: does not control view {viewId}";
+                    break;
+            }
+
+            h.TransportOf(a.Client).Send(new PacketBuilder().State(viewId, 2, new Vector3(4, 5, 6)), Delivery.UnreliableSequenced);
+            h.RunUntil(() => h.ServerLog.Contains(dropped), what);
+        }
+    }
 }

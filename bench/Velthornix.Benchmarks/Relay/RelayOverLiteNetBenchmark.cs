@@ -20,7 +20,9 @@ namespace Velthornix.Benchmarks.Relay;
 /// message. Everything runs on the benchmark's thread (the library in its manual mode, on both sides), so the time is
 /// the processor time of the path. The clients send before each round and drain after it, outside the measurement,
 /// the same way for both servers. The bare relay forwards the bytes to the others of its room and nothing more; the
-/// room server checks the sender and the view, walks the values, stamps the sender and its clock.
+/// room server checks the sender and the view, walks the values, stamps the sender and its clock. BenchmarkDotNet runs
+/// the four cases one after the other, so on a busy machine the ratios move with the load between them; prefer
+/// <see cref="RelayComparison"/> there, which alternates the two servers round by round in processor time.
 /// </summary>
 [Config(typeof(Settings))]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]

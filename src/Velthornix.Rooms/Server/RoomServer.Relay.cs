@@ -55,7 +55,7 @@ public sealed partial class RoomServer
         }
 
         var relayed = new InstantiatedMessage(peer.ActorNumber, m.ViewId, m.Template, m.Position, m.Rotation, m.Group, m.Data, ServerTimeMs);
-        room.Objects[m.ViewId] = new CachedObject(m.ViewId, roomOwned ? 0 : peer.ActorNumber, relayed, bytes);
+        room.AddObject(new CachedObject(m.ViewId, roomOwned ? 0 : peer.ActorNumber, relayed, bytes));
         room.ObjectOrder.Add(m.ViewId);
         room.ObjectBytes += bytes;
         _storedBytes += bytes;
@@ -88,7 +88,7 @@ public sealed partial class RoomServer
 
     private void RemoveObject(ServerRoom room, int viewId)
     {
-        if (room.Objects.Remove(viewId, out var obj))
+        if (room.RemoveObject(viewId, out var obj))
         {
             room.ObjectOrder.Remove(viewId);
             room.ObjectBytes -= obj.Bytes;
@@ -208,10 +208,19 @@ public sealed partial class RoomServer
             return;
         }
 
-        if (!room.IsControlledBy(viewId, peer))
+        // A peer streams the same view packet after packet: its last passed check stands until the room's control
+        // changes (members, master, objects), so the check is made again only then.
+        if (peer.ControlledView != viewId || peer.ControlledAt != room.ControlVersion || peer.ControlledIn != room)
         {
-            _log.Log(RoomLogLevel.Warning, $"Dropped State from actor {peer.ActorNumber}: does not control view {viewId}.");
-            return;
+            if (!room.IsControlledBy(viewId, peer))
+            {
+                _log.Log(RoomLogLevel.Warning, $"Dropped State from actor {peer.ActorNumber}: does not control view {viewId}.");
+                return;
+            }
+
+            peer.ControlledView = viewId;
+            peer.ControlledAt = room.ControlVersion;
+            peer.ControlledIn = room;
         }
 
         _relay.Reset();

@@ -272,6 +272,7 @@ public sealed partial class RoomServer
         room.RemoveMember(peer);
         PlayersInRooms--;
         peer.Room = null;
+        peer.ControlledIn = null;
         var actor = peer.ActorNumber;
         peer.ActorNumber = 0;
         peer.Properties = [];

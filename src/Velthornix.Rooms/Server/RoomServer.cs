@@ -18,6 +18,10 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
     private readonly IRoomLog _log;
     private readonly long _epochMs;
     private readonly Dictionary<int, ServerPeer> _peers = [];
+    // The same peers by transport id for the packet path: transports hand out small ids, so a table finds a packet's
+    // sender without hashing; an id past the table's bound is found in _peers alone.
+    private ServerPeer?[] _peerTable = new ServerPeer?[64];
+    private const int PeerTableBound = 1 << 16;
     private readonly Dictionary<string, int> _peersPerAddress = new(StringComparer.Ordinal);
     private readonly Queue<ServerPeer> _awaitingGreeting = new();
     private readonly Dictionary<string, int> _pendingPerAddress = new(StringComparer.Ordinal);
@@ -38,6 +42,10 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
     private Thread? _loop;
     private volatile bool _stopping;
     private bool _started;
+    // The per-packet bounds, kept beside the server's other hot fields rather than read through the settings.
+    private readonly WireLimits _limits;
+    private readonly int _maxMessagesPerSecond;
+    private readonly int _maxBytesPerSecond;
 
     /// <summary>Creates a server over <paramref name="transport"/>; call <see cref="Start"/> before ticking.</summary>
     public RoomServer(IServerTransport transport, RoomServerSettings? settings = null, IRoomClock? clock = null, IRoomLog? log = null)
@@ -47,6 +55,9 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         _clock = clock ?? new StopwatchRoomClock();
         _log = log ?? RoomLog.None;
         _epochMs = _clock.NowMs;
+        _limits = Settings.Limits;
+        _maxMessagesPerSecond = Settings.MaxMessagesPerSecond;
+        _maxBytesPerSecond = Settings.MaxBytesPerSecond;
     }
 
     /// <summary>The settings in force.</summary>
@@ -194,6 +205,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         var now = ServerTimeMs;
         var peer = new ServerPeer(peerId, address) { WindowStartMs = now, ConnectedMs = now, Pending = true };
         _peers[peerId] = peer;
+        SetPeerTable(peerId, peer);
         _peersPerAddress[address] = fromAddress + 1;
         _pendingPerAddress[address] = _pendingPerAddress.GetValueOrDefault(address) + 1;
         _pendingCount++;
@@ -212,6 +224,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
                 Kick(peer, DisconnectCause.MaxCcuReached, "its place went to a newer connection before it greeted");
                 // The place is free now: the transport's disconnect report may come later.
                 _peers.Remove(peer.PeerId);
+                SetPeerTable(peer.PeerId, null);
                 if (_peersPerAddress.TryGetValue(peer.Address, out var n))
                 {
                     if (n <= 1) { _peersPerAddress.Remove(peer.Address); }
@@ -260,6 +273,8 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
             return;
         }
 
+        SetPeerTable(peerId, null);
+
         EndPending(peer);
 
         if (_peersPerAddress.TryGetValue(peer.Address, out var fromAddress))
@@ -283,7 +298,8 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
 
     void IServerTransportHandler.OnPeerData(int peerId, ReadOnlySpan<byte> data)
     {
-        if (!_peers.TryGetValue(peerId, out var peer) || peer.Closing)
+        var peer = (uint)peerId < (uint)_peerTable.Length ? _peerTable[peerId] : _peers.GetValueOrDefault(peerId);
+        if (peer is null || peer.Closing)
         {
             return;
         }
@@ -301,7 +317,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
             if (data.Length > 0 && data[0] == (byte)MessageType.State)
             {
                 // The hot path: relayed without building a message object.
-                MessageCodec.ReadStateHeader(data, Settings.Limits, out var viewId, out var sequence, out var payload);
+                MessageCodec.ReadStateHeader(data, _limits, out var viewId, out var sequence, out var payload);
                 if (!peer.Greeted)
                 {
                     Kick(peer, DisconnectCause.HandshakeMissing, "sent state before greeting");
@@ -312,7 +328,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
                 return;
             }
 
-            var message = MessageCodec.Read(data, Settings.Limits);
+            var message = MessageCodec.Read(data, _limits);
             Handle(peer, message);
         }
         catch (ProtocolException e)
@@ -323,6 +339,26 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         {
             _log.Log(RoomLogLevel.Error, $"Message from peer {peerId} failed: {e}");
         }
+    }
+
+    private void SetPeerTable(int peerId, ServerPeer? peer)
+    {
+        if ((uint)peerId >= PeerTableBound)
+        {
+            return;
+        }
+
+        if (peerId >= _peerTable.Length)
+        {
+            if (peer is null)
+            {
+                return;
+            }
+
+            Array.Resize(ref _peerTable, Math.Min(PeerTableBound, Math.Max(_peerTable.Length * 2, peerId + 1)));
+        }
+
+        _peerTable[peerId] = peer;
     }
 
     private bool IsFlooding(ServerPeer peer, int bytes, long now)
@@ -336,7 +372,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
 
         peer.WindowMessages++;
         peer.WindowBytes += bytes;
-        return peer.WindowMessages > Settings.MaxMessagesPerSecond || peer.WindowBytes > Settings.MaxBytesPerSecond;
+        return peer.WindowMessages > _maxMessagesPerSecond || peer.WindowBytes > _maxBytesPerSecond;
     }
 
     private void Kick(ServerPeer peer, DisconnectCause cause, string why)

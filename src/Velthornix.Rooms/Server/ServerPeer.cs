@@ -23,4 +23,9 @@ internal sealed class ServerPeer(int peerId, string address)
     public int WindowMessages { get; set; }
     public int WindowBytes { get; set; }
     public bool Closing { get; set; }
+
+    /// <summary>The view of this peer's last state that passed the control check, in <see cref="ControlledIn"/> at its <see cref="ServerRoom.ControlVersion"/> <see cref="ControlledAt"/>.</summary>
+    public int ControlledView { get; set; }
+    public int ControlledAt { get; set; }
+    public ServerRoom? ControlledIn { get; set; }
 }

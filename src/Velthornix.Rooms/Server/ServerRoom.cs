@@ -32,7 +32,23 @@ internal sealed class ServerRoom(string name, string appVersion)
     public Dictionary<string, int> PropertySizes { get; } = new(StringComparer.Ordinal);
     public int PropertyBytes { get; set; }
     public int NextActorNumber { get; set; } = 1;
-    public int MasterActor { get; set; }
+    private int _masterActor;
+
+    public int MasterActor
+    {
+        get => _masterActor;
+        set
+        {
+            _masterActor = value;
+            ControlVersion++;
+        }
+    }
+
+    /// <summary>
+    /// Moves on with every change that can change who speaks for a view: members, master, cached objects. A peer's
+    /// remembered control check holds while the version it was made at is current.
+    /// </summary>
+    public int ControlVersion { get; private set; }
     private readonly List<ServerPeer> _members = [];
     private readonly List<int> _memberPeerIds = [];
 
@@ -46,6 +62,7 @@ internal sealed class ServerRoom(string name, string appVersion)
     {
         _members.Add(peer);
         _memberPeerIds.Add(peer.PeerId);
+        ControlVersion++;
     }
 
     public void RemoveMember(ServerPeer peer)
@@ -55,9 +72,30 @@ internal sealed class ServerRoom(string name, string appVersion)
         {
             _members.RemoveAt(i);
             _memberPeerIds.RemoveAt(i);
+            ControlVersion++;
         }
     }
-    public Dictionary<int, CachedObject> Objects { get; } = [];
+    private readonly Dictionary<int, CachedObject> _objects = [];
+
+    /// <summary>The cached objects by view id; changed only through <see cref="AddObject"/> and <see cref="RemoveObject"/>.</summary>
+    public IReadOnlyDictionary<int, CachedObject> Objects => _objects;
+
+    public void AddObject(CachedObject obj)
+    {
+        _objects[obj.ViewId] = obj;
+        ControlVersion++;
+    }
+
+    public bool RemoveObject(int viewId, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out CachedObject obj)
+    {
+        if (!_objects.Remove(viewId, out obj))
+        {
+            return false;
+        }
+
+        ControlVersion++;
+        return true;
+    }
     public List<int> ObjectOrder { get; } = [];
     public int ObjectBytes { get; set; }
     public long Sequence { get; init; }
@@ -81,7 +119,7 @@ internal sealed class ServerRoom(string name, string appVersion)
     /// </summary>
     public int ControllerOf(int viewId)
     {
-        if (Objects.TryGetValue(viewId, out var obj))
+        if (_objects.TryGetValue(viewId, out var obj))
         {
             return obj.OwnerActor != 0 && Member(obj.OwnerActor) is not null ? obj.OwnerActor : MasterActor;
         }
@@ -95,7 +133,7 @@ internal sealed class ServerRoom(string name, string appVersion)
     /// </summary>
     public bool IsControlledBy(int viewId, ServerPeer member)
     {
-        if (Objects.TryGetValue(viewId, out var obj))
+        if (_objects.TryGetValue(viewId, out var obj))
         {
             if (obj.OwnerActor == member.ActorNumber)
             {
@@ -110,7 +148,7 @@ internal sealed class ServerRoom(string name, string appVersion)
 
     /// <summary>The owner a view id names (its actor prefix), or 0 for a room-owned id.</summary>
     public int OwnerOf(int viewId) =>
-        Objects.TryGetValue(viewId, out var obj) ? obj.OwnerActor : ViewIds.OwnerActor(viewId);
+        _objects.TryGetValue(viewId, out var obj) ? obj.OwnerActor : ViewIds.OwnerActor(viewId);
 }
 
 /// <summary>A networked object in a room's cache, replayed to late joiners.</summary>
