@@ -108,7 +108,8 @@ public partial class Transform : Component, IEnumerable<Transform>
     /// <summary>World position.</summary>
     public Vector3 position
     {
-        get => localToWorldMatrix.Translation;
+        // A root's place is its local one: no matrix is built for it (charges read theirs every frame).
+        get => _parent is null ? _localPosition : localToWorldMatrix.Translation;
         set => localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
@@ -117,6 +118,10 @@ public partial class Transform : Component, IEnumerable<Transform>
     {
         get
         {
+            if (_parent is null)
+            {
+                return _localRotation;
+            }
             EnsureUpdated();
             return _worldRotation;
         }

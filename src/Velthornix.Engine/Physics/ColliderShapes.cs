@@ -1,3 +1,4 @@
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -7,6 +8,24 @@ namespace Velthornix.Engine.Physics;
 internal interface IColliderShape
 {
     Collider Owner { get; }
+}
+
+internal static class ColliderShapes
+{
+    /// <summary>
+    /// The collider behind a proxy of the physics' tree, or null for one that is no collider's shape. The sealed
+    /// shape classes are told apart by their exact types, cheaper than the interface: the tree's filter asks this
+    /// for every pair of boxes it meets.
+    /// </summary>
+    public static Collider? OwnerOf(IDynamicTreeProxy proxy) => proxy switch
+    {
+        SphereColliderShape s => s.Owner,
+        BoxColliderShape b => b.Owner,
+        HullColliderShape h => h.Owner,
+        CapsuleColliderShape c => c.Owner,
+        PlacedColliderShape p => p.Owner,
+        _ => null,
+    };
 }
 
 internal sealed class SphereColliderShape(Collider owner, float radius) : SphereShape(radius), IColliderShape

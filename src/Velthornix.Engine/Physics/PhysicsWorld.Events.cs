@@ -236,10 +236,12 @@ public sealed partial class PhysicsWorld
             triggers[i].TriggerIndex = i;
             _triggerBoxes[i] = ColliderBounds.True(triggers[i].Attached!, body.Orientation, body.Position);
         }
+        // Past the limit no trigger looks through the changed colliders: they are not listed.
+        bool fewChanged = triggers.Count > 0 && _changedLinks.Count <= ChangedLookLimit;
         _changedColliders.Clear();
-        foreach (var link in _changedLinks)
+        for (int l = 0; fewChanged && l < _changedLinks.Count; l++)
         {
-            foreach (var c in link.Colliders)
+            foreach (var c in _changedLinks[l].Colliders)
             {
                 if (c.Attached is { RigidBody: not null })
                 {
@@ -247,6 +249,7 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+        fewChanged &= _changedColliders.Count <= ChangedLookLimit;
         PairTests = 0;
         for (int i = 0; i < triggers.Count; i++)
         {
@@ -254,7 +257,7 @@ public sealed partial class PhysicsWorld
             var shape = trigger.Attached!;
             var box = _triggerBoxes[i];
             bool again = _allChanged || trigger.Link!.Changed;
-            if (!again && _changedColliders.Count <= ChangedLookLimit && !ChangedNear(trigger, box))
+            if (!again && fewChanged && !ChangedNear(trigger, box))
             {
                 Recall(trigger, shape);
                 continue;
@@ -309,9 +312,9 @@ public sealed partial class PhysicsWorld
         }
         _candidates.Clear();
         _changedColliders.Clear();
-        foreach (var link in _changedLinks)
+        for (int l = 0; l < _changedLinks.Count; l++)
         {
-            link.Changed = false;
+            _changedLinks[l].Changed = false;
         }
         _changedLinks.Clear();
         _allChanged = false;

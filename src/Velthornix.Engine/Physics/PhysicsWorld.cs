@@ -157,12 +157,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// </summary>
     private bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
+        if (ColliderShapes.OwnerOf(proxyA) is not { } ca || ColliderShapes.OwnerOf(proxyB) is not { } cb)
         {
             return World.DefaultDynamicTreeFilter(proxyA, proxyB);
         }
-        var ca = a.Owner;
-        var cb = b.Owner;
         return !ca.isTrigger && !cb.isTrigger && !ReferenceEquals(ca.Link, cb.Link) && LayersMeet(ca, cb);
     }
 
@@ -247,12 +245,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
+            if (ColliderShapes.OwnerOf(proxyA) is not { } ca || ColliderShapes.OwnerOf(proxyB) is not { } cb)
             {
                 return false;
             }
-            var ca = a.Owner;
-            var cb = b.Owner;
             if (ca.isTrigger || cb.isTrigger)
             {
                 return false;
@@ -409,13 +405,16 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             var link = moving[i];
             ref var data = ref link.Body.Data;
-            // Whatever moved the body (its transform, its velocity, a push), its trigger pairs are tested again.
-            if (data.Position != link.SteppedPosition || data.Orientation != link.SteppedOrientation)
+            // Whatever moved the body (its transform, its velocity, a push), its trigger pairs are tested again. A
+            // body that did not move leaves its transform as it is: the transform still holds the last pose written
+            // (unless a pose that is not finite was refused: the body's pose goes back to the transform).
+            if (data.Position == link.SteppedPosition && data.Orientation == link.SteppedOrientation && !link.RefusedPose)
             {
-                link.SteppedPosition = data.Position;
-                link.SteppedOrientation = data.Orientation;
-                MarkChanged(link);
+                continue;
             }
+            link.SteppedPosition = data.Position;
+            link.SteppedOrientation = data.Orientation;
+            MarkChanged(link);
             if (!link.IsDynamic)
             {
                 continue;
