@@ -84,10 +84,10 @@ internal sealed class BodyLink
     }
 
     /// <summary>
-    /// Set when the body's pose, a collider's place in it, size, layer or membership changed since the last overlap
-    /// search: the trigger pairs on this body are tested again, the others keep their last answer.
+    /// The overlap search for which the body's pose, a collider's place in it, size, layer or membership last
+    /// changed: at that search the trigger pairs on this body are tested again, the others keep their last answer.
     /// </summary>
-    public bool Changed;
+    public int ChangedFor = -1;
 
     /// <summary>The Jitter body's pose when the last step ended.</summary>
     public Jitter2.LinearMath.JVector SteppedPosition;

@@ -237,7 +237,7 @@ public sealed partial class PhysicsWorld
             _triggerBoxes[i] = ColliderBounds.True(triggers[i].Attached!, body.Orientation, body.Position);
         }
         // Past the limit no trigger looks through the changed colliders: they are not listed.
-        bool fewChanged = triggers.Count > 0 && _changedLinks.Count <= ChangedLookLimit;
+        bool fewChanged = triggers.Count > 0 && _changedCount <= ChangedLookLimit;
         _changedColliders.Clear();
         for (int l = 0; fewChanged && l < _changedLinks.Count; l++)
         {
@@ -256,7 +256,7 @@ public sealed partial class PhysicsWorld
             var trigger = triggers[i];
             var shape = trigger.Attached!;
             var box = _triggerBoxes[i];
-            bool again = _allChanged || trigger.Link!.Changed;
+            bool again = _allChanged || Changed(trigger.Link);
             if (!again && fewChanged && !ChangedNear(trigger, box))
             {
                 Recall(trigger, shape);
@@ -306,18 +306,16 @@ public sealed partial class PhysicsWorld
             {
                 if (_candidates[j] is IColliderShape { Owner: var other } && !ReferenceEquals(other, trigger))
                 {
-                    TakeOverlap(trigger, shape, other, test: again || other.Link is not { Changed: false });
+                    TakeOverlap(trigger, shape, other, test: again || Changed(other.Link));
                 }
             }
         }
         _candidates.Clear();
         _changedColliders.Clear();
-        for (int l = 0; l < _changedLinks.Count; l++)
-        {
-            _changedLinks[l].Changed = false;
-        }
         _changedLinks.Clear();
+        _changedCount = 0;
         _allChanged = false;
+        _search++;
         foreach (var (key, pair) in _overlaps)
         {
             if (pair.SeenStep != _stepNumber)
@@ -364,7 +362,7 @@ public sealed partial class PhysicsWorld
         trigger.Partners.Clear();
         foreach (var other in _recalled)
         {
-            TakeOverlap(trigger, shape, other, test: other.Link is not { Changed: false });
+            TakeOverlap(trigger, shape, other, test: Changed(other.Link));
         }
         _recalled.Clear();
     }

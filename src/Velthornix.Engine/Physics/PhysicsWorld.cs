@@ -38,9 +38,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     // Set when the layer matrix or a solid collider's layer changed: the broadphase's pairs are sorted again.
     private bool _pairsStale;
 
-    // The bodies whose pose or colliders changed since the last overlap search, and whether the matrix did (then
-    // every trigger pair is tested again).
+    // The number of the coming overlap search; the bodies whose pose or colliders changed since the last one (listed
+    // only while they are few) and how many; whether the matrix changed (then every trigger pair is tested again).
+    private int _search;
     private readonly List<BodyLink> _changedLinks = new();
+    private int _changedCount;
     private bool _allChanged;
     private int _nextSerial;
     private float _dampingStep = -1f;
@@ -210,12 +212,17 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>Notes that the body's trigger pairs are to be tested again at the next overlap search.</summary>
     private void MarkChanged(BodyLink link)
     {
-        if (!link.Changed)
+        if (link.ChangedFor != _search)
         {
-            link.Changed = true;
-            _changedLinks.Add(link);
+            link.ChangedFor = _search;
+            if (++_changedCount <= ChangedLookLimit)
+            {
+                _changedLinks.Add(link);
+            }
         }
     }
+
+    private bool Changed(BodyLink? link) => link is null || link.ChangedFor == _search;
 
     private void List(Collider c)
     {
