@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Logging;
 using Velthornix.Engine.Routines;
@@ -19,6 +20,10 @@ public sealed partial class EngineWorld : IDisposable
     private static EngineWorld? s_default;
     private static readonly Logger s_log = Log.For("Engine");
 
+    // Contexts this world was made current in: by the context they were made from (that context with this world set
+    // on it), and each one made with the context it was made from and that context's world.
+    private readonly ConditionalWeakTable<ExecutionContext, ExecutionContext> _madeFrom = new();
+    private readonly ConditionalWeakTable<ExecutionContext, MadeContext> _made = new();
     private int _ownerThreadId;
     private bool _inFrame;
 
@@ -60,7 +65,54 @@ public sealed partial class EngineWorld : IDisposable
     public MainThreadQueue MainThread { get; } = new();
 
     /// <summary>Makes this world current for the calling flow (and for flows it starts).</summary>
-    public void MakeCurrent() => s_current.Value = this;
+    /// <remarks>
+    /// Setting the world on a flow makes a new execution context each time, which a host that steps several worlds
+    /// every frame would pay on every switch. A context is immutable, so each world keeps the one it made from a given
+    /// base context (a context no world switch made) and switching to it again restores that one; a switch from a
+    /// context a world made goes back to its base first, so the worlds of one base share one context each however
+    /// the host walks them (keying on the context switched from instead would make a fresh one every lap of three or
+    /// more worlds, each held by the one before it).
+    /// </remarks>
+    public void MakeCurrent()
+    {
+        var from = s_current.Value;
+        if (ReferenceEquals(from, this))
+        {
+            return;
+        }
+        var context = ExecutionContext.Capture();
+        if (context is null)
+        {
+            // The flow doesn't flow its context: nothing to keep.
+            s_current.Value = this;
+            return;
+        }
+        var baseContext = context;
+        var baseWorld = from;
+        if (from is not null && from._made.TryGetValue(context, out var made))
+        {
+            baseContext = made.Base;
+            baseWorld = made.BaseWorld;
+        }
+        if (ReferenceEquals(baseWorld, this))
+        {
+            ExecutionContext.Restore(baseContext);
+            return;
+        }
+        if (_madeFrom.TryGetValue(baseContext, out var mine))
+        {
+            ExecutionContext.Restore(mine);
+            return;
+        }
+        s_current.Value = this;
+        if (ExecutionContext.Capture() is { } result)
+        {
+            _madeFrom.AddOrUpdate(baseContext, result);
+            _made.AddOrUpdate(result, new MadeContext(baseContext, baseWorld));
+        }
+    }
+
+    private sealed record MadeContext(ExecutionContext Base, EngineWorld? BaseWorld);
 
     /// <summary>Makes this world the one used by flows that have no current world (the windowed game's single world).</summary>
     public void MakeDefault() => s_default = this;

@@ -38,4 +38,38 @@ public sealed class CurrentWorldTests
             Assert.Same(a.World, await Task.Run(() => EngineWorld.Current));
         }
     }
+
+    [Fact]
+    public void A_lap_through_three_worlds_meets_the_same_context_in_each_world_every_lap()
+    {
+        s_other.Value = "outer";
+        using var outer = new HeadlessHost();
+        using var a = new HeadlessHost();
+        using var b = new HeadlessHost();
+        var hosts = new[] { outer, a, b };
+        // The lockstep pattern: the outer world, each stepped world in turn, then back to the outer world.
+        var seen = new List<ExecutionContext>[hosts.Length];
+        for (int i = 0; i < hosts.Length; i++)
+        {
+            seen[i] = [];
+        }
+        outer.World.MakeCurrent();
+        for (int lap = 0; lap < 20; lap++)
+        {
+            for (int i = 1; i <= hosts.Length; i++)
+            {
+                var host = hosts[i % hosts.Length];
+                host.World.MakeCurrent();
+                Assert.Same(host.World, EngineWorld.Current);
+                Assert.Equal("outer", s_other.Value);
+                var context = ExecutionContext.Capture()!;
+                if (!seen[i % hosts.Length].Exists(c => ReferenceEquals(c, context)))
+                {
+                    seen[i % hosts.Length].Add(context);
+                }
+            }
+        }
+        // One context per world: a switch that made a new one each lap would also keep every older one alive.
+        Assert.All(seen, contexts => Assert.Single(contexts));
+    }
 }
