@@ -185,6 +185,53 @@ public sealed class CodecTests
         });
     }
 
+    public static TheoryData<string, byte[]> TimerPackets => new()
+    {
+        { "ping", new PacketBuilder().Message(new PingMessage(-123456789012)) },
+        { "pong", new PacketBuilder().Message(new PongMessage(5, 987654321098)) },
+        { "truncated ping", [(byte)MessageType.Ping, 1, 2, 3] },
+        { "ping with trailing bytes", [(byte)MessageType.Ping, 1, 0, 0, 0, 0, 0, 0, 0, 9] },
+        { "truncated pong", [(byte)MessageType.Pong, 1, 0, 0, 0, 0, 0, 0, 0, 2] },
+        { "pong with trailing bytes", [(byte)MessageType.Pong, 1, 0, 0, 0, 0, 0, 0, 0, 2, 0, 0, 0, 0, 0, 0, 0, 9] },
+    };
+
+    [Theory]
+    [MemberData(nameof(TimerPackets))]
+    public void The_ping_and_pong_fast_paths_read_and_refuse_what_the_message_decoder_does(string what, byte[] packet)
+    {
+        Message? decoded = null;
+        try
+        {
+            decoded = MessageCodec.Read(packet, WireLimits.Default);
+        }
+        catch (ProtocolException)
+        {
+        }
+
+        if (packet[0] == (byte)MessageType.Ping)
+        {
+            if (decoded is PingMessage ping)
+            {
+                Assert.Equal(ping.ClientTimeMs, MessageCodec.ReadPing(packet, WireLimits.Default));
+            }
+            else
+            {
+                Assert.Throws<ProtocolException>(() => MessageCodec.ReadPing(packet, WireLimits.Default));
+            }
+        }
+        else if (decoded is PongMessage pong)
+        {
+            MessageCodec.ReadPong(packet, WireLimits.Default, out var client, out var server);
+            Assert.Equal((pong.ClientTimeMs, pong.ServerTimeMs), (client, server));
+        }
+        else
+        {
+            Assert.Throws<ProtocolException>(() => MessageCodec.ReadPong(packet, WireLimits.Default, out _, out _));
+        }
+
+        Assert.False(string.IsNullOrEmpty(what));
+    }
+
     public static TheoryData<string, byte[]> Garbage => new()
     {
         { "empty", [] },

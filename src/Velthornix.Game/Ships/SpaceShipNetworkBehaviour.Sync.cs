@@ -72,12 +72,22 @@ public partial class SpaceShipNetworkBehaviour
         // A stream sends only changes: the last position from before the window stays, since the ship was there
         // until its next one.
         float now = Time.time;
-        while (_track.Count >= 64 || (_track.Count >= 2 && now - _track.ElementAt(1).At > TrackSeconds))
+        while (_track.Count >= 64 || (_track.Count >= 2 && now - SecondTracked().At > TrackSeconds))
         {
             _track.Dequeue();
         }
 
         _track.Enqueue((position, now));
+    }
+
+    // The queue's own enumerator is a struct: reading the second entry through it allocates nothing, where a LINQ
+    // read of it would box one for every streamed position.
+    private (Vector3 Position, float At) SecondTracked()
+    {
+        var entries = _track.GetEnumerator();
+        entries.MoveNext();
+        entries.MoveNext();
+        return entries.Current;
     }
 
     /// <summary>Forgets the streamed positions (the ship was placed anew: a respawn).</summary>

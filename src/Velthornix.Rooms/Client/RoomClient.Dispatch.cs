@@ -19,6 +19,24 @@ public sealed partial class RoomClient
             return;
         }
 
+        // Pongs come on a timer: read without a message object. The clock is kept in step even while the queue is paused.
+        if (!data.IsEmpty && data[0] == (byte)MessageType.Pong)
+        {
+            long clientTimeMs, serverTimeMs;
+            try
+            {
+                MessageCodec.ReadPong(data, Settings.Limits, out clientTimeMs, out serverTimeMs);
+            }
+            catch (ProtocolException e)
+            {
+                _log.Log(RoomLogLevel.Warning, $"Dropped an undecodable packet from the server: {e.Message}");
+                return;
+            }
+
+            OnPong(clientTimeMs, serverTimeMs);
+            return;
+        }
+
         Message message;
         try
         {
@@ -27,21 +45,6 @@ public sealed partial class RoomClient
         catch (ProtocolException e)
         {
             _log.Log(RoomLogLevel.Warning, $"Dropped an undecodable packet from the server: {e.Message}");
-            return;
-        }
-
-        // The clock is kept in step even while the queue is paused.
-        if (message is PongMessage pong)
-        {
-            var now = _clock.NowMs;
-            var rtt = Math.Max(0, now - pong.ClientTimeMs);
-            RoundTripTimeMs = rtt;
-            if (rtt <= _bestRttMs * 2 || rtt <= 50)
-            {
-                _bestRttMs = Math.Min(_bestRttMs, rtt);
-                _serverOffsetMs = pong.ServerTimeMs + rtt / 2 - now;
-            }
-
             return;
         }
 
@@ -54,6 +57,18 @@ public sealed partial class RoomClient
         }
 
         _inbox.Enqueue(message);
+    }
+
+    private void OnPong(long clientTimeMs, long serverTimeMs)
+    {
+        var now = _clock.NowMs;
+        var rtt = Math.Max(0, now - clientTimeMs);
+        RoundTripTimeMs = rtt;
+        if (rtt <= _bestRttMs * 2 || rtt <= 50)
+        {
+            _bestRttMs = Math.Min(_bestRttMs, rtt);
+            _serverOffsetMs = serverTimeMs + rtt / 2 - now;
+        }
     }
 
     void IClientTransportHandler.OnDisconnected(DisconnectCause cause)

@@ -241,7 +241,10 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
         if (IsConnected && !OfflineMode && now - _lastPingMs >= Settings.PingIntervalMs)
         {
             _lastPingMs = now;
-            SendMessage(new PingMessage(now), Delivery.Unreliable);
+            _writer.Reset();
+            _writer.WriteByte((byte)MessageType.Ping);
+            MessageCodec.WritePing(_writer, now);
+            _transport.Send(_writer.WrittenSpan, Delivery.Unreliable);
         }
 
         if (InRoom && now >= _nextSerializeMs)

@@ -11,7 +11,7 @@ internal static class MessageCodec
         switch (message)
         {
             case HelloMessage m: w.WriteString(m.AppVersion); w.WriteString(m.Nickname); w.WriteString(m.AccessToken); w.WriteString(m.VerifyToken); break;
-            case PingMessage m: w.WriteInt64(m.ClientTimeMs); break;
+            case PingMessage m: WritePing(w, m.ClientTimeMs); break;
             case CreateRoomMessage m:
                 WriteOptionalString(w, m.Name); w.WriteByte(m.MaxPlayers); w.WriteBool(m.IsVisible); w.WriteBool(m.IsOpen);
                 w.WriteBool(m.CleanupCacheOnLeave); WriteStrings(w, m.LobbyKeys); ValueCodec.WriteTable(w, m.Properties);
@@ -39,7 +39,7 @@ internal static class MessageCodec
             case StateMessage m: w.WriteInt32(m.ViewId); w.WriteUInt16(m.Sequence); w.WriteBytes(m.Payload); break;
 
             case WelcomeMessage m: w.WriteInt64(m.ServerTimeMs); w.WriteInt32(m.RoomCount); w.WriteInt32(m.PlayerCount); w.WriteInt32(m.PlayersInRooms); w.WriteString(m.Region); break;
-            case PongMessage m: w.WriteInt64(m.ClientTimeMs); w.WriteInt64(m.ServerTimeMs); break;
+            case PongMessage m: WritePong(w, m.ClientTimeMs, m.ServerTimeMs); break;
             case StatsMessage m: w.WriteInt32(m.RoomCount); w.WriteInt32(m.PlayerCount); w.WriteInt32(m.PlayersInRooms); break;
             case OperationFailedMessage m: w.WriteByte((byte)m.Operation); w.WriteInt16(m.Code); w.WriteString(m.Text); break;
             case JoinedRoomMessage m:
@@ -156,6 +156,50 @@ internal static class MessageCodec
         ValueCodec.SkipAll(packet[start..], limits);
 
         payload = packet[start..];
+    }
+
+    /// <summary>Writes the fields of a ping after its type byte.</summary>
+    public static void WritePing(PacketWriter w, long clientTimeMs) => w.WriteInt64(clientTimeMs);
+
+    /// <summary>Writes the fields of a pong after its type byte.</summary>
+    public static void WritePong(PacketWriter w, long clientTimeMs, long serverTimeMs)
+    {
+        w.WriteInt64(clientTimeMs);
+        w.WriteInt64(serverTimeMs);
+    }
+
+    /// <summary>Reads a ping packet without allocating: the same checks as <see cref="Read"/>.</summary>
+    public static long ReadPing(ReadOnlySpan<byte> packet, WireLimits limits)
+    {
+        var r = Open(packet, limits, MessageType.Ping);
+        var clientTimeMs = r.ReadInt64();
+        r.EnsureEnd();
+        return clientTimeMs;
+    }
+
+    /// <summary>Reads a pong packet without allocating: the same checks as <see cref="Read"/>.</summary>
+    public static void ReadPong(ReadOnlySpan<byte> packet, WireLimits limits, out long clientTimeMs, out long serverTimeMs)
+    {
+        var r = Open(packet, limits, MessageType.Pong);
+        clientTimeMs = r.ReadInt64();
+        serverTimeMs = r.ReadInt64();
+        r.EnsureEnd();
+    }
+
+    private static PacketReader Open(ReadOnlySpan<byte> packet, WireLimits limits, MessageType type)
+    {
+        if (packet.Length > limits.MaxMessageBytes)
+        {
+            throw new ProtocolException("Packet larger than allowed.");
+        }
+
+        var r = new PacketReader(packet);
+        if (r.ReadByte() != (byte)type)
+        {
+            throw new ProtocolException($"Not a {type} packet.");
+        }
+
+        return r;
     }
 
     /// <summary>Writes the fields of a relayed state packet after its type byte.</summary>

@@ -328,6 +328,17 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
                 return;
             }
 
+            if (data.Length > 0 && data[0] == (byte)MessageType.Ping && peer.Greeted)
+            {
+                // Every client pings on a timer: answered without building a message object either way.
+                var clientTimeMs = MessageCodec.ReadPing(data, _limits);
+                _writer.Reset();
+                _writer.WriteByte((byte)MessageType.Pong);
+                MessageCodec.WritePong(_writer, clientTimeMs, ServerTimeMs);
+                _transport.Send(peer.PeerId, _writer.WrittenSpan, Delivery.Unreliable);
+                return;
+            }
+
             var message = MessageCodec.Read(data, _limits);
             Handle(peer, message);
         }
