@@ -326,8 +326,12 @@ public static class OutfittingPanels
         var entry = rect.gameObject.AddComponent<T>();
         entry.icon = Screens.Place(rect, "Icon", new Vector2(0f, 0.5f), new Vector2(64f, 0f), new Vector2(88f, 88f)).gameObject.AddComponent<Image>();
         entry.icon.raycastTarget = false;
-        // Two lines of a smaller size: module names such as "MACHINE GUN SPECIAL EDITION" wrap instead of being cut.
-        entry.mainLabel = UiLook.Label(rect, "Name", "", UiLook.CaptionSize + 2, TextAnchor.MiddleLeft, new Vector2(0f, 1f), new Vector2(252f, -36f), new Vector2(236f, 60f), UiLook.Text, bold: true);
+        // Two lines of a smaller size: module names such as "MACHINE GUN SPECIAL EDITION" wrap instead of being cut. A
+        // ship's entry stacks three bands instead: its name (one line), its class under it, then the selector, so the
+        // class line runs neither into the name above nor into the selector below.
+        bool ship = entry is UIShipItemButton;
+        entry.mainLabel = UiLook.Label(rect, "Name", "", UiLook.CaptionSize + 2, TextAnchor.MiddleLeft, new Vector2(0f, 1f),
+            new Vector2(252f, ship ? -23f : -36f), new Vector2(236f, ship ? 38f : 60f), UiLook.Text, bold: true);
         entry.rankLabel = UiLook.Label(rect, "Rank", "", UiLook.BodySize, TextAnchor.MiddleRight, new Vector2(1f, 1f), new Vector2(-44f, -32f), new Vector2(70f, 40f), UiLook.Accent, bold: true);
         entry.additionalInfoLabel = UiLook.Label(rect, "Price", "", UiLook.CaptionSize, TextAnchor.MiddleRight, new Vector2(1f, 0f), new Vector2(-100f, 28f), new Vector2(180f, 36f), UiLook.Text);
         entry.additionalColor = UiLook.Text;
@@ -339,10 +343,10 @@ public static class OutfittingPanels
         var lockIcon = UiLook.Label(rect, "Lock", "\u25A0", UiLook.HeadingSize, TextAnchor.MiddleCenter, new Vector2(0f, 0.5f), new Vector2(64f, 0f), new Vector2(88f, 88f), UiLook.Negative, bold: true);
         entry.lockIcon = lockIcon.transform.parent!.gameObject;
         entry.lockIcon.SetActive(false);
-        if (entry is UIShipItemButton ship)
+        if (entry is UIShipItemButton shipEntry)
         {
-            ship.subtextLabel = UiLook.Label(rect, "Class", "", UiLook.CaptionSize, TextAnchor.MiddleLeft, new Vector2(0f, 0f), new Vector2(250f, 58f), new Vector2(220f, 30f), UiLook.TextDim, bold: true);
-            ship.subtextColor = UiLook.TextDim;
+            shipEntry.subtextLabel = UiLook.Label(rect, "Class", "", UiLook.CaptionSize, TextAnchor.MiddleLeft, new Vector2(0f, 0f), new Vector2(250f, 57f), new Vector2(220f, 26f), UiLook.TextDim, bold: true);
+            shipEntry.subtextColor = UiLook.TextDim;
         }
         return entry;
     }

@@ -54,6 +54,25 @@ public sealed class ShippedPanelsTests
         }
         Assert.NotNull(list.shipButtonTemplate!.subtextLabel);
 
+        // A ship's entry: its name, its class and the selector each hold their line in their own band of the row, so
+        // the class line touches neither the name above nor the selector below.
+        var shipEntry = list.shipButtonTemplate;
+        shipEntry.mainLabel!.text = "UBK-1A-V3-MK1";
+        shipEntry.subtextLabel!.text = "INTERCEPTOR";
+        shipEntry.selectorLabel!.text = "SELECTED";
+        var bands = new[] { shipEntry.mainLabel, shipEntry.subtextLabel, shipEntry.selectorLabel };
+        var entryRect = RectTransform.Of(shipEntry.gameObject).GetWorldRect();
+        foreach (var (band, i) in bands.Select((b, i) => (b, i)))
+        {
+            Assert.True(band.GetShownLines().Count == 1, $"{band.text} shows {band.GetShownLines().Count} lines");
+            var r = band.rectTransform.GetWorldRect();
+            Assert.True(r.yMin >= entryRect.yMin - 0.01f && r.yMax <= entryRect.yMax + 0.01f, $"{band.text} leaves its row");
+            foreach (var other in bands.Skip(i + 1))
+            {
+                Assert.False(r.Overlaps(other.rectTransform.GetWorldRect()), $"{band.text} overlaps {other.text}");
+            }
+        }
+
         // The panel: every field the panel writes, the three groups of nine gauges with their parts, the toggles.
         Assert.All(new object?[]
         {
