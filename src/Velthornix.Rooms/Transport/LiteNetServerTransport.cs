@@ -134,15 +134,12 @@ public sealed class LiteNetServerTransport : IServerTransport
     }
 
     /// <summary>
-    /// The library's manager as the room server runs it. Its packet pool holds what a busy tick relays (a room of 8
-    /// sending 10 states each is 560 packets out), so relaying allocates nothing; the library's default of 1000 would
-    /// run dry at a few such rooms and leave every further packet to the garbage collector.
+    /// The library's manager as the room server runs it. Its packet pool stays at the library's default: at a few rooms
+    /// of 8 sending 10 states a tick the pool runs dry and further relayed packets are allocated, but a pool that holds
+    /// a whole tick's relay measured slower (its buffers come back cold) than the short-lived allocations.
     /// </summary>
     internal static NetManager CreateManager(INetEventListener listener) =>
-        new(listener) { AutoRecycle = true, UnsyncedEvents = false, DisconnectTimeout = 10_000, PacketPoolSize = PacketPool };
-
-    /// <summary>Packets the library keeps for reuse.</summary>
-    internal const int PacketPool = 8192;
+        new(listener) { AutoRecycle = true, UnsyncedEvents = false, DisconnectTimeout = 10_000 };
 
     private NetPeer? Find(int peerId) => (uint)peerId < (uint)_peers.Length ? _peers[peerId] : null;
 
