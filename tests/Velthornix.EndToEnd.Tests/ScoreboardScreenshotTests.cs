@@ -38,7 +38,8 @@ public sealed class ScoreboardScreenshotTests : IDisposable
         var rows = await Ocr.ReadText(Letters(image, w * 15 / 100, h * 34 / 100, w * 85 / 100, h * 58 / 100, "rows", scale: 2));
         // The first row's score, read as one line.
         var score = await Ocr.ReadText(Letters(image, w * 34 / 100, h * 35 / 100, w * 40 / 100, h * 39 / 100, "score", scale: 4), line: true);
-        Assert.Matches(@"\d+/\d+", score);
+        // Recognition may read a lone zero as the letter O.
+        Assert.Matches(@"[\dO]+/[\dO]+", score);
         // A bot's name: two capitalised words, as the shipped bot names are.
         Assert.Matches(@"[A-Z][a-z]+ [A-Z][a-z]+", rows);
     }

@@ -35,7 +35,7 @@ public sealed class BotBattleTests
         h.Eventually("the round starts with its nine bots", () => pilot.Read(() => PhotonNetworkBehaviour.Instance is { mGameIsStarted: true }
             && SpaceShipNetworkBehaviour.AllShips.Count(s => s && s.IsBot) == 9), detail: pilot.Describe);
 
-        var kills = new List<(float At, Team Killer, bool BotKiller, Team Victim)>();
+        var kills = new List<(float At, Team Killer, bool BotKiller, Team Victim, int VictimView)>();
         var deaths = new List<(float At, int View)>();
         var hits = new HashSet<(Team Attacker, Team Victim)>();
         float start = 0;
@@ -46,7 +46,7 @@ public sealed class BotBattleTests
             {
                 var a = PhotonUtilities.FindLocalObject(attacker);
                 var v = PhotonUtilities.FindLocalObject(victim);
-                kills.Add((Engine.Timing.Time.time - start, a?.GetTeam() ?? Team.none, a?.IsBot == true, v?.GetTeam() ?? Team.none));
+                kills.Add((Engine.Timing.Time.time - start, a?.GetTeam() ?? Team.none, a?.IsBot == true, v?.GetTeam() ?? Team.none, victim));
             };
             foreach (var adapter in SpaceShipNetworkBehaviour.AllShips.Where(s => s))
             {
@@ -75,6 +75,7 @@ public sealed class BotBattleTests
             (int)(180 / GameHarness.FrameSeconds), Seen);
         h.Check("the pilot stayed in the room", () => pilot.Read(() => pilot.Network.inRoom));
         // Every bot is whole from its build: none is disabled in its first seconds without a kill that scored.
-        h.Check("no ship died in the first nine seconds", () => deaths.All(d => d.At >= 9f), Seen);
+        h.Check("no ship died in the first nine seconds without a kill that scored",
+            () => deaths.All(d => d.At >= 9f || kills.Any(k => k.VictimView == d.View && Math.Abs(k.At - d.At) <= 1f)), Seen);
     }
 }

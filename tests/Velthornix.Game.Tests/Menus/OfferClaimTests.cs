@@ -25,21 +25,42 @@ public sealed class OfferClaimTests
         return pilot;
     }
 
+    /// <summary>
+    /// Clicks the CR offer; its video ends only once the start notice has reached the backend, as a real video
+    /// outlasts the notice (nothing in the game waits for it).
+    /// </summary>
+    private static void Claim(GameHarness h, HarnessClient pilot)
+    {
+        int starts = h.BackendProxy!.Count("/advert/start");
+        pilot.Run(() =>
+        {
+            Ads().HoldResults = true;
+            CrOffer().OnClickGetReward();
+        });
+        Store.Eventually(h, pilot, "the start notice reached the backend", () => h.BackendProxy.Count("/advert/start") > starts);
+        pilot.Run(() =>
+        {
+            Ads().HoldResults = false;
+            Ads().Answer(ShowResult.Finished);
+        });
+    }
+
     [Fact]
     public async Task A_watched_video_is_paid_by_the_backend_shown_as_credited_and_starts_the_cooldown()
     {
         await using var h = await GameHarness.StartAsync(proxies: true);
         var pilot = OnCrystallitPage(h);
         double credits = h.Character(pilot).Credits;
-        pilot.Run(() => CrOffer().OnClickGetReward());
+        Claim(h, pilot);
         Store.Eventually(h, pilot, "the popup shows the reward", () => pilot.Read(Store.PopupShown));
         Store.WaitOverlayDown(h, pilot);
         h.Check("the start and the finish were sent", () => h.BackendProxy!.Count("/advert/start") == 1 && h.BackendProxy.Count("/advert/finish") == 1
             && h.BackendProxy.Requests.Last(r => r.Path == "/advert/finish").Target == "/advert/finish?type=1");
         h.Check("the backend credited 5 000 CR", () => h.Character(pilot).Credits == credits + 5000);
         h.Check("the popup shows what was credited", () => pilot.Read(() => UIGlobalRewardWindow.Instance!.rewardList!.Single().itemName!.text) == "5\u00A0000 CR");
+        // The wait counts whole seconds from the claim, and the clock may have passed a second since.
         h.Check("one claim today, cooling down", () => pilot.Read(() => CrOffer().GetWatchCount() == 1
-            && CrOffer().GetRemainedTime() == UIStoreAdsRewardedOffer.TimeToWait && !CrOffer().IsAvailable()));
+            && CrOffer().GetRemainedTime() >= UIStoreAdsRewardedOffer.TimeToWait - TimeSpan.FromSeconds(2) && !CrOffer().IsAvailable()));
     }
 
     [Fact]
@@ -75,7 +96,7 @@ public sealed class OfferClaimTests
         int claims = 0;
         if (refusal == "cooldown")
         {
-            pilot.Run(() => CrOffer().OnClickGetReward());
+            Claim(h, pilot);
             Store.Eventually(h, pilot, "the first claim is paid", () => pilot.Read(Store.PopupShown));
             Store.WaitOverlayDown(h, pilot);
             pilot.Run(() =>
@@ -90,7 +111,7 @@ public sealed class OfferClaimTests
             h.BackendProxy!.FailNext("/advert/start", 1);
         }
         double credits = h.Character(pilot).Credits;
-        pilot.Run(() => CrOffer().OnClickGetReward());
+        Claim(h, pilot);
         Store.WaitDialog(h, pilot, "ERROR");
         h.Check("the dialog names the refusal", () => pilot.Read(() => UIGlobalDialogWindow.Instance!.contentText!.text) == text);
         pilot.Run(() => UIGlobalDialogWindow.Instance!.OnCloseButton());

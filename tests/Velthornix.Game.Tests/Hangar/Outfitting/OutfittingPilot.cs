@@ -13,7 +13,8 @@ namespace Velthornix.Game.Tests.Hangar.Outfitting;
 /// <summary>
 /// A harness pilot in the shipped hangar with its outfitting window, driven as a player drives it: the event system's
 /// pointer clicks and wheels over the controls, Escape is pressed as a key; the first-time hints are silenced so they
-/// stand over nothing. Steps are bounded by frames.
+/// stand over nothing. Steps are bounded by frames, except those that wait for the backend's answer: they are bounded
+/// by real time, as the services answer at the machine's pace.
 /// </summary>
 internal sealed class OutfittingPilot
 {
@@ -133,7 +134,7 @@ internal sealed class OutfittingPilot
     {
         // Still for a few frames in a row: a wait on fades that have all ended continues on the next frame.
         int still = 0;
-        H.Until(name, () => (still = Client.Read(Still) ? still + 1 : 0) >= 4, 600, Client.Describe);
+        H.Eventually(name, () => (still = Client.Read(Still) ? still + 1 : 0) >= 4, null, Client.Describe);
     }
 
     private static bool Still()
@@ -190,7 +191,7 @@ internal sealed class OutfittingPilot
     /// <summary>Answers the open dialog with its action (true) or close (false) button, by the pointer.</summary>
     public void Answer(bool action)
     {
-        H.Until("a dialog stands", () => Client.Read(() => UIGlobalDialogWindow.Instance is { isOpen: true, showProcess: null }), 600, Client.Describe);
+        H.Eventually("a dialog stands", () => Client.Read(() => UIGlobalDialogWindow.Instance is { isOpen: true, showProcess: null }), null, Client.Describe);
         Click(action ? "the dialog's action button" : "the dialog's close button", _ =>
         {
             var d = UIGlobalDialogWindow.Instance!;
