@@ -47,15 +47,8 @@ internal sealed class BundleServerHarness : IAsyncDisposable
         return new BundleServerHarness(root, server, build);
     }
 
-    /// <summary>
-    /// Rebuilds the served content in place, every bundle made again: the text bundle's text is its own value, not a
-    /// source the builder can see change, so the earlier build's record of what each bundle read is dropped first.
-    /// </summary>
-    public void Rebuild(IReadOnlyList<IBundleSource> bundles)
-    {
-        File.Delete(Path.Combine(ContentDir, ContentBuilder.InputsFileName));
-        Build = ContentBuilder.Build(ContentDir, Platform, bundles);
-    }
+    /// <summary>Rebuilds the served content in place.</summary>
+    public void Rebuild(IReadOnlyList<IBundleSource> bundles) => Build = ContentBuilder.Build(ContentDir, Platform, bundles);
 
     public int Requests(string bundleName) => Server.RequestCount(Platform + "/" + bundleName);
 
