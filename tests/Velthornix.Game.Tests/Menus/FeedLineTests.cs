@@ -2,6 +2,8 @@ using System.Numerics;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Logging;
+using Velthornix.Engine.Maths;
+using Velthornix.Engine.UI;
 using Velthornix.Game.Match;
 using Velthornix.Game.Menus;
 using Velthornix.Game.Presentation.HUD;
@@ -11,7 +13,8 @@ namespace Velthornix.Game.Tests.Menus;
 
 /// <summary>
 /// The kill feed's kills whose attacker has no ship (no line, one warning per missing view), and the HUD's timed
-/// lines: 5 s of life plus the 1 s of their ending, or gone at once through <c>CustomHide(0)</c>.
+/// lines: 5 s of life plus the 1 s of their ending, or gone at once through <c>CustomHide(0)</c>; the feed's lines keep
+/// their texts apart.
 /// </summary>
 public sealed class FeedLineTests
 {
@@ -79,5 +82,51 @@ public sealed class FeedLineTests
         Assert.False(line.IsShown);
         host.StepFrames(1, 1f / 60f);
         Assert.False(line, "still there a frame after CustomHide(0)");
+    }
+
+    // A kill between two pilots with long ship names, a join, and a crash (the whole text in the action).
+    public static TheoryData<string, string, string> Lines => new()
+    {
+        { "Sigrid Hale (MARS INTERCEPTOR VIPER-MK1)", "destroyed by", "Rasmus Tor (USI INTERCEPTOR UBK-1A-V3-MK1)" },
+        { "Farrah Quist", "joined the battle", "" },
+        { "", "Halcyon crashed (UBK-1A-V3-MK1)", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void A_feed_lines_texts_are_drawn_apart_and_inside_the_feed(string player1, string action, string player2)
+    {
+        using var host = new HeadlessHost();
+        // About the shipped bold font's advance.
+        UISystem.For(host.World).TextMeasurer = new FixedAdvanceTextMeasurer(0.62f, 1.2f);
+        var canvas = new GameObject("HUD");
+        canvas.AddComponent<Canvas>();
+        var feed = HUDCanvasBuilder.KillFeed(canvas);
+        var line = feed.textTemplate!;
+        line.Init(player1, Color.green, action, player2, Color.red);
+        var feedRect = RectTransform.Of(feed.gameObject).GetWorldRect();
+        var drawn = new List<(string Text, Rect Box)>();
+        foreach (var text in new[] { line.playerText1!, line.actionText!, line.playerText2! })
+        {
+            if (!text.gameObject.activeSelf || text.text.Length == 0)
+            {
+                continue;
+            }
+            var lines = text.GetShownLines();
+            Assert.True(lines.Count == 1, $"'{text.text}' shows {lines.Count} lines");
+            var box = text.rectTransform.GetWorldRect();
+            float width = lines[0].Width;
+            float left = text.alignment == TextAnchor.MiddleCenter ? box.center.X - width / 2f : box.xMax - width;
+            Assert.True(text.settings.FontSize >= 12, $"'{text.text}' shrinks to {text.settings.FontSize}");
+            drawn.Add((text.text, new Rect(left, box.y, width, box.height)));
+        }
+        foreach (var (text, box) in drawn)
+        {
+            Assert.True(box.xMin >= feedRect.xMin - 0.5f && box.xMax <= feedRect.xMax + 0.5f, $"'{text}' leaves the feed");
+            foreach (var (other, otherBox) in drawn.Where(d => d.Text != text))
+            {
+                Assert.False(box.Overlaps(otherBox), $"'{text}' runs into '{other}'");
+            }
+        }
     }
 }

@@ -32,7 +32,10 @@ public partial class HUDCanvasBuilder
     /// <summary>The kill feed with its line template in <paramref name="canvas"/>.</summary>
     internal static UIKillLogController KillFeed(GameObject canvas)
     {
-        var feed = Rect("KillFeed", canvas.transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-FeedWidth / 2f - 20f, -5f), new Vector2(FeedWidth, 150f));
+        // Its lower edge stays where it was, over the aim gauge; it grows upwards, where the right edge is free, to
+        // hold four lines.
+        const float height = 4f * FeedLineHeight + 3f * 4f;
+        var feed = Rect("KillFeed", canvas.transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-FeedWidth / 2f - 20f, FeedBottom + height / 2f), new Vector2(FeedWidth, height));
         var list = Screens.List(RectTransform.Of(feed), 4f);
         list.childAlignment = TextAnchor.UpperRight;
         var controller = feed.AddComponent<UIKillLogController>();
@@ -43,18 +46,27 @@ public partial class HUDCanvasBuilder
     /// <summary>The kill feed's width, that of one line.</summary>
     public const float FeedWidth = 420f;
 
+    /// <summary>A feed line's height: three rows, the first pilot, the action and the second pilot.</summary>
+    public const float FeedLineHeight = 90f;
+
+    // The feed's lower edge, from the middle of the screen.
+    private const float FeedBottom = -80f;
+
     private static UIKillLogText2 FeedLine(Transform feed)
     {
-        var go = Rect("FeedLine", feed, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -17f), new Vector2(FeedWidth, 34f));
+        var go = Rect("FeedLine", feed, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -FeedLineHeight / 2f), new Vector2(FeedWidth, FeedLineHeight));
         go.SetActive(false);
-        go.AddComponent<LayoutElement>().preferredHeight = 34f;
+        go.AddComponent<LayoutElement>().preferredHeight = FeedLineHeight;
         var line = go.AddComponent<UIKillLogText2>();
         var rect = RectTransform.Of(go);
-        line.playerText1 = FeedText(rect, "Player1", 0f, 165f);
-        line.actionText = FeedText(rect, "Action", 165f, 90f);
+        // A pilot with the ship's name fills most of the line's width by itself: the first pilot, the action and the
+        // second pilot each have a row of their own, right-aligned as the feed, and a long one shrinks to the row
+        // instead of running into its neighbour or out of the feed.
+        const float row = FeedLineHeight / 3f;
+        line.playerText1 = FeedText(rect, "Player1", row);
+        line.actionText = FeedText(rect, "Action", 0f);
         line.actionText.color = UiLook.Text;
-        line.actionText.alignment = TextAnchor.MiddleCenter;
-        line.playerText2 = FeedText(rect, "Player2", 255f, 165f);
+        line.playerText2 = FeedText(rect, "Player2", -row);
 
         var group = go.AddComponent<CanvasGroup>();
         group.alpha = 0f;
@@ -70,11 +82,13 @@ public partial class HUDCanvasBuilder
         return line;
     }
 
-    private static Text FeedText(RectTransform line, string name, float x, float width)
+    private static Text FeedText(RectTransform line, string name, float y)
     {
-        var rect = Screens.Place(line, name, new Vector2(0f, 0.5f), new Vector2(x + width / 2f, 0f), new Vector2(width, 34f));
+        var rect = Screens.Place(line, name, new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(FeedWidth, FeedLineHeight / 3f));
         var text = UiLook.Label(rect, "Text", "", UiLook.CaptionSize + 4, TextAnchor.MiddleRight);
         text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 12;
         return text;
     }
 }
