@@ -15,7 +15,7 @@ namespace Velthornix.Benchmarks.Hangar;
 [MemoryDiagnoser]
 public class HangarBenchmarks
 {
-    private ShippedHangar _hangar = null!;
+    private ShippedScene _hangar = null!;
     private HeadlessHost _host = null!;
     private HttpShipset _a = null!;
     private HttpShipset _b = null!;
@@ -25,7 +25,7 @@ public class HangarBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _hangar = ShippedHangar.Open(services: false);
+        _hangar = ShippedScene.Hangar(services: false);
         _host = _hangar.Host;
         var largest = BackendManager.GetAllShips()
             .Where(s => s.name != CatalogueNames.EmptyShip)

@@ -21,7 +21,7 @@ namespace Velthornix.Benchmarks.Hangar;
 [MemoryDiagnoser]
 public class HangarMenusBenchmark
 {
-    private ShippedHangar _hangar = null!;
+    private ShippedScene _hangar = null!;
     private HeadlessHost _host = null!;
     private List<Reward> _rewards = null!;
 
@@ -37,7 +37,7 @@ public class HangarMenusBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _hangar = ShippedHangar.Open(services: true, hangar =>
+        _hangar = ShippedScene.Hangar(services: true, hangar =>
         {
             var ads = (HeadlessAdvertisementService)PlatformServices.Advertisements;
             foreach (var placement in new[] { "freeRewardedCr", "freeRewardedCry", "freeRewardedConsumables" })

@@ -18,7 +18,7 @@ namespace Velthornix.Benchmarks.Hangar;
 [MemoryDiagnoser]
 public class ProfileMenusBenchmark
 {
-    private ShippedHangar _hangar = null!;
+    private ShippedScene _hangar = null!;
     private HeadlessHost _host = null!;
     private UIChat _chat = null!;
     private UIPilotsBattleStatystics _list = null!;
@@ -33,7 +33,7 @@ public class ProfileMenusBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _hangar = ShippedHangar.Open(services: true);
+        _hangar = ShippedScene.Hangar(services: true);
         _host = _hangar.Host;
         // Hints stay away, so the window itself stands open.
         RemoteSettingsVariables.TutorialTips = false;

@@ -1,18 +1,8 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
-using Velthornix.Engine.Rendering;
-using Velthornix.Engine.Scenes;
-using Velthornix.Engine.UI;
 using Velthornix.Game.Backend;
-using Velthornix.Game.Backend.Records;
 using Velthornix.Game.Legacy;
-using Velthornix.Game.Match.World;
-using Velthornix.Game.Scenes;
 using Velthornix.Game.Scenes.Legacy;
-using Velthornix.Game.Shell.Assets;
-using Velthornix.Testing;
 
 namespace Velthornix.Benchmarks.Legacy;
 
@@ -24,6 +14,7 @@ namespace Velthornix.Benchmarks.Legacy;
 [MemoryDiagnoser]
 public class LegacyMainMenuBenchmarks
 {
+    private ShippedScene _scene = null!;
     private HeadlessHost _host = null!;
     private UIShipsList _shop = null!;
 
@@ -31,27 +22,9 @@ public class LegacyMainMenuBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost();
-        GameLayers.Apply(_host.World);
-        Screen.SetSize(_host.World, 1280, 720);
-        UISystem.For(_host.World).ScreenSize = new Vector2(1280f, 720f);
-        ShellContent.builtinResources = ShellContent.LoadBuiltinResources(Path.Combine(TestContent.Root, "Resources"));
-        LocalizationContent.Load();
-        BackendManager.LoadStartupCatalogue(null, "");
-        var profile = new GameObject("user");
-        var users = profile.AddComponent<UserManager>();
-        EngineObject.DontDestroyOnLoad(profile);
-        var ship = BackendManager.GetAllShips().First(s => !Placeholders.IsEmptyShip(s));
-        var shipset = new HttpShipset(ship) { _id = "set-1", active = true };
-        users.userInfo.shipSets = [shipset];
-        users.userInfo.currentShipSetId = shipset._id;
-        GameScenes.RegisterAll();
-        SceneManager.LoadScene(LegacyMainMenuSceneBuilder.SceneName);
-        _host.Step();
-        if (GameObject.Find("HangarManager") is { } manager)
-        {
-            EngineObject.DestroyImmediate(manager);
-        }
+        _scene = ShippedScene.Open(LegacyMainMenuSceneBuilder.SceneName, beforeLoad: _ =>
+            ShippedScene.OneShipsetProfile(BackendManager.GetAllShips().First(s => !Placeholders.IsEmptyShip(s))), remove: "HangarManager");
+        _host = _scene.Host;
         var menu = UIMainMenuController.Instance!;
         menu.OnMenuStateChange("32");
         _shop = menu.shipsList!;
@@ -61,7 +34,7 @@ public class LegacyMainMenuBenchmarks
 
     /// <summary>Ends the world.</summary>
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup() => _scene.Dispose();
 
     /// <summary>The ship shop built again: the old buttons go, the first new one is made and the frame lays it out.</summary>
     [Benchmark]

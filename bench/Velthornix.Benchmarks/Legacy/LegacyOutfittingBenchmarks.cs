@@ -1,19 +1,11 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
-using Velthornix.Engine.Rendering;
-using Velthornix.Engine.Scenes;
-using Velthornix.Engine.UI;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Backend.Records;
 using Velthornix.Game.Hangar;
 using Velthornix.Game.Legacy;
-using Velthornix.Game.Match.World;
-using Velthornix.Game.Scenes;
 using Velthornix.Game.Scenes.Legacy;
-using Velthornix.Game.Shell.Assets;
-using Velthornix.Testing;
 
 namespace Velthornix.Benchmarks.Legacy;
 
@@ -25,6 +17,7 @@ namespace Velthornix.Benchmarks.Legacy;
 [MemoryDiagnoser]
 public class LegacyOutfittingBenchmarks
 {
+    private ShippedScene _scene = null!;
     private HeadlessHost _host = null!;
 
     /// <summary>The scene with the window closed, run past its first frames.</summary>
@@ -37,7 +30,7 @@ public class LegacyOutfittingBenchmarks
 
     /// <summary>Ends the world.</summary>
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup() => _scene.Dispose();
 
     /// <summary>A frame of the scene at rest, the window closed.</summary>
     [Benchmark]
@@ -49,25 +42,10 @@ public class LegacyOutfittingBenchmarks
 
     private void Load(bool open)
     {
-        _host = new HeadlessHost();
-        GameLayers.Apply(_host.World);
-        Screen.SetSize(_host.World, 1280, 720);
-        UISystem.For(_host.World).ScreenSize = new Vector2(1280f, 720f);
-        ShellContent.builtinResources = ShellContent.LoadBuiltinResources(Path.Combine(TestContent.Root, "Resources"));
-        LocalizationContent.Load();
-        BackendManager.LoadStartupCatalogue(null, "");
-        var users = new GameObject("Users").AddComponent<UserManager>();
-        EngineObject.DontDestroyOnLoad(users.gameObject);
-        var starter = BackendManager.GetAllShips().First(s => s.name == "ubk-1a-v3-mk1");
-        var shipset = new HttpShipset(starter) { _id = "set-1", active = true };
-        users.userInfo = new UserInfo { credits = 100000, crystallit = 500, exp = 9000, shipSets = [shipset], currentShipSetId = "set-1" };
-        GameScenes.RegisterAll();
-        SceneManager.LoadScene(LegacyOutfittingSceneBuilder.SceneName);
-        _host.Step();
-        if (GameObject.Find("Hangar") is { } hub)
-        {
-            EngineObject.DestroyImmediate(hub);
-        }
+        HttpShipset shipset = null!;
+        _scene = ShippedScene.Open(LegacyOutfittingSceneBuilder.SceneName, beforeLoad: _ => shipset = ShippedScene.OneShipsetProfile(
+            BackendManager.GetAllShips().First(s => s.name == "ubk-1a-v3-mk1"), new UserInfo { credits = 100000, crystallit = 500, exp = 9000 }));
+        _host = _scene.Host;
         HangarShipBuilder.ChangeShip(shipset);
         _host.StepFrames(120, 1f / 60f);
         if (open)

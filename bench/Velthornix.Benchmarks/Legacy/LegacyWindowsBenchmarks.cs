@@ -1,18 +1,9 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
-using Velthornix.Engine.Rendering;
-using Velthornix.Engine.Scenes;
-using Velthornix.Engine.UI;
 using Velthornix.Game.Backend;
 using Velthornix.Game.Backend.Records;
 using Velthornix.Game.Legacy;
-using Velthornix.Game.Match.World;
-using Velthornix.Game.Scenes;
 using Velthornix.Game.Scenes.Legacy;
-using Velthornix.Game.Shell.Assets;
-using Velthornix.Testing;
 
 namespace Velthornix.Benchmarks.Legacy;
 
@@ -26,6 +17,7 @@ namespace Velthornix.Benchmarks.Legacy;
 [MemoryDiagnoser]
 public class LegacyWindowsBenchmarks
 {
+    private ShippedScene _scene = null!;
     private HeadlessHost _host = null!;
     private UIOutfittingWindow _window = null!;
     private HttpShipset _eight = null!;
@@ -34,23 +26,14 @@ public class LegacyWindowsBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost();
-        GameLayers.Apply(_host.World);
-        Screen.SetSize(_host.World, 1280, 720);
-        UISystem.For(_host.World).ScreenSize = new Vector2(1280f, 720f);
-        ShellContent.builtinResources = ShellContent.LoadBuiltinResources(Path.Combine(TestContent.Root, "Resources"));
-        LocalizationContent.Load();
-        BackendManager.LoadStartupCatalogue(null, "");
-        var profile = new GameObject("user");
-        var users = profile.AddComponent<UserManager>();
-        EngineObject.DontDestroyOnLoad(profile);
-        var ship = BackendManager.GetAllShips().First(s => !Placeholders.IsEmptyShip(s));
-        var shipset = new HttpShipset(ship) { _id = "set-1", active = true };
-        users.userInfo.shipSets = [shipset];
-        users.userInfo.currentShipSetId = shipset._id;
-        GameScenes.RegisterAll();
-        SceneManager.LoadScene(LegacyWindowsSceneBuilder.SceneName);
-        _host.StepFrames(3, 1f / 60f);
+        HttpShip ship = null!;
+        _scene = ShippedScene.Open(LegacyWindowsSceneBuilder.SceneName, beforeLoad: _ =>
+        {
+            ship = BackendManager.GetAllShips().First(s => !Placeholders.IsEmptyShip(s));
+            ShippedScene.OneShipsetProfile(ship);
+        }, remove: null);
+        _host = _scene.Host;
+        _host.StepFrames(2, 1f / 60f);
 
         string gun = BackendManager.GetWeaponModules().First(m => !Placeholders.IsEmptyModule(m))._id!;
         string subsystem = BackendManager.GetSubsystemModules().First(m => !Placeholders.IsEmptyModule(m))._id!;
@@ -67,7 +50,7 @@ public class LegacyWindowsBenchmarks
 
     /// <summary>Ends the world.</summary>
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup() => _scene.Dispose();
 
     /// <summary>The outfitting window filled again for eight slots, and the frame that frees the old buttons and lays out the new.</summary>
     [Benchmark]
