@@ -33,7 +33,7 @@ public partial class HUDCanvasBuilder
     internal static UIKillLogController KillFeed(GameObject canvas)
     {
         // Its lower edge stays where it was, over the aim gauge; it grows upwards, where the right edge is free, to
-        // hold four lines.
+        // hold four lines, and its top stays under the markers' ticker, which reaches this far right on a 4:3 screen.
         const float height = 4f * FeedLineHeight + 3f * 4f;
         var feed = Rect("KillFeed", canvas.transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-FeedWidth / 2f - 20f, FeedBottom + height / 2f), new Vector2(FeedWidth, height));
         var list = Screens.List(RectTransform.Of(feed), 4f);
@@ -47,7 +47,7 @@ public partial class HUDCanvasBuilder
     public const float FeedWidth = 420f;
 
     /// <summary>A feed line's height: three rows, the first pilot, the action and the second pilot.</summary>
-    public const float FeedLineHeight = 90f;
+    public const float FeedLineHeight = 84f;
 
     // The feed's lower edge, from the middle of the screen.
     private const float FeedBottom = -80f;
