@@ -89,6 +89,10 @@ public sealed class MissionHarnessTests
         }));
     }
 
+    // Where a finish report stands, for a step that waits for it in vain.
+    private static string FinishState(HarnessClient pilot, MissionBase runner) => pilot.Read(() =>
+        $"failure '{runner.FinishFailure}', ended {runner.IsEnded} as {runner.EndState}, runner {(runner ? (runner.isActiveAndEnabled ? "active" : "inactive") : "destroyed")}");
+
     private static string? Reward(GameHarness h, HarnessClient pilot, string missionId)
     {
         string? answer = null;
@@ -106,7 +110,7 @@ public sealed class MissionHarnessTests
         h.Steps.Run(21f);
         CompleteTasks(h, pilot, s.Runner);
         h.Check("the mission is won", () => s.Runner.EndState == GamePlayState.Victory);
-        h.Eventually("the finish is recorded", () => pilot.Read(() => s.Runner.FinishRecorded), detail: () => s.Runner.FinishFailure ?? "");
+        h.Eventually("the finish is recorded", () => pilot.Read(() => s.Runner.FinishRecorded), detail: () => FinishState(pilot, s.Runner));
         h.Check("the first reward is granted", () => Reward(h, pilot, s.Mission.id!) == "ok");
         h.Check("a second reward is refused", () => Reward(h, pilot, s.Mission.id!) == "already-claimed");
         h.Check("no notice was shown", () => s.Notices.Count == 0);
@@ -147,7 +151,7 @@ public sealed class MissionHarnessTests
         var s = Start(h, pilot);
         h.Steps.Run(21f);
         CompleteTasks(h, pilot, s.Runner);
-        h.Eventually("the finish is recorded", () => pilot.Read(() => s.Runner.FinishRecorded), detail: () => s.Runner.FinishFailure ?? "");
+        h.Eventually("the finish is recorded", () => pilot.Read(() => s.Runner.FinishRecorded), detail: () => FinishState(pilot, s.Runner));
         h.Check("it took a retry", () => calls == 2);
         h.Check("the reward is granted", () => Reward(h, pilot, s.Mission.id!) == "ok");
     }
