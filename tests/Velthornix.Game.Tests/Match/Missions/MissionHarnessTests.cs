@@ -70,6 +70,21 @@ public sealed class MissionHarnessTests
         return new Started(mission, runner, notices);
     }
 
+    /// <summary>
+    /// Keeps the idle pilot alive through a mission that must be won: its enemies may find it in the seconds the test
+    /// waits, and a pilot shot down loses the mission, which then reports no finish.
+    /// </summary>
+    private static void Unharmed(GameHarness h, HarnessClient pilot, MissionBase runner)
+    {
+        h.Eventually("the pilot's ship is in", () => pilot.Read(() => runner._localPlayer != null));
+        pilot.Run(() =>
+        {
+            var ship = runner._localPlayer!;
+            ship.shieldDamageFactor = 0f;
+            ship.hullArmorDamageFactor = 0f;
+        });
+    }
+
     private static void CompleteTasks(GameHarness h, HarnessClient pilot, MissionBase runner)
     {
         h.Eventually("the warp-in ends", () => pilot.Read(runner.MissionIsStarted));
@@ -107,6 +122,7 @@ public sealed class MissionHarnessTests
         var (h, pilot) = await Hangar();
         await using var _ = h;
         var s = Start(h, pilot);
+        Unharmed(h, pilot, s.Runner);
         h.Steps.Run(21f);
         CompleteTasks(h, pilot, s.Runner);
         h.Check("the mission is won", () => s.Runner.EndState == GamePlayState.Victory);
@@ -149,6 +165,7 @@ public sealed class MissionHarnessTests
             };
         });
         var s = Start(h, pilot);
+        Unharmed(h, pilot, s.Runner);
         h.Steps.Run(21f);
         CompleteTasks(h, pilot, s.Runner);
         h.Eventually("the finish is recorded", () => pilot.Read(() => s.Runner.FinishRecorded), detail: () => FinishState(pilot, s.Runner));
