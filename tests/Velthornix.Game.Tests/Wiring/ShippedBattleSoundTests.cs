@@ -27,6 +27,14 @@ public sealed class ShippedBattleSoundTests
         h.Until("the engine's loop is heard", () => pilot.Audio.Of("engine-loop").Any(v => v.PeakGain > 0.1f),
             100, () => string.Join(", ", pilot.Audio.Started.Select(v => $"{v.Clip} {v.PeakGain}")));
 
+        // Looked for first: the line stays a few seconds, and the kits below may take many more on a busy machine.
+        string ready = pilot.Read(() => LocalizationManager.GetTermTranslation("ready-to-launch").ToUpperInvariant());
+        h.Until("within the first seconds a lock puts the ready line on the ticker", () => pilot.Read(() =>
+        {
+            var line = HUDController.Instance!.hudMessages!.readyToLaunchRemoveCallbak;
+            return line != null && line.logText!.text == ready;
+        }), 1000, pilot.Describe);
+
         string faction = pilot.Read(() => VoiceController.AssetName(Ship().faction));
         // A voice that comes while the radio speaks is dropped, and the kit's line comes with the backend's answer,
         // when another line may have started: the pilot tries again with the next kit once the first has worn off.
@@ -43,12 +51,6 @@ public sealed class ShippedBattleSoundTests
         h.Check("the shield kit's voice line is heard", () => heard,
             () => string.Join(", ", pilot.Audio.Started.Select(v => $"{v.Clip} {v.PeakGain}")));
 
-        string ready = pilot.Read(() => LocalizationManager.GetTermTranslation("ready-to-launch").ToUpperInvariant());
-        h.Until("within the first seconds a lock puts the ready line on the ticker", () => pilot.Read(() =>
-        {
-            var line = HUDController.Instance!.hudMessages!.readyToLaunchRemoveCallbak;
-            return line != null && line.logText!.text == ready;
-        }), 1000, pilot.Describe);
     }
 
     [Fact]
