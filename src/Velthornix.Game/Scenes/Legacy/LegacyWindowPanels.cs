@@ -38,7 +38,7 @@ internal static class LegacyWindowPanels
         set.uIPlayerStatistic = Statistics(root);
         set.uIShipList = ShipList(root);
         Controls(root, set);
-        Specification(root);
+        SlotPanel(root);
         Fade(root);
         set.uIShipyardWindow = Shipyard(root);
         set.uIOutfittingWindow = Outfitting(root);
@@ -103,7 +103,7 @@ internal static class LegacyWindowPanels
         UiLook.Button(root, "Outfitting", Caption("outfitting", "Outfitting"), s_left, new Vector2(240f, -455f), new Vector2(400f, 72f), set.OpenCurrentShipOutfittingWindow, out _, main: true);
     }
 
-    private static void Specification(RectTransform root)
+    private static void SlotPanel(RectTransform root)
     {
         var fill = UiLook.Panel(root, "UIShipSpecification", s_right, new Vector2(-240f, -20f), new Vector2(400f, 760f));
         var panel = fill.gameObject.AddComponent<UIShipSpecification>();
