@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -122,8 +123,8 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// The nearest solid the query accepts on the ray within <paramref name="maxLambda"/>, from Jitter's tree. The
     /// walk is Jitter's own (nearer child first, a node farther than the best hit so far is passed by), with the
-    /// direction's inverse taken once per ray rather than two divisions per axis at every node: the charges cast a
-    /// ray each per frame.
+    /// direction's inverse taken once per ray and each child's box met in one pass over its three slabs at once
+    /// rather than two divisions and a branch per axis: the charges cast a ray each per frame.
     /// </summary>
     private bool CastThroughTree(in JVector origin, in JVector direction, float maxLambda,
         out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
@@ -138,11 +139,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
         var nodes = tree.Nodes;
-        var inverse = new JVector(Inverse(direction.X), Inverse(direction.Y), Inverse(direction.Z));
-        // A ray of finite length first meets a node's box by its own box: one comparison of both corners.
-        bool bounded = float.IsFinite(maxLambda);
-        var end = origin + direction * (bounded ? maxLambda : 0f);
-        var reach = new TreeBox(JVector.Min(origin, end), JVector.Max(origin, end));
+        var ray = new RaySlabs(origin, direction, maxLambda);
         var stack = _rayStack;
         int top = 0;
         stack[top++] = root;
@@ -166,10 +163,8 @@ public sealed partial class PhysicsWorld
             }
             ref readonly var leftBox = ref nodes[node.Left].ExpandedBox;
             ref readonly var rightBox = ref nodes[node.Right].ExpandedBox;
-            float leftEnter = 0f;
-            float rightEnter = 0f;
-            bool left = (!bounded || !TreeBox.Disjoint(leftBox, reach)) && Enters(leftBox, origin, direction, inverse, lambda, out leftEnter);
-            bool right = (!bounded || !TreeBox.Disjoint(rightBox, reach)) && Enters(rightBox, origin, direction, inverse, lambda, out rightEnter);
+            bool left = ray.Enters(leftBox, lambda, out float leftEnter);
+            bool right = ray.Enters(rightBox, lambda, out float rightEnter);
             if (top + 2 > stack.Length)
             {
                 Array.Resize(ref _rayStack, stack.Length * 2);
@@ -200,45 +195,62 @@ public sealed partial class PhysicsWorld
         return found;
     }
 
-    // Axes the ray hardly moves along are tested by the origin alone (as Jitter tests them).
-    private static float Inverse(float d) => d * d < 1e-24f ? 0f : 1f / d;
-
-    /// <summary>Whether the ray enters <paramref name="box"/> before <paramref name="limit"/>, and where.</summary>
-    private static bool Enters(in TreeBox box, in JVector origin, in JVector direction, in JVector inverse, float limit, out float enter)
+    /// <summary>
+    /// A ray's slabs, all three axes in one vector. An axis the ray hardly moves along (and the vector's fourth lane)
+    /// is tested by the origin alone, as Jitter tests it: the origin must lie between the box's faces on it, and it
+    /// limits neither the entry nor the exit. The ray enters a box where it has entered every slab, at
+    /// max(0, nearest faces), and before it leaves any, at min(farthest faces): the same entry as taking the axes in
+    /// turn, and the same answer, since each axis's exit is no nearer than any axis's entry exactly when the largest
+    /// entry is no farther than the smallest exit. A ray of finite length first meets a box by its own box (both
+    /// corners compared at once, the fourth lanes against 0, as Jitter compares two boxes).
+    /// </summary>
+    private readonly struct RaySlabs
     {
-        enter = 0f;
-        float exit = float.MaxValue;
-        return Slab(origin.X, direction.X, inverse.X, box.Min.X, box.Max.X, ref enter, ref exit)
-            && Slab(origin.Y, direction.Y, inverse.Y, box.Min.Y, box.Max.Y, ref enter, ref exit)
-            && Slab(origin.Z, direction.Z, inverse.Z, box.Min.Z, box.Max.Z, ref enter, ref exit)
-            && !(enter > limit);
-    }
+        private readonly Vector128<float> _origin;
+        private readonly Vector128<float> _inverse;
+        // Lanes that bound the entry and exit (the ray moves along them), and axes tested by the origin alone.
+        private readonly Vector128<float> _moving;
+        private readonly Vector128<float> _still;
+        private readonly Vector128<float> _reachMin;
+        private readonly Vector128<float> _reachMax;
+        private readonly bool _bounded;
 
-    private static bool Slab(float start, float d, float inverse, float min, float max, ref float enter, ref float exit)
-    {
-        if (d * d < 1e-24f)
+        public RaySlabs(in JVector origin, in JVector direction, float length)
         {
-            return start >= min && start <= max;
+            var d = Vector128.Create(direction.X, direction.Y, direction.Z, 0f);
+            _origin = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
+            _moving = Vector128.GreaterThanOrEqual(d * d, Vector128.Create(1e-24f));
+            _still = Vector128.AndNot(Vector128.Create(-1, -1, -1, 0).AsSingle(), _moving);
+            _inverse = Vector128.BitwiseAnd(Vector128<float>.One / d, _moving);
+            _bounded = float.IsFinite(length);
+            var end = _origin + d * (_bounded ? length : 0f);
+            _reachMin = Vector128.MinNative(_origin, end);
+            _reachMax = Vector128.MaxNative(_origin, end);
         }
-        float t0 = (min - start) * inverse;
-        float t1 = (max - start) * inverse;
-        if (t0 > t1)
+
+        /// <summary>Whether the ray enters <paramref name="box"/> before <paramref name="limit"/>, and where.</summary>
+        public bool Enters(in TreeBox box, float limit, out float enter)
         {
-            (t0, t1) = (t1, t0);
+            var min = box.VectorMin;
+            var max = box.VectorMax;
+            enter = 0f;
+            if (_bounded && (Vector128.LessThan(max, _reachMin) | Vector128.GreaterThan(min, _reachMax)).AsInt32() != Vector128<int>.Zero)
+            {
+                return false;
+            }
+            var t0 = (min - _origin) * _inverse;
+            var t1 = (max - _origin) * _inverse;
+            var near = Vector128.ConditionalSelect(_moving, Vector128.MinNative(t0, t1), Vector128.Create(float.NegativeInfinity));
+            var far = Vector128.ConditionalSelect(_moving, Vector128.MaxNative(t0, t1), Vector128.Create(float.PositiveInfinity));
+            var outside = Vector128.BitwiseAnd(_still, Vector128.LessThan(_origin, min) | Vector128.GreaterThan(_origin, max));
+            near = Vector128.MaxNative(near, Vector128.Shuffle(near, Vector128.Create(2, 3, 0, 1)));
+            near = Vector128.MaxNative(near, Vector128.Shuffle(near, Vector128.Create(1, 0, 3, 2)));
+            far = Vector128.MinNative(far, Vector128.Shuffle(far, Vector128.Create(2, 3, 0, 1)));
+            far = Vector128.MinNative(far, Vector128.Shuffle(far, Vector128.Create(1, 0, 3, 2)));
+            enter = MathF.Max(near.ToScalar(), 0f);
+            float exit = MathF.Min(far.ToScalar(), float.MaxValue);
+            return outside.AsInt32() == Vector128<int>.Zero && enter <= exit && !(enter > limit);
         }
-        if (t0 > exit || t1 < enter)
-        {
-            return false;
-        }
-        if (t0 > enter)
-        {
-            enter = t0;
-        }
-        if (t1 < exit)
-        {
-            exit = t1;
-        }
-        return true;
     }
 
     /// <summary>

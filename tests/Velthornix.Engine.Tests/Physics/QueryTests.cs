@@ -98,6 +98,41 @@ public sealed class QueryTests : IDisposable
     public void Raycast_in_a_crowded_field_gives_the_first_of_every_hit_along_the_ray(int seed, float range)
     {
         var random = new Velthornix.Engine.Maths.SeededRandom(seed);
+        int hits = CastInCrowdedField(random, range, () => random.OnUnitSphere);
+        Assert.True(range < 5f || hits > 20, $"only {hits} rays hit anything: the field tells little");
+    }
+
+    // Axes a ray hardly moves along are tested by its origin alone: rays along an axis, in a plane, or with a
+    // component too small to count must meet the same boxes as the list of every hit does.
+    public static TheoryData<string, int, float, Vector3> FlatRays => new()
+    {
+        { "along x", 7, 400f, Vector3.UnitX },
+        { "along -y", 8, float.PositiveInfinity, -Vector3.UnitY },
+        { "along z, short", 9, 20f, Vector3.UnitZ },
+        { "in the x-z plane", 10, 400f, new Vector3(1f, 0f, 1f) },
+        { "in the y-z plane, unbounded", 11, float.PositiveInfinity, new Vector3(0f, -1f, 1f) },
+        { "in the x-y plane, short", 12, 20f, new Vector3(1f, 1f, 0f) },
+        { "with a component under the threshold", 13, 400f, new Vector3(1f, 1e-13f, 0.5f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FlatRays))]
+    public void Raycast_along_an_axis_or_a_plane_gives_the_first_of_every_hit(string why, int seed, float range, Vector3 axes)
+    {
+        var random = new Velthornix.Engine.Maths.SeededRandom(seed);
+        int hits = CastInCrowdedField(random, range, () =>
+        {
+            // The direction keeps the zero components of axes and draws the others' sizes and signs.
+            var d = new Vector3(axes.X * random.Range(-1f, 1f), axes.Y * random.Range(-1f, 1f), axes.Z * random.Range(-1f, 1f));
+            return d.LengthSquared() > 1e-6f ? Vector3.Normalize(d) : axes;
+        });
+        Assert.True(range < 25f || hits > 20, $"{why}: only {hits} rays hit anything: the field tells little");
+    }
+
+    // 250 boxes and spheres on three layers, half of them bodies; 400 rays from random places in and around them,
+    // each cast both for the nearest hit and for every hit. Returns how many rays hit anything.
+    private int CastInCrowdedField(Velthornix.Engine.Maths.SeededRandom random, float range, Func<Vector3> direction)
+    {
         for (int i = 0; i < 250; i++)
         {
             var at = new Vector3(random.Range(-80f, 80f), random.Range(-20f, 20f), random.Range(-80f, 80f));
@@ -117,10 +152,10 @@ public sealed class QueryTests : IDisposable
         for (int r = 0; r < 400; r++)
         {
             var origin = new Vector3(random.Range(-90f, 90f), random.Range(-25f, 25f), random.Range(-90f, 90f));
-            var direction = random.OnUnitSphere;
+            var d = direction();
             int mask = r % 2 == 0 ? 768 : -1;
-            bool found = PhysicsApi.Raycast(origin, direction, out var hit, range, mask, QueryTriggerInteraction.Ignore);
-            int n = PhysicsApi.RaycastNonAlloc(origin, direction, all, range, mask, QueryTriggerInteraction.Ignore);
+            bool found = PhysicsApi.Raycast(origin, d, out var hit, range, mask, QueryTriggerInteraction.Ignore);
+            int n = PhysicsApi.RaycastNonAlloc(origin, d, all, range, mask, QueryTriggerInteraction.Ignore);
             Assert.Equal(n > 0, found);
             if (found)
             {
@@ -129,7 +164,7 @@ public sealed class QueryTests : IDisposable
                 Assert.Same(all[0].collider, hit.collider);
             }
         }
-        Assert.True(range < 5f || hits > 20, $"only {hits} rays hit anything: the field tells little");
+        return hits;
     }
 
     [Fact]
