@@ -89,6 +89,11 @@ public class Charge : Behaviour, IChargeFigures
     private bool m_inPool;
     private SeededRandom? m_random;
 
+    // The world's clock and physics, taken at the start of each flight: a charge never leaves its world, and a
+    // flying one reads both every frame (the current world is a lookup through the flow's context).
+    private FrameTime? m_clock;
+    private PhysicsWorld? m_physics;
+
     float IChargeFigures.ChargeDamage => damage;
 
     /// <summary>The charge is flying (started and not yet back in the pool).</summary>
@@ -126,7 +131,10 @@ public class Charge : Behaviour, IChargeFigures
         CalculateDamage();
         m_inPool = false;
         m_flying = true;
-        m_lifeEnd = Time.time + timeLife;
+        var world = EngineWorld.Current;
+        m_clock = world.Time;
+        m_physics = PhysicsWorld.For(world);
+        m_lifeEnd = m_clock.time + timeLife;
         OnChargeStart(m_startPoint, inputTarget);
     }
 
@@ -167,8 +175,9 @@ public class Charge : Behaviour, IChargeFigures
         {
             return;
         }
-        Move(Time.deltaTime);
-        if (Time.time >= m_lifeEnd)
+        var clock = m_clock ?? EngineWorld.Current.Time;
+        Move(clock.deltaTime);
+        if (clock.time >= m_lifeEnd)
         {
             CompleteUsing();
         }
@@ -198,12 +207,14 @@ public class Charge : Behaviour, IChargeFigures
             return;
         }
         var speed = WorldSpeed;
-        float length = speed.Length() * Time.deltaTime * 2f;
+        float speedLength = speed.Length();
+        float length = speedLength * (m_clock ?? EngineWorld.Current.Time).deltaTime * 2f;
         if (!(length > 0f) || !float.IsFinite(length))
         {
             return;
         }
-        if (Physics.Raycast(transform.position, speed / speed.Length(), out var hit, length, HitMask,
+        var physics = m_physics ?? PhysicsWorld.For(EngineWorld.Current);
+        if (physics.Raycast(transform.position, speed / speedLength, out var hit, length, HitMask,
                 QueryTriggerInteraction.Ignore, owner!.transform.root))
         {
             Hit(hit);
@@ -271,8 +282,13 @@ public class Charge : Behaviour, IChargeFigures
     /// <summary>Whether this client decides the hits of <paramref name="ship"/>'s charges.</summary>
     public static bool DecidesHits(SpaceShip ship)
     {
+        // A ship built as a bot here answers without its network side, whose questions read the room.
+        if (ship.objectType == ResourceBuildManager.BuildType.ai)
+        {
+            return true;
+        }
         var side = ship.GetShipNetworkBehaviour();
-        return side.isLocalPlayer || side.IsBotUnderMyControl() || ship.objectType == ResourceBuildManager.BuildType.ai;
+        return side.isLocalPlayer || side.IsBotUnderMyControl();
     }
 
     /// <summary>The ship whose network side has view id <paramref name="viewId"/>, or none.</summary>
