@@ -14,6 +14,7 @@ namespace Velthornix.Engine.Core;
 public abstract partial class Behaviour : Component
 {
     private bool _enabled = true;
+    private BehaviourTraits? _traits;
 
     /// <summary>The lifecycle stage this behaviour has reached.</summary>
     public LifecycleState State { get; internal set; } = LifecycleState.Created;
@@ -23,6 +24,9 @@ public abstract partial class Behaviour : Component
 
     /// <summary>True once <c>Start</c> has been called.</summary>
     internal bool Started { get; set; }
+
+    /// <summary>Which callbacks the behaviour's type overrides.</summary>
+    internal BehaviourTraits Traits => _traits ??= BehaviourTraits.Of(GetType());
 
     /// <summary>Registration order in the world: the order of calls within a phase.</summary>
     internal long CreationOrder { get; set; }

@@ -8,7 +8,7 @@ public abstract class Component : EngineObject
     private GameObject? _gameObject;
 
     /// <summary>The object this component belongs to.</summary>
-    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
+    public GameObject gameObject => _gameObject ?? NotAttached();
 
     /// <summary>The object this component belongs to, or null before it is attached.</summary>
     internal GameObject? attachedObject => _gameObject;
@@ -40,6 +40,9 @@ public abstract class Component : EngineObject
     public bool CompareTag(string t) => gameObject.CompareTag(t);
 
     internal void Attach(GameObject go) => _gameObject = go;
+
+    // Thrown out of line, so the getter above stays small enough to be inlined where it is read.
+    private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
 
     /// <summary>The world this component lives in.</summary>
     internal EngineWorld World => gameObject.World;

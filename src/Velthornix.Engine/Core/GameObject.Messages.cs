@@ -9,50 +9,118 @@ public sealed partial class GameObject
     private static readonly Logger s_messageLog = Log.For("Engine");
 
     /// <summary>Raises a collision callback on every active behaviour of this object. Physics use; allocates nothing.</summary>
-    public void SendCollision(CollisionEvent kind, Collision collision) =>
-        SendToActiveBehaviours(kind, collision, static (b, k, c) => CallCollision(b, k, c));
-
-    /// <summary>Raises a trigger callback on every active behaviour of this object. Physics use; allocates nothing.</summary>
-    public void SendTrigger(CollisionEvent kind, Collider other) =>
-        SendToActiveBehaviours(kind, other, static (b, k, o) => CallTrigger(b, k, o));
-
-    // Walks a pooled snapshot, so a callback may add or remove components; the static callbacks allocate nothing.
-    private void SendToActiveBehaviours<TArg>(CollisionEvent kind, TArg arg, Action<Behaviour, CollisionEvent, TArg> call)
+    public void SendCollision(CollisionEvent kind, Collision collision)
     {
-        if (!HasActiveBehaviour())
+        var callback = PhysicsCallbacksOf.Collision(kind);
+        if ((_physicsReceivers & callback) == 0)
         {
             return;
         }
-        int count = _components.Count;
-        var snapshot = ArrayPool<Component>.Shared.Rent(count);
-        _components.CopyTo(snapshot);
+        if (SoleReceiver(callback, out var only))
+        {
+            if (only is not null)
+            {
+                CallCollision(only, kind, collision);
+            }
+            return;
+        }
+        var snapshot = Snapshot(out int count);
         try
         {
             for (int i = 0; i < count; i++)
             {
-                if (snapshot[i] is Behaviour { isActiveAndEnabled: true } b)
+                if (Receives(snapshot[i], callback) is { } b)
                 {
-                    call(b, kind, arg);
+                    CallCollision(b, kind, collision);
                 }
             }
         }
         finally
         {
-            Array.Clear(snapshot, 0, count);
-            ArrayPool<Component>.Shared.Return(snapshot);
+            Release(snapshot, count);
         }
     }
 
-    private bool HasActiveBehaviour()
+    /// <summary>Raises a trigger callback on every active behaviour of this object. Physics use; allocates nothing.</summary>
+    public void SendTrigger(CollisionEvent kind, Collider other)
     {
-        foreach (var c in _components)
+        var callback = PhysicsCallbacksOf.Trigger(kind);
+        if ((_physicsReceivers & callback) == 0)
         {
-            if (c is Behaviour { isActiveAndEnabled: true })
+            return;
+        }
+        if (SoleReceiver(callback, out var only))
+        {
+            if (only is not null)
             {
-                return true;
+                CallTrigger(only, kind, other);
+            }
+            return;
+        }
+        var snapshot = Snapshot(out int count);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                if (Receives(snapshot[i], callback) is { } b)
+                {
+                    CallTrigger(b, kind, other);
+                }
             }
         }
-        return false;
+        finally
+        {
+            Release(snapshot, count);
+        }
+    }
+
+    /// <summary>Whether a behaviour of the object overrides the collision callback of <paramref name="kind"/>.</summary>
+    internal bool ReceivesCollision(CollisionEvent kind) => (_physicsReceivers & PhysicsCallbacksOf.Collision(kind)) != 0;
+
+    /// <summary>Whether a behaviour of the object overrides the trigger callback of <paramref name="kind"/>.</summary>
+    internal bool ReceivesTrigger(CollisionEvent kind) => (_physicsReceivers & PhysicsCallbacksOf.Trigger(kind)) != 0;
+
+    // Only active behaviours whose type overrides the callback are called: the others' empty base methods do nothing.
+    private static Behaviour? Receives(Component c, PhysicsCallbacks callback) =>
+        c is Behaviour { isActiveAndEnabled: true } b && (b.Traits.Physics & callback) != 0 ? b : null;
+
+    /// <summary>
+    /// True when at most one behaviour's type takes the callback: <paramref name="only"/> is that one if it is active
+    /// (else null), and it is called straight away. With more, a callback may add, remove, enable or disable
+    /// components before the next is looked at, so they are walked from a pooled snapshot.
+    /// </summary>
+    private bool SoleReceiver(PhysicsCallbacks callback, out Behaviour? only)
+    {
+        Behaviour? found = null;
+        var components = _components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b && (b.Traits.Physics & callback) != 0)
+            {
+                if (found is not null)
+                {
+                    only = null;
+                    return false;
+                }
+                found = b;
+            }
+        }
+        only = found is { isActiveAndEnabled: true } ? found : null;
+        return true;
+    }
+
+    private Component[] Snapshot(out int count)
+    {
+        count = _components.Count;
+        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(snapshot);
+        return snapshot;
+    }
+
+    private static void Release(Component[] snapshot, int count)
+    {
+        Array.Clear(snapshot, 0, count);
+        ArrayPool<Component>.Shared.Return(snapshot);
     }
 
     // Direct calls (no delegate, no closure) keep the physics callbacks free of allocations.

@@ -15,6 +15,9 @@ public sealed partial class GameObject : EngineObject
     private string _tag = Tags.Untagged;
     private int _layer;
 
+    // The physics callbacks any behaviour of the object overrides (an object without any is passed over).
+    private PhysicsCallbacks _physicsReceivers;
+
     // Where the object sits in its scene's root list while it is a root (see SceneRoots).
     internal int RootSlot = -1;
 
@@ -148,6 +151,10 @@ public sealed partial class GameObject : EngineObject
         }
         c.Attach(this);
         _components.Add(c);
+        if (c is Behaviour b)
+        {
+            _physicsReceivers |= b.Traits.Physics;
+        }
         World.HierarchyChanged();
         World.OnComponentAdded(c);
         c.OnAttached();
@@ -161,6 +168,17 @@ public sealed partial class GameObject : EngineObject
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
+        if (c is Behaviour { Traits.Physics: not PhysicsCallbacks.None })
+        {
+            _physicsReceivers = PhysicsCallbacks.None;
+            foreach (var other in _components)
+            {
+                if (other is Behaviour b)
+                {
+                    _physicsReceivers |= b.Traits.Physics;
+                }
+            }
+        }
         World.HierarchyChanged();
     }
 

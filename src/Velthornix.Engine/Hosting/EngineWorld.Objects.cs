@@ -55,7 +55,7 @@ public sealed partial class EngineWorld
         }
         b.CreationOrder = _nextCreationOrder++;
         _behaviours.Add(b);
-        var traits = BehaviourTraits.Of(b.GetType());
+        var traits = b.Traits;
         if (traits.HasUpdate)
         {
             _updaters.Add(b);

@@ -542,7 +542,7 @@ public sealed partial class PhysicsWorld
     private static void SendTrigger(Collider receiver, CollisionEvent kind, Collider other)
     {
         var go = receiver.gameObject;
-        if (go)
+        if (go.ReceivesTrigger(kind) && go)
         {
             go.SendTrigger(kind, other);
         }
@@ -556,6 +556,12 @@ public sealed partial class PhysicsWorld
     private void SendCollision(in PhysicsEvent e, bool receiverIsFirst)
     {
         var receiver = receiverIsFirst ? e.First : e.Second;
+        var go = receiver.gameObject;
+        if (!Receives(go, e.Kind) && !Receives(receiver.LastOwner is { } owner && owner ? owner.gameObject : null, e.Kind))
+        {
+            // No behaviour on either object takes this callback: the collision is not even filled in.
+            return;
+        }
         var other = receiverIsFirst ? e.Second : e.First;
         // The normal points from the first collider to the second: the receiver's points away from the other.
         float sign = receiverIsFirst ? -1f : 1f;
@@ -567,7 +573,6 @@ public sealed partial class PhysicsWorld
             var p = _dispatchPoints[e.ContactStart + i];
             list.Add(new ContactPoint(p.Point, p.Normal * sign, p.Separation));
         }
-        var go = receiver.gameObject;
         if (go)
         {
             go.SendCollision(e.Kind, _collision);
@@ -578,4 +583,6 @@ public sealed partial class PhysicsWorld
             rb.gameObject.SendCollision(e.Kind, _collision);
         }
     }
+
+    private static bool Receives(GameObject? go, CollisionEvent kind) => go is not null && go && go.ReceivesCollision(kind);
 }

@@ -35,7 +35,9 @@ public class AIAutoTargetExtension : AIExtension
     {
         var owner = m_owner;
         var pilot = _mAiSHipFighter;
-        if (owner is null || pilot is null || pilot.passive || other is null)
+        // Only a patrolling pilot takes a target: one that attacks or breaks away looks no further (it holds every
+        // ship in range in every step).
+        if (owner is null || pilot is null || pilot.passive || other is null || pilot.state != AIShipFighter.AIState.patrol)
         {
             return;
         }
@@ -54,10 +56,7 @@ public class AIAutoTargetExtension : AIExtension
         {
             return;
         }
-        if (pilot.state == AIShipFighter.AIState.patrol)
-        {
-            pilot.target = ship;
-            pilot.State = AIShipFighter.AIState.attack;
-        }
+        pilot.target = ship;
+        pilot.State = AIShipFighter.AIState.attack;
     }
 }
