@@ -11,7 +11,8 @@ namespace Velthornix.App;
 /// How a start spent its time up to the scene <c>--until-scene</c> waits for: the time before the first frame, the
 /// frames that ran while a screen fade or the loading screen faded, the frames that waited for the backend's answers
 /// (its request routine checks every 0.2 s) or for a bundle download (one frame each at least), and the rest: the
-/// program's own work. A frame counts for what was running when it began.
+/// program's own work. A frame counts for what was running when it began. The line ends with the methods the runtime
+/// compiled so far (those without precompiled code, and hot ones compiled again optimized) and the time that took.
 /// </summary>
 internal sealed class StartupReport
 {
@@ -68,7 +69,7 @@ internal sealed class StartupReport
         _frameStart = now;
         double work = _firstFrame + _seconds[(int)Kind.Work];
         return string.Create(CultureInfo.InvariantCulture,
-            $"Start-up to '{scene}': {now:F2} s from launch; fades {_seconds[(int)Kind.Fade]:F2} s, waits for answers and downloads {_seconds[(int)Kind.Wait]:F2} s, own work {work:F2} s ({_firstFrame:F2} s before the first frame); {_frames} frames, {_late} late, the slowest {_slowest * 1000:F0} ms.");
+            $"Start-up to '{scene}': {now:F2} s from launch; fades {_seconds[(int)Kind.Fade]:F2} s, waits for answers and downloads {_seconds[(int)Kind.Wait]:F2} s, own work {work:F2} s ({_firstFrame:F2} s before the first frame); {_frames} frames, {_late} late, the slowest {_slowest * 1000:F0} ms; {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time ({System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:F2} s on all threads).");
     }
 
     private void Count(double now)

@@ -11,7 +11,8 @@ namespace Velthornix.Benchmarks.Startup;
 /// with <c>--skip-tutorial --until-scene hangar</c>, on a data directory used before (warm) or a new empty one each
 /// time (fresh: the content is built and the pilot is created). Each run's "Start-up to" line splits the time into
 /// the screen and loading fades, the waits for the backend's answers and the bundle downloads, and the program's own
-/// work; the medians of those are printed after the runs. Needs a display (run under xvfb-run).
+/// work, and counts the methods the runtime compiled on the way (few where the build is precompiled); the medians of
+/// those are printed after the runs. Needs a display (run under xvfb-run).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
 [MedianColumn]
@@ -58,7 +59,7 @@ public partial class StartupBenchmark
         if (counted.Count > 0)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"// Start-up {Start}, medians of {counted.Count} runs: launch to hangar {Median(counted, f => f.Total)}, fades {Median(counted, f => f.Fades)}, waits for answers and downloads {Median(counted, f => f.Waits)}, own work {Median(counted, f => f.Own)} (before the first frame {Median(counted, f => f.BeforeFirstFrame)}); late frames {Median(counted, f => f.Late)}, slowest frame {Median(counted, f => f.Slowest)} ms"));
+                $"// Start-up {Start}, medians of {counted.Count} runs: launch to hangar {Median(counted, f => f.Total)}, fades {Median(counted, f => f.Fades)}, waits for answers and downloads {Median(counted, f => f.Waits)}, own work {Median(counted, f => f.Own)} (before the first frame {Median(counted, f => f.BeforeFirstFrame)}); late frames {Median(counted, f => f.Late)}, slowest frame {Median(counted, f => f.Slowest)} ms; methods compiled at run time {Median(counted, f => f.Compiled)} ({Median(counted, f => f.CompileSeconds)} s)"));
         }
         try
         {
@@ -83,7 +84,7 @@ public partial class StartupBenchmark
             throw new InvalidOperationException($"The game ended with {status} without its start-up line:\n{output}");
         }
         double Number(string group) => double.Parse(line.Groups[group].Value, CultureInfo.InvariantCulture);
-        _runs.Add(new Figures(Number("total"), Number("fades"), Number("waits"), Number("own"), Number("first"), Number("late"), Number("slowest")));
+        _runs.Add(new Figures(Number("total"), Number("fades"), Number("waits"), Number("own"), Number("first"), Number("late"), Number("slowest"), Number("compiled"), Number("compiling")));
     }
 
     private static int Run(string file, string[] arguments, out string output)
@@ -125,8 +126,8 @@ public partial class StartupBenchmark
         throw new InvalidOperationException("Run the benchmarks from inside the repository.");
     }
 
-    [GeneratedRegex(@"Start-up to 'hangar': (?<total>[\d.]+) s from launch; fades (?<fades>[\d.]+) s, waits for answers and downloads (?<waits>[\d.]+) s, own work (?<own>[\d.]+) s \((?<first>[\d.]+) s before the first frame\); \d+ frames, (?<late>\d+) late, the slowest (?<slowest>\d+) ms")]
+    [GeneratedRegex(@"Start-up to 'hangar': (?<total>[\d.]+) s from launch; fades (?<fades>[\d.]+) s, waits for answers and downloads (?<waits>[\d.]+) s, own work (?<own>[\d.]+) s \((?<first>[\d.]+) s before the first frame\); \d+ frames, (?<late>\d+) late, the slowest (?<slowest>\d+) ms; (?<compiled>\d+) methods compiled at run time \((?<compiling>[\d.]+) s")]
     private static partial Regex StartupLine();
 
-    private sealed record Figures(double Total, double Fades, double Waits, double Own, double BeforeFirstFrame, double Late, double Slowest);
+    private sealed record Figures(double Total, double Fades, double Waits, double Own, double BeforeFirstFrame, double Late, double Slowest, double Compiled, double CompileSeconds);
 }
