@@ -396,9 +396,16 @@ public partial class Transform : Component, IEnumerable<Transform>
     /// </summary>
     internal bool LocalPoseChanged = true;
 
+    /// <summary>
+    /// Counts the changes of this transform's own local values or parent: the same count means the same local pose
+    /// (the physics passes over its resting bodies by it).
+    /// </summary>
+    internal int LocalChanges;
+
     private void MarkDirty()
     {
         LocalPoseChanged = true;
+        LocalChanges++;
         MarkBelowDirty();
     }
 

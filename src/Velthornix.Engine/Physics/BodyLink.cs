@@ -54,16 +54,29 @@ internal sealed class BodyLink
     public Vector3 LastScale;
     public bool RememberedLocal;
 
+    /// <summary>The transform's count of local changes when it was remembered.</summary>
+    public int LastChanges;
+
+    // Whether the remembered values equal themselves (none is NaN, which differs from everything, itself included).
+    private bool _lastComparable;
+
     /// <summary>Whether someone moved, turned or scaled the transform since <see cref="Remember"/>.</summary>
     public bool TransformChanged()
     {
         var t = Transform;
         if (RememberedLocal && t.parent is null)
         {
+            // Untouched since: the same local values (a root's pose is its local values).
+            if (t.LocalChanges == LastChanges && _lastComparable)
+            {
+                return false;
+            }
             return t.localPosition != LastPosition || t.localRotation != LastRotation || t.localScale != LastScale;
         }
         return t.localToWorldMatrix != LastMatrix || RememberedLocal;
     }
+
+    private static bool NoNaN(Vector3 v) => !float.IsNaN(v.X) && !float.IsNaN(v.Y) && !float.IsNaN(v.Z);
 
     /// <summary>Notes the transform as it is now.</summary>
     public void Remember()
@@ -74,6 +87,9 @@ internal sealed class BodyLink
             LastPosition = t.localPosition;
             LastRotation = t.localRotation;
             LastScale = t.localScale;
+            LastChanges = t.LocalChanges;
+            _lastComparable = NoNaN(LastPosition) && NoNaN(LastScale)
+                && NoNaN(new Vector3(LastRotation.X, LastRotation.Y, LastRotation.Z)) && !float.IsNaN(LastRotation.W);
             RememberedLocal = true;
         }
         else

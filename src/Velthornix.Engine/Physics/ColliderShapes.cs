@@ -119,6 +119,22 @@ internal static class ColliderBounds
     /// <summary>The box a trigger's shape shows the tree: the point at <paramref name="position"/>.</summary>
     public static void Of(in JVector position, out JBoundingBox box) => box = new JBoundingBox(position, position);
 
+    /// <summary>
+    /// A trigger's box for its overlap search: <see cref="True"/>, or for a sphere at its body's origin (a wide sensing
+    /// sphere) straight from the radius, a hair wider than the support's (which rounds the radius either way), so it
+    /// holds whatever that box held. What it holds is tested exactly.
+    /// </summary>
+    public static JBoundingBox Search(RigidBodyShape shape, in JQuaternion orientation, in JVector position)
+    {
+        if (shape is SphereColliderShape sphere)
+        {
+            float r = sphere.Radius * (1f + 1e-5f) + 1e-5f;
+            var extent = new JVector(r, r, r);
+            return new JBoundingBox(position - extent, position + extent);
+        }
+        return True(shape, orientation, position);
+    }
+
     /// <summary>The shape's true world box at a body pose, from its support in the six axis directions.</summary>
     public static JBoundingBox True(RigidBodyShape shape, in JQuaternion orientation, in JVector position)
     {

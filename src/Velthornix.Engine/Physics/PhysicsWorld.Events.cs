@@ -234,7 +234,7 @@ public sealed partial class PhysicsWorld
         {
             var body = triggers[i].Link!.Body;
             triggers[i].TriggerIndex = i;
-            _triggerBoxes[i] = ColliderBounds.True(triggers[i].Attached!, body.Orientation, body.Position);
+            _triggerBoxes[i] = ColliderBounds.Search(triggers[i].Attached!, body.Orientation, body.Position);
         }
         // Past the limit no trigger looks through the changed colliders: they are not listed.
         bool fewChanged = triggers.Count > 0 && _changedCount <= ChangedLookLimit;
@@ -263,10 +263,10 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             trigger.Partners.Clear();
-            _candidates.Clear();
             uint meets = ~_ignored[trigger.gameObject.layer];
             if (ListedIn(meets) * 4 <= _byShape.Count)
             {
+                // Each listed collider near the box is taken as it is met, in the lists' order.
                 var nodes = tree.Nodes;
                 for (uint rest = meets; rest != 0; rest &= rest - 1)
                 {
@@ -274,7 +274,7 @@ public sealed partial class PhysicsWorld
                     for (int k = 0; k < listed.Count; k++)
                     {
                         var o = listed[k];
-                        if (o.Attached is not { RigidBody: not null } os)
+                        if (o.Attached is not { RigidBody: not null } os || ReferenceEquals(o, trigger))
                         {
                             continue;
                         }
@@ -283,13 +283,14 @@ public sealed partial class PhysicsWorld
                             : !nodes[((IDynamicTreeProxy)os).NodePtr].ExpandedBox.Disjoint(box);
                         if (near)
                         {
-                            _candidates.Add(os);
+                            TakeOverlap(trigger, shape, o, test: again || Changed(o.Link));
                         }
                     }
                 }
             }
             else
             {
+                _candidates.Clear();
                 var sink = new ProxySink(_candidates);
                 tree.Query(ref sink, box);
                 // Triggers stand in the tree as points: they are matched by their true boxes below.
@@ -301,12 +302,12 @@ public sealed partial class PhysicsWorld
                         _candidates.Add(triggers[j].Attached!);
                     }
                 }
-            }
-            for (int j = 0; j < _candidates.Count; j++)
-            {
-                if (_candidates[j] is IColliderShape { Owner: var other } && !ReferenceEquals(other, trigger))
+                for (int j = 0; j < _candidates.Count; j++)
                 {
-                    TakeOverlap(trigger, shape, other, test: again || Changed(other.Link));
+                    if (_candidates[j] is IColliderShape { Owner: var other } && !ReferenceEquals(other, trigger))
+                    {
+                        TakeOverlap(trigger, shape, other, test: again || Changed(other.Link));
+                    }
                 }
             }
         }

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Velthornix.Engine.Core;
+using PhysicsApi = Velthornix.Engine.Physics.Physics;
+
+namespace Velthornix.Engine.Tests.Physics;
+
+/// <summary>
+/// A static collider rests until its transform is written: every way of writing it is seen at the next step, and one
+/// that was not written stays where it was.
+/// </summary>
+public sealed class StaticMoveTests : IDisposable
+{
+    private readonly PhysicsScene _scene = new();
+
+    public void Dispose() => _scene.Dispose();
+
+    public sealed record Move(string Name, Action<GameObject> Apply, float Expected)
+    {
+        public override string ToString() => Name;
+    }
+
+    private static readonly Quaternion HalfTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+
+    // A unit sphere whose centre sits 5 ahead of its object at the origin; a ray along x at z = Expected meets it
+    // where it went (its near side at x = -1), and none meets it where it was.
+    public static TheoryData<Move> Moves() =>
+    [
+        new("position", go => go.transform.position = new Vector3(0f, 0f, 20f), 25f),
+        new("local position", go => go.transform.localPosition = new Vector3(0f, 0f, 20f), 25f),
+        new("rotation", go => go.transform.rotation = HalfTurn, -5f),
+        new("local rotation", go => go.transform.localRotation = HalfTurn, -5f),
+        new("scale", go => go.transform.localScale = new Vector3(4f, 4f, 4f), 20f),
+        new("position and rotation", go => go.transform.SetPositionAndRotation(new Vector3(0f, 0f, 20f), HalfTurn), 15f),
+        new("local position and rotation", go => go.transform.SetLocalPositionAndRotation(new Vector3(0f, 0f, 20f), HalfTurn), 15f),
+        new("under a parent elsewhere", go =>
+        {
+            var parent = new GameObject("parent");
+            parent.transform.position = new Vector3(0f, 0f, 40f);
+            go.transform.SetParent(parent.transform, false);
+        }, 45f),
+        new("written with its own values", go => go.transform.position = go.transform.position, 5f),
+    ];
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void A_static_collider_is_found_where_its_transform_was_written(Move move)
+    {
+        var rock = new GameObject("rock");
+        var sphere = rock.AddComponent<Velthornix.Engine.Physics.SphereCollider>();
+        sphere.radius = 1f;
+        sphere.center = new Vector3(0f, 0f, 5f);
+        _scene.Run(3);
+        Assert.True(Hit(5f, out _), "found where it starts");
+        move.Apply(rock);
+        _scene.Run(2);
+        Assert.True(Hit(move.Expected, out float x), $"found at z = {move.Expected}");
+        Assert.True(x < 0f, $"met on its near side: {x}");
+        if (move.Expected != 5f)
+        {
+            Assert.False(Hit(5f, out _), "gone from where it was");
+        }
+    }
+
+    private static bool Hit(float z, out float x)
+    {
+        bool hit = PhysicsApi.Raycast(new Vector3(-100f, 0f, z), Vector3.UnitX, out var info, 200f, -1);
+        x = info.point.X;
+        return hit;
+    }
+}
