@@ -120,19 +120,29 @@ internal static class ColliderBounds
     public static void Of(in JVector position, out JBoundingBox box) => box = new JBoundingBox(position, position);
 
     /// <summary>
-    /// A trigger's box for its overlap search: <see cref="True"/>, or for a sphere at its body's origin (a wide sensing
-    /// sphere) straight from the radius, a hair wider than the support's (which rounds the radius either way), so it
-    /// holds whatever that box held. What it holds is tested exactly.
+    /// A trigger's box for its overlap search: <see cref="True"/>, or for a sphere (a wide sensing sphere, at its
+    /// body's origin or placed in its body; a turn leaves a sphere as it is) straight from its centre and radius, a
+    /// hair wider than the support's (which rounds the radius either way), so it holds whatever that box held. What
+    /// it holds is tested exactly.
     /// </summary>
     public static JBoundingBox Search(RigidBodyShape shape, in JQuaternion orientation, in JVector position)
     {
-        if (shape is SphereColliderShape sphere)
+        switch (shape)
         {
-            float r = sphere.Radius * (1f + 1e-5f) + 1e-5f;
-            var extent = new JVector(r, r, r);
-            return new JBoundingBox(position - extent, position + extent);
+            case SphereColliderShape sphere:
+                return Around(position, sphere.Radius);
+            case PlacedColliderShape { Owner: { ScalesByPlacement: false, Inner: SphereColliderShape sphere } } placed:
+                return Around(position + JVector.Transform(placed.Translation, orientation), sphere.Radius);
+            default:
+                return True(shape, orientation, position);
         }
-        return True(shape, orientation, position);
+    }
+
+    private static JBoundingBox Around(in JVector centre, float radius)
+    {
+        float r = radius * (1f + 1e-5f) + 1e-5f;
+        var extent = new JVector(r, r, r);
+        return new JBoundingBox(centre - extent, centre + extent);
     }
 
     /// <summary>The shape's true world box at a body pose, from its support in the six axis directions.</summary>

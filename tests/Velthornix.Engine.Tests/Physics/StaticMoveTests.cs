@@ -5,8 +5,9 @@ using PhysicsApi = Velthornix.Engine.Physics.Physics;
 namespace Velthornix.Engine.Tests.Physics;
 
 /// <summary>
-/// A static collider rests until its transform is written: every way of writing it is seen at the next step, and one
-/// that was not written stays where it was.
+/// Colliders are found where their transforms put them: a static collider rests until its transform is written, every
+/// way of writing it is seen at the next step, and one that was not written stays where it was; a trigger placed off
+/// its body's centre searches around its place as the body turns.
 /// </summary>
 public sealed class StaticMoveTests : IDisposable
 {
@@ -59,6 +60,30 @@ public sealed class StaticMoveTests : IDisposable
         {
             Assert.False(Hit(5f, out _), "gone from where it was");
         }
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    [InlineData(-135f)]
+    public void A_trigger_placed_off_its_body_meets_what_is_at_its_turned_place(float degrees)
+    {
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+        var carrier = new GameObject("carrier");
+        carrier.transform.rotation = turn;
+        carrier.AddComponent<Velthornix.Engine.Physics.Rigidbody>().isKinematic = true;
+        var sensor = PhysicsScene.Sphere("sensor", Vector3.Zero, 3f, body: false, trigger: true);
+        sensor.transform.SetParent(carrier.transform, false);
+        sensor.transform.localPosition = new Vector3(0f, 0f, 20f);
+        var onSensor = sensor.AddComponent<Recorder>();
+        PhysicsScene.Sphere("mark", Vector3.Transform(new Vector3(0f, 0f, 20f), turn), 1f, body: false);
+        if (degrees != 0f)
+        {
+            PhysicsScene.Sphere("decoy", new Vector3(0f, 0f, 20f), 1f, body: false);
+        }
+        _scene.Run(2);
+        Assert.Equal(["TriggerEnter mark", "TriggerStay mark"], onSensor.Compact());
     }
 
     private static bool Hit(float z, out float x)
