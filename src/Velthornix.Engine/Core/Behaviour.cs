@@ -119,6 +119,17 @@ public abstract partial class Behaviour : Component
         return World.Routines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Starts a routine on this behaviour as <see cref="StartCoroutine(IEnumerator)"/> does, on the finished handle
+    /// <paramref name="reuse"/> of an earlier routine of this behaviour when the scheduler no longer holds it (else on a
+    /// new one), so a routine restarted often makes no new handle. Only for a handle this behaviour never gave away.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine, Coroutine? reuse)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return World.Routines.Start(this, routine, reuse);
+    }
+
     /// <summary>Stops a routine started on this behaviour. A null or finished handle is ignored.</summary>
     public void StopCoroutine(Coroutine? routine)
     {

@@ -30,6 +30,21 @@ public sealed class Coroutine : YieldInstruction
 
     internal object? WaitObject { get; set; }
 
+    /// <summary>True while one of the scheduler's waiting lists holds the handle (a stopped one stays until the next pass).</summary>
+    internal bool Queued { get; set; }
+
+    /// <summary>Makes a finished handle run <paramref name="routine"/> from its start, as a new one would.</summary>
+    internal void Reuse(IEnumerator routine)
+    {
+        Current = routine;
+        _parents?.Clear();
+        IsDone = false;
+        Wait = WaitKind.None;
+        ResumeFrame = 0;
+        WakeTime = 0;
+        WaitObject = null;
+    }
+
     internal void Push(IEnumerator nested)
     {
         (_parents ??= new List<IEnumerator>()).Add(Current);

@@ -29,9 +29,27 @@ public sealed class RoutineScheduler
     public int RunningCount { get; private set; }
 
     /// <summary>Starts a routine owned by <paramref name="owner"/>; its first step runs before this returns.</summary>
-    public Coroutine Start(Behaviour? owner, IEnumerator routine)
+    public Coroutine Start(Behaviour? owner, IEnumerator routine) => Start(owner, routine, reuse: null);
+
+    /// <summary>
+    /// Starts a routine as <see cref="Start(Behaviour?, IEnumerator)"/> does, on <paramref name="reuse"/> when that is
+    /// a finished handle of the same owner that no waiting list holds any more and that is not stepping, else on a new
+    /// handle. For an owner that restarts one routine of its own often (a handle it never gives away, since whoever
+    /// waits on it would see it running again): the routine runs and is ordered among the others exactly as on a new
+    /// handle.
+    /// </summary>
+    public Coroutine Start(Behaviour? owner, IEnumerator routine, Coroutine? reuse)
     {
-        var handle = new Coroutine(owner, routine);
+        Coroutine handle;
+        if (reuse is not null && reuse.IsDone && !reuse.Queued && ReferenceEquals(reuse.Owner, owner) && !_stepping.Contains(reuse))
+        {
+            handle = reuse;
+            handle.Reuse(routine);
+        }
+        else
+        {
+            handle = new Coroutine(owner, routine);
+        }
         if (owner is not null && (!owner || !owner.gameObject.activeInHierarchy))
         {
             s_log.Error($"Routine couldn't be started because '{owner.name}' ({owner.GetType().Name}) is inactive or destroyed.");
@@ -109,6 +127,7 @@ public sealed class RoutineScheduler
         for (int i = 0; i < current.Count; i++)
         {
             var r = current[i];
+            r.Queued = false;
             if (r.IsDone)
             {
                 continue;
@@ -120,6 +139,7 @@ public sealed class RoutineScheduler
             else
             {
                 target.Add(r);
+                r.Queued = true;
             }
         }
         current.Clear();
@@ -225,10 +245,12 @@ public sealed class RoutineScheduler
             case WaitForEndOfFrame:
                 r.Wait = WaitKind.EndOfFrame;
                 _endOfFrame.Add(r);
+                r.Queued = true;
                 return true;
             case WaitForFixedUpdate:
                 r.Wait = WaitKind.FixedUpdate;
                 _fixed.Add(r);
+                r.Queued = true;
                 return true;
             case IEnumerator nested:
                 r.Push(nested);
@@ -255,6 +277,7 @@ public sealed class RoutineScheduler
         };
         r.ResumeFrame = _time.frameCount + 1;
         _frame.Add(r);
+        r.Queued = true;
         return true;
     }
 

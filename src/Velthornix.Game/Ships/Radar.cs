@@ -28,6 +28,12 @@ public class Radar : Subsystem
     private Coroutine? _locking;
     private SpaceShip? _subscribedOwner;
 
+    // Made once and reused by every lock, so that locking and losing make no garbage: the handler the radar adds to
+    // its target's disable and death events, the locking routine, and the handle it last ran on.
+    private Action<SpaceObject>? _onTargetGone;
+    private LockingSteps? _lockingSteps;
+    private Coroutine? _lockingHandle;
+
     /// <summary>A target was locked.</summary>
     public event Action<SpaceShip>? TargetLockedEvent;
 
@@ -305,39 +311,85 @@ public class Radar : Subsystem
     {
         processedTarget = target;
         lockingProgress = 0f;
-        target.DisableSpaceObjectEvent += OnTargetGone;
-        target.DeathSpaceObjectEvent += OnTargetGone;
-        _locking = StartCoroutine(Locking(target));
+        _onTargetGone ??= OnTargetGone;
+        target.DisableSpaceObjectEvent += _onTargetGone;
+        target.DeathSpaceObjectEvent += _onTargetGone;
+        // An earlier locking's steps still running (its target went in a way it has yet to see) keep their own.
+        if (_lockingSteps is null || (_lockingHandle is not null && !_lockingHandle.IsDone))
+        {
+            _lockingSteps = new LockingSteps(this);
+        }
+        _lockingSteps.Begin(target);
+        _locking = _lockingHandle = StartCoroutine(_lockingSteps, _lockingHandle);
         TargetLockingStartEvent?.Invoke(target);
     }
 
-    private IEnumerator Locking(SpaceShip target)
+    /// <summary>
+    /// The locking routine, one step a frame from its start: the progress, then the lock once
+    /// <see cref="lockingSpeed"/> seconds have passed, or the loss when the target leaves the field (or the routine's
+    /// end when the target or the sight is gone). Reused from one locking to the next.
+    /// </summary>
+    private sealed class LockingSteps(Radar radar) : IEnumerator
     {
-        float start = Time.time;
-        while (true)
+        private SpaceShip? _target;
+        private float _start;
+        private bool _begun;
+        private bool _waiting;
+
+        public object? Current => null;
+
+        public void Begin(SpaceShip target)
         {
-            float now = Time.time;
-            if (now >= start + lockingSpeed)
+            _target = target;
+            _begun = false;
+            _waiting = false;
+        }
+
+        public bool MoveNext()
+        {
+            if (!_begun)
             {
-                _locking = null;
-                Locked(target);
-                yield break;
+                _begun = true;
+                _start = Time.time;
             }
-            lockingProgress = (now - start) / lockingSpeed;
-            TargetLockingEvent?.Invoke(lockingProgress);
-            var sight = Sight();
+            else if (!_waiting)
+            {
+                return false;
+            }
+            // Ended unless the step reaches its wait for the next frame (also when a handler throws).
+            _waiting = false;
+            var target = _target!;
+            float now = Time.time;
+            if (now >= _start + radar.lockingSpeed)
+            {
+                End();
+                radar.Locked(target);
+                return false;
+            }
+            radar.lockingProgress = (now - _start) / radar.lockingSpeed;
+            radar.TargetLockingEvent?.Invoke(radar.lockingProgress);
+            var sight = radar.Sight();
             if (!target || !sight)
             {
-                _locking = null;
-                yield break;
+                End();
+                return false;
             }
-            if (!InField(sight, target.transform.position, out _))
+            if (!radar.InField(sight, target.transform.position, out _))
             {
-                _locking = null;
-                Lose(target);
-                yield break;
+                End();
+                radar.Lose(target);
+                return false;
             }
-            yield return null;
+            _waiting = true;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        private void End()
+        {
+            radar._locking = null;
+            _target = null;
         }
     }
 
@@ -359,8 +411,8 @@ public class Radar : Subsystem
                 StopCoroutine(_locking);
                 _locking = null;
             }
-            target.DisableSpaceObjectEvent -= OnTargetGone;
-            target.DeathSpaceObjectEvent -= OnTargetGone;
+            target.DisableSpaceObjectEvent -= _onTargetGone;
+            target.DeathSpaceObjectEvent -= _onTargetGone;
             currentTarget = null;
             processedTarget = null;
             lockingProgress = 0f;

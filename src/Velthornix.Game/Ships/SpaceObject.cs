@@ -61,11 +61,23 @@ public partial class SpaceObject : Behaviour, INetworkObservable
     /// <summary>One applied hit: (shield part, hull part, the hit).</summary>
     public event Action<float, float, AttackArgs>? DamageTakenEvent;
 
+    // The kill events' handlers, made with the first one; a list rather than an event field (see SpaceObjectHandlers).
+    private SpaceObjectHandlers? _disableHandlers;
+    private SpaceObjectHandlers? _deathHandlers;
+
     /// <summary>The object was killed on this client (the client that decides its hits).</summary>
-    public event Action<SpaceObject>? DisableSpaceObjectEvent;
+    public event Action<SpaceObject>? DisableSpaceObjectEvent
+    {
+        add => (_disableHandlers ??= new SpaceObjectHandlers()).Add(value);
+        remove => _disableHandlers?.Remove(value);
+    }
 
     /// <summary>The kill arrived over the network; raised on every copy, the deciding client's included.</summary>
-    public event Action<SpaceObject>? DeathSpaceObjectEvent;
+    public event Action<SpaceObject>? DeathSpaceObjectEvent
+    {
+        add => (_deathHandlers ??= new SpaceObjectHandlers()).Add(value);
+        remove => _deathHandlers?.Remove(value);
+    }
 
     /// <summary>The object picked up a crate.</summary>
     public event Action<Crate>? PickupCrateEvent;
@@ -173,7 +185,7 @@ public partial class SpaceObject : Behaviour, INetworkObservable
     }
 
     /// <summary>The kill arrived from the network: raises <see cref="DeathSpaceObjectEvent"/>.</summary>
-    public virtual void ForceDisableSpaceObject() => DeathSpaceObjectEvent?.Invoke(this);
+    public virtual void ForceDisableSpaceObject() => _deathHandlers?.Raise(this);
 
     /// <summary>Subtracts both parts unchanged (no factors, no floor, no kill) and raises the damage event.</summary>
     public virtual void ForceApplyDamage(float shieldDamage, float structureDamage, AttackArgs attackArgs)
@@ -214,7 +226,7 @@ public partial class SpaceObject : Behaviour, INetworkObservable
     public virtual void DisableSpaceObject()
     {
         isDeath = true;
-        DisableSpaceObjectEvent?.Invoke(this);
+        _disableHandlers?.Raise(this);
         s_disabled.Handlers?.Invoke(this);
     }
 

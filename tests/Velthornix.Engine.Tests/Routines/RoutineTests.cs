@@ -203,4 +203,43 @@ public sealed class RoutineTests : IDisposable
         Assert.True(h.IsDone);
         Assert.Empty(_log);
     }
+
+    public static TheoryData<string, bool> ReuseCases => new()
+    {
+        // how the earlier routine on the handle ended, and whether its handle is taken again
+        { "ran out a frame before", true },
+        { "stopped a frame before", true },
+        { "stopped in this frame, still in the waiting list", false },
+        { "still running", false },
+        { "another behaviour's, ran out", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReuseCases))]
+    public void A_restart_takes_the_earlier_handle_only_once_the_scheduler_has_let_go_of_it(string how, bool reused)
+    {
+        var other = new GameObject("other").AddComponent<Runner>();
+        var owner = how.StartsWith("another", StringComparison.Ordinal) ? other : _runner;
+        var earlier = owner.StartCoroutine(how == "still running" ? Forever("old") : Steps("old", null, null));
+        if (how.StartsWith("stopped", StringComparison.Ordinal))
+        {
+            owner.StopCoroutine(earlier);
+        }
+        _host.StepFrames(how == "stopped in this frame, still in the waiting list" ? 0 : 3);
+        var before = _runner.StartCoroutine(Forever("before"));
+        _log.Clear();
+
+        var restarted = _runner.StartCoroutine(Steps("new", null, null), earlier);
+        var after = _runner.StartCoroutine(Forever("after"));
+        _host.StepFrames(3);
+
+        Assert.Equal(reused, ReferenceEquals(earlier, restarted));
+        // The restarted routine steps once a frame, in the order it was started, and ends as a new one would.
+        string[] still = how == "still running" ? ["old"] : [];
+        string[] expected = ["new:0", "after", .. still, "before", "new:1", "after", .. still, "before", "new:2", "after", .. still, "before", "after"];
+        Assert.Equal(expected, _log.Select(e => e.Split('@')[0]));
+        Assert.True(restarted.IsDone);
+        Assert.Equal(how == "still running", !earlier.IsDone);
+        Assert.False(before.IsDone || after.IsDone);
+    }
 }
