@@ -8,6 +8,7 @@ namespace Velthornix.Benchmarks.Battle;
 /// flight) among 300 asteroids. Target: at most 0.4 ms and 0 B per frame.
 /// </summary>
 [MemoryDiagnoser]
+[FrameAllocationWindow]
 [MedianColumn]
 public class BattleFrameBenchmark
 {

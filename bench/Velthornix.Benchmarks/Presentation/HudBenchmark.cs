@@ -19,6 +19,7 @@ namespace Velthornix.Benchmarks.Presentation;
 /// throttle read-out; against the same world without the HUD. A steady frame should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
+[FrameAllocationWindow]
 public class HudBenchmark
 {
     private HeadlessHost _hud = null!;
