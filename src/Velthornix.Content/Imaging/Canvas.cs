@@ -25,39 +25,27 @@ public sealed class Canvas
     /// <summary>Paints <paramref name="shape"/> in <paramref name="color"/>.</summary>
     public Canvas Fill(Shape shape, Rgba color)
     {
-        float step = 1f / (Size * Samples);
-        for (int y = 0; y < Size; y++)
-        {
-            for (int x = 0; x < Size; x++)
-            {
-                int hits = 0;
-                for (int sy = 0; sy < Samples; sy++)
-                {
-                    for (int sx = 0; sx < Samples; sx++)
-                    {
-                        var p = new Vector2((x * Samples + sx + 0.5f) * step, (y * Samples + sy + 0.5f) * step);
-                        if (shape.Contains(p))
-                        {
-                            hits++;
-                        }
-                    }
-                }
-                if (hits > 0)
-                {
-                    Blend(x, y, color, color.A * hits / (Samples * Samples));
-                }
-            }
-        }
+        ArgumentNullException.ThrowIfNull(shape);
+        PaintRows(shape, _ => color);
         return this;
     }
 
     /// <summary>Paints <paramref name="shape"/> with a vertical gradient from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
     public Canvas FillGradient(Shape shape, Rgba top, Rgba bottom)
     {
+        ArgumentNullException.ThrowIfNull(shape);
+        PaintRows(shape, y => top.Mix(bottom, Size == 1 ? 0f : (float)y / (Size - 1)));
+        return this;
+    }
+
+    // Each row is sampled and blended on its own, several rows at once: a pixel's value depends only on its own samples
+    // and what was under it, so the image is the same as painted row after row (shapes are pure tests of a point).
+    private void PaintRows(Shape shape, Func<int, Rgba> rowColor)
+    {
         float step = 1f / (Size * Samples);
-        for (int y = 0; y < Size; y++)
+        Parallel.For(0, Size, y =>
         {
-            var color = top.Mix(bottom, Size == 1 ? 0f : (float)y / (Size - 1));
+            var color = rowColor(y);
             for (int x = 0; x < Size; x++)
             {
                 int hits = 0;
@@ -76,8 +64,7 @@ public sealed class Canvas
                     Blend(x, y, color, color.A * hits / (Samples * Samples));
                 }
             }
-        }
-        return this;
+        });
     }
 
     /// <summary>The image as 8-bit RGBA, rows top to bottom.</summary>

@@ -4,7 +4,8 @@ namespace Velthornix.Content.Imaging;
 
 /// <summary>
 /// A filled region of the plane, tested point by point. Coordinates are in units of the icon: (0, 0) is the
-/// top-left corner and (1, 1) the bottom-right, so a shape fits any image size.
+/// top-left corner and (1, 1) the bottom-right, so a shape fits any image size. A shape is a pure test of a point:
+/// a canvas asks it from several threads at once.
 /// </summary>
 public abstract class Shape
 {
