@@ -215,21 +215,23 @@ public static class ContentBuilder
             }
         }
         var records = new List<BundleInputs?>();
+        var files = new List<(string Relative, byte[] Bytes)>();
         foreach (var (source, count, bytes, inputs, reused) in MakeBundles(bundles, sources, reusable))
         {
             var name = source.BundleName;
             var bundle = new BuiltBundle(name, Hash128.Compute(bytes), bytes.Length);
-            WriteFile(root, platform + "/" + name, bytes, bundle.Hash, written);
-            WriteFile(root, ResourcesFolderName + "/" + name + BuiltinResources.BundleExtension, bytes, bundle.Hash, written);
+            AddFile(files, platform + "/" + name, bytes, bundle.Hash, written);
+            AddFile(files, ResourcesFolderName + "/" + name + BuiltinResources.BundleExtension, bytes, bundle.Hash, written);
             built.Add(bundle);
             records.Add(BundleInputs.Of(source, count, bundle.Hash, inputs, sources));
             progress?.Report($"Bundle {name}: {count} assets, {bytes.Length} bytes, {bundle.Hash}{(reused ? " (its sources are unchanged: kept)" : "")}");
         }
 
         var manifest = new BundleManifest(built.Select(b => (b.Name, b.Hash, b.Name.Contains('.'))));
-        WriteFile(root, platform + "/" + platform, manifest.ToBundleBytes(), null, written);
-        WriteFile(root, AssetBundleManager.AssetBundleSizeManifestFile, SizeList(built), null, written);
-        WriteFile(root, ResourcesFolderName + "/" + RootResourcesFileName, RootResources(), null, written);
+        AddFile(files, platform + "/" + platform, manifest.ToBundleBytes(), null, written);
+        AddFile(files, AssetBundleManager.AssetBundleSizeManifestFile, SizeList(built), null, written);
+        AddFile(files, ResourcesFolderName + "/" + RootResourcesFileName, RootResources(), null, written);
+        WriteFiles(root, files);
         AtomicFile.WriteAllText(Path.Combine(root, InputsFileName), JsonSerializer.Serialize(new InputsRecord(BuilderVersion, platform, records), s_indented));
         AtomicFile.WriteAllText(Path.Combine(root, VersionFileName), Marker(version, platform, written));
         progress?.Report($"Content {version} for {platform} written to {root}");
@@ -412,12 +414,27 @@ public static class ContentBuilder
         relative.Length > 0 && !relative.StartsWith('/') && !relative.Contains('\\')
         && relative.Split('/').All(part => part.Length > 0 && part != "." && part != "..");
 
-    private static void WriteFile(string root, string relative, byte[] bytes, Hash128? hash, SortedDictionary<string, Hash128> written)
+    // A file of the build, with its hash in the marker's list; written by WriteFiles.
+    private static void AddFile(List<(string Relative, byte[] Bytes)> files, string relative, byte[] bytes, Hash128? hash, SortedDictionary<string, Hash128> written)
     {
-        var path = Path.Combine(root, relative.Replace('/', Path.DirectorySeparatorChar));
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        AtomicFile.WriteAllBytes(path, bytes);
+        files.Add((relative, bytes));
         written[relative] = hash ?? Hash128.Compute(bytes);
+    }
+
+    /// <summary>
+    /// Writes the files side by side, each atomically and flushed to disk (the flushes are most of the time), before the
+    /// inputs record and the version marker that make the folder a build; the first failure is thrown as itself.
+    /// </summary>
+    private static void WriteFiles(string root, List<(string Relative, byte[] Bytes)> files)
+    {
+        try
+        {
+            Parallel.ForEach(files, file => AtomicFile.WriteAllBytes(Path.Combine(root, file.Relative.Replace('/', Path.DirectorySeparatorChar)), file.Bytes));
+        }
+        catch (AggregateException ex) when (ex.InnerExceptions.Count > 0)
+        {
+            ExceptionDispatchInfo.Throw(ex.InnerExceptions[0]);
+        }
     }
 
     private static void DeleteDirectory(string path)

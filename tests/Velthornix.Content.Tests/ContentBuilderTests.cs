@@ -325,6 +325,17 @@ public sealed class ContentBuilderTests : IClassFixture<ContentBuildFixture>
         Assert.False(File.Exists(Path.Combine(dir.Path, ContentBuilder.VersionFileName)));
     }
 
+    [Fact]
+    public void A_file_that_cannot_be_written_stops_the_build_with_its_own_error_and_no_marker()
+    {
+        using var dir = new TempDir();
+        // "ships" is written as a file, so "ships/extra" has no folder to go in (or the other way round): whichever
+        // of the files written side by side fails, the build answers with that error itself, not a wrapper of it.
+        var error = Record.Exception(() => ContentBuilder.Build(dir.Path, ContentPlatform.Linux, [new NamedBundle("ships"), new NamedBundle("ships/extra")]));
+        Assert.True(error is IOException or UnauthorizedAccessException, $"{error?.GetType().Name}: {error?.Message}");
+        Assert.False(File.Exists(Path.Combine(dir.Path, ContentBuilder.VersionFileName)));
+    }
+
     private sealed class FailingBundle(string name, string message, int delay) : IBundleSource
     {
         public string BundleName => name;
