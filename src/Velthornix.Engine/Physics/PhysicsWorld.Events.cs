@@ -45,22 +45,37 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly Dictionary<ArbiterKey, PairState> _contacts = new(256);
-    private readonly Dictionary<long, PairState> _overlaps = new(256);
+    private readonly Dictionary<PairId, PairState> _overlaps = new(256);
     private readonly List<PhysicsEvent> _events = new(64);
     private readonly List<PhysicsEvent> _dispatching = new(64);
     private readonly List<RawContact> _contactPoints = new(256);
     private readonly List<RawContact> _dispatchPoints = new(256);
-    private readonly List<long> _ended = new(32);
+    private readonly List<PairId> _ended = new(32);
     private readonly List<ArbiterKey> _endedContacts = new(32);
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
     private readonly Collision _collision;
     private bool _dispatchingNow;
 
-    private static long PairKey(Collider a, Collider b)
+    private static PairId PairKey(Collider a, Collider b)
     {
         int lo = Math.Min(a.Serial, b.Serial);
         int hi = Math.Max(a.Serial, b.Serial);
-        return ((long)lo << 32) | (uint)hi;
+        return new PairId(((long)lo << 32) | (uint)hi);
+    }
+
+    /// <summary>
+    /// Two colliders' serials, lower first. Its hash mixes both halves: a plain long's (their exclusive or) gives the
+    /// pairs of a fleet's regularly numbered ships and spheres long runs of equal hashes.
+    /// </summary>
+    private readonly struct PairId(long value) : IEquatable<PairId>
+    {
+        private readonly long _value = value;
+
+        public bool Equals(PairId other) => _value == other._value;
+
+        public override bool Equals(object? obj) => obj is PairId other && Equals(other);
+
+        public override int GetHashCode() => (int)(((ulong)_value * 0x9E3779B97F4A7C15UL) >> 32);
     }
 
     private static float UsedImpulse(in ContactData cd)
@@ -423,7 +438,7 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        long key = PairKey(trigger, other);
+        var key = PairKey(trigger, other);
         if (!test)
         {
             ref var kept = ref CollectionsMarshal.GetValueRefOrNullRef(_overlaps, key);
