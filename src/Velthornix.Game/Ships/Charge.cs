@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Hosting;
 using Velthornix.Engine.Logging;
@@ -94,13 +95,18 @@ public class Charge : Behaviour, IChargeFigures
     private FrameTime? m_clock;
     private PhysicsWorld? m_physics;
 
+    // The forward axis, with the rotation it was taken from: a charge flies with one rotation, and its movement and
+    // its hit test each need the axis every frame.
+    private Quaternion m_headingRotation;
+    private Vector3 m_heading = Vector3.Transform(Vector3.UnitZ, default(Quaternion));
+
     float IChargeFigures.ChargeDamage => damage;
 
     /// <summary>The charge is flying (started and not yet back in the pool).</summary>
     public bool IsFlying => m_flying;
 
     /// <summary>The velocity the charge flies with: its forward axis times <see cref="chargeSpeed"/>.</summary>
-    public Vector3 WorldSpeed => transform.forward * chargeSpeed;
+    public Vector3 WorldSpeed => Heading(transform) * chargeSpeed;
 
     /// <summary>Starts the charge without a target.</summary>
     public void StartCharge(Transform? startPoint, SpaceShipFighter? inputOwner) => StartCharge(startPoint, -1, inputOwner);
@@ -193,7 +199,23 @@ public class Charge : Behaviour, IChargeFigures
     }
 
     /// <summary>Moves the charge along its forward axis at <see cref="chargeSpeed"/>.</summary>
-    protected virtual void Move(float deltaTime) => transform.position += transform.forward * (chargeSpeed * deltaTime);
+    protected virtual void Move(float deltaTime)
+    {
+        var t = transform;
+        t.position += Heading(t) * (chargeSpeed * deltaTime);
+    }
+
+    /// <summary><paramref name="t"/>'s forward axis (the charge's own transform), taken again only when its rotation changed.</summary>
+    private Vector3 Heading(Transform t)
+    {
+        var rotation = t.rotation;
+        if (!rotation.AsVector128().AsInt32().Equals(m_headingRotation.AsVector128().AsInt32()))
+        {
+            m_headingRotation = rotation;
+            m_heading = t.forward;
+        }
+        return m_heading;
+    }
 
     /// <summary>
     /// On the client responsible for the shooter (its local player, a bot it controls or a ship built as a bot

@@ -53,6 +53,30 @@ public sealed class ChargeTests : IDisposable
     }
 
     [Fact]
+    public void A_charge_turned_in_flight_flies_and_probes_along_its_new_heading()
+    {
+        var shooter = _range.Ship("shooter", Vector3.Zero, 1);
+        // Off the first heading, 15 to the side of where the charge is after one frame: only the turned probe meets it.
+        var target = _range.Ship("target", new Vector3(15f, 0f, 15f), 2, local: false, radius: 1f);
+        _range.Step();
+        var charge = Fire(shooter, "bolt", new Vector3(0f, 0f, 5f), Vector3.UnitZ);
+        const float frame = 1f / 60f;
+        _range.Host.Step(frame);
+        Assert.Empty(Sent(shooter));
+        Assert.Equal(15f, charge.transform.position.Z, 2);
+
+        charge.transform.rotation = Rotation.LookRotation(Vector3.UnitX);
+        Assert.True(Vector3.Distance(new Vector3(600f, 0f, 0f), charge.WorldSpeed) < 1e-2f, $"speed {charge.WorldSpeed}");
+        _range.Host.Step(frame);
+
+        Assert.Equal(new Vector3(10f, 0f, 15f), Round(charge.transform.position));
+        var hit = Assert.Single(Sent(shooter));
+        Assert.Equal(2, hit.receiver);
+    }
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
+
+    [Fact]
     public void A_hit_on_a_ship_collider_sends_one_whole_damage_with_both_parties_and_the_local_hit_point()
     {
         var shooter = _range.Ship("shooter", Vector3.Zero, 1);
