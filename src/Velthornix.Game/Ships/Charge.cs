@@ -100,6 +100,12 @@ public class Charge : Behaviour, IChargeFigures
     private Quaternion m_headingRotation;
     private Vector3 m_heading = Vector3.Transform(Vector3.UnitZ, default(Quaternion));
 
+    // The length and direction of the speed along that axis, with the speed figure they were taken at; taken
+    // again when either changes.
+    private float m_speedFigure = float.NaN;
+    private float m_speedLength;
+    private Vector3 m_speedDirection;
+
     float IChargeFigures.ChargeDamage => damage;
 
     /// <summary>The charge is flying (started and not yet back in the pool).</summary>
@@ -213,8 +219,24 @@ public class Charge : Behaviour, IChargeFigures
         {
             m_headingRotation = rotation;
             m_heading = t.forward;
+            m_speedFigure = float.NaN;
         }
         return m_heading;
+    }
+
+    /// <summary>The length of <see cref="WorldSpeed"/> along <paramref name="t"/>'s heading, and its direction.</summary>
+    private float SpeedLength(Transform t, out Vector3 direction)
+    {
+        var heading = Heading(t);
+        if (BitConverter.SingleToInt32Bits(chargeSpeed) != BitConverter.SingleToInt32Bits(m_speedFigure))
+        {
+            var speed = heading * chargeSpeed;
+            m_speedFigure = chargeSpeed;
+            m_speedLength = speed.Length();
+            m_speedDirection = speed / m_speedLength;
+        }
+        direction = m_speedDirection;
+        return m_speedLength;
     }
 
     /// <summary>
@@ -228,15 +250,15 @@ public class Charge : Behaviour, IChargeFigures
         {
             return;
         }
-        var speed = WorldSpeed;
-        float speedLength = speed.Length();
+        var t = transform;
+        float speedLength = SpeedLength(t, out var direction);
         float length = speedLength * (m_clock ?? EngineWorld.Current.Time).deltaTime * 2f;
         if (!(length > 0f) || !float.IsFinite(length))
         {
             return;
         }
         var physics = m_physics ?? PhysicsWorld.For(EngineWorld.Current);
-        if (physics.Raycast(transform.position, speed / speedLength, out var hit, length, HitMask,
+        if (physics.Raycast(t.position, direction, out var hit, length, HitMask,
                 QueryTriggerInteraction.Ignore, owner!.transform.root))
         {
             Hit(hit);

@@ -74,6 +74,26 @@ public sealed class ChargeTests : IDisposable
         Assert.Equal(2, hit.receiver);
     }
 
+    [Fact]
+    public void A_charge_sped_up_in_flight_probes_over_two_frames_of_its_new_speed()
+    {
+        var shooter = _range.Ship("shooter", Vector3.Zero, 1);
+        var target = _range.Ship("target", new Vector3(0f, 0f, 60f), 2, local: false, radius: 1f);
+        _range.Step();
+        var charge = Fire(shooter, "bolt", new Vector3(0f, 0f, 5f), Vector3.UnitZ);
+        const float frame = 1f / 60f;
+        _range.Host.Step(frame);
+        Assert.Empty(Sent(shooter));
+
+        // At 1,200 a second the head moves to 35 and the probe reaches 75, past the target's near side at 59; the
+        // old speed's probe would stop at 55.
+        charge.chargeSpeed = 1200f;
+        _range.Host.Step(frame);
+
+        Assert.Equal(35f, charge.transform.position.Z, 2);
+        Assert.Equal(2, Assert.Single(Sent(shooter)).receiver);
+    }
+
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
 
     [Fact]
