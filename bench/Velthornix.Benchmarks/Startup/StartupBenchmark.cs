@@ -14,14 +14,22 @@ namespace Velthornix.Benchmarks.Startup;
 /// work, and counts the methods the runtime compiled on the way (few where the build is precompiled); the medians of
 /// those are printed after the runs. Needs a display (run under xvfb-run).
 /// </summary>
+/// <remarks>
+/// With the environment variable <c>STARTUP_BASELINE</c> naming another checkout of the repository (an older
+/// commit, say), every run also starts that checkout's App, on data directories of its own, right before or after
+/// this one (the order alternates), and its medians and this build's ratio to them are printed as well: both are
+/// measured under the same load, which on a shared machine changes more between two benchmark runs than the
+/// difference being looked for.
+/// </remarks>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
 [MedianColumn]
 public partial class StartupBenchmark
 {
-    private readonly List<Figures> _runs = [];
+    private const string BaselineVariable = "STARTUP_BASELINE";
+    private readonly Side _current = new("this build");
+    private Side? _baseline;
     private string _root = "";
-    private string _app = "";
-    private string _home = "";
+    private int _launches;
 
     [Params("warm", "fresh")]
     public string Start { get; set; } = "warm";
@@ -29,16 +37,21 @@ public partial class StartupBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        var repository = RepositoryRoot();
-        var project = Path.Combine(repository, "src", "Velthornix.App");
-        Run("dotnet", ["build", "-c", "Release", project], out _);
-        _app = Path.Combine(project, "bin", "Release", "net10.0", "Velthornix.App.dll");
         _root = Path.Combine(Path.GetTempPath(), "velthornix-startup-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_root);
+        _current.App = BuildApp(RepositoryRoot());
+        _current.Home = Path.Combine(_root, "home");
+        if (Environment.GetEnvironmentVariable(BaselineVariable) is { Length: > 0 } baseline)
+        {
+            _baseline = new Side("baseline " + baseline) { App = BuildApp(Path.GetFullPath(baseline)), Home = Path.Combine(_root, "home-baseline") };
+        }
         if (Start == "warm")
         {
-            _home = Path.Combine(_root, "home");
-            Launch();
+            Launch(_current);
+            if (_baseline is not null)
+            {
+                Launch(_baseline);
+            }
         }
     }
 
@@ -47,19 +60,27 @@ public partial class StartupBenchmark
     {
         if (Start == "fresh")
         {
-            _home = Path.Combine(_root, "home-" + Guid.NewGuid().ToString("N"));
+            _current.Home = Path.Combine(_root, "home-" + Guid.NewGuid().ToString("N"));
+            if (_baseline is not null)
+            {
+                _baseline.Home = Path.Combine(_root, "home-baseline-" + Guid.NewGuid().ToString("N"));
+            }
         }
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        // The warm-up runs are the first ones; only the counted ones go into the medians.
-        var counted = _runs.Skip(Math.Max(0, _runs.Count - 5)).ToList();
-        if (counted.Count > 0)
+        var current = Counted(_current);
+        if (current.Count > 0)
         {
+            Console.WriteLine(Summary(_current.Name, current));
+        }
+        if (_baseline is not null && Counted(_baseline) is { Count: > 0 } baseline && current.Count > 0)
+        {
+            Console.WriteLine(Summary(_baseline.Name, baseline));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"// Start-up {Start}, medians of {counted.Count} runs: launch to hangar {Median(counted, f => f.Total)}, fades {Median(counted, f => f.Fades)}, waits for answers and downloads {Median(counted, f => f.Waits)}, own work {Median(counted, f => f.Own)} (before the first frame {Median(counted, f => f.BeforeFirstFrame)}); late frames {Median(counted, f => f.Late)}, slowest frame {Median(counted, f => f.Slowest)} ms; methods compiled at run time {Median(counted, f => f.Compiled)} ({Median(counted, f => f.CompileSeconds)} s)"));
+                $"// Start-up {Start}, this build over the baseline, medians: own work {MedianOf(current, f => f.Own) / MedianOf(baseline, f => f.Own):0.00}x, before the first frame {MedianOf(current, f => f.BeforeFirstFrame) / MedianOf(baseline, f => f.BeforeFirstFrame):0.00}x, late frames {MedianOf(current, f => f.Late)} against {MedianOf(baseline, f => f.Late)}"));
         }
         try
         {
@@ -71,20 +92,51 @@ public partial class StartupBenchmark
         }
     }
 
-    /// <summary>One start, to the hangar.</summary>
+    /// <summary>One start, to the hangar (and one of the baseline's, when there is one).</summary>
     [Benchmark]
-    public void LaunchToHangar() => Launch();
-
-    private void Launch()
+    public void LaunchToHangar()
     {
-        int status = Run("dotnet", [_app, "--home", _home, "--skip-tutorial", "--until-scene", "hangar", "--timeout", "300"], out string output);
+        if (_baseline is null)
+        {
+            Launch(_current);
+            return;
+        }
+        bool baselineFirst = _launches++ % 2 == 1;
+        Launch(baselineFirst ? _baseline : _current);
+        Launch(baselineFirst ? _current : _baseline);
+    }
+
+    // The warm-up runs are the first ones; only the counted ones go into the medians.
+    private static List<Figures> Counted(Side side) => side.Runs.Skip(Math.Max(0, side.Runs.Count - 5)).ToList();
+
+    private string Summary(string name, List<Figures> counted)
+    {
+        string line = string.Create(CultureInfo.InvariantCulture,
+            $"// Start-up {Start} ({name}), medians of {counted.Count} runs: launch to hangar {Median(counted, f => f.Total)}, fades {Median(counted, f => f.Fades)}, waits for answers and downloads {Median(counted, f => f.Waits)}, own work {Median(counted, f => f.Own)} (before the first frame {Median(counted, f => f.BeforeFirstFrame)}); late frames {Median(counted, f => f.Late)}, slowest frame {Median(counted, f => f.Slowest)} ms");
+        // A build older than the count of compiled methods in its line has none to report.
+        return counted.TrueForAll(f => f.Compiled is not null)
+            ? line + string.Create(CultureInfo.InvariantCulture, $"; methods compiled at run time {Median(counted, f => f.Compiled!.Value)} ({Median(counted, f => f.CompileSeconds!.Value)} s)")
+            : line;
+    }
+
+    private static string BuildApp(string repository)
+    {
+        var project = Path.Combine(repository, "src", "Velthornix.App");
+        Run("dotnet", ["build", "-c", "Release", project], out _);
+        return Path.Combine(project, "bin", "Release", "net10.0", "Velthornix.App.dll");
+    }
+
+    private static void Launch(Side side)
+    {
+        int status = Run("dotnet", [side.App, "--home", side.Home, "--skip-tutorial", "--until-scene", "hangar", "--timeout", "300"], out string output);
         var line = StartupLine().Match(output);
         if (status != 0 || !line.Success)
         {
-            throw new InvalidOperationException($"The game ended with {status} without its start-up line:\n{output}");
+            throw new InvalidOperationException($"The game ({side.Name}) ended with {status} without its start-up line:\n{output}");
         }
         double Number(string group) => double.Parse(line.Groups[group].Value, CultureInfo.InvariantCulture);
-        _runs.Add(new Figures(Number("total"), Number("fades"), Number("waits"), Number("own"), Number("first"), Number("late"), Number("slowest"), Number("compiled"), Number("compiling")));
+        double? Optional(string group) => line.Groups[group].Success ? Number(group) : null;
+        side.Runs.Add(new Figures(Number("total"), Number("fades"), Number("waits"), Number("own"), Number("first"), Number("late"), Number("slowest"), Optional("compiled"), Optional("compiling")));
     }
 
     private static int Run(string file, string[] arguments, out string output)
@@ -107,11 +159,16 @@ public partial class StartupBenchmark
         return process.ExitCode;
     }
 
+    private static double MedianOf(List<Figures> runs, Func<Figures, double> figure)
+    {
+        var sorted = runs.Select(figure).Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
     private static string Median(List<Figures> runs, Func<Figures, double> figure)
     {
         var sorted = runs.Select(figure).Order().ToArray();
-        double median = sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-        return string.Create(CultureInfo.InvariantCulture, $"{median:0.##} ({sorted[0]:0.##}-{sorted[^1]:0.##})");
+        return string.Create(CultureInfo.InvariantCulture, $"{MedianOf(runs, figure):0.##} ({sorted[0]:0.##}-{sorted[^1]:0.##})");
     }
 
     private static string RepositoryRoot()
@@ -126,8 +183,16 @@ public partial class StartupBenchmark
         throw new InvalidOperationException("Run the benchmarks from inside the repository.");
     }
 
-    [GeneratedRegex(@"Start-up to 'hangar': (?<total>[\d.]+) s from launch; fades (?<fades>[\d.]+) s, waits for answers and downloads (?<waits>[\d.]+) s, own work (?<own>[\d.]+) s \((?<first>[\d.]+) s before the first frame\); \d+ frames, (?<late>\d+) late, the slowest (?<slowest>\d+) ms; (?<compiled>\d+) methods compiled at run time \((?<compiling>[\d.]+) s")]
+    [GeneratedRegex(@"Start-up to 'hangar': (?<total>[\d.]+) s from launch; fades (?<fades>[\d.]+) s, waits for answers and downloads (?<waits>[\d.]+) s, own work (?<own>[\d.]+) s \((?<first>[\d.]+) s before the first frame\); \d+ frames, (?<late>\d+) late, the slowest (?<slowest>\d+) ms(; (?<compiled>\d+) methods compiled at run time \((?<compiling>[\d.]+) s)?")]
     private static partial Regex StartupLine();
 
-    private sealed record Figures(double Total, double Fades, double Waits, double Own, double BeforeFirstFrame, double Late, double Slowest, double Compiled, double CompileSeconds);
+    private sealed record Figures(double Total, double Fades, double Waits, double Own, double BeforeFirstFrame, double Late, double Slowest, double? Compiled, double? CompileSeconds);
+
+    private sealed class Side(string name)
+    {
+        public string Name { get; } = name;
+        public string App { get; set; } = "";
+        public string Home { get; set; } = "";
+        public List<Figures> Runs { get; } = [];
+    }
 }
