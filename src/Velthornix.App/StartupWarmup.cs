@@ -48,10 +48,12 @@ internal static class StartupWarmup
     /// </summary>
     public static Task PrepareCode()
     {
-        var types = StartPathTypes();
+        // Listing the types reads every type of four assemblies: the first thread does it, not the caller's.
+        var list = new Lazy<List<Type>>(StartPathTypes, LazyThreadSafetyMode.ExecutionAndPublication);
         int next = -1;
         void Work()
         {
+            var types = list.Value;
             for (int i = Interlocked.Increment(ref next); i < types.Count; i = Interlocked.Increment(ref next))
             {
                 Prepare(types[i]);
