@@ -7,14 +7,21 @@ public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
 
+    // The object's transform, kept here: behaviours read it every frame, and going through the object costs a
+    // dependent load of the object's memory on each read.
+    private Transform? _transform;
+
     /// <summary>The object this component belongs to.</summary>
     public GameObject gameObject => _gameObject ?? NotAttached();
+
+    /// <summary>The object's transform, or null before the component is attached.</summary>
+    internal Transform? attachedTransform => _transform;
 
     /// <summary>The object this component belongs to, or null before it is attached.</summary>
     internal GameObject? attachedObject => _gameObject;
 
     /// <summary>The object's transform.</summary>
-    public Transform transform => gameObject.transform;
+    public Transform transform => _transform ?? NotAttached().transform;
 
     /// <summary>The object's name.</summary>
     public override string name
@@ -39,7 +46,11 @@ public abstract class Component : EngineObject
     /// <summary>Whether the object's tag is <paramref name="t"/>.</summary>
     public bool CompareTag(string t) => gameObject.CompareTag(t);
 
-    internal void Attach(GameObject go) => _gameObject = go;
+    internal void Attach(GameObject go)
+    {
+        _gameObject = go;
+        _transform = go.transform;
+    }
 
     // Thrown out of line, so the getter above stays small enough to be inlined where it is read.
     private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");

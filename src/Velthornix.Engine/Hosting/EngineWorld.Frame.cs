@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Velthornix.Engine.Core;
 using Velthornix.Engine.Logging;
 
@@ -64,6 +66,7 @@ public sealed partial class EngineWorld
             for (int i = 0, n = updaters.Count; i < n; i++)
             {
                 var b = updaters[i];
+                PrefetchAhead(updaters, i, n);
                 if (b.Started && b.isActiveAndEnabled)
                 {
                     CallUpdate(b);
@@ -81,6 +84,7 @@ public sealed partial class EngineWorld
             for (int i = 0, n = late.Count; i < n; i++)
             {
                 var b = late[i];
+                PrefetchAhead(late, i, n);
                 if (b.Started && b.isActiveAndEnabled)
                 {
                     CallLateUpdate(b);
@@ -208,6 +212,55 @@ public sealed partial class EngineWorld
                 s_loopLog.Error($"{systems[i].GetType().Name} failed in {phase}: {ex}");
             }
         }
+    }
+
+    // How many behaviours ahead of the one being called the loop asks for a behaviour's memory, and for its
+    // transform's (read from the behaviour, so later, once the behaviour's own memory has come).
+    private const int BehaviourLookAhead = 8;
+    private const int TransformLookAhead = 4;
+
+    /// <summary>
+    /// Asks the processor for the memory of the behaviour <see cref="BehaviourLookAhead"/> places on in
+    /// <paramref name="list"/> and of the transform of the one <see cref="TransformLookAhead"/> on. A battle calls
+    /// a thousand charges whose objects lie apart in memory, and each call otherwise starts by waiting on its
+    /// behaviour's and its transform's memory. Hints only: nothing is read through them, so an address the
+    /// collector has since moved costs a useless fetch and no more.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void PrefetchAhead(List<Behaviour> list, int i, int n)
+    {
+        if (!Sse.IsSupported)
+        {
+            return;
+        }
+        if (i + BehaviourLookAhead < n)
+        {
+            PrefetchObject(list[i + BehaviourLookAhead], 4);
+        }
+        if (i + TransformLookAhead < n && list[i + TransformLookAhead].attachedTransform is { } t)
+        {
+            PrefetchObject(t, 2);
+        }
+    }
+
+    // The first cache lines of an object: its type, and the fields a callback reads first (a behaviour's own
+    // fields come after those of the engine's classes it derives from).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void PrefetchObject(object o, int lines)
+    {
+        byte* p = (byte*)Unsafe.AsPointer(ref Unsafe.As<RawObject>(o).FirstByte);
+        for (int i = 0; i < lines; i++)
+        {
+            Sse.Prefetch0(p + (i * 64));
+        }
+    }
+
+    // Stands for any object, to reach the address of its first field; never made, so never written.
+    private sealed class RawObject
+    {
+#pragma warning disable CS0649
+        public byte FirstByte;
+#pragma warning restore CS0649
     }
 
     // Direct calls (no delegate) keep the per-frame path free of allocations.
