@@ -128,7 +128,7 @@ public partial class UIOutfittingOld
         float b = shipset.CalculateCRYPrice();
         return Steps.T("do-you-really-want-to") + " " + Steps.T("sell").ToLowerInvariant() + " " + Steps.Name(ship.name) + "?"
             + "\n" + Steps.T("sell-note") + "\n"
-            + "\n" + Steps.Up("specification")
+            + "\n" + Steps.Up("cost-breakdown")
             + Steps.SaleLine(ship.name, ship.price, ship.currencyId, sellTax)
             + Steps.ModuleSaleLines(shipset, sellTax)
             + "\n\n" + Steps.Up("total-cost") + " +"
@@ -153,7 +153,7 @@ public partial class UIOutfittingOld
         float dCR = (1 - sellTax) * Steps.CalculatePrice(current, CatalogueNames.CR) - (currency.name == CatalogueNames.CR ? ship.price : 0);
         float dCRY = (1 - sellTax) * Steps.CalculatePrice(current, CatalogueNames.CRY) - (currency.name == CatalogueNames.CRY ? ship.price : 0);
         return question + "\n" + Steps.T("buy-note") + "\n"
-            + "\n" + Steps.Up("specification")
+            + "\n" + Steps.Up("cost-breakdown")
             + Steps.SaleLine(currentShip.name, currentShip.price, currentShip.currencyId, sellTax)
             + Steps.ModuleSaleLines(current, sellTax)
             + Steps.PurchaseLine(ship.name, ship.price, ship.currencyId)

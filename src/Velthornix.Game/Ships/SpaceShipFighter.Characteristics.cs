@@ -7,7 +7,7 @@ namespace Velthornix.Game.Ships;
 public partial class SpaceShipFighter
 {
     /// <summary>The ship's characteristics as localised lines, each ended by a line break.</summary>
-    public string ToSpecificationString()
+    public string ToStatsString()
     {
         var text = new StringBuilder();
         text.Append(LocalizationManager.GetTermTranslation("hull").ToUpper(CultureInfo.CurrentCulture)).Append('\n');

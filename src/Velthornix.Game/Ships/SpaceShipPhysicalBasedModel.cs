@@ -161,7 +161,7 @@ public partial class SpaceShipPhysicalBasedModel : Behaviour
     }
 
     /// <summary>The characteristics text: mass, engine and afterburner, thruster gains and limits, one per line.</summary>
-    public string ToSpecificationString()
+    public string ToStatsString()
     {
         var body = GetRigidbody();
         float mass = body?.mass ?? 0f;

@@ -33,7 +33,7 @@ public sealed class LegacyOutfittingTextTests
     public void The_sale_lists_the_ship_and_its_fitted_modules_and_totals_each_currency_a_crystallit_total_alone_after_the_plus()
     {
         using var w = new OutfittingWorld();
-        string head(string ship) => "Do you really want to sell " + N(ship) + "?\nEverything fitted to the ship is sold with it.\n\nSPECIFICATION";
+        string head(string ship) => "Do you really want to sell " + N(ship) + "?\nEverything fitted to the ship is sold with it.\n\nBREAKDOWN";
         var cases = new (string Case, HttpShipset Shipset, string Expected)[]
         {
             ("credits", OutfittingWorld.Shipset("ubk-1a-v3-mk1", ["gatling-gun-mk1"], []),
@@ -54,7 +54,7 @@ public sealed class LegacyOutfittingTextTests
         var viper = OutfittingWorld.Ship("mrs-viper-mk1");
         var special = OutfittingWorld.Ship("ubk-1a-v3-special-edition");
         string question(HttpShip ship) => "Do you really want to buy " + N(ship.nameId ?? "") + "?";
-        const string note = "\nThe ship replaces the one in this slot; its modules are sold with it.\n\nSPECIFICATION";
+        const string note = "\nThe ship replaces the one in this slot; its modules are sold with it.\n\nBREAKDOWN";
         var cases = new (string Case, HttpShip Ship, HttpShipset Current, string Expected)[]
         {
             ("empty slot", viper, OutfittingWorld.Shipset("empty-ship", [], []), question(viper) + "\n\nTOTAL COST -" + M(8000) + " CR"),

@@ -47,7 +47,7 @@ public sealed class LegacySlotLinesTests
 
         w.Menu.shipInfo!.OnSelectedShipDetailedInfo();
         string detail = w.Menu.detailedInfo!.maintContent!.text;
-        string panel = UIShipSpecification.Describe(shipset);
+        string panel = UIShipSummary.Describe(shipset);
         Assert.Equal(Expected(panelTerm), FirstSlot(panel, weapon));
         Assert.Equal(Expected(detailTerm), FirstSlot(detail, weapon));
         // The panel starts with one empty line, the detail text with four; both then list the same headers.

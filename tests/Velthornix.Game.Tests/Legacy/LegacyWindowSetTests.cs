@@ -334,8 +334,8 @@ public sealed class LegacyWindowSetTests
     public void The_slot_panel_lists_slots_from_one_with_empty_nothing_or_unknown_and_log_lines_carry_the_prefix()
     {
         using var w = new Windows();
-        var text = Windows.Make<UIShipSpecification>("spec");
-        text.shipSpecification = text.gameObject.AddComponent<Text>();
+        var text = Windows.Make<UIShipSummary>("summary");
+        text.shipSummary = text.gameObject.AddComponent<Text>();
         w.World.Step();
         // A ship with two slots of each kind: a projectile reads nothing, a launcher "unknown", a radar nothing, a
         // module the catalogue lacks "unknown"; then arrays shorter than the slots read "empty".
@@ -365,16 +365,16 @@ public sealed class LegacyWindowSetTests
         shipset.weapons = [LegacyWorld.Module("projectile")._id!, LegacyWorld.Module("launcher")._id!];
         shipset.subsystems = [LegacyWorld.Module("radar")._id!, "no-such-module"];
         UserManager.RaiseShipSetsChange("");
-        Assert.Equal(Expected([null, "unknown"], [null, "unknown"]), text.shipSpecification.text.Split('\n'));
+        Assert.Equal(Expected([null, "unknown"], [null, "unknown"]), text.shipSummary.text.Split('\n'));
         shipset.weapons = [];
         shipset.subsystems = [Placeholders.EmptySubsystemId];
         text.OnShipSetSelected("any");
-        Assert.Equal(Expected([], []), text.shipSpecification.text.Split('\n'));
+        Assert.Equal(Expected([], []), text.shipSummary.text.Split('\n'));
 
         w.Users.userInfo.shipSets![0] = new HttpShipset(Placeholders.EmptyShipId) { _id = "set-1", active = true, name = "empty" };
         OldHangarManager.Instance?.LoadCurrentShipSet();
         text.OnHangarInit();
-        Assert.Equal(LegacyText.T("empty"), text.shipSpecification.text);
+        Assert.Equal(LegacyText.T("empty"), text.shipSummary.text);
 
         Assert.Matches(new Regex(@"^\d\d/\d\d/\d\d \d{1,2}:\d\d:\d\d [+-]\d\d:\d\d UIShipList - ships: init window, user ship buttons count - 1$"),
             w.Log.Entries.First(e => e.Text.Contains("UIShipList - ships: init window", StringComparison.Ordinal)).Text);

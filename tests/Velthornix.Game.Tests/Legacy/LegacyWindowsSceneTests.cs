@@ -92,9 +92,9 @@ public sealed class LegacyWindowsSceneTests
         Assert.Same(list.addNewSlotButton!.transform, container.GetChild(container.childCount - 1));
 
         // The slot panel heard the stand manager's first announcement: it was subscribed before it.
-        string spec = Set.GetComponentInParent<Canvas>()!.GetComponentInChildren<UIShipSpecification>(true)!.shipSpecification!.text;
-        Assert.Equal(UIShipSpecification.Describe(shipset), spec);
-        Assert.Contains(LegacyText.T("slot").ToUpperInvariant() + " 1", spec, StringComparison.Ordinal);
+        string summary = Set.GetComponentInParent<Canvas>()!.GetComponentInChildren<UIShipSummary>(true)!.shipSummary!.text;
+        Assert.Equal(UIShipSummary.Describe(shipset), summary);
+        Assert.Contains(LegacyText.T("slot").ToUpperInvariant() + " 1", summary, StringComparison.Ordinal);
 
         // The stand glue put the ship up without an old menu, and the manager holds it.
         w.Run(HangarShipManager.ShipUpdateDelay + 0.2f);

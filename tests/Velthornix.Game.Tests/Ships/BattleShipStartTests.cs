@@ -261,6 +261,6 @@ public sealed class BattleShipCharacteristicsTextTests
 
         Assert.Equal(
             "HULL\nShield: 150MJ\nShield resist: 25%\nRecovery: 12MJ/SEC\nArmor: 500HP\nArmor resist: 50%\nTank: 300KG\nBurn: 100KG\nRefuel: 20KG/SEC\nFire: 25%\n",
-            ship.ToSpecificationString());
+            ship.ToStatsString());
     }
 }

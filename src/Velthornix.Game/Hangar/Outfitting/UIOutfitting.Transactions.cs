@@ -441,7 +441,7 @@ public partial class UIOutfitting
         return T("do-you-really-want-to") + " " + T("sell").ToLowerInvariant() + " " + Utilities.ToBoldItemName(Name(ship.name)) + "?"
             + "\n\n" + Up("sale-warning")
             + "\n" + T("sell-note") + "\n"
-            + "\n" + Up("specification")
+            + "\n" + Up("cost-breakdown")
             + SaleLine(ship.name, ship.price, ship.currencyId, sellTax)
             + ModuleSaleLines(shipset, sellTax)
             + "\n\n" + Up("total-cost") + "<b><color=" + Utilities.GetCurrencyColorHex(CR) + ">"
@@ -470,7 +470,7 @@ public partial class UIOutfitting
         // The separator stands only between two parts: a net zero in credits leaves none before the crystallit part.
         string cryPart = dCRY != 0 ? (crPart.Length > 0 ? " / " : "") + (dCRY > 0 ? "+" : "-") + F(MathF.Abs(dCRY)) + " CRY" : "";
         return question + "\n" + T("buy-note") + "\n"
-            + "\n" + Up("specification")
+            + "\n" + Up("cost-breakdown")
             + SaleLine(currentShip.name, currentShip.price, currentShip.currencyId, sellTax)
             + ModuleSaleLines(current, sellTax)
             + PurchaseLine(ship.name, ship.price, ship.currencyId)
@@ -529,7 +529,7 @@ public partial class UIOutfitting
             ? (dCR != 0 ? " / " : "") + "<b><color=" + Utilities.GetCurrencyColorHex(CRY) + ">" + (dCRY > 0 ? "+" : "-") + I(Math.Abs(dCRY)) + " CRY</color></b>"
             : "";
         return question + "\n" + T("buy-module-note") + "\n"
-            + "\n" + Up("specification")
+            + "\n" + Up("cost-breakdown")
             + SaleLine(installed.name, installed.price, installed.currencyId, sellTax)
             + PurchaseLine(module.name, module.price, module.currencyId)
             + "\n\n" + Up("total-cost") + " <b><color=" + Utilities.GetCurrencyColorHex(CR) + ">" + crPart + "</color></b>" + cryPart;

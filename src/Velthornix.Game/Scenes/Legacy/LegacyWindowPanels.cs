@@ -105,9 +105,9 @@ internal static class LegacyWindowPanels
 
     private static void SlotPanel(RectTransform root)
     {
-        var fill = UiLook.Panel(root, "UIShipSpecification", s_right, new Vector2(-240f, -20f), new Vector2(400f, 760f));
-        var panel = fill.gameObject.AddComponent<UIShipSpecification>();
-        panel.shipSpecification = UiLook.Label(fill, "shipSpecification", "", UiLook.BodySize, TextAnchor.UpperLeft, s_centre, Vector2.Zero, new Vector2(350f, 720f), UiLook.Text, bold: true);
+        var fill = UiLook.Panel(root, "UIShipSummary", s_right, new Vector2(-240f, -20f), new Vector2(400f, 760f));
+        var panel = fill.gameObject.AddComponent<UIShipSummary>();
+        panel.shipSummary = UiLook.Label(fill, "shipSummary", "", UiLook.BodySize, TextAnchor.UpperLeft, s_centre, Vector2.Zero, new Vector2(350f, 720f), UiLook.Text, bold: true);
     }
 
     private static void Fade(RectTransform root)

@@ -52,7 +52,7 @@ public sealed class OutfittingDialogTextTests : IDisposable
             {"English": {
               "do-you-really-want-to": "Do you really want to", "buy": "Buy", "sell": "Sell", "buy-new-slot": "Buy New Slot",
               "sale-warning": "All is lost", "sell-note": "Sell note", "buy-note": "Buy note", "buy-module-note": "Module note",
-              "specification": "Specification", "total-cost": "Total:",
+              "cost-breakdown": "Breakdown", "total-cost": "Total:",
               "alpha-name": "Alpha", "beta-name": "Beta", "gamma-name": "Gamma", "delta-name": "Delta",
               "gun-name": "Gun", "cannon-name": "Cannon", "laser-name": "Laser", "radar-name": "Radar", "probe-name": "Probe"
             }}
@@ -79,7 +79,7 @@ public sealed class OutfittingDialogTextTests : IDisposable
         },
         {
             "ship sale: each part at 0.7 of its price, 700.7 shown as 701; mixed totals", () => UIOutfitting.SellShipContent(Fitted(), BackendManager.GetShip("s-alpha"), Tax),
-            "Do you really want to sell <b>Alpha</b>?\n\nALL IS LOST\nSell note\n\nSPECIFICATION\nAlpha +701 CR\nGun +701 CR\nRadar +140 CRY"
+            "Do you really want to sell <b>Alpha</b>?\n\nALL IS LOST\nSell note\n\nBREAKDOWN\nAlpha +701 CR\nGun +701 CR\nRadar +140 CRY"
             + $"\n\nTOTAL:<b><color=white> +1{Nb}401 CR / </color></b><b><color=#00C8FFFF> +140 CRY</color></b>"
         },
         {
@@ -88,13 +88,13 @@ public sealed class OutfittingDialogTextTests : IDisposable
         },
         {
             "ship into a fitted slot: the sale, the purchase and a signed total per currency", () => UIOutfitting.BuyShipContent(BackendManager.GetShip("s-beta"), Fitted(), Tax),
-            "Do you really want to buy <b>Beta</b>?\nBuy note\n\nSPECIFICATION\nAlpha +701 CR\nGun +701 CR\nRadar +140 CRY\nBeta -300 CRY"
+            "Do you really want to buy <b>Beta</b>?\nBuy note\n\nBREAKDOWN\nAlpha +701 CR\nGun +701 CR\nRadar +140 CRY\nBeta -300 CRY"
             + $"\n\nTOTAL: <b><color=white>+1{Nb}401 CR</color></b><b><color=#00C8FFFF> / -160 CRY</color></b>"
         },
         {
             "ship swap netting zero in credits: the crystallit part has no separator before it", () => UIOutfitting.BuyShipContent(BackendManager.GetShip("s-delta"),
                 Shipset("s-gamma", ["57a7129b4c3bbe3c24f539e7"], ["m-probe"]), Tax),
-            "Do you really want to buy <b>Delta</b>?\nBuy note\n\nSPECIFICATION\nGamma +700 CR\nProbe +70 CRY\nDelta -700 CR"
+            "Do you really want to buy <b>Delta</b>?\nBuy note\n\nBREAKDOWN\nGamma +700 CR\nProbe +70 CRY\nDelta -700 CR"
             + "\n\nTOTAL: <b><color=white></color></b><b><color=#00C8FFFF>+70 CRY</color></b>"
         },
         {
@@ -107,15 +107,15 @@ public sealed class OutfittingDialogTextTests : IDisposable
         },
         {
             "module swap: the total uses the sale truncated to 700", () => UIOutfitting.BuyModuleContent(BackendManager.GetModule("m-laser"), BackendManager.GetModule("m-gun"), Tax),
-            "Do you really want to buy <b>Laser</b>?\nModule note\n\nSPECIFICATION\nGun +701 CR\nLaser -1" + Nb + "500 CR\n\nTOTAL: <b><color=white>-800 CR</color></b>"
+            "Do you really want to buy <b>Laser</b>?\nModule note\n\nBREAKDOWN\nGun +701 CR\nLaser -1" + Nb + "500 CR\n\nTOTAL: <b><color=white>-800 CR</color></b>"
         },
         {
             "module swap netting exactly zero", () => UIOutfitting.BuyModuleContent(BackendManager.GetModule("m-cannon"), BackendManager.GetModule("m-gun"), Tax),
-            "Do you really want to buy <b>Cannon</b>?\nModule note\n\nSPECIFICATION\nGun +701 CR\nCannon -700 CR\n\nTOTAL: <b><color=white></color></b>"
+            "Do you really want to buy <b>Cannon</b>?\nModule note\n\nBREAKDOWN\nGun +701 CR\nCannon -700 CR\n\nTOTAL: <b><color=white></color></b>"
         },
         {
             "module swap across currencies", () => UIOutfitting.BuyModuleContent(BackendManager.GetModule("m-cannon"), BackendManager.GetModule("m-radar"), Tax),
-            "Do you really want to buy <b>Cannon</b>?\nModule note\n\nSPECIFICATION\nRadar +140 CRY\nCannon -700 CR"
+            "Do you really want to buy <b>Cannon</b>?\nModule note\n\nBREAKDOWN\nRadar +140 CRY\nCannon -700 CR"
             + "\n\nTOTAL: <b><color=white>-700 CR</color></b> / <b><color=#00C8FFFF>+140 CRY</color></b>"
         },
     };

@@ -10,12 +10,12 @@ namespace Velthornix.Game.Legacy;
 /// The older window set's slot panel: the current shipset's weapon and subsystem slots, one header per slot,
 /// followed by "empty" for a placeholder, nothing for a known kind, "unknown" otherwise.
 /// </summary>
-public class UIShipSpecification : Behaviour
+public class UIShipSummary : Behaviour
 {
     private bool m_subscribed;
 
     /// <summary>The text.</summary>
-    public Text? shipSpecification;
+    public Text? shipSummary;
 
     protected override void Start()
     {
@@ -46,7 +46,7 @@ public class UIShipSpecification : Behaviour
         {
             return;
         }
-        if (shipSpecification is { } text && text)
+        if (shipSummary is { } text && text)
         {
             text.text = Describe(shipset);
         }
