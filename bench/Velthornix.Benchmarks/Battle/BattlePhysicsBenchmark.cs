@@ -35,10 +35,7 @@ public class BattlePhysicsBenchmark
     private readonly List<RigidBody> _rawShips = new();
     private readonly List<Vector3> _homes = new();
     private Vector3[] _pushes = null!;
-    private readonly List<double> _ratios = new();
-    private long _rawTicks;
-    private long _ourTicks;
-    private int _inBlock;
+    private readonly BlockRatios _ratios = new(Block);
     private int _tick;
 
     [Params(8, 32)]
@@ -103,13 +100,7 @@ public class BattlePhysicsBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (_ratios.Count > 0)
-        {
-            _ratios.Sort();
-            Console.WriteLine(
-                $"// {Ships} ships: engine step / Jitter step over {_ratios.Count} blocks of {Block}: median {_ratios[_ratios.Count / 2]:F3}, " +
-                $"quartiles {_ratios[_ratios.Count / 4]:F3}-{_ratios[_ratios.Count * 3 / 4]:F3}, range {_ratios[0]:F3}-{_ratios[^1]:F3}");
-        }
+        _ratios.Print($"{Ships} ships: engine step / Jitter step");
         _host.Dispose();
         _raw.Dispose();
     }
@@ -136,15 +127,7 @@ public class BattlePhysicsBenchmark
         _physics.DispatchEvents();
         long t2 = Stopwatch.GetTimestamp();
         _tick++;
-        _rawTicks += t1 - t0;
-        _ourTicks += t2 - t1;
-        if (++_inBlock == Block)
-        {
-            _ratios.Add((double)_ourTicks / _rawTicks);
-            _inBlock = 0;
-            _rawTicks = 0;
-            _ourTicks = 0;
-        }
+        _ratios.Add(t2 - t1, t1 - t0);
     }
 
     // A random push plus a pull back to the ship's start, so the fleet keeps its place however long it runs.

@@ -20,10 +20,7 @@ public class BattleScaleInTurnBenchmark
 
     private HeadlessHost _base = null!;
     private HeadlessHost _larger = null!;
-    private readonly List<double> _ratios = new();
-    private long _baseTicks;
-    private long _largerTicks;
-    private int _inBlock;
+    private readonly BlockRatios _ratios = new(Block);
 
     [Params("8x1000", "16x200", "32x200")]
     public string Case { get; set; } = "8x1000";
@@ -44,13 +41,7 @@ public class BattleScaleInTurnBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (_ratios.Count > 0)
-        {
-            _ratios.Sort();
-            Console.WriteLine(
-                $"// {Case} frame / 8x200 frame over {_ratios.Count} blocks of {Block}: median {_ratios[_ratios.Count / 2]:F3}, " +
-                $"quartiles {_ratios[_ratios.Count / 4]:F3}-{_ratios[_ratios.Count * 3 / 4]:F3}, range {_ratios[0]:F3}-{_ratios[^1]:F3}");
-        }
+        _ratios.Print($"{Case} frame / 8x200 frame");
         _larger.Dispose();
         _base.Dispose();
     }
@@ -64,14 +55,6 @@ public class BattleScaleInTurnBenchmark
         long t1 = Stopwatch.GetTimestamp();
         _larger.Step(BattleScene.Frame);
         long t2 = Stopwatch.GetTimestamp();
-        _baseTicks += t1 - t0;
-        _largerTicks += t2 - t1;
-        if (++_inBlock == Block)
-        {
-            _ratios.Add((double)_largerTicks / _baseTicks);
-            _inBlock = 0;
-            _baseTicks = 0;
-            _largerTicks = 0;
-        }
+        _ratios.Add(t2 - t1, t1 - t0);
     }
 }

@@ -43,10 +43,7 @@ public class PhysicsBenchmark
     private int _tick;
 
     private const int Block = 200;
-    private readonly List<double> _ratios = new();
-    private long _rawTicks;
-    private long _ourTicks;
-    private int _inBlock;
+    private readonly BlockRatios _ratios = new(Block);
 
     [GlobalSetup]
     public void Setup()
@@ -116,14 +113,7 @@ public class PhysicsBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (_ratios.Count > 0)
-        {
-            _ratios.Sort();
-            Console.WriteLine(
-                $"// engine step / Jitter step over {_ratios.Count} blocks of {Block}: median {_ratios[_ratios.Count / 2]:F3}, " +
-                $"quartiles {_ratios[_ratios.Count / 4]:F3}-{_ratios[_ratios.Count * 3 / 4]:F3}, range {_ratios[0]:F3}-{_ratios[^1]:F3}");
-            _ratios.Clear();
-        }
+        _ratios.Print("engine step / Jitter step");
         _host.Dispose();
         _raw.Dispose();
     }
@@ -171,15 +161,7 @@ public class PhysicsBenchmark
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         OurStep();
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        _rawTicks += t1 - t0;
-        _ourTicks += t2 - t1;
-        if (++_inBlock == Block)
-        {
-            _ratios.Add((double)_ourTicks / _rawTicks);
-            _inBlock = 0;
-            _rawTicks = 0;
-            _ourTicks = 0;
-        }
+        _ratios.Add(t2 - t1, t1 - t0);
     }
 
     /// <summary>200 rays of 500 through the field, mask 768.</summary>
