@@ -24,8 +24,10 @@ public sealed class BattleEntryTests : IDisposable
     public async Task A_new_pilot_goes_from_the_first_scene_into_a_battle_and_sees_ships()
     {
         var shot = Path.Combine(_home, "battle.png");
+        // The picture is taken 3 s of game time in, before the bots' fight reaches the idle pilot: later, hits may
+        // have rolled its ship out of the chase camera's band or shot it down, as the battle's own chances decide.
         var result = await AppProcess.RunAsync(true,
-            "--home", _home, "--battle", "--map", "5", "--until-scene", "gameplay-scene", "--stay", "10", "--timeout", AppProcess.SceneTimeout, "--screenshot", shot);
+            "--home", _home, "--battle", "--map", "5", "--until-scene", "gameplay-scene", "--stay", "3", "--timeout", AppProcess.SceneTimeout, "--screenshot", shot);
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Errors}");
         var png = PngImage.Load(shot);
