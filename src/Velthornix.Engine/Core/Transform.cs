@@ -194,6 +194,25 @@ public partial class Transform : Component, IEnumerable<Transform>
         MarkDirty();
     }
 
+    /// <summary>
+    /// The physics' write of a body's stepped pose to its root transform: as <see cref="SetLocalPositionAndRotation"/>,
+    /// answering the rotation kept, so the physics remembers it without reading it back.
+    /// </summary>
+    internal Quaternion SetSteppedPose(Vector3 localPos, Quaternion localRot)
+    {
+        var q = Rotation.Normalize(localRot);
+        _localPosition = localPos;
+        _localRotation = q;
+        LocalPoseChanged = true;
+        LocalChanges++;
+        hasChanged = true;
+        if (!_dirty)
+        {
+            MarkBelowDirty();
+        }
+        return q;
+    }
+
     /// <summary>Transforms a point from local to world space (scale, rotation and position).</summary>
     public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, localToWorldMatrix);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Jitter2.Unmanaged;
 using Velthornix.Engine.Core;
 
 namespace Velthornix.Engine.Physics;
@@ -14,6 +15,7 @@ internal sealed class BodyLink
     {
         World = world;
         Body = body;
+        Handle = body.Handle;
         Owner = owner;
         Transform = transform;
     }
@@ -21,6 +23,9 @@ internal sealed class BodyLink
     public PhysicsWorld World { get; }
 
     public RigidBody Body { get; }
+
+    /// <summary>The body's handle, kept while the body is in the world: its data one step nearer than through the body.</summary>
+    public readonly JHandle<RigidBodyData> Handle;
 
     /// <summary>The engine body, or null for a static collider's body.</summary>
     public Rigidbody? Owner { get; }
@@ -57,8 +62,10 @@ internal sealed class BodyLink
     /// <summary>The transform's count of local changes when it was remembered.</summary>
     public int LastChanges;
 
-    // Whether the remembered values equal themselves (none is NaN, which differs from everything, itself included).
+    // Whether the remembered values equal themselves (none is NaN, which differs from everything, itself included);
+    // the scale's part on its own, for the step's own writes, which leave the scale as it is.
     private bool _lastComparable;
+    private bool _scaleComparable;
 
     /// <summary>Whether someone moved, turned or scaled the transform since <see cref="Remember"/>.</summary>
     public bool TransformChanged()
@@ -88,7 +95,8 @@ internal sealed class BodyLink
             LastRotation = t.localRotation;
             LastScale = t.localScale;
             LastChanges = t.LocalChanges;
-            _lastComparable = NoNaN(LastPosition) && NoNaN(LastScale)
+            _scaleComparable = NoNaN(LastScale);
+            _lastComparable = NoNaN(LastPosition) && _scaleComparable
                 && NoNaN(new Vector3(LastRotation.X, LastRotation.Y, LastRotation.Z)) && !float.IsNaN(LastRotation.W);
             RememberedLocal = true;
         }
@@ -97,6 +105,22 @@ internal sealed class BodyLink
             LastMatrix = t.localToWorldMatrix;
             RememberedLocal = false;
         }
+    }
+
+    /// <summary>
+    /// Moves a root transform that was remembered as a root to the stepped pose and remembers it: as
+    /// <see cref="Transform.SetLocalPositionAndRotation"/> then <see cref="Remember"/>, without reading back what is
+    /// known (the scale is untouched, so its part of the comparison stays).
+    /// </summary>
+    public void MoveRoot(Vector3 position, Quaternion rotation)
+    {
+        var t = Transform;
+        var q = t.SetSteppedPose(position, rotation);
+        LastPosition = position;
+        LastRotation = q;
+        LastChanges = t.LocalChanges;
+        // A sum is NaN when a term is (or infinities of both signs meet: then the values are compared, as for a NaN).
+        _lastComparable = _scaleComparable && !float.IsNaN(position.X + position.Y + position.Z + q.X + q.Y + q.Z + q.W);
     }
 
     /// <summary>
@@ -134,7 +158,10 @@ internal sealed class BodyLink
         return false;
     }
 
-    public bool IsKinematic => Owner is { isKinematic: true };
+    /// <summary>The owner's kind as the physics last took it (<see cref="PhysicsWorld.UpdateMotion"/>): read in every step.</summary>
+    public bool Kinematic;
 
-    public bool IsDynamic => Owner is { isKinematic: false };
+    public bool IsKinematic => Kinematic;
+
+    public bool IsDynamic => Owner is not null && !Kinematic;
 }

@@ -13,29 +13,62 @@ internal interface IColliderShape
 internal static class ColliderShapes
 {
     /// <summary>
-    /// The collider behind a proxy of the physics' tree, or null for one that is no collider's shape. The sealed
-    /// shape classes are told apart by their exact types, cheaper than the interface: the tree's filter asks this
-    /// for every pair of boxes it meets.
+    /// A proxy's pair tag (<see cref="SphereColliderShape.Tag"/>), or <see cref="ShapeTag.None"/> for one that is no
+    /// collider's shape. Read for every pair of boxes the tree meets in every step: it lies on the shape itself, which
+    /// Jitter has just read, not on the collider and its object.
     /// </summary>
-    public static Collider? OwnerOf(IDynamicTreeProxy proxy) => proxy switch
+    public static ShapeTag TagOf(IDynamicTreeProxy proxy) => proxy switch
     {
-        SphereColliderShape s => s.Owner,
-        BoxColliderShape b => b.Owner,
-        HullColliderShape h => h.Owner,
-        CapsuleColliderShape c => c.Owner,
-        PlacedColliderShape p => p.Owner,
-        _ => null,
+        SphereColliderShape s => s.Tag,
+        HullColliderShape h => h.Tag,
+        PlacedColliderShape p => p.Tag,
+        BoxColliderShape b => b.Tag,
+        CapsuleColliderShape c => c.Tag,
+        _ => ShapeTag.None,
     };
+
+    /// <summary>Sets the collider's tag on its primitive and its placed wrapper, from its trigger flag, layer and body.</summary>
+    public static void Retag(Collider c)
+    {
+        var tag = ShapeTag.For(c);
+        SetTag(c.Inner, tag);
+        SetTag(c.Placed, tag);
+    }
+
+    private static void SetTag(RigidBodyShape? shape, ShapeTag tag)
+    {
+        switch (shape)
+        {
+            case SphereColliderShape s:
+                s.Tag = tag;
+                break;
+            case HullColliderShape h:
+                h.Tag = tag;
+                break;
+            case PlacedColliderShape p:
+                p.Tag = tag;
+                break;
+            case BoxColliderShape b:
+                b.Tag = tag;
+                break;
+            case CapsuleColliderShape c:
+                c.Tag = tag;
+                break;
+        }
+    }
 }
 
 internal sealed class SphereColliderShape(Collider owner, float radius) : SphereShape(radius), IColliderShape
 {
     public Collider Owner { get; } = owner;
 
+    /// <summary>What the physics' pair filter and this box read of the collider.</summary>
+    public ShapeTag Tag = ShapeTag.For(owner);
+
     /// <inheritdoc cref="ColliderBounds.Of"/>
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
-        if (Owner.isTrigger)
+        if (Tag.Trigger)
         {
             ColliderBounds.Of(position, out box);
             return;
@@ -48,10 +81,13 @@ internal sealed class BoxColliderShape(Collider owner, JVector size) : BoxShape(
 {
     public Collider Owner { get; } = owner;
 
+    /// <summary>What the physics' pair filter and this box read of the collider.</summary>
+    public ShapeTag Tag = ShapeTag.For(owner);
+
     /// <inheritdoc cref="ColliderBounds.Of"/>
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
-        if (Owner.isTrigger)
+        if (Tag.Trigger)
         {
             ColliderBounds.Of(position, out box);
             return;
@@ -64,10 +100,13 @@ internal sealed class CapsuleColliderShape(Collider owner, float radius, float l
 {
     public Collider Owner { get; } = owner;
 
+    /// <summary>What the physics' pair filter and this box read of the collider.</summary>
+    public ShapeTag Tag = ShapeTag.For(owner);
+
     /// <inheritdoc cref="ColliderBounds.Of"/>
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
-        if (Owner.isTrigger)
+        if (Tag.Trigger)
         {
             ColliderBounds.Of(position, out box);
             return;
@@ -80,10 +119,13 @@ internal sealed class HullColliderShape(Collider owner, ReadOnlySpan<JVector> po
 {
     public Collider Owner { get; } = owner;
 
+    /// <summary>What the physics' pair filter and this box read of the collider.</summary>
+    public ShapeTag Tag = ShapeTag.For(owner);
+
     /// <inheritdoc cref="ColliderBounds.Of"/>
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
-        if (Owner.isTrigger)
+        if (Tag.Trigger)
         {
             ColliderBounds.Of(position, out box);
             return;
@@ -97,16 +139,47 @@ internal sealed class PlacedColliderShape(Collider owner, RigidBodyShape inner) 
 {
     public Collider Owner { get; } = owner;
 
+    /// <summary>What the physics' pair filter and this box read of the collider.</summary>
+    public ShapeTag Tag = ShapeTag.For(owner);
+
     /// <inheritdoc cref="ColliderBounds.Of"/>
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
-        if (Owner.isTrigger)
+        if (Tag.Trigger)
         {
             ColliderBounds.Of(position, out box);
             return;
         }
         base.CalculateBoundingBox(orientation, position, out box);
     }
+}
+
+/// <summary>
+/// What the physics' pair filter reads of a collider, kept on its shapes: the trigger flag, the layer, and whether it
+/// stands alone as a static body. The physics sets it again whenever one of them changes (<see cref="ColliderShapes.Retag"/>).
+/// </summary>
+internal readonly struct ShapeTag
+{
+    private const int TriggerBit = 1 << 8;
+    private const int StaticBit = 1 << 9;
+    private const int NoneBit = 1 << 10;
+    private readonly int _bits;
+
+    private ShapeTag(int bits) => _bits = bits;
+
+    /// <summary>The tag of a proxy that is no collider's shape.</summary>
+    public static ShapeTag None => new(NoneBit);
+
+    public static ShapeTag For(Collider c) =>
+        new(c.gameObject.layer | (c.isTrigger ? TriggerBit : 0) | (c.Link is { Owner: null } ? StaticBit : 0));
+
+    public int Layer => _bits & 0xFF;
+
+    public bool Trigger => (_bits & TriggerBit) != 0;
+
+    public bool Static => (_bits & StaticBit) != 0;
+
+    public bool IsNone => (_bits & NoneBit) != 0;
 }
 
 /// <summary>

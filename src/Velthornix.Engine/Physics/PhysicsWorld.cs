@@ -1,6 +1,9 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Velthornix.Engine.Core;
@@ -57,7 +60,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             AllowDeactivation = false,
             SubstepCount = SubstepCount,
         };
-        _world.BroadPhaseFilter = new LayerFilter(this);
+        // The tree's filter is the only one: Jitter asks a broadphase filter again for every kept pair in every step.
         _world.DynamicTree.Filter = KeepsPair;
         _world.PostSubStep += OnPostSubStep;
         _collision = new Collision();
@@ -152,18 +155,23 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     /// <summary>
-    /// The broadphase keeps only pairs of solid colliders on different bodies whose layers meet: triggers find their
-    /// overlaps themselves, and pairs the matrix parts never reach the narrow phase. What a pair's answer rests on
-    /// changes only with a trigger flag (the collider joins its body again), a layer or the matrix (the pairs are
-    /// sorted again before the next step).
+    /// The broadphase keeps only pairs of solid colliders on different bodies whose layers meet, not both standing
+    /// alone as static bodies: triggers find their overlaps themselves, and pairs the matrix parts never reach the
+    /// narrow phase. Jitter asks this for every kept pair in every step, so it reads only the shapes' tags. What a
+    /// pair's answer rests on changes only with a trigger flag or a body (the collider joins a body again, retagged),
+    /// a layer (retagged) or the matrix (the pairs are sorted again before the next step).
     /// </summary>
     private bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (ColliderShapes.OwnerOf(proxyA) is not { } ca || ColliderShapes.OwnerOf(proxyB) is not { } cb)
+        var ta = ColliderShapes.TagOf(proxyA);
+        var tb = ColliderShapes.TagOf(proxyB);
+        if (ta.IsNone || tb.IsNone)
         {
             return World.DefaultDynamicTreeFilter(proxyA, proxyB);
         }
-        return !ca.isTrigger && !cb.isTrigger && !ReferenceEquals(ca.Link, cb.Link) && LayersMeet(ca, cb);
+        return !ta.Trigger && !tb.Trigger && !(ta.Static && tb.Static)
+            && !ReferenceEquals(((RigidBodyShape)proxyA).RigidBody, ((RigidBodyShape)proxyB).RigidBody)
+            && (_ignored[ta.Layer] & (1u << tb.Layer)) == 0;
     }
 
     private readonly List<Arbiter> _parted = new();
@@ -199,6 +207,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         Unlist(c);
         List(c);
+        ColliderShapes.Retag(c);
         if (c.Link is { } link)
         {
             MarkChanged(link);
@@ -247,29 +256,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         c.ListedIndex = -1;
     }
 
-    /// <summary>Lets Jitter test only solid pairs whose layers meet, with a dynamic body on one side.</summary>
-    private sealed class LayerFilter(PhysicsWorld physics) : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (ColliderShapes.OwnerOf(proxyA) is not { } ca || ColliderShapes.OwnerOf(proxyB) is not { } cb)
-            {
-                return false;
-            }
-            if (ca.isTrigger || cb.isTrigger)
-            {
-                return false;
-            }
-            var la = ca.Link;
-            var lb = cb.Link;
-            if (la is null || lb is null || ReferenceEquals(la, lb) || (!la.IsDynamic && !lb.IsDynamic))
-            {
-                return false;
-            }
-            return physics.LayersMeet(ca, cb);
-        }
-    }
-
     // ---- Stepping --------------------------------------------------------------------------------------------
 
     /// <summary>Runs one fixed step of <paramref name="dt"/> seconds: sync in, one Jitter step, sync out, contacts and overlaps.</summary>
@@ -303,8 +289,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private void SyncIn(float dt)
     {
         float inverseDt = 1f / dt;
-        var moving = _moving;
-        for (int i = 0; i < moving.Count; i++)
+        var moving = CollectionsMarshal.AsSpan(_moving);
+        for (int i = 0; i < moving.Length; i++)
         {
             var link = moving[i];
             var body = link.Body;
@@ -316,7 +302,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 link.Remember();
                 if (!link.PoseIsFinite(s_log))
                 {
-                    if (owner.isKinematic)
+                    if (link.Kinematic)
                     {
                         body.Velocity = JVector.Zero;
                         body.AngularVelocity = JVector.Zero;
@@ -329,7 +315,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             {
                 RefreshPoses(link, force: false);
             }
-            if (owner.isKinematic)
+            if (link.Kinematic)
             {
                 FollowTransform(link, inverseDt);
             }
@@ -342,10 +328,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 }
                 if (owner.HasPending)
                 {
-                    ApplyPending(owner, body, dt);
+                    ApplyPending(owner, ref link.Handle.Data, dt);
                 }
             }
-            link.StartVelocity = JitterMath.ToN(body.Data.Velocity);
+            link.StartVelocity = JitterMath.ToN(link.Handle.Data.Velocity);
         }
         var statics = _statics;
         for (int i = 0; i < statics.Count; i++)
@@ -366,14 +352,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
     }
 
-    private static void ApplyPending(Rigidbody owner, RigidBody body, float dt)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void ApplyPending(Rigidbody owner, ref RigidBodyData data, float dt)
     {
         float inverseMass = 1f / owner.Mass;
         var linear = (owner.PendingForce * dt + owner.PendingImpulse) * inverseMass;
         var angular = JitterMath.ToJ(owner.PendingTorque * dt + owner.PendingAngularImpulse);
         owner.ClearPending();
         // Velocities are written straight into the body's data: nothing sleeps, so no activation is needed.
-        ref var data = ref body.Data;
         data.Velocity += JitterMath.ToJ(linear);
         if (angular.X != 0f || angular.Y != 0f || angular.Z != 0f)
         {
@@ -407,11 +393,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     private void SyncOut()
     {
-        var moving = _moving;
-        for (int i = 0; i < moving.Count; i++)
+        var moving = CollectionsMarshal.AsSpan(_moving);
+        // The change notes serve this step's overlap search only: with no trigger it has nothing to look for.
+        bool noteChanges = _triggers.Count > 0;
+        for (int i = 0; i < moving.Length; i++)
         {
             var link = moving[i];
-            ref var data = ref link.Body.Data;
+            ref var data = ref link.Handle.Data;
             // Whatever moved the body (its transform, its velocity, a push), its trigger pairs are tested again. A
             // body that did not move leaves its transform as it is: the transform still holds the last pose written
             // (unless a pose that is not finite was refused: the body's pose goes back to the transform).
@@ -421,12 +409,20 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             }
             link.SteppedPosition = data.Position;
             link.SteppedOrientation = data.Orientation;
-            MarkChanged(link);
-            if (!link.IsDynamic)
+            if (noteChanges)
+            {
+                MarkChanged(link);
+            }
+            if (link.Kinematic)
             {
                 continue;
             }
             var t = link.Transform;
+            if (t.parent is null && link.RememberedLocal)
+            {
+                link.MoveRoot(JitterMath.ToN(data.Position), JitterMath.ToN(data.Orientation));
+                continue;
+            }
             if (t.parent is null)
             {
                 t.SetLocalPositionAndRotation(JitterMath.ToN(data.Position), JitterMath.ToN(data.Orientation));
@@ -652,6 +648,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             return;
         }
         Place(c);
+        ColliderShapes.Retag(c);
         var shape = c.Attached!;
         link.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         _byShape[shape.ShapeId] = c;
@@ -860,7 +857,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal void UpdateMotion(BodyLink link)
     {
         var body = link.Body;
-        if (link.IsKinematic)
+        link.Kinematic = link.Owner is { isKinematic: true };
+        if (link.Kinematic)
         {
             body.MotionType = MotionType.Kinematic;
             body.Damping = (0f, 0f);
