@@ -219,6 +219,11 @@ public sealed partial class EngineWorld
     private const int BehaviourLookAhead = 8;
     private const int TransformLookAhead = 4;
 
+    // How many cache lines of each are asked for, from the object's start: a charge's fields that its update and
+    // late update read reach past its fifth line, and a transform's place and rotation past its second.
+    private const int BehaviourLines = 6;
+    private const int TransformLines = 3;
+
     /// <summary>
     /// Asks the processor for the memory of the behaviour <see cref="BehaviourLookAhead"/> places on in
     /// <paramref name="list"/> and of the transform of the one <see cref="TransformLookAhead"/> on. A battle calls
@@ -235,32 +240,24 @@ public sealed partial class EngineWorld
         }
         if (i + BehaviourLookAhead < n)
         {
-            PrefetchObject(list[i + BehaviourLookAhead], 4);
+            PrefetchObject(list[i + BehaviourLookAhead], BehaviourLines);
         }
         if (i + TransformLookAhead < n && list[i + TransformLookAhead].attachedTransform is { } t)
         {
-            PrefetchObject(t, 2);
+            PrefetchObject(t, TransformLines);
         }
     }
 
-    // The first cache lines of an object: its type, and the fields a callback reads first (a behaviour's own
-    // fields come after those of the engine's classes it derives from).
+    // The first cache lines of an object. Its address is taken as a number, not through a field of it: reading a
+    // field (or the null check a field's address costs) would wait on the very memory asked for.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static unsafe void PrefetchObject(object o, int lines)
     {
-        byte* p = (byte*)Unsafe.AsPointer(ref Unsafe.As<RawObject>(o).FirstByte);
+        byte* p = (byte*)Unsafe.As<object, nint>(ref o);
         for (int i = 0; i < lines; i++)
         {
             Sse.Prefetch0(p + (i * 64));
         }
-    }
-
-    // Stands for any object, to reach the address of its first field; never made, so never written.
-    private sealed class RawObject
-    {
-#pragma warning disable CS0649
-        public byte FirstByte;
-#pragma warning restore CS0649
     }
 
     // Direct calls (no delegate) keep the per-frame path free of allocations.

@@ -30,7 +30,7 @@ public static class Physics
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => World.Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction);
 
-    /// <summary>The nearest hit on the ray (see <see cref="PhysicsWorld.Raycast"/>).</summary>
+    /// <summary>The nearest hit on the ray (see <see cref="PhysicsWorld.Raycast(Vector3, Vector3, out RaycastHit, float, int, QueryTriggerInteraction, Core.Transform)"/>).</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => World.Raycast(origin, direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);

@@ -79,13 +79,29 @@ public sealed partial class PhysicsWorld
         int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal, Transform? ignoreRoot = null)
     {
         hit = default;
-        if (!ValidRay(origin, ref direction, maxDistance) || !PrepareQuery(layerMask, triggers, ignoreRoot))
+        if (!JitterMath.IsFinite(origin))
+        {
+            return false;
+        }
+        var ray = new RayDirection(direction);
+        return Raycast(origin, ray, out hit, maxDistance, layerMask, triggers, ignoreRoot);
+    }
+
+    /// <summary>
+    /// <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, QueryTriggerInteraction, Transform)"/> along a
+    /// direction made ready beforehand: the same answer, without taking the direction's length and inverse again.
+    /// </summary>
+    public bool Raycast(Vector3 origin, in RayDirection direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal, Transform? ignoreRoot = null)
+    {
+        hit = default;
+        if (!JitterMath.IsFinite(origin) || !direction.IsValid || !(maxDistance > 0f) || !PrepareQuery(layerMask, triggers, ignoreRoot))
         {
             return false;
         }
         var o = JitterMath.ToJ(origin);
-        var d = JitterMath.ToJ(direction);
-        bool found = CastThroughTree(o, d, maxDistance, out var proxy, out var normal, out float lambda);
+        var d = JitterMath.ToJ(direction.Unit);
+        bool found = CastThroughTree(o, direction, maxDistance, out var proxy, out var normal, out float lambda);
         if (_queryTriggers)
         {
             var list = _triggers;
@@ -109,7 +125,7 @@ public sealed partial class PhysicsWorld
         }
         hit = new RaycastHit
         {
-            point = origin + direction * lambda,
+            point = origin + direction.Unit * lambda,
             normal = JitterMath.ToN(normal),
             distance = lambda,
             collider = c,
@@ -126,7 +142,7 @@ public sealed partial class PhysicsWorld
     /// direction's inverse taken once per ray and each child's box met in one pass over its three slabs at once
     /// rather than two divisions and a branch per axis: the charges cast a ray each per frame.
     /// </summary>
-    private bool CastThroughTree(in JVector origin, in JVector direction, float maxLambda,
+    private bool CastThroughTree(in JVector origin, in RayDirection ray, float maxLambda,
         out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
     {
         proxy = null;
@@ -139,7 +155,8 @@ public sealed partial class PhysicsWorld
             return false;
         }
         var nodes = tree.Nodes;
-        var ray = new RaySlabs(origin, direction, maxLambda);
+        var slabs = new RaySlabs(origin, ray, maxLambda);
+        var direction = JitterMath.ToJ(ray.Unit);
         var stack = _rayStack;
         int top = 0;
         stack[top++] = root;
@@ -163,8 +180,8 @@ public sealed partial class PhysicsWorld
             }
             ref readonly var leftBox = ref nodes[node.Left].ExpandedBox;
             ref readonly var rightBox = ref nodes[node.Right].ExpandedBox;
-            bool left = ray.Enters(leftBox, lambda, out float leftEnter);
-            bool right = ray.Enters(rightBox, lambda, out float rightEnter);
+            bool left = slabs.Enters(leftBox, lambda, out float leftEnter);
+            bool right = slabs.Enters(rightBox, lambda, out float rightEnter);
             if (top + 2 > stack.Length)
             {
                 Array.Resize(ref _rayStack, stack.Length * 2);
@@ -215,13 +232,13 @@ public sealed partial class PhysicsWorld
         private readonly Vector128<float> _reachMax;
         private readonly bool _bounded;
 
-        public RaySlabs(in JVector origin, in JVector direction, float length)
+        public RaySlabs(in JVector origin, in RayDirection ray, float length)
         {
-            var d = Vector128.Create(direction.X, direction.Y, direction.Z, 0f);
+            var d = ray.Lanes;
             _origin = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
-            _moving = Vector128.GreaterThanOrEqual(d * d, Vector128.Create(1e-24f));
+            _moving = ray.Moving;
             _still = Vector128.AndNot(Vector128.Create(-1, -1, -1, 0).AsSingle(), _moving);
-            _inverse = Vector128.BitwiseAnd(Vector128<float>.One / d, _moving);
+            _inverse = ray.Inverse;
             _bounded = float.IsFinite(length);
             var end = _origin + d * (_bounded ? length : 0f);
             _reachMin = Vector128.MinNative(_origin, end);
@@ -254,7 +271,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Every collider on the ray (as <see cref="Raycast"/> chooses them), nearest first, into
+    /// Every collider on the ray (as <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, QueryTriggerInteraction, Transform)"/> chooses them), nearest first, into
     /// <paramref name="results"/>; returns how many were written. Allocates nothing.
     /// </summary>
     public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,

@@ -95,16 +95,19 @@ public class Charge : Behaviour, IChargeFigures
     private FrameTime? m_clock;
     private PhysicsWorld? m_physics;
 
+    // The world's resource loader, kept while it lives: a charge goes back to its pool at the end of each flight.
+    private ResourceLoader? m_loader;
+
     // The forward axis, with the rotation it was taken from: a charge flies with one rotation, and its movement and
     // its hit test each need the axis every frame.
     private Quaternion m_headingRotation;
     private Vector3 m_heading = Vector3.Transform(Vector3.UnitZ, default(Quaternion));
 
-    // The length and direction of the speed along that axis, with the speed figure they were taken at; taken
-    // again when either changes.
+    // The length and direction of the speed along that axis (the direction made ready for the hit test's ray),
+    // with the speed figure they were taken at; taken again when either changes.
     private float m_speedFigure = float.NaN;
     private float m_speedLength;
-    private Vector3 m_speedDirection;
+    private RayDirection m_speedDirection;
 
     float IChargeFigures.ChargeDamage => damage;
 
@@ -177,7 +180,7 @@ public class Charge : Behaviour, IChargeFigures
             return;
         }
         m_inPool = true;
-        ResourceLoader.Instance.PutReusableInPool(gameObject);
+        ResourceLoader.Through(ref m_loader).PutReusableInPool(gameObject);
     }
 
     /// <summary>Movement, then the end of the flight once its life has passed.</summary>
@@ -224,8 +227,8 @@ public class Charge : Behaviour, IChargeFigures
         return m_heading;
     }
 
-    /// <summary>The length of <see cref="WorldSpeed"/> along <paramref name="t"/>'s heading, and its direction.</summary>
-    private float SpeedLength(Transform t, out Vector3 direction)
+    /// <summary>The length of <see cref="WorldSpeed"/> along <paramref name="t"/>'s heading; its direction is then in <see cref="m_speedDirection"/>.</summary>
+    private float SpeedLength(Transform t)
     {
         var heading = Heading(t);
         if (BitConverter.SingleToInt32Bits(chargeSpeed) != BitConverter.SingleToInt32Bits(m_speedFigure))
@@ -233,9 +236,8 @@ public class Charge : Behaviour, IChargeFigures
             var speed = heading * chargeSpeed;
             m_speedFigure = chargeSpeed;
             m_speedLength = speed.Length();
-            m_speedDirection = speed / m_speedLength;
+            m_speedDirection = new RayDirection(speed / m_speedLength);
         }
-        direction = m_speedDirection;
         return m_speedLength;
     }
 
@@ -251,14 +253,14 @@ public class Charge : Behaviour, IChargeFigures
             return;
         }
         var t = transform;
-        float speedLength = SpeedLength(t, out var direction);
+        float speedLength = SpeedLength(t);
         float length = speedLength * (m_clock ?? EngineWorld.Current.Time).deltaTime * 2f;
         if (!(length > 0f) || !float.IsFinite(length))
         {
             return;
         }
         var physics = m_physics ?? PhysicsWorld.For(EngineWorld.Current);
-        if (physics.Raycast(t.position, direction, out var hit, length, HitMask,
+        if (physics.Raycast(t.position, in m_speedDirection, out var hit, length, HitMask,
                 QueryTriggerInteraction.Ignore, owner!.transform.root))
         {
             Hit(hit);

@@ -26,6 +26,9 @@ public class Gun : Weapon
     private string? m_chargeName;
     private string? m_chargePath;
 
+    // The world's resource loader, kept while it lives.
+    private ResourceLoader? m_loader;
+
     /// <summary>The weapon's set-up; a gun without a charge takes the template's <see cref="chargePath"/>.</summary>
     public override void Init(SpaceShip? inputOwner, int inputModuleId)
     {
@@ -77,11 +80,12 @@ public class Gun : Weapon
         Charge? fired;
         try
         {
-            var instance = ResourceLoader.Instance.Load(ChargePath(), true);
+            var loader = ResourceLoader.Through(ref m_loader);
+            var instance = loader.Load(ChargePath(), true);
             fired = instance.GetComponent<Charge>();
             if (fired is null)
             {
-                ResourceLoader.Instance.PutReusableInPool(instance);
+                loader.PutReusableInPool(instance);
                 return null;
             }
         }

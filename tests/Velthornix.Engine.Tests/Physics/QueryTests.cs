@@ -129,24 +129,76 @@ public sealed class QueryTests : IDisposable
         Assert.True(range < 25f || hits > 20, $"{why}: only {hits} rays hit anything: the field tells little");
     }
 
+    // A direction made ready once serves every cast along it: from each of many origins it gives the nearest of
+    // every hit (as the list of every hit finds them), and the very hit the plain direction gives, to the bit,
+    // whether it is a unit vector or not, along an axis or not.
+    public static TheoryData<string, int, float, Vector3> ReadyRays => new()
+    {
+        { "any direction, long", 14, 400f, Vector3.One },
+        { "any direction, unbounded", 15, float.PositiveInfinity, Vector3.One },
+        { "any direction, short", 16, 20f, Vector3.One },
+        { "along x", 17, 400f, Vector3.UnitX },
+        { "in the y-z plane", 18, 400f, new Vector3(0f, 1f, 1f) },
+        { "with a component under the threshold", 19, 400f, new Vector3(1f, 1e-13f, 0.5f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadyRays))]
+    public void A_ready_direction_serves_every_cast_along_it(string why, int seed, float range, Vector3 axes)
+    {
+        var random = new Velthornix.Engine.Maths.SeededRandom(seed);
+        BuildCrowdedField(random);
+        var world = _scene.Physics;
+        var all = new RaycastHit[300];
+        int hits = 0;
+        for (int k = 0; k < 20; k++)
+        {
+            // Not of unit length: a cast takes the direction over its length.
+            var d = new Vector3(axes.X * random.Range(-3f, 3f), axes.Y * random.Range(-3f, 3f), axes.Z * random.Range(-3f, 3f));
+            var ready = new RayDirection(d);
+            for (int r = 0; r < 20; r++)
+            {
+                var origin = new Vector3(random.Range(-90f, 90f), random.Range(-25f, 25f), random.Range(-90f, 90f));
+                int mask = r % 2 == 0 ? 768 : -1;
+                bool found = world.Raycast(origin, ready, out var hit, range, mask, QueryTriggerInteraction.Ignore);
+                int n = world.RaycastNonAlloc(origin, d, all, range, mask, QueryTriggerInteraction.Ignore);
+                Assert.Equal(n > 0, found);
+                Assert.Equal(found, world.Raycast(origin, d, out var plain, range, mask, QueryTriggerInteraction.Ignore));
+                Assert.Equal(plain.collider, hit.collider);
+                Assert.Equal(plain.point, hit.point);
+                Assert.Equal(plain.normal, hit.normal);
+                Assert.Equal(plain.distance, hit.distance);
+                if (found)
+                {
+                    hits++;
+                    Assert.Same(all[0].collider, hit.collider);
+                    Assert.Equal(all[0].distance, hit.distance, 4);
+                }
+            }
+        }
+        Assert.True(range < 25f || hits > 20, $"{why}: only {hits} rays hit anything: the field tells little");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(1e-13f, 0f, 0f)]
+    [InlineData(float.NaN, 0f, 1f)]
+    [InlineData(0f, float.PositiveInfinity, 1f)]
+    public void A_ready_direction_with_no_direction_hits_nothing(float x, float y, float z)
+    {
+        var ready = new RayDirection(new Vector3(x, y, z));
+        Assert.False(ready.IsValid);
+        Assert.False(_scene.Physics.Raycast(Vector3.Zero, ready, out var hit, 100f, -1));
+        Assert.Null(hit.collider);
+        Assert.True(_scene.Physics.Raycast(Vector3.Zero, new RayDirection(new Vector3(0f, 0f, 5f)), out hit, 100f, -1));
+        Assert.Equal("asteroid", hit.collider.name);
+    }
+
     // 250 boxes and spheres on three layers, half of them bodies; 400 rays from random places in and around them,
     // each cast both for the nearest hit and for every hit. Returns how many rays hit anything.
     private int CastInCrowdedField(Velthornix.Engine.Maths.SeededRandom random, float range, Func<Vector3> direction)
     {
-        for (int i = 0; i < 250; i++)
-        {
-            var at = new Vector3(random.Range(-80f, 80f), random.Range(-20f, 20f), random.Range(-80f, 80f));
-            int layer = random.Range(0, 3) switch { 0 => 8, 1 => 9, _ => 10 };
-            if (i % 3 == 0)
-            {
-                PhysicsScene.Box("box" + i, at, new Vector3(random.Range(0.5f, 6f), random.Range(0.5f, 6f), random.Range(0.5f, 6f)), body: i % 2 == 0, layer: layer);
-            }
-            else
-            {
-                PhysicsScene.Sphere("sphere" + i, at, random.Range(0.3f, 5f), body: i % 2 == 0, layer: layer);
-            }
-        }
-        _scene.Run();
+        BuildCrowdedField(random);
         var all = new RaycastHit[300];
         int hits = 0;
         for (int r = 0; r < 400; r++)
@@ -165,6 +217,25 @@ public sealed class QueryTests : IDisposable
             }
         }
         return hits;
+    }
+
+    // 250 boxes and spheres on three layers, half of them bodies, in the scene's physics.
+    private void BuildCrowdedField(Velthornix.Engine.Maths.SeededRandom random)
+    {
+        for (int i = 0; i < 250; i++)
+        {
+            var at = new Vector3(random.Range(-80f, 80f), random.Range(-20f, 20f), random.Range(-80f, 80f));
+            int layer = random.Range(0, 3) switch { 0 => 8, 1 => 9, _ => 10 };
+            if (i % 3 == 0)
+            {
+                PhysicsScene.Box("box" + i, at, new Vector3(random.Range(0.5f, 6f), random.Range(0.5f, 6f), random.Range(0.5f, 6f)), body: i % 2 == 0, layer: layer);
+            }
+            else
+            {
+                PhysicsScene.Sphere("sphere" + i, at, random.Range(0.3f, 5f), body: i % 2 == 0, layer: layer);
+            }
+        }
+        _scene.Run();
     }
 
     [Fact]

@@ -52,6 +52,14 @@ public sealed class ResourceLoader : SingletonBehaviour<ResourceLoader>, IStorag
         }
     }
 
+    /// <summary>
+    /// <see cref="Instance"/> through the caller's copy <paramref name="kept"/>: the copy while its loader lives (a
+    /// live loader stays its world's registered one), else the current one, then kept. For callers that never leave
+    /// their world and hand objects to and from the pool every frame (guns and their charges), so they skip the
+    /// world's lookup.
+    /// </summary>
+    public static ResourceLoader Through(ref ResourceLoader? kept) => kept is { } loader && loader ? loader : (kept = Instance);
+
     /// <inheritdoc />
     protected override void Awake()
     {

@@ -241,4 +241,25 @@ public sealed class ResourceLoaderTests
         Assert.Same(created, ResourceLoader.Instance);
         Assert.NotNull(created.Load(P, false));
     }
+
+    [Fact]
+    public void Through_a_kept_copy_is_the_live_loader_and_the_new_one_once_it_is_gone()
+    {
+        using var h = new LoaderHost();
+        ResourceLoader? kept = null;
+        Assert.Same(h.Loader, ResourceLoader.Through(ref kept));
+        Assert.Same(h.Loader, kept);
+        Assert.Same(h.Loader, ResourceLoader.Through(ref kept));
+
+        // A gun or charge that kept the old loader hands its charges to the new one's pool, not to a destroyed one.
+        EngineObject.Destroy(h.LoaderObject);
+        h.NextFrame();
+        var through = ResourceLoader.Through(ref kept);
+        Assert.NotSame(h.Loader, through);
+        Assert.Same(ResourceLoader.Instance, through);
+        Assert.Same(through, kept);
+        var reusable = new GameObject(P);
+        through.PutReusableInPool(reusable);
+        Assert.Same(reusable, through.GetReusableFromPool(P));
+    }
 }
