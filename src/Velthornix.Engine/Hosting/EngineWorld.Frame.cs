@@ -219,7 +219,7 @@ public sealed partial class EngineWorld
     private const int BehaviourLookAhead = 8;
     private const int TransformLookAhead = 4;
 
-    // How many cache lines of each are asked for, from the object's start: a charge's fields that its update and
+    // How many cache lines of each are asked for, from the object's start (3 or 6): a charge's fields that its update and
     // late update read reach past its fifth line, and a transform's place and rotation past its second.
     private const int BehaviourLines = 6;
     private const int TransformLines = 3;
@@ -254,9 +254,14 @@ public sealed partial class EngineWorld
     private static unsafe void PrefetchObject(object o, int lines)
     {
         byte* p = (byte*)Unsafe.As<object, nint>(ref o);
-        for (int i = 0; i < lines; i++)
+        Sse.Prefetch0(p);
+        Sse.Prefetch0(p + 64);
+        Sse.Prefetch0(p + 128);
+        if (lines > 3)
         {
-            Sse.Prefetch0(p + (i * 64));
+            Sse.Prefetch0(p + 192);
+            Sse.Prefetch0(p + 256);
+            Sse.Prefetch0(p + 320);
         }
     }
 
