@@ -361,6 +361,7 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
                 Console.Error.WriteLine($"Velthornix: the screenshot could not be written to '{Path.GetFullPath(shot)}'.");
                 exit = 1;
             }
+            startup.Presenting();
             renderer.Present();
             if (exit is not null)
             {

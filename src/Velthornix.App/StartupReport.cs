@@ -11,8 +11,11 @@ namespace Velthornix.App;
 /// How a start spent its time up to the scene <c>--until-scene</c> waits for: the time before the first frame, the
 /// frames that ran while a screen fade or the loading screen faded, the frames that waited for the backend's answers
 /// (its request routine checks every 0.2 s) or for a bundle download (one frame each at least), and the rest: the
-/// program's own work. A frame counts for what was running when it began. The line ends with the methods the runtime
-/// compiled so far (those without precompiled code, and hot ones compiled again optimized) and the time that took.
+/// program's own work. A frame counts for what was running when it began. A late frame is one longer than
+/// <see cref="LateFrameSeconds"/>; it is late from our own work when the frame's update and drawing, up to the
+/// present, took that long alone, else from the present (the swap, where a software GL rasterises the frame, and
+/// the window's pacing). The line ends with the garbage collections so far and their pauses, and the methods the
+/// runtime compiled (those without precompiled code, and hot ones compiled again optimized) and the time that took.
 /// </summary>
 internal sealed class StartupReport
 {
@@ -23,11 +26,14 @@ internal sealed class StartupReport
     private readonly double _launchSeconds;
     private double _firstFrame = -1;
     private double _frameStart;
+    private double _presentStart = -1;
     private Kind _frameKind;
     private readonly double[] _seconds = new double[3];
     private int _frames;
     private int _late;
+    private int _lateFromWork;
     private double _slowest;
+    private double _slowestWork;
 
     private enum Kind
     {
@@ -58,8 +64,12 @@ internal sealed class StartupReport
             Count(now);
         }
         _frameStart = now;
+        _presentStart = -1;
         _frameKind = Fading() ? Kind.Fade : Waiting() ? Kind.Wait : Kind.Work;
     }
+
+    /// <summary>Call as the frame's present begins: the frame's own update and drawing are done.</summary>
+    public void Presenting() => _presentStart = Elapsed;
 
     /// <summary>The report line, with the frame that is running counted up to now.</summary>
     public string Line(string scene)
@@ -69,18 +79,25 @@ internal sealed class StartupReport
         _frameStart = now;
         double work = _firstFrame + _seconds[(int)Kind.Work];
         return string.Create(CultureInfo.InvariantCulture,
-            $"Start-up to '{scene}': {now:F2} s from launch; fades {_seconds[(int)Kind.Fade]:F2} s, waits for answers and downloads {_seconds[(int)Kind.Wait]:F2} s, own work {work:F2} s ({_firstFrame:F2} s before the first frame); {_frames} frames, {_late} late, the slowest {_slowest * 1000:F0} ms; {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time ({System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:F2} s on all threads).");
+            $"Start-up to '{scene}': {now:F2} s from launch; fades {_seconds[(int)Kind.Fade]:F2} s, waits for answers and downloads {_seconds[(int)Kind.Wait]:F2} s, own work {work:F2} s ({_firstFrame:F2} s before the first frame); {_frames} frames, {_late} late ({_lateFromWork} from our own work, {_late - _lateFromWork} from the present), the slowest {_slowest * 1000:F0} ms (its own work at most {_slowestWork * 1000:F0} ms); {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections of generations 0/1/2 ({GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms paused); {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time ({System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:F2} s on all threads).");
     }
 
     private void Count(double now)
     {
         double length = now - _frameStart;
+        // A frame not presented yet (the one running as the line is written) is all its own work.
+        double work = (_presentStart < 0 ? now : _presentStart) - _frameStart;
         _seconds[(int)_frameKind] += length;
         _frames++;
         _slowest = Math.Max(_slowest, length);
+        _slowestWork = Math.Max(_slowestWork, work);
         if (length > LateFrameSeconds)
         {
             _late++;
+            if (work > LateFrameSeconds)
+            {
+                _lateFromWork++;
+            }
         }
     }
 

@@ -113,7 +113,12 @@ public partial class StartupBenchmark
     {
         string line = string.Create(CultureInfo.InvariantCulture,
             $"// Start-up {Start} ({name}), medians of {counted.Count} runs: launch to hangar {Median(counted, f => f.Total)}, fades {Median(counted, f => f.Fades)}, waits for answers and downloads {Median(counted, f => f.Waits)}, own work {Median(counted, f => f.Own)} (before the first frame {Median(counted, f => f.BeforeFirstFrame)}); late frames {Median(counted, f => f.Late)}, slowest frame {Median(counted, f => f.Slowest)} ms");
-        // A build older than the count of compiled methods in its line has none to report.
+        // A build older than the split of the late frames, or the count of compiled methods, in its line has none to report.
+        if (counted.TrueForAll(f => f.LateFromWork is not null))
+        {
+            line += string.Create(CultureInfo.InvariantCulture,
+                $"; late from our own work {Median(counted, f => f.LateFromWork!.Value)}, the slowest frame's own work {Median(counted, f => f.SlowestWork!.Value)} ms, collections paused {Median(counted, f => f.Paused!.Value)} ms");
+        }
         return counted.TrueForAll(f => f.Compiled is not null)
             ? line + string.Create(CultureInfo.InvariantCulture, $"; methods compiled at run time {Median(counted, f => f.Compiled!.Value)} ({Median(counted, f => f.CompileSeconds!.Value)} s)")
             : line;
@@ -136,7 +141,12 @@ public partial class StartupBenchmark
         }
         double Number(string group) => double.Parse(line.Groups[group].Value, CultureInfo.InvariantCulture);
         double? Optional(string group) => line.Groups[group].Success ? Number(group) : null;
-        side.Runs.Add(new Figures(Number("total"), Number("fades"), Number("waits"), Number("own"), Number("first"), Number("late"), Number("slowest"), Optional("compiled"), Optional("compiling")));
+        side.Runs.Add(new Figures(Number("total"), Number("fades"), Number("waits"), Number("own"), Number("first"), Number("late"), Number("slowest"), Optional("compiled"), Optional("compiling"))
+        {
+            LateFromWork = Optional("lateown"),
+            SlowestWork = Optional("slowestwork"),
+            Paused = Optional("paused"),
+        });
     }
 
     private static int Run(string file, string[] arguments, out string output)
@@ -183,10 +193,20 @@ public partial class StartupBenchmark
         throw new InvalidOperationException("Run the benchmarks from inside the repository.");
     }
 
-    [GeneratedRegex(@"Start-up to 'hangar': (?<total>[\d.]+) s from launch; fades (?<fades>[\d.]+) s, waits for answers and downloads (?<waits>[\d.]+) s, own work (?<own>[\d.]+) s \((?<first>[\d.]+) s before the first frame\); \d+ frames, (?<late>\d+) late, the slowest (?<slowest>\d+) ms(; (?<compiled>\d+) methods compiled at run time \((?<compiling>[\d.]+) s)?")]
+    [GeneratedRegex(@"Start-up to 'hangar': (?<total>[\d.]+) s from launch; fades (?<fades>[\d.]+) s, waits for answers and downloads (?<waits>[\d.]+) s, own work (?<own>[\d.]+) s \((?<first>[\d.]+) s before the first frame\); \d+ frames, (?<late>\d+) late( \((?<lateown>\d+) from our own work, \d+ from the present\))?, the slowest (?<slowest>\d+) ms( \(its own work at most (?<slowestwork>\d+) ms\); [\d/]+ collections of generations 0/1/2 \((?<paused>\d+) ms paused\))?(; (?<compiled>\d+) methods compiled at run time \((?<compiling>[\d.]+) s)?")]
     private static partial Regex StartupLine();
 
-    private sealed record Figures(double Total, double Fades, double Waits, double Own, double BeforeFirstFrame, double Late, double Slowest, double? Compiled, double? CompileSeconds);
+    private sealed record Figures(double Total, double Fades, double Waits, double Own, double BeforeFirstFrame, double Late, double Slowest, double? Compiled, double? CompileSeconds)
+    {
+        // Of the late frames, those whose update and drawing before the present took that long alone.
+        public double? LateFromWork { get; init; }
+
+        // The longest update and drawing of one frame before its present.
+        public double? SlowestWork { get; init; }
+
+        // Milliseconds the garbage collector paused the process.
+        public double? Paused { get; init; }
+    }
 
     private sealed class Side(string name)
     {
