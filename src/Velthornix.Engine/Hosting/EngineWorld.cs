@@ -18,6 +18,10 @@ public sealed partial class EngineWorld : IDisposable
     // Process-wide by nature: which world each flow runs, and the windowed game's single world.
     private static readonly AsyncLocal<EngineWorld?> s_current = new();
     private static EngineWorld? s_default;
+
+    // Process-wide by nature: whether the calling thread runs work that must reach no world (see RunDetached).
+    [ThreadStatic]
+    private static bool t_detached;
     private static readonly Logger s_log = Log.For("Engine");
 
     // Contexts this world was made current in: by the context they were made from (that context with this world set
@@ -43,11 +47,10 @@ public sealed partial class EngineWorld : IDisposable
     /// <summary>
     /// The world of the calling flow: the one its host made current, else the process's default world.
     /// </summary>
-    public static EngineWorld Current => s_current.Value ?? s_default
-        ?? throw new InvalidOperationException("No engine world is running on this flow.");
+    public static EngineWorld Current => s_current.Value ?? DefaultWorld();
 
     /// <summary>True when a world is current for the calling flow.</summary>
-    public static bool HasCurrent => (s_current.Value ?? s_default) is not null;
+    public static bool HasCurrent => s_current.Value is not null || (!t_detached && s_default is not null);
 
     /// <summary>The real-time clock.</summary>
     public IClock Clock { get; }
@@ -113,6 +116,35 @@ public sealed partial class EngineWorld : IDisposable
     }
 
     private sealed record MadeContext(ExecutionContext Base, EngineWorld? BaseWorld);
+
+    private static EngineWorld DefaultWorld() =>
+        t_detached ? throw new InvalidOperationException("This work runs apart from every engine world and may not reach one.")
+        : s_default ?? throw new InvalidOperationException("No engine world is running on this flow.");
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on the calling thread apart from every world: no world is current for it, not even
+    /// the default one, so anything that would read or change a world's state (every per-world value included)
+    /// throws instead. Call it on a flow that has no current world of its own (a pool thread started with the flow
+    /// suppressed); work of another thread, made safe by touching nothing of the worlds.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">A world is current on the calling flow.</exception>
+    internal static T RunDetached<T>(Func<T> work)
+    {
+        if (s_current.Value is not null)
+        {
+            throw new InvalidOperationException("Detached work can't run on a flow with a current world.");
+        }
+        bool outer = t_detached;
+        t_detached = true;
+        try
+        {
+            return work();
+        }
+        finally
+        {
+            t_detached = outer;
+        }
+    }
 
     /// <summary>Makes this world the one used by flows that have no current world (the windowed game's single world).</summary>
     public void MakeDefault() => s_default = this;

@@ -139,6 +139,11 @@ internal sealed partial class TemplateReader
                 {
                     f.Set(behaviour, value.Build(f.FieldType, _noReferences));
                 }
+                else if (_assetsAtInstantiation && !value.HasLocalReferences)
+                {
+                    // Resolved now, were there a resolver: set at the first instantiation instead.
+                    (_sharedAssets ??= new()).Add((behaviour, f, value));
+                }
             }
         }
         return behaviour;

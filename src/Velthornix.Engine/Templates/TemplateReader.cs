@@ -15,19 +15,32 @@ internal sealed partial class TemplateReader
 
     private readonly ComponentTypeRegistry _registry;
     private readonly IAssetResolver? _assets;
+    private readonly bool _assetsAtInstantiation;
+
+    // The asset fields of the state behaviours of the shared value being read, when assets are resolved at instantiation.
+    private List<(Animation.StateMachineBehaviour Behaviour, FieldPlan Field, TemplateValue Value)>? _sharedAssets;
     private readonly Dictionary<int, Type> _ids = new();
     private readonly List<(TemplateComponent Component, JsonElement Fields)> _pendingFields = new();
 
     // Builds the reference-free values once, at load; each read has its own, so reads may run in parallel.
     private readonly InstantiateContext _noReferences = new(null);
 
-    private TemplateReader(ComponentTypeRegistry registry, IAssetResolver? assets)
+    private TemplateReader(ComponentTypeRegistry registry, IAssetResolver? assets, bool assetsAtInstantiation)
     {
         _registry = registry;
         _assets = assets;
+        _assetsAtInstantiation = assetsAtInstantiation;
     }
 
-    public static ObjectTemplate Read(ReadOnlyMemory<byte> utf8, ComponentTypeRegistry registry, IAssetResolver? assets)
+    public static ObjectTemplate Read(ReadOnlyMemory<byte> utf8, ComponentTypeRegistry registry, IAssetResolver? assets) =>
+        Read(utf8, registry, assets, assetsAtInstantiation: false);
+
+    /// <summary>
+    /// Reads a template; with <paramref name="assetsAtInstantiation"/> (and no <paramref name="assets"/>) every asset
+    /// reference, those of state behaviours included, is left to the resolver of the first instantiation, which then
+    /// resolves them in the order a read with that resolver would have.
+    /// </summary>
+    public static ObjectTemplate Read(ReadOnlyMemory<byte> utf8, ComponentTypeRegistry registry, IAssetResolver? assets, bool assetsAtInstantiation)
     {
         ArgumentNullException.ThrowIfNull(registry);
         ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
@@ -46,7 +59,7 @@ internal sealed partial class TemplateReader
         }
         using (doc)
         {
-            var reader = new TemplateReader(registry, assets);
+            var reader = new TemplateReader(registry, assets, assetsAtInstantiation && assets is null);
             var root = reader.ReadNode(doc.RootElement, "");
             // Fields come last, once every id of the tree is known.
             foreach (var (component, fields) in reader._pendingFields)
@@ -231,7 +244,12 @@ internal sealed partial class TemplateReader
                 var composite = new CompositeValue(values.ToArray());
                 return composite.HasReferences ? composite : new ReadyValue(composite.Build(type, _noReferences));
             case ValueShape.Shared:
-                return new ReadyValue(ReadShared(e, type, field));
+                var outer = _sharedAssets;
+                _sharedAssets = null;
+                var shared = ReadShared(e, type, field);
+                var pending = _sharedAssets;
+                _sharedAssets = outer;
+                return pending is null ? new ReadyValue(shared) : new SharedValue(shared, pending);
             default:
                 throw new TemplateException($"Field '{field}' has a type that cannot be loaded: '{type}'");
         }

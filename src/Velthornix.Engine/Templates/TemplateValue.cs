@@ -13,6 +13,9 @@ internal abstract class TemplateValue
     /// <summary>True when the value holds a local or asset reference somewhere inside.</summary>
     public abstract bool HasReferences { get; }
 
+    /// <summary>True when the value holds a local reference somewhere inside.</summary>
+    public virtual bool HasLocalReferences => false;
+
     /// <summary>Builds the value for a field of <paramref name="type"/> of a new instance.</summary>
     public abstract object? Build(Type type, InstantiateContext context);
 }
@@ -34,6 +37,8 @@ internal sealed class SequenceValue(TemplateValue[] items) : TemplateValue
     public TemplateValue[] Items { get; } = items;
 
     public override bool HasReferences => Items.Any(i => i.HasReferences);
+
+    public override bool HasLocalReferences => Items.Any(i => i.HasLocalReferences);
 
     public override object? Build(Type type, InstantiateContext context)
     {
@@ -63,6 +68,8 @@ internal sealed class CompositeValue((FieldPlan Field, TemplateValue Value)[] fi
 
     public override bool HasReferences => Fields.Any(f => f.Value.HasReferences);
 
+    public override bool HasLocalReferences => Fields.Any(f => f.Value.HasLocalReferences);
+
     public override object? Build(Type type, InstantiateContext context)
     {
         var instance = TypePlan.For(type).CreateInstance();
@@ -81,6 +88,8 @@ internal sealed class LocalReferenceValue(int id) : TemplateValue
 
     public override bool HasReferences => true;
 
+    public override bool HasLocalReferences => true;
+
     public override object? Build(Type type, InstantiateContext context) => context.Local(Id);
 }
 
@@ -94,6 +103,31 @@ internal sealed class AssetReferenceValue(string path, string field) : TemplateV
     public override bool HasReferences => true;
 
     public override object? Build(Type type, InstantiateContext context) => context.Asset(Path, type, Field);
+}
+
+/// <summary>
+/// A shared value (an animator controller) whose state behaviours hold asset references, read to be resolved at
+/// instantiation: the first instantiation sets them through its resolver, as it builds the field that holds the
+/// value, which is where a read with that resolver would have met them; every instantiation shares the value.
+/// </summary>
+internal sealed class SharedValue(object? value, List<(Animation.StateMachineBehaviour Behaviour, FieldPlan Field, TemplateValue Value)> assets) : TemplateValue
+{
+    private List<(Animation.StateMachineBehaviour Behaviour, FieldPlan Field, TemplateValue Value)>? _assets = assets;
+
+    public override bool HasReferences => true;
+
+    public override object? Build(Type type, InstantiateContext context)
+    {
+        if (_assets is { } pending)
+        {
+            _assets = null;
+            foreach (var (behaviour, field, asset) in pending)
+            {
+                field.Set(behaviour, asset.Build(field.FieldType, context));
+            }
+        }
+        return value;
+    }
 }
 
 /// <summary>The state of one template instantiation: the objects made so far by local id, and the resolver.</summary>

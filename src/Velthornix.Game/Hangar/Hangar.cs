@@ -12,6 +12,7 @@ using Velthornix.Game.Match;
 using Velthornix.Game.Shell;
 using Velthornix.Game.Shell.Helpers;
 using Velthornix.Game.Shell.UI;
+using Velthornix.Game.Ships;
 
 namespace Velthornix.Game.Hangar;
 
@@ -127,6 +128,8 @@ public sealed class Hangar : Behaviour
             return;
         }
         UIGlobalScreenFade.FadeTo(0f, 2f, null);
+        // The stand shows the profile's shipset once the refresh below has answered: its templates are read meanwhile.
+        ResourceBuildManager.ReadTemplatesAhead(UserManager.Instance?.GetCurrentShipSet());
         if (PhotonNetworkConnector.Instance is { } connector && connector)
         {
             connector.Connect();
@@ -243,12 +246,17 @@ public sealed class Hangar : Behaviour
     public static void GetFullCharacterData(Action? callback)
     {
         var bundle = new Bundle(callback);
-        bundle.Wait(() => BackendManager.FetchBattles(bundle.Fail, r =>
+        bundle.Wait(() =>
             {
-                Hub.battles?.Invoke(r);
-                CheckLastBattle(r);
-                callback?.Invoke();
-            }),
+                // The profile's shipset is known now; the stand shows it once the battles have answered.
+                ResourceBuildManager.ReadTemplatesAhead(UserManager.Instance?.GetCurrentShipSet());
+                BackendManager.FetchBattles(bundle.Fail, r =>
+                {
+                    Hub.battles?.Invoke(r);
+                    CheckLastBattle(r);
+                    callback?.Invoke();
+                });
+            },
             Step<HttpCharacter>(bundle, BackendManager.FetchCharacter, r => Hub.character?.Invoke(r)),
             Step<HttpBattleStatistic>(bundle, BackendManager.FetchBattleStatistic, r => Hub.statistic?.Invoke(r)),
             Step<HttpBattleStatistic>(bundle, BackendManager.FetchWeeklyBattleStatistic, r => Hub.weeklyStatistic?.Invoke(r)),

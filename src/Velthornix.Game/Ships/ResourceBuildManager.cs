@@ -130,6 +130,27 @@ public partial class ResourceBuildManager : SingletonBehaviour<ResourceBuildMana
     }
 
     /// <summary>
+    /// Starts reading on the thread pool the templates a display build of <paramref name="shipSet"/> loads first: its
+    /// ship's and its weapons' and subsystems' (<see cref="ResourceLoader.ReadTemplateAhead"/>), so the frame that
+    /// builds it reads none of them. Records the catalogue doesn't hold are left to the build, which reports them.
+    /// </summary>
+    public static void ReadTemplatesAhead(HttpShipset? shipSet)
+    {
+        if (shipSet is null || !BackendManager.HasShip(shipSet.shipId))
+        {
+            return;
+        }
+        ResourceLoader.ReadTemplateAhead(BackendManager.GetShip(shipSet.shipId).pathToPrefab);
+        foreach (var id in (shipSet.weapons ?? []).Concat(shipSet.subsystems ?? []))
+        {
+            if (BackendManager.HasModule(id))
+            {
+                ResourceLoader.ReadTemplateAhead(BackendManager.GetModule(id).pathToPrefab);
+            }
+        }
+    }
+
+    /// <summary>
     /// The battle assembly of a ship's modules: every weapon slot of <paramref name="weaponIds"/>, every special weapon
     /// the ship's template names, every subsystem slot of <paramref name="subsystemIds"/>, each built, mounted and
     /// initialised on its slot (a subsystem's object activated); with <paramref name="weaponForwarding"/> (the local

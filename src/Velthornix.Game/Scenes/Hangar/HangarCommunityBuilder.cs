@@ -3,6 +3,7 @@ using Velthornix.Engine.Core;
 using Velthornix.Engine.Maths;
 using Velthornix.Engine.UI;
 using Velthornix.Game.Menus;
+using Velthornix.Game.Shell.Assets;
 using Velthornix.Game.Shell.ScreenBuilder;
 using Velthornix.Game.Shell.UI;
 
@@ -92,6 +93,8 @@ public static class HangarCommunityBuilder
         var list = page.gameObject.AddComponent<UIPilotsBattleStatystics>();
         list.templatePath = RowTemplatePath;
         list.container = rows.transform;
+        // Its rows are made once the leaderboard answers; the row template is read meanwhile.
+        ResourceLoader.ReadTemplateAhead(RowTemplatePath);
         return page;
     }
 }

@@ -24,6 +24,10 @@ public sealed class ResourceLoader : SingletonBehaviour<ResourceLoader>, IStorag
     /// <summary>The name format of a pool group's container.</summary>
     public const string PoolContainerFormat = "PoolContainer-{0}";
 
+    // Templates read on the pool ahead of their first load, by path, with the asset read.
+    private static readonly WorldLocal<Dictionary<string, (TemplateAsset Asset, TemplateReadAhead Read)>> s_readAhead =
+        new(static () => new Dictionary<string, (TemplateAsset, TemplateReadAhead)>(StringComparer.Ordinal));
+
     private Dictionary<string, GameObject>? m_objectsCache;
     private Dictionary<string, GameObject>? m_objectsGroupsPool;
     private GameObject? m_cacheContainer;
@@ -172,6 +176,38 @@ public sealed class ResourceLoader : SingletonBehaviour<ResourceLoader>, IStorag
         return m_result;
     }
 
+    /// <summary>
+    /// Starts reading the template at <paramref name="path"/> on the thread pool, so the load that first needs it
+    /// (in this world) only builds it. Nothing when the path names no template, or it is loaded or its read
+    /// started already; whatever the read meets, the load then gives what it always gave. Answers the read started,
+    /// or null.
+    /// </summary>
+    public static TemplateReadAhead? ReadTemplateAhead(string? path)
+    {
+        if (string.IsNullOrEmpty(path) || s_readAhead.Value.ContainsKey(path) || Registered is { } loader && loader.m_objectsCache?.ContainsKey(path) == true)
+        {
+            return null;
+        }
+        TemplateAsset? asset;
+        try
+        {
+            var (bundleName, assetName) = ContentName.SplitPath(path);
+            asset = bundleName.Length == 0 ? null : AssetBundlesResources.Load<TemplateAsset>(bundleName, assetName);
+        }
+        catch (ArgumentException)
+        {
+            // Not a content path: its load fails as it always did.
+            return null;
+        }
+        if (asset is null)
+        {
+            return null;
+        }
+        var read = TemplateReadAhead.Start(asset.bytes, ShellContent.componentTypes);
+        s_readAhead.Value[path] = (asset, read);
+        return read;
+    }
+
     /// <summary>The oldest retired instance of <paramref name="cacheName"/>, detached to the top of the scene; null when there is none.</summary>
     /// <exception cref="Exception">One of the loader's failures.</exception>
     public GameObject? GetReusableFromPool(string cacheName)
@@ -304,10 +340,23 @@ public sealed class ResourceLoader : SingletonBehaviour<ResourceLoader>, IStorag
         {
             return null;
         }
-        var template = TemplateSerializer.Deserialize(asset.bytes, ShellContent.componentTypes, ContentAssetResolver.Instance);
+        // Read ahead, its asset references are resolved as it is built, as the read in place resolves them.
+        var template = TakeReadAhead(path, asset)
+            ?? TemplateSerializer.Deserialize(asset.bytes, ShellContent.componentTypes, ContentAssetResolver.Instance);
         var copy = template.Instantiate(EngineWorld.Current, ContentAssetResolver.Instance, m_cacheContainer!.transform);
         copy.name = path;
         return copy;
+    }
+
+    // The template read ahead from this very asset, or null (read it in place then).
+    private static ObjectTemplate? TakeReadAhead(string path, TemplateAsset asset)
+    {
+        if (!s_readAhead.Value.Remove(path, out var ahead))
+        {
+            return null;
+        }
+        var template = ahead.Read.Take();
+        return ReferenceEquals(ahead.Asset, asset) ? template : null;
     }
 
     private static Exception Fail(string message) => new(message);
