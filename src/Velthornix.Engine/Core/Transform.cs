@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Velthornix.Engine.Maths;
 
 namespace Velthornix.Engine.Core;
@@ -310,7 +312,10 @@ public partial class Transform : Component, IEnumerable<Transform>
             worldScale = lossyScale;
         }
         var oldParent = _parent;
-        oldParent?._children.Remove(this);
+        if (oldParent is not null)
+        {
+            RemoveChild(oldParent._children, this);
+        }
         _parent = newParent;
         newParent?._children.Add(this);
         gameObject.OnParentChanged(oldParent, newParent);
@@ -333,7 +338,7 @@ public partial class Transform : Component, IEnumerable<Transform>
     {
         if (_parent is not null)
         {
-            return _parent._children.IndexOf(this);
+            return IndexOfChild(_parent._children, this);
         }
         return gameObject.World.RootIndexOf(gameObject);
     }
@@ -348,8 +353,20 @@ public partial class Transform : Component, IEnumerable<Transform>
             return;
         }
         var list = _parent._children;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        int at = IndexOfChild(list, this);
+        if (at < 0)
+        {
+            list.Insert(Math.Clamp(index, 0, list.Count), this);
+            return;
+        }
+        // Already in its place (a pooled object handed back is the last child already): nothing moves.
+        int to = Math.Clamp(index, 0, list.Count - 1);
+        if (to == at)
+        {
+            return;
+        }
+        list.RemoveAt(at);
+        list.Insert(to, this);
     }
 
     /// <summary>Moves to the front of the siblings.</summary>
@@ -428,6 +445,8 @@ public partial class Transform : Component, IEnumerable<Transform>
         MarkBelowDirty();
     }
 
+    // Inlined where the transform changes: a flying charge's transform is dirty already every frame it moves.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void MarkBelowDirty()
     {
         hasChanged = true;
@@ -436,10 +455,43 @@ public partial class Transform : Component, IEnumerable<Transform>
             // A dirty transform's descendants are dirty already: a child is only cleaned after its parent.
             return;
         }
+        MarkSubtreeDirty();
+    }
+
+    private void MarkSubtreeDirty()
+    {
         _dirty = true;
         foreach (var c in _children)
         {
             c.MarkBelowDirty();
+        }
+    }
+
+    /// <summary>
+    /// The place of <paramref name="child"/> among <paramref name="children"/>, -1 when it is not there. A child is
+    /// listed once, and this compares references only: the list's own search asks every sibling before it for its
+    /// equality, reading each sibling's memory (a pool's container has hundreds of children, and each shot takes
+    /// one out and puts one back).
+    /// </summary>
+    private static int IndexOfChild(List<Transform> children, Transform child)
+    {
+        var span = CollectionsMarshal.AsSpan(children);
+        for (int i = 0; i < span.Length; i++)
+        {
+            if (ReferenceEquals(span[i], child))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    private static void RemoveChild(List<Transform> children, Transform child)
+    {
+        int at = IndexOfChild(children, child);
+        if (at >= 0)
+        {
+            children.RemoveAt(at);
         }
     }
 

@@ -131,6 +131,56 @@ public sealed class TransformTests : IDisposable
         Assert.Same(root, c.root);
     }
 
+    // Children taken out, put back and moved at random keep the order a plain list kept the same way gives, with
+    // each child listed once: moves to the place a child already has (the last child sent to the end, as a pool
+    // does with what it is handed back), indices past either end, and the parent's first and last children.
+    [Theory]
+    [InlineData(31, 6)]
+    [InlineData(32, 40)]
+    public void Children_keep_their_order_through_parenting_and_sibling_moves(int seed, int objects)
+    {
+        var random = new SeededRandom(seed);
+        var parent = new GameObject("parent").transform;
+        var expected = new List<Transform>();
+        var all = new List<Transform>();
+        for (int i = 0; i < objects; i++)
+        {
+            all.Add(new GameObject("o" + i).transform);
+        }
+        for (int step = 0; step < 3000; step++)
+        {
+            var t = all[random.Range(0, all.Count)];
+            bool child = t.parent is not null;
+            int index = random.Range(-2, expected.Count + 3);
+            switch (random.Range(0, 8))
+            {
+                case < 3 when !child:
+                    t.SetParent(parent, true);
+                    expected.Add(t);
+                    break;
+                case < 5 when child:
+                    t.SetParent(null, false);
+                    expected.Remove(t);
+                    break;
+                case 5 when child:
+                    t.SetSiblingIndex(index);
+                    expected.Remove(t);
+                    expected.Insert(Math.Clamp(index, 0, expected.Count), t);
+                    break;
+                case 6 when child:
+                    t.SetAsLastSibling();
+                    expected.Remove(t);
+                    expected.Add(t);
+                    break;
+                case 7 when child:
+                    Assert.Equal(expected.IndexOf(t), t.GetSiblingIndex());
+                    break;
+            }
+        }
+        Assert.Equal(expected, Enumerable.Range(0, parent.childCount).Select(parent.GetChild));
+        Assert.All(all, t => Assert.Equal(expected.Contains(t) ? expected.IndexOf(t) : -1, t.parent is null ? -1 : t.GetSiblingIndex()));
+    }
+
     [Fact]
     public void Layers_by_number_and_name()
     {
