@@ -153,7 +153,9 @@ public sealed partial class GameObject : EngineObject
         _components.Add(c);
         if (c is Behaviour b)
         {
+            var before = _physicsReceivers;
             _physicsReceivers |= b.Traits.Physics;
+            CountCollisionTaker(before);
         }
         World.HierarchyChanged();
         World.OnComponentAdded(c);
@@ -170,6 +172,7 @@ public sealed partial class GameObject : EngineObject
         _components.Remove(c);
         if (c is Behaviour { Traits.Physics: not PhysicsCallbacks.None })
         {
+            var before = _physicsReceivers;
             _physicsReceivers = PhysicsCallbacks.None;
             foreach (var other in _components)
             {
@@ -178,8 +181,23 @@ public sealed partial class GameObject : EngineObject
                     _physicsReceivers |= b.Traits.Physics;
                 }
             }
+            CountCollisionTaker(before);
         }
         World.HierarchyChanged();
+    }
+
+    private const PhysicsCallbacks CollisionCallbacks =
+        PhysicsCallbacks.CollisionEnter | PhysicsCallbacks.CollisionStay | PhysicsCallbacks.CollisionExit;
+
+    /// <summary>Keeps the world's count of objects that take a collision callback as this object's receivers change.</summary>
+    private void CountCollisionTaker(PhysicsCallbacks before)
+    {
+        bool was = (before & CollisionCallbacks) != 0;
+        bool now = (_physicsReceivers & CollisionCallbacks) != 0;
+        if (was != now)
+        {
+            World.CollisionTakers += now ? 1 : -1;
+        }
     }
 
     /// <summary>A component of type <typeparamref name="T"/> (interfaces allowed), or null.</summary>

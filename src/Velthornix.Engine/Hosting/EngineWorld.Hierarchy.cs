@@ -12,4 +12,10 @@ public sealed partial class EngineWorld
     internal int HierarchyVersion => _hierarchyVersion;
 
     internal void HierarchyChanged() => _hierarchyVersion++;
+
+    /// <summary>
+    /// How many objects have a behaviour whose type takes a collision callback (enter, stay or exit), enabled or not:
+    /// while there are none, the physics' collision callbacks reach nobody and are passed over.
+    /// </summary>
+    internal int CollisionTakers;
 }

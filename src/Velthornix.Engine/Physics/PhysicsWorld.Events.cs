@@ -101,10 +101,33 @@ public sealed partial class PhysicsWorld
         return sum;
     }
 
-    // Each substep's accumulated normal impulse is what that substep applied: the step's impulse is their sum.
+    /// <summary>A contact's impulse over the substeps before the last, held by its place in Jitter's contact list.</summary>
+    private struct HeldImpulse
+    {
+        public ArbiterKey Key;
+        public float Impulse;
+        public bool Held;
+    }
+
+    private HeldImpulse[] _held = new HeldImpulse[64];
+    private int _heldCount;
+
+    // The substeps of the current step seen so far.
+    private int _substep;
+
+    /// <summary>
+    /// Each substep's accumulated normal impulse is what that substep applied: the step's impulse is their sum, in
+    /// substep order. Jitter's contact list holds still between substeps, so the sums are held by place in it and
+    /// the pair table is looked up once a step, at the last substep.
+    /// </summary>
     private void OnPostSubStep(Jitter2.TimeStep step)
     {
         var contacts = _world.RawData.ActiveContacts;
+        bool last = ++_substep >= _world.SubstepCount;
+        if (!last && _held.Length < contacts.Length)
+        {
+            Array.Resize(ref _held, Math.Max(contacts.Length, _held.Length * 2));
+        }
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
@@ -112,24 +135,71 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, cd.Key, out bool exists);
-            if (!exists && !StartPair(ref pair, cd.Key))
+            float used = UsedImpulse(cd);
+            bool held = i < _heldCount && _held[i].Held;
+            bool mine = held && _held[i].Key.Equals(cd.Key);
+            if (!last)
             {
+                if (mine)
+                {
+                    _held[i].Impulse += used;
+                    continue;
+                }
+                if (held)
+                {
+                    // Another contact came to this place: its sum goes to its pair now.
+                    AddImpulse(_held[i].Key, _held[i].Impulse);
+                }
+                for (int k = _heldCount; k < i; k++)
+                {
+                    _held[k].Held = false;
+                }
+                _heldCount = Math.Max(_heldCount, i + 1);
+                _held[i] = new HeldImpulse { Key = cd.Key, Impulse = used, Held = true };
                 continue;
             }
-            if (pair.ImpulseStep != _stepNumber)
+            if (mine)
             {
-                pair.ImpulseStep = _stepNumber;
-                pair.Impulse = 0f;
+                _held[i].Held = false;
+                AddImpulse(cd.Key, _held[i].Impulse);
             }
-            pair.Impulse += UsedImpulse(cd);
+            AddImpulse(cd.Key, used);
         }
+        if (last)
+        {
+            for (int i = 0; i < _heldCount; i++)
+            {
+                if (_held[i].Held)
+                {
+                    _held[i].Held = false;
+                    AddImpulse(_held[i].Key, _held[i].Impulse);
+                }
+            }
+            _heldCount = 0;
+            _substep = 0;
+        }
+    }
+
+    private void AddImpulse(ArbiterKey key, float impulse)
+    {
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, key, out bool exists);
+        if (!exists && !StartPair(ref pair, key))
+        {
+            return;
+        }
+        if (pair.ImpulseStep != _stepNumber)
+        {
+            pair.ImpulseStep = _stepNumber;
+            pair.Impulse = 0f;
+        }
+        pair.Impulse += impulse;
     }
 
     /// <summary>Compares the step's contacts with the last step's: enter, stay, exit.</summary>
     private void FindContacts()
     {
         var contacts = _world.RawData.ActiveContacts;
+        int seen = 0;
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
@@ -143,6 +213,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             pair.SeenStep = _stepNumber;
+            seen++;
             var a = pair.First;
             var b = pair.Second;
             var kind = pair.Started ? CollisionEvent.Stay : CollisionEvent.Enter;
@@ -167,6 +238,11 @@ public sealed partial class PhysicsWorld
             AddPoint(cd.UsageMask, ContactData.MaskContact3, cd.Contact3, p1, p2);
             e.ContactCount = _contactPoints.Count - e.ContactStart;
             _events.Add(e);
+        }
+        if (seen == _contacts.Count)
+        {
+            // Every pair was seen in this step: none ends.
+            return;
         }
         foreach (var (key, pair) in _contacts)
         {
@@ -539,8 +615,9 @@ public sealed partial class PhysicsWorld
                     SendTrigger(e.First, e.Kind, e.Second);
                     SendTrigger(e.Second, e.Kind, e.First);
                 }
-                else
+                else if (_engine.CollisionTakers > 0)
                 {
+                    // Asked at each event: a callback before it may have added the world's first taker.
                     SendCollision(e, receiverIsFirst: true);
                     SendCollision(e, receiverIsFirst: false);
                 }

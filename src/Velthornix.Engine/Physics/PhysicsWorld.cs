@@ -279,6 +279,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             SortPairsAgain();
         }
         ResolveReparented();
+        _substep = 0;
+        _heldCount = 0;
         SyncIn(dt);
         _world.Step(dt, false);
         SyncOut();

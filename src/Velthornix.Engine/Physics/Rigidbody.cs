@@ -118,7 +118,7 @@ public sealed class Rigidbody : Component
     /// <summary>The linear velocity in world space.</summary>
     public Vector3 velocity
     {
-        get => Link is null ? _velocity : JitterMath.ToN(Link.Body.Velocity);
+        get => Link is null ? _velocity : JitterMath.ToN(Link.Handle.Data.Velocity);
         set
         {
             if (!Accept(value, "velocity"))
@@ -136,7 +136,7 @@ public sealed class Rigidbody : Component
     /// <summary>The angular velocity in world space, radians per second (the axis by the left-hand rule of the frame).</summary>
     public Vector3 angularVelocity
     {
-        get => Link is null ? _angularVelocity : JitterMath.ToN(Link.Body.AngularVelocity);
+        get => Link is null ? _angularVelocity : JitterMath.ToN(Link.Handle.Data.AngularVelocity);
         set
         {
             if (!Accept(value, "angularVelocity"))
@@ -154,7 +154,7 @@ public sealed class Rigidbody : Component
     /// <summary>The body's position; setting it moves the body and its transform at once.</summary>
     public Vector3 position
     {
-        get => Link is null ? transform.position : JitterMath.ToN(Link.Body.Position);
+        get => Link is null ? transform.position : JitterMath.ToN(Link.Handle.Data.Position);
         set
         {
             if (!Accept(value, "position"))
@@ -172,7 +172,7 @@ public sealed class Rigidbody : Component
     /// <summary>The body's rotation; setting it turns the body and its transform at once.</summary>
     public Quaternion rotation
     {
-        get => Link is null ? transform.rotation : JitterMath.ToN(Link.Body.Orientation);
+        get => Link is null ? transform.rotation : JitterMath.ToN(Link.Handle.Data.Orientation);
         set
         {
             if (!JitterMath.IsFinite(value) || value.LengthSquared() < 1e-12f)

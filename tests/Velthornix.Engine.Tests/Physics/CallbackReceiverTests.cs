@@ -136,4 +136,77 @@ public sealed class CallbackReceiverTests : IDisposable
         Assert.Equal(["enter zone", "hit wall", "touch wall"], onBall.Distinct());
         Assert.Equal(["enter hull"], onZone);
     }
+
+    /// <summary>Pushes its body along +z in every fixed step; takes no physics callback.</summary>
+    public sealed class Pusher : Behaviour
+    {
+        protected internal override void FixedUpdate() => GetComponent<Rigidbody>()!.AddForce(new Vector3(0f, 0f, 5f));
+    }
+
+    /// <summary>On a trigger's exit, runs its hook; takes no collision callback.</summary>
+    public sealed class ExitHook : Behaviour
+    {
+        public Action? OnExit;
+
+        protected internal override void OnTriggerExit(Collider other) => OnExit?.Invoke();
+    }
+
+    /// <summary>A change to who takes collisions in the world, made while a ball rests against a wall.</summary>
+    public sealed record TakerChange(string Name, Action<GameObject> Start, Action<GameObject, GameObject> Later)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<TakerChange> TakerChanges() =>
+    [
+        new("a taker elsewhere comes and goes",
+            ball => ball.AddComponent<Recorder>(),
+            (ball, marker) =>
+            {
+                var far = new GameObject("far");
+                var taker = far.AddComponent<EnterTaker>();
+                taker.Log = [];
+                EngineObject.DestroyImmediate(taker);
+            }),
+        new("a trigger-only behaviour leaves the taker's object",
+            ball =>
+            {
+                ball.AddComponent<Recorder>();
+                var t = ball.AddComponent<Taker>();
+                t.Log = [];
+            },
+            (ball, marker) => EngineObject.DestroyImmediate(ball.GetComponent<Taker>()!)),
+        new("the world's only taker goes and another comes",
+            ball => ball.AddComponent<Recorder>(),
+            (ball, marker) =>
+            {
+                EngineObject.DestroyImmediate(ball.GetComponent<Recorder>()!);
+                ball.AddComponent<Recorder>();
+            }),
+        new("the world's first taker is added by an exit dispatched before the stay",
+            ball => { },
+            (ball, marker) => EngineObject.DestroyImmediate(marker)),
+    ];
+
+    [Theory]
+    [MemberData(nameof(TakerChanges))]
+    public void A_collision_reaches_its_taker_whatever_the_other_objects_of_the_world_take(TakerChange change)
+    {
+        var ball = PhysicsScene.Sphere("ball", Vector3.Zero);
+        ball.AddComponent<Pusher>();
+        PhysicsScene.Box("wall", new Vector3(0, 0, 1f), new Vector3(4, 4, 1));
+        // A zone whose exit gives the ball its recorder, and a marker inside it to leave.
+        var zone = PhysicsScene.Sphere("zone", new Vector3(10, 0, 0), 2f, body: false, trigger: true);
+        var marker = PhysicsScene.Sphere("marker", new Vector3(10, 0, 0));
+        zone.AddComponent<ExitHook>().OnExit = () => ball.AddComponent<Recorder>();
+        change.Start(ball);
+        _scene.Run(10);
+        var before = ball.GetComponent<Recorder>();
+        int seen = before?.Lines.Count ?? 0;
+        change.Later(ball, marker);
+        _scene.Run(2);
+        // The ball touches the wall in every step: the recorder on it now has the stays of both steps.
+        var recorder = ball.GetComponents<Recorder>().Single();
+        Assert.Equal(["Stay wall", "Stay wall"], recorder.Lines.Skip(ReferenceEquals(recorder, before) ? seen : 0));
+    }
 }
