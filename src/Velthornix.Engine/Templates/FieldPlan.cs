@@ -36,6 +36,9 @@ internal sealed class FieldPlan
     /// <summary>Reads the field of a (boxed) instance.</summary>
     public object? Get(object instance) => _get.Current(instance);
 
+    /// <summary>Starts building the compiled form of <see cref="Set"/> on the thread pool, if it has not started.</summary>
+    public void PrepareSet() => _ = _set.Current;
+
     /// <summary>Writes the field of an instance; for a struct, of the boxed instance in place.</summary>
     public void Set(object instance, object? value) => _set.Current(instance, value);
 

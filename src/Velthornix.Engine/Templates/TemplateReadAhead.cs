@@ -77,6 +77,37 @@ public sealed class TemplateReadAhead
         return _template;
     }
 
+    // Copies each ready value once and starts compiling each field's setter and each component type's copy plan
+    // (copies of the built template copy their components through it), so the code that copies and sets them,
+    // generic code over value types among it, which the runtime compiles on first use, is ready before the template
+    // is built and copied. The copies are dropped; whatever fails here is met again where it always was.
+    private static void Warm(TemplateNode node, InstantiateContext scratch)
+    {
+        foreach (var component in node.ComponentList)
+        {
+            try
+            {
+                TypePlan.For(component.Type).PrepareCopy();
+                foreach (var (field, value) in component.Values)
+                {
+                    field.PrepareSet();
+                    if (value is ReadyValue { Value: not null })
+                    {
+                        value.Build(field.FieldType, scratch);
+                    }
+                }
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // Built and copied at instantiation, as without this.
+            }
+        }
+        foreach (var child in node.ChildList)
+        {
+            Warm(child, scratch);
+        }
+    }
+
     private void Read()
     {
         if (Interlocked.CompareExchange(ref _state, Reading, Waiting) != Waiting)
@@ -85,7 +116,12 @@ public sealed class TemplateReadAhead
         }
         try
         {
-            _template = EngineWorld.RunDetached(() => TemplateReader.Read(_utf8, _registry, assets: null, assetsAtInstantiation: true));
+            _template = EngineWorld.RunDetached(() =>
+            {
+                var template = TemplateReader.Read(_utf8, _registry, assets: null, assetsAtInstantiation: true);
+                Warm(template.Root, new InstantiateContext(null));
+                return template;
+            });
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {

@@ -57,6 +57,9 @@ internal sealed class TypePlan
     /// <summary>A new instance of a plain type (boxed for a struct), made with its parameterless constructor.</summary>
     public object CreateInstance() => Activator.CreateInstance(Type, nonPublic: true)!;
 
+    /// <summary>Starts building the compiled form of <see cref="CopyInto"/> on the thread pool, if it has not started.</summary>
+    public void PrepareCopy() => _ = _copyInto.Current;
+
     /// <summary>Copies every serialized field of <paramref name="source"/> into <paramref name="target"/> (class types).</summary>
     public void CopyInto(object source, object target, CloneContext context) => _copyInto.Current(source, target, context);
 
