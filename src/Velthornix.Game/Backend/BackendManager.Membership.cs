@@ -7,4 +7,7 @@ public partial class BackendManager
 
     /// <summary>True when the catalogue's ship table holds <paramref name="id"/>; no warning for an unknown id.</summary>
     public static bool HasShip(string? id) => !string.IsNullOrEmpty(id) && Tables.m_ships.ContainsKey(id);
+
+    /// <summary>True when the catalogue's projectile table holds <paramref name="id"/>; no warning for an unknown id.</summary>
+    public static bool HasProjectile(string? id) => !string.IsNullOrEmpty(id) && Tables.m_projectiles.ContainsKey(id);
 }

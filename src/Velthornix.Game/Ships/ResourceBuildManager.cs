@@ -131,8 +131,9 @@ public partial class ResourceBuildManager : SingletonBehaviour<ResourceBuildMana
 
     /// <summary>
     /// Starts reading on the thread pool the templates a display build of <paramref name="shipSet"/> loads first: its
-    /// ship's and its weapons' and subsystems' (<see cref="ResourceLoader.ReadTemplateAhead"/>), so the frame that
-    /// builds it reads none of them. Records the catalogue doesn't hold are left to the build, which reports them.
+    /// ship's, its weapons' with their charges', and its subsystems' (<see cref="ResourceLoader.ReadTemplateAhead"/>),
+    /// so the frame that builds it reads none of them. Records the catalogue doesn't hold are left to the build,
+    /// which reports them.
     /// </summary>
     public static void ReadTemplatesAhead(HttpShipset? shipSet)
     {
@@ -143,9 +144,15 @@ public partial class ResourceBuildManager : SingletonBehaviour<ResourceBuildMana
         ResourceLoader.ReadTemplateAhead(BackendManager.GetShip(shipSet.shipId).pathToPrefab);
         foreach (var id in (shipSet.weapons ?? []).Concat(shipSet.subsystems ?? []))
         {
-            if (BackendManager.HasModule(id))
+            if (!BackendManager.HasModule(id))
             {
-                ResourceLoader.ReadTemplateAhead(BackendManager.GetModule(id).pathToPrefab);
+                continue;
+            }
+            var module = BackendManager.GetModule(id);
+            ResourceLoader.ReadTemplateAhead(module.pathToPrefab);
+            if (module.isWeapon && BackendManager.HasProjectile(module.moduleDetailId))
+            {
+                ResourceLoader.ReadTemplateAhead(BackendManager.GetProjectile(module.moduleDetailId).pathToCharge);
             }
         }
     }
