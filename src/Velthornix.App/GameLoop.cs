@@ -93,6 +93,14 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
             }
             string reportShot = Path.Combine(home, "logs", "report-screenshot.png");
             UIReportAnErrorForm.ScreenCapture = () => renderer.TakeScreenshot(reportShot) ? File.ReadAllBytes(reportShot) : null;
+            // The stand's first ship is the one large build during the hangar's fade-in.
+            HangarShipBuilder.onShipBuildEvent += (ship, _) =>
+            {
+                if (ship is not null)
+                {
+                    startup.ShipOnStand();
+                }
+            };
             GameScenes.RegisterAll();
             UiSampleScene.Register();
             FxSampleScene.Register();

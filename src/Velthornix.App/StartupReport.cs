@@ -14,7 +14,7 @@ namespace Velthornix.App;
 /// program's own work. A frame counts for what was running when it began. A late frame is one longer than
 /// <see cref="LateFrameSeconds"/>; it is late from our own work when the frame's update and drawing, up to the
 /// present, took that long alone, else from the present (the swap, where a software GL rasterises the frame, and
-/// the window's pacing). The line ends with the garbage collections so far and their pauses, and the methods the
+/// the window's pacing). The own work of the frame that first put a ship on the hangar's stand is given apart. The line ends with the garbage collections so far and their pauses, and the methods the
 /// runtime compiled (those without precompiled code, and hot ones compiled again optimized) and the time that took.
 /// </summary>
 internal sealed class StartupReport
@@ -34,6 +34,8 @@ internal sealed class StartupReport
     private int _lateFromWork;
     private double _slowest;
     private double _slowestWork;
+    private bool _standInFrame;
+    private double _standWork = -1;
 
     private enum Kind
     {
@@ -65,8 +67,12 @@ internal sealed class StartupReport
         }
         _frameStart = now;
         _presentStart = -1;
+        _standInFrame = false;
         _frameKind = Fading() ? Kind.Fade : Waiting() ? Kind.Wait : Kind.Work;
     }
+
+    /// <summary>Call when a ship goes on the hangar's stand: the first such frame's own work is reported apart.</summary>
+    public void ShipOnStand() => _standInFrame = _standWork < 0;
 
     /// <summary>Call as the frame's present begins: the frame's own update and drawing are done.</summary>
     public void Presenting() => _presentStart = Elapsed;
@@ -79,7 +85,7 @@ internal sealed class StartupReport
         _frameStart = now;
         double work = _firstFrame + _seconds[(int)Kind.Work];
         return string.Create(CultureInfo.InvariantCulture,
-            $"Start-up to '{scene}': {now:F2} s from launch; fades {_seconds[(int)Kind.Fade]:F2} s, waits for answers and downloads {_seconds[(int)Kind.Wait]:F2} s, own work {work:F2} s ({_firstFrame:F2} s before the first frame); {_frames} frames, {_late} late ({_lateFromWork} from our own work, {_late - _lateFromWork} from the present), the slowest {_slowest * 1000:F0} ms (its own work at most {_slowestWork * 1000:F0} ms); {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections of generations 0/1/2 ({GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms paused); {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time ({System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:F2} s on all threads).");
+            $"Start-up to '{scene}': {now:F2} s from launch; fades {_seconds[(int)Kind.Fade]:F2} s, waits for answers and downloads {_seconds[(int)Kind.Wait]:F2} s, own work {work:F2} s ({_firstFrame:F2} s before the first frame); {_frames} frames, {_late} late ({_lateFromWork} from our own work, {_late - _lateFromWork} from the present), the slowest {_slowest * 1000:F0} ms (its own work at most {_slowestWork * 1000:F0} ms){(_standWork < 0 ? "" : string.Create(CultureInfo.InvariantCulture, $", the first ship on the stand {_standWork * 1000:F0} ms of own work"))}; {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections of generations 0/1/2 ({GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms paused); {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time ({System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:F2} s on all threads).");
     }
 
     private void Count(double now)
@@ -91,6 +97,11 @@ internal sealed class StartupReport
         _frames++;
         _slowest = Math.Max(_slowest, length);
         _slowestWork = Math.Max(_slowestWork, work);
+        if (_standInFrame)
+        {
+            _standWork = work;
+            _standInFrame = false;
+        }
         if (length > LateFrameSeconds)
         {
             _late++;

@@ -119,6 +119,10 @@ public partial class StartupBenchmark
             line += string.Create(CultureInfo.InvariantCulture,
                 $"; late from our own work {Median(counted, f => f.LateFromWork!.Value)}, the slowest frame's own work {Median(counted, f => f.SlowestWork!.Value)} ms, collections paused {Median(counted, f => f.Paused!.Value)} ms");
         }
+        if (counted.TrueForAll(f => f.Stand is not null))
+        {
+            line += string.Create(CultureInfo.InvariantCulture, $"; the first ship on the stand {Median(counted, f => f.Stand!.Value)} ms of own work");
+        }
         return counted.TrueForAll(f => f.Compiled is not null)
             ? line + string.Create(CultureInfo.InvariantCulture, $"; methods compiled at run time {Median(counted, f => f.Compiled!.Value)} ({Median(counted, f => f.CompileSeconds!.Value)} s)")
             : line;
@@ -146,6 +150,7 @@ public partial class StartupBenchmark
             LateFromWork = Optional("lateown"),
             SlowestWork = Optional("slowestwork"),
             Paused = Optional("paused"),
+            Stand = Optional("stand"),
         });
     }
 
@@ -193,7 +198,7 @@ public partial class StartupBenchmark
         throw new InvalidOperationException("Run the benchmarks from inside the repository.");
     }
 
-    [GeneratedRegex(@"Start-up to 'hangar': (?<total>[\d.]+) s from launch; fades (?<fades>[\d.]+) s, waits for answers and downloads (?<waits>[\d.]+) s, own work (?<own>[\d.]+) s \((?<first>[\d.]+) s before the first frame\); \d+ frames, (?<late>\d+) late( \((?<lateown>\d+) from our own work, \d+ from the present\))?, the slowest (?<slowest>\d+) ms( \(its own work at most (?<slowestwork>\d+) ms\); [\d/]+ collections of generations 0/1/2 \((?<paused>\d+) ms paused\))?(; (?<compiled>\d+) methods compiled at run time \((?<compiling>[\d.]+) s)?")]
+    [GeneratedRegex(@"Start-up to 'hangar': (?<total>[\d.]+) s from launch; fades (?<fades>[\d.]+) s, waits for answers and downloads (?<waits>[\d.]+) s, own work (?<own>[\d.]+) s \((?<first>[\d.]+) s before the first frame\); \d+ frames, (?<late>\d+) late( \((?<lateown>\d+) from our own work, \d+ from the present\))?, the slowest (?<slowest>\d+) ms( \(its own work at most (?<slowestwork>\d+) ms\)(, the first ship on the stand (?<stand>\d+) ms of own work)?; [\d/]+ collections of generations 0/1/2 \((?<paused>\d+) ms paused\))?(; (?<compiled>\d+) methods compiled at run time \((?<compiling>[\d.]+) s)?")]
     private static partial Regex StartupLine();
 
     private sealed record Figures(double Total, double Fades, double Waits, double Own, double BeforeFirstFrame, double Late, double Slowest, double? Compiled, double? CompileSeconds)
@@ -206,6 +211,9 @@ public partial class StartupBenchmark
 
         // Milliseconds the garbage collector paused the process.
         public double? Paused { get; init; }
+
+        // The own work of the frame that first put a ship on the hangar's stand.
+        public double? Stand { get; init; }
     }
 
     private sealed class Side(string name)
