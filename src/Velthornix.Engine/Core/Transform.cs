@@ -207,6 +207,10 @@ public partial class Transform : Component, IEnumerable<Transform>
         _localRotation = q;
         LocalPoseChanged = true;
         LocalChanges++;
+        if (StaticBodies != 0)
+        {
+            StaticsWorld!.StaticsWritten = true;
+        }
         hasChanged = true;
         if (!_dirty)
         {
@@ -438,10 +442,22 @@ public partial class Transform : Component, IEnumerable<Transform>
     /// </summary>
     internal int LocalChanges;
 
+    /// <summary>
+    /// How many static colliders' bodies this transform places, and the physics world they are in: a write tells that
+    /// world, which otherwise passes over its resting statics without looking at their transforms.
+    /// </summary>
+    internal int StaticBodies;
+
+    internal Physics.PhysicsWorld? StaticsWorld;
+
     private void MarkDirty()
     {
         LocalPoseChanged = true;
         LocalChanges++;
+        if (StaticBodies != 0)
+        {
+            StaticsWorld!.StaticsWritten = true;
+        }
         MarkBelowDirty();
     }
 

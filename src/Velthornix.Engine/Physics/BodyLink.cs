@@ -83,6 +83,12 @@ internal sealed class BodyLink
         return t.localToWorldMatrix != LastMatrix || RememberedLocal;
     }
 
+    /// <summary>
+    /// Whether only a write to the transform itself can change its pose: a root remembered with values that compare
+    /// (a child also moves with its ancestors, and a NaN value is never equal to what was remembered).
+    /// </summary>
+    public bool RestsUntilWritten => RememberedLocal && _lastComparable && Transform.parent is null;
+
     private static bool NoNaN(Vector3 v) => !float.IsNaN(v.X) && !float.IsNaN(v.Y) && !float.IsNaN(v.Z);
 
     /// <summary>Notes the transform as it is now.</summary>

@@ -31,6 +31,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly EngineWorld _engine;
     private readonly List<BodyLink> _moving = new();
     private readonly List<BodyLink> _statics = new();
+
+    // The statics looked at in every step: those whose pose a write to another transform can change, or that compare
+    // unequal to themselves. The others are looked at when a transform placing a static was written since the last
+    // step (a transform tells its world, see Transform.StaticBodies), so a field of resting rocks costs one test.
+    private readonly List<BodyLink> _looseStatics = new();
+
+    /// <summary>Set when a transform placing a static collider's body is written, or a static body comes or goes.</summary>
+    internal bool StaticsWritten = true;
     private readonly Dictionary<ulong, Collider> _byShape = new();
     private readonly List<Collider> _triggers = new();
     private readonly uint[] _ignored = new uint[32];
@@ -335,23 +343,47 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             }
             link.StartVelocity = JitterMath.ToN(link.Handle.Data.Velocity);
         }
-        var statics = _statics;
-        for (int i = 0; i < statics.Count; i++)
+        if (StaticsWritten)
         {
-            var link = statics[i];
-            if (link.TransformChanged())
+            // Cleared first: a write from here on is seen at the next step.
+            StaticsWritten = false;
+            _looseStatics.Clear();
+            var statics = CollectionsMarshal.AsSpan(_statics);
+            for (int i = 0; i < statics.Length; i++)
             {
-                link.Remember();
-                if (!link.PoseIsFinite(s_log))
+                var link = statics[i];
+                SyncStatic(link);
+                if (!link.RestsUntilWritten)
                 {
-                    continue;
+                    _looseStatics.Add(link);
                 }
-                link.Body.Position = JitterMath.ToJ(link.Transform.position);
-                link.Body.Orientation = JitterMath.ToJ(link.Transform.rotation);
-                RefreshPoses(link, force: true);
-                MarkChanged(link);
             }
         }
+        else
+        {
+            var loose = CollectionsMarshal.AsSpan(_looseStatics);
+            for (int i = 0; i < loose.Length; i++)
+            {
+                SyncStatic(loose[i]);
+            }
+        }
+    }
+
+    private void SyncStatic(BodyLink link)
+    {
+        if (!link.TransformChanged())
+        {
+            return;
+        }
+        link.Remember();
+        if (!link.PoseIsFinite(s_log))
+        {
+            return;
+        }
+        link.Body.Position = JitterMath.ToJ(link.Transform.position);
+        link.Body.Orientation = JitterMath.ToJ(link.Transform.rotation);
+        RefreshPoses(link, force: true);
+        MarkChanged(link);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -610,6 +642,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var link = new BodyLink(this, body, null, t);
         link.Remember();
         _statics.Add(link);
+        t.StaticBodies++;
+        t.StaticsWorld = this;
+        StaticsWritten = true;
         return link;
     }
 
@@ -684,6 +719,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (link.Owner is null)
         {
             _statics.Remove(link);
+            _looseStatics.Remove(link);
+            if (--link.Transform.StaticBodies == 0)
+            {
+                link.Transform.StaticsWorld = null;
+            }
             _world.Remove(link.Body);
         }
         else if (link.IsDynamic)

@@ -62,6 +62,57 @@ public sealed class StaticMoveTests : IDisposable
         }
     }
 
+    public sealed record HierarchyMove(string Name, Action<Transform, Transform> Before, Action<Transform, Transform> Apply, float Expected)
+    {
+        public override string ToString() => Name;
+    }
+
+    // The rock (its sphere 5 ahead of it) sits at the origin under a parent, itself under a grandparent; Before is
+    // done and stepped first, then Apply, which writes only other transforms than the rock's or writes the rock after
+    // it changed place in the hierarchy.
+    public static TheoryData<HierarchyMove> HierarchyMoves() =>
+    [
+        new("its parent moves", (_, _) => { }, (rock, _) => rock.parent!.position = new Vector3(0f, 0f, 20f), 25f),
+        new("its grandparent turns", (_, _) => { }, (_, grand) => grand.rotation = HalfTurn, -5f),
+        new("its grandparent scales", (_, _) => { }, (_, grand) => grand.localScale = new Vector3(4f, 4f, 4f), 20f),
+        new("taken to the root, then its old parent moves", (rock, _) => rock.SetParent(null, true),
+            (_, grand) => grand.position = new Vector3(0f, 0f, 20f), 5f),
+        new("taken to the root, then moved", (rock, _) => rock.SetParent(null, true),
+            (rock, _) => rock.position = new Vector3(0f, 0f, 20f), 25f),
+        new("taken to the root, then parented again under a moved parent", (rock, _) => rock.SetParent(null, true),
+            (rock, grand) =>
+            {
+                grand.position = new Vector3(0f, 0f, 40f);
+                rock.SetParent(grand, false);
+            }, 45f),
+    ];
+
+    [Theory]
+    [MemberData(nameof(HierarchyMoves))]
+    public void A_static_collider_is_found_where_its_hierarchy_puts_it(HierarchyMove move)
+    {
+        var grand = new GameObject("grandparent").transform;
+        var parent = new GameObject("parent").transform;
+        parent.SetParent(grand, false);
+        var rock = new GameObject("rock");
+        rock.transform.SetParent(parent, false);
+        var sphere = rock.AddComponent<Velthornix.Engine.Physics.SphereCollider>();
+        sphere.radius = 1f;
+        sphere.center = new Vector3(0f, 0f, 5f);
+        _scene.Run(2);
+        move.Before(rock.transform, grand);
+        _scene.Run(2);
+        Assert.True(Hit(5f, out _), "found where it starts");
+        move.Apply(rock.transform, grand);
+        _scene.Run(2);
+        Assert.True(Hit(move.Expected, out float x), $"found at z = {move.Expected}");
+        Assert.True(x < 0f, $"met on its near side: {x}");
+        if (move.Expected != 5f)
+        {
+            Assert.False(Hit(5f, out _), "gone from where it was");
+        }
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(90f)]
