@@ -271,6 +271,9 @@ internal sealed class GameLoop(AppOptions options, string home, Preferences pref
     private int Loop(RaylibWindow window, EngineWorld world, RaylibRenderer renderer)
     {
         var clock = Stopwatch.StartNew();
+        // The content build, the window and the first scene's set-up are behind us: the first frame's time starts
+        // here, not at the world's creation (a fresh start's build would otherwise be caught up in fixed steps).
+        world.RestartFrameClock();
         int frames = 0;
         bool searchStarted = false;
         int? sceneShownAt = null;

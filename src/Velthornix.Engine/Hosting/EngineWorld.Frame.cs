@@ -16,6 +16,14 @@ public sealed partial class EngineWorld
     private int _framesSinceBehindWarning = int.MaxValue;
     private static readonly Logger s_loopLog = Log.For("FrameLoop");
 
+    /// <summary>
+    /// Counts the next frame's time from now instead of from the world's creation or its last frame. A host that
+    /// spends a while setting up between the two (a content build, opening a window) calls it just before its first
+    /// frame, so that frame starts the game clock at one frame's time instead of catching up with the set-up in
+    /// fixed steps and dropping what is over the cap.
+    /// </summary>
+    public void RestartFrameClock() => _lastClock = Clock.Now;
+
     /// <summary>Adds a system; systems run in the order they were added, at each phase.</summary>
     public void AddSystem(IEngineSystem system) => _systems.Add(system);
 

@@ -72,6 +72,24 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(expectedSteps, _calls.Count(c => c == "a.FixedUpdate"));
     }
 
+    [Theory]
+    [InlineData(false, 8)] // the set-up's half second is caught up, to the cap
+    [InlineData(true, 1)] // one frame's time, as if the set-up took none
+    public void A_restarted_frame_clock_leaves_out_the_set_up_time_before_the_next_frame(bool restart, int expectedSteps)
+    {
+        Make("a");
+        _host.Step(0.001f);
+        _calls.Clear();
+        _host.Clock.Advance(0.5);
+        if (restart)
+        {
+            _host.World.RestartFrameClock();
+        }
+        _host.Step(0.02f);
+        Assert.Equal(expectedSteps, _calls.Count(c => c == "a.FixedUpdate"));
+        Assert.Equal(restart ? 0.02f : 1f / 3f, _host.World.Time.unscaledDeltaTime, 4);
+    }
+
     [Fact]
     public void Awake_runs_inside_AddComponent_on_an_active_object_only()
     {
